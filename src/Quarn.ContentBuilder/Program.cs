@@ -1,0 +1,6 @@
+namespace Quarn.ContentBuilder;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

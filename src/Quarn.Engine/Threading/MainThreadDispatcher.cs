@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+
+namespace Quarn.Engine.Threading;
+
+/// <summary>
+/// The main thread's <see cref="SynchronizationContext"/>: work posted from any thread runs at one fixed point
+/// of the frame (after the clocks advance, before input and updates), on the thread that pumps it.
+/// </summary>
+public sealed class MainThreadDispatcher : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private int mainThreadId;
+
+    /// <summary>Creates a dispatcher whose main thread is the calling thread.</summary>
+    public MainThreadDispatcher() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>True on the thread that pumps this dispatcher.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Number of work items waiting for the next pump.</summary>
+    public int Pending => queue.Count;
+
+    /// <summary>Makes the calling thread the main thread (a host that runs its loop on another thread calls this).</summary>
+    public void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <inheritdoc />
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        queue.Enqueue((d, state));
+    }
+
+    /// <summary>Queues <paramref name="action"/> for the next pump.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        queue.Enqueue((static s => ((Action)s!).Invoke(), action));
+    }
+
+    /// <summary>Runs at once on the main thread; from another thread it queues and blocks until the pump ran it.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (failure != null)
+            throw new InvalidOperationException("Work sent to the main thread failed", failure);
+    }
+
+    /// <inheritdoc />
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>
+    /// Runs the work queued before this call. Work queued while pumping waits for the next pump, so a callback
+    /// that posts again cannot starve the frame. A failing item is logged and the rest still run.
+    /// </summary>
+    public int Pump()
+    {
+        int count = queue.Count;
+        int ran = 0;
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            while (ran < count && queue.TryDequeue(out var item))
+            {
+                ran++;
+                try
+                {
+                    item.Callback(item.State);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "main-thread work");
+                }
+            }
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+        return ran;
+    }
+}
