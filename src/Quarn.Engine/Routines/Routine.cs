@@ -10,19 +10,24 @@ namespace Quarn.Engine;
 /// </summary>
 public sealed class Routine : IAsyncOperation
 {
-    private IEnumerator[] stack = new IEnumerator[4];
+    // the innermost routine is kept apart from the stack of outer ones, the common case having no nesting
+    private IEnumerator? top;
+    private IEnumerator[] outer = [];
     private int depth;
+    private readonly RoutineRunner runner;
 
     internal WaitKind Kind;
     internal double ResumeAt;
     internal object? WaitTarget;
     internal long LastStepFrame = -1;
     internal long EndOfFrameStepFrame = -1;
+    internal int Slot = -1;
 
-    internal Routine(Behaviour owner, IEnumerator root)
+    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator root)
     {
+        this.runner = runner;
         Owner = owner;
-        stack[0] = root;
+        top = root;
         depth = 1;
     }
 
@@ -38,10 +43,14 @@ public sealed class Routine : IAsyncOperation
     /// <summary>Stops the routine; it is never stepped again.</summary>
     public void Stop()
     {
-        for (int i = 0; i < depth; i++)
-            stack[i] = null!;
+        if (depth == 0)
+            return;
+        Array.Clear(outer);
+        top = null;
         depth = 0;
         WaitTarget = null;
+        Kind = WaitKind.Done;
+        runner.Finished(this);
     }
 
     /// <summary>Runs steps until the routine waits or ends. Exceptions end it with a log line.</summary>
@@ -50,11 +59,11 @@ public sealed class Routine : IAsyncOperation
         LastStepFrame = frame;
         while (depth > 0)
         {
-            var top = stack[depth - 1];
+            var current = top!;
             bool more;
             try
             {
-                more = top.MoveNext();
+                more = current.MoveNext();
             }
             catch (Exception e)
             {
@@ -66,42 +75,62 @@ public sealed class Routine : IAsyncOperation
                 return; // stopped from inside its own step
             if (!more)
             {
-                stack[--depth] = null!;
+                depth--;
+                if (depth > 0)
+                {
+                    top = outer[depth - 1];
+                    outer[depth - 1] = null!;
+                }
+                else
+                {
+                    top = null;
+                    Kind = WaitKind.Done;
+                    WaitTarget = null;
+                    runner.Finished(this);
+                    return;
+                }
                 continue; // the parent goes on in the same step
             }
-            if (Prepare(top.Current))
+            var yielded = current.Current;
+            if (yielded == null)
+            {
+                Kind = WaitKind.NextFrame;
+                WaitTarget = null;
+                return;
+            }
+            if (Prepare(yielded))
                 return;
         }
     }
 
     /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine was pushed).</summary>
-    private bool Prepare(object? yielded)
+    private bool Prepare(object yielded)
     {
         WaitTarget = null;
         switch (yielded)
         {
-            case null:
-                Kind = WaitKind.NextFrame;
-                return true;
             case WaitSeconds seconds:
                 Kind = WaitKind.GameSeconds;
                 ResumeAt = Time.Now + seconds.Seconds;
                 return true;
             case WaitRealSeconds real:
                 Kind = WaitKind.RealSeconds;
-                ResumeAt = World.Current!.RealNow + real.Seconds;
+                ResumeAt = runner.RealNow + real.Seconds;
                 return true;
             case WaitEndOfFrame:
                 Kind = WaitKind.EndOfFrame;
+                runner.WaitForEndOfFrame(this);
                 return true;
             case WaitUntil until:
                 Kind = WaitKind.Until;
                 WaitTarget = until.Condition;
                 return true;
             case IEnumerator nested:
-                if (depth == stack.Length)
-                    Array.Resize(ref stack, depth * 2);
-                stack[depth++] = nested;
+                if (depth > outer.Length)
+                    Array.Resize(ref outer, Math.Max(4, outer.Length * 2));
+                outer[depth - 1] = top!;
+                top = nested;
+                depth++;
                 return false;
             case IAsyncOperation operation:
                 Kind = WaitKind.Operation;
@@ -117,7 +146,7 @@ public sealed class Routine : IAsyncOperation
         }
     }
 
-    /// <summary>True when the wait is over at the routine stage of a frame.</summary>
+    /// <summary>True when a wait checked every frame is over.</summary>
     internal bool Ready(double realNow)
     {
         switch (Kind)
@@ -148,7 +177,7 @@ public sealed class Routine : IAsyncOperation
         }
     }
 
-    internal enum WaitKind
+    internal enum WaitKind : byte
     {
         NextFrame,
         GameSeconds,
@@ -157,5 +186,6 @@ public sealed class Routine : IAsyncOperation
         Until,
         Operation,
         Task,
+        Done,
     }
 }
