@@ -5,7 +5,7 @@ namespace Quarn.Engine.Networking;
 
 /// <summary>
 /// Downloads one URL at a time straight to a file, with progress, completion and cancel; the engine's stand-in for
-/// the platform's file download client (spec Part 4.2).
+/// the platform's file download client.
 /// </summary>
 /// <remarks>
 /// <para>

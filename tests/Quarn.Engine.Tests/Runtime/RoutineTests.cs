@@ -253,4 +253,39 @@ public sealed class RoutineTests : IDisposable
             steps++;
         }
     }
+
+    [Fact]
+    public void WaitingAndSteppingRoutines_AllocateNothingPerFrame()
+    {
+        var cached = new WaitSeconds(1000);
+        for (int i = 0; i < 100; i++)
+        {
+            owner.StartRoutine(Waiting(cached));
+            owner.StartRoutine(EveryFrame());
+        }
+        host.Run(20, 10); // warm up: first passes grow buffers and the runtime recompiles hot methods
+
+        // the runtime may still recompile a hot method in one window; a steady per-frame cost shows in all of them
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(1, 10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+
+        static IEnumerator Waiting(WaitSeconds wait)
+        {
+            while (true)
+                yield return wait;
+        }
+
+        static IEnumerator EveryFrame()
+        {
+            while (true)
+                yield return null;
+        }
+    }
 }
