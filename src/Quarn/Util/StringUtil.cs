@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Quarn.Engine.Serialization;
 
 namespace Game;
 
@@ -27,6 +28,9 @@ public static partial class StringUtil
             return copy ?? "";
         return copy.Replace(dynamicCopy[tag], val ?? "", StringComparison.Ordinal);
     }
+
+    /// <summary>The record's JSON as the engine writes it; the empty string for no record.</summary>
+    public static string ToJSON<T>(T? t) where T : class => t == null ? "" : RecordJson.ToJson(t, false);
 
     /// <summary>True for "true" in any case and for exactly "1".</summary>
     public static bool ToBoolean(string? s) =>
