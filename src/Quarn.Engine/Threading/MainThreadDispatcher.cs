@@ -9,6 +9,7 @@ namespace Quarn.Engine.Threading;
 public sealed class MainThreadDispatcher : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly ManualResetEventSlim posted = new(false);
     private int mainThreadId;
 
     /// <summary>Creates a dispatcher whose main thread is the calling thread.</summary>
@@ -28,6 +29,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         queue.Enqueue((d, state));
+        posted.Set();
     }
 
     /// <summary>Queues <paramref name="action"/> for the next pump.</summary>
@@ -35,6 +37,17 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue((static s => ((Action)s!).Invoke(), action));
+        posted.Set();
+    }
+
+    /// <summary>Blocks until work is posted or <paramref name="timeout"/> passes; true when work is waiting.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!queue.IsEmpty)
+            return true;
+        posted.Wait(timeout);
+        posted.Reset();
+        return !queue.IsEmpty;
     }
 
     /// <summary>Runs at once on the main thread; from another thread it queues and blocks until the pump ran it.</summary>

@@ -1,0 +1,116 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Quarn.Engine;
+
+/// <summary>Facts about the device the game runs on.</summary>
+public static class Device
+{
+    private const string IdFileName = "device-id";
+    private static readonly Lock idLock = new();
+    private static string? uniqueId;
+    private static string? idFolder;
+    private static string? model;
+    private static string? appVersion;
+
+    /// <summary>
+    /// A unique id of this installation: created once, kept in the persistent data folder, the same at every start.
+    /// </summary>
+    public static string UniqueId
+    {
+        get
+        {
+            lock (idLock)
+            {
+                var folder = AppPaths.PersistentData;
+                if (uniqueId != null && idFolder == folder)
+                    return uniqueId;
+                uniqueId = LoadOrCreateId(folder);
+                idFolder = folder;
+                return uniqueId;
+            }
+        }
+    }
+
+    /// <summary>The device's model name.</summary>
+    public static string Model
+    {
+        get => model ??= ReadModel();
+        set => model = value;
+    }
+
+    /// <summary>The operating system and its version.</summary>
+    public static string OperatingSystem => RuntimeInformation.OSDescription;
+
+    /// <summary>The app's version: the entry assembly's, unless a host sets it.</summary>
+    public static string AppVersion
+    {
+        get => appVersion ??= ReadAppVersion();
+        set => appVersion = value;
+    }
+
+    /// <summary>Screen width in pixels.</summary>
+    public static int ScreenWidth => Screen.Width;
+
+    /// <summary>Screen height in pixels.</summary>
+    public static int ScreenHeight => Screen.Height;
+
+    /// <summary>Screen density in dots per inch.</summary>
+    public static float ScreenDpi => Screen.Dpi;
+
+    private static string LoadOrCreateId(string folder)
+    {
+        var path = Path.Combine(folder, IdFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (text.Length == 32 && text.All(Uri.IsHexDigit))
+                    return text;
+                Log.Warning("device id file was unreadable; a new id is made");
+            }
+            var id = Guid.NewGuid().ToString("N");
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, id);
+            File.Move(temp, path, overwrite: true);
+            return id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"device id could not be kept in {folder}: {e.Message}");
+            return Guid.NewGuid().ToString("N");
+        }
+    }
+
+    private static string ReadModel()
+    {
+        try
+        {
+            const string dmi = "/sys/devices/virtual/dmi/id/product_name";
+            if (File.Exists(dmi))
+            {
+                var name = File.ReadAllText(dmi).Trim();
+                if (name.Length > 0)
+                    return name;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // some containers hide the firmware tables; the generic name serves
+        }
+        return $"Desktop {RuntimeInformation.OSArchitecture}";
+    }
+
+    private static string ReadAppVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly();
+        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+        {
+            int plus = informational.IndexOf('+');
+            return plus > 0 ? informational[..plus] : informational;
+        }
+        return assembly?.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

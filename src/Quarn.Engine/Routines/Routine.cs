@@ -1,0 +1,191 @@
+using System.Collections;
+
+namespace Quarn.Engine;
+
+/// <summary>
+/// A running routine: an <see cref="IEnumerator"/> stepped by the frame loop. It may yield null (one frame),
+/// <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>, <see cref="Wait.EndOfFrame"/>, <see cref="WaitUntil"/>,
+/// a nested <see cref="IEnumerator"/> (run to its end first), another <see cref="Routine"/>, an
+/// <see cref="IAsyncOperation"/> or a <see cref="Task"/>.
+/// </summary>
+public sealed class Routine : IAsyncOperation
+{
+    // the innermost routine is kept apart from the stack of outer ones, the common case having no nesting
+    private IEnumerator? top;
+    private IEnumerator[] outer = [];
+    private int depth;
+    private readonly RoutineRunner runner;
+
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal object? WaitTarget;
+    internal long LastStepFrame = -1;
+    internal long EndOfFrameStepFrame = -1;
+    internal int Slot = -1;
+
+    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator root)
+    {
+        this.runner = runner;
+        Owner = owner;
+        top = root;
+        depth = 1;
+    }
+
+    /// <summary>The behaviour that hosts the routine.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True while the routine has steps left and was not stopped.</summary>
+    public bool IsRunning => depth > 0;
+
+    /// <summary>True once the routine ended or was stopped.</summary>
+    public bool IsDone => depth == 0;
+
+    /// <summary>Stops the routine; it is never stepped again.</summary>
+    public void Stop()
+    {
+        if (depth == 0)
+            return;
+        Array.Clear(outer);
+        top = null;
+        depth = 0;
+        WaitTarget = null;
+        Kind = WaitKind.Done;
+        runner.Finished(this);
+    }
+
+    /// <summary>Runs steps until the routine waits or ends. Exceptions end it with a log line.</summary>
+    internal void Step(long frame)
+    {
+        LastStepFrame = frame;
+        while (depth > 0)
+        {
+            var current = top!;
+            bool more;
+            try
+            {
+                more = current.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"routine on {Owner.GetType().Name} '{Owner.Name}'");
+                Stop();
+                return;
+            }
+            if (depth == 0)
+                return; // stopped from inside its own step
+            if (!more)
+            {
+                depth--;
+                if (depth > 0)
+                {
+                    top = outer[depth - 1];
+                    outer[depth - 1] = null!;
+                }
+                else
+                {
+                    top = null;
+                    Kind = WaitKind.Done;
+                    WaitTarget = null;
+                    runner.Finished(this);
+                    return;
+                }
+                continue; // the parent goes on in the same step
+            }
+            var yielded = current.Current;
+            if (yielded == null)
+            {
+                Kind = WaitKind.NextFrame;
+                WaitTarget = null;
+                return;
+            }
+            if (Prepare(yielded))
+                return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine was pushed).</summary>
+    private bool Prepare(object yielded)
+    {
+        WaitTarget = null;
+        switch (yielded)
+        {
+            case WaitSeconds seconds:
+                Kind = WaitKind.GameSeconds;
+                ResumeAt = Time.Now + seconds.Seconds;
+                return true;
+            case WaitRealSeconds real:
+                Kind = WaitKind.RealSeconds;
+                ResumeAt = runner.RealNow + real.Seconds;
+                return true;
+            case WaitEndOfFrame:
+                Kind = WaitKind.EndOfFrame;
+                runner.WaitForEndOfFrame(this);
+                return true;
+            case WaitUntil until:
+                Kind = WaitKind.Until;
+                WaitTarget = until.Condition;
+                return true;
+            case IEnumerator nested:
+                if (depth > outer.Length)
+                    Array.Resize(ref outer, Math.Max(4, outer.Length * 2));
+                outer[depth - 1] = top!;
+                top = nested;
+                depth++;
+                return false;
+            case IAsyncOperation operation:
+                Kind = WaitKind.Operation;
+                WaitTarget = operation;
+                return true;
+            case Task task:
+                Kind = WaitKind.Task;
+                WaitTarget = task;
+                return true;
+            default:
+                Kind = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    /// <summary>True when a wait checked every frame is over.</summary>
+    internal bool Ready(double realNow)
+    {
+        switch (Kind)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.GameSeconds:
+                return Time.Now + 1e-9 >= ResumeAt;
+            case WaitKind.RealSeconds:
+                return realNow + 1e-9 >= ResumeAt;
+            case WaitKind.Until:
+                try
+                {
+                    return ((Func<bool>)WaitTarget!)();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"wait condition of a routine on '{Owner.Name}'");
+                    Stop();
+                    return false;
+                }
+            case WaitKind.Operation:
+                return ((IAsyncOperation)WaitTarget!).IsDone;
+            case WaitKind.Task:
+                return ((Task)WaitTarget!).IsCompleted;
+            default:
+                return false;
+        }
+    }
+
+    internal enum WaitKind : byte
+    {
+        NextFrame,
+        GameSeconds,
+        RealSeconds,
+        EndOfFrame,
+        Until,
+        Operation,
+        Task,
+        Done,
+    }
+}

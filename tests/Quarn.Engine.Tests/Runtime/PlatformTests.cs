@@ -1,0 +1,112 @@
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+
+namespace Quarn.Engine.Tests.Runtime;
+
+public sealed class PlatformTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:support@example.org", true)]
+    [InlineData("quarn://openStore", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("not a link", false)]
+    [InlineData("/relative/path", false)]
+    public void OpenUrl_OpensOnlyWebMailAndTheOwnScheme(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<Uri>();
+        Application.UrlOpener = seen.Add;
+        Action<Uri> own = seen.Add;
+        Application.OwnSchemeOpened += own;
+        try
+        {
+            Assert.Equal(opened, Application.OpenUrl(url));
+            Assert.Equal(opened ? 1 : 0, seen.Count);
+        }
+        finally
+        {
+            Application.UrlOpener = null;
+            Application.OwnSchemeOpened -= own;
+        }
+    }
+
+    [Fact]
+    public void DeviceId_IsCreatedOnceAndKeptInTheDataFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quarn-id-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string first;
+            using (new HeadlessHost(new HeadlessHostOptions { DataDirectory = folder }))
+                first = Device.UniqueId;
+            string again;
+            using (new HeadlessHost(new HeadlessHostOptions { DataDirectory = folder }))
+                again = Device.UniqueId;
+            string other;
+            using (new HeadlessHost())
+                other = Device.UniqueId;
+
+            Assert.Equal(first, again);
+            Assert.NotEqual(first, other);
+            Assert.Equal(32, first.Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void HostSetsScreenAndDeviceClock()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920, Dpi = 320 });
+        Assert.Equal((1080, 1920, 320f), (Device.ScreenWidth, Device.ScreenHeight, Device.ScreenDpi));
+
+        var start = DeviceClock.UtcNow;
+        host.ManualClock!.Advance(TimeSpan.FromHours(5));
+        Assert.Equal(TimeSpan.FromHours(5), DeviceClock.UtcNow - start);
+        host.SetScreen(800, 450);
+        Assert.Equal(800, Screen.Width);
+    }
+
+    [Fact]
+    public void RunUntil_LetsOutsideWorkFinishWithinTheGameTimeBudget()
+    {
+        using var host = new HeadlessHost();
+        bool done = false;
+        var dispatcher = host.World.Dispatcher;
+        var token = TestContext.Current.CancellationToken;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(50, token);
+            dispatcher.Post(() => done = true);
+        }, token);
+
+        Assert.True(host.RunUntil(() => done, timeoutSeconds: 5));
+        Assert.False(host.RunUntil(() => false, timeoutSeconds: 0.5));
+    }
+
+    [Fact]
+    public void LogHandlers_MayBeCalledFromManyThreadsAtOnce()
+    {
+        int count = 0;
+        Action<LogMessage> handler = _ => Interlocked.Increment(ref count);
+        Log.MessageReceived += handler;
+        var previous = Log.Output;
+        Log.Output = null;
+        try
+        {
+            Parallel.For(0, 1000, i => Log.Info($"line {i}"));
+        }
+        finally
+        {
+            Log.Output = previous;
+            Log.MessageReceived -= handler;
+        }
+        Assert.True(count >= 1000);
+    }
+}
