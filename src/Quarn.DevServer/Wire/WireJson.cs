@@ -1,27 +1,15 @@
-using System.Text.Json;
+using Quarn.Engine.Serialization;
 
 namespace Quarn.DevServer.Wire;
 
-/// <summary>The one place the server turns records into JSON text and back.</summary>
+/// <summary>
+/// The one place the server turns records into JSON text and back: the engine's record serialiser, the same
+/// one the client uses, so both sides share one wire form.
+/// </summary>
 internal static class WireJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    public static string Write<T>(T record) => RecordJson.ToJson(record);
 
-    public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
-
-    public static bool TryRead<T>(string? json, out T record, out string error) where T : new()
-    {
-        try
-        {
-            record = JsonSerializer.Deserialize<T>(json ?? "", Options) ?? new T();
-            error = "";
-            return true;
-        }
-        catch (JsonException e)
-        {
-            record = new T();
-            error = e.Message;
-            return false;
-        }
-    }
+    public static bool TryRead<T>(string? json, out T record, out string error) where T : new() =>
+        RecordJson.TryFromJson(json, out record, out error);
 }
