@@ -60,7 +60,7 @@ public class RecordJsonReadingTests
         ["a generic wrapper of records"] = (Via<Wrapper<Leaf>>(),
             """{"array":[{"value":1},{"label":"b"}]}""",
             """{"array":[{"value":1,"label":"leaf"},{"value":9,"label":"b"}]}"""),
-        ["the player record of Part 1.2 from an older save"] = (Via<UserData>(),
+        ["the player record from an older save"] = (Via<UserData>(),
             """{"lastVersion":"1.0","progress":{"currentGems":12,"buff":{"adMultiplierTimer":{"start":100,"duration":120,"remaining":60,"accelerated":5}}},"oldField":1}""",
             """{"updateUser":false,"lastVersion":"1.0","adsRemoved":false,"referralData":{"userId":"","referralIds":"","links":[]},"progress":{"feature":{},"setting":{"muteAudio":false},"buff":{"offlineEarningDurationCap":0,"isAdMultiplierActive":false,"adMultiplierTimer":{"start":100,"duration":120,"remaining":60}},"lifetimeEarning":0,"currentMoney":0,"currentGems":12,"totalSpendGems":0,"gemsFromIAP":0,"gemsFromInitial":0,"moneyPerSec":0,"saveTime":0,"bufferTime":0},"testVal":0}"""),
     };

@@ -37,7 +37,7 @@ public class RecordJsonWritingTests
             """{"array":[1,2,3]}"""),
         ["a generic wrapper of a missing array"] = (() => new Wrapper<Leaf>(),
             """{"array":[]}"""),
-        ["the player record of Part 1.2, all missing"] = (() => new UserData(),
+        ["the player record, all missing"] = (() => new UserData(),
             """{"updateUser":false,"lastVersion":"","adsRemoved":false,"referralData":{"userId":"","referralIds":"","links":[]},"progress":{"feature":{},"setting":{"muteAudio":false},"buff":{"offlineEarningDurationCap":0,"isAdMultiplierActive":false,"adMultiplierTimer":{"start":0,"duration":0,"remaining":0}},"lifetimeEarning":0,"currentMoney":0,"currentGems":0,"totalSpendGems":0,"gemsFromIAP":0,"gemsFromInitial":0,"moneyPerSec":0,"saveTime":0,"bufferTime":0},"testVal":0}"""),
     };
 

@@ -133,13 +133,13 @@ public static class Records
         public Leaf leaf;
     }
 
-    /// <summary>The shape through which JsonHelper (spec Part 11.2) passes a top-level array.</summary>
+    /// <summary>The shape through which JsonHelper passes a top-level array.</summary>
     public class Wrapper<T>
     {
         public T[] array = null!;
     }
 
-    // The player record of spec Part 1.2, shape only.
+    // The player record, shape only.
     public class UserData
     {
         public bool updateUser;
