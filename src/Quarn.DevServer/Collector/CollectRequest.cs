@@ -1,0 +1,8 @@
+namespace Quarn.DevServer.Collector;
+
+/// <summary>A batch of events from one device, sent when online or later from the local file.</summary>
+internal sealed class CollectRequest
+{
+    public string device_id = "";
+    public CollectedEvent[]? events;
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Collector;
+
+/// <summary>The events of one device, oldest first.</summary>
+internal sealed class CollectedEventList
+{
+    public CollectedEvent[]? events;
+}

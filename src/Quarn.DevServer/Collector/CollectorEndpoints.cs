@@ -1,0 +1,108 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Collector;
+
+/// <summary>"/collect" keeps the events of the analytics stand-ins; "/attribution/conversion" attributes installs.</summary>
+internal static class CollectorEndpoints
+{
+    private const long ClickWindow = 86400;
+    private static readonly string[] Sources = ["analytics", "attribution", "crash", "social", "support"];
+
+    public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapServiceGroup("/collect").MapPost("", Collect);
+        endpoints.MapServiceGroup("/attribution").MapPost("/conversion", Conversion);
+        endpoints.MapAdminGroup("/collect").MapGet("", List);
+        return endpoints;
+    }
+
+    private static Results<WireOk<CollectResponse>, WireError> Collect(WireBody<CollectRequest> body, Database database,
+        ServerSettings settings)
+    {
+        var request = body.Value;
+        var events = request.events ?? [];
+        if (request.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        var bad = Array.FindIndex(events, e => !Sources.Contains(e.source) || e.name.Length == 0);
+        if (bad >= 0)
+            return Answer.BadRequest($"events[{bad}] needs a name and a source of {string.Join(", ", Sources)}");
+        var now = settings.Clock.UnixNow();
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction();
+        foreach (var e in events)
+            db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
+                transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
+        transaction.Commit();
+        return Answer.Ok(new CollectResponse { accepted = events.Length });
+    }
+
+    private static WireOk<CollectedEventList> List(string? device_id, Database database)
+    {
+        using var db = database.Open();
+        var events = db.Query(
+            "SELECT source, name, params, received_at FROM collected_events WHERE device_id = $device ORDER BY event_id LIMIT 1000",
+            r => new CollectedEvent
+            {
+                source = r.Text("source"), name = r.Text("name"), @params = r.Text("params"),
+                received = WireTime.Format(r.Long("received_at")),
+            },
+            ("$device", device_id ?? ""));
+        return Answer.Ok(new CollectedEventList { events = events.ToArray() });
+    }
+
+    /// <summary>
+    /// The first ask of a device decides its attribution for good: the latest referral click of the last day
+    /// that no other install took makes it a referral install whose campaign is "shorten_id,url_type".
+    /// </summary>
+    private static Results<WireOk<ConversionData>, WireError> Conversion(WireBody<AttributionRequest> body, Database database,
+        ServerSettings settings)
+    {
+        var device = body.Value.device_id;
+        if (device.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        var now = settings.Clock.UnixNow();
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        var known = db.Scalar<long>("SELECT COUNT(*) FROM attributions WHERE device_id = $device", transaction, ("$device", device)) > 0;
+        if (!known)
+        {
+            var click = db.Query(
+                "SELECT click_id, shorten_id, url_type, clicked_at FROM referral_clicks WHERE claimed_by IS NULL AND clicked_at >= $since " +
+                "ORDER BY clicked_at DESC, click_id DESC LIMIT 1", transaction,
+                r => (Id: r.Long("click_id"), Shorten: r.Long("shorten_id"), Type: r.Text("url_type"), At: r.Long("clicked_at")),
+                ("$since", now - ClickWindow));
+            if (click.Count == 1)
+            {
+                db.Execute("UPDATE referral_clicks SET claimed_by = $device WHERE click_id = $id", transaction,
+                    ("$device", device), ("$id", click[0].Id));
+                db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
+                           "VALUES ($device, 'referral', $campaign, 'Non-organic', $click, $now)", transaction,
+                    ("$device", device), ("$campaign", $"{click[0].Shorten.ToString(CultureInfo.InvariantCulture)},{click[0].Type}"),
+                    ("$click", click[0].At), ("$now", now));
+            }
+            else
+            {
+                db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
+                           "VALUES ($device, 'organic', '', 'Organic', NULL, $now)", transaction, ("$device", device), ("$now", now));
+            }
+        }
+        var data = db.Query("SELECT media_source, campaign, af_status, click_time, install_time FROM attributions WHERE device_id = $device",
+            transaction,
+            r => new ConversionData
+            {
+                media_source = r.Text("media_source"),
+                campaign = r.Text("campaign"),
+                af_status = r.Text("af_status"),
+                click_time = r.IsDBNull(3) ? "" : WireTime.Format(r.GetInt64(3)),
+                install_time = WireTime.Format(r.Long("install_time")),
+                ts = r.Long("install_time").ToString(CultureInfo.InvariantCulture),
+            },
+            ("$device", device))[0];
+        transaction.Commit();
+        return Answer.Ok(data);
+    }
+}

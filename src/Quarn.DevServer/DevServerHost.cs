@@ -1,0 +1,74 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Hosting;
+using Quarn.DevServer.Faults;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+
+namespace Quarn.DevServer;
+
+/// <summary>Starts the development backend in this process.</summary>
+public static class DevServerHost
+{
+    /// <summary>
+    /// Opens (or creates and migrates) the database, seeds it when asked, and listens. The returned server
+    /// holds its base address; disposing it stops the server and releases the database file.
+    /// </summary>
+    public static async Task<DevServerInstance> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var settings = ServerSettings.Resolve(options);
+        var database = new Database(settings.DataDir);
+        database.Migrate();
+        if (settings.SeedData)
+            Seeder.Seed(database, settings.Clock);
+
+        var app = Build(settings, database);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            database.Release();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        settings.BaseAddress = address.TrimEnd('/');
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quarn.DevServer.Host");
+        log.LogInformation("listening on {Address}, data in {DataDir}, content from {ContentRoot}",
+            settings.BaseAddress, settings.DataDir, settings.ContentRoot ?? "(none found)");
+        return new DevServerInstance(app, database, settings);
+    }
+
+    private static WebApplication Build(ServerSettings settings, Database database)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(DevServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(settings.Address, settings.Port);
+        });
+        builder.Logging.AddProvider(new EngineLogProvider());
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Quarn", LogLevel.Information);
+        builder.Services.AddRouting();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton<FaultRegistry>();
+
+        var app = builder.Build();
+        app.UseMiddleware<DateHeaderMiddleware>();
+        app.UseMiddleware<FaultMiddleware>();
+        app.UseMiddleware<ServiceActionMiddleware>();
+        app.UseRouting();
+        app.MapFeatures();
+        return app;
+    }
+}

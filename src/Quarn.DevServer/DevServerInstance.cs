@@ -1,0 +1,51 @@
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+
+namespace Quarn.DevServer;
+
+/// <summary>A running development backend. Dispose it to stop it.</summary>
+public sealed class DevServerInstance : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication app;
+    private readonly Database database;
+    private int disposed;
+
+    internal DevServerInstance(WebApplication app, Database database, ServerSettings settings)
+    {
+        this.app = app;
+        this.database = database;
+        BaseAddress = new Uri(settings.BaseAddress + "/");
+        ApiKey = settings.ApiKey;
+        DataDir = settings.DataDir;
+        ContentRoot = settings.ContentRoot;
+    }
+
+    /// <summary>Where the server listens, for example "http://127.0.0.1:50123/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The key the services expect in "x-api-key". Never log it.</summary>
+    public string ApiKey { get; }
+
+    /// <summary>The folder of the SQLite file.</summary>
+    public string DataDir { get; }
+
+    /// <summary>The folder the content server serves from, or null when none was found.</summary>
+    public string? ContentRoot { get; }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
+        try
+        {
+            await app.StopAsync();
+        }
+        finally
+        {
+            await app.DisposeAsync();
+            database.Release();
+        }
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

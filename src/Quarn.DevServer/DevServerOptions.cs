@@ -1,0 +1,85 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Quarn.DevServer;
+
+/// <summary>
+/// Settings of the development backend. Every property can come from configuration under
+/// <see cref="SectionName"/> (for example <c>--DevServer:ConsentArea=false</c>); see docs/devserver.md.
+/// </summary>
+public sealed class DevServerOptions
+{
+    /// <summary>The configuration section the settings are read from.</summary>
+    public const string SectionName = "DevServer";
+
+    /// <summary>The IP address to listen on; "localhost" means 127.0.0.1.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+
+    /// <summary>The port to listen on; 0 takes a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>The key every service expects in "x-api-key"; null takes the shared default of quarn.defaults.json.</summary>
+    public string? ApiKey { get; set; }
+
+    /// <summary>What endpoint discovery answers in <c>data</c>: the player is in an area that needs consent.</summary>
+    public bool ConsentArea { get; set; } = true;
+
+    /// <summary>Folder of the SQLite file; null takes a folder under the user's data home.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Folder holding "android/live/&lt;version&gt;/"; null looks for artifacts/content/server above the app.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Fill an empty database with sample inbox items, promo codes, leaderboards and the rest.</summary>
+    public bool SeedData { get; set; } = true;
+
+    /// <summary>Request bodies larger than this many bytes are answered 413.</summary>
+    public long MaxRequestBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>The server's clock: the "Date" header, server time, validity and daily events.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Reads the settings from <paramref name="configuration"/>: the <see cref="SectionName"/> section, and the
+    /// client's "AppConfig:vendrelAPIKey" as the key when the section sets none.
+    /// </summary>
+    public static DevServerOptions FromConfiguration(IConfiguration configuration)
+    {
+        var section = configuration.GetSection(SectionName);
+        var options = new DevServerOptions();
+        options.Host = section["Host"] ?? options.Host;
+        options.Port = ReadInt(section, "Port", options.Port);
+        options.ApiKey = NonEmpty(section["ApiKey"]) ?? NonEmpty(configuration["AppConfig:vendrelAPIKey"]);
+        options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
+        options.DataDir = NonEmpty(section["DataDir"]);
+        options.ContentRoot = NonEmpty(section["ContentRoot"]);
+        options.SeedData = ReadBool(section, "SeedData", options.SeedData);
+        options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);
+        return options;
+    }
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    private static int ReadInt(IConfigurationSection section, string name, int fallback) =>
+        (int)ReadLong(section, name, fallback);
+
+    private static long ReadLong(IConfigurationSection section, string name, long fallback)
+    {
+        var text = section[name];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{SectionName}:{name} must be a whole number, got \"{text}\"");
+    }
+
+    private static bool ReadBool(IConfigurationSection section, string name, bool fallback)
+    {
+        var text = section[name];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        return bool.TryParse(text, out var value)
+            ? value
+            : throw new FormatException($"{SectionName}:{name} must be true or false, got \"{text}\"");
+    }
+}

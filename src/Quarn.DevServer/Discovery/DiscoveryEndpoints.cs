@@ -1,0 +1,28 @@
+using QuarnFramework.Core;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Discovery;
+
+/// <summary>Endpoint discovery: tells the app which backend address to use and whether it needs consent.</summary>
+internal static class DiscoveryEndpoints
+{
+    public static IEndpointRouteBuilder MapDiscovery(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapServiceGroup("/larabackend/api").MapPost("/getProject", GetProject);
+        return endpoints;
+    }
+
+    private static WireOk<InitResponse> GetProject(WireBody<InitRequest> body, HttpContext context, ServerSettings settings)
+    {
+        var self = ServerAddress.Of(context);
+        return Answer.Ok(new InitResponse
+        {
+            api_url_ios = self,
+            api_url_android = self,
+            country_code = body.Value.country_code,
+            force_country_code = body.Value.force_country_code,
+            data = settings.ConsentArea,
+        });
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Faults;
+
+/// <summary>"/admin/faults": set, list and reset injected faults.</summary>
+internal static class FaultEndpoints
+{
+    public static IEndpointRouteBuilder MapFaults(this IEndpointRouteBuilder endpoints)
+    {
+        var group = endpoints.MapAdminGroup("/faults");
+        group.MapPost("", Set);
+        group.MapGet("", (FaultRegistry registry) => Answer.Ok(new FaultList { faults = registry.List() }));
+        group.MapPost("/reset", (FaultRegistry registry) =>
+        {
+            registry.Clear();
+            return Answer.Ok(new FaultList { faults = [] });
+        });
+        return endpoints;
+    }
+
+    private static Results<WireOk<FaultList>, WireError> Set(WireBody<FaultSetting> body, FaultRegistry registry)
+    {
+        var fault = body.Value;
+        if (!fault.path.StartsWith('/'))
+            return Answer.BadRequest($"path must begin with \"/\", got \"{fault.path}\"");
+        if (fault.path.StartsWith("/admin", StringComparison.Ordinal))
+            return Answer.BadRequest("admin paths cannot be given faults");
+        if (fault.status != 0 && fault.status is < 100 or > 599)
+            return Answer.BadRequest($"status must be 0 or 100 to 599, got {fault.status}");
+        if (fault.delay_ms is < 0 or > 600_000)
+            return Answer.BadRequest($"delay_ms must be 0 to 600000, got {fault.delay_ms}");
+        if (fault.times < 0)
+            return Answer.BadRequest($"times must be 0 (always) or more, got {fault.times}");
+        registry.Set(fault);
+        return Answer.Ok(new FaultList { faults = registry.List() });
+    }
+}

@@ -1,0 +1,11 @@
+namespace Quarn.DevServer.Home;
+
+/// <summary>The home page: a public answer whose "Date" header the game clock reads.</summary>
+internal static class HomeEndpoints
+{
+    public static IEndpointRouteBuilder MapHome(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapGet("/", () => TypedResults.Text("Quarn development backend\n", "text/plain"));
+        return endpoints;
+    }
+}

@@ -1,0 +1,39 @@
+using Microsoft.Extensions.Logging;
+using EngineLog = Quarn.Engine.Log;
+using EngineLogLevel = Quarn.Engine.LogLevel;
+
+namespace Quarn.DevServer.Hosting;
+
+/// <summary>Sends the server's log lines to the engine log, so an embedded server logs where the game does.</summary>
+internal sealed class EngineLogProvider : ILoggerProvider
+{
+    public ILogger CreateLogger(string categoryName) => new EngineLogger(categoryName);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class EngineLogger(string category) : ILogger
+    {
+        private readonly string shortCategory = category[(category.LastIndexOf('.') + 1)..];
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+            Func<TState, Exception?, string> formatter)
+        {
+            var line = $"DevServer {shortCategory}: {formatter(state, exception)}";
+            if (exception != null)
+                line += $" ({exception.GetType().Name}: {exception.Message})";
+            EngineLog.Write(logLevel switch
+            {
+                LogLevel.Trace or LogLevel.Debug => EngineLogLevel.Debug,
+                LogLevel.Information => EngineLogLevel.Info,
+                LogLevel.Warning => EngineLogLevel.Warning,
+                _ => EngineLogLevel.Error,
+            }, line);
+        }
+    }
+}

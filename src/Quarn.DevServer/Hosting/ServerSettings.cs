@@ -1,0 +1,82 @@
+using System.Net;
+using Microsoft.Extensions.Configuration;
+
+namespace Quarn.DevServer.Hosting;
+
+/// <summary>The options after defaults are filled in and checked; one per running server.</summary>
+internal sealed class ServerSettings
+{
+    public const string DefaultsFileName = "quarn.defaults.json";
+    public const string ContentFolder = "artifacts/content/server";
+
+    public required IPAddress Address { get; init; }
+    public required int Port { get; init; }
+    public required string ApiKey { get; init; }
+    public required bool ConsentArea { get; init; }
+    public required string DataDir { get; init; }
+    public required string? ContentRoot { get; init; }
+    public required bool SeedData { get; init; }
+    public required long MaxRequestBytes { get; init; }
+    public required TimeProvider Clock { get; init; }
+
+    /// <summary>"http://host:port" without a trailing slash, known once the server listens.</summary>
+    public string BaseAddress { get; set; } = "";
+
+    public static ServerSettings Resolve(DevServerOptions options)
+    {
+        var host = options.Host.Trim();
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            host = "127.0.0.1";
+        if (!IPAddress.TryParse(host, out var address))
+            throw new ArgumentException($"DevServer:Host must be an IP address such as 127.0.0.1, got \"{options.Host}\"");
+        if (options.Port is < 0 or > 65535)
+            throw new ArgumentException($"DevServer:Port must be 0 (a free port) to 65535, got {options.Port}");
+        if (options.MaxRequestBytes < 1)
+            throw new ArgumentException($"DevServer:MaxRequestBytes must be positive, got {options.MaxRequestBytes}");
+        var apiKey = options.ApiKey ?? ReadSharedDefaultKey();
+        if (string.IsNullOrWhiteSpace(apiKey))
+            throw new InvalidOperationException(
+                $"no API key: set DevServer:ApiKey, or ship {DefaultsFileName} with AppConfig:vendrelAPIKey beside the app");
+        return new ServerSettings
+        {
+            Address = address,
+            Port = options.Port,
+            ApiKey = apiKey,
+            ConsentArea = options.ConsentArea,
+            DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir()),
+            ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),
+            SeedData = options.SeedData,
+            MaxRequestBytes = options.MaxRequestBytes,
+            Clock = options.Clock,
+        };
+    }
+
+    private static string? ReadSharedDefaultKey()
+    {
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile(DefaultsFileName, optional: true)
+            .Build();
+        return configuration["AppConfig:vendrelAPIKey"];
+    }
+
+    private static string DefaultDataDir()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(home)
+            ? Path.Combine(Path.GetTempPath(), "quarn-devserver")
+            : Path.Combine(home, "Quarn", "DevServer");
+    }
+
+    /// <summary>The content builder's output folder in the nearest folder above <paramref name="start"/>, if any.</summary>
+    internal static string? FindContentRoot(string start)
+    {
+        for (var folder = new DirectoryInfo(start); folder != null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, ContentFolder);
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.HouseAds;
+
+/// <summary>The creatives of one format.</summary>
+internal sealed class CreativeList
+{
+    public Creative[]? creatives;
+}

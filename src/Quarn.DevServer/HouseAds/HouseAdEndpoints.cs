@@ -1,0 +1,77 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Data.Sqlite;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.HouseAds;
+
+/// <summary>"/ads/": the house ads the desktop ad stand-in shows in place of mediated ads.</summary>
+internal static class HouseAdEndpoints
+{
+    public static IEndpointRouteBuilder MapHouseAds(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapServiceGroup("/ads").MapPost("/creatives", Creatives);
+        // Pictures are public, as ad pictures on a CDN are.
+        endpoints.MapGet("/ads/image/{creativeId:int}.png", Image);
+        return endpoints;
+    }
+
+    public static void Seed(SqliteConnection db)
+    {
+        Add(db, 1, "banner", "Quarn: build your empire", "quarn://openStore", "#3C8DBC");
+        Add(db, 2, "banner", "Double your income today", "quarn://purchase:tolvikcon", "#F39C12");
+        Add(db, 3, "interstitial", "New buildings are here", "quarn://openStore", "#00A65A");
+        Add(db, 4, "interstitial", "Remove ads for good", "quarn://purchase:tolviknoncon", "#DD4B39");
+        Add(db, 5, "rewarded", "Watch and earn gems", "quarn://openStore", "#605CA8");
+        Add(db, 6, "rewarded", "A video from the studio", "quarn://openStore", "#D81B60");
+    }
+
+    private static Results<WireOk<CreativeList>, WireError> Creatives(WireBody<CreativeRequest> body, Database database, HttpContext context)
+    {
+        var format = body.Value.format;
+        if (format is not ("banner" or "interstitial" or "rewarded"))
+            return Answer.BadRequest($"format must be banner, interstitial or rewarded, got \"{format}\"");
+        var self = ServerAddress.Of(context);
+        using var db = database.Open();
+        var creatives = db.Query("SELECT creative_id, format, title, click_url FROM house_ads WHERE format = $format ORDER BY creative_id",
+            r =>
+            {
+                var (width, height) = SizeOf(r.Text("format"));
+                var id = r.Int("creative_id");
+                return new Creative
+                {
+                    creative_id = id,
+                    format = r.Text("format"),
+                    title = r.Text("title"),
+                    image_url = $"{self}/ads/image/{id.ToString(CultureInfo.InvariantCulture)}.png",
+                    click_url = r.Text("click_url"),
+                    width = width,
+                    height = height,
+                };
+            },
+            ("$format", format));
+        return Answer.Ok(new CreativeList { creatives = creatives.ToArray() });
+    }
+
+    private static IResult Image(int creativeId, Database database)
+    {
+        using var db = database.Open();
+        var found = db.Query("SELECT format, colour FROM house_ads WHERE creative_id = $id", r => (r.Text("format"), r.Text("colour")),
+            ("$id", creativeId));
+        if (found.Count == 0)
+            return Answer.NotFound($"no creative {creativeId}");
+        var (format, colour) = found[0];
+        var (width, height) = SizeOf(format);
+        var rgb = Convert.FromHexString(colour.TrimStart('#'));
+        return TypedResults.Bytes(Png.Frame(width, height, rgb[0], rgb[1], rgb[2]), "image/png");
+    }
+
+    private static (int Width, int Height) SizeOf(string format) => format == "banner" ? (320, 50) : (320, 480);
+
+    private static void Add(SqliteConnection db, int id, string format, string title, string click, string colour) =>
+        db.Execute("INSERT INTO house_ads (creative_id, format, title, click_url, colour) VALUES ($id, $format, $title, $click, $colour) " +
+                   "ON CONFLICT (creative_id) DO NOTHING",
+            ("$id", id), ("$format", format), ("$title", title), ("$click", click), ("$colour", colour));
+}

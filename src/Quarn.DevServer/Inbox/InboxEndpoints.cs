@@ -1,0 +1,138 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using QuarnFramework.Online;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Inbox;
+
+/// <summary>"/inbox/": the inbox of a device and its claim, read, check and delete actions, one at a time or in a batch.</summary>
+internal static class InboxEndpoints
+{
+    public static IEndpointRouteBuilder MapInbox(this IEndpointRouteBuilder endpoints)
+    {
+        var group = endpoints.MapServiceGroup("/inbox");
+        group.MapPost("/list", List);
+        group.MapPost("/save", Save);
+        group.MapPost("/multisave", MultiSave);
+        endpoints.MapAdminGroup("/inbox").MapPost("", Add);
+        // The survey page the sample survey item opens; its links use the app's own scheme.
+        endpoints.MapGet("/survey", () => TypedResults.Text(
+            "<!doctype html><title>Quarn survey</title><p>How do you like Quarn?</p>" +
+            "<p><a href=\"quarn://done-survey\">Send</a> <a href=\"quarn://exit-survey\">Not now</a></p>\n", "text/html"));
+        return endpoints;
+    }
+
+    private static Results<WireOk<GetInboxResponse>, WireError> List(WireBody<GetInboxRequest> body, Database database,
+        ServerSettings settings, HttpContext context)
+    {
+        var request = body.Value;
+        if (request.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        if (request.limit < 1)
+            return Answer.BadRequest($"limit must be at least 1, got {request.limit}");
+        var now = settings.Clock.UnixNow();
+        using var db = database.Open();
+        if (settings.SeedData)
+            InboxSeed.SeedDevice(db, request.device_id, request.language, ServerAddress.Of(context), now);
+        return Answer.Ok(new GetInboxResponse
+        {
+            device_id = request.device_id,
+            facebook_id = request.facebook_id,
+            os = request.os,
+            inbox = InboxStore.List(db, request.device_id, request.facebook_id, request.os, request.limit, now),
+        });
+    }
+
+    private static Results<WireOk<UpdateInboxResponse>, WireError> Save(WireBody<UpdateInboxRequest> body, Database database,
+        ServerSettings settings)
+    {
+        var request = body.Value;
+        if (request.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        if (!Enum.IsDefined((InboxAction)request.action))
+            return Answer.BadRequest($"action must be 0 (claim), 1 (delete), 2 (read) or 3 (check), got {request.action}");
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        var (affected, error) = InboxStore.Apply(db, transaction, request.device_id, request.info_id, (InboxAction)request.action,
+            settings.Clock.UnixNow());
+        transaction.Commit();
+        return Answer.Ok(new UpdateInboxResponse
+        {
+            device_id = request.device_id,
+            info_id = request.info_id,
+            action = request.action,
+            affected_row = affected,
+            error = error,
+            message = Describe(error),
+        });
+    }
+
+    private static Results<WireOk<UpdateMultiInboxResponse>, WireError> MultiSave(WireBody<UpdateMultiInboxRequest> body,
+        Database database, ServerSettings settings)
+    {
+        var request = body.Value;
+        var ids = request.info_id ?? [];
+        var actions = request.action ?? [];
+        if (request.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        if (ids.Length != actions.Length)
+            return Answer.BadRequest($"info_id has {ids.Length} entries but action has {actions.Length}");
+        var bad = Array.FindIndex(actions, a => !Enum.IsDefined((InboxAction)a));
+        if (bad >= 0)
+            return Answer.BadRequest($"action[{bad}] must be 0 (claim), 1 (delete), 2 (read) or 3 (check), got {actions[bad]}");
+        var now = settings.Clock.UnixNow();
+        var affected = 0;
+        var firstError = 0;
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var (changed, error) = InboxStore.Apply(db, transaction, request.device_id, ids[i], (InboxAction)actions[i], now);
+            affected += changed;
+            if (firstError == 0)
+                firstError = error;
+        }
+        transaction.Commit();
+        return Answer.Ok(new UpdateMultiInboxResponse
+        {
+            device_id = request.device_id,
+            facebook_id = request.facebook_id,
+            info_id = ids,
+            action = actions,
+            affected_row = affected,
+            error = firstError,
+            message = Describe(firstError),
+        });
+    }
+
+    private static Results<WireOk<InboxItem>, WireError> Add(WireBody<InboxItem> body, Database database)
+    {
+        var item = body.Value;
+        if (item.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        long? from = null, to = null;
+        if (item.valid_from.Length > 0 && !TryTime(item.valid_from, out from))
+            return Answer.BadRequest($"valid_from must be \"{WireTime.Form}\", got \"{item.valid_from}\"");
+        if (item.valid_to.Length > 0 && !TryTime(item.valid_to, out to))
+            return Answer.BadRequest($"valid_to must be \"{WireTime.Form}\", got \"{item.valid_to}\"");
+        using var db = database.Open();
+        item.info_id = InboxStore.Insert(db, item, from, to);
+        item.target_device = item.device_id;
+        return Answer.Ok(item);
+    }
+
+    private static bool TryTime(string text, out long? unixSeconds)
+    {
+        var ok = WireTime.TryParse(text, out var value);
+        unixSeconds = value;
+        return ok;
+    }
+
+    private static string Describe(int error) => error switch
+    {
+        0 => "",
+        InboxErrors.UnknownItem => "no such inbox item for this device",
+        _ => "the item is no longer valid",
+    };
+}

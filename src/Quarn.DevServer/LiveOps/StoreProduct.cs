@@ -1,0 +1,17 @@
+namespace Quarn.DevServer.LiveOps;
+
+/// <summary>One product configuration of the store configuration, in the order and names the client reads.</summary>
+internal sealed class StoreProduct
+{
+    public string iapType = "";
+    public string defaultId = "";
+    public string discountId = "";
+    public string tolvikIapType = "";
+    public int amount;
+    public int amount2;
+    public int amount3;
+    public int extraPercentage;
+    public bool isDiscount;
+    public bool isLiveOps;
+    public string saleTag = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.LiveOps;
+
+/// <summary>The object form of a top-level array, the only form the record reader takes.</summary>
+internal sealed class StoreProductArray
+{
+    public StoreProduct[]? array;
+}

@@ -1,0 +1,24 @@
+using Microsoft.Data.Sqlite;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+
+namespace Quarn.DevServer.Promo;
+
+/// <summary>Sample codes: open, expired, and one a single player can claim.</summary>
+internal static class PromoSeed
+{
+    public static void Seed(SqliteConnection db)
+    {
+        WireTime.TryParse("2020-03-01 00:00:00", out var springStart);
+        WireTime.TryParse("2020-06-01 00:00:00", out var springEnd);
+        Add(db, "WELCOME", "100,GEM", null, null, 0);
+        Add(db, "GOLDRUSH", "5000,MONEY;2,TIMEWARP", null, null, 0);
+        Add(db, "SPRING2020", "50,GEM", springStart, springEnd, 0);
+        Add(db, "FIRSTONE", "500,GEM", null, null, 1);
+    }
+
+    public static int Add(SqliteConnection db, string code, string reward, long? from, long? to, int maxClaims) =>
+        db.Execute("INSERT INTO promo_codes (code, reward, valid_from, valid_to, max_claims) VALUES ($code, $reward, $from, $to, $max) " +
+                   "ON CONFLICT (code) DO NOTHING",
+            ("$code", code), ("$reward", reward), ("$from", from), ("$to", to), ("$max", maxClaims));
+}

@@ -1,0 +1,77 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Push;
+
+/// <summary>"/push/": devices register a token and poll; "/admin/push" queues messages. Each message is delivered once.</summary>
+internal static class PushEndpoints
+{
+    public static IEndpointRouteBuilder MapPush(this IEndpointRouteBuilder endpoints)
+    {
+        var group = endpoints.MapServiceGroup("/push");
+        group.MapPost("/register", Register);
+        group.MapPost("/poll", Poll);
+        endpoints.MapAdminGroup("/push").MapPost("", Send);
+        return endpoints;
+    }
+
+    private static Results<WireOk<PushRegistration>, WireError> Register(WireBody<PushRegistration> body, Database database,
+        ServerSettings settings)
+    {
+        var request = body.Value;
+        if (request.device_id.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        if (request.token.Length == 0)
+            return Answer.BadRequest("token is empty");
+        using var db = database.Open();
+        db.Execute("INSERT INTO push_tokens (device_id, token, updated_at) VALUES ($device, $token, $now) " +
+                   "ON CONFLICT (device_id) DO UPDATE SET token = excluded.token, updated_at = excluded.updated_at",
+            ("$device", request.device_id), ("$token", request.token), ("$now", settings.Clock.UnixNow()));
+        return Answer.Ok(request);
+    }
+
+    private static Results<WireOk<PushMessageList>, WireError> Poll(WireBody<PushPollRequest> body, Database database)
+    {
+        var device = body.Value.device_id;
+        if (device.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        var messages = db.Query(
+            "SELECT message_id, gift_id, url, gift, title, body, subtitle, origin FROM push_messages " +
+            "WHERE device_id = $device AND delivered = 0 ORDER BY message_id", transaction,
+            r => (Id: r.Long("message_id"), Message: new PushMessage
+            {
+                giftID = r.Text("gift_id"), url = r.Text("url"), gift = r.Text("gift"), title = r.Text("title"),
+                body = r.Text("body"), subtitle = r.Text("subtitle"), origin = r.Text("origin"),
+            }),
+            ("$device", device));
+        foreach (var (id, _) in messages)
+            db.Execute("UPDATE push_messages SET delivered = 1 WHERE message_id = $id", transaction, ("$id", id));
+        transaction.Commit();
+        return Answer.Ok(new PushMessageList { messages = messages.Select(m => m.Message).ToArray() });
+    }
+
+    private static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings)
+    {
+        var request = body.Value;
+        var message = request.message ?? new PushMessage();
+        if (message.title.Length == 0 && message.body.Length == 0 && message.giftID.Length == 0 && message.url.Length == 0)
+            return Answer.BadRequest("message needs a title, a body, a giftID or a url");
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        var devices = request.device_id.Length > 0
+            ? [request.device_id]
+            : db.Query("SELECT device_id FROM push_tokens ORDER BY device_id", transaction, r => r.Text("device_id"));
+        foreach (var device in devices)
+            db.Execute("INSERT INTO push_messages (device_id, gift_id, url, gift, title, body, subtitle, origin, created_at) " +
+                       "VALUES ($device, $giftId, $url, $gift, $title, $body, $subtitle, $origin, $now)", transaction,
+                ("$device", device), ("$giftId", message.giftID), ("$url", message.url), ("$gift", message.gift),
+                ("$title", message.title), ("$body", message.body), ("$subtitle", message.subtitle), ("$origin", message.origin),
+                ("$now", settings.Clock.UnixNow()));
+        transaction.Commit();
+        return Answer.Ok(new PushSendResult { queued = devices.Count });
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Push;
+
+/// <summary>The push messages delivered by one poll, oldest first.</summary>
+internal sealed class PushMessageList
+{
+    public PushMessage[]? messages;
+}

@@ -1,0 +1,8 @@
+namespace Quarn.DevServer.Push;
+
+/// <summary>A device's push token.</summary>
+internal sealed class PushRegistration
+{
+    public string device_id = "";
+    public string token = "";
+}

@@ -1,0 +1,8 @@
+namespace Quarn.DevServer.RemoteConfig;
+
+/// <summary>A remote-configuration fetch.</summary>
+internal sealed class RemoteConfigRequest
+{
+    public string device_id = "";
+    public string app_version = "";
+}

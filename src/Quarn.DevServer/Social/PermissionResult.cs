@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Social;
+
+/// <summary>The answer to removing the app's permissions.</summary>
+internal sealed class PermissionResult
+{
+    public bool success;
+}

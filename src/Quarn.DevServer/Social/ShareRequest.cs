@@ -1,0 +1,8 @@
+namespace Quarn.DevServer.Social;
+
+/// <summary>A link shared to a user's feed.</summary>
+internal sealed class ShareRequest
+{
+    public string user_id = "";
+    public string link = "";
+}

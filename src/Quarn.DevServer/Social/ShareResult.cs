@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Social;
+
+/// <summary>The feed post made.</summary>
+internal sealed class ShareResult
+{
+    public string post_id = "";
+}

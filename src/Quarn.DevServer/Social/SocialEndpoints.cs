@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Data.Sqlite;
+using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Social;
+
+/// <summary>"/social/": login, profile, picture, friends, app requests, feed share and permission removal.</summary>
+internal static class SocialEndpoints
+{
+    public static IEndpointRouteBuilder MapSocial(this IEndpointRouteBuilder endpoints)
+    {
+        var group = endpoints.MapServiceGroup("/social");
+        group.MapPost("/login", Login);
+        group.MapPost("/profile", Profile);
+        group.MapPost("/friends", Friends);
+        group.MapPost("/apprequests", Invite);
+        group.MapPost("/share", Share);
+        group.MapPost("/permissions/revoke", Revoke);
+        // Pictures are public, as profile pictures are.
+        endpoints.MapGet("/social/picture/{userId}", Picture);
+        return endpoints;
+    }
+
+    private static Results<WireOk<SocialProfile>, WireError> Login(WireBody<SocialLoginRequest> body, Database database, HttpContext context)
+    {
+        var device = body.Value.device_id;
+        if (device.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        using var db = database.Open();
+        using var transaction = db.BeginTransaction(deferred: false);
+        var userId = db.Query("SELECT user_id FROM social_users WHERE device_id = $device", transaction, r => r.Text("user_id"),
+            ("$device", device)).FirstOrDefault();
+        if (userId == null)
+        {
+            userId = "2" + string.Concat(Enumerable.Range(0, 15).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
+            var number = db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE device_id IS NOT NULL", transaction) + 1;
+            db.Execute("INSERT INTO social_users (user_id, device_id, first_name, last_name, email) VALUES ($id, $device, 'Player', $last, $email)",
+                transaction, ("$id", userId), ("$device", device), ("$last", number.ToString(CultureInfo.InvariantCulture)),
+                ("$email", $"player{number.ToString(CultureInfo.InvariantCulture)}@example.com"));
+            foreach (var (friend, _, _, _, _) in SocialSeed.Samples.Take(SocialSeed.FriendsOfNewPlayers))
+            {
+                if (db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", transaction, ("$id", friend)) == 0)
+                    continue;
+                db.Execute("INSERT INTO social_friends (user_id, friend_id) VALUES ($a, $b), ($b, $a) ON CONFLICT DO NOTHING", transaction,
+                    ("$a", userId), ("$b", friend));
+            }
+        }
+        db.Execute("UPDATE social_users SET granted = 1 WHERE user_id = $id", transaction, ("$id", userId));
+        transaction.Commit();
+        return Answer.Ok(FindProfile(db, userId, ServerAddress.Of(context))!);
+    }
+
+    private static Results<WireOk<SocialProfile>, WireError> Profile(WireBody<SocialUserRequest> body, Database database, HttpContext context)
+    {
+        using var db = database.Open();
+        var profile = SignedIn(db, body.Value.user_id) ? FindProfile(db, body.Value.user_id, ServerAddress.Of(context)) : null;
+        return profile == null ? NotSignedIn(body.Value.user_id) : Answer.Ok(profile);
+    }
+
+    private static Results<WireOk<SocialFriendList>, WireError> Friends(WireBody<SocialUserRequest> body, Database database, HttpContext context)
+    {
+        var me = body.Value.user_id;
+        using var db = database.Open();
+        if (!SignedIn(db, me))
+            return NotSignedIn(me);
+        var self = ServerAddress.Of(context);
+        var friends = db.Query(
+            "SELECT u.user_id, u.first_name, u.last_name, u.email FROM social_friends f JOIN social_users u ON u.user_id = f.friend_id " +
+            "WHERE f.user_id = $me ORDER BY u.first_name, u.user_id",
+            r => ToProfile(r, self), ("$me", me));
+        return Answer.Ok(new SocialFriendList { friends = friends.ToArray() });
+    }
+
+    private static Results<WireOk<AppRequestResult>, WireError> Invite(WireBody<AppRequest> body, Database database, ServerSettings settings)
+    {
+        var request = body.Value;
+        var to = (request.to ?? []).Where(id => id.Length > 0).Distinct().ToArray();
+        if (to.Length == 0)
+            return Answer.BadRequest("to is empty");
+        using var db = database.Open();
+        if (!SignedIn(db, request.user_id))
+            return NotSignedIn(request.user_id);
+        var unknown = to.FirstOrDefault(id => db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", ("$id", id)) == 0);
+        if (unknown != null)
+            return Answer.BadRequest($"no social user {unknown}");
+        using var transaction = db.BeginTransaction();
+        foreach (var id in to)
+            db.Execute("INSERT INTO social_requests (from_id, to_id, message, created_at) VALUES ($from, $to, $message, $now)", transaction,
+                ("$from", request.user_id), ("$to", id), ("$message", request.message), ("$now", settings.Clock.UnixNow()));
+        var requestId = db.Scalar<long>("SELECT last_insert_rowid()", transaction);
+        transaction.Commit();
+        return Answer.Ok(new AppRequestResult { request_id = requestId.ToString(CultureInfo.InvariantCulture), to = string.Join(",", to) });
+    }
+
+    private static Results<WireOk<ShareResult>, WireError> Share(WireBody<ShareRequest> body, Database database, ServerSettings settings)
+    {
+        var request = body.Value;
+        if (!Uri.TryCreate(request.link, UriKind.Absolute, out _))
+            return Answer.BadRequest($"link must be an absolute URL, got \"{request.link}\"");
+        using var db = database.Open();
+        if (!SignedIn(db, request.user_id))
+            return NotSignedIn(request.user_id);
+        db.Execute("INSERT INTO social_posts (user_id, link, created_at) VALUES ($user, $link, $now)",
+            ("$user", request.user_id), ("$link", request.link), ("$now", settings.Clock.UnixNow()));
+        var postId = db.Scalar<long>("SELECT last_insert_rowid()");
+        return Answer.Ok(new ShareResult { post_id = $"{request.user_id}_{postId.ToString(CultureInfo.InvariantCulture)}" });
+    }
+
+    private static Results<WireOk<PermissionResult>, WireError> Revoke(WireBody<SocialUserRequest> body, Database database)
+    {
+        using var db = database.Open();
+        var affected = db.Execute("UPDATE social_users SET granted = 0 WHERE user_id = $id AND device_id IS NOT NULL", ("$id", body.Value.user_id));
+        return affected == 0 ? NotSignedIn(body.Value.user_id) : Answer.Ok(new PermissionResult { success = true });
+    }
+
+    private static IResult Picture(string userId, int? width, int? height, Database database)
+    {
+        using var db = database.Open();
+        if (db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", ("$id", userId)) == 0)
+            return Answer.NotFound($"no social user {userId}");
+        var w = Math.Clamp(width ?? 125, 8, 1024);
+        var h = Math.Clamp(height ?? 125, 8, 1024);
+        var (red, green, blue) = Png.ColourOf(userId);
+        return TypedResults.Bytes(Png.Frame(w, h, red, green, blue), "image/png");
+    }
+
+    /// <summary>Players who logged in on a device and still grant the app its permissions; samples never sign in.</summary>
+    private static bool SignedIn(SqliteConnection db, string userId) =>
+        userId.Length > 0 &&
+        db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id AND device_id IS NOT NULL AND granted = 1", ("$id", userId)) > 0;
+
+    private static SocialProfile? FindProfile(SqliteConnection db, string userId, string self) =>
+        db.Query("SELECT user_id, first_name, last_name, email FROM social_users WHERE user_id = $id", r => ToProfile(r, self),
+            ("$id", userId)).FirstOrDefault();
+
+    private static SocialProfile ToProfile(SqliteDataReader r, string self) => new()
+    {
+        user_id = r.Text("user_id"),
+        first_name = r.Text("first_name"),
+        last_name = r.Text("last_name"),
+        email = r.Text("email"),
+        picture_url = $"{self}/social/picture/{Uri.EscapeDataString(r.Text("user_id"))}?width=125&height=125",
+    };
+
+    private static WireError NotSignedIn(string userId) =>
+        new(StatusCodes.Status403Forbidden, $"user {userId} is not signed in on any device or has removed the app's permissions");
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Social;
+
+/// <summary>A user's friends, with their names and pictures.</summary>
+internal sealed class SocialFriendList
+{
+    public SocialProfile[]? friends;
+}

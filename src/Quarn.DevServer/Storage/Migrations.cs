@@ -1,0 +1,202 @@
+namespace Quarn.DevServer.Storage;
+
+/// <summary>
+/// The schema, one script per version, applied in order and never edited once released: a change is a new
+/// script at the end. Times are whole seconds since the Unix epoch (UTC).
+/// </summary>
+internal static class Migrations
+{
+    public static readonly IReadOnlyList<string> All =
+    [
+        // 1: every service of the first release
+        """
+        CREATE TABLE cloudsave_previews (
+            cloudsave_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            document_id TEXT NOT NULL,
+            version_id TEXT NOT NULL,
+            data TEXT NOT NULL,
+            updated_at INTEGER NOT NULL);
+        CREATE UNIQUE INDEX cloudsave_previews_version ON cloudsave_previews (document_id, version_id);
+
+        CREATE TABLE referral_users (
+            shorten_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL UNIQUE,
+            device_id TEXT NOT NULL,
+            world TEXT NOT NULL,
+            count_install INTEGER NOT NULL DEFAULT 0,
+            referrer TEXT NOT NULL DEFAULT '',
+            url_type TEXT NOT NULL DEFAULT '',
+            UNIQUE (device_id, world));
+
+        CREATE TABLE inbox_items (
+            info_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            device_id TEXT NOT NULL,
+            pinned INTEGER NOT NULL DEFAULT 0,
+            status INTEGER NOT NULL DEFAULT 0,
+            title TEXT NOT NULL DEFAULT '',
+            message TEXT NOT NULL DEFAULT '',
+            reward_1 TEXT NOT NULL DEFAULT '',
+            reward_2 TEXT NOT NULL DEFAULT '',
+            reward_3 TEXT NOT NULL DEFAULT '',
+            use_webview INTEGER NOT NULL DEFAULT 0,
+            is_claimed INTEGER NOT NULL DEFAULT 0,
+            is_read INTEGER NOT NULL DEFAULT 0,
+            is_checked INTEGER NOT NULL DEFAULT 0,
+            is_deleted INTEGER NOT NULL DEFAULT 0,
+            url_scheme TEXT NOT NULL DEFAULT '',
+            link_url TEXT NOT NULL DEFAULT '',
+            video_url TEXT NOT NULL DEFAULT '',
+            image TEXT NOT NULL DEFAULT '',
+            survey_url TEXT NOT NULL DEFAULT '',
+            target_fb TEXT NOT NULL DEFAULT '',
+            os TEXT NOT NULL DEFAULT '',
+            valid_from INTEGER,
+            valid_to INTEGER);
+        CREATE INDEX inbox_items_device ON inbox_items (device_id);
+        CREATE TABLE inbox_seeded (device_id TEXT PRIMARY KEY);
+
+        CREATE TABLE promo_codes (
+            code TEXT PRIMARY KEY,
+            reward TEXT NOT NULL DEFAULT '',
+            valid_from INTEGER,
+            valid_to INTEGER,
+            max_claims INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE promo_claims (
+            code TEXT NOT NULL REFERENCES promo_codes (code),
+            user_id TEXT NOT NULL,
+            claimed_at INTEGER NOT NULL,
+            PRIMARY KEY (code, user_id));
+
+        CREATE TABLE leaderboard (
+            facebook_id TEXT PRIMARY KEY,
+            world INTEGER NOT NULL DEFAULT 0,
+            country TEXT NOT NULL DEFAULT '',
+            score REAL NOT NULL DEFAULT 0,
+            display_name TEXT NOT NULL DEFAULT '',
+            updated_at INTEGER NOT NULL);
+
+        CREATE TABLE daily_events (
+            event_id INTEGER PRIMARY KEY,
+            world INTEGER NOT NULL DEFAULT 0,
+            target_id INTEGER NOT NULL DEFAULT 0,
+            val REAL NOT NULL,
+            banner_image TEXT NOT NULL DEFAULT '',
+            thumbnail_image TEXT NOT NULL DEFAULT '',
+            result_image TEXT NOT NULL DEFAULT '',
+            typed_name TEXT NOT NULL DEFAULT '',
+            reward TEXT NOT NULL DEFAULT '');
+        CREATE TABLE daily_progress (
+            device_id TEXT NOT NULL,
+            event_id INTEGER NOT NULL,
+            day INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            rewarded INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (device_id, event_id, day));
+
+        CREATE TABLE consent_analytics (
+            swrve_id TEXT PRIMARY KEY,
+            analytics_enabled INTEGER NOT NULL,
+            helpshift_id TEXT NOT NULL,
+            updated_at INTEGER NOT NULL);
+        CREATE TABLE consent_facebook (
+            fb_id TEXT PRIMARY KEY,
+            facebook_enabled INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL);
+
+        CREATE TABLE error_reports (
+            report_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL,
+            version TEXT NOT NULL,
+            error_name TEXT NOT NULL,
+            stack_trace TEXT NOT NULL,
+            os TEXT NOT NULL,
+            received_at INTEGER NOT NULL);
+
+        CREATE TABLE settings (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+
+        CREATE TABLE house_ads (
+            creative_id INTEGER PRIMARY KEY,
+            format TEXT NOT NULL,
+            title TEXT NOT NULL,
+            click_url TEXT NOT NULL,
+            colour TEXT NOT NULL);
+
+        CREATE TABLE collected_events (
+            event_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            device_id TEXT NOT NULL,
+            source TEXT NOT NULL,
+            name TEXT NOT NULL,
+            params TEXT NOT NULL,
+            received_at INTEGER NOT NULL);
+        CREATE INDEX collected_events_device ON collected_events (device_id);
+
+        CREATE TABLE referral_clicks (
+            click_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            shorten_id INTEGER NOT NULL,
+            url_type TEXT NOT NULL,
+            clicked_at INTEGER NOT NULL,
+            claimed_by TEXT);
+        CREATE TABLE attributions (
+            device_id TEXT PRIMARY KEY,
+            media_source TEXT NOT NULL,
+            campaign TEXT NOT NULL,
+            af_status TEXT NOT NULL,
+            click_time INTEGER,
+            install_time INTEGER NOT NULL);
+
+        CREATE TABLE push_tokens (
+            device_id TEXT PRIMARY KEY,
+            token TEXT NOT NULL,
+            updated_at INTEGER NOT NULL);
+        CREATE TABLE push_messages (
+            message_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            device_id TEXT NOT NULL,
+            gift_id TEXT NOT NULL DEFAULT '',
+            url TEXT NOT NULL DEFAULT '',
+            gift TEXT NOT NULL DEFAULT '',
+            title TEXT NOT NULL DEFAULT '',
+            body TEXT NOT NULL DEFAULT '',
+            subtitle TEXT NOT NULL DEFAULT '',
+            origin TEXT NOT NULL DEFAULT '',
+            delivered INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX push_messages_device ON push_messages (device_id, delivered);
+
+        CREATE TABLE social_users (
+            user_id TEXT PRIMARY KEY,
+            device_id TEXT UNIQUE,
+            first_name TEXT NOT NULL,
+            last_name TEXT NOT NULL,
+            email TEXT NOT NULL,
+            granted INTEGER NOT NULL DEFAULT 1);
+        CREATE TABLE social_friends (
+            user_id TEXT NOT NULL REFERENCES social_users (user_id),
+            friend_id TEXT NOT NULL REFERENCES social_users (user_id),
+            PRIMARY KEY (user_id, friend_id));
+        CREATE TABLE social_requests (
+            request_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            from_id TEXT NOT NULL,
+            to_id TEXT NOT NULL,
+            message TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE social_posts (
+            post_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL,
+            link TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+
+        CREATE TABLE support_tickets (
+            ticket_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            device_id TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            message TEXT NOT NULL,
+            metadata TEXT NOT NULL,
+            status TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX support_tickets_device ON support_tickets (device_id);
+        """,
+    ];
+}

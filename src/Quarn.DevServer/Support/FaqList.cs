@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Support;
+
+/// <summary>The support desk's FAQ.</summary>
+internal sealed class FaqList
+{
+    public Faq[]? faqs;
+}

@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Support;
+
+/// <summary>A device asking for its tickets.</summary>
+internal sealed class SupportListRequest
+{
+    public string device_id = "";
+}

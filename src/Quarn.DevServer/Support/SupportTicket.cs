@@ -1,0 +1,15 @@
+namespace Quarn.DevServer.Support;
+
+/// <summary>A support ticket; the sender fills device_id to metadata, the server the rest.</summary>
+internal sealed class SupportTicket
+{
+    public int ticket_id;
+    public string device_id = "";
+    public string user_id = "";
+    public string subject = "";
+    public string message = "";
+    // The support metadata map as the sender wrote it, usually a JSON object.
+    public string metadata = "";
+    public string status = "";
+    public string created = "";
+}

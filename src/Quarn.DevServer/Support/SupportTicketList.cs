@@ -1,0 +1,7 @@
+namespace Quarn.DevServer.Support;
+
+/// <summary>The tickets of one device, newest first.</summary>
+internal sealed class SupportTicketList
+{
+    public SupportTicket[]? tickets;
+}

@@ -1,0 +1,6 @@
+namespace Quarn.DevServer.Wire;
+
+/// <summary>The body of a call that carries no record: an empty JSON object.</summary>
+internal sealed class NoFields
+{
+}

@@ -1,0 +1,31 @@
+using System.Reflection;
+
+namespace Quarn.DevServer.Wire;
+
+/// <summary>
+/// A request body read as record <typeparamref name="T"/>. Binding never fails by itself: a body that is too
+/// large or not of the shape is kept as <see cref="Error"/>, and the route group's filter answers it.
+/// </summary>
+internal sealed class WireBody<T> : IWireBody where T : new()
+{
+    private WireBody(T value, WireError? error)
+    {
+        Value = value;
+        Error = error;
+    }
+
+    public T Value { get; }
+
+    public WireError? Error { get; }
+
+    public static async ValueTask<WireBody<T>> BindAsync(HttpContext context, ParameterInfo parameter)
+    {
+        var limit = context.RequestServices.GetRequiredService<Hosting.ServerSettings>().MaxRequestBytes;
+        var (text, error) = await RequestText.ReadAsync(context, limit);
+        if (error != null)
+            return new WireBody<T>(new T(), error);
+        if (!WireJson.TryRead<T>(text, out var value, out var reason))
+            return new WireBody<T>(new T(), WireError.BadRequest($"body is not a {typeof(T).Name}: {reason}"));
+        return new WireBody<T>(value, null);
+    }
+}

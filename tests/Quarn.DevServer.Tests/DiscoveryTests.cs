@@ -1,0 +1,46 @@
+using QuarnFramework.Core;
+using QuarnFramework.Online;
+using Quarn.DevServer.Tests.Support;
+
+namespace Quarn.DevServer.Tests;
+
+public sealed class DiscoveryTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    [Fact]
+    public async Task GetProject_AnswersTheServersOwnAddressAndTheConsentFlag()
+    {
+        var answer = await server.Call<InitResponse>("/larabackend/api/getProject", new InitRequest());
+
+        Assert.Equal(server.BaseAddress, answer.api_url_android);
+        Assert.True(answer.data);
+        // The answered address is one the client can call services at.
+        using var http = new HttpClient();
+        using var time = await TestServer.Send(http, answer.api_url_android + "/cloudsave/?gettime", "{}", server.ApiKey);
+        Assert.Equal(System.Net.HttpStatusCode.OK, time.StatusCode);
+    }
+
+    [Fact]
+    public async Task ConsentAreaSetting_False_IsAnsweredFalse()
+    {
+        using var folder = new TempFolder();
+        await using var other = await DevServerHost.StartAsync(new DevServerOptions
+        {
+            DataDir = folder.Sub("data"), ConsentArea = false, SeedData = false,
+        }, TestContext.Current.CancellationToken);
+        using var http = new HttpClient { BaseAddress = other.BaseAddress };
+        using var response = await TestServer.Send(http, "/larabackend/api/getProject", "{\"country_code\":\"\",\"force_country_code\":\"\"}", other.ApiKey);
+        var text = await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
+
+        Assert.True(Wire.WireJson.TryRead<InitResponse>(text, out var answer, out var error), error);
+        Assert.False(answer.data);
+    }
+
+    [Fact]
+    public async Task ServerTime_IsTheServerClock()
+    {
+        var answer = await server.Call<GetTimeResponse>("/cloudsave/?gettime", new Wire.NoFields());
+
+        Assert.Equal(server.Clock.GetUtcNow().ToUnixTimeSeconds(), answer.timestamp);
+        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), answer.time);
+    }
+}

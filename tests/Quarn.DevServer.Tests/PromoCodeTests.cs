@@ -1,0 +1,65 @@
+using QuarnFramework.Online;
+using Quarn.DevServer.Tests.Support;
+
+namespace Quarn.DevServer.Tests;
+
+public sealed class PromoCodeTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    private Task<ClaimPromoCodeResponse> Claim(string user, string code) =>
+        server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = user, promocode = code, os = "Android" });
+
+    [Theory]
+    [InlineData("WELCOME", ClaimPromoCodeResponseCode.Success)]
+    [InlineData(" welcome ", ClaimPromoCodeResponseCode.Success)]
+    [InlineData("SPRING2020", ClaimPromoCodeResponseCode.ReachedLimit)]
+    [InlineData("NOSUCHCODE", ClaimPromoCodeResponseCode.InvalidPromoCode)]
+    [InlineData("", ClaimPromoCodeResponseCode.PromoCodeEmpty)]
+    public async Task AFirstClaim_IsAnsweredWithTheCodesCode(string code, ClaimPromoCodeResponseCode expected)
+    {
+        var answer = await Claim(Ids.New("user"), code);
+
+        Assert.Equal((int)expected, answer.error);
+        Assert.Equal(expected == ClaimPromoCodeResponseCode.Success ? 1 : 0, answer.affected_row);
+    }
+
+    [Fact]
+    public async Task AClaimWithoutUser_IsUserIdEmpty()
+    {
+        Assert.Equal((int)ClaimPromoCodeResponseCode.UserIdEmpty, (await Claim("", "WELCOME")).error);
+    }
+
+    [Fact]
+    public async Task ACode_IsClaimedOncePerPlayer()
+    {
+        var player = Ids.New("user");
+        var first = await Claim(player, "GOLDRUSH");
+        var second = await Claim(player, "goldrush");
+        var someoneElse = await Claim(Ids.New("user"), "GOLDRUSH");
+
+        Assert.Equal([0, 3, 0], [first.error, second.error, someoneElse.error]);
+    }
+
+    [Fact]
+    public async Task ACodeWithAClaimLimit_ReachesIt()
+    {
+        var code = Ids.New("limited").ToUpperInvariant();
+        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = code, reward = "1,GEM", max_claims = 2 });
+
+        var answers = new[] { await Claim(Ids.New("user"), code), await Claim(Ids.New("user"), code), await Claim(Ids.New("user"), code) };
+
+        Assert.Equal([0, 0, (int)ClaimPromoCodeResponseCode.ReachedLimit], answers.Select(a => a.error));
+    }
+
+    [Fact]
+    public async Task TheReward_ArrivesAsAGiftInThePlayersInbox()
+    {
+        var device = Ids.New("device");
+        var player = await server.Call<GetReferralLinkResponse>("/referral/?shorten", new GetReferralLinkRequest { device_id = device });
+
+        await Claim(player.user_id, "GOLDRUSH");
+        var inbox = await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = device, limit = 100 });
+
+        var gift = Assert.Single(inbox.inbox!, i => i.title == "Promo code GOLDRUSH");
+        Assert.Equal(("5000,MONEY", "2,TIMEWARP"), (gift.reward_1, gift.reward_2));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Quarn.DevServer.Hosting;
+
+namespace Quarn.DevServer.Tests;
+
+public sealed class SettingsTests
+{
+    private static DevServerOptions Read(params (string Key, string Value)[] values) =>
+        DevServerOptions.FromConfiguration(new ConfigurationBuilder()
+            .AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value)))
+            .Build());
+
+    [Fact]
+    public void TheSection_SetsEveryOption()
+    {
+        var options = Read(("DevServer:Host", "127.0.0.2"), ("DevServer:Port", "5099"), ("DevServer:ApiKey", "K"),
+            ("DevServer:ConsentArea", "false"), ("DevServer:DataDir", "/tmp/d"), ("DevServer:ContentRoot", "/tmp/c"),
+            ("DevServer:SeedData", "false"), ("DevServer:MaxRequestBytes", "77"));
+
+        Assert.Equal(("127.0.0.2", 5099, "K", false, "/tmp/d", "/tmp/c", false, 77L),
+            (options.Host, options.Port, options.ApiKey, options.ConsentArea, options.DataDir, options.ContentRoot, options.SeedData, options.MaxRequestBytes));
+    }
+
+    [Fact]
+    public void WithoutAKeyOfItsOwn_TheClientsKeyIsUsed()
+    {
+        Assert.Equal("CLIENT", Read(("AppConfig:vendrelAPIKey", "CLIENT")).ApiKey);
+        Assert.Equal("SERVER", Read(("AppConfig:vendrelAPIKey", "CLIENT"), ("DevServer:ApiKey", "SERVER")).ApiKey);
+    }
+
+    [Theory]
+    [InlineData("DevServer:Port", "eighty")]
+    [InlineData("DevServer:ConsentArea", "maybe")]
+    public void AValueOfTheWrongKind_NamesTheSetting(string key, string value)
+    {
+        var error = Assert.Throws<FormatException>(() => Read((key, value)));
+        Assert.Contains(key, error.Message);
+    }
+
+    [Theory]
+    [InlineData("not-an-address", 0)]
+    [InlineData("127.0.0.1", 70000)]
+    public void AnAddressThatCannotBeListenedOn_IsRefused(string host, int port)
+    {
+        Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(new DevServerOptions { Host = host, Port = port }));
+    }
+
+    [Fact]
+    public void TheDefaultKey_IsTheSharedDefaultFile()
+    {
+        using var defaults = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ServerSettings.DefaultsFileName)));
+        var shared = defaults.RootElement.GetProperty("AppConfig").GetProperty("vendrelAPIKey").GetString();
+
+        var key = ServerSettings.Resolve(new DevServerOptions()).ApiKey;
+
+        Assert.Equal(shared, key);
+        Assert.Matches("^[0-9A-F]{58}$", key);
+    }
+
+    [Fact]
+    public void TheContentRoot_IsFoundInAFolderAbove()
+    {
+        using var folder = new Support.TempFolder();
+        var content = Path.Combine(folder.Path, "artifacts", "content", "server");
+        var deep = Path.Combine(folder.Path, "src", "bin", "Debug");
+        Directory.CreateDirectory(content);
+        Directory.CreateDirectory(deep);
+
+        Assert.Equal(content, ServerSettings.FindContentRoot(deep));
+    }
+}

@@ -1,0 +1,50 @@
+namespace Quarn.DevServer.Tests.Support;
+
+/// <summary>
+/// One development backend on 127.0.0.1 with a free port, its own data and content folders and a clock the
+/// tests move; shared by the tests of one class, removed afterwards.
+/// </summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    public const long MaxRequestBytes = 8 * 1024;
+
+    public static readonly DateTimeOffset Start = new(2030, 5, 10, 12, 0, 0, TimeSpan.Zero);
+
+    private TestServer running = null!;
+
+    public TempFolder Folder { get; } = new();
+
+    public ManualClock Clock { get; } = new(Start);
+
+    public DevServerInstance Server => running.Server;
+
+    public HttpClient Http => running.Http;
+
+    public string ApiKey => running.ApiKey;
+
+    public string BaseAddress => running.BaseAddress;
+
+    /// <summary>The options of a test server in <paramref name="folder"/>.</summary>
+    public static DevServerOptions OptionsFor(TempFolder folder, TimeProvider clock) => new()
+    {
+        Port = 0,
+        DataDir = folder.Sub("data"),
+        ContentRoot = ContentFixture.Write(folder),
+        MaxRequestBytes = MaxRequestBytes,
+        Clock = clock,
+    };
+
+    public async ValueTask InitializeAsync() => running = await TestServer.StartAsync(OptionsFor(Folder, Clock));
+
+    public async ValueTask DisposeAsync()
+    {
+        await running.DisposeAsync();
+        Folder.Dispose();
+    }
+
+    public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "") => running.Send(path, body, apiKey);
+
+    internal Task<TResponse> Call<TResponse>(string path, object request) where TResponse : new() => running.Call<TResponse>(path, request);
+
+    internal Task<TResponse> Get<TResponse>(string path) where TResponse : new() => running.Get<TResponse>(path);
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Net;
+using QuarnFramework.Online;
+using Quarn.DevServer.Tests.Support;
+
+namespace Quarn.DevServer.Tests;
+
+/// <summary>The checks every service shares: the key, the body's shape and size, the "Date" header, safe SQL.</summary>
+public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    public static readonly TheoryData<string> ServicePaths =
+    [
+        "/larabackend/api/getProject",
+        "/cloudsave/?gettime", "/cloudsave/?list", "/cloudsave/?save",
+        "/referral/?shorten", "/referral/?save", "/referral/?count", "/referral/?reset",
+        "/inbox/?list", "/inbox/?save", "/inbox/?multisave", "/inbox/?promocode",
+        "/leaderboard/?list", "/leaderboard/?save",
+        "/liveops/?list", "/liveops/?reward", "/liveops/?iap",
+        "/gdpr/?analytics", "/gdpr/?facebook",
+        "/logreport/?submit",
+        "/remoteconfig/fetch", "/ads/creatives", "/collect", "/attribution/conversion",
+        "/push/register", "/push/poll", "/social/login", "/social/friends", "/support/tickets",
+        "/admin/faults", "/admin/inbox", "/admin/promocodes", "/admin/store", "/admin/remoteconfig", "/admin/push",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ServicePaths))]
+    public async Task MissingKey_Is401(string path)
+    {
+        using var response = await server.Send(path, "{}", apiKey: null);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServicePaths))]
+    public async Task WrongKey_Is401(string path)
+    {
+        // The right key with its last character changed, so only a full comparison tells them apart.
+        var wrong = server.ApiKey[..^1] + (server.ApiKey[^1] == 'A' ? 'B' : 'A');
+        using var response = await server.Send(path, "{}", wrong);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/inbox/?list", "not json at all")]
+    [InlineData("/inbox/?list", "")]
+    [InlineData("/inbox/?list", "[1, 2]")]
+    [InlineData("/inbox/?list", "{\"device_id\": \"d\", \"limit\": \"many\"}")]
+    [InlineData("/inbox/?multisave", "{\"device_id\": \"d\", \"info_id\": 5, \"action\": [0]}")]
+    [InlineData("/leaderboard/?save", "{\"facebook_id\": \"x\", \"score\": true}")]
+    [InlineData("/cloudsave/?gettime", "{\"unclosed\": ")]
+    [InlineData("/larabackend/api/getProject", "\"a string\"")]
+    public async Task BodyNotOfTheRecord_Is400WithOneLineReason(string path, string body)
+    {
+        using var response = await server.Send(path, body);
+        var reason = await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.NotEmpty(reason.Trim());
+        Assert.DoesNotContain('\n', reason.TrimEnd('\n'));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task BodyOverTheLimit_Is413(bool announceLength)
+    {
+        var body = "{\"document_id\": \"" + new string('x', (int)ServerFixture.MaxRequestBytes) + "\"}";
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/cloudsave/?list")
+        {
+            Content = announceLength ? new StringContent(body) : new StreamContent(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(body))),
+        };
+        request.Headers.Add("x-api-key", server.ApiKey);
+        if (!announceLength)
+            request.Headers.TransferEncodingChunked = true;
+        using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task BodyJustUnderTheLimit_IsRead()
+    {
+        var padding = new string('x', (int)ServerFixture.MaxRequestBytes - 100);
+        var answer = await server.Call<GetCloudSaveListResponse>("/cloudsave/?list", new GetCloudSaveListRequest { document_id = padding });
+        Assert.Empty(answer.list!);
+    }
+
+    [Theory]
+    [InlineData("GET", "/")]
+    [InlineData("POST", "/cloudsave/?gettime")]
+    [InlineData("POST", "/no/such/path")]
+    [InlineData("GET", "/android/live/9.9/onlineAssets.txt")]
+    public async Task EveryAnswer_CarriesTheServerClockInTheDateHeader(string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method == "POST")
+            request.Content = new StringContent("{}");
+        using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
+        var header = Assert.Single(response.Headers.GetValues("Date"));
+        var date = DateTime.ParseExact(header, "ddd, dd MMM yyyy HH:mm:ss 'GMT'", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime, date);
+    }
+
+    [Theory]
+    [InlineData("x'); DROP TABLE inbox_items; --")]
+    [InlineData("\" OR 1=1 --")]
+    [InlineData("%' OR device_id LIKE '%")]
+    public async Task QuotesInInput_AreData(string hostile)
+    {
+        var victim = Ids.New("device");
+        var victimInbox = await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = victim, limit = 100 });
+
+        var hostileInbox = await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = hostile, limit = 100 });
+        var again = await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = victim, limit = 100 });
+
+        Assert.All(hostileInbox.inbox!, item => Assert.Equal(hostile, item.device_id));
+        Assert.Equal(victimInbox.inbox!.Select(i => i.info_id), again.inbox!.Select(i => i.info_id));
+    }
+}
