@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quarn.Engine;
 using EngineLog = Quarn.Engine.Log;
@@ -215,62 +217,83 @@ public class ScheduleManager
 
     private IEnumerator TickTimers(int epoch)
     {
-        while (true)
-        {
-            if (!isTimerActive || timers.Count == 0 || epoch != timerEpoch)
-            {
-                if (epoch == timerEpoch)
-                    isTimerActive = false;
-                yield break;
-            }
-            for (int i = timers.Count - 1; i >= 0; i--)
-            {
-                if (i >= timers.Count)
-                    continue;
-                var t = timers[i];
-                if (unregTimers.Count > 0 && unregTimers.Contains(t))
-                {
-                    RemoveTimer(t, i);
-                    continue;
-                }
-                if (!t.Refresh())
-                    continue;
-                var onFinish = timerMap[t];
-                RemoveTimer(t, i);
-                Invoke(onFinish, "timer finish");
-                if (epoch != timerEpoch)
-                    yield break;
-            }
+        while (TimerPass(epoch))
             yield return tickWait;
-        }
     }
 
     private IEnumerator TickUpdaters(int epoch)
     {
-        while (true)
-        {
-            if (!isUpdaterActive || updaters.Count == 0 || epoch != updaterEpoch)
-            {
-                if (epoch == updaterEpoch)
-                    isUpdaterActive = false;
-                yield break;
-            }
-            for (int i = updaters.Count - 1; i >= 0; i--)
-            {
-                if (i >= updaters.Count)
-                    continue;
-                var u = updaters[i];
-                if (unregUpdaters.Count > 0 && unregUpdaters.Contains(u))
-                {
-                    RemoveUpdater(i);
-                    continue;
-                }
-                Invoke(u, "updater");
-                if (epoch != updaterEpoch)
-                    yield break;
-            }
+        while (UpdaterPass(epoch))
             yield return tickWait;
+    }
+
+    // The passes are plain methods, not iterator bodies, so their loop state lives in registers: an iterator keeps
+    // its locals as fields of its state object. Returns whether the tick goes on.
+    private bool TimerPass(int epoch)
+    {
+        if (epoch != timerEpoch)
+            return false;
+        if (!isTimerActive || timers.Count == 0)
+        {
+            isTimerActive = false;
+            return false;
         }
+        var list = CollectionsMarshal.AsSpan(timers);
+        bool anyUnregistered = unregTimers.Count > 0;
+        for (int i = list.Length - 1; i >= 0; i--)
+        {
+            var t = list[i];
+            if (anyUnregistered ? !unregTimers.Contains(t) && !t.Refresh() : !t.Refresh())
+                continue;
+            // rare from here on: a removal or a finish, kept out of the loop so the loop stays in registers
+            if (!RemoveOrFinish(t, i, epoch))
+                return false;
+            list = CollectionsMarshal.AsSpan(timers);
+            anyUnregistered = unregTimers.Count > 0;
+        }
+        return true;
+    }
+
+    /// <summary>Removes a timer marked for removal, or a finished one and runs its callback; false when the pass must stop.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool RemoveOrFinish(Timer t, int index, int epoch)
+    {
+        if (unregTimers.Contains(t))
+        {
+            RemoveTimer(t, index);
+            return true;
+        }
+        var onFinish = timerMap[t];
+        RemoveTimer(t, index);
+        Invoke(onFinish, "timer finish");
+        // a callback that cleared the lists (StopAll) ends the pass at once
+        return epoch == timerEpoch;
+    }
+
+    private bool UpdaterPass(int epoch)
+    {
+        if (epoch != updaterEpoch)
+            return false;
+        if (!isUpdaterActive || updaters.Count == 0)
+        {
+            isUpdaterActive = false;
+            return false;
+        }
+        for (int i = updaters.Count - 1; i >= 0; i--)
+        {
+            if (i >= updaters.Count)
+                continue;
+            var u = updaters[i];
+            if (unregUpdaters.Count > 0 && unregUpdaters.Contains(u))
+            {
+                RemoveUpdater(i);
+                continue;
+            }
+            Invoke(u, "updater");
+            if (epoch != updaterEpoch)
+                return false;
+        }
+        return true;
     }
 
     private IEnumerator AutoSave()

@@ -46,8 +46,9 @@ public class Timer
             return false;
         long elapsed = (freeze ? 0 : TimeManager.now - start) + accelerated;
         remaining = duration - elapsed > 0 ? duration - elapsed : 0;
-        completion = Math.Clamp((float)elapsed / duration, 0f, 1f);
-        return completion == 1f;
+        float progress = Math.Clamp((float)elapsed / duration, 0f, 1f);
+        completion = progress;
+        return progress == 1f;
     }
 
     /// <summary>Restarts the countdown: progress and skipped time cleared; the freeze stays as it is.</summary>
