@@ -1,0 +1,42 @@
+namespace Quarn.Platform.Desktop.Device;
+
+/// <summary>
+/// Keeps alerts and notices in lists instead of drawing them: for runs without a window and for tests, which
+/// dismiss and open them as a player would.
+/// </summary>
+public sealed class HeadlessAlertPresenter : IAlertPresenter
+{
+    private readonly List<(string Title, string Message, Action Dismissed)> alerts = [];
+    private readonly List<(string Title, string Message, Action Opened)> notices = [];
+
+    /// <summary>Open alerts, the topmost last.</summary>
+    public IReadOnlyList<(string Title, string Message)> Alerts => alerts.Select(a => (a.Title, a.Message)).ToList();
+
+    /// <summary>Notices not opened yet, oldest first.</summary>
+    public IReadOnlyList<(string Title, string Message)> Notices => notices.Select(n => (n.Title, n.Message)).ToList();
+
+    /// <inheritdoc />
+    public void ShowAlert(string title, string message, Action dismissed) => alerts.Add((title, message, dismissed));
+
+    /// <inheritdoc />
+    public void ShowNotice(string title, string message, Action opened) => notices.Add((title, message, opened));
+
+    /// <inheritdoc />
+    public bool DismissTop()
+    {
+        if (alerts.Count == 0)
+            return false;
+        var top = alerts[^1];
+        alerts.RemoveAt(alerts.Count - 1);
+        top.Dismissed();
+        return true;
+    }
+
+    /// <summary>Opens the notice at <paramref name="index"/> (oldest first), as a click on it would.</summary>
+    public void OpenNotice(int index = 0)
+    {
+        var notice = notices[index];
+        notices.RemoveAt(index);
+        notice.Opened();
+    }
+}
