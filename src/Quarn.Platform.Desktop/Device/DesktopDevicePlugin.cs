@@ -39,7 +39,7 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
     public DesktopDevicePlugin(DesktopDevicePluginOptions? options = null)
     {
         this.options = options ?? new DesktopDevicePluginOptions();
-        Presenter = this.options.Presenter ?? new HeadlessAlertPresenter();
+        Presenter = this.options.Presenter ?? new HeadlessAlertPresenter { AutoDismiss = true };
         methods = Methods();
     }
 

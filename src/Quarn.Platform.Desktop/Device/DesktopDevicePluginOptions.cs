@@ -15,7 +15,7 @@ public sealed class DesktopDevicePluginOptions
     /// <summary>How long a probe waits for the backend's answer.</summary>
     public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>Shows alerts and notices; null keeps them in a <see cref="HeadlessAlertPresenter"/>.</summary>
+    /// <summary>Shows alerts and notices; null logs them and closes alerts at once (a <see cref="HeadlessAlertPresenter"/> with <see cref="HeadlessAlertPresenter.AutoDismiss"/>).</summary>
     public IAlertPresenter? Presenter { get; init; }
 
     /// <summary>Where shared text goes; null uses the system clipboard.</summary>

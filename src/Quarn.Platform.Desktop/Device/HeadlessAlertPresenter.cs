@@ -1,8 +1,10 @@
+using Quarn.Engine;
+
 namespace Quarn.Platform.Desktop.Device;
 
 /// <summary>
-/// Keeps alerts and notices in lists instead of drawing them: for runs without a window and for tests, which
-/// dismiss and open them as a player would.
+/// Keeps alerts and notices in lists instead of drawing them, for tests, which dismiss and open them as a player
+/// would. With <see cref="AutoDismiss"/>, for runs without a window, alerts are logged and closed at once.
 /// </summary>
 public sealed class HeadlessAlertPresenter : IAlertPresenter
 {
@@ -15,11 +17,34 @@ public sealed class HeadlessAlertPresenter : IAlertPresenter
     /// <summary>Notices not opened yet, oldest first.</summary>
     public IReadOnlyList<(string Title, string Message)> Notices => notices.Select(n => (n.Title, n.Message)).ToList();
 
-    /// <inheritdoc />
-    public void ShowAlert(string title, string message, Action dismissed) => alerts.Add((title, message, dismissed));
+    /// <summary>
+    /// Logs each alert and closes it at once, and logs notices without opening them: nobody is there to close an
+    /// alert, and one left open would keep the game's alert flag up for good.
+    /// </summary>
+    public bool AutoDismiss { get; init; }
 
     /// <inheritdoc />
-    public void ShowNotice(string title, string message, Action opened) => notices.Add((title, message, opened));
+    public void ShowAlert(string title, string message, Action dismissed)
+    {
+        if (AutoDismiss)
+        {
+            Log.Info($"alert '{title}': {message}");
+            dismissed();
+            return;
+        }
+        alerts.Add((title, message, dismissed));
+    }
+
+    /// <inheritdoc />
+    public void ShowNotice(string title, string message, Action opened)
+    {
+        if (AutoDismiss)
+        {
+            Log.Info($"notice '{title}': {message}");
+            return;
+        }
+        notices.Add((title, message, opened));
+    }
 
     /// <inheritdoc />
     public bool DismissTop()

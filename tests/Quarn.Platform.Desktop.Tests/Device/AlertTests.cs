@@ -1,3 +1,8 @@
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using Quarn.Platform.Desktop.Device;
+using QuarnFramework.Native;
+
 namespace Quarn.Platform.Desktop.Tests.Device;
 
 public sealed class AlertTests
@@ -34,5 +39,21 @@ public sealed class AlertTests
         Assert.Equal(["1", "1"], f.WaitFor("OnNativeAlertClicked", 2));
         Assert.Equal(["1"], f.WaitFor("OnBackButtonPressed"));
         Assert.Empty(f.Presenter.Alerts);
+    }
+
+    [Fact]
+    public void WithoutAWindow_AlertsAreLoggedAndClosed_SoTheAlertFlagComesDown()
+    {
+        using var host = new HeadlessHost();
+        var plugin = new DesktopDevicePlugin(new() { BackendAddress = () => null, ProbePeriodSeconds = 3600 });
+        var wrapper = new NativeWrapper(new DesktopDeviceBridge(plugin), "com.quarnstudio.tycoon", "");
+        var main = new SceneObject("Main").AddComponent<MainRecorder>();
+        main.Wrapper = wrapper;
+        wrapper.Init(main, _ => { });
+
+        wrapper.ShowAlert("Internet Status", "Unavailable");
+
+        Assert.True(host.RunUntil(() => !wrapper.IsShowingNativeAlert()));
+        Assert.Equal(["1"], main.Of("OnNativeAlertClicked"));
     }
 }
