@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Quarn.Engine;
 using QuarnFramework.Native;
-using EngineDevice = Quarn.Engine.Device;
 using M = QuarnFramework.Native.DevicePluginMethod;
 
 namespace Quarn.Platform.Desktop.Device;

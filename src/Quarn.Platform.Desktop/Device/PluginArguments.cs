@@ -3,8 +3,6 @@ namespace Quarn.Platform.Desktop.Device;
 /// <summary>The boxed arguments of one plugin call, read strictly by position and type.</summary>
 internal readonly struct PluginArguments(string method, object[] args)
 {
-    public int Count => args.Length;
-
     public void Expect(int count)
     {
         if (args.Length != count)
