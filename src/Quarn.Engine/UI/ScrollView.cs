@@ -122,7 +122,8 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
     /// <inheritdoc />
     public void OnBeginDrag(PointerEventData data)
     {
-        if (Content == null || !View.ScreenToLocal(data.Position, out dragStartPointer))
+        // from the press, so the threshold's first pixels are not lost
+        if (Content == null || !View.ScreenToLocal(data.PressPosition, out dragStartPointer))
             return;
         dragStartContent = Content.AnchoredPosition;
         dragging = true;
