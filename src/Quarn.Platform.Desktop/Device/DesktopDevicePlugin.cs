@@ -63,8 +63,9 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
     }
 
     /// <summary>
-    /// The back button (Escape on the desktop): closes the topmost alert when one is open, else sends
-    /// OnBackButtonPressed "1". The host calls it on the main thread.
+    /// The back button: closes the topmost alert when one is open, else sends OnBackButtonPressed "1". The plugin
+    /// calls it itself in the frame the engine's back button (Escape) goes down; a host with another back source
+    /// may call it too, on the main thread.
     /// </summary>
     public void PressBack()
     {

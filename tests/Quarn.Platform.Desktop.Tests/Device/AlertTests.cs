@@ -31,10 +31,10 @@ public sealed class AlertTests
         f.Wrapper.ShowAlert("First", "a");
         f.Wrapper.ShowNoInternetPopUp();
 
-        f.Plugin.PressBack();
+        f.Host.Input.PressKey(Key.Escape);
         Assert.Equal([("First", "a")], f.Presenter.Alerts);
-        f.Plugin.PressBack();
-        f.Plugin.PressBack();
+        f.Host.Input.PressKey(Key.Escape);
+        f.Host.Input.PressKey(Key.Escape);
 
         Assert.Equal(["1", "1"], f.WaitFor("OnNativeAlertClicked", 2));
         Assert.Equal(["1"], f.WaitFor("OnBackButtonPressed"));

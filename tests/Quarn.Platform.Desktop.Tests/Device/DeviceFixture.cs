@@ -17,7 +17,8 @@ public sealed class DeviceFixture : IDisposable
     private readonly List<LogMessage> logs = [];
 
     public DeviceFixture(string? dataFolder = null, DateTimeOffset? clockStart = null, Func<string?>? backendAddress = null,
-        double probePeriodSeconds = 3600, IClipboard? clipboard = null, Action? restartHook = null, IReadOnlyList<string>? applicationFolders = null)
+        double probePeriodSeconds = 3600, IClipboard? clipboard = null, Action? restartHook = null, IReadOnlyList<string>? applicationFolders = null,
+        IAlertPresenter? presenter = null)
     {
         if (dataFolder == null)
         {
@@ -33,7 +34,7 @@ public sealed class DeviceFixture : IDisposable
             BackendAddress = backendAddress ?? (() => null),
             ProbePeriodSeconds = probePeriodSeconds,
             ProbeTimeout = TimeSpan.FromSeconds(2),
-            Presenter = Presenter,
+            Presenter = presenter ?? Presenter,
             Clipboard = Clipboard,
             RestartHook = restartHook,
             ApplicationFolders = applicationFolders ?? [],

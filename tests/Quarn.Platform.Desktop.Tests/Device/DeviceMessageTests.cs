@@ -1,3 +1,4 @@
+using Quarn.Engine;
 using QuarnFramework.Native;
 
 namespace Quarn.Platform.Desktop.Tests.Device;
@@ -7,7 +8,7 @@ public sealed class DeviceMessageTests
     public static TheoryData<string, Action<DeviceFixture>, string, string> Triggers => new()
     {
         { "alert dismissed", f => { f.Wrapper.ShowAlert("Test", "Showing Alert"); f.Presenter.DismissTop(); }, "OnNativeAlertClicked", "1" },
-        { "back button", f => f.Plugin.PressBack(), "OnBackButtonPressed", "1" },
+        { "back button", f => { f.Host.Input.KeyDown(Key.Escape); f.Host.StepFrame(); }, "OnBackButtonPressed", "1" },
         { "share", f => f.Wrapper.ShareLink("Test Title", "https://example.org"), "OnShareSuccess", "1" },
         { "bad share", f => f.Wrapper.ShareTo((ShareType)9, "T", "M", ""), "OnShareFailed", "0" },
         { "storage permission", f => f.Wrapper.RequestStoragePermission(), "OnPermissionRequested", "1" },
