@@ -44,7 +44,9 @@ public static class TweenExtensions
     public static Tween TweenRotationZ(this Transform transform, float degrees, float duration, Ease ease = Tweens.DefaultEase)
     {
         float from = transform.LocalRotationZ;
-        float delta = ((degrees - from) % 360 + 540) % 360 - 180;
+        // the turn in (-180, 180]: a half turn goes counter-clockwise
+        float back = (180 - (degrees - from)) % 360;
+        float delta = 180 - (back < 0 ? back + 360 : back);
         return Tweens.To(transform, new Vector4(from, 0, 0, 0), new Vector4(from + delta, 0, 0, 0), duration, ease,
             static (o, v) => ((Transform)o).LocalRotationZ = v.X);
     }

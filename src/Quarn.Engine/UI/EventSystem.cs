@@ -106,7 +106,12 @@ public sealed class EventSystem
         else if (Input.GetMouseButton(MouseButton.Left))
             Move();
         if (Input.GetMouseButtonUp(MouseButton.Left))
+        {
+            // a press the system took away (focus lost) ends without a click
+            if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Cancelled)
+                eligibleForClick = false;
             Release(target);
+        }
 
         var wheel = Input.MouseWheel;
         if (wheel != Vector2.Zero && target != null)

@@ -126,6 +126,22 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void CancelledPress_EndsWithoutAClick()
+    {
+        var canvas = UiScene.Canvas();
+        UiScene.ButtonBox(canvas, "B", 0.5f, 0.5f, 100, 100, clicks);
+        scene.Input.MoveTo(225, 400);
+        scene.Input.Press();
+        scene.Frame();
+
+        scene.Input.Cancel();
+        scene.Frame();
+
+        Assert.Empty(clicks);
+        Assert.Null(EventSystem.Current!.Pressed);
+    }
+
+    [Fact]
     public void Drag_BeginsPastTheThreshold_AndEndsOnRelease()
     {
         var canvas = UiScene.Canvas();
