@@ -1,5 +1,6 @@
 using Game;
 using Quarn.Engine;
+using EngineDevice = Quarn.Engine.Device;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests.Core;
@@ -7,11 +8,11 @@ namespace Quarn.Tests.Core;
 public sealed class PlayerRecordTests : IDisposable
 {
     private readonly GameHost game = new();
-    private readonly string version = Device.AppVersion;
+    private readonly string version = EngineDevice.AppVersion;
 
     public void Dispose()
     {
-        Device.AppVersion = version;
+        EngineDevice.AppVersion = version;
         game.Dispose();
     }
 
@@ -19,7 +20,7 @@ public sealed class PlayerRecordTests : IDisposable
 
     private UserData LoadAs(string appVersion)
     {
-        Device.AppVersion = appVersion;
+        EngineDevice.AppVersion = appVersion;
         Main.Load();
         return Main.userData;
     }
