@@ -55,7 +55,8 @@ internal static class ContentBundleReader
         string bundleName = ReadName(index, ref at, "bundle");
         long dataStart = ContentBundleFormat.HeaderLength + (long)indexLength;
         long total = 0;
-        var entries = new Dictionary<(ContentKind, string), byte[]>((int)Math.Min(count, 1024));
+        // every entry is checked against the file and the limits before any is inflated
+        var located = new List<(ContentKind Kind, string Name, int Offset, int StoredLength, int Length, bool Deflated, uint Crc)>((int)Math.Min(count, 1024));
         for (uint i = 0; i < count; i++)
         {
             Need(index, at, 2);
@@ -84,37 +85,45 @@ internal static class ContentBundleReader
             bool deflated = (flags & ContentBundleFormat.FlagDeflate) != 0;
             if (!deflated && storedLength != length)
                 throw new BundleFault($"entry '{name}' is stored with {storedLength} bytes but declares {length}");
-
-            var stored = file.AsSpan((int)offset, (int)storedLength);
-            byte[] data = deflated ? Inflate(file, (int)offset, (int)storedLength, (int)length, name) : stored.ToArray();
-            if (Crc32.Compute(data) != crc)
-                throw new BundleFault($"entry '{name}' is damaged (checksum mismatch)");
-            if (!entries.TryAdd((kind, name), data))
-                throw new BundleFault($"it holds two {kind} entries named '{name}'");
+            located.Add((kind, name, (int)offset, (int)storedLength, (int)length, deflated, crc));
         }
         if (at != index.Length)
             throw new BundleFault("its index has bytes after the last entry");
+
+        var entries = new Dictionary<(ContentKind, string), byte[]>(located.Count);
+        foreach (var e in located)
+        {
+            if (entries.ContainsKey((e.Kind, e.Name)))
+                throw new BundleFault($"it holds two {e.Kind} entries named '{e.Name}'");
+            byte[] data = e.Deflated ? Inflate(file, e.Offset, e.StoredLength, e.Length, e.Name) : file.AsSpan(e.Offset, e.StoredLength).ToArray();
+            if (Crc32.Compute(data) != e.Crc)
+                throw new BundleFault($"entry '{e.Name}' is damaged (checksum mismatch)");
+            entries.Add((e.Kind, e.Name), data);
+        }
         return new Parsed(bundleName, entries);
     }
 
-    /// <summary>Inflates into exactly the declared length; more or fewer bytes is a fault, so a bomb stops at its declared size.</summary>
+    /// <summary>
+    /// Inflates into exactly the declared length; more or fewer bytes is a fault, so a bomb stops at its declared
+    /// size. Memory grows with what really comes out, not with what the index claims.
+    /// </summary>
     private static byte[] Inflate(byte[] file, int offset, int storedLength, int length, string name)
     {
-        var output = new byte[length];
         using var input = new MemoryStream(file, offset, storedLength, writable: false);
         using var deflate = new DeflateStream(input, CompressionMode.Decompress);
-        int filled = 0;
-        while (filled < length)
+        using var output = new MemoryStream(Math.Min(length, 1 << 20));
+        var chunk = new byte[Math.Min(Math.Max(length, 1), 1 << 16)];
+        while (output.Length < length)
         {
-            int n = deflate.Read(output, filled, length - filled);
+            int n = deflate.Read(chunk, 0, (int)Math.Min(chunk.Length, length - output.Length));
             if (n == 0)
-                throw new BundleFault($"entry '{name}' inflates to {filled} bytes, not the declared {length}");
-            filled += n;
+                throw new BundleFault($"entry '{name}' inflates to {output.Length} bytes, not the declared {length}");
+            output.Write(chunk, 0, n);
         }
         Span<byte> probe = stackalloc byte[1];
         if (deflate.Read(probe) != 0)
             throw new BundleFault($"entry '{name}' inflates to more than the declared {length} bytes");
-        return output;
+        return output.ToArray();
     }
 
     private static string ReadName(ReadOnlySpan<byte> index, ref int at, string what)

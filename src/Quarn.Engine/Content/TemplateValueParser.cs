@@ -137,7 +137,7 @@ internal sealed class TemplateValueParser
         if (type == typeof(float) || type == typeof(double))
         {
             ok = json.TryGetDouble(out var d) && double.IsFinite(d) && (type == typeof(double) || Math.Abs(d) <= float.MaxValue);
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
         }
         else if (type == typeof(decimal))
         {
