@@ -105,7 +105,7 @@ public sealed class HostileBundleTests : IDisposable
                 {
                     _ = bundle.LoadAllSprites(assetName);
                     _ = bundle.LoadAsset<Template>(assetName)?.Instantiate();
-                    _ = bundle.LoadAsset<Audio.AudioClip>(assetName);
+                    _ = bundle.LoadAsset<Quarn.Engine.Audio.AudioClip>(assetName);
                 }
                 bundle.Unload(true);
             }
