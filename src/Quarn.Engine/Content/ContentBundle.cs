@@ -87,6 +87,9 @@ public sealed class ContentBundle : IAssetSource
         return request;
     }
 
+    /// <summary>A copy of the stored bytes of an asset (inflated), or null when there is none.</summary>
+    public byte[]? GetBytes(ContentKind kind, string name) => entries.TryGetValue((kind, name), out var bytes) ? (byte[])bytes.Clone() : null;
+
     /// <summary>True when the bundle holds an asset of that kind and name.</summary>
     public bool Contains(ContentKind kind, string name) => entries.ContainsKey((kind, name));
 
