@@ -1,17 +1,16 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Quarn.Engine.Hosting;
 using QuarnFramework.Online;
-using Facade = QuarnFramework.Quarn;
+using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 
 /// <summary>Which answers a caller hears as success, and what it is handed.</summary>
 public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => Facade.Web;
+    private static WebRequestManager Web => QuarnFacade.Web;
 
     [Theory]
     [InlineData(200, true)]
@@ -87,17 +86,15 @@ public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixtu
         Assert.Equal(method == "POST" ? "application/json" : null, echo.ContentType);
     }
 
-    public enum Kind { Api, Download, Upload }
-
     [Theory]
-    [InlineData(Kind.Api, "drop")]
-    [InlineData(Kind.Download, "drop")]
-    [InlineData(Kind.Api, "closed")]
-    [InlineData(Kind.Download, "closed")]
-    [InlineData(Kind.Upload, "closed")]
-    [InlineData(Kind.Api, "not a url")]
-    [InlineData(Kind.Download, "ftp://127.0.0.1/file")]
-    public void NetworkErrors_EndInFailure(Kind kind, string target)
+    [InlineData(RequestKind.Api, "drop")]
+    [InlineData(RequestKind.Download, "drop")]
+    [InlineData(RequestKind.Api, "closed")]
+    [InlineData(RequestKind.Download, "closed")]
+    [InlineData(RequestKind.Upload, "closed")]
+    [InlineData(RequestKind.Api, "not a url")]
+    [InlineData(RequestKind.Download, "ftp://127.0.0.1/file")]
+    public void NetworkErrors_EndInFailure(RequestKind kind, string target)
     {
         using var host = new HeadlessHost();
         var heard = new Heard();
@@ -113,30 +110,5 @@ public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixtu
         Assert.True(host.RunUntil(() => heard.Calls > 0));
         host.Run(0.5);
         Assert.Equal((0, 1), (heard.Successes, heard.Failures));
-    }
-
-    internal static void Queue(Kind kind, string url, float timeout, Heard heard)
-    {
-        switch (kind)
-        {
-            case Kind.Api:
-                Web.GetAPIContent(url, "{}", null, timeout, heard.OnText, heard.OnFailure);
-                break;
-            case Kind.Download:
-                Web.DownloadFile(url, timeout, heard.OnData, heard.OnProgress, heard.OnFailure);
-                break;
-            case Kind.Upload:
-                Web.UploadFile(url, "file", [1, 2, 3], "f.bin", timeout, heard.OnDone, heard.OnProgress, heard.OnFailure);
-                break;
-        }
-    }
-
-    internal static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

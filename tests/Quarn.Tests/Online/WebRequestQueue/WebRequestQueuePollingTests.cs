@@ -1,15 +1,15 @@
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using QuarnFramework.Online;
-using static Quarn.Tests.Online.WebRequestQueue.WebRequestQueueAnswerTests;
-using Facade = QuarnFramework.Quarn;
+using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 
 /// <summary>One routine polls the running requests: at once, then every 0.1 s of game time, while any runs.</summary>
 public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => Facade.Web;
+    private static WebRequestManager Web => QuarnFacade.Web;
 
     [Fact]
     public void FirstPoll_RunsInsideTheQueueCall_TheNextAfterATenthOfASecond()
@@ -119,20 +119,20 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
     public void EveryRequest_HearsExactlyOneCallback()
     {
         using var host = new HeadlessHost();
-        var requests = new (Kind Kind, string Url, float Timeout)[]
+        var requests = new (RequestKind Kind, string Url, float Timeout)[]
         {
-            (Kind.Api, server.Url("/status/200"), 10),
-            (Kind.Api, server.Url("/status/202"), 10),
-            (Kind.Api, server.Url("/status/404"), 10),
-            (Kind.Api, server.Url("/drop"), 10),
-            (Kind.Api, server.HangUrl(out _), 0.3f),
-            (Kind.Api, server.HangUrl(out _), 0),
-            (Kind.Download, server.Url("/bytes"), 10),
-            (Kind.Download, server.Url("/status/500"), 10),
-            (Kind.Download, server.HangUrl(out _), 0.4f),
-            (Kind.Download, "no url", 10),
-            (Kind.Upload, server.Url("/upload"), 10),
-            (Kind.Upload, server.HangUrl(out _), 0.2f),
+            (RequestKind.Api, server.Url("/status/200"), 10),
+            (RequestKind.Api, server.Url("/status/202"), 10),
+            (RequestKind.Api, server.Url("/status/404"), 10),
+            (RequestKind.Api, server.Url("/drop"), 10),
+            (RequestKind.Api, server.HangUrl(out _), 0.3f),
+            (RequestKind.Api, server.HangUrl(out _), 0),
+            (RequestKind.Download, server.Url("/bytes"), 10),
+            (RequestKind.Download, server.Url("/status/500"), 10),
+            (RequestKind.Download, server.HangUrl(out _), 0.4f),
+            (RequestKind.Download, "no url", 10),
+            (RequestKind.Upload, server.Url("/upload"), 10),
+            (RequestKind.Upload, server.HangUrl(out _), 0.2f),
         };
         var heard = requests.Select(_ => new Heard()).ToArray();
 
@@ -176,17 +176,36 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
         }
     }
 
+    [Fact]
+    public void DestroyedManager_StopsItsTransfers_AndANewOneTakesOver()
+    {
+        using var host = new HeadlessHost();
+        var old = Web;
+        var heard = new Heard();
+        old.GetAPIContent(server.HangUrl(out var id), null, null, 30, _ => { }, null);
+        Assert.True(host.RunUntil(() => server.Arrived(id).IsCompleted, timeoutSeconds: 0.05, fps: 100_000));
+
+        SceneObject.Destroy(old.SceneObject);
+        host.StepFrame();
+
+        Assert.True(host.RunUntil(() => server.Disconnected(id).IsCompleted), "the destroyed manager left its request running");
+        Assert.NotSame(old, Web);
+        Web.GetAPIContent(server.Url("/status/200"), null, null, 10, heard.OnText, heard.OnFailure);
+        Assert.True(host.RunUntil(() => heard.Calls > 0));
+        Assert.Equal(1, heard.Successes);
+    }
+
     [Theory]
-    [InlineData(Kind.Download)]
-    [InlineData(Kind.Upload)]
-    public void Progress_RisesToOne_BeforeSuccess(Kind kind)
+    [InlineData(RequestKind.Download)]
+    [InlineData(RequestKind.Upload)]
+    public void Progress_RisesToOne_BeforeSuccess(RequestKind kind)
     {
         using var host = new HeadlessHost();
         float? progressAtSuccess = null;
         Heard? heard = null;
         heard = new Heard { Then = () => progressAtSuccess = heard!.Progress[^1] };
 
-        if (kind == Kind.Download)
+        if (kind == RequestKind.Download)
             Web.DownloadFile(server.Url("/bytes"), 10, heard.OnData, heard.OnProgress, heard.OnFailure);
         else
             Web.UploadFile(server.Url("/upload"), "file", QueueServer.Bytes, "big.bin", 10, heard.OnDone, heard.OnProgress, heard.OnFailure);

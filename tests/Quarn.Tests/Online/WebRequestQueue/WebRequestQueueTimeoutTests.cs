@@ -1,21 +1,21 @@
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using QuarnFramework.Online;
-using static Quarn.Tests.Online.WebRequestQueue.WebRequestQueueAnswerTests;
-using Facade = QuarnFramework.Quarn;
+using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 
 /// <summary>A request that hangs fails by its own time-out in game time, or by the engine's in whole seconds.</summary>
 public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => Facade.Web;
+    private static WebRequestManager Web => QuarnFacade.Web;
 
     [Theory]
-    [InlineData(Kind.Api, 0.5f, 5)]
-    [InlineData(Kind.Download, 0.25f, 3)]
-    [InlineData(Kind.Upload, 0.95f, 10)]
-    public void Timeout_FailsAtTheFirstPollPastIt_AndStopsTheTransfer(Kind kind, float timeout, int passes)
+    [InlineData(RequestKind.Api, 0.5f, 5)]
+    [InlineData(RequestKind.Download, 0.25f, 3)]
+    [InlineData(RequestKind.Upload, 0.95f, 10)]
+    public void Timeout_FailsAtTheFirstPollPastIt_AndStopsTheTransfer(RequestKind kind, float timeout, int passes)
     {
         using var host = new HeadlessHost();
         var heard = new Heard();
@@ -63,11 +63,11 @@ public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixt
     }
 
     [Theory]
-    [InlineData(Kind.Api, 1.9f, 1)]
-    [InlineData(Kind.Api, 0.5f, 0)]
-    [InlineData(Kind.Download, 10.7f, 10)]
-    [InlineData(Kind.Upload, 10f, 0)]
-    public void EngineRequest_GetsTheWholeSecondsOfTheTimeout_ExceptUploads(Kind kind, float timeout, int engineTimeout)
+    [InlineData(RequestKind.Api, 1.9f, 1)]
+    [InlineData(RequestKind.Api, 0.5f, 0)]
+    [InlineData(RequestKind.Download, 10.7f, 10)]
+    [InlineData(RequestKind.Upload, 10f, 0)]
+    public void EngineRequest_GetsTheWholeSecondsOfTheTimeout_ExceptUploads(RequestKind kind, float timeout, int engineTimeout)
     {
         using var host = new HeadlessHost();
         var heard = new Heard();
