@@ -20,7 +20,7 @@ internal sealed class RequestWrapper
         APICall = 2,
     }
 
-    public readonly WebRequest www;
+    public readonly WebRequest request;
     public readonly Mode mode;
     public Action? onFailure;
     public readonly float timeout;
@@ -32,30 +32,30 @@ internal sealed class RequestWrapper
 
     private bool finished;
 
-    public RequestWrapper(WebRequest WWW, Mode Type, float Timeout, Action? OnFailure)
+    public RequestWrapper(WebRequest Request, Mode Type, float Timeout, Action? OnFailure)
     {
-        www = WWW ?? throw new ArgumentNullException(nameof(WWW));
+        request = Request ?? throw new ArgumentNullException(nameof(Request));
         mode = Type;
         timeout = Timeout;
         onFailure = OnFailure;
     }
 
     /// <summary>For diagnostics: the mode, " to URL : " and the URL.</summary>
-    public string name => $"{mode} to URL : {www.Url}";
+    public string name => $"{mode} to URL : {request.Url}";
 
-    public static RequestWrapper Download(WebRequest WWW, float Timeout, Action<byte[]>? OnSuccess, Action<float>? OnProgress, Action? OnFailure) =>
-        new(WWW, Mode.Download, Timeout, OnFailure) { onDownloadFinish = OnSuccess, onProgress = OnProgress };
+    public static RequestWrapper Download(WebRequest Request, float Timeout, Action<byte[]>? OnSuccess, Action<float>? OnProgress, Action? OnFailure) =>
+        new(Request, Mode.Download, Timeout, OnFailure) { onDownloadFinish = OnSuccess, onProgress = OnProgress };
 
-    public static RequestWrapper Upload(WebRequest WWW, float Timeout, Action? OnSuccess, Action<float>? OnProgress, Action? OnFailure) =>
-        new(WWW, Mode.Upload, Timeout, OnFailure) { onUploadFinish = OnSuccess, onProgress = OnProgress };
+    public static RequestWrapper Upload(WebRequest Request, float Timeout, Action? OnSuccess, Action<float>? OnProgress, Action? OnFailure) =>
+        new(Request, Mode.Upload, Timeout, OnFailure) { onUploadFinish = OnSuccess, onProgress = OnProgress };
 
-    public static RequestWrapper CallAPI(WebRequest WWW, float Timeout, Action<string>? OnSuccess, Action? OnFailure) =>
-        new(WWW, Mode.APICall, Timeout, OnFailure) { onAPIReceive = OnSuccess };
+    public static RequestWrapper CallAPI(WebRequest Request, float Timeout, Action<string>? OnSuccess, Action? OnFailure) =>
+        new(Request, Mode.APICall, Timeout, OnFailure) { onAPIReceive = OnSuccess };
 
     /// <summary>Sends the request now and notes the game time of this frame.</summary>
     public void Start()
     {
-        www.Send();
+        request.Send();
         startTime = (float)Time.Now;
     }
 
@@ -63,10 +63,10 @@ internal sealed class RequestWrapper
     public bool Process()
     {
         if (mode == Mode.Upload)
-            Deliver(onProgress, www.UploadProgress);
+            Deliver(onProgress, request.UploadProgress);
         else if (mode == Mode.Download)
-            Deliver(onProgress, www.DownloadProgress);
-        if (www.IsDone || www.IsNetworkError)
+            Deliver(onProgress, request.DownloadProgress);
+        if (request.IsDone || request.IsNetworkError)
             return true;
         return (float)Time.Now - startTime >= timeout;
     }
@@ -79,7 +79,7 @@ internal sealed class RequestWrapper
         finished = true;
         try
         {
-            if (www.IsNetworkError || !www.IsDone)
+            if (request.IsNetworkError || !request.IsDone)
             {
                 Deliver(onFailure);
                 return;
@@ -87,11 +87,11 @@ internal sealed class RequestWrapper
             switch (mode)
             {
                 case Mode.APICall:
-                    if (www.StatusCode is 200 or 202)
+                    if (request.StatusCode is 200 or 202)
                     {
                         var received = onAPIReceive;
                         onAPIReceive = null;
-                        Deliver(received, www.Text);
+                        Deliver(received, request.Text);
                     }
                     else
                     {
@@ -101,7 +101,7 @@ internal sealed class RequestWrapper
                 case Mode.Download:
                     var downloaded = onDownloadFinish;
                     onDownloadFinish = null;
-                    Deliver(downloaded, www.Data);
+                    Deliver(downloaded, request.Data);
                     break;
                 case Mode.Upload:
                     var uploaded = onUploadFinish;
@@ -114,8 +114,8 @@ internal sealed class RequestWrapper
         {
             onProgress = null;
             onFailure = null;
-            www.Abort();
-            www.Dispose();
+            request.Abort();
+            request.Dispose();
         }
     }
 

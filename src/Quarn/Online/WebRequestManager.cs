@@ -30,8 +30,8 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     public void UploadFile(string URL, string FieldName, byte[] FileData, string FileName, float Timeout,
         Action? OnSuccess, Action<float>? OnProgress, Action? OnFailure)
     {
-        var www = WebRequest.PostMultipart(URL, FieldName, FileData, FileName);
-        QueueRequest(RequestWrapper.Upload(www, Timeout, OnSuccess, OnProgress, OnFailure));
+        var request = WebRequest.PostMultipart(URL, FieldName, FileData, FileName);
+        QueueRequest(RequestWrapper.Upload(request, Timeout, OnSuccess, OnProgress, OnFailure));
     }
 
     /// <summary>
@@ -40,9 +40,9 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     /// </summary>
     public void DownloadFile(string URL, float Timeout, Action<byte[]>? OnSuccess, Action<float>? OnProgress, Action? OnFailure)
     {
-        var www = WebRequest.Get(URL);
-        www.Timeout = WholeSeconds(Timeout);
-        QueueRequest(RequestWrapper.Download(www, Timeout, OnSuccess, OnProgress, OnFailure));
+        var request = WebRequest.Get(URL);
+        request.Timeout = WholeSeconds(Timeout);
+        QueueRequest(RequestWrapper.Download(request, Timeout, OnSuccess, OnProgress, OnFailure));
     }
 
     /// <summary>
@@ -54,14 +54,14 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
         Action<string>? OnSuccess, Action? OnFailure)
     {
         // A caller's "Content-Type" header replaces this one.
-        var www = string.IsNullOrEmpty(PostData) ? WebRequest.Get(URL) : WebRequest.Post(URL, PostData, "text/plain; charset=utf-8");
+        var request = string.IsNullOrEmpty(PostData) ? WebRequest.Get(URL) : WebRequest.Post(URL, PostData, "text/plain; charset=utf-8");
         if (headers != null)
         {
             foreach (var (header, value) in headers)
-                www.SetRequestHeader(header, value);
+                request.SetRequestHeader(header, value);
         }
-        www.Timeout = WholeSeconds(Timeout);
-        QueueRequest(RequestWrapper.CallAPI(www, Timeout, OnSuccess, OnFailure));
+        request.Timeout = WholeSeconds(Timeout);
+        QueueRequest(RequestWrapper.CallAPI(request, Timeout, OnSuccess, OnFailure));
     }
 
     private void QueueRequest(RequestWrapper request)
@@ -98,7 +98,7 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     {
         // The routine died with the object: stop the transfers it watched, so no connection is left open.
         foreach (var request in requests)
-            request.www.Dispose();
+            request.request.Dispose();
         requests.Clear();
         isProcessing = false;
     }

@@ -58,7 +58,7 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
             Web.GetAPIContent(server.Url("/status/200"), null, null, 10, _ => order.Add(name), () => order.Add(name + " failed"));
 
         // Let every answer arrive while game time stands almost still, so that no pass runs before all are done.
-        Assert.True(host.RunUntil(() => Web.requests.All(r => r.www.IsDone), timeoutSeconds: 0.05, fps: 100_000));
+        Assert.True(host.RunUntil(() => Web.requests.All(r => r.request.IsDone), timeoutSeconds: 0.05, fps: 100_000));
         Assert.Empty(order);
         host.StepFrame(0.1f);
 

@@ -74,6 +74,6 @@ public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixt
 
         Queue(kind, server.HangUrl(out _), timeout, heard);
 
-        Assert.Equal(engineTimeout, Assert.Single(Web.requests).www.Timeout);
+        Assert.Equal(engineTimeout, Assert.Single(Web.requests).request.Timeout);
     }
 }
