@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quarn.Engine.Rendering;
 
 namespace Quarn.Engine.Hosting;
 
@@ -27,7 +28,17 @@ public sealed class HeadlessHost : IDisposable
         World = new World(clock);
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
+        Quarn.Engine.Input.Install(World);
+        UI.UiSystem.Install(World);
+        Input = new HeadlessInput(this);
+        if (options.FontDirectory != null)
+            Fonts.LoadFamily(options.FontDirectory);
+        else
+            Fonts.EnsureDefault();
     }
+
+    /// <summary>Simulated mouse and keyboard.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>The world this host runs.</summary>
     public World World { get; }

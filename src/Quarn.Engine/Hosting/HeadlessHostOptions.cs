@@ -17,4 +17,10 @@ public sealed class HeadlessHostOptions
 
     /// <summary>The device clock; null uses a <see cref="ManualDeviceClock"/> at 2026-01-01 00:00 UTC.</summary>
     public TimeProvider? DeviceClock { get; init; }
+
+    /// <summary>
+    /// Folder of the default font family (DejaVuSans*.ttf); null looks for the shipped fonts beside the executable
+    /// or in content/fonts above it.
+    /// </summary>
+    public string? FontDirectory { get; init; }
 }

@@ -1,0 +1,165 @@
+using Quarn.Engine.Audio;
+
+namespace Quarn.Engine.Content;
+
+/// <summary>
+/// The built-in resources shipped with the app: files under <see cref="Root"/> ("Resources" beside the executable),
+/// loaded by a path without extension such as "Prefab/__Plugin/GDPR/PanelGDPR", "Copy/copy_ENG" or
+/// "Audio/SFX_OKButton". Which files a kind reads is in docs/content.md. Loaded assets are kept and shared.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(Type Type, string Path), object> cache = [];
+    private static readonly Lock cacheLock = new();
+    private static string? root;
+
+    /// <summary>File endings tried, in order, for each kind of asset.</summary>
+    private static readonly Dictionary<Type, string[]> extensions = new()
+    {
+        [typeof(Template)] = [".template.json"],
+        [typeof(TextAsset)] = [".json", ".txt", ".csv", ".bytes"],
+        [typeof(AudioClip)] = [".wav", ".ogg"],
+        [typeof(Texture)] = [".png", ".jpg", ".jpeg"],
+        [typeof(Sprite)] = [".png", ".jpg", ".jpeg"],
+        [typeof(SpriteAtlas)] = [".atlas.json"],
+        [typeof(FontAsset)] = [".ttf", ".otf"],
+    };
+
+    internal static IAssetSource Source { get; } = new ResourceSource();
+
+    /// <summary>The folder of the resources; settable (tests, tools). Setting it forgets what was loaded.</summary>
+    public static string Root
+    {
+        get => root ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+        set
+        {
+            root = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+            Clear();
+        }
+    }
+
+    /// <summary>
+    /// The resource at <paramref name="path"/> ("/"-separated, no extension) as a <see cref="Template"/>,
+    /// <see cref="TextAsset"/>, <see cref="AudioClip"/>, <see cref="Texture"/>, <see cref="Sprite"/> (a whole
+    /// image), <see cref="SpriteAtlas"/> or <see cref="FontAsset"/>; null when there is none. A path that leaves
+    /// the resources folder is refused with a log line.
+    /// </summary>
+    public static T? Load<T>(string path) where T : class => Load(typeof(T), path) as T;
+
+    /// <summary>True when a resource of that kind exists at <paramref name="path"/>.</summary>
+    public static bool Exists<T>(string path) where T : class => FindFile(typeof(T), path, quiet: true) != null;
+
+    /// <summary>Forgets every loaded resource; the next load reads the files again.</summary>
+    public static void Clear()
+    {
+        lock (cacheLock)
+            cache.Clear();
+    }
+
+    internal static object? Load(Type type, string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        lock (cacheLock)
+        {
+            if (cache.TryGetValue((type, path), out var hit))
+                return hit;
+        }
+        var file = FindFile(type, path, quiet: false);
+        if (file == null)
+            return null;
+        object? made;
+        try
+        {
+            made = Make(type, path, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"resource '{path}' could not be read: {e.Message}");
+            return null;
+        }
+        if (made != null)
+        {
+            lock (cacheLock)
+                cache[(type, path)] = made;
+        }
+        return made;
+    }
+
+    private static object? Make(Type type, string path, string file)
+    {
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        if (type == typeof(Template))
+            return Template.Parse(name, File.ReadAllText(file), Source);
+        if (type == typeof(TextAsset))
+            return new TextAsset(name, File.ReadAllBytes(file));
+        if (type == typeof(AudioClip))
+            return AudioClip.Decode(name, File.ReadAllBytes(file));
+        if (type == typeof(FontAsset))
+            return new FontAsset(name, File.ReadAllBytes(file));
+        if (type == typeof(Texture))
+            return Texture.Decode(name, File.ReadAllBytes(file));
+        if (type == typeof(Sprite))
+            return Load(typeof(Texture), path) is Texture t ? new Sprite(name, t) : null;
+        if (type == typeof(SpriteAtlas))
+        {
+            var json = File.ReadAllText(file);
+            var textureName = AtlasFile.TextureName(json, name);
+            if (textureName == null)
+                return null;
+            // the atlas image sits beside the atlas file
+            int slash = path.LastIndexOf('/');
+            var texturePath = slash < 0 ? textureName : path[..(slash + 1)] + textureName;
+            if (Load(typeof(Texture), texturePath) is not Texture texture)
+            {
+                Log.Warning($"resource atlas '{path}' names texture '{textureName}', which is not an image beside it");
+                return null;
+            }
+            return AtlasFile.Read(json, name, texture);
+        }
+        return null;
+    }
+
+    private static string? FindFile(Type type, string path, bool quiet)
+    {
+        if (!extensions.TryGetValue(type, out var endings))
+        {
+            if (!quiet)
+                Log.Warning($"resources hold no {type.Name} assets");
+            return null;
+        }
+        if (!IsRelativePath(path))
+        {
+            if (!quiet)
+                Log.Warning($"resource path '{path}' refused: it must be a relative '/'-separated path without '..'");
+            return null;
+        }
+        var rootPath = Root;
+        var basePath = Path.GetFullPath(Path.Combine(rootPath, path.Replace('/', Path.DirectorySeparatorChar)));
+        if (!basePath.StartsWith(rootPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return null;
+        foreach (var ending in endings)
+        {
+            var candidate = basePath + ending;
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    private static bool IsRelativePath(string path)
+    {
+        if (path.Length == 0 || path[0] == '/' || path.Contains('\\') || path.Contains(':') || path.Contains('\0'))
+            return false;
+        foreach (var part in path.Split('/'))
+        {
+            if (part is "" or "." or "..")
+                return false;
+        }
+        return true;
+    }
+
+    private sealed class ResourceSource : IAssetSource
+    {
+        public object? FindAsset(Type type, string name) => Load(type, name);
+    }
+}

@@ -1,0 +1,120 @@
+namespace Quarn.Engine.Rendering;
+
+/// <summary>
+/// The UI's fonts: the default family (DejaVu Sans, shipped in content/fonts) and the bold and italic faces of
+/// every registered family. Hosts load the default family at start-up with <see cref="LoadFamily"/>.
+/// </summary>
+public static class Fonts
+{
+    /// <summary>File name of the default family's regular face, without ".ttf".</summary>
+    public const string DefaultFamilyName = "DejaVuSans";
+
+    private static readonly Dictionary<FontAsset, FontAsset?[]> families = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The font of labels that name none; null until a host loaded one.</summary>
+    public static FontAsset? Default { get; set; }
+
+    /// <summary>
+    /// Registers a family: text asking for bold or italic in <paramref name="regular"/> is drawn and measured with
+    /// the matching face. A missing face is faked by the host (see <see cref="DrawCommand.FakeStyle"/>).
+    /// </summary>
+    public static void RegisterFamily(FontAsset regular, FontAsset? bold, FontAsset? italic, FontAsset? boldItalic)
+    {
+        ArgumentNullException.ThrowIfNull(regular);
+        families[regular] = [regular, bold, italic, boldItalic];
+    }
+
+    /// <summary>The face to use for <paramref name="style"/> of <paramref name="font"/>, and the part of the style it lacks.</summary>
+    public static FontAsset Resolve(FontAsset font, TextStyle style, out TextStyle fake)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        int index = (int)(style & (TextStyle.Bold | TextStyle.Italic));
+        if (index != 0 && families.TryGetValue(font, out var faces))
+        {
+            if (faces[index] is { } exact)
+            {
+                fake = TextStyle.None;
+                return exact;
+            }
+            // bold-italic without its face: take the bold or italic face and fake the rest
+            if (index == 3)
+            {
+                if (faces[1] is { } bold)
+                {
+                    fake = TextStyle.Italic;
+                    return bold;
+                }
+                if (faces[2] is { } italic)
+                {
+                    fake = TextStyle.Bold;
+                    return italic;
+                }
+            }
+        }
+        fake = (TextStyle)index;
+        return font;
+    }
+
+    /// <summary>
+    /// Loads the family <paramref name="baseName"/> from <paramref name="directory"/> (files "Name.ttf",
+    /// "Name-Bold.ttf", "Name-Oblique.ttf" or "-Italic", "Name-BoldOblique.ttf" or "-BoldItalic"), registers it
+    /// and makes it the <see cref="Default"/>. Returns the regular face.
+    /// </summary>
+    public static FontAsset LoadFamily(string directory, string baseName = DefaultFamilyName)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        var regularPath = Path.Combine(directory, baseName + ".ttf");
+        if (!File.Exists(regularPath))
+            throw new FileNotFoundException($"font '{baseName}.ttf' not found in '{directory}'", regularPath);
+        var regular = new FontAsset(baseName, File.ReadAllBytes(regularPath));
+        RegisterFamily(regular, Load(directory, baseName, "-Bold"), Load(directory, baseName, "-Oblique", "-Italic"), Load(directory, baseName, "-BoldOblique", "-BoldItalic"));
+        Default = regular;
+        return regular;
+    }
+
+    /// <summary>
+    /// The folder of the shipped fonts: "fonts" or "content/fonts" beside the executable, else "content/fonts" in
+    /// the nearest folder above it (a source checkout). Null when none holds the default family.
+    /// </summary>
+    public static string? FindContentFonts()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            foreach (var candidate in (ReadOnlySpan<string>)[Path.Combine(dir.FullName, "fonts"), Path.Combine(dir.FullName, "content", "fonts")])
+            {
+                if (File.Exists(Path.Combine(candidate, DefaultFamilyName + ".ttf")))
+                    return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Makes sure a default font is loaded, from <see cref="FindContentFonts"/>; false with a log line when no
+    /// font folder was found (labels then draw and measure nothing).
+    /// </summary>
+    public static bool EnsureDefault()
+    {
+        if (Default != null)
+            return true;
+        var dir = FindContentFonts();
+        if (dir == null)
+        {
+            Log.Warning($"no '{DefaultFamilyName}.ttf' found beside the executable or in content/fonts above it; text will not be drawn");
+            return false;
+        }
+        LoadFamily(dir);
+        return true;
+    }
+
+    private static FontAsset? Load(string directory, string baseName, params ReadOnlySpan<string> suffixes)
+    {
+        foreach (var suffix in suffixes)
+        {
+            var path = Path.Combine(directory, baseName + suffix + ".ttf");
+            if (File.Exists(path))
+                return new FontAsset(baseName + suffix, File.ReadAllBytes(path));
+        }
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Quarn.Engine.Rendering;
+
+/// <summary>The text engine layout uses; every host keeps the default so that headless and window layouts match.</summary>
+public static class TextEngine
+{
+    private static ITextEngine current = StbTextEngine.Shared;
+
+    /// <summary>The engine in use; <see cref="StbTextEngine.Shared"/> unless replaced.</summary>
+    public static ITextEngine Current
+    {
+        get => current;
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}

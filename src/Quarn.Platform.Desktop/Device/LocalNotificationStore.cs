@@ -1,0 +1,100 @@
+using Quarn.Engine;
+
+namespace Quarn.Platform.Desktop.Device;
+
+/// <summary>
+/// Local notifications waiting to fire, kept in a JSON file so that they outlive the process, ordered by firing
+/// time. A new notification with the id of a waiting one replaces it, as on a device.
+/// </summary>
+internal sealed class LocalNotificationStore
+{
+    /// <summary>Longest delay taken; a larger one is a fault of the caller, not ten thousand years of waiting.</summary>
+    private const double MaximumDelaySeconds = 10 * 365 * 86400.0;
+
+    private readonly string path;
+    private readonly List<ScheduledNotification> pending;
+
+    public LocalNotificationStore(string path)
+    {
+        this.path = path;
+        pending = JsonFile.Read<NotificationFile>(path).Pending;
+        pending.Sort(static (a, b) => a.FireAt.CompareTo(b.FireAt));
+    }
+
+    public IReadOnlyList<ScheduledNotification> Pending => pending;
+
+    /// <summary>Adds the entries that are complete and valid; returns how many were taken.</summary>
+    public int Schedule(int count, int[] types, string[] titles, string[] messages, double[] delays, int[] ids,
+        string channelId, string channelName, int color, DateTimeOffset now)
+    {
+        int usable = Math.Min(Math.Max(count, 0), new[] { types.Length, titles.Length, messages.Length, delays.Length, ids.Length }.Min());
+        if (usable < count)
+            Log.Warning($"local notifications: {count} asked but only {usable} have every field; the rest are dropped");
+        int taken = 0;
+        for (int i = 0; i < usable; i++)
+        {
+            double delay = delays[i];
+            if (!double.IsFinite(delay) || delay < 0 || delay > MaximumDelaySeconds)
+            {
+                Log.Warning($"local notification {ids[i]}: delay {delay} s is not usable; dropped");
+                continue;
+            }
+            pending.RemoveAll(n => n.Id == ids[i]);
+            pending.Add(new ScheduledNotification
+            {
+                Id = ids[i],
+                Type = types[i],
+                Title = titles[i] ?? "",
+                Message = messages[i] ?? "",
+                FireAt = now + TimeSpan.FromSeconds(delay),
+                ChannelId = channelId,
+                ChannelName = channelName,
+                Color = color,
+            });
+            taken++;
+        }
+        pending.Sort(static (a, b) => a.FireAt.CompareTo(b.FireAt));
+        Save();
+        return taken;
+    }
+
+    public void Cancel(int id)
+    {
+        if (pending.RemoveAll(n => n.Id == id) > 0)
+            Save();
+    }
+
+    public void CancelAll()
+    {
+        if (pending.Count == 0)
+            return;
+        pending.Clear();
+        Save();
+    }
+
+    /// <summary>Removes and returns the notifications whose time has come, earliest first.</summary>
+    public List<ScheduledNotification>? TakeDue(DateTimeOffset now)
+    {
+        if (pending.Count == 0 || pending[0].FireAt > now)
+            return null;
+        int due = pending.FindIndex(n => n.FireAt > now);
+        if (due < 0)
+            due = pending.Count;
+        var fired = pending.GetRange(0, due);
+        pending.RemoveRange(0, due);
+        Save();
+        return fired;
+    }
+
+    private void Save()
+    {
+        try
+        {
+            JsonFile.Write(path, new NotificationFile { Pending = pending });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"local notifications could not be kept: {e.Message}");
+        }
+    }
+}

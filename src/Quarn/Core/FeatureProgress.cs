@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>Per-feature progress; the template has no features of its own, a game adds its fields here.</summary>
+public class FeatureProgress
+{
+}

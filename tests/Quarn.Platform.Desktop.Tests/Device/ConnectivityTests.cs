@@ -1,0 +1,69 @@
+namespace Quarn.Platform.Desktop.Tests.Device;
+
+public sealed class ConnectivityTests
+{
+    private const string Changed = "OnInternetAvailabilityChanged";
+
+    [Fact]
+    public void BackendGoingAwayAndComingBack_IsReportedOnEveryChangeAndOnlyOnChange()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Start();
+        using var f = new DeviceFixture(backendAddress: () => server.Address, probePeriodSeconds: 0.25);
+
+        RunProbes(f, 3);
+        Assert.Empty(f.Main.Of(Changed));
+        Assert.True(f.Wrapper.IsInternetAvailable());
+
+        server.Stop();
+        RunProbes(f, 4);
+        Assert.Equal(["0"], f.Main.Of(Changed));
+        Assert.False(f.Wrapper.IsInternetAvailable());
+
+        server.Start();
+        f.WaitFor(Changed, 2);
+        RunProbes(f, 3);
+        Assert.Equal(["0", "1"], f.Main.Of(Changed));
+        Assert.True(f.Wrapper.IsInternetAvailable());
+    }
+
+    [Fact]
+    public void ChangedBackendAddress_IsProbedFromTheNextProbeOn()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Start();
+        var address = "http://127.0.0.1:1";
+        using var f = new DeviceFixture(backendAddress: () => address, probePeriodSeconds: 0.25);
+
+        Assert.Equal(["0"], f.WaitFor(Changed));
+        address = server.Address;
+
+        Assert.Equal(["0", "1"], f.WaitFor(Changed, 2));
+    }
+
+    [Fact]
+    public void InTheBackground_NoProbeRuns_AndOneRunsAtOnceOnReturn()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Start();
+        using var f = new DeviceFixture(backendAddress: () => server.Address, probePeriodSeconds: 0.25);
+        RunProbes(f, 1);
+
+        f.Host.Pause();
+        f.Host.RunUntil(() => false, 0.5);
+        int paused = f.Plugin.ProbesCompleted;
+        f.Host.RunUntil(() => false, 2);
+        Assert.Equal(paused, f.Plugin.ProbesCompleted);
+
+        server.Stop();
+        f.Host.Resume();
+        Assert.Equal(["0"], f.WaitFor(Changed));
+    }
+
+    private static void RunProbes(DeviceFixture f, int count)
+    {
+        int target = f.Plugin.ProbesCompleted + count;
+        Assert.True(f.Host.RunUntil(() => f.Plugin.ProbesCompleted >= target), "probes did not finish");
+        f.Host.StepFrame();
+    }
+}

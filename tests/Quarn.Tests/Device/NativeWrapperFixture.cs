@@ -1,0 +1,41 @@
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using QuarnFramework.Native;
+
+namespace Quarn.Tests.Device;
+
+/// <summary>A headless world with a wrapper bound to a recording device.</summary>
+internal sealed class NativeWrapperFixture : IDisposable
+{
+    public const string Package = "com.example.tycoon";
+    public const string RateUrl = "https://example.org/rate";
+
+    private sealed class SceneRoot : Behaviour;
+
+    private readonly List<LogMessage> logs = [];
+
+    public NativeWrapperFixture(bool hasPlugin = true)
+    {
+        Host = new HeadlessHost();
+        Log.MessageReceived += logs.Add;
+        Device = new RecordingDevice { HasClass = hasPlugin };
+        Wrapper = new NativeWrapper(Device, Package, RateUrl);
+        Device.Wrapper = Wrapper;
+        var main = new SceneObject("Main").AddComponent<SceneRoot>();
+        Wrapper.Init(main, _ => { });
+    }
+
+    public HeadlessHost Host { get; }
+    public RecordingDevice Device { get; }
+    public NativeWrapper Wrapper { get; }
+    public IReadOnlyList<LogMessage> Logs => logs;
+
+    /// <summary>The calls after "_init".</summary>
+    public IReadOnlyList<RecordingDevice.PluginCall> CallsAfterInit => Device.Calls.Skip(1).ToList();
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= logs.Add;
+        Host.Dispose();
+    }
+}

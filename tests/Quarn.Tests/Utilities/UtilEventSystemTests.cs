@@ -1,0 +1,20 @@
+using Quarn.Engine;
+using Quarn.Engine.UI;
+using QuarnFramework.Utilities;
+
+namespace Quarn.Tests.Utilities;
+
+public sealed class UtilEventSystemTests
+{
+    [Fact]
+    public void CreateDefaultEventSystem_GivesAWorldWithoutUiItsEventSystem()
+    {
+        using var world = new World();
+        Assert.Null(EventSystem.Current);
+        Util.CreateDefaultEventSystem();
+        var events = EventSystem.Current;
+        Assert.NotNull(events);
+        Util.CreateDefaultEventSystem();
+        Assert.Same(events, EventSystem.Current);
+    }
+}
