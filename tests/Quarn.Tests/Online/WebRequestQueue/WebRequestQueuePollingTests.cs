@@ -146,21 +146,24 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
     }
 
     [Fact]
-    public void FailingCallback_IsLogged_AndTheQueueGoesOn()
+    public void FailingCallback_IsLogged_WithoutTheHeaders_AndTheQueueGoesOn()
     {
         using var host = new HeadlessHost();
         var exceptions = new List<string>();
+        var lines = new List<string>();
         void Record(LogMessage m)
         {
+            lines.Add(m.Text + m.StackTrace);
             if (m.Level == LogLevel.Exception)
                 exceptions.Add(m.Text);
         }
+        var secret = new Dictionary<string, string> { ["x-api-key"] = "secret-" + Guid.NewGuid() };
         Log.MessageReceived += Record;
         try
         {
             var sibling = new Heard();
             var later = new Heard();
-            Web.GetAPIContent(server.Url("/status/200"), null, null, 10, _ => throw new InvalidOperationException("bad answer"), null);
+            Web.GetAPIContent(server.Url("/status/200"), null, secret, 10, _ => throw new InvalidOperationException("bad answer"), null);
             Web.GetAPIContent(server.Url("/status/200"), null, null, 10, sibling.OnText, sibling.OnFailure);
 
             Assert.True(host.RunUntil(() => sibling.Calls > 0));
@@ -169,6 +172,7 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
 
             Assert.Equal((1, 1), (sibling.Successes, later.Successes));
             Assert.Contains(exceptions, e => e.Contains("bad answer") && e.Contains("/status/200"));
+            Assert.DoesNotContain(lines, l => l.Contains(secret["x-api-key"]));
         }
         finally
         {

@@ -66,6 +66,7 @@ public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixt
     [InlineData(RequestKind.Api, 1.9f, 1)]
     [InlineData(RequestKind.Api, 0.5f, 0)]
     [InlineData(RequestKind.Download, 10.7f, 10)]
+    [InlineData(RequestKind.Api, 1e9f, 30 * 24 * 3600)]
     [InlineData(RequestKind.Upload, 10f, 0)]
     public void EngineRequest_GetsTheWholeSecondsOfTheTimeout_ExceptUploads(RequestKind kind, float timeout, int engineTimeout)
     {
