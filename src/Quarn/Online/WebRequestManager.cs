@@ -12,7 +12,7 @@ namespace QuarnFramework.Online;
 public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
 {
     /// <summary>Seconds of game time between two passes over the running requests.</summary>
-    public const float POLL_INTERVAL = 0.1f;
+    public const double POLL_INTERVAL = 0.1;
 
     // CancelAfter refuses delays beyond about 49 days; a longer engine time-out would make Send throw.
     private const int MAX_ENGINE_TIMEOUT = 30 * 24 * 3600;
