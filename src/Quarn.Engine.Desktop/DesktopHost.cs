@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
 
         SoundDevices.UseNullDriverWhenSilent();
+        GlLibraries.Pin();
         IsOffscreen = options.Offscreen ?? !HasDisplay();
         SelectVideoDriver(IsOffscreen);
 
@@ -77,7 +78,9 @@ public sealed class DesktopHost : IDisposable
                 throw new InvalidOperationException("MonoGame made no graphics device");
             VideoDriver = Sdl.CurrentVideoDriver ?? "";
             windowEvents = new WindowEvents(game.Window.Handle);
-            Sdl.ShowWindow(game.Window.Handle);
+            // the offscreen driver has nothing to show, and showing there breaks the next start in this process
+            if (!IsOffscreen)
+                Sdl.ShowWindow(game.Window.Handle);
         }
         catch (Exception e) when (e is not DesktopUnavailableException)
         {
@@ -243,7 +246,8 @@ public sealed class DesktopHost : IDisposable
             return;
         HasQuit = true;
         World.DispatchQuit();
-        Sdl.HideWindow(game.Window.Handle);
+        if (!IsOffscreen)
+            Sdl.HideWindow(game.Window.Handle);
     }
 
     /// <summary>The frame drawn last as a new opaque RGBA texture of the screen's size, or null before the first frame.</summary>

@@ -15,6 +15,7 @@ internal sealed class HostGame : Game
 
     public HostGame(int width, int height)
     {
+        AdoptCallingThread();
         Graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -36,6 +37,18 @@ internal sealed class HostGame : Game
     }
 
     public GraphicsDeviceManager Graphics { get; }
+
+    /// <summary>
+    /// MonoGame takes the first thread that touches it as its graphics thread for the life of the process; a host
+    /// started later on another thread (a test runner's) makes its own thread that thread.
+    /// </summary>
+    private static void AdoptCallingThread()
+    {
+        var field = typeof(Game).Assembly.GetType("Microsoft.Xna.Framework.Threading")
+            ?.GetField("_mainThreadId", BindingFlags.Static | BindingFlags.NonPublic);
+        if (field != null && !field.IsInitOnly)
+            field.SetValue(null, Environment.CurrentManagedThreadId);
+    }
 
     /// <summary>Runs during MonoGame's update.</summary>
     public Action? OnUpdate { get; set; }

@@ -7,7 +7,7 @@ internal sealed class TestWindow : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-desktop-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null)
+    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false)
     {
         try
         {
@@ -16,7 +16,7 @@ internal sealed class TestWindow : IDisposable
                 Width = width,
                 Height = height,
                 Offscreen = offscreen,
-                WindowInput = false,
+                WindowInput = windowInput,
                 DataDirectory = data,
                 ClearColor = clear ?? Color.Black,
             });
