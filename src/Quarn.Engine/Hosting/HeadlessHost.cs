@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
         Quarn.Engine.Input.Install(World);
+        UI.UiSystem.Install(World);
         Input = new HeadlessInput(this);
         if (options.FontDirectory != null)
             Fonts.LoadFamily(options.FontDirectory);

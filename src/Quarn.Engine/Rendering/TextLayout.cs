@@ -14,6 +14,8 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(lines);
         bool wrap = float.IsFinite(maxWidth);
+        // a width computed back from a measured one may come out a hair smaller
+        maxWidth += 0.01f;
         int start = 0;
         while (true)
         {

@@ -6,7 +6,7 @@ namespace Quarn.Engine.UI;
 /// The UI of one world: its canvases, the event system that sends them pointer events at
 /// <see cref="FrameStage.Input"/>, layout and the <see cref="DrawList"/> built at <see cref="FrameStage.Render"/>,
 /// and the GUI section filled during the GUI pass. Installed on a world by <see cref="Install"/>, which creating
-/// a canvas or drawing a GUI label does on its own.
+/// a <see cref="Canvas"/> (or a scroll view) does on its own; hosts call it at start-up.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -18,7 +18,8 @@ public sealed partial class UiSystem
         Input.Install(world);
         world.AddSystem(FrameStage.Input, DispatchInput);
         world.AddSystem(FrameStage.Render, Render);
-        world.AddSystem(FrameStage.GuiBegin, DrawList.BeginGui);
+        world.AddSystem(FrameStage.GuiBegin, BeginGui);
+        world.AddSystem(FrameStage.GuiEnd, EndGui);
     }
 
     /// <summary>The world it serves.</summary>
@@ -37,6 +38,28 @@ public sealed partial class UiSystem
         if (installed?.World != world)
             installed = new UiSystem(world);
         return installed;
+    }
+
+    internal bool InGui { get; private set; }
+
+    private readonly List<TextBlock> guiBlocks = [];
+    private int guiBlocksUsed;
+
+    private void BeginGui()
+    {
+        DrawList.BeginGui();
+        InGui = true;
+        guiBlocksUsed = 0;
+    }
+
+    private void EndGui() => InGui = false;
+
+    /// <summary>The text cache of the next GUI label of this frame; the n-th label of a frame reuses the n-th cache.</summary>
+    internal TextBlock NextGuiBlock()
+    {
+        if (guiBlocksUsed == guiBlocks.Count)
+            guiBlocks.Add(new TextBlock());
+        return guiBlocks[guiBlocksUsed++];
     }
 
     internal static UiSystem ForCurrentWorld() =>
