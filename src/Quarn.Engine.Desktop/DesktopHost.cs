@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using Quarn.Engine.Desktop.Capture;
-using Quarn.Engine.Desktop.Input;
 using Quarn.Engine.Desktop.Native;
 using Quarn.Engine.Desktop.Rendering;
 using Quarn.Engine.Rendering;
@@ -61,7 +60,7 @@ public sealed class DesktopHost : IDisposable
         World = new World(options.DeviceClock ?? TimeProvider.System);
         Screen.Set(options.Width, options.Height, options.Dpi);
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
-        Engine.Input.Install(World);
+        Quarn.Engine.Input.Install(World);
         Ui = UiSystem.Install(World);
         if (options.FontDirectory != null)
             Fonts.LoadFamily(options.FontDirectory);

@@ -49,6 +49,14 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_GetWindowID")]
     public static partial uint GetWindowId(IntPtr window);
 
+    public const uint ButtonLeft = 1, ButtonMiddle = 2, ButtonRight = 4;
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetMouseState")]
+    public static partial uint GetMouseState(out int x, out int y);
+
+    [LibraryImport(Library, EntryPoint = "SDL_WarpMouseInWindow")]
+    public static partial void WarpMouseInWindow(IntPtr window, int x, int y);
+
     [LibraryImport(Library, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.I4)]
     public static partial int SetHint(string name, string value);

@@ -39,16 +39,5 @@ internal static unsafe class SdlEvents
         Push(e);
     }
 
-    public static void MouseMotion(DesktopHost host, int x, int y)
-    {
-        var e = stackalloc byte[56];
-        new Span<byte>(e, 56).Clear();
-        *(uint*)e = 0x400;
-        *(uint*)(e + 8) = Sdl.GetWindowId(host.WindowHandle);
-        *(int*)(e + 20) = x;
-        *(int*)(e + 24) = y;
-        Push(e);
-    }
-
     private static void Push(byte* e) => Assert.Equal(1, Sdl.PushEvent(e));
 }

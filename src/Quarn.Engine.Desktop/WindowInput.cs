@@ -1,8 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Quarn.Engine.Desktop.Native;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
-namespace Quarn.Engine.Desktop.Input;
+namespace Quarn.Engine.Desktop;
 
 /// <summary>
 /// Hands the window's mouse and keyboard to <see cref="Quarn.Engine.Input.Feed"/> between frames: only what
@@ -11,11 +12,15 @@ namespace Quarn.Engine.Desktop.Input;
 internal sealed class WindowInput : IDisposable
 {
     private static readonly Key[] keyMap = BuildKeyMap();
+    private static readonly (uint Mask, MouseButton Button)[] buttons =
+        [(Sdl.ButtonLeft, MouseButton.Left), (Sdl.ButtonRight, MouseButton.Right), (Sdl.ButtonMiddle, MouseButton.Middle)];
 
     private readonly GameWindow window;
     private readonly HashSet<XnaKeys> held = [];
+    private readonly HashSet<XnaKeys> cancelled = [];
     private readonly List<XnaKeys> scratch = [];
-    private MouseState last;
+    private (int X, int Y, uint Buttons) lastPointer;
+    private (int X, int Y) lastWheel;
     private bool primed;
 
     public WindowInput(GameWindow window)
@@ -28,28 +33,31 @@ internal sealed class WindowInput : IDisposable
     public void Read()
     {
         var feed = Quarn.Engine.Input.Feed;
+        // SDL's own state: window-relative with every video driver (MonoGame's falls back to desktop coordinates)
+        uint pressed = Sdl.GetMouseState(out int x, out int y);
         var mouse = Mouse.GetState(window);
         if (!primed)
         {
             // the state at start is not an event: a mouse resting over the window moves nothing
-            last = mouse;
+            lastPointer = (x, y, pressed);
+            lastWheel = (mouse.HorizontalScrollWheelValue, mouse.ScrollWheelValue);
             primed = true;
         }
-        if (mouse.X != last.X || mouse.Y != last.Y)
-            feed.SetPointer(mouse.X, mouse.Y);
-        if (mouse.LeftButton != last.LeftButton)
-            feed.SetButton(MouseButton.Left, mouse.LeftButton == ButtonState.Pressed);
-        if (mouse.RightButton != last.RightButton)
-            feed.SetButton(MouseButton.Right, mouse.RightButton == ButtonState.Pressed);
-        if (mouse.MiddleButton != last.MiddleButton)
-            feed.SetButton(MouseButton.Middle, mouse.MiddleButton == ButtonState.Pressed);
-        int wheelY = mouse.ScrollWheelValue - last.ScrollWheelValue;
-        int wheelX = mouse.HorizontalScrollWheelValue - last.HorizontalScrollWheelValue;
+        if (x != lastPointer.X || y != lastPointer.Y)
+            feed.SetPointer(x, y);
+        foreach (var (mask, button) in buttons)
+        {
+            if ((pressed & mask) != (lastPointer.Buttons & mask))
+                feed.SetButton(button, (pressed & mask) != 0);
+        }
+        lastPointer = (x, y, pressed);
+        int wheelX = mouse.HorizontalScrollWheelValue - lastWheel.X, wheelY = mouse.ScrollWheelValue - lastWheel.Y;
         if (wheelX != 0 || wheelY != 0)
             feed.AddWheel(wheelX / 120f, wheelY / 120f);
-        last = mouse;
+        lastWheel = (mouse.HorizontalScrollWheelValue, mouse.ScrollWheelValue);
 
         var keyboard = Keyboard.GetState();
+        cancelled.RemoveWhere(keyboard.IsKeyUp);
         scratch.Clear();
         foreach (var key in held)
         {
@@ -63,18 +71,24 @@ internal sealed class WindowInput : IDisposable
         }
         foreach (var key in keyboard.GetPressedKeys())
         {
-            if (held.Add(key))
+            if (!cancelled.Contains(key) && held.Add(key))
                 feed.SetKey(Map(key), true);
         }
     }
 
-    /// <summary>The window lost the input: what is held goes up, and is seen again as pressed when it still is.</summary>
+    /// <summary>
+    /// The window lost the input: everything held goes up in the engine, and a key or button that is still held
+    /// counts again only once it was released and pressed anew (like a cancelled touch).
+    /// </summary>
     public void Cancel()
     {
         Quarn.Engine.Input.Feed.CancelAll();
+        cancelled.UnionWith(held);
         held.Clear();
-        last = new MouseState(last.X, last.Y, last.ScrollWheelValue, ButtonState.Released, ButtonState.Released,
-            ButtonState.Released, ButtonState.Released, ButtonState.Released, last.HorizontalScrollWheelValue);
+        // a button still down reads as unchanged; its release later is a no-op for the engine
+        uint pressed = Sdl.GetMouseState(out int x, out int y);
+        lastPointer = (x, y, pressed);
+        primed = true;
     }
 
     /// <summary>The engine key for a MonoGame key, <see cref="Key.None"/> when it has none.</summary>
