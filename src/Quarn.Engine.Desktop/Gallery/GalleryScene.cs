@@ -146,7 +146,7 @@ public static class GalleryScene
         var disabled = Button(s, "Disabled", "Disabled", 154, 46, 120, 40, () => { }, Theme.TextDim);
         disabled.Interactable = false;
         disabled.SceneObject.FindDeep("Caption")!.GetComponent<Label>()!.Color = Theme.TextDim;
-        Button(s, "Popup", "Open popup", 284, 46, 130, 40, popup.Open, Theme.Warm);
+        Button(s, "OpenPopup", "Open popup", 284, 46, 130, 40, popup.Open, Theme.Warm);
     }
 
     private static void TogglesAndSliders(RectTransform content)
@@ -173,7 +173,7 @@ public static class GalleryScene
 
     private static void DropdownAndInput(RectTransform content)
     {
-        var s = Section(content, "Dropdown and input fields", 200);
+        var s = Section(content, "Dropdown and input fields", 176);
         var box = At(s, "Dropdown", 14, 46, 200, 34);
         Paint(box, Theme.Field);
         var dropdown = box.SceneObject.AddComponent<Dropdown>();
@@ -275,9 +275,10 @@ public static class GalleryScene
         var s = Section(content, "Tweens: scale, colour, turn, fade, move", 180);
         var track = Row(s, "Stage", 46, 70, 14, 14);
         Paint(track, Theme.Background);
-        var target = At(track, "Target", 12, 11, 48, 48);
+        // wider than tall, so that a turn shows
+        var target = At(track, "Target", 12, 15, 64, 40);
         target.Pivot = new Vector2(0.5f, 0.5f);
-        target.AnchoredPosition = new Vector2(36, -35);
+        target.AnchoredPosition = new Vector2(44, -35);
         var image = Paint(target, Theme.Accent);
         bool right = false;
         float y = 126;
@@ -288,7 +289,7 @@ public static class GalleryScene
         Button(s, "Move", "Move", 318, y, 82, 36, () =>
         {
             right = !right;
-            target.TweenAnchoredPosition(new Vector2(right ? 350 : 36, -35), 0.6f, Ease.InOutCubic);
+            target.TweenAnchoredPosition(new Vector2(right ? 340 : 44, -35), 0.6f, Ease.InOutCubic);
         });
     }
 
