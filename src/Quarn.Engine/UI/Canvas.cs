@@ -11,9 +11,6 @@ namespace Quarn.Engine.UI;
 /// </summary>
 public sealed class Canvas : UiBehaviour
 {
-    private int refreshedFrame = -1;
-    private int refreshedWidth, refreshedHeight;
-
     /// <summary>Draw order among canvases; higher draws above.</summary>
     public int SortingOrder { get; set; }
 
@@ -66,10 +63,5 @@ public sealed class Canvas : UiBehaviour
         rt.AnchoredPosition = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         rt.LocalScale = new Vector3(s, s, 1);
         rt.LocalRotationZ = 0;
-        refreshedFrame = (int)Time.FrameCount;
-        refreshedWidth = Screen.Width;
-        refreshedHeight = Screen.Height;
     }
-
-    internal bool IsFresh => refreshedFrame == (int)Time.FrameCount && refreshedWidth == Screen.Width && refreshedHeight == Screen.Height;
 }
