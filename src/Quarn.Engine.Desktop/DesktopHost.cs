@@ -1,0 +1,444 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using Quarn.Engine.Desktop.Capture;
+using Quarn.Engine.Desktop.Native;
+using Quarn.Engine.Desktop.Rendering;
+using Quarn.Engine.Rendering;
+using Quarn.Engine.UI;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Quarn.Engine.Desktop;
+
+/// <summary>
+/// Runs a <see cref="World"/> in a MonoGame window: frames paced to <see cref="Application.TargetFrameRate"/>,
+/// the UI's draw list drawn at the end of the GUI pass into a render target (so a routine waiting for the end
+/// of the frame can capture it) and shown on the window, the window's mouse and keyboard fed to
+/// <see cref="Engine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
+/// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
+/// the host is its main thread; one host runs at a time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static DesktopHost? active;
+
+    private readonly DesktopHostOptions options;
+    private readonly HostGame game;
+    private readonly WindowEvents windowEvents;
+    private readonly DrawListRenderer renderer;
+    private readonly SpriteBatch presenter;
+    private readonly WindowInput? windowInput;
+    private readonly Action drawSystem;
+    private readonly Action<Uri>? urlOpener;
+    private readonly Func<Texture?> frameReader;
+    private RenderTarget2D? frame;
+    private bool frameDrawn;
+    private float pendingDelta;
+    private bool frameDue;
+    private bool? vsync;
+    private bool disposed;
+
+    /// <summary>
+    /// Creates the world (the current one from now on), opens the window and its graphics device.
+    /// Throws <see cref="DesktopUnavailableException"/> when no window or GL context can be had.
+    /// </summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ??= new DesktopHostOptions();
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"window size must be positive, got {options.Width}x{options.Height}");
+        if (active != null)
+            throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
+
+        SoundDevices.UseNullDriverWhenSilent();
+        GlLibraries.Pin();
+        IsOffscreen = options.Offscreen ?? !HasDisplay();
+        SelectVideoDriver(IsOffscreen);
+
+        if (options.DataDirectory != null)
+            AppPaths.PersistentData = options.DataDirectory;
+        World = new World(options.DeviceClock ?? TimeProvider.System);
+        Screen.Set(options.Width, options.Height, options.Dpi);
+        SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
+        Quarn.Engine.Input.Install(World);
+        Ui = UiSystem.Install(World);
+        if (options.FontDirectory != null)
+            Fonts.LoadFamily(options.FontDirectory);
+        else
+            Fonts.EnsureDefault();
+
+        try
+        {
+            game = new HostGame(options.Width, options.Height);
+            game.Window.Title = options.Title;
+            game.Window.AllowUserResizing = options.Resizable;
+            game.Step();
+            if (game.GraphicsDevice == null)
+                throw new InvalidOperationException("MonoGame made no graphics device");
+            VideoDriver = Sdl.CurrentVideoDriver ?? "";
+            windowEvents = new WindowEvents(game.Window.Handle);
+            // the offscreen driver has nothing to show, and showing there breaks the next start in this process
+            if (!IsOffscreen)
+                Sdl.ShowWindow(game.Window.Handle);
+        }
+        catch (Exception e) when (e is not DesktopUnavailableException)
+        {
+            string sdlError = SafeSdlError();
+            try
+            {
+                game?.Dispose();
+            }
+            catch (Exception cleanup)
+            {
+                Log.Exception(cleanup, "window host clean-up");
+            }
+            DisposeWorld();
+            throw new DesktopUnavailableException(StartFailure(IsOffscreen, e, sdlError), e);
+        }
+
+        if (!game.HasEventPump)
+            Log.Warning("MonoGame's event pump was not found; the window's mouse, keys and size are not read");
+        renderer = new DrawListRenderer(game.GraphicsDevice);
+        presenter = new SpriteBatch(game.GraphicsDevice);
+        game.OnUpdate = UpdateFrame;
+        game.OnDraw = Present;
+        if (options.WindowInput)
+            windowInput = new WindowInput(game.Window);
+        drawSystem = DrawFrame;
+        World.AddSystem(FrameStage.GuiEnd, drawSystem);
+
+        frameReader = ReadFrame;
+        ScreenCapture.FrameReader = frameReader;
+        ScreenCapture.PngEncoder = ImageEncoder.Png;
+        ScreenCapture.JpegEncoder = ImageEncoder.Jpeg;
+        if (Application.UrlOpener == null)
+        {
+            urlOpener = OpenInSystem;
+            Application.UrlOpener = urlOpener;
+        }
+        active = this;
+        Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}, {options.Width}x{options.Height}");
+    }
+
+    /// <summary>The world this host runs.</summary>
+    public World World { get; }
+
+    /// <summary>The UI of the world, whose draw list the host draws.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>True when drawing with no display (SDL's offscreen driver).</summary>
+    public bool IsOffscreen { get; }
+
+    /// <summary>The SDL video driver in use ("x11", "wayland", "offscreen", ...).</summary>
+    public string VideoDriver { get; } = "";
+
+    /// <summary>True while the window is minimised: the app is paused and no frames run.</summary>
+    public bool IsMinimized { get; private set; }
+
+    /// <summary>True once the quit path ran.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Frames the world ran.</summary>
+    public long FramesRun { get; private set; }
+
+    internal GraphicsDevice GraphicsDevice => game.GraphicsDevice;
+
+    internal DrawListRenderer Renderer => renderer;
+
+    internal IntPtr WindowHandle => game.Window.Handle;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> game seconds: reads the window's events (quit, pause, focus,
+    /// size) and input, runs the world's frame with its drawing, and shows it. Returns false when no frame ran
+    /// because the host quit or the window is minimised.
+    /// </summary>
+    public bool RunOneFrame(float deltaTime = 1f / 60f)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!float.IsFinite(deltaTime) || deltaTime < 0)
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, $"{nameof(deltaTime)} must be finite and not negative, got {deltaTime}");
+        if (HasQuit)
+            return false;
+        // drawing must follow every GUI-pass system, whenever it was added
+        World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
+        World.AddSystem(FrameStage.GuiEnd, drawSystem);
+
+        game.PumpEvents();
+        HandleWindowEvents();
+        if (HasQuit)
+            return false;
+        SyncScreenSize();
+        if (IsMinimized)
+            return false;
+        windowInput?.Read();
+
+        pendingDelta = deltaTime;
+        frameDue = true;
+        try
+        {
+            game.Step();
+        }
+        finally
+        {
+            frameDue = false;
+        }
+        if (World.QuitRequested)
+            Quit();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames in real time at <see cref="Application.TargetFrameRate"/> (0 or less: with the display's
+    /// vertical sync) until the window is closed, <see cref="Application.Quit"/> is called or
+    /// <paramref name="stop"/> is cancelled; the quit path runs at the end in every case.
+    /// </summary>
+    public void Run(CancellationToken stop = default)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var clock = Stopwatch.StartNew();
+        double last = 0, next = 0;
+        while (!HasQuit)
+        {
+            if (stop.IsCancellationRequested)
+            {
+                Quit();
+                break;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            int fps = Application.TargetFrameRate;
+            ApplyVsync(fps <= 0);
+            if (!RunOneFrame(dt))
+            {
+                // minimised: only the window's events matter until it is restored
+                if (!HasQuit)
+                    Thread.Sleep(50);
+                next = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+            if (fps <= 0)
+                continue;
+            next += 1.0 / fps;
+            double after = clock.Elapsed.TotalSeconds;
+            if (next < after)
+                next = after; // fell behind: start afresh rather than rush to catch up
+            WaitUntil(clock, next);
+        }
+    }
+
+    /// <summary>Sets the size of the window's drawing area; the screen size follows at the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"window size must be positive, got {width}x{height}");
+        game.Graphics.PreferredBackBufferWidth = width;
+        game.Graphics.PreferredBackBufferHeight = height;
+        game.Graphics.ApplyChanges();
+    }
+
+    /// <summary>Runs the quit path: behaviours get OnQuit, the window closes and no frame runs after it.</summary>
+    public void Quit()
+    {
+        if (HasQuit || disposed)
+            return;
+        HasQuit = true;
+        World.DispatchQuit();
+        if (!IsOffscreen)
+            Sdl.HideWindow(game.Window.Handle);
+    }
+
+    /// <summary>The frame drawn last as a new opaque RGBA texture of the screen's size, or null before the first frame.</summary>
+    public Texture? ReadFrame()
+    {
+        if (disposed || frame == null || !frameDrawn)
+            return null;
+        int w = frame.Width, h = frame.Height;
+        var pixels = new byte[w * h * 4];
+        frame.GetData(pixels);
+        // the screen is opaque; what blending left in the alpha channel is not part of the picture
+        for (int i = 3; i < pixels.Length; i += 4)
+            pixels[i] = 255;
+        return new Texture("screen", w, h, pixels);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        if (ScreenCapture.FrameReader == frameReader)
+        {
+            ScreenCapture.FrameReader = null;
+            ScreenCapture.PngEncoder = null;
+            ScreenCapture.JpegEncoder = null;
+        }
+        if (urlOpener != null && Application.UrlOpener == urlOpener)
+            Application.UrlOpener = null;
+        World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
+        windowEvents.Dispose();
+        windowInput?.Dispose();
+        renderer.Dispose();
+        presenter.Dispose();
+        frame?.Dispose();
+        game.Dispose();
+        DisposeWorld();
+        if (active == this)
+            active = null;
+    }
+
+    private void UpdateFrame()
+    {
+        if (!frameDue)
+            return;
+        World.Frame(pendingDelta);
+        FramesRun++;
+    }
+
+    private void DrawFrame()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        var device = game.GraphicsDevice;
+        if (frame == null || frame.Width != w || frame.Height != h)
+        {
+            frame?.Dispose();
+            frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        device.SetRenderTarget(frame);
+        var clear = options.ClearColor;
+        device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
+        renderer.Draw(Ui.DrawList.Commands, w, h);
+        device.SetRenderTarget(null);
+        frameDrawn = true;
+    }
+
+    private void Present()
+    {
+        var device = game.GraphicsDevice;
+        device.SetRenderTarget(null);
+        device.Clear(XnaColor.Black);
+        if (frame == null || !frameDrawn)
+            return;
+        var pp = device.PresentationParameters;
+        presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        presenter.Draw(frame, new XnaRectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), XnaColor.White);
+        presenter.End();
+    }
+
+    private void HandleWindowEvents()
+    {
+        while (windowEvents.TryTake(out var e))
+        {
+            switch (e)
+            {
+                case WindowEvent.Close:
+                    Quit();
+                    return;
+                case WindowEvent.Minimized when !IsMinimized:
+                    IsMinimized = true;
+                    World.DispatchPause(true);
+                    break;
+                case WindowEvent.Restored when IsMinimized:
+                    IsMinimized = false;
+                    World.DispatchPause(false);
+                    break;
+                case WindowEvent.FocusGained:
+                    World.DispatchFocus(true);
+                    break;
+                case WindowEvent.FocusLost:
+                    windowInput?.Cancel();
+                    World.DispatchFocus(false);
+                    break;
+            }
+        }
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = game.GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0 && (pp.BackBufferWidth != Screen.Width || pp.BackBufferHeight != Screen.Height))
+            Screen.Set(pp.BackBufferWidth, pp.BackBufferHeight, Screen.Dpi);
+    }
+
+    private void ApplyVsync(bool on)
+    {
+        if (vsync == on)
+            return;
+        vsync = on;
+        if (game.Graphics.SynchronizeWithVerticalRetrace == on)
+            return;
+        game.Graphics.SynchronizeWithVerticalRetrace = on;
+        game.Graphics.ApplyChanges();
+    }
+
+    private void DisposeWorld()
+    {
+        World.Dispose();
+        if (SynchronizationContext.Current == World.Dispatcher)
+            SynchronizationContext.SetSynchronizationContext(null);
+    }
+
+    private static void WaitUntil(Stopwatch clock, double time)
+    {
+        while (true)
+        {
+            double left = time - clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+                return;
+            // sleep is coarse: sleep most of the wait, then yield the last millisecond or two
+            if (left > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else
+                Thread.Yield();
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static void SelectVideoDriver(bool offscreen)
+    {
+        try
+        {
+            // a hint outlives SDL_Quit, so every start says which driver it wants
+            Sdl.SetHint("SDL_VIDEODRIVER", offscreen ? "offscreen" : Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            throw new DesktopUnavailableException($"SDL2 could not be loaded ({e.Message}); it ships with MonoGame.Framework.DesktopGL under runtimes/", e);
+        }
+    }
+
+    private static string SafeSdlError()
+    {
+        try
+        {
+            return Sdl.LastError;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    private static string StartFailure(bool offscreen, Exception e, string sdlError)
+    {
+        var sdl = sdlError.Length > 0 ? $" (SDL: {sdlError})" : "";
+        return offscreen
+            ? $"no offscreen GL context: {e.Message}{sdl}. Drawing with no display needs Mesa's EGL and software GL (Debian: libegl1 libegl-mesa0 libgl1-mesa-dri)"
+            : $"no window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}': {e.Message}{sdl}. Start an X server (xvfb-run -a) or unset DISPLAY to draw offscreen";
+    }
+
+    private static void OpenInSystem(Uri uri)
+    {
+        // only web and mail links reach here (Application.OpenUrl filters); xdg-open hands them to the desktop
+        var opener = OperatingSystem.IsLinux() ? "xdg-open" : OperatingSystem.IsMacOS() ? "open" : null;
+        var start = opener != null
+            ? new ProcessStartInfo(opener, [uri.AbsoluteUri]) { UseShellExecute = false }
+            : new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        using var process = Process.Start(start);
+    }
+}

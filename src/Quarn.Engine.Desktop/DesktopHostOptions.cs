@@ -1,0 +1,44 @@
+namespace Quarn.Engine.Desktop;
+
+/// <summary>Settings of a <see cref="DesktopHost"/>.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Persistent data folder; null keeps <see cref="AppPaths.PersistentData"/> as it is (the user's data home by default).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Width of the window's drawing area in pixels.</summary>
+    public int Width { get; init; } = 450;
+
+    /// <summary>Height of the window's drawing area in pixels.</summary>
+    public int Height { get; init; } = 800;
+
+    /// <summary>Screen density reported to the game.</summary>
+    public float Dpi { get; init; } = Screen.DefaultDpi;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Quarn";
+
+    /// <summary>Whether the user may resize the window.</summary>
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>
+    /// True draws with no display at all (SDL's offscreen driver over EGL); false needs a display; null (the
+    /// default) goes offscreen when neither DISPLAY nor WAYLAND_DISPLAY is set.
+    /// </summary>
+    public bool? Offscreen { get; init; }
+
+    /// <summary>
+    /// Whether the window's own mouse and keyboard feed <see cref="Input"/>. Tests that feed input themselves turn it
+    /// off so that a pointer resting over the window cannot interfere.
+    /// </summary>
+    public bool WindowInput { get; init; } = true;
+
+    /// <summary>Colour the screen is cleared to before the draw list is drawn.</summary>
+    public Color ClearColor { get; init; } = Color.Black;
+
+    /// <summary>Folder of the default font family (DejaVuSans*.ttf); null finds the shipped fonts.</summary>
+    public string? FontDirectory { get; init; }
+
+    /// <summary>The device clock; null uses the system clock.</summary>
+    public TimeProvider? DeviceClock { get; init; }
+}

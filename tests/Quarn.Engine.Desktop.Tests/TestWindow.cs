@@ -1,0 +1,51 @@
+using Quarn.Engine.Desktop;
+
+namespace Quarn.Engine.Desktop.Tests;
+
+/// <summary>A window host over a fresh data folder, or a skipped test when this machine can make no window or GL context.</summary>
+internal sealed class TestWindow : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-desktop-test-" + Guid.NewGuid().ToString("N"));
+
+    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false)
+    {
+        try
+        {
+            Host = new DesktopHost(new DesktopHostOptions
+            {
+                Width = width,
+                Height = height,
+                Offscreen = offscreen,
+                WindowInput = windowInput,
+                DataDirectory = data,
+                ClearColor = clear ?? Color.Black,
+            });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            throw;
+        }
+    }
+
+    public DesktopHost Host { get; }
+
+    /// <summary>Runs a frame and reads back what it drew.</summary>
+    public Texture Frame(float dt = 1f / 60f)
+    {
+        Assert.True(Host.RunOneFrame(dt), "the frame did not run");
+        return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
+    }
+
+    public void Dispose()
+    {
+        Host?.Dispose();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
