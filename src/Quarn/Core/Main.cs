@@ -1,4 +1,6 @@
 using Quarn.Engine;
+using Quarn.Engine.UI;
+using QuarnFramework.Content;
 using QuarnFramework.Core;
 
 namespace Game;
@@ -10,8 +12,23 @@ namespace Game;
 /// </summary>
 public class Main : Behaviour
 {
+    /// <summary>Root canvas of all UI; set in the scene.</summary>
+    public Canvas? mainCanvas;
+
+    /// <summary>Container of the game's content, where the UI manager puts its layers; set in the scene.</summary>
+    public RectTransform? contentContainer;
+
+    /// <summary>The no-internet popup; set in the scene.</summary>
+    public GeneralPopup? noInternetPopup;
+
     /// <summary>The player record, loaded once at start and shared by reference.</summary>
     public UserData userData = new();
+
+    /// <summary>The service hub, once gameplay is about to start.</summary>
+    public ServiceLocator? serviceLocator;
+
+    /// <summary>The framework's copy manager, taken when gameplay is about to start.</summary>
+    public CopyManager? copyManager;
 
     private SaveDataManager? saveManager;
     private TrackingData trackingData = new();
@@ -58,6 +75,13 @@ public class Main : Behaviour
             userData = new UserData();
             userData.Init(true, currentVersion);
         }
+    }
+
+    /// <summary>The device's back button ("1"): closes the newest panel or popup. Ignored before the UI exists.</summary>
+    public void OnBackButtonPressed(string val)
+    {
+        if (val == "1")
+            serviceLocator?.UI.queue.OnClickBack();
     }
 
     /// <summary>Opens the no-internet popup with <paramref name="retry"/> as its button's action.</summary>
