@@ -24,7 +24,10 @@ public sealed class AppControl : Behaviour
     {
         if (quitting)
             return;
-        bool ready = main()?.serviceLocator?.IsFinished == true && main()!.gameReady && TimeManager.IS_TIME_ON_SYNC;
+        var root = main();
+        // Ready for the command line also means the loading panel has finished fading out.
+        bool ready = root?.serviceLocator?.IsFinished == true && root.gameReady && TimeManager.IS_TIME_ON_SYNC
+            && (root.loadingPanel == null || !root.loadingPanel.SceneObject.ActiveSelf);
         if (ready && !announcedReady)
         {
             announcedReady = true;

@@ -12,6 +12,9 @@ namespace Game;
 /// </summary>
 public class SplashScreen : Behaviour
 {
+    /// <summary>Draw order of the splash while it runs: above the consent and loading screens that start under it.</summary>
+    public const int SORTING_ORDER = 1000;
+
     [TemplateField]
     private CanvasGroup[] SplashScreenObject = [];
     [TemplateField]
@@ -36,6 +39,9 @@ public class SplashScreen : Behaviour
     {
         OnFinish = onFinish;
         SceneObject.SetActive(true);
+        var canvas = SceneObject.GetOrAddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = SORTING_ORDER;
         foreach (var page in SplashScreenObject)
             if (page != null)
                 page.Alpha = 0;
