@@ -29,15 +29,27 @@ internal sealed class TemplateMembers
             // metadata order is declaration order, which is the order a live copy sets them in
             foreach (var f in t.GetFields(declared).OrderBy(static f => f.MetadataToken))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                if (f.IsLiteral || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
                     continue;
+                if (f.IsInitOnly)
+                {
+                    if (f.IsPublic && AddListenerOf(f.FieldType) is { } add)
+                        ordered.Add(new TemplateMember(f, add));
+                    continue;
+                }
                 if (f.IsPublic || f.IsDefined(typeof(TemplateFieldAttribute)))
                     ordered.Add(new TemplateMember(f));
             }
             foreach (var p in t.GetProperties(declared).OrderBy(static p => p.MetadataToken))
             {
-                if (p.GetIndexParameters().Length > 0 || p.SetMethod == null || p.GetMethod == null)
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod == null)
                     continue;
+                if (p.SetMethod == null)
+                {
+                    if (p.GetMethod.IsPublic && AddListenerOf(p.PropertyType) is { } add)
+                        ordered.Add(new TemplateMember(p, add));
+                    continue;
+                }
                 bool open = p.SetMethod.IsPublic && p.GetMethod.IsPublic;
                 if (open || p.IsDefined(typeof(TemplateFieldAttribute)))
                     ordered.Add(new TemplateMember(p));
@@ -56,6 +68,16 @@ internal sealed class TemplateMembers
     }
 
     public IReadOnlyList<TemplateMember> Ordered { get; }
+
+    /// <summary>The public <c>AddListener(handler)</c> of a listener-list type, or null.</summary>
+    private static MethodInfo? AddListenerOf(Type type)
+    {
+        if (type.IsValueType)
+            return null;
+        var add = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .FirstOrDefault(static m => m.Name == "AddListener" && m.GetParameters() is [{ } p] && typeof(Delegate).IsAssignableFrom(p.ParameterType));
+        return add;
+    }
 
     public static TemplateMembers Of(Type type) => cache.GetOrAdd(type, static t => new TemplateMembers(t));
 

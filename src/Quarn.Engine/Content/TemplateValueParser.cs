@@ -122,7 +122,35 @@ internal sealed class TemplateValueParser
                 return Fail($"expected a number, got {Describe(json)}", out error);
             return TryNumber(json, type, out value, out error);
         }
-        return Fail($"a {type.Name} cannot be set from a template", out error);
+        if (type.IsValueType && TryRecordStruct(json, type, out value, out error))
+            return true;
+        return Fail(error.Length > 0 ? error : $"a {type.Name} cannot be set from a template", out error);
+    }
+
+    /// <summary>
+    /// A value type with one public constructor of only numbers or only colours (a padding, a colour block), from
+    /// an array of its constructor's arguments in order.
+    /// </summary>
+    private static bool TryRecordStruct(JsonElement json, Type type, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        var constructor = type.GetConstructors().Where(static c => c.GetParameters().Length > 0).OrderByDescending(static c => c.GetParameters().Length).FirstOrDefault();
+        var ps = constructor?.GetParameters();
+        if (constructor == null || ps == null || !(ps.All(static p => p.ParameterType == typeof(float)) || ps.All(static p => p.ParameterType == typeof(Color))))
+            return false;
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != ps.Length)
+            return Fail($"expected an array of {ps.Length} values ({string.Join(", ", ps.Select(static p => p.Name))}), got {Describe(json)}", out error);
+        var args = new object?[ps.Length];
+        int i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (!TryScalar(item, ps[i].ParameterType, out args[i], out var inner))
+                return Fail($"{ps[i].Name}: {inner}", out error);
+            i++;
+        }
+        value = constructor.Invoke(args);
+        return true;
     }
 
     private static bool IsNumber(Type t) =>

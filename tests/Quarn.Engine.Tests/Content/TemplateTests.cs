@@ -15,7 +15,7 @@ public sealed class TemplateTests : IDisposable
                   "Title": "Hello", "count": 3, "Speed": 1.5, "Flag": true, "Mode": "Busy", "Tint": "#FF000080", "Offset": [1, 2],
                   "Target": { "object": "Body" },
                   "Caption": { "object": "Body/Caption" },
-                  "Labels": [ { "object": "Body/Caption" }, { "object": "Footer", "component": "Label" } ],
+                  "Labels": [ { "object": "Body/Caption" }, { "object": "Footer", "component": "Tag" } ],
                   "Items": [ { "object": "Body" }, { "object": "" } ],
                   "hidden": 7,
                   "Limit": 5,
@@ -25,8 +25,8 @@ public sealed class TemplateTests : IDisposable
             ],
             "children": [
               { "name": "Body", "children": [
-                  { "name": "Caption", "components": [ { "type": "Label", "fields": { "Text": "Caption text", "Size": 20 } } ] } ] },
-              { "name": "Footer", "active": false, "components": [ { "type": "Label" } ] }
+                  { "name": "Caption", "components": [ { "type": "Tag", "fields": { "Text": "Caption text", "Size": 20 } } ] } ] },
+              { "name": "Footer", "active": false, "components": [ { "type": "Tag" } ] }
             ]
           }
         }
@@ -56,7 +56,7 @@ public sealed class TemplateTests : IDisposable
         {
             var panel = clone.GetComponent<Panel>()!;
             var body = clone.Find("Body")!;
-            var caption = clone.Find("Body/Caption")!.GetComponent<Label>()!;
+            var caption = clone.Find("Body/Caption")!.GetComponent<Tag>()!;
             var footer = clone.Find("Footer")!;
             Assert.Same(parent, clone.Parent);
             Assert.Equal(("Hello", 3, 1.5f, true, Mode.Busy), (panel.Title, panel.Count, panel.Speed, panel.Flag, panel.Mode));
@@ -66,7 +66,7 @@ public sealed class TemplateTests : IDisposable
             Assert.Same(body, panel.Target);
             Assert.Same(caption, panel.Caption);
             Assert.Equal(("Caption text", 20), (caption.Text, caption.Size));
-            Assert.Equal([caption, footer.GetComponent<Label>()!], panel.Labels);
+            Assert.Equal([caption, footer.GetComponent<Tag>()!], panel.Labels);
             Assert.Equal([body, clone], panel.Items);
             Assert.False(footer.ActiveSelf);
             Assert.Equal("Hello", panel.TitleAtAwake);
@@ -169,7 +169,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("\"Offset\": [1, \"x\"]", "element 1 is not a finite number")]
     [InlineData("\"Target\": { \"object\": \"Nowhere\" }", "the template has no object at 'Nowhere'")]
     [InlineData("\"Caption\": { \"object\": \"\", \"component\": \"Unregistered\" }", "component type 'Unregistered' is not registered")]
-    [InlineData("\"Caption\": { \"object\": \"\", \"component\": \"Panel\" }", "a Panel is not a Label")]
+    [InlineData("\"Caption\": { \"object\": \"\", \"component\": \"Panel\" }", "a Panel is not a Tag")]
     [InlineData("\"Labels\": [ { \"object\": \"\" }, 3 ]", "element 1:")]
     [InlineData("\"Calls\": [ ]", "no settable member 'Calls'")]
     [InlineData("\"TitleAtAwake\": \"x\"", "no settable member 'TitleAtAwake'")]
@@ -178,7 +178,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("\"OnClick\": { \"object\": \"\", \"method\": \"StartRoutine\" }", "no public method StartRoutine")]
     [InlineData("\"OnClick\": { \"object\": \"\", \"method\": \"Open\" }", "no public method Open taking nothing")]
     [InlineData("\"OnClick\": { \"object\": \"\", \"method\": \"SetSwitch\", \"argument\": \"yes\" }", "argument of SetSwitch")]
-    [InlineData("\"Caption\": { \"object\": \"\" }", "object 'R' has no Label")]
+    [InlineData("\"Caption\": { \"object\": \"\" }", "object 'R' has no Tag")]
     public void BadValue_IsLoggedAndSkipped_TheRestIsSet(string member, string reason)
     {
         var json = $$"""{ "root": { "name": "R", "components": [ { "type": "Panel", "fields": { {{member}}, "Title": "kept" } } ] } }""";
@@ -195,11 +195,11 @@ public sealed class TemplateTests : IDisposable
     public void ExistingComponentOfTheSameType_IsTakenNotDoubled()
     {
         ComponentRegistry.Register<SelfLabelling>("SelfLabelling");
-        var json = """{ "root": { "name": "R", "components": [ { "type": "SelfLabelling" }, { "type": "Label", "fields": { "Text": "set" } } ] } }""";
+        var json = """{ "root": { "name": "R", "components": [ { "type": "SelfLabelling" }, { "type": "Tag", "fields": { "Text": "set" } } ] } }""";
 
         var clone = Template.Parse("T", json)!.Instantiate()!;
 
-        var labels = new List<Label>();
+        var labels = new List<Tag>();
         clone.GetComponents(labels);
         Assert.Equal(["set"], labels.Select(l => l.Text));
     }
@@ -219,18 +219,18 @@ public sealed class TemplateTests : IDisposable
         var copied = copy.GetComponent<Panel>()!;
         Assert.Equal(("Copy", "changed", 3), (copy.Name, copied.Title, copied.Count));
         Assert.Same(outside, copy.Parent);
-        Assert.Same(copy.Find("Body/Caption")!.GetComponent<Label>(), copied.Caption);
+        Assert.Same(copy.Find("Body/Caption")!.GetComponent<Tag>(), copied.Caption);
         Assert.Equal([outside, copy.Find("Body")!], copied.Items);
         Assert.NotSame(panel.Labels, copied.Labels);
         copied.OnClick!();
         Assert.Equal(["Close"], copied.Calls);
         Assert.Empty(panel.Calls);
-        Assert.Equal("Caption text", copy.Find("Body/Caption")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Caption text", copy.Find("Body/Caption")!.GetComponent<Tag>()!.Text);
     }
 
     /// <summary>Adds a label of its own when attached, as a component needing a transform does.</summary>
     public sealed class SelfLabelling : Component
     {
-        protected internal override void OnAttached() => SceneObject.GetOrAddComponent<Label>();
+        protected internal override void OnAttached() => SceneObject.GetOrAddComponent<Tag>();
     }
 }

@@ -20,8 +20,8 @@ public sealed class Panel : Behaviour
     public Color Tint = Color.White;
     public Vector2 Offset;
     public SceneObject? Target;
-    public Label? Caption;
-    public Label[] Labels = [];
+    public Tag? Caption;
+    public Tag[] Labels = [];
     public List<SceneObject> Items = [];
     public Sprite? Icon;
     public TextAsset? Data;
@@ -37,7 +37,7 @@ public sealed class Panel : Behaviour
 
     public string? TitleAtAwake { get; private set; }
 
-    public Label? CaptionAtAwake { get; private set; }
+    public Tag? CaptionAtAwake { get; private set; }
 
     public int Limit { get; set; }
 
@@ -57,7 +57,7 @@ public sealed class Panel : Behaviour
 }
 
 /// <summary>A plain component holding a text.</summary>
-public sealed class Label : Component
+public sealed class Tag : Component
 {
     public string Text { get; set; } = "";
 
@@ -75,6 +75,6 @@ internal static class TestComponents
     public static void Register()
     {
         ComponentRegistry.Register<Panel>("Panel");
-        ComponentRegistry.Register<Label>("Label");
+        ComponentRegistry.Register<Tag>("Tag");
     }
 }
