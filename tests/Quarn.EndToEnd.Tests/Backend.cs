@@ -18,6 +18,9 @@ public sealed class Backend : IAsyncLifetime
 
     public bool ConsentArea { get; init; }
 
+    /// <summary>The content folder it serves; the built content when not set.</summary>
+    public string? ContentRoot { get; init; }
+
     public async ValueTask InitializeAsync()
     {
         server = await DevServerHost.StartAsync(new DevServerOptions
@@ -26,6 +29,7 @@ public sealed class Backend : IAsyncLifetime
             DataDir = Path.Combine(Root, "server"),
             ConsentArea = ConsentArea,
             ApiKey = null,
+            ContentRoot = ContentRoot,
         });
         http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
     }
