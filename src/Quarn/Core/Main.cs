@@ -87,7 +87,10 @@ public partial class Main : Behaviour
         if (mainCanvas != null && mainCanvas.SceneObject.Parent == null)
             mainCanvas.SceneObject.KeepAcrossLoads = true;
         ApplyTallScreenInsets();
-        AppManager.Instance.Init(Init, mainCanvas?.GetComponent<Transform>());
+        // A scene root outside its scene (no canvas) only hosts routines; there is nothing to boot into.
+        if (mainCanvas == null)
+            return;
+        AppManager.Instance.Init(Init, mainCanvas.GetComponent<Transform>());
         splashScreen?.StartSplashScreen(null);
     }
 
