@@ -9,21 +9,32 @@ public sealed record AppRun(int ExitCode, string Log)
     /// <summary>The app's own output folder, where the tests' build puts it with its resources.</summary>
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Quarn.App.dll");
 
+    private const string XvfbRun = "/usr/bin/xvfb-run";
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
+    public static bool CanOpenWindow => HasDisplay || File.Exists(XvfbRun);
+
     public bool ReachedReady => Log.Contains("Game ready, clock synchronised", StringComparison.Ordinal);
 
     /// <summary>
     /// Runs <c>dotnet Quarn.App.dll</c> with <paramref name="args"/> until it ends, at most
     /// <paramref name="limitSeconds"/> (then it is killed and the run counts as failed with exit code -1).
     /// </summary>
-    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, IDictionary<string, string>? environment = null)
+    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool virtualDisplay = windowed && !HasDisplay;
+        var info = new ProcessStartInfo(virtualDisplay ? XvfbRun : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (virtualDisplay)
+        {
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(AppDll);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         info.Environment["ALSOFT_DRIVERS"] = "null";
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
-            info.Environment[key] = value;
         using var process = Process.Start(info)!;
         var output = new StringBuilder();
         var lockObj = new object();

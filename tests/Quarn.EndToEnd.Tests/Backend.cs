@@ -35,9 +35,9 @@ public sealed class Backend : IAsyncLifetime
     }
 
     /// <summary>Sets the fault of <paramref name="path"/> through the backend's fault injection.</summary>
-    public async Task FaultAsync(string path, int status = 0, bool drop = false, int times = 0)
+    public async Task FaultAsync(string path, int status = 0, bool drop = false, int times = 0, int delayMs = 0)
     {
-        var answer = await http.PostAsJsonAsync(Address + "/admin/faults", new { path, delay_ms = 0, status, drop, garbage = false, times });
+        var answer = await http.PostAsJsonAsync(Address + "/admin/faults", new { path, delay_ms = delayMs, status, drop, garbage = false, times });
         answer.EnsureSuccessStatusCode();
     }
 
