@@ -178,11 +178,13 @@ public class AppConfig
     /// <summary>Base address of the studio backend in use.</summary>
     public string GetVendrelEndpoint() => appConfigData.vendrelEndpoint;
 
-    /// <summary>Address whose "Date" header the game clock follows.</summary>
-    public string GetTimeSourceURL() => appConfigData.timeSourceURL;
+    /// <summary>Address whose "Date" header the game clock follows: the setting, else the backend's home page.</summary>
+    public string GetTimeSourceURL() =>
+        appConfigData.timeSourceURL.Length > 0 ? appConfigData.timeSourceURL : appConfigData.vendrelEndpoint + "/";
 
-    /// <summary>Base address of the content server, ending in "/".</summary>
-    public string GetContentBaseURL() => appConfigData.contentBaseURL;
+    /// <summary>Base address of the content server, ending in "/": the setting, else the backend.</summary>
+    public string GetContentBaseURL() =>
+        appConfigData.contentBaseURL.Length > 0 ? appConfigData.contentBaseURL : appConfigData.vendrelEndpoint + "/";
 
     /// <summary>Replaces the backend address; endpoint discovery does this at start-up.</summary>
     public void SetVendrelEndpoint(string endpoint) => appConfigData.vendrelEndpoint = endpoint;

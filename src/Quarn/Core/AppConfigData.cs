@@ -96,10 +96,10 @@ public class AppConfigData
     /// <summary>The page opened to rate the app.</summary>
     public string rateAppURL = "";
 
-    /// <summary>Server whose "Date" header the game clock follows; by default the studio backend's home page.</summary>
+    /// <summary>Server whose "Date" header the game clock follows; empty: the studio backend's home page.</summary>
     public string timeSourceURL = "";
 
-    /// <summary>Base address of the content server, ending in "/"; by default the studio backend.</summary>
+    /// <summary>Base address of the content server, ending in "/"; empty: the studio backend.</summary>
     public string contentBaseURL = "";
 
     /// <summary>Works out the ad units in use, the store links and the tablet check for this device.</summary>
@@ -118,12 +118,6 @@ public class AppConfigData
             DevicePlatform.Android => screenHeight / dpi > 6.0f,
             _ => false,
         };
-        if (string.IsNullOrEmpty(timeSourceURL))
-            timeSourceURL = vendrelEndpoint + "/";
-        if (string.IsNullOrEmpty(contentBaseURL))
-            contentBaseURL = vendrelEndpoint + "/";
-        else if (!contentBaseURL.EndsWith('/'))
-            contentBaseURL += "/";
     }
 
     /// <summary>Takes every setting present in <paramref name="section"/>; absent ones keep their values.</summary>
@@ -154,6 +148,8 @@ public class AppConfigData
         Read(section, nameof(timeSourceURL), ref timeSourceURL);
         Read(section, nameof(contentBaseURL), ref contentBaseURL);
         vendrelEndpoint = vendrelEndpoint.TrimEnd('/');
+        if (contentBaseURL.Length > 0 && !contentBaseURL.EndsWith('/'))
+            contentBaseURL += "/";
     }
 
     private static void Read(IConfiguration section, string key, ref string field)

@@ -54,13 +54,17 @@ public sealed class AppConfigTests : IDisposable
     }
 
     [Fact]
-    public void Addresses_DefaultToTheBackendAndAreNormalised()
+    public void Addresses_FollowTheBackendInUseAndAreNormalised()
     {
         using var settings = new Settings(("vendrelEndpoint", "http://127.0.0.1:5080/"));
         var c = AppConfig.Instance;
         Assert.Equal("http://127.0.0.1:5080", c.GetVendrelEndpoint());
         Assert.Equal("http://127.0.0.1:5080/", c.GetTimeSourceURL());
         Assert.Equal("http://127.0.0.1:5080/", c.GetContentBaseURL());
+
+        AppConfig.Instance.SetVendrelEndpoint("http://127.0.0.1:41234");
+        Assert.Equal("http://127.0.0.1:41234/", c.GetTimeSourceURL());
+        Assert.Equal("http://127.0.0.1:41234/", c.GetContentBaseURL());
 
         using var own = new Settings(("vendrelEndpoint", "http://a.test"), ("timeSourceURL", "http://time.test/"), ("contentBaseURL", "http://cdn.test/q"));
         Assert.Equal("http://time.test/", AppConfig.Instance.GetTimeSourceURL());

@@ -1,0 +1,257 @@
+using System.Text.Json.Nodes;
+using static Quarn.ContentGenerator.Ui;
+
+namespace Quarn.ContentGenerator;
+
+/// <summary>
+/// The templates of the game template. Components of the system ("GeneralPopup", "GDPRPrefab", ...) name the
+/// members the system reads, set here by reference. Bundle templates use the "Popup" atlas of the "atlas" bundle;
+/// built-in ones use the resource atlas "Sprites/UI".
+/// </summary>
+internal static class Templates
+{
+    public const string BundleAtlas = "Popup";
+    public const string ResourceAtlas = "Sprites/UI";
+
+    /// <summary>The general popup (and the no-internet popup of the scene): title, picture, description, OK.</summary>
+    public static Node GeneralPopup(string name, string atlas, string prefix = "")
+    {
+        string p(string path) => prefix + path;
+        return Obj(name, Fill(),
+            C("GeneralPopup", new JsonObject
+            {
+                ["cover"] = Ref(p("Cover")),
+                ["bodyRect"] = Ref(p("Body")),
+                ["okButton"] = Ref(p("Body/OkButton")),
+                ["popupImage"] = Ref(p("Body/Picture")),
+                ["titleLabel"] = Ref(p("Body/Title")),
+                ["descLabel"] = Ref(p("Body/Description")),
+                ["okButtonLabel"] = Ref(p("Body/OkButton/Label")),
+            }),
+            Cover(atlas),
+            Obj("Body", Center(380, 430), Image("RoundRect", atlas, Palette.Card, sliced: true),
+                Obj("Title", Top(340, 44, 28), Rich("Title", 26, Palette.Ink, bold: true)),
+                Obj("Picture", Center(112, 112, 0, 62), Image("IconWifiOff", atlas, Palette.Card, raycast: false)),
+                Obj("Description", Center(330, 100, 0, -52), Rich("Description", 18, Palette.InkSoft)),
+                Button(p("Body/OkButton"), Bottom(220, 64, 30), atlas, Palette.Teal, "OK", richCaption: true)));
+    }
+
+    public static Node AdMultiplierPopup()
+    {
+        const string a = BundleAtlas;
+        return Obj("AdMultiplierPopup", Fill(),
+            C("AdMultiplierPopup", new JsonObject
+            {
+                ["cover"] = Ref("Cover"),
+                ["bodyRect"] = Ref("Body"),
+                ["timerText"] = Ref("Body/Timer/Text"),
+                ["watchButton"] = Ref("Body/WatchButton"),
+                ["closeButton"] = Ref("Body/CloseButton"),
+            }),
+            Cover(a),
+            Obj("Body", Center(380, 480), Image("RoundRect", a, Palette.Card, sliced: true),
+                Obj("Title", Top(320, 44, 28), Rich("Double income", 26, Palette.Ink, bold: true)),
+                Obj("Coin", Center(104, 104, 0, 104), Image("IconCoin", a, Palette.Card, raycast: false)),
+                Obj("Description", Center(330, 84, 0, 6),
+                    Rich("Watch a short video to earn twice as much for 2 minutes. Watch again to add time, up to 30 minutes.", 17, Palette.InkSoft)),
+                Obj("Timer", Center(200, 48, 0, -74), Image("Pill", a, Palette.CardSoft, sliced: true, raycast: false),
+                    Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 30, 30), Image("IconClock", a, Palette.TealDark, raycast: false)),
+                    Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 18, 0, -44, 0), Rich("00:00", 22, Palette.TealDark, bold: true))),
+                Obj("WatchButton", Bottom(260, 64, 30), Image("Pill", a, Palette.Amber, sliced: true), C("Button", new JsonObject { ["TargetGraphic"] = Ref("Body/WatchButton") }),
+                    Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 22, 0, 34, 34), Image("IconPlay", a, Palette.Card, raycast: false)),
+                    Obj("Label", Rect(0, 0, 1, 1, 0.5f, 0.5f, 18, 0, -40, 0), Label("Watch video", 22, Palette.Card, bold: true))),
+                IconButton("Body/CloseButton", Rect(1, 1, 1, 1, 0.5f, 0.5f, -8, -8, 48, 48), a, Palette.Coral, "IconClose")));
+    }
+
+    /// <summary>The block and panel cover: one image the cover fades.</summary>
+    public static Node CoverTemplate() =>
+        Obj("Cover", Fill(), Image("Square", BundleAtlas, "#0B122000", sliced: true), C("Cover"));
+
+    /// <summary>A full-screen information panel, the panel body sliding from below; its close button hides it.</summary>
+    public static Node InfoPanel()
+    {
+        const string a = BundleAtlas;
+        return Obj("InfoPanel", Fill(),
+            C("UIPanel", new JsonObject { ["cover"] = Ref("Cover"), ["bodyRect"] = Ref("Body") }),
+            Cover(a),
+            Obj("Body", Center(450, 800), Image("Square", a, Palette.CardSoft, sliced: true),
+                Obj("Header", TopStretch(96), Image("Square", a, Palette.Teal, sliced: true),
+                    Obj("Title", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -120, 0), Rich("Information", 26, Palette.Card, bold: true)),
+                    IconButton("Body/Header/CloseButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -20, 0, 52, 52), a, Palette.TealDark, "IconClose",
+                        Call("", "UIPanel", "OnCloseClick"))),
+                Obj("Content", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -48, -48, -144), Rich("", 18, Palette.Ink, "UpperLeft"))));
+    }
+
+    /// <summary>The money bar at the top of the game screen.</summary>
+    public static Node HudHeader()
+    {
+        const string a = BundleAtlas;
+        return Obj("HUDHeader", TopStretch(84, 12, 12), Image("RoundRect", a, Palette.NightLight, sliced: true),
+            Obj("Coin", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 56, 56), Image("IconCoin", a, Palette.Card, raycast: false)),
+            Obj("Money", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 82, 10, -96, 36), Rich("0", 26, Palette.Card, "MiddleLeft", bold: true)),
+            Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 82, -18, -96, 24), Rich("0 / sec", 16, Palette.Mist, "MiddleLeft")));
+    }
+
+    /// <summary>A short message near the bottom of the screen.</summary>
+    public static Node Toast() =>
+        Obj("Toast", Bottom(360, 56, 96), Image("Pill", BundleAtlas, "#16233AE6", sliced: true, raycast: false),
+            Obj("Text", Fill(), Rich("", 18, Palette.Card)));
+
+    /// <summary>
+    /// The "Main" scene: the main canvas with its scaler, the content container, and the start-up container with the
+    /// loading panel, the no-internet popup and the splash (drawn on top, in that order).
+    /// </summary>
+    public static Node MainScene()
+    {
+        const string a = ResourceAtlas;
+        const string startup = "MainCanvas/StartupContainer/";
+        const string loading = startup + "LoadingPanel/";
+        return Obj("Main",
+            C("Main", new JsonObject
+            {
+                ["mainCanvas"] = Ref("MainCanvas"),
+                ["contentContainer"] = Ref("MainCanvas/ContentContainer"),
+                ["startupContainer"] = Ref("MainCanvas/StartupContainer"),
+                ["splashScreen"] = Ref(startup + "SplashScreen"),
+                ["loadingPanel"] = Ref(startup + "LoadingPanel"),
+                ["noInternetPopup"] = Ref(startup + "NoInternetPopup"),
+            }),
+            Obj("MainCanvas", C("RectTransform"), C("Canvas"),
+                C("CanvasScaler", new JsonObject { ["Mode"] = "ScaleWithScreenSize", ["ReferenceResolution"] = V(450, 800), ["MatchMode"] = "MatchWidthOrHeight", ["MatchWidthOrHeight"] = 1 }),
+                Obj("Backdrop", Fill(), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/Backdrop" }, ["RaycastTarget"] = false })),
+                Obj("ContentContainer", Fill()),
+                Obj("StartupContainer", Fill(),
+                    Obj("LoadingPanel", Fill(), C("CanvasGroup"),
+                        C("LoadingPanel", new JsonObject
+                        {
+                            ["canvasGroup"] = Ref(startup + "LoadingPanel"),
+                            ["downloadTextContainer"] = Ref(loading + "TextContainer"),
+                            ["progressText"] = Ref(loading + "TextContainer/ProgressText"),
+                            ["progressBar"] = Ref(loading + "ProgressBar"),
+                        }),
+                        Obj("Backdrop", Fill(), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/Backdrop" } })),
+                        Obj("Mark", Center(220, 220, 0, 110), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/GameMark" }, ["RaycastTarget"] = false })),
+                        Obj("Title", Center(400, 56, 0, -40), Rich("Idle Tycoon", 36, Palette.Card, bold: true)),
+                        Obj("ProgressBar", Bottom(320, 22, 150), Image("Bar", a, Palette.NightLight, sliced: true, raycast: false),
+                            C("Slider", new JsonObject { ["FillRect"] = Ref(loading + "ProgressBar/FillArea/Fill"), ["MinValue"] = 0, ["MaxValue"] = 1, ["Value"] = 0, ["Interactable"] = false }),
+                            Obj("FillArea", Fill(3),
+                                Obj("Fill", Fill(), Image("Bar", a, Palette.Amber, sliced: true, raycast: false)))),
+                        Obj("TextContainer", Bottom(320, 32, 104),
+                            Obj("ProgressText", Fill(), Rich("", 18, Palette.Mist)))),
+                    GeneralPopup("NoInternetPopup", a, startup + "NoInternetPopup/").Hidden(),
+                    Obj("SplashScreen", Fill(),
+                        C("SplashScreen", new JsonObject
+                        {
+                            ["SplashScreenObject"] = new JsonArray(Ref(startup + "SplashScreen/StudioPage"), Ref(startup + "SplashScreen/GamePage")),
+                            ["SplashScreenDuration"] = 1.25,
+                            ["FadeDuration"] = 0.35,
+                        }),
+                        SplashPage("StudioPage", Palette.Night, "Sprites/StudioMark", 200, "Quarn Studio"),
+                        SplashPage("GamePage", Palette.NightLight, "Sprites/GameMark", 260, "Idle Tycoon")).Hidden())));
+    }
+
+    private static Node SplashPage(string name, string color, string mark, float size, string caption) =>
+        Obj(name, Fill(), C("CanvasGroup", new JsonObject { ["Alpha"] = 0 }), Image("Square", ResourceAtlas, color, sliced: true),
+            Obj("Mark", Center(size, size, 0, 60), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = mark }, ["RaycastTarget"] = false })),
+            Obj("Caption", Center(400, 48, 0, -size / 2 - 10), Label(caption, 30, Palette.Card, bold: true)));
+
+    /// <summary>
+    /// The consent panel set: an introduction, a detail page, a data-setting page with the social switch and the
+    /// switch for analytics, support and advertising, a data-limited page and a warning page; every button and
+    /// switch calls the panel set's operation of the same purpose.
+    /// </summary>
+    public static Node ConsentPanels()
+    {
+        const string a = ResourceAtlas;
+        const string root = "PanelsRoot/";
+        const string c = "GDPRPrefab";
+        var setting = root + "PanelDataSetting/";
+        return Obj("PanelGDPR", Fill(),
+            C(c, new JsonObject
+            {
+                ["PanelsRoot"] = Ref("PanelsRoot"),
+                ["PanelIntroduction"] = Ref(root + "PanelIntroduction"),
+                ["PanelDetail"] = Ref(root + "PanelDetail"),
+                ["PanelDataSetting"] = Ref(root + "PanelDataSetting"),
+                ["PanelDataLimited"] = Ref(root + "PanelDataLimited"),
+                ["PanelWarningButton"] = Ref(root + "PanelWarningButton"),
+                ["SocialOn"] = Ref(setting + "SocialRow/Switch/On"),
+                ["SocialOff"] = Ref(setting + "SocialRow/Switch/Off"),
+                ["OthersOn"] = Ref(setting + "OthersRow/Switch/On"),
+                ["OthersOff"] = Ref(setting + "OthersRow/Switch/Off"),
+            }),
+            Obj("PanelsRoot", Fill(), Image("Square", a, Palette.Dim, sliced: true),
+                Page("PanelIntroduction", "Your privacy", "IconShield",
+                    "We and our partners use data to run the game, to understand how it is played and to show ads that fit you. You decide what we may use.",
+                    Button(root + "PanelIntroduction/AcceptButton", Bottom(300, 60, 104), a, Palette.Teal, "Accept", false, Call("", c, "OnAcceptPressed")),
+                    Button(root + "PanelIntroduction/ManageButton", Bottom(300, 60, 32), a, Palette.InkSoft, "Manage settings", false, Call("", c, "ANIM_PlayAnimPanelIntroToPanelDetail")),
+                    Link(root + "PanelIntroduction/PolicyLink", Top(300, 32, 96), "Privacy policy", "https://quarn.example/privacy")),
+                Page("PanelDetail", "How we use data", null,
+                    "Analytics: how the game is played, so we can make it better.\nSupport: what our support team needs to help you.\nAdvertising: ads chosen for you by our partners.\nSocial network: signing in and playing with friends.",
+                    Button(root + "PanelDetail/NextButton", Bottom(300, 60, 32), a, Palette.Teal, "Next", false, Call("", c, "ANIM_PlayAnimPanelDetailToPanelDataSetting"))).Hidden(),
+                Page("PanelDataSetting", "Data settings", null, "Choose what we may use. You can change this later in the game's settings.",
+                    SwitchRow(setting + "SocialRow", 70, "Social network", Call("", c, "UI_SocialSwitchPressed")),
+                    SwitchRow(setting + "OthersRow", -10, "Analytics, support and advertising", Call("", c, "UI_AnalyticsAdvertisingSupportSwitchPressed")),
+                    Button(setting + "ConfirmButton", Bottom(300, 60, 32), a, Palette.Teal, "Confirm", false, Call("", c, "UI_DataSettingConfirmPressed"))).Hidden(),
+                Page("PanelDataLimited", "Some features are limited", null,
+                    "Without this data some parts of the game work less well: friends, help from support and ads that fit you. You can turn it back on at any time.",
+                    Button(root + "PanelDataLimited/BackButton", Bottom(300, 60, 104), a, Palette.InkSoft, "Back to settings", false, Call("", c, "ANIM_PlayAnimPanelDataLimitedToPanelDataSetting")),
+                    Button(root + "PanelDataLimited/ContinueButton", Bottom(300, 60, 32), a, Palette.Teal, "Continue", false, Call("", c, "OnClosePressed"))).Hidden(),
+                Page("PanelWarningButton", "Before you change this", "IconShield",
+                    "Your current choices are saved. Changing them may limit some features of the game.",
+                    Button(root + "PanelWarningButton/ChangeButton", Bottom(300, 60, 104), a, Palette.Teal, "Change settings", false, Call("", c, "ANIM_PlayAnimPanelWarningToPanelPanelDataSetting")),
+                    Button(root + "PanelWarningButton/CloseButton", Bottom(300, 60, 32), a, Palette.InkSoft, "Close", false, Call("", c, "OnClosePressed"))).Hidden()).Hidden());
+    }
+
+    private static Node Page(string name, string title, string? icon, string text, params Node[] controls)
+    {
+        const string a = ResourceAtlas;
+        var page = Obj(name, Center(400, 620), Image("RoundRect", a, Palette.Card, sliced: true),
+            Obj("Title", Top(360, 44, 28), Label(title, 26, Palette.Ink, bold: true)));
+        if (icon != null)
+            page.With(Obj("Icon", Top(96, 96, 140), Image(icon, a, Palette.Card, raycast: false)));
+        page.With(Obj("Text", Center(352, 200, 0, icon != null ? -40 : 60), Label(text, 17, Palette.InkSoft, icon != null ? "UpperCenter" : "UpperLeft")));
+        return page.With(controls);
+    }
+
+    private static Node Link(string path, JsonObject rect, string caption, string url)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var label = Label(caption, 17, Palette.TealDark, bold: true);
+        ((JsonObject)label["fields"]!)["RaycastTarget"] = true;
+        return Obj(name, rect, label,
+            C("Button", new JsonObject { ["OnClick"] = new JsonArray(Call("", "GDPRPrefab", "UI_HyperlinkPressed", url)) }));
+    }
+
+    /// <summary>A labelled switch: a toggle whose "On" and "Off" children are the two visuals the panel set shows.</summary>
+    private static Node SwitchRow(string path, float y, string caption, JsonObject changed)
+    {
+        const string a = ResourceAtlas;
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return Obj(name, Center(352, 64, 0, y), Image("RoundRect", a, Palette.CardSoft, sliced: true, raycast: false),
+            Obj("Caption", Rect(0, 0, 1, 1, 0, 0.5f, 16, 0, -120, 0), Label(caption, 17, Palette.Ink, "MiddleLeft", bold: true)),
+            Obj("Switch", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 76, 40), Image("Pill", a, Palette.Clear, sliced: true),
+                C("Toggle", new JsonObject { ["IsOn"] = true, ["TargetGraphic"] = Ref(path + "/Switch"), ["OnValueChanged"] = new JsonArray(changed) }),
+                Obj("On", Fill(), Image("Pill", a, Palette.Teal, sliced: true, raycast: false),
+                    Obj("Knob", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -2, 0, 36, 36), Image("Knob", a, Palette.Card, raycast: false))),
+                Obj("Off", Fill(), Image("Pill", a, Palette.Mist, sliced: true, raycast: false),
+                    Obj("Knob", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 2, 0, 36, 36), Image("Knob", a, Palette.Card, raycast: false))).Hidden()));
+    }
+
+    /// <summary>The in-app web view: a bar with the page title and a close button over the page area.</summary>
+    public static Node WebView()
+    {
+        const string a = ResourceAtlas;
+        return Obj("WebView", Fill(), Image("Square", a, Palette.Card, sliced: true),
+            C("WebView", new JsonObject
+            {
+                ["closeButton"] = Ref("Bar/CloseButton"),
+                ["titleLabel"] = Ref("Bar/Title"),
+                ["pageRect"] = Ref("Page"),
+            }),
+            Obj("Bar", TopStretch(64), Image("Square", a, Palette.Teal, sliced: true),
+                Obj("Title", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -120, 0), Label("", 20, Palette.Card, bold: true)),
+                IconButton("Bar/CloseButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 44, 44), a, Palette.TealDark, "IconClose")),
+            Obj("Page", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -32, 0, -64)));
+    }
+}

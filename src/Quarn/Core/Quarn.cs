@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using Quarn.Engine;
+using QuarnFramework.Online;
+using EngineLog = Quarn.Engine.Log;
+
+namespace QuarnFramework;
+
+/// <summary>
+/// The framework's front door: its managers and its logging. The accessors of the other managers are added
+/// beside <see cref="Web"/> as those managers are built.
+/// </summary>
+public static class Quarn
+{
+    /// <summary>The identifier of the last timing mark; the bootstrap starts it at "BEGINNING".</summary>
+    public static string previousTimeIdentifier = "BEGINNING";
+
+    /// <summary>Real seconds since start-up at the last timing mark.</summary>
+    public static float timeNow;
+
+    /// <summary>The web request queue, created on first use and kept for the life of the app.</summary>
+    public static WebRequestManager Web => WebRequestManager.Instance;
+
+    /// <summary>Writes "category: message", the message being <paramref name="format"/> filled with <paramref name="args"/>.</summary>
+    public static void Log(QuarnLogType type, string format, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        EngineLog.Info(Line(type, format, args));
+    }
+
+    /// <summary>
+    /// Writes one entry: "category: message \n", then "Key k val v \n" for each entry of <paramref name="dict"/>
+    /// in its order.
+    /// </summary>
+    public static void LogDictionary(QuarnLogType type, IReadOnlyDictionary<string, string> dict, string format, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(dict);
+        ArgumentNullException.ThrowIfNull(format);
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{Line(type, format, args)} \n");
+        foreach (var (key, value) in dict)
+            text.Append(CultureInfo.InvariantCulture, $"Key {key} val {value} \n");
+        EngineLog.Info(text.ToString());
+    }
+
+    /// <summary>
+    /// Writes how many real seconds passed since the previous mark, naming both marks, and makes
+    /// <paramref name="identifier"/> the previous mark.
+    /// </summary>
+    public static void LogTime(string identifier)
+    {
+        float now = (float)(World.Current?.RealNow ?? Time.RealSinceStartup);
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[TIMING] {0} - {1}took {2:0.000}sec",
+            previousTimeIdentifier, identifier, now - timeNow));
+        previousTimeIdentifier = identifier;
+        timeNow = now;
+    }
+
+    // Invariant culture: a log line reads the same on every device.
+    private static string Line(QuarnLogType type, string format, object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}: {1}", type, string.Format(CultureInfo.InvariantCulture, format, args));
+}

@@ -1,0 +1,20 @@
+using Quarn.Engine;
+
+namespace QuarnFramework;
+
+/// <summary>The lookup shared by the two behaviour singletons.</summary>
+internal static class SceneSingleton
+{
+    /// <summary>
+    /// The stored instance while the engine has not destroyed it; otherwise a new one on a new root object named
+    /// after <typeparamref name="T"/>, which replaces it.
+    /// </summary>
+    public static T Resolve<T>(ref T? instance, bool keepAcrossLoads) where T : Behaviour, new()
+    {
+        if (instance != null && instance.IsAttached)
+            return instance;
+        var holder = new SceneObject(typeof(T).FullName ?? typeof(T).Name) { KeepAcrossLoads = keepAcrossLoads };
+        instance = holder.AddComponent<T>();
+        return instance;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Text.Json;
+using Quarn.Engine;
+using Quarn.Engine.Audio;
+using Quarn.Engine.Content;
+using Quarn.Engine.Hosting;
+using Quarn.Engine.UI;
+
+namespace Quarn.ContentBuilder.Tests;
+
+/// <summary>The template's own content, built, loaded and instantiated as the app does it.</summary>
+public sealed class ShippedContentTests : IDisposable
+{
+    private static readonly string[] copyIds =
+        ["STR_INET_DC_TITLE", "STR_INET_DC_DESC", "STR_BUTTON_OK", "STR_PN_1DAY(S)", "STR_PN_3DAY(S)", "STR_PN_5DAY(S)", "STR_PN_7DAY(S)", "STR_PN_14DAY(S)", "STR_PN_30DAY(S)"];
+
+    private readonly TempFolder temp = new();
+    private readonly HeadlessHost host = new();
+    private readonly List<LogMessage> problems = [];
+    private readonly string previousResources = Resources.Root;
+
+    public ShippedContentTests()
+    {
+        SystemStandIns.Register();
+        Resources.Root = Path.Combine(Repository.Content, "resources");
+        Log.MessageReceived += OnLog;
+        var built = ContentBuild.Run(new BuildOptions(Repository.Content, temp.Path, "1.0.0", BuildOptions.DefaultBaseUrl), TextWriter.Null);
+        foreach (var b in built)
+            Assert.NotNull(ContentBundle.LoadFromFile(temp.Sub("streaming", "Bundle", b.Name)));
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        foreach (var b in ContentBundle.LoadedBundles.ToArray())
+            b.Unload(true);
+        Resources.Root = previousResources;
+        host.Dispose();
+        temp.Dispose();
+    }
+
+    public static TheoryData<string, string> BundleTemplates => new()
+    {
+        { "prefab_popup", "GeneralPopup" },
+        { "prefab_popup", "AdMultiplierPopup" },
+        { "prefab_ui", "Cover" },
+        { "prefab_panel", "InfoPanel" },
+        { "prefab_hud", "HUDHeader" },
+        { "prefab", "Toast" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BundleTemplates))]
+    public void EveryBundleTemplate_Instantiates_WithEveryReferenceFound(string bundle, string name)
+    {
+        var template = Bundle(bundle).LoadAsset<Template>(name);
+
+        var clone = template!.Instantiate(new SceneObject("Layer"), name);
+
+        Assert.NotNull(clone);
+        Assert.Empty(problems);
+    }
+
+    [Theory]
+    [InlineData("Scene/Main")]
+    [InlineData("Prefab/__Plugin/GDPR/PanelGDPR")]
+    [InlineData("Prefab/WebView/WebView")]
+    public void EveryBuiltInTemplate_Instantiates_WithEveryReferenceFound(string path)
+    {
+        var clone = Resources.Load<Template>(path)!.Instantiate();
+
+        Assert.NotNull(clone);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void GeneralPopup_HasItsBodyCoverAndControls_InTheClone()
+    {
+        var clone = Bundle("prefab_popup").LoadAsset<Template>("GeneralPopup")!.Instantiate(null, "General Popup")!;
+
+        var popup = clone.GetComponent<GeneralPopup>()!;
+        Assert.Same(clone.Find("Cover")!.GetComponent<Cover>(), popup.cover);
+        Assert.Same(clone.Find("Body")!.GetComponent<RectTransform>(), popup.bodyRect);
+        Assert.Same(clone.Find("Body/OkButton")!.GetComponent<Button>(), popup.okButton);
+        Assert.Same(clone.Find("Body/Picture")!.GetComponent<Image>(), popup.popupImage);
+        Assert.NotNull(popup.popupImage!.Sprite);
+        Assert.Same(clone.Find("Body/OkButton/Label")!.GetComponent<RichLabel>(), popup.okButtonLabel);
+        Assert.NotNull(popup.titleLabel);
+        Assert.NotNull(popup.descLabel);
+        Assert.False(popup.cover!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void MainScene_WiresCanvasContainersSplashLoadingAndTheNoInternetPopup()
+    {
+        var main = Resources.Load<Template>("Scene/Main")!.Instantiate()!;
+
+        var root = main.GetComponent<Main>()!;
+        Assert.Equal("Main", main.Name);
+        var scaler = root.mainCanvas!.GetComponent<CanvasScaler>()!;
+        Assert.Equal((ScaleMode.ScaleWithScreenSize, new System.Numerics.Vector2(450, 800)), (scaler.Mode, scaler.ReferenceResolution));
+        Assert.NotNull(root.contentContainer);
+        Assert.NotNull(root.startupContainer);
+        var (pages, duration, fade) = root.splashScreen!.Settings;
+        Assert.Equal(2, pages.Length);
+        Assert.Equal((1.25f, 0.35f), (duration, fade));
+        Assert.All(pages, p => Assert.Equal(0f, p.Alpha));
+        var loading = root.loadingPanel!;
+        Assert.NotNull(loading.canvasGroup);
+        Assert.Same(loading.progressText!.SceneObject.Parent, loading.downloadTextContainer);
+        Assert.Equal((0f, 1f, 0f), (loading.progressBar!.MinValue, loading.progressBar.MaxValue, loading.progressBar.Value));
+        Assert.False(root.noInternetPopup!.SceneObject.ActiveSelf);
+        Assert.NotNull(root.noInternetPopup.okButton);
+    }
+
+    [Fact]
+    public void ConsentPanels_HaveFivePagesTwoSwitches_AndEveryControlCallsItsOperation()
+    {
+        var clone = Resources.Load<Template>("Prefab/__Plugin/GDPR/PanelGDPR")!.Instantiate()!;
+        var gdpr = clone.GetComponent<GDPRPrefab>()!;
+
+        var pages = new[] { gdpr.PanelIntroduction, gdpr.PanelDetail, gdpr.PanelDataSetting, gdpr.PanelDataLimited, gdpr.PanelWarningButton };
+        Assert.All(pages, p => Assert.Same(gdpr.PanelsRoot!.SceneObject, p!.SceneObject.Parent));
+        Assert.All(new[] { gdpr.SocialOn, gdpr.SocialOff, gdpr.OthersOn, gdpr.OthersOff }, Assert.NotNull);
+        var buttons = new List<Button>();
+        clone.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons)
+            b.OnClick.Invoke();
+        var toggles = new List<Toggle>();
+        clone.GetComponentsInChildren(toggles, includeInactive: true);
+        foreach (var t in toggles)
+            t.OnValueChanged.Invoke(false);
+
+        Assert.Equal(2, toggles.Count);
+        Assert.Equal(
+            [
+                "ANIM_PlayAnimPanelDataLimitedToPanelDataSetting", "ANIM_PlayAnimPanelDetailToPanelDataSetting", "ANIM_PlayAnimPanelIntroToPanelDetail",
+                "ANIM_PlayAnimPanelWarningToPanelPanelDataSetting", "OnAcceptPressed", "OnClosePressed", "OnClosePressed",
+                "UI_AnalyticsAdvertisingSupportSwitchPressed False", "UI_DataSettingConfirmPressed", "UI_HyperlinkPressed https://quarn.example/privacy",
+                "UI_SocialSwitchPressed False",
+            ],
+            gdpr.Calls.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Copy/copy_ENG")]
+    [InlineData("Copy/copy_IDN")]
+    public void CopyFiles_HoldEveryIdTheSystemUses_OnceEach(string path)
+    {
+        using var doc = JsonDocument.Parse(Resources.Load<TextAsset>(path)!.Text);
+
+        var entries = doc.RootElement.GetProperty("contents").EnumerateArray()
+            .Select(e => (Id: e.GetProperty("id").GetString()!, Copy: e.GetProperty("copy").GetString()!)).ToList();
+
+        Assert.Equal(copyIds.Order(StringComparer.Ordinal), entries.Select(e => e.Id).Order(StringComparer.Ordinal));
+        Assert.All(entries, e => Assert.False(string.IsNullOrWhiteSpace(e.Copy)));
+    }
+
+    [Theory]
+    [InlineData("SFX_PopupOpen")]
+    [InlineData("SFX_PopupClose")]
+    [InlineData("SFX_OKButton")]
+    [InlineData("BGM")]
+    public void EverySoundOfTheCatalog_LoadsAsAClip(string name)
+    {
+        var clip = Resources.Load<AudioClip>("Audio/" + name)!;
+
+        Assert.InRange(clip.Length, 0.05f, 30f);
+        Assert.Contains(clip.Samples, s => Math.Abs((int)s) > 1000);
+    }
+
+    [Fact]
+    public void StartBundles_HoldThePopupAtlasAndTheBuildingTable()
+    {
+        var atlas = Bundle("atlas").LoadAsset<SpriteAtlas>("Popup")!;
+        var table = Bundle("db").LoadAsset<TextAsset>("Building")!;
+
+        Assert.Contains("RoundRect", atlas.SpriteNames);
+        using var rows = JsonDocument.Parse(table.Text);
+        Assert.Equal(JsonValueKind.Array, rows.RootElement.ValueKind);
+        Assert.True(rows.RootElement.GetArrayLength() > 0);
+    }
+
+    private static ContentBundle Bundle(string name) => ContentBundle.LoadedBundles.Single(b => b.Name == name);
+
+    private void OnLog(LogMessage m)
+    {
+        if (m.Level >= LogLevel.Warning)
+            problems.Add(m);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using QuarnFramework;
+using QuarnFacade = QuarnFramework.Quarn;
+
+namespace Quarn.Tests.Core.Facade;
+
+/// <summary>The exact texts of the framework's log lines and timing marks.</summary>
+public sealed partial class FacadeLogTests
+{
+    [Theory]
+    [InlineData(QuarnLogType.MgrOnline, "sent {0} bytes to {1}", new object[] { 12, "inbox" }, "MgrOnline: sent 12 bytes to inbox")]
+    [InlineData(QuarnLogType.GameAds, "no arguments", new object[0], "GameAds: no arguments")]
+    [InlineData(QuarnLogType.MgrIAP, "{1} before {0}", new object[] { "a", "b" }, "MgrIAP: b before a")]
+    [InlineData(QuarnLogType.MgrDownload, "{0:0.00} of {1:N0}", new object[] { 1.5, 12345 }, "MgrDownload: 1.50 of 12,345")]
+    [InlineData(QuarnLogType.GameDebug, "{{0}} is {0}", new object[] { "literal" }, "GameDebug: {0} is literal")]
+    [InlineData(QuarnLogType.GameOnline, "{0}", new object?[] { null }, "GameOnline: ")]
+    public void Log_WritesTheCategoryAColonAndTheFilledMessage(QuarnLogType type, string format, object?[] args, string line)
+    {
+        using var log = new LogLines();
+
+        QuarnFacade.Log(type, format, args);
+
+        Assert.Equal([line], log.Lines);
+    }
+
+    [Fact]
+    public void Log_ReadsTheSameWhateverTheDeviceCulture()
+    {
+        using var log = new LogLines();
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            QuarnFacade.Log(QuarnLogType.MgrTracking, "{0:0.00}", 2.25);
+            QuarnFacade.LogDictionary(QuarnLogType.MgrTracking, new Dictionary<string, string> { ["k"] = "v" }, "{0:0.0}", 0.5);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+
+        Assert.Equal(["MgrTracking: 2.25", "MgrTracking: 0.5 \nKey k val v \n"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0, "MgrAds")]
+    [InlineData(1, "MgrIAP")]
+    [InlineData(2, "MgrFB")]
+    [InlineData(3, "MgrTracking")]
+    [InlineData(4, "MgrDownload")]
+    [InlineData(5, "MgrOnline")]
+    [InlineData(6, "MgrNotif")]
+    [InlineData(7, "MgrFirebase")]
+    [InlineData(8, "GameAds")]
+    [InlineData(9, "GameFirebase")]
+    [InlineData(10, "GameIAP")]
+    [InlineData(11, "GameNotif")]
+    [InlineData(12, "GameTracking")]
+    [InlineData(13, "GameFB")]
+    [InlineData(14, "GameDebug")]
+    [InlineData(15, "GameShare")]
+    [InlineData(16, "GameOnline")]
+    public void EveryCategory_StartsItsLinesWithItsName(int value, string name)
+    {
+        using var log = new LogLines();
+
+        QuarnFacade.Log((QuarnLogType)value, "x");
+
+        Assert.Equal([$"{name}: x"], log.Lines);
+    }
+
+    [Fact]
+    public void Categories_AreExactlyTheSeventeen() =>
+        Assert.Equal(Enumerable.Range(0, 17), Enum.GetValues<QuarnLogType>().Select(v => (int)v));
+
+    [Theory]
+    [InlineData(new string[0], "GameTracking: event level_up \n")]
+    [InlineData(new[] { "level", "3" }, "GameTracking: event level_up \nKey level val 3 \n")]
+    [InlineData(new[] { "b", "2", "a", "1", "c", "" }, "GameTracking: event level_up \nKey b val 2 \nKey a val 1 \nKey c val  \n")]
+    public void LogDictionary_WritesOneEntry_WithALinePerPairInOrder(string[] pairs, string text)
+    {
+        using var log = new LogLines();
+        var dict = new Dictionary<string, string>();
+        for (int i = 0; i < pairs.Length; i += 2)
+            dict[pairs[i]] = pairs[i + 1];
+
+        QuarnFacade.LogDictionary(QuarnLogType.GameTracking, dict, "event {0}", "level_up");
+
+        Assert.Equal([text], log.Lines);
+    }
+
+    [Fact]
+    public void LogTime_NamesThePreviousMark_AndTheSecondsSinceIt()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogLines();
+        QuarnFacade.previousTimeIdentifier = "BEGINNING";
+        QuarnFacade.timeNow = (float)host.World.RealNow - 2.5f;
+        float begin = QuarnFacade.timeNow;
+
+        QuarnFacade.LogTime("config");
+        float config = QuarnFacade.timeNow;
+        QuarnFacade.LogTime("bundles");
+
+        Assert.Equal(2, log.Lines.Count);
+        var first = TimingLine().Match(log.Lines[0]);
+        var second = TimingLine().Match(log.Lines[1]);
+        Assert.True(first.Success, log.Lines[0]);
+        Assert.True(second.Success, log.Lines[1]);
+        Assert.Equal(("BEGINNING", "config"), (first.Groups[1].Value, first.Groups[2].Value));
+        Assert.Equal(("config", "bundles"), (second.Groups[1].Value, second.Groups[2].Value));
+        Assert.Equal((config - begin).ToString("0.000", CultureInfo.InvariantCulture), first.Groups[3].Value);
+        Assert.Equal((QuarnFacade.timeNow - config).ToString("0.000", CultureInfo.InvariantCulture), second.Groups[3].Value);
+        Assert.True(double.Parse(first.Groups[3].Value, CultureInfo.InvariantCulture) >= 2.5);
+        Assert.Equal("bundles", QuarnFacade.previousTimeIdentifier);
+    }
+
+    [GeneratedRegex(@"^\[TIMING\] (\S+) - (\S+?)took (\d+\.\d{3})sec$")]
+    private static partial Regex TimingLine();
+}

@@ -1,0 +1,35 @@
+using System.Net;
+using System.Net.Sockets;
+using QuarnFacade = QuarnFramework.Quarn;
+
+namespace Quarn.Tests.Online.WebRequestQueue;
+
+/// <summary>Shortcuts for queueing any kind of request with a <see cref="Heard"/> as its callbacks.</summary>
+internal static class QueueCalls
+{
+    public static void Queue(RequestKind kind, string url, float timeout, Heard heard)
+    {
+        switch (kind)
+        {
+            case RequestKind.Api:
+                QuarnFacade.Web.GetAPIContent(url, "{}", null, timeout, heard.OnText, heard.OnFailure);
+                break;
+            case RequestKind.Download:
+                QuarnFacade.Web.DownloadFile(url, timeout, heard.OnData, heard.OnProgress, heard.OnFailure);
+                break;
+            case RequestKind.Upload:
+                QuarnFacade.Web.UploadFile(url, "file", [1, 2, 3], "f.bin", timeout, heard.OnDone, heard.OnProgress, heard.OnFailure);
+                break;
+        }
+    }
+
+    /// <summary>A loopback port with nothing listening on it.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
