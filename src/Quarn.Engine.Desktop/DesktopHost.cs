@@ -27,7 +27,6 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowEvents windowEvents;
     private readonly DrawListRenderer renderer;
     private readonly SpriteBatch presenter;
-    private readonly WindowInput? windowInput;
     private readonly Action drawSystem;
     private readonly Action<Uri>? urlOpener;
     private readonly Func<Texture?> frameReader;
@@ -102,8 +101,6 @@ public sealed class DesktopHost : IDisposable
         presenter = new SpriteBatch(game.GraphicsDevice);
         game.OnUpdate = UpdateFrame;
         game.OnDraw = Present;
-        if (options.WindowInput)
-            windowInput = new WindowInput(game.Window);
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
 
@@ -147,6 +144,9 @@ public sealed class DesktopHost : IDisposable
 
     internal IntPtr WindowHandle => game.Window.Handle;
 
+    /// <summary>The render target the frame is drawn into; null before the first frame.</summary>
+    internal RenderTarget2D? FrameTarget => frame;
+
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> game seconds: reads the window's events (quit, pause, focus,
     /// size) and input, runs the world's frame with its drawing, and shows it. Returns false when no frame ran
@@ -170,7 +170,6 @@ public sealed class DesktopHost : IDisposable
         SyncScreenSize();
         if (IsMinimized)
             return false;
-        windowInput?.Read();
 
         pendingDelta = deltaTime;
         frameDue = true;
@@ -279,7 +278,6 @@ public sealed class DesktopHost : IDisposable
             Application.UrlOpener = null;
         World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
         windowEvents.Dispose();
-        windowInput?.Dispose();
         renderer.Dispose();
         presenter.Dispose();
         frame?.Dispose();
@@ -331,25 +329,31 @@ public sealed class DesktopHost : IDisposable
     {
         while (windowEvents.TryTake(out var e))
         {
-            switch (e)
+            switch (e.Kind)
             {
-                case WindowEvent.Close:
+                case WindowEventKind.Close:
                     Quit();
                     return;
-                case WindowEvent.Minimized when !IsMinimized:
+                case WindowEventKind.Minimized when !IsMinimized:
                     IsMinimized = true;
                     World.DispatchPause(true);
                     break;
-                case WindowEvent.Restored when IsMinimized:
+                case WindowEventKind.Restored when IsMinimized:
                     IsMinimized = false;
                     World.DispatchPause(false);
                     break;
-                case WindowEvent.FocusGained:
+                case WindowEventKind.FocusGained:
                     World.DispatchFocus(true);
                     break;
-                case WindowEvent.FocusLost:
-                    windowInput?.Cancel();
+                case WindowEventKind.FocusLost:
+                    // what is held is let go; a touch in progress is cancelled, not ended
+                    if (options.WindowInput)
+                        Quarn.Engine.Input.Feed.CancelAll();
                     World.DispatchFocus(false);
+                    break;
+                default:
+                    if (options.WindowInput)
+                        WindowInput.Feed(e);
                     break;
             }
         }

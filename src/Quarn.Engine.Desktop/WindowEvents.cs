@@ -1,16 +1,21 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Quarn.Engine.Desktop.Native;
 
 namespace Quarn.Engine.Desktop;
 
 /// <summary>
-/// Watches SDL's event queue for the window's life events (close, minimise, restore, focus) as they are queued,
-/// whoever reads the queue afterwards, and keeps them for the host to act on between frames.
+/// Watches SDL's event queue as events are queued, whoever reads it afterwards, and keeps the window's life events
+/// and input in their order for the host. Taking input from the events, not from a state read once a frame, keeps
+/// a press and release that fall within one frame (a quick tap) from being lost.
 /// </summary>
 internal sealed unsafe class WindowEvents : IDisposable
 {
+    private const uint KeyDown = 0x300, KeyUp = 0x301, TextInput = 0x303;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+
     private readonly ConcurrentQueue<WindowEvent> queue = new();
     private readonly uint windowId;
     private GCHandle self;
@@ -54,30 +59,55 @@ internal sealed unsafe class WindowEvents : IDisposable
         uint type = *(uint*)e;
         if (type == Sdl.EventQuit)
         {
-            queue.Enqueue(WindowEvent.Close);
+            queue.Enqueue(new WindowEvent(WindowEventKind.Close));
             return;
         }
-        // SDL_WindowEvent: type, timestamp, windowID, then the event id byte
-        if (type != Sdl.EventWindow || *(uint*)(e + 8) != windowId)
+        // every event below starts with type, timestamp and the id of its window
+        if (*(uint*)(e + 8) != windowId)
             return;
-        switch (e[12])
+        switch (type)
         {
-            case Sdl.WindowEventClose:
-                queue.Enqueue(WindowEvent.Close);
+            case Sdl.EventWindow:
+                TakeWindow(e[12]);
                 break;
-            case Sdl.WindowEventMinimized:
-                queue.Enqueue(WindowEvent.Minimized);
+            case MouseMotion:
+                queue.Enqueue(new WindowEvent(WindowEventKind.PointerMoved, *(int*)(e + 20), *(int*)(e + 24)));
                 break;
-            case Sdl.WindowEventRestored:
-            case Sdl.WindowEventMaximized:
-                queue.Enqueue(WindowEvent.Restored);
+            case MouseButtonDown or MouseButtonUp:
+                queue.Enqueue(new WindowEvent(type == MouseButtonDown ? WindowEventKind.ButtonDown : WindowEventKind.ButtonUp,
+                    *(int*)(e + 20), *(int*)(e + 24), e[16]));
                 break;
-            case Sdl.WindowEventFocusGained:
-                queue.Enqueue(WindowEvent.FocusGained);
+            case MouseWheel:
+                // direction 1 means the system flipped the wheel; undo it so y > 0 is always away from the user
+                float flip = *(uint*)(e + 24) == 1 ? -1 : 1;
+                queue.Enqueue(new WindowEvent(WindowEventKind.Wheel, WheelX: *(float*)(e + 28) * flip, WheelY: *(float*)(e + 32) * flip));
                 break;
-            case Sdl.WindowEventFocusLost:
-                queue.Enqueue(WindowEvent.FocusLost);
+            case KeyDown or KeyUp:
+                // auto-repeat is not a new press
+                if (type == KeyDown && e[13] != 0)
+                    break;
+                queue.Enqueue(new WindowEvent(type == KeyDown ? WindowEventKind.KeyDown : WindowEventKind.KeyUp, Code: *(int*)(e + 16)));
+                break;
+            case TextInput:
+                var text = new ReadOnlySpan<byte>(e + 12, 32);
+                int end = text.IndexOf((byte)0);
+                queue.Enqueue(new WindowEvent(WindowEventKind.Text, Text: Encoding.UTF8.GetString(end < 0 ? text : text[..end])));
                 break;
         }
+    }
+
+    private void TakeWindow(byte id)
+    {
+        var kind = id switch
+        {
+            Sdl.WindowEventClose => WindowEventKind.Close,
+            Sdl.WindowEventMinimized => WindowEventKind.Minimized,
+            Sdl.WindowEventRestored or Sdl.WindowEventMaximized => WindowEventKind.Restored,
+            Sdl.WindowEventFocusGained => WindowEventKind.FocusGained,
+            Sdl.WindowEventFocusLost => WindowEventKind.FocusLost,
+            _ => (WindowEventKind?)null,
+        };
+        if (kind != null)
+            queue.Enqueue(new WindowEvent(kind.Value));
     }
 }

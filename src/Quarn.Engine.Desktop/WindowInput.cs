@@ -1,122 +1,81 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
-using Quarn.Engine.Desktop.Native;
-using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
-
 namespace Quarn.Engine.Desktop;
 
 /// <summary>
-/// Hands the window's mouse and keyboard to <see cref="Quarn.Engine.Input.Feed"/> between frames: only what
-/// changed since the last read, so input fed by other code (tests, tools) is not overwritten by a resting mouse.
+/// Hands the window's input events to <see cref="Quarn.Engine.Input.Feed"/> in the order they came. Keys are
+/// SDL scancodes, so a key is named by its position on a US layout whatever the user's layout; typed characters
+/// come separately as text.
 /// </summary>
-internal sealed class WindowInput : IDisposable
+internal static class WindowInput
 {
-    private static readonly Key[] keyMap = BuildKeyMap();
-    private static readonly (uint Mask, MouseButton Button)[] buttons =
-        [(Sdl.ButtonLeft, MouseButton.Left), (Sdl.ButtonRight, MouseButton.Right), (Sdl.ButtonMiddle, MouseButton.Middle)];
+    private static readonly Key[] scancodes = BuildScancodeMap();
 
-    private readonly GameWindow window;
-    private readonly HashSet<XnaKeys> held = [];
-    private readonly HashSet<XnaKeys> cancelled = [];
-    private readonly List<XnaKeys> scratch = [];
-    private (int X, int Y, uint Buttons) lastPointer;
-    private (int X, int Y) lastWheel;
-    private bool primed;
-
-    public WindowInput(GameWindow window)
-    {
-        this.window = window;
-        window.TextInput += OnTextInput;
-    }
-
-    /// <summary>Feeds what changed since the last call.</summary>
-    public void Read()
+    /// <summary>Feeds one input event; life events are not input and are ignored.</summary>
+    public static void Feed(in WindowEvent e)
     {
         var feed = Quarn.Engine.Input.Feed;
-        // SDL's own state: window-relative with every video driver (MonoGame's falls back to desktop coordinates)
-        uint pressed = Sdl.GetMouseState(out int x, out int y);
-        var mouse = Mouse.GetState(window);
-        if (!primed)
+        switch (e.Kind)
         {
-            // the state at start is not an event: a mouse resting over the window moves nothing
-            lastPointer = (x, y, pressed);
-            lastWheel = (mouse.HorizontalScrollWheelValue, mouse.ScrollWheelValue);
-            primed = true;
-        }
-        if (x != lastPointer.X || y != lastPointer.Y)
-            feed.SetPointer(x, y);
-        foreach (var (mask, button) in buttons)
-        {
-            if ((pressed & mask) != (lastPointer.Buttons & mask))
-                feed.SetButton(button, (pressed & mask) != 0);
-        }
-        lastPointer = (x, y, pressed);
-        int wheelX = mouse.HorizontalScrollWheelValue - lastWheel.X, wheelY = mouse.ScrollWheelValue - lastWheel.Y;
-        if (wheelX != 0 || wheelY != 0)
-            feed.AddWheel(wheelX / 120f, wheelY / 120f);
-        lastWheel = (mouse.HorizontalScrollWheelValue, mouse.ScrollWheelValue);
-
-        var keyboard = Keyboard.GetState();
-        cancelled.RemoveWhere(keyboard.IsKeyUp);
-        scratch.Clear();
-        foreach (var key in held)
-        {
-            if (keyboard.IsKeyUp(key))
-                scratch.Add(key);
-        }
-        foreach (var key in scratch)
-        {
-            held.Remove(key);
-            feed.SetKey(Map(key), false);
-        }
-        foreach (var key in keyboard.GetPressedKeys())
-        {
-            if (!cancelled.Contains(key) && held.Add(key))
-                feed.SetKey(Map(key), true);
+            case WindowEventKind.PointerMoved:
+                feed.SetPointer(e.X, e.Y);
+                break;
+            case WindowEventKind.ButtonDown or WindowEventKind.ButtonUp:
+                if (Button(e.Code) is { } button)
+                {
+                    feed.SetPointer(e.X, e.Y);
+                    feed.SetButton(button, e.Kind == WindowEventKind.ButtonDown);
+                }
+                break;
+            case WindowEventKind.Wheel:
+                feed.AddWheel(e.WheelX, e.WheelY);
+                break;
+            case WindowEventKind.KeyDown or WindowEventKind.KeyUp:
+                feed.SetKey(Map(e.Code), e.Kind == WindowEventKind.KeyDown);
+                break;
+            case WindowEventKind.Text:
+                feed.AddText(e.Text);
+                break;
         }
     }
 
-    /// <summary>
-    /// The window lost the input: everything held goes up in the engine, and a key or button that is still held
-    /// counts again only once it was released and pressed anew (like a cancelled touch).
-    /// </summary>
-    public void Cancel()
+    /// <summary>The engine key at an SDL scancode, <see cref="Key.None"/> when it has none.</summary>
+    public static Key Map(int scancode) => (uint)scancode < (uint)scancodes.Length ? scancodes[scancode] : Key.None;
+
+    // SDL numbers its buttons from 1: left, middle, right
+    private static MouseButton? Button(int sdlButton) => sdlButton switch
     {
-        Quarn.Engine.Input.Feed.CancelAll();
-        cancelled.UnionWith(held);
-        held.Clear();
-        // a button still down reads as unchanged; its release later is a no-op for the engine
-        uint pressed = Sdl.GetMouseState(out int x, out int y);
-        lastPointer = (x, y, pressed);
-        primed = true;
-    }
+        1 => MouseButton.Left,
+        2 => MouseButton.Middle,
+        3 => MouseButton.Right,
+        _ => null,
+    };
 
-    /// <summary>The engine key for a MonoGame key, <see cref="Key.None"/> when it has none.</summary>
-    public static Key Map(XnaKeys key) => (uint)key < (uint)keyMap.Length ? keyMap[(int)key] : Key.None;
-
-    public void Dispose() => window.TextInput -= OnTextInput;
-
-    private static void OnTextInput(object? sender, TextInputEventArgs e) => Quarn.Engine.Input.Feed.AddText(e.Character);
-
-    private static Key[] BuildKeyMap()
+    private static Key[] BuildScancodeMap()
     {
         var map = new Key[256];
-        foreach (var key in Enum.GetValues<XnaKeys>())
-        {
-            if ((int)key < map.Length && Enum.TryParse<Key>(key.ToString(), out var same))
-                map[(int)key] = same;
-        }
-        (XnaKeys From, Key To)[] renamed =
+        for (int i = 0; i < 26; i++)
+            map[4 + i] = Key.A + i;
+        for (int i = 0; i < 9; i++)
+            map[30 + i] = Key.D1 + i;
+        map[39] = Key.D0;
+        for (int i = 0; i < 12; i++)
+            map[58 + i] = Key.F1 + i;
+        for (int i = 0; i < 9; i++)
+            map[89 + i] = Key.NumPad1 + i;
+        map[98] = Key.NumPad0;
+        (int Code, Key Key)[] named =
         [
-            (XnaKeys.Back, Key.Backspace), (XnaKeys.OemMinus, Key.Minus), (XnaKeys.OemPlus, Key.Equals),
-            (XnaKeys.OemComma, Key.Comma), (XnaKeys.OemPeriod, Key.Period), (XnaKeys.OemQuestion, Key.Slash),
-            (XnaKeys.OemSemicolon, Key.Semicolon), (XnaKeys.OemQuotes, Key.Quote), (XnaKeys.OemOpenBrackets, Key.LeftBracket),
-            (XnaKeys.OemCloseBrackets, Key.RightBracket), (XnaKeys.OemPipe, Key.Backslash), (XnaKeys.OemBackslash, Key.Backslash),
-            (XnaKeys.OemTilde, Key.Backquote), (XnaKeys.Add, Key.NumPadPlus), (XnaKeys.Subtract, Key.NumPadMinus),
-            (XnaKeys.Multiply, Key.NumPadMultiply), (XnaKeys.Divide, Key.NumPadDivide), (XnaKeys.Decimal, Key.NumPadDecimal),
+            (40, Key.Enter), (41, Key.Escape), (42, Key.Backspace), (43, Key.Tab), (44, Key.Space), (45, Key.Minus),
+            (46, Key.Equals), (47, Key.LeftBracket), (48, Key.RightBracket), (49, Key.Backslash), (51, Key.Semicolon),
+            (52, Key.Quote), (53, Key.Backquote), (54, Key.Comma), (55, Key.Period), (56, Key.Slash),
+            (73, Key.Insert), (74, Key.Home), (75, Key.PageUp), (76, Key.Delete), (77, Key.End), (78, Key.PageDown),
+            (79, Key.Right), (80, Key.Left), (81, Key.Down), (82, Key.Up),
+            (84, Key.NumPadDivide), (85, Key.NumPadMultiply), (86, Key.NumPadMinus), (87, Key.NumPadPlus),
+            (88, Key.NumPadEnter), (99, Key.NumPadDecimal),
+            (224, Key.LeftControl), (225, Key.LeftShift), (226, Key.LeftAlt),
+            (228, Key.RightControl), (229, Key.RightShift), (230, Key.RightAlt),
         ];
-        foreach (var (from, to) in renamed)
-            map[(int)from] = to;
+        foreach (var (code, key) in named)
+            map[code] = key;
         return map;
     }
 }

@@ -3,24 +3,16 @@ using System.Runtime.InteropServices;
 namespace Quarn.Engine.Desktop.Native;
 
 /// <summary>
-/// The few SDL2 calls MonoGame does not expose: window flags, showing a window, hints and event watching.
+/// The few SDL2 calls MonoGame does not expose: showing a window, hints, the event queue and event watching.
 /// Binds to the same libSDL2 that MonoGame ships and loads.
 /// </summary>
 internal static unsafe partial class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
 
-    public const uint WindowShown = 0x4;
-    public const uint WindowHidden = 0x8;
-    public const uint WindowMinimized = 0x40;
-    public const uint WindowInputFocus = 0x200;
-
     public const uint EventQuit = 0x100;
     public const uint EventWindow = 0x200;
 
-    public const byte WindowEventShown = 1;
-    public const byte WindowEventHidden = 2;
-    public const byte WindowEventSizeChanged = 6;
     public const byte WindowEventMinimized = 7;
     public const byte WindowEventMaximized = 8;
     public const byte WindowEventRestored = 9;
@@ -28,34 +20,14 @@ internal static unsafe partial class Sdl
     public const byte WindowEventFocusLost = 13;
     public const byte WindowEventClose = 14;
 
-    [LibraryImport(Library, EntryPoint = "SDL_GetWindowFlags")]
-    public static partial uint GetWindowFlags(IntPtr window);
-
     [LibraryImport(Library, EntryPoint = "SDL_ShowWindow")]
     public static partial void ShowWindow(IntPtr window);
 
     [LibraryImport(Library, EntryPoint = "SDL_HideWindow")]
     public static partial void HideWindow(IntPtr window);
 
-    [LibraryImport(Library, EntryPoint = "SDL_MinimizeWindow")]
-    public static partial void MinimizeWindow(IntPtr window);
-
-    [LibraryImport(Library, EntryPoint = "SDL_RestoreWindow")]
-    public static partial void RestoreWindow(IntPtr window);
-
-    [LibraryImport(Library, EntryPoint = "SDL_SetWindowSize")]
-    public static partial void SetWindowSize(IntPtr window, int width, int height);
-
     [LibraryImport(Library, EntryPoint = "SDL_GetWindowID")]
     public static partial uint GetWindowId(IntPtr window);
-
-    public const uint ButtonLeft = 1, ButtonMiddle = 2, ButtonRight = 4;
-
-    [LibraryImport(Library, EntryPoint = "SDL_GetMouseState")]
-    public static partial uint GetMouseState(out int x, out int y);
-
-    [LibraryImport(Library, EntryPoint = "SDL_WarpMouseInWindow")]
-    public static partial void WarpMouseInWindow(IntPtr window, int x, int y);
 
     [LibraryImport(Library, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.I4)]
@@ -75,9 +47,6 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_PushEvent")]
     public static partial int PushEvent(byte* sdlEvent);
-
-    [LibraryImport(Library, EntryPoint = "SDL_GetDisplayDPI")]
-    public static partial int GetDisplayDpi(int displayIndex, out float diagonal, out float horizontal, out float vertical);
 
     [LibraryImport(Library, EntryPoint = "SDL_AddEventWatch")]
     public static partial void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, byte*, int> filter, IntPtr userData);

@@ -1,0 +1,87 @@
+using Quarn.Engine.Desktop.Gallery;
+using Quarn.Engine.UI;
+
+namespace Quarn.Engine.Desktop.Tests.Gallery;
+
+/// <summary>The gallery runs without errors, and what a person clicks answers: a counter counts, a popup animates in and out.</summary>
+public sealed class GalleryTests : IDisposable
+{
+    private readonly TestWindow window = new(width: 450, height: 800);
+    private readonly List<LogMessage> problems = [];
+
+    public GalleryTests()
+    {
+        Log.MessageReceived += Collect;
+        GalleryScene.Build();
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= Collect;
+        window.Dispose();
+    }
+
+    private void Collect(LogMessage m)
+    {
+        if (m.Level is LogLevel.Error or LogLevel.Exception)
+            problems.Add(m);
+    }
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            window.Host.RunOneFrame();
+    }
+
+    private void Click(SceneObject target)
+    {
+        var at = target.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.Feed.SetPointer(at);
+        Frames(1);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        Frames(1);
+        Input.Feed.SetButton(MouseButton.Left, false);
+        Frames(1);
+    }
+
+    private static SceneObject Find(string name) => SceneObject.Find("Gallery")!.FindDeep(name) ?? throw new InvalidOperationException($"no '{name}' in the gallery");
+
+    [Fact]
+    public void ClickMe_CountsItsClicks()
+    {
+        Frames(2);
+
+        Click(Find("Click"));
+        Click(Find("Click"));
+
+        Assert.Equal("Clicked 2 times", Find("Counter").GetComponent<Label>()!.Text);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Popup_SpringsInAboveTheGallery_AndGoesAwayOnClose()
+    {
+        Frames(2);
+        var popup = SceneObject.Find("Popup", includeInactive: true)!;
+        var dialog = popup.Find("Dialog")!.GetComponent<RectTransform>()!;
+        Assert.False(popup.ActiveSelf);
+
+        Click(Find("OpenPopup"));
+        Frames(3);
+        float early = dialog.LocalScale.X;
+        Frames(60);
+
+        Assert.True(popup.ActiveSelf);
+        Assert.InRange(early, 0.7f, 1.2f);
+        Assert.NotEqual(1f, early);
+        Assert.Equal(1f, dialog.LocalScale.X, 3);
+        // the dialog (330x210 on the centre) covers the gallery; its left margin has no text
+        var frame = window.Host.ReadFrame()!;
+        Pixels.AssertColor(frame, 70, 400, Theme.PanelLight, what: "dialog on top");
+
+        Click(popup.FindDeep("Close")!);
+        Frames(30);
+        Assert.False(popup.ActiveSelf);
+        Assert.Empty(problems);
+    }
+}
