@@ -144,6 +144,9 @@ public sealed class DesktopHost : IDisposable
 
     internal IntPtr WindowHandle => game.Window.Handle;
 
+    /// <summary>The render target the frame is drawn into; null before the first frame.</summary>
+    internal RenderTarget2D? FrameTarget => frame;
+
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> game seconds: reads the window's events (quit, pause, focus,
     /// size) and input, runs the world's frame with its drawing, and shows it. Returns false when no frame ran

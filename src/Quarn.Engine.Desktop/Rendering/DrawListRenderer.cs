@@ -1,4 +1,5 @@
 using System.Numerics;
+using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Quarn.Engine.Rendering;
@@ -23,6 +24,8 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly QuadBatch batch;
     private readonly FontCache fonts = new();
     private readonly ShearingRenderer shearing;
+    // stretch factors of recent runs: a label draws the same lines frame after frame
+    private readonly Dictionary<(string Text, FontAsset Font, float Size), float> stretches = new(StretchKeyComparer.Instance);
 
     public DrawListRenderer(GraphicsDevice device)
     {
@@ -111,10 +114,7 @@ internal sealed class DrawListRenderer : IDisposable
         var metrics = TextEngine.Current.GetMetrics(c.Font, c.Size);
         // FontStashSharp places the line top at the position and the baseline a rounded ascent below it
         float ascent = MathF.Round(metrics.Ascent);
-        // stretch the run to the engine's measured width, so alignment and wrapping match what is drawn
-        float drawn = font.MeasureString(c.Text).X;
-        float wanted = TextEngine.Current.MeasureWidth(c.Font, c.Size, c.Text);
-        float stretch = drawn > 0 && wanted > 0 ? wanted / drawn : 1f;
+        float stretch = Stretch(font, c.Font, c.Size, c.Text);
         var color = Premultiply(c.Color);
         var origin = new XnaVector2(0, ascent);
         var scale = new XnaVector2(stretch, 1f);
@@ -134,6 +134,24 @@ internal sealed class DrawListRenderer : IDisposable
                 shearing.Set(c.Position + new Vector2(along.X, along.Y), c.Rotation, FakeItalicShear);
             font.DrawText(target, c.Text, position + along, color, c.Rotation, origin, scale);
         }
+    }
+
+    /// <summary>
+    /// The horizontal scale that makes FontStashSharp's run (whole-pixel advances) as wide as the engine measured it,
+    /// so alignment and wrapping match what is drawn.
+    /// </summary>
+    private float Stretch(DynamicSpriteFont font, FontAsset face, float size, string text)
+    {
+        var key = (text, face, size);
+        if (stretches.TryGetValue(key, out float known))
+            return known;
+        float drawn = font.MeasureString(text).X;
+        float wanted = TextEngine.Current.MeasureWidth(face, size, text);
+        float stretch = drawn > 0 && wanted > 0 ? wanted / drawn : 1f;
+        if (stretches.Count >= 4096)
+            stretches.Clear();
+        stretches[key] = stretch;
+        return stretch;
     }
 
     private static XnaVector3 ToXna(Vector2 v) => new(v.X, v.Y, 0);

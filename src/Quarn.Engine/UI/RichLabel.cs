@@ -8,54 +8,15 @@ namespace Quarn.Engine.UI;
 /// Runs of different sizes share a line; the line is as tall as its tallest run. A word longer than the line
 /// stays whole and overflows. The layout is kept until the text, font, size or width changes.
 /// </summary>
-public sealed class RichLabel : Graphic
+public sealed class RichLabel : TextGraphic
 {
     private readonly List<RichRun> runs = [];
     private readonly List<Piece> pieces = [];
     private readonly List<LineInfo> lines = [];
-    private string text = "";
-    private float fontSize = 14;
-    private float lineSpacing = 1;
     private string? laidText;
     private FontAsset? laidFont;
     private float laidSize = float.NaN, laidWidth = float.NaN, laidSpacing = float.NaN;
     private TextStyle laidStyle;
-
-    /// <summary>The markup.</summary>
-    public string Text
-    {
-        get => text;
-        set => text = value ?? "";
-    }
-
-    /// <summary>The font; null uses <see cref="Fonts.Default"/>.</summary>
-    public FontAsset? Font { get; set; }
-
-    /// <summary>Size of untagged text in canvas units.</summary>
-    public float FontSize
-    {
-        get => fontSize;
-        set => fontSize = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(FontSize)} must be finite and not negative, got {value}");
-    }
-
-    /// <summary>Style under every tag.</summary>
-    public TextStyle Style { get; set; }
-
-    /// <summary>Where the text sits in the rectangle.</summary>
-    public Alignment Alignment { get; set; } = Alignment.UpperLeft;
-
-    /// <summary>Whether lines wrap at the rectangle's width.</summary>
-    public bool Wrap { get; set; } = true;
-
-    /// <summary>What happens to lines beyond the rectangle's height.</summary>
-    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
-
-    /// <summary>Multiplies the line heights.</summary>
-    public float LineSpacing
-    {
-        get => lineSpacing;
-        set => lineSpacing = float.IsFinite(value) && value > 0 ? value : 1;
-    }
 
     /// <summary>Number of lines at the current width.</summary>
     public int LineCount
@@ -133,22 +94,22 @@ public sealed class RichLabel : Graphic
     {
         var font = Font ?? Fonts.Default;
         bool sameWidth = maxWidth == laidWidth || (float.IsInfinity(maxWidth) && float.IsInfinity(laidWidth));
-        if (ReferenceEquals(text, laidText) && font == laidFont && fontSize == laidSize && sameWidth && lineSpacing == laidSpacing && Style == laidStyle)
+        if (ReferenceEquals(Text, laidText) && font == laidFont && FontSize == laidSize && sameWidth && LineSpacing == laidSpacing && Style == laidStyle)
             return;
-        if (!ReferenceEquals(text, laidText))
+        if (!ReferenceEquals(Text, laidText))
         {
             runs.Clear();
-            RichText.Parse(text, runs);
+            RichText.Parse(Text, runs);
         }
-        laidText = text;
+        laidText = Text;
         laidFont = font;
-        laidSize = fontSize;
+        laidSize = FontSize;
         laidWidth = maxWidth;
-        laidSpacing = lineSpacing;
+        laidSpacing = LineSpacing;
         laidStyle = Style;
         pieces.Clear();
         lines.Clear();
-        if (font == null || fontSize <= 0)
+        if (font == null || FontSize <= 0)
             return;
         new Placer(this, font, maxWidth + 0.01f).Run();
     }
@@ -166,12 +127,12 @@ public sealed class RichLabel : Graphic
         public void Run()
         {
             var engine = TextEngine.Current;
-            var baseMetrics = engine.GetMetrics(Fonts.Resolve(font, label.Style, out _), label.fontSize);
+            var baseMetrics = engine.GetMetrics(Fonts.Resolve(font, label.Style, out _), label.FontSize);
             foreach (var run in label.runs)
             {
                 var style = run.Style | label.Style;
                 var face = Fonts.Resolve(font, style, out var fake);
-                float size = run.Size ?? label.fontSize;
+                float size = run.Size ?? label.FontSize;
                 var metrics = engine.GetMetrics(face, size);
                 var s = run.Text;
                 int i = 0;
@@ -206,7 +167,7 @@ public sealed class RichLabel : Graphic
         private void Touch(FontMetrics m)
         {
             ascent = MathF.Max(ascent, m.Ascent);
-            height = MathF.Max(height, m.LineHeight * label.lineSpacing);
+            height = MathF.Max(height, m.LineHeight * label.LineSpacing);
         }
 
         private void Add(string s, int start, int wordEnd, int tokenEnd, FontAsset face, float size, TextStyle style, TextStyle fake, Color? color, float wordWidth, float tokenWidth)
@@ -233,7 +194,7 @@ public sealed class RichLabel : Graphic
             if (height <= 0)
             {
                 ascent = fallback.Ascent;
-                height = fallback.LineHeight * label.lineSpacing;
+                height = fallback.LineHeight * label.LineSpacing;
             }
             label.lines.Add(new LineInfo(lineWidth, ascent, height));
             line++;
