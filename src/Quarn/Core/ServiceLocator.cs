@@ -1,3 +1,4 @@
+using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
 namespace Game;
@@ -20,14 +21,17 @@ public class ServiceLocator
     public TriggerQueue triggerQueue;
     public BuffManager buff;
 
-    /// <summary>Builds the services in their order; the clock's refresh starts here.</summary>
-    public ServiceLocator(Main main)
+    /// <summary>Builds the services in their order over the framework's audio and bundles; the clock's refresh starts here.</summary>
+    public ServiceLocator(Main main) : this(main, QuarnFramework.Quarn.Audio, QuarnFramework.Quarn.Asset) { }
+
+    /// <summary>Builds the services in their order over the given audio manager and bundle table.</summary>
+    public ServiceLocator(Main main, AudioManager audio, AssetBundleManager bundles)
     {
         this.main = main ?? throw new ArgumentNullException(nameof(main));
         copy = main.copyManager ?? throw new InvalidOperationException("the scene root has no copy manager yet; set Main.copyManager before building the service hub");
         userData = main.userData;
-        sound = new SoundManager(userData.progress.setting, QuarnFramework.Quarn.Audio);
-        asset = new AssetManager(QuarnFramework.Quarn.Asset);
+        sound = new SoundManager(userData.progress.setting, audio);
+        asset = new AssetManager(bundles);
         triggerQueue = new TriggerQueue();
         UI = new UIManager(this, asset, triggerQueue);
         time = new TimeManager(main, userData.progress);
