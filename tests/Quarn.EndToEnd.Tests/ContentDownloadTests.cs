@@ -84,4 +84,29 @@ public sealed class ContentDownloadTests
             Directory.Delete(backend.ContentRoot!, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task AppKilledDuringTheDownload_NextStartIsClean_AndFetchesTheBundle()
+    {
+        await using var backend = NewBackend();
+        await backend.InitializeAsync();
+        try
+        {
+            await AppRun.StartAsync(backend.HeadlessArgs());
+            uint newDb = ContentServer.ChangeTextBundle(backend.ContentRoot!, "db", "Building");
+            await backend.FaultAsync($"/android/live/{ContentServer.Version}/db", times: 1, delayMs: 30000);
+
+            var killed = await AppRun.StartAsync(backend.HeadlessArgs(), limitSeconds: 7);
+            var next = await AppRun.StartAsync(backend.HeadlessArgs());
+
+            Assert.Equal(-1, killed.ExitCode);
+            Assert.True(next.ReachedReady, next.Log);
+            Assert.Equal(newDb, ContentServer.Kept(backend.AppData)["db"]);
+            Assert.False(File.Exists(Path.Combine(backend.AppData, "Bundle", "db.part")));
+        }
+        finally
+        {
+            Directory.Delete(backend.ContentRoot!, recursive: true);
+        }
+    }
 }
