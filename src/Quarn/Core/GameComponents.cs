@@ -1,0 +1,21 @@
+using Quarn.Engine.Content;
+
+namespace Game;
+
+/// <summary>
+/// The game's component types that templates may create, registered under their class names (the names the
+/// templates use). Safe to call more than once; the start-up calls it before the scene is loaded.
+/// </summary>
+public static class GameComponents
+{
+    /// <summary>Registers the scene root and the UI components: covers, panels, popups and the standard popups.</summary>
+    public static void Register()
+    {
+        ComponentRegistry.Register<Main>(nameof(Main));
+        ComponentRegistry.Register<Cover>(nameof(Cover));
+        ComponentRegistry.Register<UIPanel>(nameof(UIPanel));
+        ComponentRegistry.Register<UIPopup>(nameof(UIPopup));
+        ComponentRegistry.Register<GeneralPopup>(nameof(GeneralPopup));
+        ComponentRegistry.Register<AdMultiplierPopup>(nameof(AdMultiplierPopup));
+    }
+}

@@ -1,0 +1,91 @@
+using Quarn.Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The ad-multiplier popup: the buff's remaining time and a watch button that starts the buff or adds to it.
+/// The timer text is refreshed by a scheduler updater that outlives the popup's visibility and removes itself
+/// when the buff has ended.
+/// </summary>
+public class AdMultiplierPopup : UIPopup
+{
+    /// <summary>The remaining time.</summary>
+    public RichLabel? timerText;
+
+    /// <summary>Starts or extends the buff.</summary>
+    public Button? watchButton;
+
+    /// <summary>Closes the popup.</summary>
+    public Button? closeButton;
+
+    /// <summary>The buff manager, set by <see cref="SetBuffManager"/>.</summary>
+    protected BuffManager? buffManager;
+
+    private Button? wiredWatch;
+    private Button? wiredClose;
+
+    /// <summary>Keeps the buff manager.</summary>
+    public void SetBuffManager(BuffManager buffManager) => this.buffManager = buffManager ?? throw new ArgumentNullException(nameof(buffManager));
+
+    /// <summary>
+    /// Hides the timer while no buff runs; otherwise shows it with the time left and registers the updater (once:
+    /// registering again only cancels a pending removal).
+    /// </summary>
+    public virtual void SetPopup()
+    {
+        var buff = Buff;
+        if (!buff.buffProgress.isAdMultiplierActive)
+        {
+            timerText?.SceneObject.SetActive(false);
+            return;
+        }
+        timerText?.SceneObject.SetActive(true);
+        SetTimerText();
+        buff.scheduleManager.RegisterUpdater(UpdateTimer);
+    }
+
+    /// <summary>Every updater tick: refreshes the text while the buff runs, else unregisters itself (the text keeps its last value).</summary>
+    public void UpdateTimer()
+    {
+        var buff = Buff;
+        if (buff.buffProgress.isAdMultiplierActive)
+            SetTimerText();
+        else
+            buff.scheduleManager.UnregisterUpdater(UpdateTimer);
+    }
+
+    /// <summary>Writes the buff timer's time left.</summary>
+    public virtual void SetTimerText()
+    {
+        if (timerText != null)
+            timerText.Text = Buff.buffProgress.adMultiplierTimer.GetString();
+    }
+
+    /// <summary>Watch: the OK sound, a new buff or 120 s more (up to the cap), then the timer; the popup stays open.</summary>
+    public void OnClickWatchNow()
+    {
+        SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        Buff.ActivateAdMultiplier(null);
+        SetPopup();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        base.Awake();
+        wiredWatch = watchButton;
+        wiredClose = closeButton;
+        wiredWatch?.OnClick.AddListener(OnClickWatchNow);
+        wiredClose?.OnClick.AddListener(OnCloseClick);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        wiredWatch?.OnClick.RemoveListener(OnClickWatchNow);
+        wiredClose?.OnClick.RemoveListener(OnCloseClick);
+        base.OnDestroy();
+    }
+
+    private BuffManager Buff => buffManager ?? throw new InvalidOperationException($"popup '{Name}' has no buff manager; open it through the UI manager");
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Quarn.Engine.UI;
+using QuarnFramework.UI;
+
+namespace Game;
+
+/// <summary>
+/// Base of the game's dialogs: the body scales up from 40 % with an overshoot to 105 % and back down when
+/// closed, over a dimming cover, with the block cover up while it animates. A show or hide asked for while an
+/// animation runs is dropped, with its callback. Shows and hides are reported to the <see cref="UIManager"/>.
+/// </summary>
+public class UIPopup : GameUI
+{
+    /// <summary>Seconds of the show animation.</summary>
+    public const float POPUP_SHOW_DURATION = 0.22f;
+
+    /// <summary>Seconds of the hide animation.</summary>
+    public const float POPUP_HIDE_DURATION = 0.2f;
+
+    private const float CoverAlpha = 0.55f;
+
+    /// <summary>The dimming cover; may be absent.</summary>
+    public Cover? cover;
+
+    /// <summary>The body that scales.</summary>
+    public RectTransform? bodyRect;
+
+    /// <summary>The manager, set by <see cref="Init"/>.</summary>
+    protected UIManager? uiManager;
+
+    /// <summary>True while a show or hide animation runs.</summary>
+    protected bool isAnimating;
+
+    /// <summary>The body's scale when hidden.</summary>
+    public Vector3 start_size = new(0.4f);
+
+    /// <summary>The overshoot scale.</summary>
+    public Vector3 bounce_size = new(1.05f);
+
+    /// <summary>True while a show or hide animation runs.</summary>
+    public bool IsAnimating => isAnimating;
+
+    /// <summary>Keeps the manager and takes the object's rect transform.</summary>
+    public virtual void Init(UIManager uiManager)
+    {
+        this.uiManager = uiManager ?? throw new ArgumentNullException(nameof(uiManager));
+        rectTrans = RectTransform;
+    }
+
+    /// <summary>Activates the object at once and reports it open.</summary>
+    public override void Show()
+    {
+        base.Show();
+        Manager.NotifyPopupStateChange(this, true);
+    }
+
+    /// <summary>Deactivates the object at once and reports it closed.</summary>
+    public override void Hide()
+    {
+        base.Hide();
+        Manager.NotifyPopupStateChange(this, false);
+    }
+
+    /// <summary>Opens with the scale animation; <paramref name="onAnimationFinished"/> runs when it ends. Dropped while animating.</summary>
+    public virtual void ShowAnimate(Action? onAnimationFinished)
+    {
+        if (isAnimating)
+            return;
+        var body = Body;
+        AnimateCover(true);
+        Manager.ShowBlockCover(true);
+        isAnimating = true;
+        body.LocalScale = start_size;
+        Show();
+        TweenUtil.AnimateScaleBounce(body, start_size, bounce_size, Vector3.One, POPUP_SHOW_DURATION, true, () =>
+        {
+            Manager.ShowBlockCover(false);
+            onAnimationFinished?.Invoke();
+            isAnimating = false;
+        }, null);
+    }
+
+    /// <summary>
+    /// Closes with the scale animation. <paramref name="onAnimationFinished"/> runs when it ends, while the popup
+    /// is still active, just before it hides. Dropped while animating.
+    /// </summary>
+    public virtual void HideAnimate(Action? onAnimationFinished)
+    {
+        if (isAnimating)
+            return;
+        var body = Body;
+        AnimateCover(false);
+        Manager.ShowBlockCover(true);
+        isAnimating = true;
+        TweenUtil.AnimateScaleBounce(body, Vector3.One, bounce_size, start_size, POPUP_HIDE_DURATION, false, () =>
+        {
+            Manager.ShowBlockCover(false);
+            onAnimationFinished?.Invoke();
+            isAnimating = false;
+            Hide();
+        }, null);
+    }
+
+    /// <summary>Fades the cover in (to 0.55) or out; nothing without a cover.</summary>
+    public void AnimateCover(bool isShow)
+    {
+        if (cover == null)
+            return;
+        if (isShow)
+            cover.FadeIn(CoverAlpha);
+        else
+            cover.FadeOut();
+    }
+
+    /// <summary>Draws this popup above its sibling popups.</summary>
+    public void SetAsLastSibling() => (rectTrans ?? RectTransform).SetAsLastSibling();
+
+    /// <summary>A close button: hides with the animation.</summary>
+    public virtual void OnCloseClick() => HideAnimate(null);
+
+    /// <summary>The device's back button: hides with the animation.</summary>
+    public virtual void OnAndroidBackButtonClick() => HideAnimate(null);
+
+    /// <summary>The manager; set by <see cref="Init"/>.</summary>
+    protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"popup '{Name}' has no UI manager; the manager's Init sets it");
+
+    private RectTransform Body => bodyRect ?? throw new InvalidOperationException($"popup '{Name}' has no body to animate; its template must set bodyRect");
+}

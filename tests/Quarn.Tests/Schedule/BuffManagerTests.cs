@@ -1,0 +1,163 @@
+using Game;
+using Quarn.Engine.Hosting;
+using Quarn.Tests.Support;
+
+namespace Quarn.Tests.Schedule;
+
+public sealed class BuffManagerTests : IDisposable
+{
+    private const long Start = 10_000;
+
+    private readonly GameHost game = new();
+    private readonly ScheduleManager schedule;
+    private readonly BuffProgress buff = new();
+    private readonly BuffManager manager;
+    private int animations;
+
+    public BuffManagerTests()
+    {
+        TimeManager.now = Start;
+        schedule = new ScheduleManager(game.Main);
+        manager = new BuffManager(buff, schedule);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private void Activate() => manager.ActivateAdMultiplier(() => animations++);
+
+    [Fact]
+    public void FirstActivation_RunsTheAnimation_AndStartsA120SecondTimerTickedByTheScheduler()
+    {
+        Activate();
+
+        Assert.Equal(1, animations);
+        Assert.True(buff.isAdMultiplierActive);
+        var timer = buff.adMultiplierTimer;
+        Assert.Equal((Start, 120L, 120L), (timer.start, timer.duration, timer.remaining));
+        Assert.Equal(1, schedule.TimerCount);
+    }
+
+    [Theory]
+    [InlineData(100, 220)]
+    [InlineData(1_680, 1_800)]
+    [InlineData(1_679, 1_799)]
+    [InlineData(1_750, 1_800)]
+    [InlineData(1_800, 1_800)]
+    public void ActivationWhileRunning_RestartsNowWith120MoreThanIsLeft_CappedAt1800_WithoutAnimation(long left, long expected)
+    {
+        // a buff of exactly "left" seconds still to go: started long ago, its duration reaching that far
+        buff.isAdMultiplierActive = true;
+        buff.adMultiplierTimer.Set(left + 500, Start - 500);
+        manager.CheckAdMultiplier();
+        Assert.Equal(left, buff.adMultiplierTimer.remaining);
+
+        Activate();
+
+        var timer = buff.adMultiplierTimer;
+        Assert.Equal((Start, expected, expected), (timer.start, timer.duration, timer.remaining));
+        Assert.Equal(0, animations);
+        Assert.Equal(1, schedule.TimerCount);
+    }
+
+    [Fact]
+    public void RepeatedWatches_NeverRunPast1800Seconds()
+    {
+        for (int i = 0; i < 20; i++)
+            Activate();
+
+        Assert.Equal(1_800, buff.adMultiplierTimer.duration);
+        Assert.Equal(1, animations);
+    }
+
+    [Fact]
+    public void After120Seconds_TheFlagClearsWithinOneSchedulerTick_AndTheTimerLeavesTheScheduler()
+    {
+        Activate();
+        TimeManager.now = Start + 119;
+        game.Passes(3);
+        Assert.True(buff.isAdMultiplierActive);
+
+        TimeManager.now = Start + 120;
+        game.Passes(1);
+
+        Assert.False(buff.isAdMultiplierActive);
+        Assert.Equal(0, schedule.TimerCount);
+    }
+
+    [Fact]
+    public void AnEndedBuff_StartsAfreshWithTheAnimation()
+    {
+        Activate();
+        TimeManager.now = Start + 500;
+        game.Passes(1);
+
+        Activate();
+
+        Assert.Equal(2, animations);
+        Assert.Equal((Start + 500, 120L), (buff.adMultiplierTimer.start, buff.adMultiplierTimer.duration));
+    }
+
+    [Fact]
+    public void CheckWithTheBuffOff_UnregistersItsTimer()
+    {
+        Activate();
+        buff.isAdMultiplierActive = false;
+
+        manager.CheckAdMultiplier();
+        game.Passes(1);
+
+        Assert.Equal(0, schedule.TimerCount);
+    }
+}
+
+public sealed class BuffRestartTests : IDisposable
+{
+    private const long SavedAt = 50_000;
+    private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-buff-restart-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+            Directory.Delete(data, recursive: true);
+    }
+
+    private void SaveABuffWith60SecondsLeft()
+    {
+        using var first = new GameHost(new HeadlessHostOptions { DataDirectory = data });
+        first.Main.Load();
+        TimeManager.now = SavedAt - 60;
+        var manager = new BuffManager(first.Main.userData.progress.buff, new ScheduleManager(first.Main));
+        manager.ActivateAdMultiplier(null);
+        TimeManager.now = SavedAt;
+        first.Passes(1);
+        Assert.Equal(60, first.Main.userData.progress.buff.adMultiplierTimer.remaining);
+        first.Main.Save();
+    }
+
+    [Theory]
+    [InlineData(90, false, 0)]
+    [InlineData(30, true, 30)]
+    [InlineData(60, false, 0)]
+    [InlineData(59, true, 1)]
+    public void ABuffSavedWith60SecondsLeft_EndsOrResumesAtTheCheckAfterTheRestart(long closedFor, bool stillActive, long left)
+    {
+        SaveABuffWith60SecondsLeft();
+
+        using var second = new GameHost(new HeadlessHostOptions { DataDirectory = data });
+        second.Main.Load();
+        var buff = second.Main.userData.progress.buff;
+        Assert.True(buff.isAdMultiplierActive);
+        TimeManager.now = SavedAt + closedFor;
+        var schedule = new ScheduleManager(second.Main);
+        new BuffManager(buff, schedule).CheckAdMultiplier();
+
+        Assert.Equal(stillActive, buff.isAdMultiplierActive);
+        Assert.Equal(left, buff.adMultiplierTimer.remaining);
+        Assert.Equal(stillActive ? 1 : 0, schedule.TimerCount);
+        if (!stillActive)
+            return;
+        TimeManager.now += left;
+        second.Passes(1);
+        Assert.False(buff.isAdMultiplierActive);
+    }
+}
