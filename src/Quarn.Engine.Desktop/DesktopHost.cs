@@ -257,6 +257,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         int w = frame.Width, h = frame.Height;
         var pixels = new byte[w * h * 4];
+        Gl.Finish();
         frame.GetData(pixels);
         // the screen is opaque; what blending left in the alpha channel is not part of the picture
         for (int i = 3; i < pixels.Length; i += 4)
