@@ -44,11 +44,7 @@ public sealed class AppComposition(AppOptions options)
                 backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
                 Log.Info($"Development backend at {backend}");
             }
-            // The backend address goes in first, so an address given as configuration still wins.
-            AppConfig.Configure(AppConfig.CreateSettingsBuilder()
-                .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend)])
-                .AddCommandLine([.. options.Configuration])
-                .Build());
+            Configure(backend);
             return options.Headless ? RunHeadless(dataDir) : RunWindow(dataDir);
         }
         finally
@@ -57,6 +53,27 @@ public sealed class AppComposition(AppOptions options)
                 await server.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// Composes the game onto the world of a host the caller has created and runs (tests step a
+    /// <see cref="HeadlessHost"/>): the configuration against <c>--backend</c>, the device plugin with
+    /// <paramref name="presenter"/>, and the scene. Answers the scene root, or null when the scene could not be built.
+    /// </summary>
+    public Main? ComposeOnto(IAlertPresenter presenter)
+    {
+        ArgumentNullException.ThrowIfNull(presenter);
+        if (options.Backend == null)
+            throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
+        Configure(options.Backend);
+        return BuildScene(presenter) ? main : null;
+    }
+
+    // The backend address goes in first, so an address given as configuration still wins.
+    private void Configure(string backend) =>
+        AppConfig.Configure(AppConfig.CreateSettingsBuilder()
+            .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend)])
+            .AddCommandLine([.. options.Configuration])
+            .Build());
 
     private int RunHeadless(string dataDir)
     {

@@ -4,8 +4,8 @@ using Quarn.Engine;
 namespace Quarn.App;
 
 /// <summary>
-/// The command line's ways of ending a run: after a number of real seconds, or once the game is ready and its
-/// clock synchronised. Both quit through the engine's normal quit path, with a screenshot first when asked.
+/// The command line's ways of ending a run: after a number of real seconds, once the game is ready and its
+/// clock synchronised, or once the first frame has been drawn (start-up timing). Both quit through the engine's normal quit path, with a screenshot first when asked.
 /// </summary>
 public sealed class AppControl : Behaviour
 {
@@ -34,7 +34,7 @@ public sealed class AppControl : Behaviour
             Log.Info($"Game ready, clock synchronised, after {World.Current?.RealNow ?? 0:0.00}s");
         }
         bool timeUp = options.ExitAfterSeconds is { } limit && (World.Current?.RealNow ?? 0) >= limit;
-        if ((options.ExitWhenReady && ready) || timeUp)
+        if ((options.ExitWhenReady && ready) || timeUp || options.ExitAfterFirstFrame)
         {
             quitting = true;
             StartRoutine(QuitAfterDrawing());
@@ -45,6 +45,8 @@ public sealed class AppControl : Behaviour
     private System.Collections.IEnumerator QuitAfterDrawing()
     {
         yield return Wait.EndOfFrame;
+        if (options.ExitAfterFirstFrame)
+            Log.Info($"First frame drawn, frame {Time.FrameCount}");
         if (options.ScreenshotPath is { } path)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -17,6 +17,7 @@ public sealed class AppOptions
     public float? Dpi { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool ExitWhenReady { get; private set; }
+    public bool ExitAfterFirstFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
     /// <summary>The arguments that are not the app's own, in their order, for the configuration.</summary>
@@ -41,6 +42,7 @@ public sealed class AppOptions
                 case "--gallery": options.Gallery = true; break;
                 case "--headless": options.Headless = true; break;
                 case "--exit-when-ready": options.ExitWhenReady = true; break;
+                case "--exit-after-first-frame": options.ExitAfterFirstFrame = true; break;
                 case "--data-dir": options.DataDir = Path.GetFullPath(Value()); break;
                 case "--backend": options.Backend = ParseBackend(Value()); break;
                 case "--screen": (options.ScreenWidth, options.ScreenHeight) = ParseScreen(Value()); break;

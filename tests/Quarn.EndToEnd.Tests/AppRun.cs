@@ -21,8 +21,10 @@ public sealed record AppRun(int ExitCode, string Log)
     /// <summary>
     /// Runs <c>dotnet Quarn.App.dll</c> with <paramref name="args"/> until it ends, at most
     /// <paramref name="limitSeconds"/> (then it is killed and the run counts as failed with exit code -1).
+    /// With <paramref name="killOn"/>, the app is killed (SIGKILL, no quit path) as soon as it prints a line holding
+    /// that text; the run then also ends with exit code -1.
     /// </summary>
-    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false)
+    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false, string? killOn = null)
     {
         bool virtualDisplay = windowed && !HasDisplay;
         var info = new ProcessStartInfo(virtualDisplay ? XvfbRun : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -38,7 +40,19 @@ public sealed record AppRun(int ExitCode, string Log)
         using var process = Process.Start(info)!;
         var output = new StringBuilder();
         var lockObj = new object();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lockObj) output.AppendLine(e.Data); };
+        bool killed = false;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            lock (lockObj)
+                output.AppendLine(e.Data);
+            if (killOn != null && !killed && e.Data.Contains(killOn, StringComparison.Ordinal))
+            {
+                killed = true;
+                try { process.Kill(); } catch (InvalidOperationException) { } // already gone
+            }
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lockObj) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -48,7 +62,7 @@ public sealed record AppRun(int ExitCode, string Log)
         {
             await process.WaitForExitAsync(limit.Token);
             process.WaitForExit();
-            exit = process.ExitCode;
+            exit = killed ? -1 : process.ExitCode;
         }
         catch (OperationCanceledException)
         {

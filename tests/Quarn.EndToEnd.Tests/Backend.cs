@@ -41,6 +41,22 @@ public sealed class Backend : IAsyncLifetime
         answer.EnsureSuccessStatusCode();
     }
 
+    // Blocking on purpose: an in-process game's thread has the world's dispatcher as its context, which only runs
+    // between frames, so an awaited call there would never resume.
+    private void PostAdmin(string path, object? body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = body == null ? null : JsonContent.Create(body) };
+        using var answer = http.Send(request);
+        answer.EnsureSuccessStatusCode();
+    }
+
+    /// <summary>As <see cref="FaultAsync"/>, blocking: for a test that runs a game on its own thread.</summary>
+    public void Fault(string path, int status = 0, bool drop = false, int times = 0, int delayMs = 0) =>
+        PostAdmin("/admin/faults", new { path, delay_ms = delayMs, status, drop, garbage = false, times });
+
+    /// <summary>Removes every fault, blocking like <see cref="Fault"/>.</summary>
+    public void ResetFaults() => PostAdmin("/admin/faults/reset", null);
+
     /// <summary>The app's arguments for a headless run against this backend that ends once the game is ready.</summary>
     public string[] HeadlessArgs(double exitAfter = 45) =>
         ["--headless", "--exit-when-ready", "--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", AppData, "--backend", Address];
