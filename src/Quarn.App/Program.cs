@@ -1,3 +1,4 @@
+using Quarn.App.ScreensDemo;
 using Quarn.Engine.Desktop.Gallery;
 
 namespace Quarn.App;
@@ -6,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--screens-demo"))
+            return ScreensDemoApp.Run(args);
         if (args.Contains("--gallery"))
             return GalleryApp.Run();
         Console.WriteLine("Quarn: the game boot arrives with the boot work; nothing to run yet.");
