@@ -15,10 +15,13 @@ public static class ScreensDemoApp
     public static int Run(string[] args)
     {
         string? shots = Option(args, "--shots");
-        string data = Option(args, "--data-dir") ?? Path.Combine(Path.GetTempPath(), "quarn-screens-demo-" + Guid.NewGuid().ToString("N"));
+        string? kept = Option(args, "--data-dir");
+        string data = kept ?? Path.Combine(Path.GetTempPath(), "quarn-screens-demo-" + Guid.NewGuid().ToString("N"));
         if (!DemoContent.Prepare(data, out var error))
         {
             Console.Error.WriteLine($"screens demo: {error}");
+            if (kept == null)
+                Forget(data);
             return 2;
         }
         DesktopHost host;
@@ -37,6 +40,8 @@ public static class ScreensDemoApp
         catch (DesktopUnavailableException e)
         {
             Console.Error.WriteLine($"screens demo: {e.Message}");
+            if (kept == null)
+                Forget(data);
             return 2;
         }
         using (host)
@@ -49,7 +54,22 @@ public static class ScreensDemoApp
                 new DemoTour(host, scene, shots).Play();
             scene.Main.Save();
         }
+        if (kept == null)
+            Forget(data);
         return 0;
+    }
+
+    private static void Forget(string folder)
+    {
+        Quarn.Engine.Storage.AppStore.Close();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"screens demo: could not remove '{folder}': {e.Message}");
+        }
     }
 
     private static string? Option(string[] args, string name)
