@@ -15,8 +15,8 @@ namespace Quarn.Benchmarks;
 /// <summary>
 /// One frame of a 1,000-element UI tree in the window host (layout, draw list, drawing into the render target)
 /// against raw SpriteBatch drawing of the same quads and texts into the same target. Both end by reading one pixel
-/// back, so the GPU (Mesa's software rasteriser here) finishes its work inside the measured time; MonoGame's GL
-/// read-back copies the whole target, so its cost is measured alone as well.
+/// back after glFinish, so the GPU (Mesa's software rasteriser here) finishes its work inside the measured time;
+/// MonoGame's GL read-back copies the whole target, so its cost is measured alone as well.
 /// Runs offscreen when there is no display.
 /// </summary>
 [MemoryDiagnoser]
@@ -78,7 +78,7 @@ public class UiFrameBenchmarks
         }
         spriteBatch.End();
         device.SetRenderTarget(null);
-        target.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+        ReadBack(target);
     }
 
     [Benchmark(Description = "raw SpriteBatch, all quads then all texts (fewer texture switches, not the z-order)")]
@@ -95,14 +95,14 @@ public class UiFrameBenchmarks
             t.Font.DrawText(spriteBatch, t.Text, t.Position, t.Color);
         spriteBatch.End();
         device.SetRenderTarget(null);
-        target.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+        ReadBack(target);
     }
 
     [Benchmark(Description = "UI frame: layout, draw list, drawing")]
     public void UiFrame()
     {
         host.World.Frame(1f / 60);
-        host.FrameTarget!.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+        ReadBack(host.FrameTarget!);
     }
 
     [Benchmark(Description = "the host's drawing of that frame's draw list alone")]
@@ -114,11 +114,18 @@ public class UiFrameBenchmarks
         device.Clear(XnaColor.Black);
         host.Renderer.Draw(host.Ui.DrawList.Commands, target.Width, target.Height);
         device.SetRenderTarget(null);
-        target.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+        ReadBack(target);
     }
 
     [Benchmark(Description = "the one-pixel read-back alone (part of all)")]
-    public void ReadBackOnly() => host.FrameTarget!.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+    public void ReadBackOnly() => ReadBack(host.FrameTarget!);
+
+    /// <summary>Waits for the GPU to finish, then reads one pixel (MonoGame's read alone does not wait with Mesa's EGL).</summary>
+    private void ReadBack(RenderTarget2D target)
+    {
+        Quarn.Engine.Desktop.Native.Gl.Finish();
+        target.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+    }
 
     private static void BuildTree()
     {

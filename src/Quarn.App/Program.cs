@@ -5,13 +5,22 @@ namespace Quarn.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         if (args.Contains("--screens-demo"))
             return ScreensDemoApp.Run(args);
-        if (args.Contains("--gallery"))
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Gallery)
             return GalleryApp.Run();
-        Console.WriteLine("Quarn: the game boot arrives with the boot work; nothing to run yet.");
-        return 0;
+        return await new AppComposition(options).RunAsync();
     }
 }

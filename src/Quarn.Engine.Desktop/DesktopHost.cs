@@ -46,6 +46,8 @@ public sealed class DesktopHost : IDisposable
         this.options = options ??= new DesktopHostOptions();
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"window size must be positive, got {options.Width}x{options.Height}");
+        if (!float.IsFinite(options.Dpi) || options.Dpi <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"{nameof(options.Dpi)} must be positive, got {options.Dpi}");
         if (active != null)
             throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
 
@@ -255,6 +257,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         int w = frame.Width, h = frame.Height;
         var pixels = new byte[w * h * 4];
+        Gl.Finish();
         frame.GetData(pixels);
         // the screen is opaque; what blending left in the alpha channel is not part of the picture
         for (int i = 3; i < pixels.Length; i += 4)
@@ -283,6 +286,9 @@ public sealed class DesktopHost : IDisposable
         frame?.Dispose();
         game.Dispose();
         DisposeWorld();
+        // a data folder given for this host is not left as the default for code that runs after it
+        if (options.DataDirectory != null)
+            AppPaths.PersistentData = "";
         if (active == this)
             active = null;
     }

@@ -17,10 +17,12 @@ public sealed class WindowAlertPresenter : IAlertPresenter
     /// <summary>Sorting order of the canvas: above the game's canvases.</summary>
     public const int CanvasOrder = 30000;
 
-    private static readonly Color dim = new(0, 0, 0, 0.55f);
-    private static readonly Color panel = Color.FromBytes(40, 44, 52);
-    private static readonly Color accent = Color.FromBytes(231, 92, 70);
-    private static readonly Color text = Color.FromBytes(240, 240, 240);
+    // the template's look: white cards with dark ink over a dimmed navy ground, teal for the action
+    private static readonly Color dim = Color.FromBytes(11, 18, 32, 199);
+    private static readonly Color panel = Color.FromBytes(255, 255, 255);
+    private static readonly Color accent = Color.FromBytes(20, 168, 154);
+    private static readonly Color text = Color.FromBytes(30, 43, 58);
+    private static readonly Color onAccent = Color.FromBytes(255, 255, 255);
 
     private readonly List<(SceneObject View, Action Dismissed)> alerts = [];
     private readonly List<SceneObject> notices = [];
@@ -52,7 +54,7 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         var ok = Area(box.SceneObject, "OK", new Vector2(0.3f, 0.05f), new Vector2(0.7f, 0.23f));
         ok.SceneObject.AddComponent<Image>().Color = accent;
         ok.SceneObject.AddComponent<Button>().OnClick.AddListener(() => Close(view));
-        AddLabel(ok.SceneObject, "Label", "OK", 20, TextStyle.Bold, Vector2.Zero, Vector2.One);
+        AddLabel(ok.SceneObject, "Label", "OK", 20, TextStyle.Bold, Vector2.Zero, Vector2.One).Color = onAccent;
 
         view.SetAsLastSibling();
         alerts.Add((view, dismissed));
@@ -151,7 +153,7 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         rect.SizeDelta = Vector2.Zero;
     }
 
-    private static void AddLabel(SceneObject parent, string name, string value, float size, TextStyle style, Vector2 min, Vector2 max)
+    private static Label AddLabel(SceneObject parent, string name, string value, float size, TextStyle style, Vector2 min, Vector2 max)
     {
         var label = Area(parent, name, min, max).SceneObject.AddComponent<Label>();
         label.Text = value;
@@ -161,5 +163,6 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         label.Alignment = Alignment.MiddleCenter;
         label.Wrap = true;
         label.RaycastTarget = false;
+        return label;
     }
 }

@@ -1,42 +1,48 @@
+using System.Globalization;
 using Quarn.Engine;
+using Quarn.Engine.Serialization;
 using Quarn.Engine.UI;
+using QuarnFramework;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
+using QuarnFramework.Native;
 
 namespace Game;
 
 /// <summary>
-/// The scene root, the object named "Main": it hosts the game's routines (clock, scheduler, waits), holds the
-/// player record and saves it with the tracking record, and receives the device plugin's messages by name.
-/// It lives for the whole run.
+/// The scene root, the object named "Main": starts the framework and the splash, builds the game side once
+/// consent is settled, fans the frame time out, saves on pause and quit, hosts the game's routines and receives
+/// the device plugin's messages by name. It lives for the whole run.
 /// </summary>
-public class Main : Behaviour
+public partial class Main : Behaviour
 {
-    /// <summary>Root canvas of all UI; set in the scene.</summary>
+    /// <summary>Screens at most this wide for their height are tall and get the safe-area insets.</summary>
+    public const float TALL_SCREEN_RATIO = 0.56f;
+
     public Canvas? mainCanvas;
-
-    /// <summary>Container of the game's content, where the UI manager puts its layers; set in the scene.</summary>
     public RectTransform? contentContainer;
-
-    /// <summary>The no-internet popup; set in the scene.</summary>
+    public RectTransform? startupContainer;
+    public SplashScreen? splashScreen;
+    public LoadingPanel? loadingPanel;
     public GeneralPopup? noInternetPopup;
-
-    /// <summary>The player record, loaded once at start and shared by reference.</summary>
+    public GameSupport? gameSupport;
     public UserData userData = new();
-
-    /// <summary>The service hub, once gameplay is about to start.</summary>
+    public bool internetAvailable;
+    public bool gameReady;
+    public bool initialized;
+    public bool iPhoneX;
     public ServiceLocator? serviceLocator;
-
-    /// <summary>The framework's copy manager, taken when gameplay is about to start.</summary>
     public CopyManager? copyManager;
+    private string urlScheme = "";
 
     private SaveDataManager? saveManager;
     private TrackingData trackingData = new();
+    private IDeviceClassBridge? deviceBridge;
 
     /// <summary>Where the records are saved: the framework's save manager, over the engine's store.</summary>
     public SaveDataManager SaveManager
     {
-        get => saveManager ??= new SaveDataManager();
+        get => saveManager ??= AppManager.Instance.saveManager ?? new SaveDataManager();
         set => saveManager = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -48,10 +54,142 @@ public class Main : Behaviour
     }
 
     /// <summary>
-    /// Shows the no-internet popup whose button runs <see cref="ShowNoInternetPopup"/>'s retry. The UI manager
-    /// plugs itself in here; until it does, the request is logged and the retry waits for the caller.
+    /// The engine's bridge to the device's classes for scene roots that are not given their own; the host sets
+    /// it before it builds the scene.
+    /// </summary>
+    public static IDeviceClassBridge? DefaultDeviceBridge { get; set; }
+
+    /// <summary>
+    /// The engine's bridge to the device's classes, which the device bridge is built on. Without one every
+    /// device call answers its default, with a log line.
+    /// </summary>
+    public IDeviceClassBridge DeviceBridge
+    {
+        get => deviceBridge ??= DefaultDeviceBridge ?? new NoDeviceClasses();
+        set => deviceBridge = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The last link the app was opened with; empty at start.</summary>
+    public string UrlScheme => urlScheme;
+
+    /// <summary>
+    /// Shows the no-internet popup whose button runs <paramref name="retry"/>. The UI manager plugs itself in
+    /// here; until it does, the request is logged and the retry waits for the caller.
     /// </summary>
     public Action<Action>? NoInternetPopup { get; set; }
+
+    protected override void Awake()
+    {
+        SceneObject.Name = "Main";
+        Application.TargetFrameRate = 60;
+        urlScheme = "";
+        SceneObject.KeepAcrossLoads = true;
+        if (mainCanvas != null && mainCanvas.SceneObject.Parent == null)
+            mainCanvas.SceneObject.KeepAcrossLoads = true;
+        ApplyTallScreenInsets();
+        // A scene root outside its scene (no canvas) only hosts routines; there is nothing to boot into.
+        if (mainCanvas == null)
+            return;
+        AppManager.Instance.Init(Init, mainCanvas.GetComponent<Transform>());
+        splashScreen?.StartSplashScreen(null);
+    }
+
+    /// <summary>Builds the game side: boots the framework's managers, loads the player and starts the handlers.</summary>
+    public void Init()
+    {
+        if (gameReady)
+            return;
+        // Consent saved again before the game is ready (the panels reopened) must not build the game twice.
+        if (initialized)
+            return;
+        AppManager.Instance.BootUp();
+        gameSupport = new GameSupport();
+        Load();
+        gameSupport.Init(this, OnInternetAvailabilityChanged);
+        initialized = true;
+        QuarnFramework.Quarn.LogTime("Main.Init");
+    }
+
+    /// <summary>Creates the service hub and starts the content download; called once by the handler hub.</summary>
+    public void InitGameplay()
+    {
+        QuarnFramework.Quarn.LogTime("InitGameplay");
+        copyManager = AppManager.Instance.copyManager;
+        serviceLocator = new ServiceLocator(this);
+        if (loadingPanel != null)
+            loadingPanel.Init(OnDownloadFinished, OnDownloadFailed);
+        else
+        {
+            Log.Warning("No loading panel in the scene; starting without the content download");
+            OnDownloadFinished();
+        }
+    }
+
+    private void OnDownloadFinished()
+    {
+        var support = gameSupport!;
+        serviceLocator!.Init();
+        support.trackingHandler!.TrackSessionStart();
+        support.firebaseHandler!.RequestPushNotifPermission();
+        support.onlineHandler!.ServerGetReferralLink();
+        int launchType = support.nativeWrapper!.GetLaunchedFromLocalNotificationType();
+        if (launchType != 0)
+            OnReceivedLocalNotification(launchType.ToString(CultureInfo.InvariantCulture));
+        support.trackingHandler.TrackGameplayReady();
+        gameReady = true;
+        QuarnFramework.Quarn.LogTime("gameReady");
+    }
+
+    // A popup already open is never stacked: the new one opens once the old one has closed.
+    private void OnDownloadFailed()
+    {
+        serviceLocator!.schedule.WaitUntilReady(
+            () => noInternetPopup == null || !noInternetPopup.SceneObject.ActiveInHierarchy,
+            () => serviceLocator.UI.ShowNoInternetPopup(loadingPanel!.RetryDownload));
+    }
+
+    protected override void Update()
+    {
+        if (gameSupport != null && initialized)
+            gameSupport.Update(Time.DeltaTime);
+    }
+
+    protected override void OnPause(bool isPause)
+    {
+        if (!initialized)
+            return;
+        var support = gameSupport!;
+        if (isPause)
+        {
+            if (!support.HasAnyProcess())
+                SuspendGame();
+            return;
+        }
+        var native = support.nativeWrapper!;
+        if (native.IsFromBackground())
+        {
+            native.ClearFromBackgroundFlag();
+            support.onlineHandler!.ServerGetIAPConfig();
+        }
+        support.trackingHandler!.trackingData.SetStartTime();
+        support.notificationHandler!.CancelAllLocalNotification();
+    }
+
+    protected override void OnQuit()
+    {
+        if (initialized)
+            SuspendGame();
+    }
+
+    private void SuspendGame()
+    {
+        if (gameReady)
+        {
+            gameSupport!.trackingHandler!.TrackSessionEnd();
+            gameSupport.notificationHandler!.ScheduleLocalNotification();
+        }
+        Save();
+    }
 
     /// <summary>Saves the player record, then the tracking record, each with its own durable write.</summary>
     public void Save()
@@ -77,13 +215,6 @@ public class Main : Behaviour
         }
     }
 
-    /// <summary>The device's back button ("1"): closes the newest panel or popup. Ignored before the UI exists.</summary>
-    public void OnBackButtonPressed(string val)
-    {
-        if (val == "1")
-            serviceLocator?.UI.queue.OnClickBack();
-    }
-
     /// <summary>Opens the no-internet popup with <paramref name="retry"/> as its button's action.</summary>
     public void ShowNoInternetPopup(Action retry)
     {
@@ -93,4 +224,22 @@ public class Main : Behaviour
         else
             Log.Warning("No internet, and no popup to offer a retry yet");
     }
+
+    private void ApplyTallScreenInsets()
+    {
+        iPhoneX = IsTallScreen(Screen.Width, Screen.Height);
+        if (!iPhoneX)
+            return;
+        var scaler = mainCanvas?.GetComponent<CanvasScaler>();
+        if (scaler != null)
+            scaler.MatchWidthOrHeight = 0;
+        if (contentContainer != null)
+        {
+            contentContainer.OffsetMax = new(contentContainer.OffsetMax.X, -70);
+            contentContainer.OffsetMin = new(contentContainer.OffsetMin.X, 30);
+        }
+    }
+
+    /// <summary>Whether a screen of this size counts as tall (width / height at most 0.56, as floats).</summary>
+    public static bool IsTallScreen(int width, int height) => height > 0 && (float)width / height <= TALL_SCREEN_RATIO;
 }

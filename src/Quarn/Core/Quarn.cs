@@ -1,14 +1,19 @@
 using System.Globalization;
 using System.Text;
 using Quarn.Engine;
+using QuarnFramework.Content;
+using QuarnFramework.Core;
+using QuarnFramework.Engagement;
+using QuarnFramework.Audio;
+using QuarnFramework.Utilities;
 using QuarnFramework.Online;
 using EngineLog = Quarn.Engine.Log;
 
 namespace QuarnFramework;
 
 /// <summary>
-/// The framework's front door: its managers and its logging. The accessors of the other managers are added
-/// beside <see cref="Web"/> as those managers are built.
+/// The framework's front door: its managers and its logging. The accessors of the managers not built yet are
+/// added beside these as they arrive.
 /// </summary>
 public static class Quarn
 {
@@ -17,6 +22,27 @@ public static class Quarn
 
     /// <summary>Real seconds since start-up at the last timing mark.</summary>
     public static float timeNow;
+
+    /// <summary>Music and sound effects.</summary>
+    public static AudioManager Audio => AppManager.Instance.audioManager;
+
+    /// <summary>The localized copy.</summary>
+    public static CopyManager Copy => AppManager.Instance.copyManager;
+
+    /// <summary>The built-in object templates.</summary>
+    public static PrefabManager Prefab => AppManager.Instance.prefabManager;
+
+    /// <summary>The key-value records of the player.</summary>
+    public static SaveDataManager Save => AppManager.Instance.saveManager;
+
+    /// <summary>Touch and gesture input.</summary>
+    public static InputManager Input => AppManager.Instance.inputManager;
+
+    /// <summary>The loaded content bundles.</summary>
+    public static AssetBundleManager Asset => AppManager.Instance.assetBundleManager;
+
+    /// <summary>The player's data-protection consent.</summary>
+    public static GDPRManager GDPR => AppManager.Instance.gdprManager;
 
     /// <summary>The web request queue, created on first use and kept for the life of the app.</summary>
     public static WebRequestManager Web => WebRequestManager.Instance;

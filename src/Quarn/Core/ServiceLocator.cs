@@ -9,44 +9,22 @@ namespace Game;
 /// </summary>
 public class ServiceLocator
 {
-    /// <summary>The scene root.</summary>
     public Main main;
-
-    /// <summary>The player record.</summary>
     public UserData userData;
-
-    /// <summary>The asset catalog.</summary>
     public AssetManager asset;
-
-    /// <summary>The data files; made by <see cref="Init"/>.</summary>
     public DBManager? DB;
-
-    /// <summary>The localized copy.</summary>
     public CopyManager copy;
-
-    /// <summary>The sound catalog.</summary>
     public SoundManager sound;
-
-    /// <summary>The UI manager.</summary>
     public UIManager UI;
-
-    /// <summary>The game clock.</summary>
     public TimeManager time;
-
-    /// <summary>The scheduler.</summary>
     public ScheduleManager schedule;
-
-    /// <summary>The trigger queue.</summary>
     public TriggerQueue triggerQueue;
-
-    /// <summary>The ad-multiplier buff.</summary>
     public BuffManager buff;
 
-    /// <summary>
-    /// Builds the services in their order: sound, asset catalog, trigger queue, UI, clock (its refresh starts),
-    /// scheduler, buff. <paramref name="audio"/> and <paramref name="bundles"/> are the framework's audio manager and
-    /// bundle table; the copy manager is the scene root's.
-    /// </summary>
+    /// <summary>Builds the services in their order over the framework's audio and bundles; the clock's refresh starts here.</summary>
+    public ServiceLocator(Main main) : this(main, QuarnFramework.Quarn.Audio, QuarnFramework.Quarn.Asset) { }
+
+    /// <summary>Builds the services in their order over the given audio manager and bundle table.</summary>
     public ServiceLocator(Main main, AudioManager audio, AssetBundleManager bundles)
     {
         this.main = main ?? throw new ArgumentNullException(nameof(main));
@@ -61,7 +39,10 @@ public class ServiceLocator
         buff = new BuffManager(userData.progress.buff, schedule);
     }
 
-    /// <summary>Loads the asset catalog and the data files, then asks the clock for server time; <see cref="FinishInit"/> follows once it has synchronised.</summary>
+    /// <summary>True once the clock has synchronised after the download.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Loads the asset catalog and the data files, then asks the clock for server time.</summary>
     public void Init()
     {
         asset.Init();
@@ -69,6 +50,13 @@ public class ServiceLocator
         time.GetServerTime(FinishInit);
     }
 
-    // the clock has synchronised: a stored buff resumes with its time left, or ends if it ran out meanwhile
-    private void FinishInit() => buff.CheckAdMultiplier();
+    // The clock answers after every successful request; the panel fades and the buff resumes only the first time.
+    private void FinishInit()
+    {
+        if (IsFinished)
+            return;
+        IsFinished = true;
+        main.loadingPanel?.FadeOut();
+        buff.CheckAdMultiplier();
+    }
 }

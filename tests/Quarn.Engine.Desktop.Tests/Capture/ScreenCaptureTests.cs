@@ -92,6 +92,32 @@ public sealed class ScreenCaptureTests : IDisposable
         Pixels.AssertColor(captured, 32, 32, Color.Green, what: "the frame the routine waited in");
     }
 
+    [Fact]
+    public void EveryCapture_ShowsTheFrameJustDrawn_NotAnEarlierOne()
+    {
+        // a read-back that does not wait for the GPU returns the previous frame now and then; alternate colours catch it
+        window = new TestWindow(width: 64, height: 64);
+        var colour = Color.Red;
+        var painter = (Painter)new SceneObject("painter").AddComponent(new Painter
+        {
+            Paint = list => list.AddQuad(null, default, new(0, 0), new(64, 0), new(64, 64), new(0, 64), colour, new Rect(0, 0, 64, 64)),
+        });
+        var wrong = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            colour = i % 2 == 0 ? Color.Green : Color.Red;
+            Texture? atEnd = null;
+            painter.StartRoutine(CaptureAtEndOfFrame(t => atEnd = t));
+            var after = window.Frame();
+            bool green = i % 2 == 0;
+            if (Pixels.At(after, 32, 32).G > 128 != green)
+                wrong.Add($"frame {i} read after it");
+            if (Pixels.At(atEnd!, 32, 32).G > 128 != green)
+                wrong.Add($"frame {i} read at its end");
+        }
+        Assert.Empty(wrong);
+    }
+
     private static IEnumerator CaptureAtEndOfFrame(Action<Texture?> done)
     {
         yield return Wait.EndOfFrame;

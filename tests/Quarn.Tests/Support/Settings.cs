@@ -3,7 +3,7 @@ using QuarnFramework.Config;
 
 namespace Quarn.Tests.Support;
 
-/// <summary>Hands the app configuration a set of settings; disposing hands it an empty one.</summary>
+/// <summary>Hands the app configuration a set of settings; disposing restores the settings the app ships with.</summary>
 public sealed class Settings : IDisposable
 {
     public Settings(params (string Key, string? Value)[] values)
@@ -12,5 +12,5 @@ public sealed class Settings : IDisposable
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build());
     }
 
-    public void Dispose() => AppConfig.Configure(new ConfigurationBuilder().Build());
+    public void Dispose() => AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
 }

@@ -1,0 +1,116 @@
+using Game;
+using Microsoft.Extensions.Configuration;
+using Quarn.DevServer;
+using Quarn.Engine;
+using Quarn.Engine.Content;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.Hosting;
+using Quarn.Platform.Desktop.Device;
+using QuarnFramework.Config;
+
+namespace Quarn.App;
+
+/// <summary>
+/// Composes the running app: the embedded development backend (unless another is given), the configuration,
+/// the host (window or headless), the desktop device plugin and the "Main" scene, then runs it until it quits.
+/// </summary>
+public sealed class AppComposition(AppOptions options)
+{
+    /// <summary>The scene root template among the built-in resources.</summary>
+    public const string SceneTemplate = "Scene/Main";
+
+    private Main? main;
+
+    /// <summary>Runs the app to its end; the exit code of the process.</summary>
+    public async Task<int> RunAsync()
+    {
+        Log.Output = Console.Out;
+        string dataDir = options.DataDir ?? AppPaths.PersistentData;
+        Directory.CreateDirectory(dataDir);
+
+        var settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
+        DevServerInstance? server = null;
+        try
+        {
+            string backend;
+            if (options.Backend != null)
+                backend = options.Backend;
+            else
+            {
+                var serverOptions = DevServerOptions.FromConfiguration(settings);
+                serverOptions.Port = 0;
+                serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
+                server = await DevServerHost.StartAsync(serverOptions);
+                backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+                Log.Info($"Development backend at {backend}");
+            }
+            // The backend address goes in first, so an address given as configuration still wins.
+            AppConfig.Configure(AppConfig.CreateSettingsBuilder()
+                .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend)])
+                .AddCommandLine([.. options.Configuration])
+                .Build());
+            return options.Headless ? RunHeadless(dataDir) : RunWindow(dataDir);
+        }
+        finally
+        {
+            if (server != null)
+                await server.DisposeAsync();
+        }
+    }
+
+    private int RunHeadless(string dataDir)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            DataDirectory = dataDir,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Dpi = options.Dpi ?? Screen.DefaultDpi,
+            DeviceClock = TimeProvider.System,
+        });
+        if (!BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }))
+            return 1;
+        host.RunRealTime();
+        return 0;
+    }
+
+    private int RunWindow(string dataDir)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataDirectory = dataDir,
+            Width = options.ScreenWidth,
+            Height = options.ScreenHeight,
+            Dpi = options.Dpi ?? Screen.DefaultDpi,
+        });
+        if (!BuildScene(new WindowAlertPresenter()))
+            return 1;
+        host.Run();
+        return 0;
+    }
+
+    private bool BuildScene(IAlertPresenter presenter)
+    {
+        StartupComponents.Register();
+        var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
+        {
+            BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),
+            Presenter = presenter,
+            RestartHook = () => ProcessRestart.RestartAndQuit(),
+        });
+        Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
+
+        var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
+        control.Configure(options, () => main);
+
+        var template = Resources.Load<Template>(SceneTemplate);
+        main = template?.Instantiate(null, "Main")?.GetComponent<Main>();
+        if (main == null)
+        {
+            Log.Error($"The scene '{SceneTemplate}' could not be built; see the lines above");
+            return false;
+        }
+        Log.Info($"Scene '{SceneTemplate}' built");
+        return true;
+    }
+}

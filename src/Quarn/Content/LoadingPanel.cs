@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quarn.Engine;
+using Quarn.Engine.Content;
+using Quarn.Engine.Networking;
+using Quarn.Engine.Serialization;
+using Quarn.Engine.Tweening;
+using Quarn.Engine.UI;
+using QuarnFramework;
+using QuarnFramework.Content;
+using QuarnFramework.Core;
+using Facade = QuarnFramework.Quarn;
+
+namespace Game;
+
+/// <summary>
+/// The loading screen: brings the content bundles on the device up to date before gameplay starts. On the first
+/// run it copies the shipped bundles; then it fetches the content header, downloads the bundles (and their
+/// manifests) whose checksum text differs from the saved one or whose file is missing, shows the progress, saves
+/// the checksum list and hands back to the boot through the callbacks given to <see cref="Init"/>.
+/// </summary>
+public class LoadingPanel : Behaviour
+{
+    /// <summary>The name templates use for this component.</summary>
+    public const string COMPONENT_NAME = "LoadingPanel";
+
+    /// <summary>Seconds the header fetch may take.</summary>
+    public const float HEADER_TIMEOUT = 10f;
+
+    /// <summary>Seconds of the fade at the end.</summary>
+    public const float FADE_DURATION = 0.5f;
+
+    /// <summary>The screen's canvas group, faded out at the end.</summary>
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>Holds the progress text; hidden when the download finishes.</summary>
+    public SceneObject? downloadTextContainer;
+
+    /// <summary>Shows the progress text.</summary>
+    public RichLabel? progressText;
+
+    /// <summary>The progress, 0 to 1.</summary>
+    public Slider? progressBar;
+
+    private Action? onDownloadFinish;
+    private Action? onDownloadFail;
+    internal HeaderData? headerData;
+    private Lock dictionaryLock = new();
+    private Lock boolLock = new();
+    private Lock progressLock = new();
+    private readonly Dictionary<DownloadSpec, long> speedMap = [];
+    internal bool downloadFinished;
+    internal long totalSizeToDownload;
+    internal double downloaded;
+    internal string progressStr = "";
+    internal bool active;
+    internal BundleCRCList bundleCRCList = new();
+    private SaveDataManager? saveManager;
+
+    /// <summary>Lets templates create this component under <see cref="COMPONENT_NAME"/>; call before the scene is instantiated.</summary>
+    public static void RegisterComponent() => ComponentRegistry.Register<LoadingPanel>(COMPONENT_NAME);
+
+    /// <summary>Where the checksum list is kept: the framework's save manager over the engine's store.</summary>
+    public SaveDataManager SaveManager
+    {
+        get => saveManager ??= new SaveDataManager();
+        set => saveManager = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Starts everything; called once by the boot. One of the two callbacks follows.</summary>
+    public void Init(Action? inOnDownloadFinish, Action? inOnDownloadFail)
+    {
+        onDownloadFinish = inOnDownloadFinish;
+        onDownloadFail = inOnDownloadFail;
+        dictionaryLock = new();
+        boolLock = new();
+        progressLock = new();
+        downloadFinished = false;
+        downloaded = 0;
+        progressStr = "";
+        active = true;
+        SceneObject.SetActive(true);
+        if (progressBar != null)
+            progressBar.Value = 0;
+        StartRoutine(StartDownload());
+    }
+
+    /// <summary>Drops the downloader's clients and runs the start-up download again; the no-internet popup's button.</summary>
+    public void RetryDownload()
+    {
+        NetUtility.CleanUpWebClients();
+        StartRoutine(StartDownload());
+    }
+
+    /// <summary>Fades the screen out, then deactivates it; called when gameplay is ready.</summary>
+    public void FadeOut()
+    {
+        if (canvasGroup == null)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        canvasGroup.TweenAlpha(0f, FADE_DURATION).OnComplete(() => SceneObject.SetActive(false));
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!active)
+            return;
+        bool finished;
+        lock (boolLock)
+            finished = downloadFinished;
+        if (finished)
+        {
+            Finish();
+            active = false;
+        }
+        string text;
+        lock (progressLock)
+            text = progressStr;
+        if (progressText != null && text.Length > 0 && text != progressText.Text)
+            progressText.Text = text;
+    }
+
+    private IEnumerator CopyInitialFile()
+    {
+        string target = AppPaths.PersistentData + Parameter.BUNDLE_FOLDER;
+        if (Directory.Exists(target))
+            yield break;
+        AssetUtil.CreateDirectory(target);
+        yield return AssetUtil.CopyInitialFile(AppPaths.StreamingAssets + Parameter.BUNDLE_FOLDER, target);
+    }
+
+    private IEnumerator StartDownload()
+    {
+        yield return CopyInitialFile();
+        var saved = SaveManager.GetData<BundleCRCList>(Parameter.BUNDLE_CRC_KEY);
+        lock (dictionaryLock)
+            bundleCRCList = saved ?? new BundleCRCList();
+        NetUtility.oneCompleted = OnComplete;
+        NetUtility.oneProgress = OnProgress;
+        NetUtility.allCompleted = OnAllCompleted;
+        Facade.Web.DownloadFile(Parameter.S3_BUNDLE_PATH + Parameter.S3_FILENAME, HEADER_TIMEOUT, OnHeaderReceived, null, OnHeaderFailed);
+    }
+
+    private void OnHeaderFailed()
+    {
+        Facade.Log(QuarnLogType.MgrDownload, "The content header could not be fetched");
+        onDownloadFail?.Invoke();
+    }
+
+    private void OnHeaderReceived(byte[] data)
+    {
+        var header = ReadHeader(data);
+        if (header == null)
+        {
+            // The queue hands over any answer, an error page too: only a real header counts as one.
+            Facade.Log(QuarnLogType.MgrDownload, "The content header is not a header; treated as a failed fetch");
+            onDownloadFail?.Invoke();
+            return;
+        }
+        headerData = header;
+        var chosen = new List<OnlineAsset>();
+        foreach (var asset in AcceptedAssets(header))
+        {
+            string path = AssetUtil.GetBundlePath(asset.assetName);
+            CRCData? entry;
+            lock (dictionaryLock)
+                entry = bundleCRCList.GetCRCData(asset.assetName);
+            if (!File.Exists(path) || entry == null || !string.Equals(entry.crc, asset.assetCRC, StringComparison.Ordinal))
+                chosen.Add(asset);
+        }
+        foreach (var asset in chosen)
+        {
+            lock (progressLock)
+                totalSizeToDownload += asset.assetSize + asset.manifestSize;
+            NetUtilDownload(AssetUtil.GetBundlePath(asset.assetName), header.url + asset.assetName, asset.assetCRC);
+            NetUtilDownload(AssetUtil.GetBundlePath(asset.manifestName), header.url + asset.manifestName, "");
+        }
+        if (chosen.Count == 0)
+            Finish();
+    }
+
+    /// <summary>The header in <paramref name="data"/>, or null when it is not a JSON object with an "assets" array.</summary>
+    internal static HeaderData? ReadHeader(byte[] data)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(data);
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("assets", out var assets)
+                || assets.ValueKind != JsonValueKind.Array)
+                return null;
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        {
+            return null;
+        }
+        return RecordJson.TryFromJson<HeaderData>(text, out var header, out _) ? header : null;
+    }
+
+    /// <summary>
+    /// The header's assets whose bundle and manifest names are plain file names used once in the whole header.
+    /// Any other is refused and logged: a name that is a path could write outside the bundle folder, and a name
+    /// used twice would have two files written over each other.
+    /// </summary>
+    private static List<OnlineAsset> AcceptedAssets(HeaderData header)
+    {
+        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var asset in header.assets)
+        {
+            uses[asset.assetName] = uses.GetValueOrDefault(asset.assetName) + 1;
+            uses[asset.manifestName] = uses.GetValueOrDefault(asset.manifestName) + 1;
+        }
+        var accepted = new List<OnlineAsset>();
+        foreach (var asset in header.assets)
+        {
+            if (!AssetUtil.IsPlainFileName(asset.assetName) || !AssetUtil.IsPlainFileName(asset.manifestName))
+                Facade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': not a plain file name", asset.assetName, asset.manifestName);
+            else if (uses[asset.assetName] > 1 || uses[asset.manifestName] > 1)
+                Facade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': a name used twice", asset.assetName, asset.manifestName);
+            else
+                accepted.Add(asset);
+        }
+        return accepted;
+    }
+
+    private void NetUtilDownload(string fullPath, string inUrl, string inCRC)
+    {
+        var ds = new DownloadSpec
+        {
+            url = inUrl,
+            savePath = fullPath,
+            crc = inCRC,
+            onComplete = OnFileComplete,
+        };
+        NetUtility.DownloadFile(ds);
+    }
+
+    private void OnFileComplete(DownloadSpec ds, FileDownloadCompletedEventArgs e)
+    {
+        // Cancelled counts as failed: only a whole new file may be recorded as current.
+        if (!e.Succeeded)
+        {
+            Facade.Log(QuarnLogType.MgrDownload, "Download of {0} failed: {1}", ds.url, e.Cancelled ? "cancelled" : e.Error?.Message);
+            return;
+        }
+        lock (dictionaryLock)
+        {
+            int slash = ds.url.LastIndexOf('/');
+            string fileName = slash >= 0 ? ds.url[(slash + 1)..] : ds.url;
+            if (fileName.Contains(".manifest", StringComparison.Ordinal))
+                return;
+            var entry = bundleCRCList.GetCRCData(fileName);
+            if (entry != null)
+                entry.crc = ds.crc;
+            else
+                bundleCRCList.files.Add(new CRCData { fileName = fileName, crc = ds.crc });
+        }
+    }
+
+    private void OnProgress(DownloadSpec ds, long now, long total)
+    {
+        lock (progressLock)
+        {
+            long increase = speedMap.TryGetValue(ds, out long before) ? now - before : now;
+            downloaded += increase;
+            speedMap[ds] = now;
+            // Nothing announced to download: a zero total would put NaN on the bar.
+            double fraction = totalSizeToDownload > 0 ? downloaded / totalSizeToDownload : 1;
+            if (progressBar != null)
+                progressBar.Value = (float)fraction;
+            progressStr = Percent(fraction);
+        }
+    }
+
+    private void OnComplete(DownloadSpec ds, FileDownloadCompletedEventArgs e)
+    {
+    }
+
+    private void OnAllCompleted()
+    {
+        lock (boolLock)
+        {
+            downloadFinished = true;
+            SaveManager.SetData(Parameter.BUNDLE_CRC_KEY, bundleCRCList);
+        }
+    }
+
+    private void Finish()
+    {
+        downloadTextContainer?.SetActive(false);
+        onDownloadFinish?.Invoke();
+    }
+
+    /// <summary>The fraction as a percentage with two decimals: 0.4567 gives "45.67 %".</summary>
+    internal static string Percent(double p) => string.Format(CultureInfo.InvariantCulture, "{0:P2}", p);
+}

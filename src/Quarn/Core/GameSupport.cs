@@ -1,0 +1,94 @@
+using QuarnFramework;
+using QuarnFramework.Config;
+using QuarnFramework.Native;
+
+namespace Game;
+
+/// <summary>
+/// The hub of the handlers that face the service SDKs: creates them, starts them in a fixed order, fans the frame
+/// time out to them, starts gameplay once the remote configuration is in (or after a wait), and says whether any
+/// of them is busy.
+/// </summary>
+public class GameSupport
+{
+    public NativeWrapper? nativeWrapper;
+    public FirebaseHandler? firebaseHandler;
+    public NotificationHandler? notificationHandler;
+    public TrackingHandler? trackingHandler;
+    public IAPHandler? iapHandler;
+    public AdsHandler? adsHandler;
+    public FBHandler? fbHandler;
+    public ShareHandler? shareHandler;
+    public OnlineHandler? onlineHandler;
+    private Main? main;
+    private bool doOnce;
+    private float dtBuff;
+    private float onlineConfigWaitTime;
+
+    /// <summary>Seconds of frame time summed since <see cref="Init"/> (until gameplay starts, then since then).</summary>
+    public float DtBuff => dtBuff;
+
+    /// <summary>Creates and starts the device bridge and the handlers, then finishes the framework's start.</summary>
+    public void Init(Main inMain, Action<string> inOnInternetAvailabilityChanged)
+    {
+        main = inMain ?? throw new ArgumentNullException(nameof(inMain));
+        doOnce = false;
+        dtBuff = 0;
+        onlineConfigWaitTime = 3;
+
+        var config = AppConfig.Instance;
+        nativeWrapper = new NativeWrapper(main.DeviceBridge, config.GetAppsFlyerAppId(), config.GetRateAppURL());
+        firebaseHandler = new FirebaseHandler();
+        notificationHandler = new NotificationHandler();
+        trackingHandler = new TrackingHandler();
+        iapHandler = new IAPHandler();
+        adsHandler = new AdsHandler();
+        fbHandler = new FBHandler();
+        shareHandler = new ShareHandler();
+        onlineHandler = new OnlineHandler();
+
+        nativeWrapper.Init(main, inOnInternetAvailabilityChanged);
+        main.internetAvailable = nativeWrapper.IsInternetAvailable();
+
+        firebaseHandler.Init(main);
+        trackingHandler.Init(main);
+        notificationHandler.Init(main);
+        iapHandler.Init(main);
+        adsHandler.Init(main);
+        fbHandler.Init(main);
+        shareHandler.Init(main);
+        onlineHandler.Init(main);
+
+        AppManager.Instance.FinishInitialize();
+    }
+
+    /// <summary>One frame: gameplay starts once, then each handler gets the frame time in a fixed order.</summary>
+    public void Update(float dtSec)
+    {
+        if (main == null)
+            return;
+        dtBuff += dtSec;
+        if ((firebaseHandler!.IsOnlineConfigRetrieved() || dtBuff >= onlineConfigWaitTime) && !doOnce)
+        {
+            firebaseHandler.LoadResources();
+            nativeWrapper!.SignInToPlatformService(false);
+            adsHandler!.InitAds();
+            doOnce = true;
+            dtBuff = 0;
+            main.InitGameplay();
+        }
+        notificationHandler!.Update(dtSec);
+        trackingHandler!.Update(dtSec);
+        onlineHandler!.Update(dtSec);
+        adsHandler!.Update(dtSec);
+        iapHandler!.Update(dtSec);
+    }
+
+    /// <summary>True while a purchase, a native alert, an ad, a social-network operation or a share is under way.</summary>
+    public bool HasAnyProcess() =>
+        (iapHandler?.IsProcessingIAP() ?? false)
+        || (nativeWrapper?.IsShowingNativeAlert() ?? false)
+        || (adsHandler?.IsShowingAds() ?? false)
+        || (fbHandler?.IsProcessingFB() ?? false)
+        || (shareHandler?.processingShare ?? false);
+}

@@ -1,0 +1,55 @@
+using System.Net.Http.Json;
+using Quarn.DevServer;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>A development backend of its own for one test, with a fresh data folder for it and for the app.</summary>
+public sealed class Backend : IAsyncLifetime
+{
+    private readonly HttpClient http = new();
+    private DevServerInstance? server;
+
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "quarn-e2e-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The app's data folder, kept across the starts of one test.</summary>
+    public string AppData => Path.Combine(Root, "app");
+
+    public string Address => server!.BaseAddress.GetLeftPart(UriPartial.Authority);
+
+    public bool ConsentArea { get; init; }
+
+    /// <summary>The content folder it serves; the built content when not set.</summary>
+    public string? ContentRoot { get; init; }
+
+    public async ValueTask InitializeAsync()
+    {
+        server = await DevServerHost.StartAsync(new DevServerOptions
+        {
+            Port = 0,
+            DataDir = Path.Combine(Root, "server"),
+            ConsentArea = ConsentArea,
+            ApiKey = null,
+            ContentRoot = ContentRoot,
+        });
+        http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
+    }
+
+    /// <summary>Sets the fault of <paramref name="path"/> through the backend's fault injection.</summary>
+    public async Task FaultAsync(string path, int status = 0, bool drop = false, int times = 0, int delayMs = 0)
+    {
+        var answer = await http.PostAsJsonAsync(Address + "/admin/faults", new { path, delay_ms = delayMs, status, drop, garbage = false, times });
+        answer.EnsureSuccessStatusCode();
+    }
+
+    /// <summary>The app's arguments for a headless run against this backend that ends once the game is ready.</summary>
+    public string[] HeadlessArgs(double exitAfter = 45) =>
+        ["--headless", "--exit-when-ready", "--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", AppData, "--backend", Address];
+
+    public async ValueTask DisposeAsync()
+    {
+        http.Dispose();
+        if (server != null)
+            await server.DisposeAsync();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

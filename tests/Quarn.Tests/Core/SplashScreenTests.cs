@@ -1,0 +1,51 @@
+using Game;
+using Quarn.Engine;
+using Quarn.Engine.Hosting;
+using Quarn.Engine.UI;
+
+namespace Quarn.Tests.Core;
+
+public sealed class SplashScreenTests
+{
+    private static (SplashScreen Splash, CanvasGroup[] Pages) Build(int pages)
+    {
+        var splash = new SceneObject("Splash").AddComponent<SplashScreen>();
+        var groups = Enumerable.Range(0, pages).Select(i => new SceneObject($"Page{i}", splash.SceneObject).AddComponent<CanvasGroup>()).ToArray();
+        splash.Configure(groups);
+        splash.SceneObject.SetActive(false);
+        return (splash, groups);
+    }
+
+    [Fact]
+    public void TwoPages_WithDefaultTimings_FinishAfter3Point9Seconds_OneAtATime()
+    {
+        using var host = new HeadlessHost();
+        var (splash, pages) = Build(2);
+        int finished = 0;
+        splash.StartSplashScreen(() => finished++);
+
+        host.Run(1.0, fps: 20);
+        Assert.Equal(1f, pages[0].Alpha, 3);
+        Assert.Equal(0f, pages[1].Alpha, 3);
+        host.Run(2.75, fps: 20);
+        Assert.True(splash.SceneObject.ActiveSelf);
+        Assert.Equal(0, finished);
+        host.Run(0.2, fps: 20);
+
+        Assert.Equal(1, finished);
+        Assert.False(splash.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void NoPages_FinishInsideTheStartCall_AndHide()
+    {
+        using var host = new HeadlessHost();
+        var (splash, _) = Build(0);
+        int finished = 0;
+
+        splash.StartSplashScreen(() => finished++);
+
+        Assert.Equal(1, finished);
+        Assert.False(splash.SceneObject.ActiveSelf);
+    }
+}
