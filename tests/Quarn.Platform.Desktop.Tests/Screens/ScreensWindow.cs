@@ -74,23 +74,8 @@ internal sealed class ScreensWindow : IDisposable
     public Texture Frame(float dt)
     {
         Assert.True(Host.RunOneFrame(dt), "the frame did not run");
-        // Offscreen (EGL on llvmpipe) a read right after a frame can still see the frame before it, or part of
-        // it. Frames of no time draw the same picture again, so that the frames before are the one wanted; then
-        // read until two reads agree.
-        for (int i = 0; i < 3; i++)
-            Assert.True(Host.RunOneFrame(0), "the frame did not run");
-        var last = Read();
-        for (int i = 0; i < 100; i++)
-        {
-            var next = Read();
-            if (next.Pixels.AsSpan().SequenceEqual(last.Pixels))
-                return next;
-            last = next;
-        }
-        throw new InvalidOperationException("the frame read back never settled");
+        return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
     }
-
-    private Texture Read() => Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
 
     public void Dispose()
     {
