@@ -1,3 +1,4 @@
+using Quarn.App.ScreensDemo;
 using Quarn.Engine.Desktop.Gallery;
 
 namespace Quarn.App;
@@ -6,6 +7,8 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Contains("--screens-demo"))
+            return ScreensDemoApp.Run(args);
         AppOptions options;
         try
         {

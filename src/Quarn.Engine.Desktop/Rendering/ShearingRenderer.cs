@@ -10,7 +10,7 @@ internal sealed class ShearingRenderer(QuadBatch batch, GraphicsDevice device) :
 {
     private Vector2 origin;
     private Vector2 along = Vector2.UnitX;
-    private Vector2 down = Vector2.UnitY;
+    private Vector2 down = new(0, 1);
     private float shear;
 
     public GraphicsDevice GraphicsDevice => device;

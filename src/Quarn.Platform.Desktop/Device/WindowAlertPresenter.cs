@@ -18,7 +18,7 @@ public sealed class WindowAlertPresenter : IAlertPresenter
     public const int CanvasOrder = 30000;
 
     // the template's look: white cards with dark ink over a dimmed navy ground, teal for the action
-    private static readonly Color dim = Color.FromBytes(11, 18, 32, 199);
+    private static readonly Color dim = Color.FromBytes(11, 18, 32, 140);
     private static readonly Color panel = Color.FromBytes(255, 255, 255);
     private static readonly Color accent = Color.FromBytes(20, 168, 154);
     private static readonly Color text = Color.FromBytes(30, 43, 58);

@@ -30,7 +30,10 @@ public class AssetManager
 
     private readonly AssetBundleManager bundles;
 
-    /// <summary>A catalog over the framework's bundle table <paramref name="bundleManager"/>.</summary>
+    /// <summary>A catalog over the framework's bundle table.</summary>
+    public AssetManager() : this(QuarnFramework.Quarn.Asset) { }
+
+    /// <summary>A catalog over the bundle table <paramref name="bundleManager"/>.</summary>
     public AssetManager(AssetBundleManager bundleManager) =>
         bundles = bundleManager ?? throw new ArgumentNullException(nameof(bundleManager));
 

@@ -34,8 +34,11 @@ public class SoundManager
     private static Dictionary<SFX, string> paths = [];
     private static Dictionary<BGM, string> songPaths = [];
 
+    /// <summary>The catalog over the framework's audio manager (see the other constructor).</summary>
+    public SoundManager(SettingProgress userSetting) : this(userSetting, QuarnFramework.Quarn.Audio) { }
+
     /// <summary>
-    /// Takes the player's settings and the framework's audio manager, applies the stored mute to the listener
+    /// Takes the player's settings and the audio manager, applies the stored mute to the listener
     /// volume, and loads the catalog ("SFX_PopupOpen", "SFX_PopupClose", "SFX_OKButton", "BGM" under "Audio/").
     /// </summary>
     public SoundManager(SettingProgress userSetting, AudioManager audio)

@@ -1,0 +1,67 @@
+using Game;
+using Quarn.Engine.Tweening;
+
+namespace Quarn.Tests.Content.LoadingPanelDownload;
+
+/// <summary>The progress bar, the percentage on the label, the end of the loading and the fade.</summary>
+public sealed class ProgressTests : IDisposable
+{
+    private readonly ContentScope scope = new();
+
+    public void Dispose() => scope.Dispose();
+
+    [Theory]
+    [InlineData(1.0, "100.00 %")]
+    [InlineData(0.5, "200.00 %")]   // the header understates the sizes: the text runs past 100, the bar stops at its end
+    public void FinishedDownload_ShowsTheShareOfTheListedSizes(double listedSizeFactor, string text)
+    {
+        scope.ServeBundle("a", "1", size: 40_000, listedSizeFactor: listedSizeFactor);
+        scope.ServeBundle("b", "1", size: 60_000, listedSizeFactor: listedSizeFactor);
+
+        Assert.True(scope.Boot());
+
+        Assert.Equal(1f, scope.Panel.progressBar!.Value);
+        Assert.Equal(text, scope.Panel.progressText!.Text);
+        Assert.False(scope.Panel.downloadTextContainer!.ActiveSelf);
+        Assert.False(scope.Panel.active);
+    }
+
+    [Fact]
+    public void NothingToDownload_FinishesAtOnce_WithoutSavingTheList()
+    {
+        scope.ServeBundle("a", "1");
+        Assert.True(scope.Boot());
+        scope.Restart();
+        new QuarnFramework.Core.SaveDataManager().SetString(Parameter.BUNDLE_CRC_KEY, """{"files":[{"fileName":"a","crc":"1"}],"mark":1}""");
+
+        Assert.True(scope.Boot());
+
+        Assert.Empty(scope.Started);
+        Assert.Contains("mark", new QuarnFramework.Core.SaveDataManager().GetString(Parameter.BUNDLE_CRC_KEY));
+        Assert.False(scope.Panel.downloadTextContainer!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.4567, "45.67 %")]
+    [InlineData(0.0, "0.00 %")]
+    [InlineData(1.25, "125.00 %")]
+    public void Percent_HasTwoDecimals(double fraction, string expected) =>
+        Assert.Equal(expected, LoadingPanel.Percent(fraction));
+
+    [Fact]
+    public void FadeOut_TakesHalfASecond_ThenDeactivatesThePanel()
+    {
+        scope.ServeBundle("a", "1");
+        Assert.True(scope.Boot());
+
+        scope.Panel.FadeOut();
+        scope.Host.Run(0.25);
+        float halfway = scope.Panel.canvasGroup!.Alpha;
+        Assert.True(scope.Panel.SceneObject.ActiveSelf);
+        scope.Host.Run(0.3);
+
+        Assert.InRange(halfway, 0.01f, 0.99f);
+        Assert.Equal(0f, scope.Panel.canvasGroup.Alpha);
+        Assert.False(scope.Panel.SceneObject.ActiveSelf);
+    }
+}
