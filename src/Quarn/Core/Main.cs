@@ -215,14 +215,24 @@ public partial class Main : Behaviour
         }
     }
 
-    /// <summary>Opens the no-internet popup with <paramref name="retry"/> as its button's action.</summary>
+    /// <summary>
+    /// Opens the no-internet popup with <paramref name="retry"/> as its button's action, once no such popup is open.
+    /// </summary>
     public void ShowNoInternetPopup(Action retry)
     {
         ArgumentNullException.ThrowIfNull(retry);
-        if (NoInternetPopup != null)
-            NoInternetPopup(retry);
-        else
+        var show = NoInternetPopup;
+        if (show == null)
+        {
             Log.Warning("No internet, and no popup to offer a retry yet");
+            return;
+        }
+        // A retry that fails at once does so while the press is still closing the popup, and a popup that animates
+        // ignores a new opening: the question would be lost and the game stuck behind the loading screen.
+        if (serviceLocator != null)
+            serviceLocator.schedule.WaitUntilReady(() => noInternetPopup == null || !noInternetPopup.SceneObject.ActiveInHierarchy, () => show(retry));
+        else
+            show(retry);
     }
 
     private void ApplyTallScreenInsets()
