@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// named through a benchmark: the development backend, referenced for the start-up benchmark, has a public Program too
+BenchmarkSwitcher.FromAssembly(typeof(Quarn.Benchmarks.StartupBenchmarks).Assembly).Run(args);
