@@ -29,29 +29,45 @@ public sealed class AppComposition(AppOptions options)
         Directory.CreateDirectory(dataDir);
 
         var settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
-        DevServerInstance? server = null;
+        // the embedded backend starts while the window opens: only the scene needs its address
+        Task<DevServerInstance>? serverStart = null;
+        if (options.Backend == null)
+        {
+            var serverOptions = DevServerOptions.FromConfiguration(settings);
+            serverOptions.Port = 0;
+            serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
+            serverStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
+        }
         try
         {
-            string backend;
-            if (options.Backend != null)
-                backend = options.Backend;
-            else
+            void ConfigureBackend()
             {
-                var serverOptions = DevServerOptions.FromConfiguration(settings);
-                serverOptions.Port = 0;
-                serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
-                server = await DevServerHost.StartAsync(serverOptions);
-                backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-                Log.Info($"Development backend at {backend}");
+                string backend = options.Backend ?? BackendAddress(serverStart!.GetAwaiter().GetResult());
+                Configure(backend);
             }
-            Configure(backend);
-            return options.Headless ? RunHeadless(dataDir) : RunWindow(dataDir);
+            return options.Headless ? RunHeadless(dataDir, ConfigureBackend) : RunWindow(dataDir, ConfigureBackend);
         }
         finally
         {
-            if (server != null)
-                await server.DisposeAsync();
+            if (serverStart != null)
+            {
+                try
+                {
+                    await (await serverStart).DisposeAsync();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "stopping the development backend");
+                }
+            }
         }
+    }
+
+    private static string BackendAddress(DevServerInstance server)
+    {
+        string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        Log.Info($"Development backend at {backend}");
+        return backend;
     }
 
     /// <summary>
@@ -75,7 +91,7 @@ public sealed class AppComposition(AppOptions options)
             .AddCommandLine([.. options.Configuration])
             .Build());
 
-    private int RunHeadless(string dataDir)
+    private int RunHeadless(string dataDir, Action configureBackend)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -85,13 +101,14 @@ public sealed class AppComposition(AppOptions options)
             Dpi = options.Dpi ?? Screen.DefaultDpi,
             DeviceClock = TimeProvider.System,
         });
+        configureBackend();
         if (!BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }))
             return 1;
         host.RunRealTime();
         return 0;
     }
 
-    private int RunWindow(string dataDir)
+    private int RunWindow(string dataDir, Action configureBackend)
     {
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -100,6 +117,7 @@ public sealed class AppComposition(AppOptions options)
             Height = options.ScreenHeight,
             Dpi = options.Dpi ?? Screen.DefaultDpi,
         });
+        configureBackend();
         if (!BuildScene(new WindowAlertPresenter()))
             return 1;
         host.Run();
