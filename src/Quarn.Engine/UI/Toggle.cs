@@ -4,9 +4,19 @@ namespace Quarn.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
+    private Graphic? checkmark;
 
-    /// <summary>The graphic shown while on.</summary>
-    public Graphic? Checkmark { get; set; }
+    /// <summary>The graphic shown while on; it takes the current state when assigned.</summary>
+    public Graphic? Checkmark
+    {
+        get => checkmark;
+        set
+        {
+            checkmark = value;
+            if (checkmark != null)
+                checkmark.Enabled = isOn;
+        }
+    }
 
     /// <summary>Raised with the new state when it changes.</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();

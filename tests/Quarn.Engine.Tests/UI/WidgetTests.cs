@@ -273,9 +273,9 @@ public sealed class WidgetTests : IDisposable
         var check = UiScene.ImageBox(box.RectTransform, "Check", 0.5f, 0.5f, 20, 20);
         check.RaycastTarget = false;
         toggle.Checkmark = check;
+        Assert.False(check.Enabled); // a check mark given to a toggle that is off is hidden at once
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);
-        toggle.SetIsOnWithoutNotify(false);
 
         scene.Input.Click(225, 400);
         Assert.True(toggle.IsOn);
