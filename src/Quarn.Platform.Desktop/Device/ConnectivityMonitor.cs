@@ -25,6 +25,9 @@ internal sealed class ConnectivityMonitor(World world, Func<string?>? address, d
     /// <summary>Probes finished so far.</summary>
     public int ProbesCompleted { get; private set; }
 
+    /// <summary>Runs on the main thread after every finished probe, with its result.</summary>
+    public event Action<bool>? Probed;
+
     /// <summary>Called every frame with the game time.</summary>
     public void Tick(double now)
     {
@@ -52,10 +55,12 @@ internal sealed class ConnectivityMonitor(World world, Func<string?>? address, d
         probing = false;
         ProbesCompleted++;
         nextProbeAt = Time.Now + periodSeconds;
-        if (up == Available)
-            return;
-        Available = up;
-        changed(up);
+        if (up != Available)
+        {
+            Available = up;
+            changed(up);
+        }
+        Probed?.Invoke(up);
     }
 
     /// <summary>True when the address answers HTTP at all; without a usable address, whether any network is up.</summary>

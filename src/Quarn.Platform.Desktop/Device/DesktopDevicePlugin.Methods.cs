@@ -36,7 +36,7 @@ public sealed partial class DesktopDevicePlugin
         [M.RestartApp] = Command(0, _ => Restart()),
         [M.IsPlatformServiceSignedIn] = Query(0, _ => gameService!.SignedIn),
         [M.SignInToPlatformService] = Command(1, a => SignIn(a.Get<bool>(0))),
-        [M.SignOutPlatformService] = Command(0, _ => gameService!.SignOut()),
+        [M.SignOutPlatformService] = Command(0, _ => WhenConnectivityKnown(() => gameService!.SignOut())),
         [M.WriteCloudSave] = Command(3, a => SendCloudSaveResult(gameService!.Write(a.Text(0), a.Text(1), a.Text(2)))),
         [M.LoadCloudSave] = Command(1, a => SendCloudSaveResult(gameService!.Load(a.Text(0)))),
         [M.ShowLeaderboard] = Command(0, _ => ShowLeaderboard()),
@@ -138,8 +138,38 @@ public sealed partial class DesktopDevicePlugin
         options.RestartHook();
     }
 
-    private void SignIn(bool silent)
+    // A real game service needs the network to sign in: offline the sign-in fails. Before the first
+    // connectivity probe has answered, sign-in and sign-out wait for it, in the order they were called.
+    private void SignIn(bool silent) => WhenConnectivityKnown(() => AnswerSignIn(silent, connectivity!.Available));
+
+    private void WhenConnectivityKnown(Action run)
     {
+        var monitor = connectivity!;
+        if (monitor.ProbesCompleted > 0 && afterFirstProbe.Count == 0)
+        {
+            run();
+            return;
+        }
+        afterFirstProbe.Enqueue(run);
+        if (afterFirstProbe.Count > 1)
+            return;
+        void once(bool _)
+        {
+            monitor.Probed -= once;
+            while (afterFirstProbe.TryDequeue(out var next))
+                next();
+        }
+        monitor.Probed += once;
+    }
+
+    private void AnswerSignIn(bool silent, bool online)
+    {
+        if (!online)
+        {
+            Log.Info("game service: sign-in failed: no connection");
+            messenger!.Send(DeviceMessage.OnPlatformServiceSignedIn, "0");
+            return;
+        }
         bool ok = gameService!.SignIn(silent);
         Log.Info(ok ? $"game service: signed in as {gameService.Account}" : "game service: silent sign-in found no session");
         messenger!.Send(DeviceMessage.OnPlatformServiceSignedIn, ok ? "1" : "0");

@@ -27,6 +27,7 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
     private string dataFolder = "";
     private string deviceFolder = "";
     private ConnectivityMonitor? connectivity;
+    private readonly Queue<Action> afterFirstProbe = new();
     private LocalNotificationStore? notifications;
     private GameServiceStore? gameService;
     private ShareService? shares;

@@ -11,7 +11,7 @@ public sealed class HeadlessAlertPresenter : IAlertPresenter
     private readonly List<(string Title, string Message, Action Dismissed)> alerts = [];
     private readonly List<(string Title, string Message, Action Opened)> notices = [];
 
-    /// <summary>Open alerts, the topmost last.</summary>
+    /// <summary>Alerts not closed yet in arrival order: the first is the one on screen, the others wait their turn.</summary>
     public IReadOnlyList<(string Title, string Message)> Alerts => alerts.Select(a => (a.Title, a.Message)).ToList();
 
     /// <summary>Notices not opened yet, oldest first.</summary>
@@ -51,9 +51,10 @@ public sealed class HeadlessAlertPresenter : IAlertPresenter
     {
         if (alerts.Count == 0)
             return false;
-        var top = alerts[^1];
-        alerts.RemoveAt(alerts.Count - 1);
-        top.Dismissed();
+        // one at a time in arrival order, as the window shows them
+        var shown = alerts[0];
+        alerts.RemoveAt(0);
+        shown.Dismissed();
         return true;
     }
 

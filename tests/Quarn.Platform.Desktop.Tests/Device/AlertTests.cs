@@ -25,14 +25,14 @@ public sealed class AlertTests
     }
 
     [Fact]
-    public void BackButton_ClosesTheTopAlertFirst_ThenReachesTheGame()
+    public void BackButton_ClosesTheAlertsInArrivalOrder_ThenReachesTheGame()
     {
         using var f = new DeviceFixture();
         f.Wrapper.ShowAlert("First", "a");
         f.Wrapper.ShowNoInternetPopUp();
 
         f.Host.Input.PressKey(Key.Escape);
-        Assert.Equal([("First", "a")], f.Presenter.Alerts);
+        Assert.Equal([("No Internet", "No Internet Connection")], f.Presenter.Alerts);
         f.Host.Input.PressKey(Key.Escape);
         f.Host.Input.PressKey(Key.Escape);
 

@@ -83,11 +83,23 @@ public sealed class GameServiceTests
     }
 
     [Fact]
+    public void SignIn_WithTheBackendUnreachable_Fails_AsTheRealServiceNeedsTheNetwork()
+    {
+        // port 1 on loopback refuses at once: the first connectivity probe says offline
+        using var f = new DeviceFixture(backendAddress: () => "http://127.0.0.1:1");
+        f.Wrapper.SignInToPlatformService(false);
+
+        Assert.Equal(["0"], f.WaitFor("OnPlatformServiceSignedIn"));
+        Assert.False(f.Wrapper.IsPlatformServiceSignedIn());
+        Assert.Contains(f.Logs, m => m.Text.Contains("sign-in failed: no connection", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ClosingTheLeaderboard_DoesNotClearTheAlertFlag()
     {
         using var f = new DeviceFixture();
-        f.Wrapper.ShowAlert("Google Status", "Sign in successful");
         f.Wrapper.ShowLeaderboard();
+        f.Wrapper.ShowAlert("Google Status", "Sign in successful");
 
         f.Presenter.DismissTop();
         f.Host.Run(0.2);
