@@ -13,6 +13,9 @@ internal static class Templates
     public const string BundleAtlas = "Popup";
     public const string ResourceAtlas = "Sprites/UI";
 
+    /// <summary>Size of the game's mark on the splash's game page and on the loading screen that follows it.</summary>
+    private const float GameMarkSize = 260;
+
     /// <summary>The general popup (and the no-internet popup of the scene): title, picture, description, OK.</summary>
     public static Node GeneralPopup(string name, string atlas, string prefix = "")
     {
@@ -130,8 +133,9 @@ internal static class Templates
                             ["progressBar"] = Ref(loading + "ProgressBar"),
                         }),
                         Obj("Backdrop", Fill(), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/Backdrop" } })),
-                        Obj("Mark", Center(220, 220, 0, 110), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/GameMark" }, ["RaycastTarget"] = false })),
-                        Obj("Title", Center(400, 56, 0, -40), Rich("Idle Tycoon", 36, Palette.Card, bold: true)),
+                        // the mark and title where the splash's game page has them, so the hand-over does not jump
+                        Obj("Mark", Center(GameMarkSize, GameMarkSize, 0, 60), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/GameMark" }, ["RaycastTarget"] = false })),
+                        Obj("Title", Center(400, 48, 0, -GameMarkSize / 2 - 10), Label("Idle Tycoon", 30, Palette.Card, bold: true)),
                         Obj("ProgressBar", Bottom(320, 22, 150), Image("Bar", a, Palette.NightLight, sliced: true, raycast: false),
                             C("Slider", new JsonObject { ["FillRect"] = Ref(loading + "ProgressBar/FillArea/Fill"), ["MinValue"] = 0, ["MaxValue"] = 1, ["Value"] = 0, ["Interactable"] = false }),
                             Obj("FillArea", Fill(3),
@@ -147,7 +151,7 @@ internal static class Templates
                             ["FadeDuration"] = 0.35,
                         }),
                         SplashPage("StudioPage", Palette.Night, "Sprites/StudioMark", 200, "Quarn Studio"),
-                        SplashPage("GamePage", Palette.NightLight, "Sprites/GameMark", 260, "Idle Tycoon")).Hidden())));
+                        SplashPage("GamePage", Palette.NightLight, "Sprites/GameMark", GameMarkSize, "Idle Tycoon")).Hidden())));
     }
 
     private static Node SplashPage(string name, string color, string mark, float size, string caption) =>

@@ -11,15 +11,34 @@ public sealed class Slider : Selectable, IDragHandler, IImmediateDrag
     private float max = 1;
     private float value;
     private bool wholeNumbers;
+    private RectTransform? fillRect;
+    private RectTransform? handleRect;
 
     /// <summary>Raised with the new value when it changes.</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>The rectangle stretched from the start to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    // Templates assign references after plain values: the fill must take the value when it arrives, not stay full.
+    public RectTransform? FillRect
+    {
+        get => fillRect;
+        set
+        {
+            fillRect = value;
+            UpdateVisuals();
+        }
+    }
 
     /// <summary>The rectangle placed at the value.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect
+    {
+        get => handleRect;
+        set
+        {
+            handleRect = value;
+            UpdateVisuals();
+        }
+    }
 
     /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;

@@ -58,9 +58,16 @@ public class LoadingPanel : Behaviour
     internal bool active;
     internal BundleCRCList bundleCRCList = new();
     private SaveDataManager? saveManager;
+    private bool started;
 
     /// <summary>Lets templates create this component under <see cref="COMPONENT_NAME"/>; call before the scene is instantiated.</summary>
     public static void RegisterComponent() => ComponentRegistry.Register<LoadingPanel>(COMPONENT_NAME);
+
+    /// <summary>
+    /// True while something is shown over this screen before the download starts (the consent panels); the screen
+    /// then keeps out of sight, so that its logo does not show through the panels' dim.
+    /// </summary>
+    public Func<bool>? CoveredBeforeStart { get; set; }
 
     /// <summary>Where the checksum list is kept: the framework's save manager over the engine's store.</summary>
     public SaveDataManager SaveManager
@@ -81,9 +88,18 @@ public class LoadingPanel : Behaviour
         downloaded = 0;
         progressStr = "";
         active = true;
+        started = true;
         SceneObject.SetActive(true);
+        if (canvasGroup != null)
+            canvasGroup.Alpha = 1;
         if (progressBar != null)
+        {
             progressBar.Value = 0;
+            progressBar.SceneObject.SetActive(true);
+        }
+        downloadTextContainer?.SetActive(true);
+        if (progressText != null)
+            progressText.Text = Percent(0);
         StartRoutine(StartDownload());
     }
 
@@ -106,8 +122,20 @@ public class LoadingPanel : Behaviour
     }
 
     /// <inheritdoc />
+    protected override void Awake()
+    {
+        // nothing is known of the download before it starts: no bar and no percentage until then
+        if (started)
+            return;
+        progressBar?.SceneObject.SetActive(false);
+        downloadTextContainer?.SetActive(false);
+    }
+
+    /// <inheritdoc />
     protected override void Update()
     {
+        if (!started && canvasGroup != null)
+            canvasGroup.Alpha = CoveredBeforeStart?.Invoke() == true ? 0 : 1;
         if (!active)
             return;
         bool finished;
@@ -294,6 +322,8 @@ public class LoadingPanel : Behaviour
 
     private void Finish()
     {
+        if (progressBar != null)
+            progressBar.Value = 1;
         downloadTextContainer?.SetActive(false);
         onDownloadFinish?.Invoke();
     }

@@ -90,6 +90,8 @@ public partial class Main : Behaviour
         // A scene root outside its scene (no canvas) only hosts routines; there is nothing to boot into.
         if (mainCanvas == null)
             return;
+        if (loadingPanel != null)
+            loadingPanel.CoveredBeforeStart = static () => AppManager.Instance.gdprManager.gdprPrefab?.PanelsRoot?.SceneObject.ActiveInHierarchy == true;
         AppManager.Instance.Init(Init, mainCanvas.GetComponent<Transform>());
         splashScreen?.StartSplashScreen(null);
     }

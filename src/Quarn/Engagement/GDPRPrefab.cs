@@ -2,6 +2,7 @@ using System.Collections;
 using Quarn.Engine;
 using Quarn.Engine.UI;
 using QuarnFramework.Config;
+using QuarnFramework.Content;
 
 namespace QuarnFramework.Engagement;
 
@@ -34,6 +35,11 @@ public class GDPRPrefab : Behaviour
     internal GDPRManager? manager;
 
     private GDPRManager Manager => manager ?? Quarn.GDPR;
+
+    /// <summary>Copy ids of the data-limited page's text, for the switches the player turned off.</summary>
+    public const string LIMITED_SOCIAL = "STR_GDPR_LIMITED_SOCIAL", LIMITED_OTHERS = "STR_GDPR_LIMITED_OTHERS", LIMITED_BOTH = "STR_GDPR_LIMITED_BOTH";
+
+    private CopyManager? builtInCopy;
 
     /// <summary>Opens the page <paramref name="source"/> calls for, with the stored choices; outside the
     /// affected area it opens the privacy policy instead.</summary>
@@ -93,7 +99,35 @@ public class GDPRPrefab : Behaviour
         if (analytics && support && advertising && facebook)
             OnClosePressed();
         else
+        {
+            ShowLimitedText();
             ANIM_PlayAnimPanelDataSettingToPanelDataLimited();
+        }
+    }
+
+    /// <summary>The copy id that names what the switches turned off limit.</summary>
+    public static string LimitedCopyId(bool socialOn, bool othersOn) =>
+        !socialOn && !othersOn ? LIMITED_BOTH : !socialOn ? LIMITED_SOCIAL : LIMITED_OTHERS;
+
+    // The page names only what the player turned off, in the game's language; the panels can come up before the
+    // game has loaded its copy, and then the built-in copy of the start language serves.
+    private void ShowLimitedText()
+    {
+        var label = PanelDataLimited?.SceneObject.Find("Text")?.GetComponent<Label>();
+        if (label == null)
+            return;
+        var copy = AppManager.Instance.copyManager is { Count: > 0 } game ? game : BuiltInCopy();
+        label.Text = copy.GetCopy(LimitedCopyId(facebook, analytics && support && advertising));
+    }
+
+    private CopyManager BuiltInCopy()
+    {
+        if (builtInCopy == null)
+        {
+            builtInCopy = new CopyManager();
+            builtInCopy.Init();
+        }
+        return builtInCopy;
     }
 
     public void UI_HyperlinkPressed(string url) => Application.OpenUrl(url);

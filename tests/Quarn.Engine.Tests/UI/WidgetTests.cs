@@ -65,6 +65,21 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0.5f, slider.NormalizedValue, 4);
     }
 
+    [Fact]
+    public void Slider_WhoseFillArrivesAfterItsValue_DrawsTheFillAtTheValue()
+    {
+        // a template sets plain values before references: a full-size fill must not stay full at value 0
+        var root = UiScene.ImageBox(UiScene.Canvas(), "Slider", 0.5f, 0.5f, 200, 40);
+        var slider = root.SceneObject.AddComponent<Slider>();
+        slider.Value = 0.25f;
+        var fill = UiScene.Rect(root.RectTransform, "Fill", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+        slider.FillRect = fill;
+
+        Assert.Equal(0.25f, fill.AnchorMax.X, 4);
+        Assert.Equal(0f, fill.AnchorMin.X, 4);
+    }
+
     private Dropdown MakeDropdown(Canvas canvas, List<int> picks)
     {
         var box = UiScene.ImageBox(canvas, "Dropdown", 0.5f, 0.5f, 180, 40);

@@ -42,6 +42,7 @@ public sealed class ConsentFixture : IDisposable
         prefab.PanelDataSetting = Page("PanelDataSetting", panelsRoot.SceneObject);
         prefab.PanelDataLimited = Page("PanelDataLimited", panelsRoot.SceneObject);
         prefab.PanelWarningButton = Page("PanelWarningButton", panelsRoot.SceneObject);
+        Page("Text", prefab.PanelDataLimited.SceneObject).SceneObject.AddComponent<Label>().Text = "Some features are limited";
         prefab.SocialOn = new SceneObject("SocialOn", prefab.PanelDataSetting.SceneObject);
         prefab.SocialOff = new SceneObject("SocialOff", prefab.PanelDataSetting.SceneObject);
         prefab.OthersOn = new SceneObject("OthersOn", prefab.PanelDataSetting.SceneObject);

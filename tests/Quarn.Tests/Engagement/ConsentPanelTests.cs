@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Quarn.Engine.Content;
+using Quarn.Engine.UI;
 using QuarnFramework.Engagement;
 
 namespace Quarn.Tests.Engagement;
@@ -26,6 +29,52 @@ public sealed class ConsentPanelTests
         Assert.True(f.Prefab.PanelDataLimited!.SceneObject.ActiveSelf);
         Assert.False(f.Prefab.PanelDataSetting!.SceneObject.ActiveSelf);
         Assert.Null(f.Stored);
+    }
+
+    [Theory]
+    [InlineData(false, true, GDPRPrefab.LIMITED_SOCIAL)]
+    [InlineData(true, false, GDPRPrefab.LIMITED_OTHERS)]
+    [InlineData(false, false, GDPRPrefab.LIMITED_BOTH)]
+    public void DataLimitedPage_NamesWhatTheSwitchesTurnedOffLimit(bool socialOn, bool othersOn, string copyId)
+    {
+        var builtIn = Resources.Root;
+        Resources.Root = Path.Combine(RepositoryRoot(), "content", "resources");
+        try
+        {
+            using var f = ShowSettings();
+            f.Prefab.UI_SocialSwitchPressed(socialOn);
+            f.Prefab.UI_AnalyticsAdvertisingSupportSwitchPressed(othersOn);
+            f.Prefab.UI_DataSettingConfirmPressed();
+
+            var shown = f.Prefab.PanelDataLimited!.SceneObject.Find("Text")!.GetComponent<Label>()!.Text;
+            var english = ShippedCopy("ENG");
+            Assert.Equal(english[copyId], shown);
+            // each case has its own wording, in both languages
+            var indonesian = ShippedCopy("IDN");
+            string[] ids = [GDPRPrefab.LIMITED_SOCIAL, GDPRPrefab.LIMITED_OTHERS, GDPRPrefab.LIMITED_BOTH];
+            Assert.Equal(3, ids.Select(i => english[i]).Distinct().Count());
+            Assert.Equal(3, ids.Select(i => indonesian[i]).Distinct().Count());
+        }
+        finally
+        {
+            Resources.Root = builtIn;
+        }
+    }
+
+    private static Dictionary<string, string> ShippedCopy(string language)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "resources", "Copy", $"copy_{language}.json")));
+        return doc.RootElement.GetProperty("contents").EnumerateArray().ToDictionary(e => e.GetProperty("id").GetString()!, e => e.GetProperty("copy").GetString()!);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("no Quarn.slnx above the test's folder");
     }
 
     [Fact]

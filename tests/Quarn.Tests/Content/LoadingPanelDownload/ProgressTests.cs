@@ -27,6 +27,30 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void BeforeTheDownload_NoBarOrPercentageShows_AndThePanelKeepsOutOfSightUnderTheConsentPanels()
+    {
+        bool consentUp = true;
+        scope.Panel.CoveredBeforeStart = () => consentUp;
+        scope.Host.StepFrame();
+        Assert.Equal(0f, scope.Panel.canvasGroup!.Alpha);
+        Assert.False(scope.Panel.progressBar!.SceneObject.ActiveSelf);
+        Assert.False(scope.Panel.downloadTextContainer!.ActiveSelf);
+        consentUp = false;
+        scope.Host.StepFrame();
+        Assert.Equal(1f, scope.Panel.canvasGroup.Alpha);
+
+        // the header held back: the bar starts empty and says so while the download has not begun
+        scope.ServeBundle("a", "1");
+        scope.Fault("onlineAssets.txt", delayMs: 1500);
+        scope.Panel.Init(null, null);
+        scope.Host.StepFrame();
+        Assert.True(scope.Panel.progressBar.SceneObject.ActiveSelf);
+        Assert.Equal(0f, scope.Panel.progressBar.Value);
+        Assert.Equal("0.00 %", scope.Panel.progressText!.Text);
+        Assert.True(scope.Panel.downloadTextContainer.ActiveSelf);
+    }
+
+    [Fact]
     public void NothingToDownload_FinishesAtOnce_WithoutSavingTheList()
     {
         scope.ServeBundle("a", "1");
