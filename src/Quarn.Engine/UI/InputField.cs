@@ -8,7 +8,9 @@ namespace Quarn.Engine.UI;
 /// One line of editable text shown by <see cref="TextComponent"/>. A press selects it and starts editing: typed
 /// characters that the <see cref="ContentType"/> accepts go in at the caret; Backspace and Delete remove, Left,
 /// Right, Home and End move the caret. Enter, or selecting something else (a press elsewhere), ends editing and
-/// raises <see cref="OnEndEdit"/>. <see cref="Placeholder"/> shows while the text is empty.
+/// raises <see cref="OnEndEdit"/>. Tab moves to the next field of the same canvas, Shift+Tab to the previous one.
+/// <see cref="Placeholder"/> shows while the text is empty. The text stays on one line inside the field (the field
+/// clips what it holds): longer text scrolls sideways so that the caret is always in view.
 /// </summary>
 public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 {
@@ -18,6 +20,9 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     private int characterLimit;
     private double caretShownAt;
     private Image? caretImage;
+    private float scroll;
+    private float? labelHomeX;
+    private long focusedAtFrame = -1;
 
     /// <summary>The label that shows the text.</summary>
     public Label? TextComponent { get; set; }
@@ -104,6 +109,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         IsFocused = true;
         caret = text.Length;
         caretShownAt = Time.Now;
+        focusedAtFrame = Time.FrameCount;
         var events = EventSystem.Current;
         if (events != null && events.Selected != SceneObject)
             events.SetSelected(SceneObject);
@@ -227,6 +233,25 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.NumPadEnter))
             DeactivateInputField();
+        else if (Input.GetKeyDown(Key.Tab) && focusedAtFrame != Time.FrameCount)
+            MoveFocus(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
+    }
+
+    /// <summary>Ends editing here and starts it in the next (or previous) usable field of the same canvas, in tree order.</summary>
+    private void MoveFocus(int step)
+    {
+        var root = SceneObject;
+        while (root.Parent != null && root.GetComponent<Canvas>() == null)
+            root = root.Parent;
+        var fields = new List<InputField>();
+        root.GetComponentsInChildren(fields);
+        fields.RemoveAll(f => f != this && !(f.IsActiveAndEnabled && f.IsInteractable && f.SceneObject.ActiveInHierarchy));
+        int at = fields.IndexOf(this);
+        if (fields.Count < 2 || at < 0)
+            return;
+        var next = fields[(at + step + fields.Count) % fields.Count];
+        DeactivateInputField();
+        next.ActivateInputField();
     }
 
     /// <inheritdoc />
@@ -239,11 +264,54 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     private void Refresh()
     {
         if (TextComponent != null)
+        {
             TextComponent.Text = text;
+            // one line, clipped to the field: long text must not run under the next field
+            TextComponent.Wrap = false;
+            if (IsAttached && SceneObject.GetComponent<Mask>() == null)
+                SceneObject.AddComponent<Mask>();
+        }
         if (Placeholder != null)
             Placeholder.Enabled = text.Length == 0;
         UpdateCaret();
+        ScrollToCaret();
     }
+
+    /// <summary>Shifts the label sideways so that the caret stays inside the label's own width.</summary>
+    private void ScrollToCaret()
+    {
+        var label = TextComponent;
+        if (label == null || !label.IsAttached)
+            return;
+        var rt = label.RectTransform;
+        labelHomeX ??= rt.AnchoredPosition.X;
+        float width = rt.Rect.Width;
+        float full = TextWidth(label);
+        if (!IsFocused || full <= width || width <= 0)
+            scroll = 0;
+        else
+        {
+            // the text is drawn from `start` (negative when it is wider than the label and not left-aligned)
+            float start = (width - full) * label.Alignment.Horizontal();
+            float x = CaretX(label, caret);
+            if (x - scroll > width - CaretWidth)
+                scroll = x - width + CaretWidth;
+            if (x - scroll < 0)
+                scroll = x;
+            scroll = Math.Clamp(scroll, start, start + full - width + CaretWidth);
+        }
+        rt.AnchoredPosition = new Vector2(labelHomeX.Value - scroll, rt.AnchoredPosition.Y);
+    }
+
+    /// <summary>How far the text is scrolled to keep the caret in view, in canvas units.</summary>
+    public float HorizontalScroll => scroll;
+
+    private static float TextWidth(Label label)
+    {
+        var font = label.Font ?? Fonts.Default;
+        return font == null ? 0 : TextEngine.Current.MeasureWidth(Fonts.Resolve(font, label.Style, out _), label.FontSize, label.Text);
+    }
+
 
     private void UpdateCaret()
     {

@@ -223,6 +223,59 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("42", field.Text);
     }
 
+    [Fact]
+    public void InputField_LongText_IsClippedToTheField_AndTheCaretStaysInView()
+    {
+        var canvas = UiScene.Canvas();
+        var field = MakeInput(canvas, ContentType.Standard);
+        var box = field.RectTransform.ScreenRect;
+
+        scene.Input.Click(225, 400);
+        scene.Input.Type("a promo code far longer than the field can show at once");
+        scene.Host.StepFrame();
+
+        var caret = field.TextComponent!.SceneObject.Find("Caret")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(field.HorizontalScroll > 0, "the text scrolled to follow the caret");
+        Assert.InRange(caret.Center.X, box.Min.X, box.Max.X);
+        foreach (ref readonly var c in UiSystem.Current!.DrawList.Commands)
+        {
+            if (c.Kind == Quarn.Engine.Rendering.DrawCommandKind.Text && c.Text == field.Text)
+                Assert.True(c.Clip.Min.X >= box.Min.X - 0.5f && c.Clip.Max.X <= box.Max.X + 0.5f, $"text clipped to {c.Clip}, field {box}");
+        }
+        Assert.Equal(1, field.TextComponent.LineCount);
+
+        scene.Input.PressKey(Key.Home);
+        scene.Host.StepFrame();
+        caret = field.TextComponent.SceneObject.Find("Caret")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(0, field.HorizontalScroll);
+        Assert.InRange(caret.Center.X, box.Min.X, box.Min.X + 4);
+    }
+
+    [Fact]
+    public void InputField_TabMovesToTheNextField_AndShiftTabBack()
+    {
+        var canvas = UiScene.Canvas();
+        var fields = new[] { MakeInput(canvas, ContentType.Standard), MakeInput(canvas, ContentType.Standard), MakeInput(canvas, ContentType.Standard) };
+        for (int i = 0; i < fields.Length; i++)
+            fields[i].RectTransform.AnchoredPosition = new Vector2(0, 100 - 100 * i);
+        var ended = new List<string>();
+        fields[0].OnEndEdit.AddListener(ended.Add);
+
+        scene.Input.Click(fields[0].RectTransform.ScreenRect.Center);
+        scene.Input.Type("first");
+        scene.Input.PressKey(Key.Tab);
+        scene.Input.Type("second");
+        scene.Input.PressKey(Key.Tab);
+        Assert.True(fields[2].IsFocused);
+        scene.Input.KeyDown(Key.LeftShift);
+        scene.Input.PressKey(Key.Tab);
+        scene.Input.KeyUp(Key.LeftShift);
+
+        Assert.Equal(["first"], ended);
+        Assert.Equal("second", fields[1].Text);
+        Assert.Equal([false, true, false], fields.Select(f => f.IsFocused));
+    }
+
     private (ScrollView Scroll, RectTransform Content) MakeScroll(Canvas canvas, float contentHeight)
     {
         var view = UiScene.ImageBox(canvas, "View", 0.5f, 0.5f, 200, 200);
