@@ -6,7 +6,8 @@ public static class TextLayout
     /// <summary>
     /// Appends the lines of <paramref name="text"/> to <paramref name="lines"/>: a line feed always breaks; when
     /// <paramref name="maxWidth"/> is finite, a line breaks after the last space that fits, and a word wider than
-    /// the line breaks between characters. Spaces at a soft break are left out of both lines.
+    /// the line breaks between characters. Spaces at a soft break are left out of both lines. No line begins with a
+    /// closing mark such as "%" (see <see cref="NoBreakBefore"/>).
     /// </summary>
     public static void BreakLines(ITextEngine engine, FontAsset font, float size, string text, float maxWidth, List<TextLine> lines)
     {
@@ -54,7 +55,7 @@ public static class TextLayout
                 float w = engine.MeasureWidth(font, size, text.AsSpan(lineStart, next - lineStart));
                 if (w > maxWidth && next - lineStart > 1)
                     break;
-                if (text[i] == ' ')
+                if (text[i] == ' ' && !(i + 1 < end && NoBreakBefore(text[i + 1])))
                     breakAt = i;
                 fitEnd = next;
                 i = next;
@@ -67,7 +68,7 @@ public static class TextLayout
                 return;
             }
             int cut = breakAt > lineStart ? breakAt : fitEnd;
-            if (text[fitEnd] == ' ')
+            if (text[fitEnd] == ' ' && !(fitEnd + 1 < end && NoBreakBefore(text[fitEnd + 1])))
                 cut = fitEnd;
             Add(engine, font, size, text, lineStart, cut, lines);
             lineStart = cut;
@@ -75,6 +76,12 @@ public static class TextLayout
                 lineStart++;
         }
     }
+
+    /// <summary>
+    /// True for a character that never starts a line after a space, so that "45 %" or "Ready ?" stay together:
+    /// a line that began with it would read as a fault.
+    /// </summary>
+    public static bool NoBreakBefore(char c) => c is '%' or '\u2030' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '\u00BB';
 
     private static void Add(ITextEngine engine, FontAsset font, float size, string text, int start, int end, List<TextLine> lines)
     {

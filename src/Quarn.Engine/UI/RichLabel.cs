@@ -146,8 +146,18 @@ public sealed class RichLabel : TextGraphic
                         continue;
                     }
                     int wordEnd = i;
-                    while (wordEnd < s.Length && s[wordEnd] != ' ' && s[wordEnd] != '\n')
-                        wordEnd++;
+                    while (true)
+                    {
+                        while (wordEnd < s.Length && s[wordEnd] != ' ' && s[wordEnd] != '\n')
+                            wordEnd++;
+                        // "45 %": a closing mark after a space stays with the word before it
+                        int after = wordEnd;
+                        while (after < s.Length && s[after] == ' ')
+                            after++;
+                        if (after == wordEnd || after >= s.Length || !TextLayout.NoBreakBefore(s[after]))
+                            break;
+                        wordEnd = after;
+                    }
                     int tokenEnd = wordEnd;
                     while (tokenEnd < s.Length && s[tokenEnd] == ' ')
                         tokenEnd++;

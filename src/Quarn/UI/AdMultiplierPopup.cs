@@ -1,4 +1,5 @@
 using Quarn.Engine.UI;
+using QuarnFramework.Utilities;
 
 namespace Game;
 
@@ -28,15 +29,20 @@ public class AdMultiplierPopup : UIPopup
     public void SetBuffManager(BuffManager buffManager) => this.buffManager = buffManager ?? throw new ArgumentNullException(nameof(buffManager));
 
     /// <summary>
-    /// Hides the timer while no buff runs; otherwise shows it with the time left and registers the updater (once:
-    /// registering again only cancels a pending removal).
+    /// While no buff runs, the timer shows the time a watch would give ("+02:00"), so its pill is never empty;
+    /// otherwise it shows the time left and the updater is registered (once: registering again only cancels a
+    /// pending removal).
     /// </summary>
     public virtual void SetPopup()
     {
         var buff = Buff;
         if (!buff.buffProgress.isAdMultiplierActive)
         {
-            timerText?.SceneObject.SetActive(false);
+            if (timerText != null)
+            {
+                timerText.SceneObject.SetActive(true);
+                timerText.Text = "+" + TimeUtil.TimeToString(BuffManager.AD_MULTIPLIER_DURATION);
+            }
             return;
         }
         timerText?.SceneObject.SetActive(true);

@@ -34,6 +34,16 @@ public class Cover : GameUI
         Background.TweenAlpha(0, COVER_FADE_DURATION).OnComplete(Hide);
     }
 
+    /// <summary>
+    /// Fades the alpha to 0 over <paramref name="duration"/> seconds with <paramref name="ease"/>, then hides the
+    /// cover: the fade of a dim that must end with the card it lies under.
+    /// </summary>
+    public void FadeOut(float duration, Ease ease)
+    {
+        Background.KillTweens(false);
+        Background.TweenAlpha(0, duration, ease).OnComplete(Hide);
+    }
+
     /// <inheritdoc />
     protected override void OnAttached()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarn.Engine.Tweening;
 using Quarn.Engine.UI;
 using QuarnFramework.UI;
 
@@ -101,7 +102,11 @@ public class UIPopup : GameUI
         }, null);
     }
 
-    /// <summary>Fades the cover in (to 0.55) or out; nothing without a cover.</summary>
+    /// <summary>
+    /// Fades the cover in (to 0.55) or out; nothing without a cover. The fade-out lasts as long as the body's hide
+    /// and eases in as the body's shrink does, so that the dim goes with the card instead of vanishing while the
+    /// card is still full size.
+    /// </summary>
     public void AnimateCover(bool isShow)
     {
         if (cover == null)
@@ -109,7 +114,7 @@ public class UIPopup : GameUI
         if (isShow)
             cover.FadeIn(CoverAlpha);
         else
-            cover.FadeOut();
+            cover.FadeOut(POPUP_HIDE_DURATION, Ease.InCubic);
     }
 
     /// <summary>Draws this popup above its sibling popups.</summary>

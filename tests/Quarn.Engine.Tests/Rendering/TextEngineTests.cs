@@ -52,6 +52,9 @@ public sealed class TextEngineTests : IDisposable
     [InlineData("one\ntwo", null, new[] { "one", "two" })]
     [InlineData("a\n\nb", null, new[] { "a", "", "b" })]
     [InlineData("abcdefghij", "abcd", new[] { "abcd", "efgh", "ij" })]
+    // a closing mark after a space never starts a line: the number goes down with it
+    [InlineData("progress 45 %", "progress 45", new[] { "progress", "45 %" })]
+    [InlineData("is it ready ?", "is it ready", new[] { "is it", "ready ?" })]
     public void BreakLines_BreaksAtSpacesLineFeedsAndInsideLongWords(string text, string? fits, string[] expected)
     {
         float width = fits == null ? float.PositiveInfinity : engine.MeasureWidth(font, 20, fits) + 0.5f;
@@ -59,5 +62,25 @@ public sealed class TextEngineTests : IDisposable
         TextLayout.BreakLines(engine, font, 20, text, width, lines);
         Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
         Assert.All(lines, l => Assert.True(l.Width <= width));
+    }
+
+    [Fact]
+    public void RichLabel_KeepsAPercentSignWithItsNumber()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Quarn.Engine.UI.Canvas>();
+        var rect = new SceneObject("Text", canvas.SceneObject).AddComponent<Quarn.Engine.UI.RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(engine.MeasureWidth(font, 20, "progress 45") + 0.5f, 200);
+        var label = rect.SceneObject.AddComponent<Quarn.Engine.UI.RichLabel>();
+        label.FontSize = 20;
+        label.Text = "progress 45 %";
+        host.StepFrame();
+
+        var drawn = new List<string>();
+        foreach (ref readonly var c in Quarn.Engine.UI.UiSystem.Current!.DrawList.Commands)
+        {
+            if (c.Kind == DrawCommandKind.Text && c.Text != null)
+                drawn.Add(c.Text.Trim());
+        }
+        Assert.Equal(["progress", "45 %"], drawn);
     }
 }

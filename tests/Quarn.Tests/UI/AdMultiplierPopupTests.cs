@@ -29,10 +29,11 @@ public sealed class AdMultiplierPopupTests : IDisposable
     private void Passes(int count) => screens.Run(0.1f * count);
 
     [Fact]
-    public void WithNoBuff_TheTimerIsHidden_AndWatchStartsTheBuffAndShowsItAtOnce()
+    public void WithNoBuff_TheTimerShowsWhatAWatchGives_AndWatchStartsTheBuffAndShowsItAtOnce()
     {
         var popup = Open();
-        Assert.False(popup.timerText!.SceneObject.ActiveSelf);
+        Assert.True(popup.timerText!.SceneObject.ActiveSelf);
+        Assert.Equal("+00:02:00", popup.timerText.Text);
 
         screens.Host.Input.Click(225, 465);
 

@@ -48,6 +48,23 @@ public sealed class PopupAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Hide_FadesTheDimWithTheCard_SoTheCardIsNeverFullSizeOverNoDim()
+    {
+        popup.ShowAnimate(null);
+        screens.Run(0.3f);
+        var dim = popup.cover!.Background;
+        popup.HideAnimate(null);
+
+        while (popup.SceneObject.ActiveSelf)
+        {
+            screens.Run(ScreenHost.Frame);
+            if (popup.SceneObject.ActiveSelf && Scale > 0.7f)
+                Assert.True(dim.Color.A > 0.05f, $"dim at alpha {dim.Color.A} under a card at scale {Scale}");
+        }
+        Assert.False(popup.cover.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void SecondHideDuringAHide_IsDropped_WithItsCallback()
     {
         popup.ShowAnimate(null);
