@@ -57,6 +57,9 @@ public class UIPanel : GameUI
     {
         base.Show();
         Body.AnchoredPosition = Vector2.Zero;
+        // a page laid out for a wider screen shrinks to fit instead of being cut at the edges
+        float fit = ScreenFit.Scale(RectTransform, Body, 0);
+        Body.LocalScale = new Vector3(fit, fit, 1);
         Manager.NotifyPanelStateChange(this, true);
     }
 

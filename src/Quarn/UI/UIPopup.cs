@@ -71,9 +71,11 @@ public class UIPopup : GameUI
         AnimateCover(true);
         Manager.ShowBlockCover(true);
         isAnimating = true;
-        body.LocalScale = start_size;
         Show();
-        TweenUtil.AnimateScaleBounce(body, start_size, bounce_size, Vector3.One, POPUP_SHOW_DURATION, true, () =>
+        // a card wider than a narrow screen opens smaller, with its margin, instead of running off the edges
+        float fit = ScreenFit.Scale(RectTransform, body, ScreenFit.POPUP_MARGIN);
+        body.LocalScale = start_size * fit;
+        TweenUtil.AnimateScaleBounce(body, start_size * fit, bounce_size * fit, Vector3.One * fit, POPUP_SHOW_DURATION, true, () =>
         {
             Manager.ShowBlockCover(false);
             onAnimationFinished?.Invoke();
@@ -93,7 +95,8 @@ public class UIPopup : GameUI
         AnimateCover(false);
         Manager.ShowBlockCover(true);
         isAnimating = true;
-        TweenUtil.AnimateScaleBounce(body, Vector3.One, bounce_size, start_size, POPUP_HIDE_DURATION, false, () =>
+        float fit = ScreenFit.Scale(RectTransform, body, ScreenFit.POPUP_MARGIN);
+        TweenUtil.AnimateScaleBounce(body, Vector3.One * fit, bounce_size * fit, start_size * fit, POPUP_HIDE_DURATION, false, () =>
         {
             Manager.ShowBlockCover(false);
             onAnimationFinished?.Invoke();

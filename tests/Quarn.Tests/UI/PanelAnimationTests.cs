@@ -15,6 +15,22 @@ public sealed class PanelAnimationTests : IDisposable
 
     private float Y => panel.bodyRect!.LocalPosition.Y;
 
+    [Theory]
+    [InlineData(300, 800)]
+    [InlineData(450, 1000)]
+    [InlineData(1280, 800)]
+    public void Panel_StaysInsideTheScreen_AtAnyShape(int width, int height)
+    {
+        screens.Host.SetScreen(width, height);
+        screens.Run(ScreenHost.Frame);
+        panel.ShowAnimate(null);
+        screens.Run(0.5f);
+
+        var body = panel.bodyRect!.ScreenRect;
+        Assert.True(body.Min.X >= -0.5f && body.Max.X <= width + 0.5f && body.Min.Y >= -0.5f && body.Max.Y <= height + 0.5f,
+            $"page {body} inside a {width}x{height} screen");
+    }
+
     [Fact]
     public void Show_SlidesUpFromBelowTheScreenTo20WithOutCubicIn180ms_ThenSettlesLinearlyIn180ms()
     {

@@ -64,6 +64,25 @@ public sealed class PopupAnimationTests : IDisposable
         Assert.False(popup.cover.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(240, 800)]   // narrower than the 300-unit card
+    [InlineData(450, 1000)]
+    [InlineData(1280, 800)]
+    public void Popup_OpensInsideTheScreen_WithItsMargin_AtAnyShape(int width, int height)
+    {
+        screens.Host.SetScreen(width, height);
+        screens.Run(ScreenHost.Frame);
+        popup.ShowAnimate(null);
+        screens.Run(0.3f);
+
+        var card = popup.bodyRect!.ScreenRect;
+        float margin = ScreenFit.POPUP_MARGIN * height / 800f - 0.5f;
+        Assert.True(card.Min.X >= margin && card.Max.X <= width - margin, $"card {card} inside a {width}x{height} screen with its margin");
+        // a card that fits keeps its own size
+        if (width >= 324 * height / 800f)
+            Assert.Equal(1f, Scale, 3);
+    }
+
     [Fact]
     public void SecondHideDuringAHide_IsDropped_WithItsCallback()
     {
