@@ -11,7 +11,8 @@ namespace Quarn.ContentBuilder.Tests;
 public sealed class ShippedContentTests : IDisposable
 {
     private static readonly string[] copyIds =
-        ["STR_INET_DC_TITLE", "STR_INET_DC_DESC", "STR_BUTTON_OK", "STR_PN_1DAY(S)", "STR_PN_3DAY(S)", "STR_PN_5DAY(S)", "STR_PN_7DAY(S)", "STR_PN_14DAY(S)", "STR_PN_30DAY(S)"];
+        ["STR_INET_DC_TITLE", "STR_INET_DC_DESC", "STR_BUTTON_OK", "STR_PN_1DAY(S)", "STR_PN_3DAY(S)", "STR_PN_5DAY(S)", "STR_PN_7DAY(S)", "STR_PN_14DAY(S)", "STR_PN_30DAY(S)",
+         "STR_GDPR_LIMITED_SOCIAL", "STR_GDPR_LIMITED_OTHERS", "STR_GDPR_LIMITED_BOTH"];
 
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();

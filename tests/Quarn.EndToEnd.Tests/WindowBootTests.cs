@@ -52,7 +52,7 @@ public sealed class WindowBootTests
         Assert.True(IsTeal(Pixel(splash, 145, 340)), $"splash mark {Pixel(splash, 145, 340)}");
         Assert.True(IsWhite(Pixel(consent, 225, 470)), $"consent card {Pixel(consent, 225, 470)}");
         Assert.True(IsDark(Pixel(consent, 10, 10)), $"consent backdrop {Pixel(consent, 10, 10)}");
-        Assert.False(IsDark(Pixel(loading, 225, 200)), $"loading mark {Pixel(loading, 225, 200)}");
+        Assert.False(IsDark(Pixel(loading, 120, 340)), $"loading mark {Pixel(loading, 120, 340)}");
         Assert.True(IsDark(Pixel(ready, 225, 200)), $"ready, loading panel gone {Pixel(ready, 225, 200)}");
     }
 }
