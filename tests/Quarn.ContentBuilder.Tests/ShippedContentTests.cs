@@ -12,7 +12,10 @@ public sealed class ShippedContentTests : IDisposable
 {
     private static readonly string[] copyIds =
         ["STR_INET_DC_TITLE", "STR_INET_DC_DESC", "STR_BUTTON_OK", "STR_PN_1DAY(S)", "STR_PN_3DAY(S)", "STR_PN_5DAY(S)", "STR_PN_7DAY(S)", "STR_PN_14DAY(S)", "STR_PN_30DAY(S)",
-         "STR_GDPR_LIMITED_SOCIAL", "STR_GDPR_LIMITED_OTHERS", "STR_GDPR_LIMITED_BOTH"];
+         "STR_GDPR_LIMITED_SOCIAL", "STR_GDPR_LIMITED_OTHERS", "STR_GDPR_LIMITED_BOTH",
+         "STR_BUILDING_1", "STR_BUILDING_2", "STR_BUILDING_3", "STR_BUILDING_4", "STR_BUILDING_5", "STR_BUILDING_6",
+         "STR_GAME_BUY", "STR_GAME_UPGRADE", "STR_GAME_UNLOCKS_AT", "STR_GAME_EARNS", "STR_GAME_LEVEL_INCOME", "STR_GAME_PER_SECOND",
+         "STR_GAME_MULTIPLIER", "STR_GAME_WELCOME_TITLE", "STR_GAME_WELCOME_DESC", "STR_GAME_COLLECT"];
 
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();

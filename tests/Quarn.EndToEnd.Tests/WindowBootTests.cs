@@ -36,6 +36,8 @@ public sealed class WindowBootTests
     private static bool IsTeal((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.B > p.R + 40;
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
     private static bool IsDark((byte R, byte G, byte B) p) => p.R < 70 && p.G < 70 && p.B < 90;
+    // the amber of coins and reward buttons, also under an alert's dim
+    private static bool IsAmber((byte R, byte G, byte B) p) => p.R > p.B + 50 && p.G > p.B + 20;
 
     [Fact]
     public async Task FourMomentsOfTheStart_EachShowItsScreen()
@@ -53,6 +55,7 @@ public sealed class WindowBootTests
         Assert.True(IsWhite(Pixel(consent, 225, 470)), $"consent card {Pixel(consent, 225, 470)}");
         Assert.True(IsDark(Pixel(consent, 10, 10)), $"consent backdrop {Pixel(consent, 10, 10)}");
         Assert.False(IsDark(Pixel(loading, 120, 340)), $"loading mark {Pixel(loading, 120, 340)}");
-        Assert.True(IsDark(Pixel(ready, 225, 200)), $"ready, loading panel gone {Pixel(ready, 225, 200)}");
+        Assert.False(IsAmber(Pixel(ready, 120, 340)), $"ready, the loading panel's mark gone {Pixel(ready, 120, 340)}");
+        Assert.True(IsAmber(Pixel(ready, 140, 746)), $"ready, the game screen's multiplier button {Pixel(ready, 140, 746)}");
     }
 }

@@ -25,6 +25,8 @@ public static class Program
         Output.Json(Bundle("prefab_ui", "Cover.template.json"), Ui.Template(Templates.CoverTemplate()));
         Output.Json(Bundle("prefab_panel", "InfoPanel.template.json"), Ui.Template(Templates.InfoPanel()));
         Output.Json(Bundle("prefab_hud", "HUDHeader.template.json"), Ui.Template(Templates.HudHeader()));
+        Output.Json(Bundle("prefab_hud", "GameScreen.template.json"), Ui.Template(Templates.GameScreen()));
+        Output.Json(Bundle("prefab_hud", "BusinessRow.template.json"), Ui.Template(Templates.BusinessRow()));
         Output.Json(Bundle("prefab", "Toast.template.json"), Ui.Template(Templates.Toast()));
         Output.Json(Resource("Scene/Main.template.json"), Ui.Template(Templates.MainScene()));
         Output.Json(Resource("Prefab/__Plugin/GDPR/PanelGDPR.template.json"), Ui.Template(Templates.ConsentPanels()));

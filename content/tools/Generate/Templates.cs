@@ -95,6 +95,64 @@ internal static class Templates
             Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 82, -18, -96, 24), Rich("0 / sec", 16, Palette.Mist, "MiddleLeft")));
     }
 
+    /// <summary>
+    /// The sample game's screen: the money bar with the coin to tap and the gems, the list of businesses that
+    /// scrolls between the bar and the action bar, and the action bar with the income multiplier.
+    /// </summary>
+    public static Node GameScreen()
+    {
+        const string a = BundleAtlas;
+        const string header = "Header/";
+        return Obj("GameScreen", Fill(),
+            C("GameScreen", new JsonObject
+            {
+                ["moneyText"] = Ref(header + "Money"),
+                ["rateText"] = Ref(header + "Rate"),
+                ["gemsText"] = Ref(header + "Gems/Text"),
+                ["coinButton"] = Ref(header + "Coin", "Button"),
+                ["listContent"] = Ref("List/Viewport/Content"),
+                ["multiplierButton"] = Ref("Actions/MultiplierButton", "Button"),
+                ["multiplierText"] = Ref("Actions/MultiplierButton/Label"),
+            }),
+            Obj("Header", TopStretch(100, 12, 12), Image("RoundRect", a, Palette.NightLight, sliced: true),
+                Obj("Coin", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 68, 68), Image("IconCoin", a, Palette.Card),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(header + "Coin") })),
+                Obj("Money", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, 13, -226, 40), Rich("0", 30, Palette.Card, "MiddleLeft", bold: true)),
+                Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, -20, -226, 24), Label("0 / sec", 16, Palette.Mist, "MiddleLeft")),
+                Obj("Gems", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 112, 46), Image("Pill", a, Palette.TealDark, sliced: true, raycast: false),
+                    Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 8, 0, 30, 30), Image("IconShield", a, Palette.Card, raycast: false)),
+                    Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 16, 0, -44, 0), Label("0", 20, Palette.Card, bold: true)))),
+            Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8, -24, -232), Image("Square", a, Palette.Clear, sliced: true),
+                C("ScrollView", new JsonObject { ["Content"] = Ref("List/Viewport/Content"), ["Viewport"] = Ref("List/Viewport"), ["ScrollSensitivity"] = 40 }),
+                Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }),
+                    Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 0)))),
+            Obj("Actions", Rect(0, 0, 1, 0, 0.5f, 0, 0, 12, -24, 84), Image("RoundRect", a, Palette.NightLight, sliced: true),
+                Obj("MultiplierButton", Center(220, 60), Image("Pill", a, Palette.Amber, sliced: true),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref("Actions/MultiplierButton") }),
+                    Obj("Label", Fill(), Label("x2 income", 20, Palette.Card, bold: true)))));
+    }
+
+    /// <summary>One business of the game screen: name, level and income, and the button with the next level's price.</summary>
+    public static Node BusinessRow()
+    {
+        const string a = BundleAtlas;
+        return Obj("BusinessRow", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 92), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
+            C("BusinessRow", new JsonObject
+            {
+                ["nameText"] = Ref("Name"),
+                ["infoText"] = Ref("Info"),
+                ["buyButton"] = Ref("BuyButton", "Button"),
+                ["buyCaption"] = Ref("BuyButton/Caption"),
+                ["costText"] = Ref("BuyButton/Cost"),
+            }),
+            Obj("Name", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 18, 14, -196, 30), Label("", 20, Palette.Ink, "MiddleLeft", bold: true)),
+            Obj("Info", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 18, -16, -196, 24), Label("", 15, Palette.InkSoft, "MiddleLeft")),
+            Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 156, 64), Image("Pill", a, Palette.Teal, sliced: true),
+                C("Button", new JsonObject { ["TargetGraphic"] = Ref("BuyButton") }),
+                Obj("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -20, 20), Label("", 14, Palette.Card)),
+                Obj("Cost", Rect(0, 0, 1, 0, 0.5f, 0, 0, 8, -20, 28), Label("", 19, Palette.Card, bold: true))));
+    }
+
     /// <summary>A short message near the bottom of the screen.</summary>
     public static Node Toast() =>
         Obj("Toast", Bottom(360, 56, 96), Image("Pill", BundleAtlas, "#16233AE6", sliced: true, raycast: false),

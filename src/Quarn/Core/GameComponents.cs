@@ -8,7 +8,7 @@ namespace Game;
 /// </summary>
 public static class GameComponents
 {
-    /// <summary>Registers the scene root and the UI components: covers, panels, popups and the standard popups.</summary>
+    /// <summary>Registers the scene root and the UI components: covers, panels, popups and the standard popups, and the sample game's screen.</summary>
     public static void Register()
     {
         ComponentRegistry.Register<Main>(nameof(Main));
@@ -17,5 +17,7 @@ public static class GameComponents
         ComponentRegistry.Register<UIPopup>(nameof(UIPopup));
         ComponentRegistry.Register<GeneralPopup>(nameof(GeneralPopup));
         ComponentRegistry.Register<AdMultiplierPopup>(nameof(AdMultiplierPopup));
+        ComponentRegistry.Register<GameScreen>(nameof(GameScreen));
+        ComponentRegistry.Register<BusinessRow>(nameof(BusinessRow));
     }
 }

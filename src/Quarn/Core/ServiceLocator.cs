@@ -42,6 +42,9 @@ public class ServiceLocator
     /// <summary>True once the clock has synchronised after the download.</summary>
     public bool IsFinished { get; private set; }
 
+    /// <summary>The sample game's screen, opened when the game is ready; null before, or without its template.</summary>
+    public GameScreen? GameScreen { get; private set; }
+
     /// <summary>Loads the asset catalog and the data files, then asks the clock for server time.</summary>
     public void Init()
     {
@@ -58,5 +61,6 @@ public class ServiceLocator
         IsFinished = true;
         main.loadingPanel?.FadeOut();
         buff.CheckAdMultiplier();
+        GameScreen = GameScreen.Open(this);
     }
 }
