@@ -103,7 +103,8 @@ internal static class Templates
     {
         const string a = BundleAtlas;
         const string header = "Header/";
-        return Obj("GameScreen", Fill(),
+        // one column of the design width, centred: on a wide window the rows do not stretch across it
+        return Obj("GameScreen", Rect(0.5f, 0, 0.5f, 1, 0.5f, 0.5f, 0, 0, 450, 0),
             C("GameScreen", new JsonObject
             {
                 ["moneyText"] = Ref(header + "Money"),
