@@ -16,7 +16,6 @@ public sealed class VideoPlayerTests : IDisposable
 
     public VideoPlayerTests()
     {
-        AudioOutput.Use(null);
         VideoPlayer.FfmpegPath = null;
         player = new SceneObject("Screen").AddComponent<VideoPlayer>();
         player.PlayOnAwake = false;

@@ -144,15 +144,9 @@ public sealed class DeviceFactsTests
     {
         using var f = new DeviceFixture();
         var opened = new List<Uri>();
+        // the world's link opener; it ends with the host
         Application.UrlOpener = opened.Add;
-        try
-        {
-            f.Wrapper.SendSupportMail("s", "b", recipient);
-        }
-        finally
-        {
-            Application.UrlOpener = null;
-        }
+        f.Wrapper.SendSupportMail("s", "b", recipient);
 
         Assert.Empty(opened);
     }

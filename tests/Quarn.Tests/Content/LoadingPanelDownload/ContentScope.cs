@@ -42,7 +42,6 @@ internal sealed class ContentScope : IDisposable
     private readonly List<OnlineAsset> assets = [];
     private readonly BundleCRCList shipped = new();
     private readonly Settings settings;
-    private readonly string? streamingBefore;
     private int port;
     private HttpClient? admin;
 
@@ -54,8 +53,6 @@ internal sealed class ContentScope : IDisposable
         StartServer();
         settings = new Settings(("contentBaseURL", Server!.BaseAddress.ToString()));
         EngineDevice.AppVersion = Version;
-        streamingBefore = AppPaths.StreamingAssets;
-        AppPaths.StreamingAssets = Streaming;
         ResetDownloader();
         WriteHeader();
         StartDevice();
@@ -192,14 +189,13 @@ internal sealed class ContentScope : IDisposable
         StopDevice();
         StopServer();
         settings.Dispose();
-        AppPaths.StreamingAssets = streamingBefore ?? "";
         EngineDevice.AppVersion = null!;
         Directory.Delete(root, recursive: true);
     }
 
     private void StartDevice()
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir });
+        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir, StreamingAssets = Streaming });
         LoadingPanel.RegisterComponent();
         var template = Template.Parse("LoadingPanelScene", PanelTemplate) ?? throw new InvalidOperationException("the panel template was refused");
         var scene = template.Instantiate()!;
@@ -214,9 +210,8 @@ internal sealed class ContentScope : IDisposable
     {
         if (Host == null)
             return;
-        // What a process takes with it when it ends: its transfers, its downloader, its open store.
+        // What a process takes with it when it ends: its transfers, its downloader, its open store (closed with the world).
         ResetDownloader();
-        AppStore.Close();
         Host.Dispose();
         Host = null!;
     }
