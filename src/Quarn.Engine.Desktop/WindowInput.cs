@@ -1,7 +1,7 @@
 namespace Quarn.Engine.Desktop;
 
 /// <summary>
-/// Hands the window's input events to <see cref="Quarn.Engine.Input.Feed"/> in the order they came. Keys are
+/// Hands the window's input events to <see cref="Engine.Input.Feed"/> in the order they came. Keys are
 /// SDL scancodes, so a key is named by its position on a US layout whatever the user's layout; typed characters
 /// come separately as text.
 /// </summary>
@@ -12,7 +12,7 @@ internal static class WindowInput
     /// <summary>Feeds one input event; life events are not input and are ignored.</summary>
     public static void Feed(in WindowEvent e)
     {
-        var feed = Quarn.Engine.Input.Feed;
+        var feed = Engine.Input.Feed;
         switch (e.Kind)
         {
             case WindowEventKind.PointerMoved:

@@ -57,10 +57,10 @@ public sealed class World : IDisposable
     /// <summary>Frame timing (<see cref="Time"/> reads it).</summary>
     public FrameClock Clock { get; } = new();
 
-    /// <summary>The screen's size and density (<see cref="Quarn.Engine.Screen"/> reads it).</summary>
+    /// <summary>The screen's size and density (<see cref="Engine.Screen"/> reads it).</summary>
     public ScreenState Screen { get; } = new();
 
-    /// <summary>Touch, mouse and keyboard state (<see cref="Quarn.Engine.Input"/> reads it).</summary>
+    /// <summary>Touch, mouse and keyboard state (<see cref="Engine.Input"/> reads it).</summary>
     public InputState Input { get; } = new();
 
     /// <summary>The running tweens.</summary>
@@ -78,7 +78,7 @@ public sealed class World : IDisposable
     /// <summary>The app's folders (<see cref="AppPaths"/> reads them).</summary>
     public AppFolders Paths { get; }
 
-    /// <summary>Frame rate, own link scheme and link opener (<see cref="Quarn.Engine.Application"/> reads them).</summary>
+    /// <summary>Frame rate, own link scheme and link opener (<see cref="Engine.Application"/> reads them).</summary>
     public ApplicationState Application { get; }
 
     internal WorldStore Store { get; }
@@ -94,7 +94,7 @@ public sealed class World : IDisposable
     /// <summary>Root objects in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>True once <see cref="Quarn.Engine.Application.Quit"/> was called; the host ends the loop after this frame.</summary>
+    /// <summary>True once <see cref="Engine.Application.Quit"/> was called; the host ends the loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>True while the app is in the background.</summary>

@@ -166,7 +166,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         // read before taking frames: once ended, every frame is already queued
         bool ended = decoder.Ended;
-        clock += global::Quarn.Engine.Time.DeltaTime;
+        clock += Engine.Time.DeltaTime;
         long due = (long)Math.Floor(clock * info.FrameRate) + 1;
         byte[]? latest = null;
         while (shown < due && decoder.TryTakeFrame(out var frame))

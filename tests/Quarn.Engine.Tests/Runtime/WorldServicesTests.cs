@@ -82,7 +82,7 @@ public sealed class WorldServicesTests
             // each thread looks only once both have changed everything
             bothLooked.SignalAndWait(token);
             return string.Join(" | ",
-                Time.FrameCount, Screen.Width, AppPaths.PersistentData == folder, Quarn.Engine.Input.GetKey(Key.A),
+                Time.FrameCount, Screen.Width, AppPaths.PersistentData == folder, Engine.Input.GetKey(Key.A),
                 ContentBundle.LoadedBundles.Count, Application.TargetFrameRate, Application.OwnScheme, Tweens.Count,
                 AppStore.Shared.GetString("owner") == folder);
         }
@@ -98,14 +98,14 @@ public sealed class WorldServicesTests
     public async Task AThreadWithNoWorld_ReadsIdleValuesAndCannotWrite()
     {
         string seen = await Task.Factory.StartNew(() => string.Join(" ",
-            World.Current == null, Time.FrameCount, Screen.Width, Quarn.Engine.Input.TouchCount, ContentBundle.LoadedBundles.Count,
+            World.Current == null, Time.FrameCount, Screen.Width, Engine.Input.TouchCount, ContentBundle.LoadedBundles.Count,
             Application.OwnScheme ?? "none", AudioOutput.IsSilent),
             TestContext.Current.CancellationToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         Assert.Equal("True 0 450 0 0 none True", seen);
         Assert.Throws<InvalidOperationException>(() => AppStore.Shared);
         Assert.Throws<InvalidOperationException>(() => Screen.Set(10, 10, 160));
-        Assert.Throws<InvalidOperationException>(() => Quarn.Engine.Input.Feed);
+        Assert.Throws<InvalidOperationException>(() => Engine.Input.Feed);
     }
 
     [Theory]

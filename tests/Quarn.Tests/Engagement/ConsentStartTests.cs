@@ -81,7 +81,7 @@ public sealed class ConsentStartTests
         f.Init(shouldCheck: true, affectedArea: false);
         var opened = new List<Uri>();
         // the world's link opener; it ends with the host
-        Quarn.Engine.Application.UrlOpener = opened.Add;
+        Engine.Application.UrlOpener = opened.Add;
         f.Prefab.Show(GDPRPopupShowSource.ButtonSetting);
 
         Assert.Single(opened);

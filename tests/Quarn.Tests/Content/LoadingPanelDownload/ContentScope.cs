@@ -9,7 +9,6 @@ using Quarn.Engine.Storage;
 using Quarn.Tests.Support;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
-using EngineDevice = Quarn.Engine.Device;
 
 namespace Quarn.Tests.Content.LoadingPanelDownload;
 
@@ -52,7 +51,7 @@ internal sealed class ContentScope : IDisposable
         Streaming = Directory.CreateDirectory(Path.Combine(root, "package")).FullName;
         StartServer();
         settings = new Settings(("contentBaseURL", Server!.BaseAddress.ToString()));
-        EngineDevice.AppVersion = Version;
+        Engine.Device.AppVersion = Version;
         ResetDownloader();
         WriteHeader();
         StartDevice();
@@ -189,7 +188,7 @@ internal sealed class ContentScope : IDisposable
         StopDevice();
         StopServer();
         settings.Dispose();
-        EngineDevice.AppVersion = null!;
+        Engine.Device.AppVersion = null!;
         Directory.Delete(root, recursive: true);
     }
 
