@@ -3,6 +3,7 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Engine.Tests.Runtime;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class PlatformTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using Quarn.Engine.Video;
 
 namespace Quarn.Engine.Tests.Video;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
