@@ -340,7 +340,7 @@ public sealed class DesktopHost : IDisposable
                     break;
                 default:
                     if (options.WindowInput)
-                        WindowInput.Feed(e);
+                        WindowInput.Feed(World.Input.Feed, e);
                     break;
             }
         }

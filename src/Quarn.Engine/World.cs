@@ -27,6 +27,7 @@ public sealed class World : IDisposable
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private long creationCounter;
     private bool behavioursRemoved;
+    private readonly World? outer;
     private bool quitDispatched;
     private bool disposed;
 
@@ -48,6 +49,7 @@ public sealed class World : IDisposable
         // input is taken in before any other input system reads it
         AddSystem(FrameStage.Input, Input.Latch);
         Tweens = new TweenRunner(this);
+        outer = current;
         current = this;
     }
 
@@ -239,7 +241,8 @@ public sealed class World : IDisposable
         }
         finally
         {
-            current = previous == this ? null : previous;
+            // a world made inside another one's life hands the thread back to it
+            current = previous != this ? previous : outer is { disposed: false } ? outer : null;
         }
     }
 

@@ -95,6 +95,19 @@ public sealed class WorldServicesTests
     }
 
     [Fact]
+    public void AWorldMadeInsideAnother_HandsTheThreadBackWhenItEnds()
+    {
+        using var folder = new TempFolder();
+        using var outer = new HeadlessHost(new HeadlessHostOptions { DataDirectory = folder.Path, ScreenWidth = 300 });
+        using (new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 500 }))
+            Assert.Equal(500, Screen.Width);
+
+        Assert.Same(outer.World, World.Current);
+        Assert.Equal(300, Screen.Width);
+        Assert.Equal(folder.Path, AppPaths.PersistentData);
+    }
+
+    [Fact]
     public async Task AThreadWithNoWorld_ReadsIdleValuesAndCannotWrite()
     {
         string seen = await Task.Factory.StartNew(() => string.Join(" ",
