@@ -25,9 +25,9 @@ public sealed class World : IDisposable
     private readonly List<object> pendingDestroys = [];
     private readonly List<Action>[] systems;
     private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private readonly World? outer;
     private long creationCounter;
     private bool behavioursRemoved;
-    private readonly World? outer;
     private bool quitDispatched;
     private bool disposed;
 
@@ -41,9 +41,18 @@ public sealed class World : IDisposable
         DeviceClock = options.DeviceClock ?? TimeProvider.System;
         Dispatcher = new MainThreadDispatcher();
         Routines = new RoutineRunner(this);
-        Paths = new AppFolders(options.AppName, options.DataDirectory, options.StreamingAssets);
-        Application = new ApplicationState(options.OwnScheme, options.UrlOpener);
-        Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        try
+        {
+            Paths = new AppFolders(options.AppName, options.DataDirectory, options.StreamingAssets);
+            Application = new ApplicationState(options.OwnScheme, options.UrlOpener);
+            Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        }
+        catch
+        {
+            // the backend was handed over with the options; no world will end it
+            options.AudioBackend?.Dispose();
+            throw;
+        }
         Audio = new AudioState(options.AudioBackend);
         Store = new WorldStore(Paths);
         // input is taken in before any other input system reads it

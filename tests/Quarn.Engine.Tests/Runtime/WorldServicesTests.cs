@@ -142,8 +142,13 @@ public sealed class WorldServicesTests
     [InlineData("")]
     [InlineData("two words")]
     [InlineData("1abc")]
-    public void AnOwnSchemeThatIsNoScheme_IsRefusedAtStart(string scheme) =>
-        Assert.Throws<ArgumentException>(() => new World(new WorldOptions { OwnScheme = scheme }));
+    public void AnOwnSchemeThatIsNoScheme_IsRefusedAtStart_AndTheGivenBackendEnds(string scheme)
+    {
+        var backend = new CountingBackend();
+        Assert.Throws<ArgumentException>(() => new World(new WorldOptions { OwnScheme = scheme, AudioBackend = backend }));
+        Assert.True(backend.Disposed);
+        Assert.Null(World.Current);
+    }
 
     private sealed class CountingBackend : IAudioBackend
     {
