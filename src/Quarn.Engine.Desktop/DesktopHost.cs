@@ -368,8 +368,9 @@ public sealed class DesktopHost : IDisposable
     private void DisposeWorld()
     {
         World.Dispose();
+        // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(null);
+            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
     }
 
     private static void WaitPrecisely(TimeSpan wait)

@@ -158,8 +158,9 @@ public sealed class HeadlessHost : IDisposable
             return;
         disposed = true;
         World.Dispose();
+        // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(null);
+            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
         if (ownedDataDirectory != null)
         {
             try

@@ -103,6 +103,7 @@ public sealed class WorldServicesTests
             Assert.Equal(500, Screen.Width);
 
         Assert.Same(outer.World, World.Current);
+        Assert.Same(outer.World.Dispatcher, SynchronizationContext.Current);
         Assert.Equal(300, Screen.Width);
         Assert.Equal(folder.Path, AppPaths.PersistentData);
     }
