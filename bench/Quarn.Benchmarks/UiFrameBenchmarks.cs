@@ -169,7 +169,7 @@ public class UiFrameBenchmarks
 
     private static Sprite RoundedSprite()
     {
-        var texture = Quarn.Engine.Texture.Solid("panel", 24, 24, Color.White);
+        var texture = Engine.Texture.Solid("panel", 24, 24, Color.White);
         return new Sprite("panel", texture, new Rect(0, 0, 24, 24), new Border(8, 8, 8, 8));
     }
 

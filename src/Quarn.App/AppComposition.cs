@@ -4,6 +4,7 @@ using Quarn.DevServer;
 using Quarn.Engine;
 using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
+using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.Device;
 using QuarnFramework.Config;
@@ -19,13 +20,19 @@ public sealed class AppComposition(AppOptions options)
     /// <summary>The scene root template among the built-in resources.</summary>
     public const string SceneTemplate = "Scene/Main";
 
+    /// <summary>The app's name: its data folder under the user's data home and its window's title.</summary>
+    public const string AppName = "Quarn";
+
+    /// <summary>The app's own link scheme, of its deep links ("quarn://openStore").</summary>
+    public const string OwnScheme = "quarn";
+
     private Main? main;
 
     /// <summary>Runs the app to its end; the exit code of the process.</summary>
     public async Task<int> RunAsync()
     {
         Log.Output = Console.Out;
-        string dataDir = options.DataDir ?? AppPaths.PersistentData;
+        string dataDir = options.DataDir ?? AppPaths.DefaultPersistentData(AppName);
         Directory.CreateDirectory(dataDir);
 
         var settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
@@ -95,6 +102,8 @@ public sealed class AppComposition(AppOptions options)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
+            AppName = AppName,
+            OwnScheme = OwnScheme,
             DataDirectory = dataDir,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
@@ -112,6 +121,9 @@ public sealed class AppComposition(AppOptions options)
     {
         using var host = new DesktopHost(new DesktopHostOptions
         {
+            AppName = AppName,
+            OwnScheme = OwnScheme,
+            AudioBackend = MonoGameAudioBackend.CreateOrSilent(),
             DataDirectory = dataDir,
             Width = options.ScreenWidth,
             Height = options.ScreenHeight,

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Quarn.Engine.Desktop.Capture;
 using Quarn.Engine.Desktop.Native;
 using Quarn.Engine.Desktop.Rendering;
+using Quarn.Engine.Hosting;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -11,7 +12,7 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Quarn.Engine.Desktop;
 
 /// <summary>
-/// Runs a <see cref="World"/> in a MonoGame window: frames paced to <see cref="Application.TargetFrameRate"/>,
+/// Runs a <see cref="World"/> in a MonoGame window: frames paced to <see cref="Application.TargetFrameRate"/> by a <see cref="FramePacer"/>,
 /// the UI's draw list drawn at the end of the GUI pass into a render target (so a routine waiting for the end
 /// of the frame can capture it) and shown on the window, the window's mouse and keyboard fed to
 /// <see cref="Engine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
@@ -28,8 +29,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawListRenderer renderer;
     private readonly SpriteBatch presenter;
     private readonly Action drawSystem;
-    private readonly Action<Uri>? urlOpener;
-    private readonly Func<Texture?> frameReader;
     private RenderTarget2D? frame;
     private bool frameDrawn;
     private float pendingDelta;
@@ -44,24 +43,41 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         this.options = options ??= new DesktopHostOptions();
-        if (options.Width <= 0 || options.Height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(options), $"window size must be positive, got {options.Width}x{options.Height}");
-        if (!float.IsFinite(options.Dpi) || options.Dpi <= 0)
-            throw new ArgumentOutOfRangeException(nameof(options), $"{nameof(options.Dpi)} must be positive, got {options.Dpi}");
-        if (active != null)
-            throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
+        try
+        {
+            if (options.Width <= 0 || options.Height <= 0)
+                throw new ArgumentOutOfRangeException(nameof(options), $"window size must be positive, got {options.Width}x{options.Height}");
+            if (!float.IsFinite(options.Dpi) || options.Dpi <= 0)
+                throw new ArgumentOutOfRangeException(nameof(options), $"{nameof(options.Dpi)} must be positive, got {options.Dpi}");
+            if (active != null)
+                throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
 
-        SoundDevices.UseNullDriverWhenSilent();
-        GlLibraries.Pin();
-        IsOffscreen = options.Offscreen ?? !HasDisplay();
-        SelectVideoDriver(IsOffscreen);
+            SoundDevices.UseNullDriverWhenSilent();
+            GlLibraries.Pin();
+            IsOffscreen = options.Offscreen ?? !HasDisplay();
+            SelectVideoDriver(IsOffscreen);
+        }
+        catch
+        {
+            // the backend was handed over to this host; no world took it
+            options.AudioBackend?.Dispose();
+            throw;
+        }
 
-        if (options.DataDirectory != null)
-            AppPaths.PersistentData = options.DataDirectory;
-        World = new World(options.DeviceClock ?? TimeProvider.System);
-        Screen.Set(options.Width, options.Height, options.Dpi);
+        World = new World(new WorldOptions
+        {
+            AppName = options.AppName,
+            DataDirectory = options.DataDirectory,
+            StreamingAssets = options.StreamingAssets,
+            OwnScheme = options.OwnScheme,
+            UrlOpener = options.UrlOpener ?? OpenInSystem,
+            AudioBackend = options.AudioBackend,
+            DeviceClock = options.DeviceClock ?? TimeProvider.System,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Dpi = options.Dpi,
+        });
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
-        Quarn.Engine.Input.Install(World);
         Ui = UiSystem.Install(World);
         if (options.FontDirectory != null)
             Fonts.LoadFamily(options.FontDirectory);
@@ -71,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             game = new HostGame(options.Width, options.Height);
-            game.Window.Title = options.Title;
+            game.Window.Title = options.Title ?? options.AppName ?? AppFolders.EntryName();
             game.Window.AllowUserResizing = options.Resizable;
             game.Step();
             if (game.GraphicsDevice == null)
@@ -106,15 +122,10 @@ public sealed class DesktopHost : IDisposable
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
 
-        frameReader = ReadFrame;
-        ScreenCapture.FrameReader = frameReader;
+        World.FrameReader = ReadFrame;
+        // pure functions of a texture: the same for every world of the process
         ScreenCapture.PngEncoder = ImageEncoder.Png;
         ScreenCapture.JpegEncoder = ImageEncoder.Jpeg;
-        if (Application.UrlOpener == null)
-        {
-            urlOpener = OpenInSystem;
-            Application.UrlOpener = urlOpener;
-        }
         active = this;
         Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}, {options.Width}x{options.Height}");
     }
@@ -196,36 +207,17 @@ public sealed class DesktopHost : IDisposable
     public void Run(CancellationToken stop = default)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var clock = Stopwatch.StartNew();
-        double last = 0, next = 0;
-        while (!HasQuit)
-        {
-            if (stop.IsCancellationRequested)
+        new FramePacer().Run(
+            dt =>
             {
-                Quit();
-                break;
-            }
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
-            last = now;
-            int fps = Application.TargetFrameRate;
-            ApplyVsync(fps <= 0);
-            if (!RunOneFrame(dt))
-            {
-                // minimised: only the window's events matter until it is restored
-                if (!HasQuit)
-                    Thread.Sleep(50);
-                next = clock.Elapsed.TotalSeconds;
-                continue;
-            }
-            if (fps <= 0)
-                continue;
-            next += 1.0 / fps;
-            double after = clock.Elapsed.TotalSeconds;
-            if (next < after)
-                next = after; // fell behind: start afresh rather than rush to catch up
-            WaitUntil(clock, next);
-        }
+                ApplyVsync(World.Application.TargetFrameRate <= 0);
+                return RunOneFrame(dt);
+            },
+            () => HasQuit,
+            Quit,
+            WaitPrecisely,
+            () => World.Application.TargetFrameRate,
+            stop);
     }
 
     /// <summary>Sets the size of the window's drawing area; the screen size follows at the next frame.</summary>
@@ -271,14 +263,6 @@ public sealed class DesktopHost : IDisposable
         if (disposed)
             return;
         disposed = true;
-        if (ScreenCapture.FrameReader == frameReader)
-        {
-            ScreenCapture.FrameReader = null;
-            ScreenCapture.PngEncoder = null;
-            ScreenCapture.JpegEncoder = null;
-        }
-        if (urlOpener != null && Application.UrlOpener == urlOpener)
-            Application.UrlOpener = null;
         World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
         windowEvents.Dispose();
         renderer.Dispose();
@@ -286,9 +270,6 @@ public sealed class DesktopHost : IDisposable
         frame?.Dispose();
         game.Dispose();
         DisposeWorld();
-        // a data folder given for this host is not left as the default for code that runs after it
-        if (options.DataDirectory != null)
-            AppPaths.PersistentData = "";
         if (active == this)
             active = null;
     }
@@ -303,7 +284,7 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
-        int w = Screen.Width, h = Screen.Height;
+        int w = World.Screen.Width, h = World.Screen.Height;
         var device = game.GraphicsDevice;
         if (frame == null || frame.Width != w || frame.Height != h)
         {
@@ -354,12 +335,12 @@ public sealed class DesktopHost : IDisposable
                 case WindowEventKind.FocusLost:
                     // what is held is let go; a touch in progress is cancelled, not ended
                     if (options.WindowInput)
-                        Quarn.Engine.Input.Feed.CancelAll();
+                        World.Input.Feed.CancelAll();
                     World.DispatchFocus(false);
                     break;
                 default:
                     if (options.WindowInput)
-                        WindowInput.Feed(e);
+                        WindowInput.Feed(World.Input.Feed, e);
                     break;
             }
         }
@@ -368,8 +349,9 @@ public sealed class DesktopHost : IDisposable
     private void SyncScreenSize()
     {
         var pp = game.GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0 && (pp.BackBufferWidth != Screen.Width || pp.BackBufferHeight != Screen.Height))
-            Screen.Set(pp.BackBufferWidth, pp.BackBufferHeight, Screen.Dpi);
+        var screen = World.Screen;
+        if (pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0 && (pp.BackBufferWidth != screen.Width || pp.BackBufferHeight != screen.Height))
+            screen.Set(pp.BackBufferWidth, pp.BackBufferHeight, screen.Dpi);
     }
 
     private void ApplyVsync(bool on)
@@ -386,15 +368,17 @@ public sealed class DesktopHost : IDisposable
     private void DisposeWorld()
     {
         World.Dispose();
+        // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(null);
+            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
     }
 
-    private static void WaitUntil(Stopwatch clock, double time)
+    private static void WaitPrecisely(TimeSpan wait)
     {
+        long end = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
-            double left = time - clock.Elapsed.TotalSeconds;
+            double left = (end - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
             if (left <= 0)
                 return;
             // sleep is coarse: sleep most of the wait, then yield the last millisecond or two

@@ -1,10 +1,30 @@
+using Quarn.Engine.Audio;
+
 namespace Quarn.Engine.Desktop;
 
 /// <summary>Settings of a <see cref="DesktopHost"/>.</summary>
 public sealed class DesktopHostOptions
 {
-    /// <summary>Persistent data folder; null keeps <see cref="AppPaths.PersistentData"/> as it is (the user's data home by default).</summary>
+    /// <summary>Persistent data folder; null is <see cref="AppName"/> under the user's data home.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>Read-only shipped content; null is "StreamingAssets" beside the executable.</summary>
+    public string? StreamingAssets { get; init; }
+
+    /// <summary>Name of the app: its data folder's name and the window's title unless <see cref="Title"/> is given. Null is the entry assembly's name.</summary>
+    public string? AppName { get; init; }
+
+    /// <summary>The app's own link scheme, or null for none (see <see cref="WorldOptions.OwnScheme"/>).</summary>
+    public string? OwnScheme { get; init; }
+
+    /// <summary>Opens web and mail links; null hands them to the desktop (xdg-open).</summary>
+    public Action<Uri>? UrlOpener { get; init; }
+
+    /// <summary>
+    /// Where sound goes; the world disposes it. Null is the silent backend; <see cref="Audio.MonoGameAudioBackend.CreateOrSilent"/>
+    /// plays on the sound card.
+    /// </summary>
+    public IAudioBackend? AudioBackend { get; init; }
 
     /// <summary>Width of the window's drawing area in pixels.</summary>
     public int Width { get; init; } = 450;
@@ -15,8 +35,8 @@ public sealed class DesktopHostOptions
     /// <summary>Screen density reported to the game.</summary>
     public float Dpi { get; init; } = Screen.DefaultDpi;
 
-    /// <summary>Window title.</summary>
-    public string Title { get; init; } = "Quarn";
+    /// <summary>Window title; null is <see cref="AppName"/>.</summary>
+    public string? Title { get; init; }
 
     /// <summary>Whether the user may resize the window.</summary>
     public bool Resizable { get; init; } = true;

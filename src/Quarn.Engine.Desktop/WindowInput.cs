@@ -1,7 +1,7 @@
 namespace Quarn.Engine.Desktop;
 
 /// <summary>
-/// Hands the window's input events to <see cref="Quarn.Engine.Input.Feed"/> in the order they came. Keys are
+/// Hands the window's input events to its world's <see cref="InputFeed"/> in the order they came. Keys are
 /// SDL scancodes, so a key is named by its position on a US layout whatever the user's layout; typed characters
 /// come separately as text.
 /// </summary>
@@ -10,9 +10,8 @@ internal static class WindowInput
     private static readonly Key[] scancodes = BuildScancodeMap();
 
     /// <summary>Feeds one input event; life events are not input and are ignored.</summary>
-    public static void Feed(in WindowEvent e)
+    public static void Feed(InputFeed feed, in WindowEvent e)
     {
-        var feed = Quarn.Engine.Input.Feed;
         switch (e.Kind)
         {
             case WindowEventKind.PointerMoved:

@@ -1,15 +1,23 @@
 using System.Diagnostics;
+using Quarn.Engine.Audio;
+using Quarn.Engine.Content;
+using Quarn.Engine.Storage;
 using Quarn.Engine.Threading;
+using Quarn.Engine.Tweening;
+using Quarn.Engine.UI;
 
 namespace Quarn.Engine;
 
 /// <summary>
-/// One running engine: the scene tree, the behaviours in creation order, routines, the main-thread dispatcher and
-/// the frame loop. A host (headless or windowed) creates it, makes it <see cref="Current"/>, and calls
-/// <see cref="Frame"/> once per frame. One world runs at a time in a process.
+/// One running engine: the scene tree, the behaviours in creation order, routines, the main-thread dispatcher, the
+/// frame loop, and the services of the game it runs (clock, screen, input, tweens, UI, loaded bundles, audio
+/// output, folders, the application's links, the store), which it disposes with itself. A host (headless or
+/// windowed) creates it on its main thread, where it is <see cref="Current"/>, and calls <see cref="Frame"/> once
+/// per frame. Worlds on different threads do not see each other.
 /// </summary>
 public sealed class World : IDisposable
 {
+    [ThreadStatic]
     private static World? current;
 
     private readonly List<SceneObject> roots = [];
@@ -17,26 +25,76 @@ public sealed class World : IDisposable
     private readonly List<object> pendingDestroys = [];
     private readonly List<Action>[] systems;
     private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private readonly World? outer;
     private long creationCounter;
     private bool behavioursRemoved;
     private bool quitDispatched;
+    private bool disposed;
 
-    /// <summary>Creates a world and makes it the current one.</summary>
-    public World(TimeProvider? deviceClock = null)
+    /// <summary>Creates a world and makes it the current one of the calling thread.</summary>
+    public World(WorldOptions? options = null)
     {
+        options ??= new WorldOptions();
         systems = new List<Action>[Enum.GetValues<FrameStage>().Length];
         for (int i = 0; i < systems.Length; i++)
             systems[i] = [];
-        DeviceClock = deviceClock ?? TimeProvider.System;
+        DeviceClock = options.DeviceClock ?? TimeProvider.System;
         Dispatcher = new MainThreadDispatcher();
         Routines = new RoutineRunner(this);
-        Time.Reset();
-        Screen.Reset();
+        try
+        {
+            Paths = new AppFolders(options.AppName, options.DataDirectory, options.StreamingAssets);
+            Application = new ApplicationState(options.OwnScheme, options.UrlOpener);
+            Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        }
+        catch
+        {
+            // the backend was handed over with the options; no world will end it
+            options.AudioBackend?.Dispose();
+            throw;
+        }
+        Audio = new AudioState(options.AudioBackend);
+        Store = new WorldStore(Paths);
+        // input is taken in before any other input system reads it
+        AddSystem(FrameStage.Input, Input.Latch);
+        Tweens = new TweenRunner(this);
+        outer = current;
         current = this;
     }
 
-    /// <summary>The running world, or null when no host runs.</summary>
+    /// <summary>The world running on this thread, or null when no host runs here.</summary>
     public static World? Current => current;
+
+    /// <summary>Frame timing (<see cref="Time"/> reads it).</summary>
+    public FrameClock Clock { get; } = new();
+
+    /// <summary>The screen's size and density (<see cref="Engine.Screen"/> reads it).</summary>
+    public ScreenState Screen { get; } = new();
+
+    /// <summary>Touch, mouse and keyboard state (<see cref="Engine.Input"/> reads it).</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The running tweens.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The UI system, once installed (<see cref="UiSystem.Install"/>).</summary>
+    public UiSystem? Ui { get; internal set; }
+
+    /// <summary>The content bundles loaded and not unloaded.</summary>
+    public BundleRegistry Bundles { get; } = new();
+
+    /// <summary>Where sound goes.</summary>
+    public AudioState Audio { get; }
+
+    /// <summary>The app's folders (<see cref="AppPaths"/> reads them).</summary>
+    public AppFolders Paths { get; }
+
+    /// <summary>Frame rate, own link scheme and link opener (<see cref="Engine.Application"/> reads them).</summary>
+    public ApplicationState Application { get; }
+
+    internal WorldStore Store { get; }
+
+    internal Func<Texture?>? FrameReader { get; set; }
 
     /// <summary>Work posted here from any thread runs on the main thread at the start of the next frame.</summary>
     public MainThreadDispatcher Dispatcher { get; }
@@ -47,7 +105,7 @@ public sealed class World : IDisposable
     /// <summary>Root objects in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>True once <see cref="Application.Quit"/> was called; the host ends the loop after this frame.</summary>
+    /// <summary>True once <see cref="Engine.Application.Quit"/> was called; the host ends the loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>True while the app is in the background.</summary>
@@ -79,14 +137,9 @@ public sealed class World : IDisposable
     {
         if (!float.IsFinite(deltaTime) || deltaTime < 0)
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, $"{nameof(deltaTime)} must be finite and not negative, got {deltaTime}");
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
-        double real = RealNow;
-        float dt = Math.Min(deltaTime, Time.MaximumDeltaTime);
-        Time.RealDeltaTime = (float)(real - Time.RealSinceStartup);
-        Time.RealSinceStartup = real;
-        Time.Now += dt;
-        Time.DeltaTime = dt;
-        Time.FrameCount++;
+        Clock.Advance(deltaTime, RealNow);
 
         Dispatcher.Pump();
         RunSystems(FrameStage.Input);
@@ -179,11 +232,32 @@ public sealed class World : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var root in roots.ToArray())
-            DestroyNow(root);
-        if (current == this)
-            current = null;
+        if (disposed)
+            return;
+        disposed = true;
+        var previous = current;
+        current = this; // what ends now still reads this world's services
+        try
+        {
+            foreach (var root in roots.ToArray())
+                DestroyNow(root);
+            Bundles.Clear();
+            Audio.Dispose();
+            Store.Dispose();
+            Screen.ClearHandlers();
+            Application.ClearHandlers();
+            FrameReader = null;
+        }
+        finally
+        {
+            // a world made inside another one's life hands the thread back to it
+            current = previous != this ? previous : outer is { disposed: false } ? outer : null;
+        }
     }
+
+    /// <summary>The world of this thread; throws when none runs here.</summary>
+    internal static World Require() =>
+        current ?? throw new InvalidOperationException("no world runs on this thread; create a host (HeadlessHost, DesktopHost) on it first");
 
     internal long NextCreationIndex() => ++creationCounter;
 

@@ -1,6 +1,4 @@
 using Quarn.DevServer.Tests.Support;
-using EngineLog = Quarn.Engine.Log;
-using LogMessage = Quarn.Engine.LogMessage;
 
 namespace Quarn.DevServer.Tests;
 
@@ -10,14 +8,14 @@ public sealed class LogTests
     public async Task TheKey_IsNeverLogged()
     {
         var lines = new List<string>();
-        void Keep(LogMessage message)
+        void Keep(Engine.LogMessage message)
         {
             lock (lines)
                 lines.Add(message.Text + message.StackTrace);
         }
         using var folder = new TempFolder();
         const string key = "0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF0123456789";
-        EngineLog.MessageReceived += Keep;
+        Engine.Log.MessageReceived += Keep;
         try
         {
             var options = ServerFixture.OptionsFor(folder, TimeProvider.System);
@@ -30,7 +28,7 @@ public sealed class LogTests
         }
         finally
         {
-            EngineLog.MessageReceived -= Keep;
+            Engine.Log.MessageReceived -= Keep;
         }
 
         lock (lines)

@@ -26,7 +26,7 @@ public sealed class InProcessGame : IDisposable
         ResetClockState();
         onLog = m => { lock (lines) lines.Add(m.Text); };
         Log.MessageReceived += onLog;
-        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = backend.AppData, DeviceClock = TimeProvider.System });
+        Host = new HeadlessHost(new HeadlessHostOptions { AppName = AppComposition.AppName, OwnScheme = AppComposition.OwnScheme, DataDirectory = backend.AppData, DeviceClock = TimeProvider.System });
         var options = AppOptions.Parse(["--headless", "--data-dir", backend.AppData, "--backend", backend.Address]);
         Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
             ?? throw new InvalidOperationException("the scene was not built:\n" + LogText);
@@ -95,7 +95,6 @@ public sealed class InProcessGame : IDisposable
     {
         NetUtility.CancelAll();
         NetUtility.CleanUpWebClients();
-        AppStore.Close();
         Host.Dispose();
         Log.MessageReceived -= onLog;
         Main.DefaultDeviceBridge = null;

@@ -7,6 +7,7 @@ namespace Quarn.EndToEnd.Tests;
 /// a stepped headless host, the backend's fault injection takes the service away, the button is clicked with the
 /// mouse, and the service comes back.
 /// </summary>
+[Collection(typeof(InProcessGames))]
 public sealed class NoInternetPopupTests
 {
     private const string HeaderFailed = "MgrDownload: The content header";

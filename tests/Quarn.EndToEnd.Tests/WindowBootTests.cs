@@ -6,6 +6,7 @@ namespace Quarn.EndToEnd.Tests;
 /// The app in its window (under a virtual display when there is none), captured at the four moments of the start:
 /// splash, consent, loading and ready. Pixels are checked where the shipped layout puts each screen's mark.
 /// </summary>
+[Collection(typeof(RealTimeMoments))]
 public sealed class WindowBootTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");

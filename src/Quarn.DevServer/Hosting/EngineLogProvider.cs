@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Logging;
-using EngineLog = Quarn.Engine.Log;
-using EngineLogLevel = Quarn.Engine.LogLevel;
 
 namespace Quarn.DevServer.Hosting;
 
@@ -27,12 +25,12 @@ internal sealed class EngineLogProvider : ILoggerProvider
             var line = $"DevServer {shortCategory}: {formatter(state, exception)}";
             if (exception != null)
                 line += $" ({exception.GetType().Name}: {exception.Message})";
-            EngineLog.Write(logLevel switch
+            Engine.Log.Write(logLevel switch
             {
-                LogLevel.Trace or LogLevel.Debug => EngineLogLevel.Debug,
-                LogLevel.Information => EngineLogLevel.Info,
-                LogLevel.Warning => EngineLogLevel.Warning,
-                _ => EngineLogLevel.Error,
+                LogLevel.Trace or LogLevel.Debug => Engine.LogLevel.Debug,
+                LogLevel.Information => Engine.LogLevel.Info,
+                LogLevel.Warning => Engine.LogLevel.Warning,
+                _ => Engine.LogLevel.Error,
             }, line);
         }
     }

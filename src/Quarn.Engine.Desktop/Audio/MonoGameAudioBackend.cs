@@ -42,6 +42,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// </summary>
     public static MonoGameAudioBackend? TryCreate()
     {
+        // a machine with no sound device plays into OpenAL Soft's null driver
+        Native.SoundDevices.UseNullDriverWhenSilent();
         try
         {
             // making one tiny buffer is what brings the device up
@@ -55,13 +57,20 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
     }
 
-    /// <summary>Makes this backend (or the silent one when there is no device) the one sound plays on.</summary>
-    public static IAudioBackend Install()
+    /// <summary>This backend, or the silent one when there is no device: what a host passes in its options.</summary>
+    public static IAudioBackend CreateOrSilent()
     {
         IAudioBackend backend = TryCreate() is { } device ? device : new SilentAudioBackend();
-        AudioOutput.Use(backend);
         if (backend is MonoGameAudioBackend)
             Log.Info($"audio on {backend.Name}");
+        return backend;
+    }
+
+    /// <summary>Makes this backend (or the silent one when there is no device) the one the current world's sound plays on.</summary>
+    public static IAudioBackend Install()
+    {
+        var backend = CreateOrSilent();
+        AudioOutput.Use(backend);
         return backend;
     }
 

@@ -1,12 +1,11 @@
 using StbImageWriteSharp;
-using EngineTexture = Quarn.Engine.Texture;
 
 namespace Quarn.Engine.Desktop.Capture;
 
 /// <summary>PNG and JPEG encoding of engine textures on the CPU, so it works with any GL context or none.</summary>
 internal static class ImageEncoder
 {
-    public static byte[] Png(EngineTexture texture)
+    public static byte[] Png(Engine.Texture texture)
     {
         using var stream = new MemoryStream();
         var writer = new ImageWriter();
@@ -17,7 +16,7 @@ internal static class ImageEncoder
         return stream.ToArray();
     }
 
-    public static byte[] Jpeg(EngineTexture texture, int quality)
+    public static byte[] Jpeg(Engine.Texture texture, int quality)
     {
         using var stream = new MemoryStream();
         // JPEG has no alpha; a transparent pixel is written as its colour

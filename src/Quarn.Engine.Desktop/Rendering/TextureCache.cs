@@ -1,18 +1,17 @@
 using Microsoft.Xna.Framework.Graphics;
-using EngineTexture = Quarn.Engine.Texture;
 
 namespace Quarn.Engine.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of engine textures, made on first draw, made again when <see cref="EngineTexture.Version"/> moves,
+/// GPU copies of engine textures, made on first draw, made again when <see cref="Engine.Texture.Version"/> moves,
 /// and disposed after they went undrawn for <see cref="IdleFramesBeforeRelease"/> frames.
 /// Pixels are premultiplied on upload so that one blend state serves images and glyphs.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> released = [];
+    private readonly Dictionary<Engine.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture> released = [];
     private byte[] scratch = [];
     private long frame;
 
@@ -28,7 +27,7 @@ internal sealed class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploaded or refreshed as needed; null when it cannot be made.</summary>
-    public Texture2D? Get(EngineTexture texture)
+    public Texture2D? Get(Engine.Texture texture)
     {
         if (entries.TryGetValue(texture, out var entry))
         {
@@ -77,7 +76,7 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private void Upload(Texture2D gpu, EngineTexture texture)
+    private void Upload(Texture2D gpu, Engine.Texture texture)
     {
         var source = texture.Pixels;
         if (scratch.Length < source.Length)

@@ -1,33 +1,29 @@
 namespace Quarn.Engine.Audio;
 
-/// <summary>The audio backend in use; a host installs its own at start-up, otherwise sound is silent.</summary>
+/// <summary>
+/// The audio output of the current world (<see cref="World.Audio"/>): the backend its host passed in the world's
+/// options, or the silent one. A thread that runs no world plays silently.
+/// </summary>
 public static class AudioOutput
 {
-    private static IAudioBackend backend = new SilentAudioBackend();
+    private static readonly AudioState idle = new(null);
+
+    private static AudioState State => World.Current?.Audio ?? idle;
 
     /// <summary>The backend that voices are made on.</summary>
-    public static IAudioBackend Backend => backend;
+    public static IAudioBackend Backend => State.Backend;
 
     /// <summary>True while no device plays (the silent backend).</summary>
-    public static bool IsSilent => backend is SilentAudioBackend;
+    public static bool IsSilent => State.IsSilent;
 
     /// <summary>
-    /// Makes <paramref name="next"/> the backend (null: the silent one). The previous backend is disposed; sources
-    /// make new voices on their next play. The listener's volume carries over.
+    /// Makes <paramref name="next"/> the current world's backend (null: the silent one). The previous backend is
+    /// disposed; sources make new voices on their next play. The listener's volume carries over.
     /// </summary>
-    public static void Use(IAudioBackend? next)
-    {
-        next ??= new SilentAudioBackend();
-        if (ReferenceEquals(next, backend))
-            return;
-        float volume = backend.MasterVolume;
-        var previous = backend;
-        backend = next;
-        backend.MasterVolume = volume;
-        previous.Dispose();
-        Generation++;
-    }
+    public static void Use(IAudioBackend? next) => World.Require().Audio.Use(next);
 
-    /// <summary>Grows on every change of backend, so sources notice their voices belong to an old one.</summary>
-    internal static int Generation { get; private set; }
+    internal static int Generation => State.Generation;
+
+    /// <summary>The volume of sound played with no world goes back to full.</summary>
+    internal static void Reset() => idle.Backend.MasterVolume = 1f;
 }

@@ -43,4 +43,12 @@ public static class ComponentRegistry
     public static IReadOnlyCollection<string> Names => (IReadOnlyCollection<string>)byName.Keys;
 
     internal static Registration? Get(string name) => byName.GetValueOrDefault(name);
+
+    /// <summary>Forgets every registration but the engine's own components.</summary>
+    internal static void Reset()
+    {
+        byName.Clear();
+        byType.Clear();
+        EngineComponents.RegisterAll();
+    }
 }

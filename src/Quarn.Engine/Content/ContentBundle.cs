@@ -9,10 +9,9 @@ namespace Quarn.Engine.Content;
 /// </summary>
 public sealed class ContentBundle : IAssetSource
 {
-    private static readonly List<ContentBundle> loaded = [];
-
     private readonly Dictionary<(ContentKind Kind, string Name), byte[]> entries;
     private readonly Dictionary<(Type Type, string Name), object> cache = [];
+    private BundleRegistry? registry;
 
     private ContentBundle(string name, string origin, Dictionary<(ContentKind, string), byte[]> entries)
     {
@@ -21,11 +20,22 @@ public sealed class ContentBundle : IAssetSource
         this.entries = entries;
     }
 
-    /// <summary>Raised by <see cref="Unload"/> with its objects, so hosts can free what they made from them (GPU textures, sound buffers).</summary>
-    public static event Action<ContentBundle, IReadOnlyList<object>>? ObjectsUnloaded;
+    /// <summary>
+    /// Raised by <see cref="Unload"/> of a bundle of the current world with its objects, so hosts can free what they
+    /// made from them (GPU textures, sound buffers).
+    /// </summary>
+    public static event Action<ContentBundle, IReadOnlyList<object>>? ObjectsUnloaded
+    {
+        add => World.Require().Bundles.ObjectsUnloaded += value;
+        remove
+        {
+            if (World.Current is { } world)
+                world.Bundles.ObjectsUnloaded -= value;
+        }
+    }
 
-    /// <summary>Bundles loaded and not unloaded, in load order.</summary>
-    public static IReadOnlyList<ContentBundle> LoadedBundles => loaded;
+    /// <summary>Bundles the current world loaded and not unloaded, in load order; empty on a thread that runs no world.</summary>
+    public static IReadOnlyList<ContentBundle> LoadedBundles => World.Current?.Bundles.Loaded ?? [];
 
     /// <summary>The bundle's name, as stored in its file.</summary>
     public string Name { get; }
@@ -120,7 +130,7 @@ public sealed class ContentBundle : IAssetSource
         if (IsUnloaded)
             return;
         IsUnloaded = true;
-        loaded.Remove(this);
+        registry?.Remove(this);
         entries.Clear();
         var objects = cache.Values.Distinct(ReferenceEqualityComparer.Instance).ToList();
         cache.Clear();
@@ -135,7 +145,7 @@ public sealed class ContentBundle : IAssetSource
         }
         try
         {
-            ObjectsUnloaded?.Invoke(this, objects!);
+            registry?.RaiseUnloaded(this, objects!);
         }
         catch (Exception e)
         {
@@ -251,10 +261,14 @@ public sealed class ContentBundle : IAssetSource
         return new ContentBundle(parsed.Name, origin, parsed.Entries);
     }
 
+    /// <summary>Enters the bundle in the current world's registry; with no world (tools) it stays unregistered.</summary>
     private static ContentBundle? Register(ContentBundle? bundle)
     {
-        if (bundle != null)
-            loaded.Add(bundle);
+        if (bundle != null && World.Current is { } world)
+        {
+            bundle.registry = world.Bundles;
+            world.Bundles.Add(bundle);
+        }
         return bundle;
     }
 }

@@ -49,6 +49,9 @@ public static class Resources
     /// <summary>True when a resource of that kind exists at <paramref name="path"/>.</summary>
     public static bool Exists<T>(string path) where T : class => FindFile(typeof(T), path, quiet: true) != null;
 
+    /// <summary>The default folder again, nothing loaded.</summary>
+    internal static void Reset() => Root = "";
+
     /// <summary>Forgets every loaded resource; the next load reads the files again.</summary>
     public static void Clear()
     {

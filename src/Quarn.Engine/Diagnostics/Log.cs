@@ -67,6 +67,14 @@ public static class Log
         }
     }
 
+    /// <summary>Standard output, every level, no handlers: the start state.</summary>
+    internal static void Reset()
+    {
+        Output = Console.Out;
+        MinimumLevel = LogLevel.Debug;
+        MessageReceived = null;
+    }
+
     private static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Debug => "DBG",

@@ -10,7 +10,11 @@ namespace Quarn.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Real time an idle frame of <see cref="RunUntil"/> waits for posted work before it steps on.</summary>
+    public static readonly TimeSpan IdleFrameWait = TimeSpan.FromMilliseconds(4);
+
     private readonly string? ownedDataDirectory;
+    private readonly TimeSpan realTimeAllowance;
     private bool disposed;
 
     /// <summary>Creates the host and its world, which becomes the current one.</summary>
@@ -20,15 +24,15 @@ public sealed class HeadlessHost : IDisposable
         var data = options.DataDirectory;
         if (data == null)
         {
-            data = Path.Combine(Path.GetTempPath(), "quarn-headless-" + Guid.NewGuid().ToString("N"));
+            data = Path.Combine(Path.GetTempPath(), "headless-" + Guid.NewGuid().ToString("N"));
             ownedDataDirectory = data;
         }
-        AppPaths.PersistentData = data;
+        if (options.RealTimeAllowance < TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(options), options.RealTimeAllowance, $"{nameof(options.RealTimeAllowance)} must not be negative");
+        realTimeAllowance = options.RealTimeAllowance;
         var clock = options.DeviceClock ?? new ManualDeviceClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
-        World = new World(clock);
-        Screen.Set(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        World = new World(options.ToWorldOptions(data, clock));
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
-        Quarn.Engine.Input.Install(World);
         UI.UiSystem.Install(World);
         Input = new HeadlessInput(this);
         if (options.FontDirectory != null)
@@ -72,51 +76,59 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds or <paramref name="timeoutSeconds"/> of game time pass.
-    /// A frame in which nothing was posted to the main thread waits a little real time for outside work, so that
-    /// loopback I/O finishes within the game-time budget. Returns whether the condition held.
+    /// Runs frames of 1/<paramref name="fps"/> game seconds until <paramref name="condition"/> holds or
+    /// <paramref name="timeoutSeconds"/> of game time pass. Outside work (loopback I/O, other threads) gets real time
+    /// besides: a frame in which nothing was posted to the main thread waits up to <see cref="IdleFrameWait"/> for
+    /// it, and once the game time is used up, frames of no game time go on running what is posted until
+    /// <paramref name="realTimeAllowance"/> (null: <see cref="HeadlessHostOptions.RealTimeAllowance"/>) has passed since
+    /// the call began, so a slow machine is given time and game time never runs past the budget. Pass
+    /// <see cref="TimeSpan.Zero"/> when no outside work is awaited. Returns whether the condition held.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10, int fps = 60)
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10, int fps = 60, TimeSpan? realTimeAllowance = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
+        if (fps <= 0)
+            throw new ArgumentOutOfRangeException(nameof(fps), fps, $"{nameof(fps)} must be positive, got {fps}");
+        var allowance = realTimeAllowance ?? this.realTimeAllowance;
+        if (allowance < TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(realTimeAllowance), allowance, $"{nameof(realTimeAllowance)} must not be negative");
         float dt = 1f / fps;
-        double end = Time.Now + timeoutSeconds;
+        double end = World.Clock.Now + timeoutSeconds;
+        var started = Stopwatch.StartNew();
         while (!condition())
         {
-            if (HasQuit || Time.Now >= end)
+            if (HasQuit)
                 return condition();
+            bool gameTimeLeft = World.Clock.Now < end;
+            if (!gameTimeLeft && started.Elapsed >= allowance)
+                return false;
             if (World.Dispatcher.Pending == 0)
-                World.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(4));
-            StepFrame(dt);
+            {
+                var wait = gameTimeLeft ? IdleFrameWait : allowance - started.Elapsed;
+                if (wait > TimeSpan.Zero && !World.Dispatcher.WaitForWork(wait) && !gameTimeLeft)
+                    continue;
+            }
+            StepFrame(gameTimeLeft ? dt : 0f);
         }
         return true;
     }
 
     /// <summary>
-    /// Runs in real time at <see cref="Application.TargetFrameRate"/> until quit or <paramref name="stop"/>;
-    /// the quit path runs at the end either way.
+    /// Runs in real time at <see cref="Application.TargetFrameRate"/> (60 when it is 0 or less) until quit or
+    /// <paramref name="stop"/>; the quit path runs at the end either way.
     /// </summary>
-    public void RunRealTime(CancellationToken stop = default)
-    {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!HasQuit)
-        {
-            if (stop.IsCancellationRequested)
+    public void RunRealTime(CancellationToken stop = default) =>
+        new FramePacer().Run(
+            dt =>
             {
-                Quit();
-                break;
-            }
-            double now = clock.Elapsed.TotalSeconds;
-            StepFrame((float)Math.Max(0, now - last));
-            last = now;
-            int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
-            double next = last + 1.0 / fps;
-            double wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
-                World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(wait));
-        }
-    }
+                StepFrame(dt);
+                return true;
+            },
+            () => HasQuit,
+            Quit,
+            wait => World.Dispatcher.WaitForWork(wait),
+            () => World.Application.TargetFrameRate > 0 ? World.Application.TargetFrameRate : 60,
+            stop);
 
     /// <summary>Sends the app to the background; behaviours get OnPause(true).</summary>
     public void Pause() => World.DispatchPause(true);
@@ -128,7 +140,7 @@ public sealed class HeadlessHost : IDisposable
     public void SetFocus(bool focused) => World.DispatchFocus(focused);
 
     /// <summary>Sets the screen size and density.</summary>
-    public void SetScreen(int width, int height, float? dpi = null) => Screen.Set(width, height, dpi ?? Screen.Dpi);
+    public void SetScreen(int width, int height, float? dpi = null) => World.Screen.Set(width, height, dpi ?? World.Screen.Dpi);
 
     /// <summary>Runs the quit path: behaviours get OnQuit, and no frame runs after it.</summary>
     public void Quit()
@@ -146,9 +158,9 @@ public sealed class HeadlessHost : IDisposable
             return;
         disposed = true;
         World.Dispose();
+        // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(null);
-        AppPaths.PersistentData = "";
+            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
         if (ownedDataDirectory != null)
         {
             try

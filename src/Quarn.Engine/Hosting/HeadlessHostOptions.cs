@@ -1,3 +1,5 @@
+using Quarn.Engine.Audio;
+
 namespace Quarn.Engine.Hosting;
 
 /// <summary>Settings of a <see cref="HeadlessHost"/>.</summary>
@@ -6,11 +8,26 @@ public sealed class HeadlessHostOptions
     /// <summary>Persistent data folder; null makes a fresh temporary folder that the host deletes on dispose.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Read-only shipped content; null is "StreamingAssets" beside the executable.</summary>
+    public string? StreamingAssets { get; init; }
+
+    /// <summary>Name of the app (see <see cref="WorldOptions.AppName"/>).</summary>
+    public string? AppName { get; init; }
+
+    /// <summary>The app's own link scheme, or null for none (see <see cref="WorldOptions.OwnScheme"/>).</summary>
+    public string? OwnScheme { get; init; }
+
+    /// <summary>Opens web and mail links; null only logs them.</summary>
+    public Action<Uri>? UrlOpener { get; init; }
+
+    /// <summary>Where sound goes; null is the silent backend. The world disposes it.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
+
     /// <summary>Screen width in pixels.</summary>
-    public int ScreenWidth { get; init; } = 450;
+    public int ScreenWidth { get; init; } = ScreenState.DefaultWidth;
 
     /// <summary>Screen height in pixels.</summary>
-    public int ScreenHeight { get; init; } = 800;
+    public int ScreenHeight { get; init; } = ScreenState.DefaultHeight;
 
     /// <summary>Screen density.</summary>
     public float Dpi { get; init; } = Screen.DefaultDpi;
@@ -23,4 +40,24 @@ public sealed class HeadlessHostOptions
     /// or in content/fonts above it.
     /// </summary>
     public string? FontDirectory { get; init; }
+
+    /// <summary>
+    /// Real time that <see cref="HeadlessHost.RunUntil"/> gives outside work (loopback HTTP, files, other threads)
+    /// before it gives up, when the call does not say: its game-time budget does not end it sooner. 3 seconds.
+    /// </summary>
+    public TimeSpan RealTimeAllowance { get; init; } = TimeSpan.FromSeconds(3);
+
+    internal WorldOptions ToWorldOptions(string dataDirectory, TimeProvider clock) => new()
+    {
+        AppName = AppName,
+        DataDirectory = dataDirectory,
+        StreamingAssets = StreamingAssets,
+        OwnScheme = OwnScheme,
+        UrlOpener = UrlOpener,
+        AudioBackend = AudioBackend,
+        DeviceClock = clock,
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+        Dpi = Dpi,
+    };
 }

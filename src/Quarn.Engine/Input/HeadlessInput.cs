@@ -13,7 +13,7 @@ public sealed class HeadlessInput
 
     internal HeadlessInput(HeadlessHost host) => this.host = host;
 
-    private static InputFeed Feed => Quarn.Engine.Input.Feed;
+    private InputFeed Feed => host.World.Input.Feed;
 
     /// <summary>Moves the pointer; seen from the next frame.</summary>
     public void MoveTo(float x, float y) => Feed.SetPointer(x, y);

@@ -3,167 +3,60 @@ using System.Numerics;
 namespace Quarn.Engine;
 
 /// <summary>
-/// Touch, mouse and keyboard state of the current frame. Hosts feed raw events between frames through
-/// <see cref="Feed"/>; they are taken in once per frame at <see cref="FrameStage.Input"/>, so every reader sees
-/// the same state for the whole frame. Positions are screen pixels, origin top-left, y down. The left mouse
-/// button is the single touch (finger 0) and Escape is the device's back button. Main thread only.
+/// Touch, mouse and keyboard state of the current world's frame (<see cref="World.Input"/>). Hosts feed raw events
+/// between frames through <see cref="Feed"/>; they are taken in once per frame at <see cref="FrameStage.Input"/>.
+/// Positions are screen pixels, origin top-left, y down. The left mouse button is the single touch (finger 0) and
+/// Escape is the device's back button. A thread that runs no world reads no input. Main thread only.
 /// </summary>
-public static partial class Input
+public static class Input
 {
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static readonly bool[] keys = new bool[KeyCount];
-    private static readonly bool[] keysBefore = new bool[KeyCount];
-    private static readonly bool[] buttons = new bool[3];
-    private static readonly bool[] buttonsBefore = new bool[3];
-    private static readonly Touch[] touches = new Touch[1];
-    private static World? installedOn;
-    private static int touchCount;
-    private static Vector2 lastTouchPosition;
+    private static InputState State => World.Current?.Input ?? InputState.Idle;
 
-    /// <summary>Where hosts put raw input between frames.</summary>
-    public static InputFeed Feed { get; } = new();
+    /// <summary>Where hosts put raw input between frames: the current world's feed.</summary>
+    public static InputFeed Feed => World.Require().Input.Feed;
 
     /// <summary>The mouse pointer.</summary>
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => State.MousePosition;
 
     /// <summary>How far the mouse moved since the last frame.</summary>
-    public static Vector2 MouseDelta { get; private set; }
+    public static Vector2 MouseDelta => State.MouseDelta;
 
     /// <summary>Wheel movement this frame in notches; y &gt; 0 scrolls up (content moves down), x &gt; 0 scrolls right.</summary>
-    public static Vector2 MouseWheel { get; private set; }
+    public static Vector2 MouseWheel => State.MouseWheel;
 
     /// <summary>Characters typed this frame, in order, printable ones only; "" when none.</summary>
-    public static string TypedText { get; private set; } = "";
+    public static string TypedText => State.TypedText;
 
     /// <summary>True in the frame the back button (Escape on the desktop) went down.</summary>
-    public static bool BackButtonPressed => GetKeyDown(Key.Escape);
+    public static bool BackButtonPressed => State.BackButtonPressed;
 
     /// <summary>True in the frame any key went down.</summary>
-    public static bool AnyKeyDown { get; private set; }
+    public static bool AnyKeyDown => State.AnyKeyDown;
 
     /// <summary>Number of touches this frame (0 or 1 on the desktop).</summary>
-    public static int TouchCount => touchCount;
+    public static int TouchCount => State.TouchCount;
 
     /// <summary>The touches of this frame.</summary>
-    public static ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
+    public static ReadOnlySpan<Touch> Touches => State.Touches;
 
     /// <summary>Touch <paramref name="index"/> of this frame.</summary>
-    public static Touch GetTouch(int index)
-    {
-        if ((uint)index >= (uint)touchCount)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"{nameof(index)} must be below {nameof(TouchCount)} ({touchCount})");
-        return touches[index];
-    }
+    public static Touch GetTouch(int index) => State.GetTouch(index);
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => keys[KeyIndex(key)];
+    public static bool GetKey(Key key) => State.GetKey(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => keys[KeyIndex(key)] && !keysBefore[KeyIndex(key)];
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
     /// <summary>True in the frame the key went up.</summary>
-    public static bool GetKeyUp(Key key) => !keys[KeyIndex(key)] && keysBefore[KeyIndex(key)];
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
 
     /// <summary>True while the button is held.</summary>
-    public static bool GetMouseButton(MouseButton button) => buttons[ButtonIndex(button)];
+    public static bool GetMouseButton(MouseButton button) => State.GetMouseButton(button);
 
     /// <summary>True in the frame the button went down.</summary>
-    public static bool GetMouseButtonDown(MouseButton button) => buttons[ButtonIndex(button)] && !buttonsBefore[ButtonIndex(button)];
+    public static bool GetMouseButtonDown(MouseButton button) => State.GetMouseButtonDown(button);
 
     /// <summary>True in the frame the button went up.</summary>
-    public static bool GetMouseButtonUp(MouseButton button) => !buttons[ButtonIndex(button)] && buttonsBefore[ButtonIndex(button)];
-
-    /// <summary>
-    /// Makes <paramref name="world"/> take in the fed input at its <see cref="FrameStage.Input"/> stage, before any
-    /// other input system. Hosts call it once; calling it again for the same world does nothing; installing on a
-    /// new world starts from a clean state.
-    /// </summary>
-    public static void Install(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (installedOn == world)
-            return;
-        installedOn = world;
-        Reset();
-        world.AddSystem(FrameStage.Input, Latch);
-    }
-
-    private static void Reset()
-    {
-        Array.Clear(keys);
-        Array.Clear(keysBefore);
-        Array.Clear(buttons);
-        Array.Clear(buttonsBefore);
-        touchCount = 0;
-        MousePosition = default;
-        MouseDelta = default;
-        MouseWheel = default;
-        TypedText = "";
-        AnyKeyDown = false;
-        Feed.Reset();
-    }
-
-    private static void Latch()
-    {
-        Array.Copy(keys, keysBefore, KeyCount);
-        Array.Copy(buttons, buttonsBefore, buttons.Length);
-        bool cancelled = Feed.TakeCancel();
-        if (cancelled)
-        {
-            Array.Clear(keys);
-            Array.Clear(buttons);
-        }
-        Feed.ApplyTransitions(keys, buttons);
-
-        var position = Feed.Pointer;
-        MouseDelta = position - MousePosition;
-        MousePosition = position;
-        MouseWheel = Feed.TakeWheel();
-        TypedText = Feed.TakeText();
-
-        bool any = false;
-        for (int i = 1; i < KeyCount && !any; i++)
-            any = keys[i] && !keysBefore[i];
-        AnyKeyDown = any;
-
-        UpdateTouch(cancelled && buttonsBefore[0]);
-    }
-
-    private static void UpdateTouch(bool cancelled)
-    {
-        bool down = buttons[0], before = buttonsBefore[0];
-        var position = MousePosition;
-        TouchPhase phase;
-        if (cancelled)
-            phase = TouchPhase.Cancelled;
-        else if (down && !before)
-            phase = TouchPhase.Began;
-        else if (down)
-            phase = position != lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary;
-        else if (before)
-            phase = TouchPhase.Ended;
-        else
-        {
-            touchCount = 0;
-            return;
-        }
-        var delta = phase == TouchPhase.Began ? Vector2.Zero : position - lastTouchPosition;
-        touches[0] = new Touch(0, position, delta, phase);
-        touchCount = 1;
-        lastTouchPosition = position;
-    }
-
-    private static int KeyIndex(Key key)
-    {
-        if ((uint)key >= (uint)KeyCount)
-            throw new ArgumentOutOfRangeException(nameof(key), key, $"{nameof(key)} is not a {nameof(Key)}");
-        return (int)key;
-    }
-
-    internal static int ButtonIndex(MouseButton button)
-    {
-        if ((uint)button > (uint)MouseButton.Middle)
-            throw new ArgumentOutOfRangeException(nameof(button), button, $"{nameof(button)} is not a {nameof(MouseButton)}");
-        return (int)button;
-    }
+    public static bool GetMouseButtonUp(MouseButton button) => State.GetMouseButtonUp(button);
 }

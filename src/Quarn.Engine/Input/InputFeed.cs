@@ -33,7 +33,7 @@ public sealed class InputFeed
     public void SetPointer(float x, float y) => SetPointer(new Vector2(x, y));
 
     /// <summary>A mouse button went down or up.</summary>
-    public void SetButton(MouseButton button, bool down) => transitions.Add((ButtonCode(Input.ButtonIndex(button)), down));
+    public void SetButton(MouseButton button, bool down) => transitions.Add((ButtonCode(InputState.ButtonIndex(button)), down));
 
     /// <summary>A key went down or up.</summary>
     public void SetKey(Key key, bool down)

@@ -49,6 +49,9 @@ public sealed partial class FileDownloadClient : IDisposable
         set => serverCertificateValidation = value;
     }
 
+    /// <summary>Standard validation alone again.</summary>
+    internal static void Reset() => serverCertificateValidation = null;
+
     /// <summary>Raised as bytes arrive: at most once a pump of the starting context, and once more with the final count before a successful completion.</summary>
     public event EventHandler<FileDownloadProgressEventArgs>? DownloadProgressChanged;
 

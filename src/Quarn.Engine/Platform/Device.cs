@@ -58,6 +58,18 @@ public static class Device
     /// <summary>Screen density in dots per inch.</summary>
     public static float ScreenDpi => Screen.Dpi;
 
+    /// <summary>Reads the model and app version again and forgets the cached id.</summary>
+    internal static void Reset()
+    {
+        lock (idLock)
+        {
+            uniqueId = null;
+            idFolder = null;
+        }
+        model = null;
+        appVersion = null;
+    }
+
     private static string LoadOrCreateId(string folder)
     {
         var path = Path.Combine(folder, IdFileName);

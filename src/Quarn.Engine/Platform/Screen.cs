@@ -1,43 +1,36 @@
 namespace Quarn.Engine;
 
-/// <summary>Size and density of the screen the game draws on, set by the host.</summary>
+/// <summary>
+/// Size and density of the screen the current world draws on (<see cref="World.Screen"/>), set by its host.
+/// A thread that runs no world reads the defaults.
+/// </summary>
 public static class Screen
 {
     /// <summary>Density assumed when the host cannot tell.</summary>
     public const float DefaultDpi = 160f;
 
+    private static ScreenState State => World.Current?.Screen ?? ScreenState.Idle;
+
     /// <summary>Width in pixels.</summary>
-    public static int Width { get; private set; } = 450;
+    public static int Width => State.Width;
 
     /// <summary>Height in pixels.</summary>
-    public static int Height { get; private set; } = 800;
+    public static int Height => State.Height;
 
     /// <summary>Dots per inch.</summary>
-    public static float Dpi { get; private set; } = DefaultDpi;
+    public static float Dpi => State.Dpi;
 
-    /// <summary>Raised on the main thread after the size or density changed.</summary>
-    public static event Action? Changed;
-
-    /// <summary>Sets the size and density; called by hosts and by tests through them.</summary>
-    public static void Set(int width, int height, float dpi)
+    /// <summary>Raised on the main thread after the size or density of the current world's screen changed.</summary>
+    public static event Action? Changed
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"screen size must be positive, got {width}x{height}");
-        if (!float.IsFinite(dpi) || dpi <= 0)
-            throw new ArgumentOutOfRangeException(nameof(dpi), dpi, $"{nameof(dpi)} must be positive, got {dpi}");
-        bool changed = width != Width || height != Height || dpi != Dpi;
-        Width = width;
-        Height = height;
-        Dpi = dpi;
-        if (changed)
-            Changed?.Invoke();
+        add => World.Require().Screen.Changed += value;
+        remove
+        {
+            if (World.Current is { } world)
+                world.Screen.Changed -= value;
+        }
     }
 
-    internal static void Reset()
-    {
-        Width = 450;
-        Height = 800;
-        Dpi = DefaultDpi;
-        Changed = null;
-    }
+    /// <summary>Sets the size and density of the current world's screen; called by hosts and by tests through them.</summary>
+    public static void Set(int width, int height, float dpi) => World.Require().Screen.Set(width, height, dpi);
 }

@@ -7,8 +7,15 @@ namespace Quarn.Engine;
 /// </summary>
 public static class ScreenCapture
 {
-    /// <summary>Installed by the host: a new opaque RGBA texture of the last drawn frame, or null when nothing was drawn.</summary>
-    public static Func<Texture?>? FrameReader { get; set; }
+    /// <summary>
+    /// The current world's frame reader, installed by its host: a new opaque RGBA texture of the last drawn frame,
+    /// or null when nothing was drawn. Null with no world or a host that cannot read back.
+    /// </summary>
+    public static Func<Texture?>? FrameReader
+    {
+        get => World.Current?.FrameReader;
+        set => World.Require().FrameReader = value;
+    }
 
     /// <summary>Installed by the host: PNG bytes of a texture (RGB when it is opaque, else RGBA).</summary>
     public static Func<Texture, byte[]>? PngEncoder { get; set; }
@@ -19,12 +26,13 @@ public static class ScreenCapture
     /// <summary>The last drawn frame as a new texture of the screen's size, or null when the host cannot read it.</summary>
     public static Texture? CaptureTexture()
     {
-        if (FrameReader == null)
+        var reader = FrameReader;
+        if (reader == null)
         {
             Log.Warning("screen capture is not available in this host");
             return null;
         }
-        return FrameReader();
+        return reader();
     }
 
     /// <summary>PNG bytes of <paramref name="texture"/>, or null when the host has no encoder.</summary>
@@ -96,5 +104,12 @@ public static class ScreenCapture
             }
             return false;
         }
+    }
+
+    /// <summary>Forgets the installed encoders.</summary>
+    internal static void Reset()
+    {
+        PngEncoder = null;
+        JpegEncoder = null;
     }
 }

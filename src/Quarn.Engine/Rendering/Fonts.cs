@@ -9,10 +9,17 @@ public static class Fonts
     /// <summary>File name of the default family's regular face, without ".ttf".</summary>
     public const string DefaultFamilyName = "DejaVuSans";
 
+    // shared by the worlds of every thread
+    private static readonly Lock gate = new();
     private static readonly Dictionary<FontAsset, FontAsset?[]> families = new(ReferenceEqualityComparer.Instance);
+    private static volatile FontAsset? defaultFont;
 
-    /// <summary>The font of labels that name none; null until a host loaded one.</summary>
-    public static FontAsset? Default { get; set; }
+    /// <summary>The font of labels that name none; null until a host loaded one. One for the whole process.</summary>
+    public static FontAsset? Default
+    {
+        get => defaultFont;
+        set => defaultFont = value;
+    }
 
     /// <summary>
     /// Registers a family: text asking for bold or italic in <paramref name="regular"/> is drawn and measured with
@@ -21,7 +28,8 @@ public static class Fonts
     public static void RegisterFamily(FontAsset regular, FontAsset? bold, FontAsset? italic, FontAsset? boldItalic)
     {
         ArgumentNullException.ThrowIfNull(regular);
-        families[regular] = [regular, bold, italic, boldItalic];
+        lock (gate)
+            families[regular] = [regular, bold, italic, boldItalic];
     }
 
     /// <summary>The face to use for <paramref name="style"/> of <paramref name="font"/>, and the part of the style it lacks.</summary>
@@ -29,7 +37,13 @@ public static class Fonts
     {
         ArgumentNullException.ThrowIfNull(font);
         int index = (int)(style & (TextStyle.Bold | TextStyle.Italic));
-        if (index != 0 && families.TryGetValue(font, out var faces))
+        FontAsset?[]? faces = null;
+        if (index != 0)
+        {
+            lock (gate)
+                families.TryGetValue(font, out faces);
+        }
+        if (faces != null)
         {
             if (faces[index] is { } exact)
             {
@@ -97,14 +111,30 @@ public static class Fonts
     {
         if (Default != null)
             return true;
-        var dir = FindContentFonts();
-        if (dir == null)
+        lock (gate)
         {
-            Log.Warning($"no '{DefaultFamilyName}.ttf' found beside the executable or in content/fonts above it; text will not be drawn");
-            return false;
+            // another thread's host may have loaded it meanwhile
+            if (Default != null)
+                return true;
+            var dir = FindContentFonts();
+            if (dir == null)
+            {
+                Log.Warning($"no '{DefaultFamilyName}.ttf' found beside the executable or in content/fonts above it; text will not be drawn");
+                return false;
+            }
+            LoadFamily(dir);
+            return true;
         }
-        LoadFamily(dir);
-        return true;
+    }
+
+    /// <summary>Forgets the default font and every registered family.</summary>
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            families.Clear();
+            Default = null;
+        }
     }
 
     private static FontAsset? Load(string directory, string baseName, params ReadOnlySpan<string> suffixes)

@@ -6,7 +6,8 @@ namespace Quarn.Engine.Rendering;
 
 /// <summary>
 /// Text metrics read from the TrueType tables of a <see cref="FontAsset"/> with StbTrueTypeSharp. Glyph advances
-/// are cached per font, so measuring allocates nothing once a text's characters were seen. Main thread only.
+/// are cached per font, so measuring allocates nothing once a text's characters were seen. Fonts are shared by the
+/// worlds of every thread, so the caches are locked.
 /// </summary>
 public sealed class StbTextEngine : ITextEngine
 {
@@ -57,6 +58,7 @@ public sealed class StbTextEngine : ITextEngine
 
     private sealed unsafe class Face
     {
+        private readonly Lock gate = new();
         private readonly StbTrueType.stbtt_fontinfo info;
         private readonly Dictionary<int, (int Index, int Advance)> glyphs = [];
         private readonly Dictionary<long, int> kerning = [];
@@ -84,6 +86,20 @@ public sealed class StbTextEngine : ITextEngine
 
         public (int Index, int Advance) Glyph(int codepoint)
         {
+            lock (gate)
+                return GlyphLocked(codepoint);
+        }
+
+        public int Kern(int first, int second)
+        {
+            if (!hasKerning)
+                return 0;
+            lock (gate)
+                return KernLocked(first, second);
+        }
+
+        private (int Index, int Advance) GlyphLocked(int codepoint)
+        {
             if (glyphs.TryGetValue(codepoint, out var g))
                 return g;
             int index = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
@@ -94,10 +110,8 @@ public sealed class StbTextEngine : ITextEngine
             return g;
         }
 
-        public int Kern(int first, int second)
+        private int KernLocked(int first, int second)
         {
-            if (!hasKerning)
-                return 0;
             long key = ((long)first << 32) | (uint)second;
             if (kerning.TryGetValue(key, out int k))
                 return k;

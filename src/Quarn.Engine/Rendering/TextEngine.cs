@@ -11,4 +11,7 @@ public static class TextEngine
         get => current;
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Goes back to <see cref="StbTextEngine.Shared"/>.</summary>
+    internal static void Reset() => current = StbTextEngine.Shared;
 }

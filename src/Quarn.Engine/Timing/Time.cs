@@ -1,32 +1,28 @@
 namespace Quarn.Engine;
 
-/// <summary>Frame timing of the running world. Values change only at the start of a frame.</summary>
+/// <summary>
+/// Frame timing of the current world (<see cref="World.Clock"/>); all zero on a thread that runs no world.
+/// Values change only at the start of a frame.
+/// </summary>
 public static class Time
 {
     /// <summary>Longest frame time handed to the game; a stall beyond it is not replayed as one giant step.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    private static FrameClock Clock => World.Current?.Clock ?? FrameClock.Idle;
+
     /// <summary>Game seconds of the current frame (capped at <see cref="MaximumDeltaTime"/>).</summary>
-    public static float DeltaTime { get; internal set; }
+    public static float DeltaTime => Clock.DeltaTime;
 
     /// <summary>Game time in seconds at the start of the current frame.</summary>
-    public static double Now { get; internal set; }
+    public static double Now => Clock.Now;
 
     /// <summary>Real seconds since the world started, read at the start of the current frame.</summary>
-    public static double RealSinceStartup { get; internal set; }
+    public static double RealSinceStartup => Clock.RealSinceStartup;
 
     /// <summary>Real seconds between the starts of the previous frame and this one, uncapped.</summary>
-    public static float RealDeltaTime { get; internal set; }
+    public static float RealDeltaTime => Clock.RealDeltaTime;
 
     /// <summary>Number of the current frame; the first frame is 1.</summary>
-    public static long FrameCount { get; internal set; }
-
-    internal static void Reset()
-    {
-        DeltaTime = 0;
-        Now = 0;
-        RealSinceStartup = 0;
-        RealDeltaTime = 0;
-        FrameCount = 0;
-    }
+    public static long FrameCount => Clock.FrameCount;
 }

@@ -44,7 +44,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Kill(bool complete = false)
     {
         if (IsActive)
-            Tweens.Stop(state!, complete);
+            TweenRunner.Stop(state!, complete);
     }
 
     /// <inheritdoc />

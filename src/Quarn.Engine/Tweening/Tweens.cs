@@ -3,182 +3,30 @@ using System.Numerics;
 namespace Quarn.Engine.Tweening;
 
 /// <summary>
-/// Runs the tweens of the running world: each moves one property of one target from its value at the start to an
-/// end value over a duration, advanced at <see cref="FrameStage.Animation"/> by <see cref="Time.DeltaTime"/>.
-/// A tween started during a frame's update first moves in the next one; a duration of 0 reaches its end at the
-/// next update. Tweens that end in the same update complete in the order they were started. A tween whose target
-/// component was destroyed stops without completing. Several tweens may run on one target; the later one started
-/// writes last. Tweens are pooled: steady-state updating allocates nothing. Main thread only.
+/// The tweens of the current world (<see cref="World.Tweens"/>): each moves one property of one target from its value
+/// at the start to an end value over a duration, advanced at <see cref="FrameStage.Animation"/> by
+/// <see cref="Time.DeltaTime"/>. See <see cref="TweenRunner"/> for the rules. Main thread only.
 /// </summary>
 public static class Tweens
 {
     /// <summary>The easing used when none is given.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    private static readonly List<TweenState> running = [];
-    private static readonly Stack<TweenState> pool = new();
-    private static World? installedOn;
-    private static int lastId;
-
-    /// <summary>Number of running tweens.</summary>
-    public static int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in running)
-            {
-                if (s.Running)
-                    n++;
-            }
-            return n;
-        }
-    }
-
-    /// <summary>Makes <paramref name="world"/> advance tweens each frame; starting a tween does it for the running world.</summary>
-    public static void Install(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (installedOn == world)
-            return;
-        installedOn = world;
-        running.Clear();
-        world.AddSystem(FrameStage.Animation, static () => Update(Time.DeltaTime));
-    }
+    /// <summary>Number of running tweens of the current world; 0 when none runs.</summary>
+    public static int Count => World.Current?.Tweens.Count ?? 0;
 
     /// <summary>
-    /// Starts a tween of <paramref name="target"/> from <paramref name="from"/> to <paramref name="to"/>;
-    /// <paramref name="setter"/> writes the value (pass a static lambda so that nothing is captured).
+    /// Starts a tween of <paramref name="target"/> from <paramref name="from"/> to <paramref name="to"/> in the current
+    /// world; <paramref name="setter"/> writes the value (pass a static lambda so that nothing is captured).
     /// </summary>
-    public static Tween To(object target, Vector4 from, Vector4 to, float duration, Ease ease, Action<object, Vector4> setter)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(setter);
-        if (!float.IsFinite(duration) || duration < 0)
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{nameof(duration)} must be finite and not negative, got {duration}");
-        if (!Enum.IsDefined(ease))
-            throw new ArgumentOutOfRangeException(nameof(ease), ease, $"{nameof(ease)} is not an {nameof(Ease)}");
-        Install(World.Current ?? throw new InvalidOperationException("No world is running; create a host first"));
-        var s = pool.Count > 0 ? pool.Pop() : new TweenState();
-        s.Id = ++lastId;
-        s.Running = true;
-        s.Target = target;
-        s.Setter = setter;
-        s.From = from;
-        s.To = to;
-        s.Duration = duration;
-        s.Elapsed = 0;
-        s.Ease = ease;
-        s.Completed = null;
-        running.Add(s);
-        return new Tween(s);
-    }
+    public static Tween To(object target, Vector4 from, Vector4 to, float duration, Ease ease, Action<object, Vector4> setter) =>
+        World.Require().Tweens.To(target, from, to, duration, ease, setter);
 
     /// <summary>Stops every tween of <paramref name="target"/>, completing them when asked; returns how many.</summary>
-    public static int Kill(object target, bool complete = false)
-    {
-        int n = 0;
-        for (int i = 0; i < running.Count; i++)
-        {
-            var s = running[i];
-            if (s.Running && ReferenceEquals(s.Target, target))
-            {
-                Stop(s, complete);
-                n++;
-            }
-        }
-        return n;
-    }
+    public static int Kill(object target, bool complete = false) => World.Current?.Tweens.Kill(target, complete) ?? 0;
 
     /// <summary>True when a tween of <paramref name="target"/> runs.</summary>
-    public static bool IsTweening(object target)
-    {
-        foreach (var s in running)
-        {
-            if (s.Running && ReferenceEquals(s.Target, target))
-                return true;
-        }
-        return false;
-    }
+    public static bool IsTweening(object target) => World.Current?.Tweens.IsTweening(target) ?? false;
 
-    /// <summary>Advances every tween by <paramref name="deltaTime"/> seconds; the world calls it once a frame.</summary>
-    internal static void Update(float deltaTime)
-    {
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var s = running[i];
-            if (!s.Running)
-                continue;
-            if (!s.TargetAlive)
-            {
-                s.Running = false;
-                continue;
-            }
-            s.Elapsed += deltaTime;
-            float t = s.Duration <= 0 ? 1 : MathF.Min(1, s.Elapsed / s.Duration);
-            if (t < 1)
-            {
-                Apply(s, t);
-                continue;
-            }
-            Stop(s, complete: true);
-        }
-        Compact();
-    }
-
-    internal static void Stop(TweenState s, bool complete)
-    {
-        if (!s.Running)
-            return;
-        s.Running = false;
-        if (!complete || !s.TargetAlive)
-            return;
-        Apply(s, 1);
-        var callback = s.Completed;
-        s.Completed = null;
-        if (callback == null)
-            return;
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "tween completion");
-        }
-    }
-
-    private static void Apply(TweenState s, float t)
-    {
-        try
-        {
-            s.Apply(t);
-        }
-        catch (Exception e)
-        {
-            s.Running = false;
-            Log.Exception(e, "tween setter");
-        }
-    }
-
-    private static void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < running.Count; read++)
-        {
-            var s = running[read];
-            if (s.Running)
-            {
-                running[write++] = s;
-                continue;
-            }
-            s.Target = null!;
-            s.Setter = null!;
-            s.Completed = null;
-            s.Id = ++lastId; // old handles no longer match
-            pool.Push(s);
-        }
-        running.RemoveRange(write, running.Count - write);
-    }
+    internal static void Update(float deltaTime) => World.Require().Tweens.Update(deltaTime);
 }

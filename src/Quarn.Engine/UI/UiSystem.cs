@@ -10,12 +10,9 @@ namespace Quarn.Engine.UI;
 /// </summary>
 public sealed partial class UiSystem
 {
-    private static UiSystem? installed;
-
     private UiSystem(World world)
     {
         World = world;
-        Input.Install(world);
         world.AddSystem(FrameStage.Input, DispatchInput);
         world.AddSystem(FrameStage.Render, Render);
         world.AddSystem(FrameStage.GuiBegin, BeginGui);
@@ -29,15 +26,13 @@ public sealed partial class UiSystem
     public DrawList DrawList { get; } = new();
 
     /// <summary>The UI of the running world, or null when none was installed on it.</summary>
-    public static UiSystem? Current => installed != null && installed.World == World.Current ? installed : null;
+    public static UiSystem? Current => World.Current?.Ui;
 
     /// <summary>Installs the UI on <paramref name="world"/> (once; later calls return the same system).</summary>
     public static UiSystem Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (installed?.World != world)
-            installed = new UiSystem(world);
-        return installed;
+        return world.Ui ??= new UiSystem(world);
     }
 
     internal bool InGui { get; private set; }
@@ -63,5 +58,5 @@ public sealed partial class UiSystem
     }
 
     internal static UiSystem ForCurrentWorld() =>
-        Install(World.Current ?? throw new InvalidOperationException("No world is running; create a host first"));
+        Install(World.Require());
 }

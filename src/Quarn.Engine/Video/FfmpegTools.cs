@@ -5,11 +5,23 @@ namespace Quarn.Engine.Video;
 /// <summary>Finds Debian's ffmpeg and ffprobe and runs them without a shell.</summary>
 internal static class FfmpegTools
 {
+    private static volatile string? configuredPath;
+
+    /// <summary>See <see cref="VideoPlayer.FfmpegPath"/>.</summary>
+    public static string? ConfiguredPath
+    {
+        get => configuredPath;
+        set => configuredPath = value;
+    }
+
+    /// <summary>Looks for ffmpeg on the PATH again.</summary>
+    internal static void Reset() => configuredPath = null;
+
     /// <summary>The ffmpeg and ffprobe programs to run, or null with the reason.</summary>
     public static (string Ffmpeg, string Ffprobe)? Locate(out string error)
     {
         error = "";
-        var configured = VideoPlayer.FfmpegPath;
+        var configured = ConfiguredPath;
         string? ffmpeg = configured != null ? (File.Exists(configured) ? configured : null) : OnPath("ffmpeg");
         if (ffmpeg == null)
         {

@@ -19,7 +19,11 @@ public sealed class VideoPlayer : Behaviour
     private long shown;
 
     /// <summary>The ffmpeg program to run; null looks for "ffmpeg" on the PATH. ffprobe is looked for beside it.</summary>
-    public static string? FfmpegPath { get; set; }
+    public static string? FfmpegPath
+    {
+        get => FfmpegTools.ConfiguredPath;
+        set => FfmpegTools.ConfiguredPath = value;
+    }
 
     /// <summary>A file path, a file: URL, or an http or https URL.</summary>
     public string Url { get; set; } = "";
@@ -162,7 +166,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         // read before taking frames: once ended, every frame is already queued
         bool ended = decoder.Ended;
-        clock += global::Quarn.Engine.Time.DeltaTime;
+        clock += Engine.Time.DeltaTime;
         long due = (long)Math.Floor(clock * info.FrameRate) + 1;
         byte[]? latest = null;
         while (shown < due && decoder.TryTakeFrame(out var frame))

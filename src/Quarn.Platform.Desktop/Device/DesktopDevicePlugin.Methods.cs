@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Quarn.Engine;
 using QuarnFramework.Native;
-using EngineDevice = Quarn.Engine.Device;
 using M = QuarnFramework.Native.DevicePluginMethod;
 
 namespace Quarn.Platform.Desktop.Device;
@@ -16,7 +15,7 @@ public sealed partial class DesktopDevicePlugin
         [M.ShowAlert] = Command(2, a => ShowAlert(a.Text(0), a.Text(1))),
         [M.IsInternetAvailable] = Query(0, _ => connectivity!.Available),
         [M.GetCountryCode] = Query(0, _ => CountryCode()),
-        [M.GetBundleVersionName] = Query(0, _ => EngineDevice.AppVersion),
+        [M.GetBundleVersionName] = Query(0, _ => Engine.Device.AppVersion),
         [M.GetBundleVersionCode] = Query(0, _ => BundleVersionCode()),
         [M.GetOSVersion] = Query(0, _ => Environment.OSVersion.Version.Major),
         [M.ShareTo] = Command(4, a => shares!.Share(a.Get<int>(0), a.Text(1), a.Text(2), a.Text(3))),
@@ -79,9 +78,9 @@ public sealed partial class DesktopDevicePlugin
 
     private static int BundleVersionCode()
     {
-        int code = VersionCode.Encode(EngineDevice.AppVersion);
+        int code = VersionCode.Encode(Engine.Device.AppVersion);
         if (code == 0)
-            Log.Warning($"app version '{EngineDevice.AppVersion}' has no ten-digit version code; 0 is answered");
+            Log.Warning($"app version '{Engine.Device.AppVersion}' has no ten-digit version code; 0 is answered");
         return code;
     }
 

@@ -81,9 +81,10 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
     {
         if (messenger == null)
             return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, Application.OwnScheme, StringComparison.OrdinalIgnoreCase))
+        var own = Application.OwnScheme;
+        if (own == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, own, StringComparison.OrdinalIgnoreCase))
         {
-            Log.Warning($"opening link ignored: not a '{Application.OwnScheme}' link");
+            Log.Warning(own == null ? "opening link ignored: the app has no link scheme of its own" : $"opening link ignored: not a '{own}' link");
             return;
         }
         messenger.Send(DeviceMessage.OnReceiveURLScheme, url);

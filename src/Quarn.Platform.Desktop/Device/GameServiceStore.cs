@@ -95,7 +95,7 @@ internal sealed class GameServiceStore(string path, string account)
     private void Persist()
     {
         if (!TryPersist())
-            Quarn.Engine.Log.Warning("game service state could not be kept; it lasts until the app closes");
+            Engine.Log.Warning("game service state could not be kept; it lasts until the app closes");
     }
 
     private bool TryPersist()
@@ -107,7 +107,7 @@ internal sealed class GameServiceStore(string path, string account)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Quarn.Engine.Log.Warning($"game service file: {e.Message}");
+            Engine.Log.Warning($"game service file: {e.Message}");
             return false;
         }
     }

@@ -31,7 +31,7 @@ public class AssetManager
     private readonly AssetBundleManager bundles;
 
     /// <summary>A catalog over the framework's bundle table.</summary>
-    public AssetManager() : this(QuarnFramework.Quarn.Asset) { }
+    public AssetManager() : this(QuarnFacade.Asset) { }
 
     /// <summary>A catalog over the bundle table <paramref name="bundleManager"/>.</summary>
     public AssetManager(AssetBundleManager bundleManager) =>

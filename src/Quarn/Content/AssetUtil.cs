@@ -5,7 +5,6 @@ using Quarn.Engine.Serialization;
 using QuarnFramework;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
-using Facade = QuarnFramework.Quarn;
 
 namespace Game;
 
@@ -36,7 +35,7 @@ public static class AssetUtil
         string text = listRead.Data == null ? "" : Encoding.UTF8.GetString(listRead.Data);
         if (text.Length == 0 || !RecordJson.TryFromJson<BundleCRCList>(text, out var shipped, out var error) || shipped == null)
         {
-            Facade.Log(QuarnLogType.MgrDownload, "No shipped list at {0}; nothing copied", listRead.Path);
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "No shipped list at {0}; nothing copied", listRead.Path);
             yield break;
         }
 
@@ -45,14 +44,14 @@ public static class AssetUtil
         {
             if (!IsPlainFileName(entry.fileName))
             {
-                Facade.Log(QuarnLogType.MgrDownload, "Refused to copy the shipped file '{0}': not a plain file name", entry.fileName);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused to copy the shipped file '{0}': not a plain file name", entry.fileName);
                 continue;
             }
             var file = new ShippedFile(source + entry.fileName);
             yield return file.Read();
             if (file.Data == null)
             {
-                Facade.Log(QuarnLogType.MgrDownload, "Shipped file {0} cannot be read; it is left to the download", file.Path);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "Shipped file {0} cannot be read; it is left to the download", file.Path);
                 continue;
             }
             try
@@ -62,7 +61,7 @@ public static class AssetUtil
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Facade.Log(QuarnLogType.MgrDownload, "Shipped file {0} cannot be written: {1}", entry.fileName, e.Message);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "Shipped file {0} cannot be written: {1}", entry.fileName, e.Message);
             }
         }
         new SaveDataManager().SetData(Parameter.BUNDLE_CRC_KEY, copied);

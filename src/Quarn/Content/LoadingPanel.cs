@@ -11,7 +11,6 @@ using Quarn.Engine.UI;
 using QuarnFramework;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
-using Facade = QuarnFramework.Quarn;
 
 namespace Game;
 
@@ -171,12 +170,12 @@ public class LoadingPanel : Behaviour
         NetUtility.oneCompleted = OnComplete;
         NetUtility.oneProgress = OnProgress;
         NetUtility.allCompleted = OnAllCompleted;
-        Facade.Web.DownloadFile(Parameter.S3_BUNDLE_PATH + Parameter.S3_FILENAME, HEADER_TIMEOUT, OnHeaderReceived, null, OnHeaderFailed);
+        QuarnFacade.Web.DownloadFile(Parameter.S3_BUNDLE_PATH + Parameter.S3_FILENAME, HEADER_TIMEOUT, OnHeaderReceived, null, OnHeaderFailed);
     }
 
     private void OnHeaderFailed()
     {
-        Facade.Log(QuarnLogType.MgrDownload, "The content header could not be fetched");
+        QuarnFacade.Log(QuarnLogType.MgrDownload, "The content header could not be fetched");
         onDownloadFail?.Invoke();
     }
 
@@ -186,7 +185,7 @@ public class LoadingPanel : Behaviour
         if (header == null)
         {
             // The queue hands over any answer, an error page too: only a real header counts as one.
-            Facade.Log(QuarnLogType.MgrDownload, "The content header is not a header; treated as a failed fetch");
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "The content header is not a header; treated as a failed fetch");
             onDownloadFail?.Invoke();
             return;
         }
@@ -249,9 +248,9 @@ public class LoadingPanel : Behaviour
         foreach (var asset in header.assets)
         {
             if (!AssetUtil.IsPlainFileName(asset.assetName) || !AssetUtil.IsPlainFileName(asset.manifestName))
-                Facade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': not a plain file name", asset.assetName, asset.manifestName);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': not a plain file name", asset.assetName, asset.manifestName);
             else if (uses[asset.assetName] > 1 || uses[asset.manifestName] > 1)
-                Facade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': a name used twice", asset.assetName, asset.manifestName);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': a name used twice", asset.assetName, asset.manifestName);
             else
                 accepted.Add(asset);
         }
@@ -275,7 +274,7 @@ public class LoadingPanel : Behaviour
         // Cancelled counts as failed: only a whole new file may be recorded as current.
         if (!e.Succeeded)
         {
-            Facade.Log(QuarnLogType.MgrDownload, "Download of {0} failed: {1}", ds.url, e.Cancelled ? "cancelled" : e.Error?.Message);
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "Download of {0} failed: {1}", ds.url, e.Cancelled ? "cancelled" : e.Error?.Message);
             return;
         }
         lock (dictionaryLock)

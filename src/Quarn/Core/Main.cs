@@ -109,13 +109,13 @@ public partial class Main : Behaviour
         Load();
         gameSupport.Init(this, OnInternetAvailabilityChanged);
         initialized = true;
-        QuarnFramework.Quarn.LogTime("Main.Init");
+        QuarnFacade.LogTime("Main.Init");
     }
 
     /// <summary>Creates the service hub and starts the content download; called once by the handler hub.</summary>
     public void InitGameplay()
     {
-        QuarnFramework.Quarn.LogTime("InitGameplay");
+        QuarnFacade.LogTime("InitGameplay");
         copyManager = AppManager.Instance.copyManager;
         serviceLocator = new ServiceLocator(this);
         if (loadingPanel != null)
@@ -139,7 +139,7 @@ public partial class Main : Behaviour
             OnReceivedLocalNotification(launchType.ToString(CultureInfo.InvariantCulture));
         support.trackingHandler.TrackGameplayReady();
         gameReady = true;
-        QuarnFramework.Quarn.LogTime("gameReady");
+        QuarnFacade.LogTime("gameReady");
     }
 
     // A popup already open is never stacked: the new one opens once the old one has closed.

@@ -7,7 +7,6 @@ using QuarnFramework.Engagement;
 using QuarnFramework.Audio;
 using QuarnFramework.Utilities;
 using QuarnFramework.Online;
-using EngineLog = Quarn.Engine.Log;
 
 namespace QuarnFramework;
 
@@ -51,7 +50,7 @@ public static class Quarn
     public static void Log(QuarnLogType type, string format, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(format);
-        EngineLog.Info(Line(type, format, args));
+        Engine.Log.Info(Line(type, format, args));
     }
 
     /// <summary>
@@ -66,7 +65,7 @@ public static class Quarn
         text.Append(CultureInfo.InvariantCulture, $"{Line(type, format, args)} \n");
         foreach (var (key, value) in dict)
             text.Append(CultureInfo.InvariantCulture, $"Key {key} val {value} \n");
-        EngineLog.Info(text.ToString());
+        Engine.Log.Info(text.ToString());
     }
 
     /// <summary>
@@ -76,7 +75,7 @@ public static class Quarn
     public static void LogTime(string identifier)
     {
         float now = (float)(World.Current?.RealNow ?? Time.RealSinceStartup);
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[TIMING] {0} - {1}took {2:0.000}sec",
+        Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "[TIMING] {0} - {1}took {2:0.000}sec",
             previousTimeIdentifier, identifier, now - timeNow));
         previousTimeIdentifier = identifier;
         timeNow = now;

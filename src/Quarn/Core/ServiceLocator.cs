@@ -22,7 +22,7 @@ public class ServiceLocator
     public BuffManager buff;
 
     /// <summary>Builds the services in their order over the framework's audio and bundles; the clock's refresh starts here.</summary>
-    public ServiceLocator(Main main) : this(main, QuarnFramework.Quarn.Audio, QuarnFramework.Quarn.Asset) { }
+    public ServiceLocator(Main main) : this(main, QuarnFacade.Audio, QuarnFacade.Asset) { }
 
     /// <summary>Builds the services in their order over the given audio manager and bundle table.</summary>
     public ServiceLocator(Main main, AudioManager audio, AssetBundleManager bundles)

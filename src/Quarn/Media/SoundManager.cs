@@ -35,7 +35,7 @@ public class SoundManager
     private static Dictionary<BGM, string> songPaths = [];
 
     /// <summary>The catalog over the framework's audio manager (see the other constructor).</summary>
-    public SoundManager(SettingProgress userSetting) : this(userSetting, QuarnFramework.Quarn.Audio) { }
+    public SoundManager(SettingProgress userSetting) : this(userSetting, QuarnFacade.Audio) { }
 
     /// <summary>
     /// Takes the player's settings and the audio manager, applies the stored mute to the listener

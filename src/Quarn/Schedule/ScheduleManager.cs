@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Quarn.Engine;
-using EngineLog = Quarn.Engine.Log;
 
 namespace Game;
 
@@ -307,7 +306,7 @@ public class ScheduleManager
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, "auto-save");
+                Engine.Log.Exception(e, "auto-save");
             }
             yield return interval;
         }
@@ -324,7 +323,7 @@ public class ScheduleManager
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"scheduler {what} {CallbackName.Of(callback)}");
+            Engine.Log.Exception(e, $"scheduler {what} {CallbackName.Of(callback)}");
         }
     }
 }

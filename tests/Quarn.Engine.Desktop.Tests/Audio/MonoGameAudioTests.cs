@@ -16,7 +16,7 @@ public sealed class MonoGameAudioTests
         Enumerable.Range(0, 22050 / 5).Select(i => MathF.Sin(i * 2 * MathF.PI * 440 / 22050) * 0.5f).ToArray());
 
     [Fact]
-    public void Install_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone()
+    public void CreateOrSilent_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone()
     {
         var lines = new List<string>();
         Action<LogMessage> collect = m => lines.Add(m.Text);
@@ -24,7 +24,7 @@ public sealed class MonoGameAudioTests
         IAudioBackend backend;
         try
         {
-            backend = MonoGameAudioBackend.Install();
+            backend = MonoGameAudioBackend.CreateOrSilent();
         }
         finally
         {
@@ -49,7 +49,7 @@ public sealed class MonoGameAudioTests
         }
         finally
         {
-            AudioOutput.Use(null);
+            backend.Dispose();
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class MonoGameAudioTests
             Assert.Skip("the test program is not beside its assembly; cannot start it without a device");
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("-method");
-        info.ArgumentList.Add($"{typeof(MonoGameAudioTests).FullName}.{nameof(Install_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone)}");
+        info.ArgumentList.Add($"{typeof(MonoGameAudioTests).FullName}.{nameof(CreateOrSilent_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone)}");
         // a driver list naming nothing that exists: OpenAL Soft opens no device
         info.Environment["ALSOFT_DRIVERS"] = "no-such-driver";
         info.Environment[ExpectNoDevice] = "1";

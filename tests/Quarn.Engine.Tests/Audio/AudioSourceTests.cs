@@ -13,16 +13,11 @@ public sealed class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
-        AudioOutput.Use(null);
         source = new SceneObject("Speaker").AddComponent<AudioSource>();
         source.PlayOnAwake = false;
     }
 
-    public void Dispose()
-    {
-        AudioListener.Volume = 1;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Play_LastsTheClip_ThenStops()

@@ -4,6 +4,7 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Engine.Tests.Content;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class HostileBundleTests : IDisposable
 {
     private static readonly byte[] valid = ContentBundleTests.SampleBundle();

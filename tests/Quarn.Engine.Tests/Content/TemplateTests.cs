@@ -3,6 +3,7 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Engine.Tests.Content;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class TemplateTests : IDisposable
 {
     private const string PopupJson = """

@@ -3,6 +3,7 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Engine.Tests.Runtime;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class PlatformTests
 {
     [Theory]
@@ -17,21 +18,24 @@ public sealed class PlatformTests
     [InlineData("/relative/path", false)]
     public void OpenUrl_OpensOnlyWebMailAndTheOwnScheme(string url, bool opened)
     {
-        using var host = new HeadlessHost();
         var seen = new List<Uri>();
-        Application.UrlOpener = seen.Add;
-        Action<Uri> own = seen.Add;
-        Application.OwnSchemeOpened += own;
-        try
-        {
-            Assert.Equal(opened, Application.OpenUrl(url));
-            Assert.Equal(opened ? 1 : 0, seen.Count);
-        }
-        finally
-        {
-            Application.UrlOpener = null;
-            Application.OwnSchemeOpened -= own;
-        }
+        using var host = new HeadlessHost(new HeadlessHostOptions { OwnScheme = "quarn", UrlOpener = seen.Add });
+        Application.OwnSchemeOpened += seen.Add;
+
+        Assert.Equal(opened, Application.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+    }
+
+    [Fact]
+    public void OpenUrl_WithoutAnOwnScheme_RefusesAppLinks()
+    {
+        var seen = new List<Uri>();
+        using var host = new HeadlessHost(new HeadlessHostOptions { UrlOpener = seen.Add });
+        Application.OwnSchemeOpened += seen.Add;
+
+        Assert.Null(Application.OwnScheme);
+        Assert.False(Application.OpenUrl("quarn://openStore"));
+        Assert.Empty(seen);
     }
 
     [Fact]
@@ -87,7 +91,29 @@ public sealed class PlatformTests
         }, token);
 
         Assert.True(host.RunUntil(() => done, timeoutSeconds: 5));
-        Assert.False(host.RunUntil(() => false, timeoutSeconds: 0.5));
+        Assert.False(host.RunUntil(() => false, timeoutSeconds: 0.5, realTimeAllowance: TimeSpan.Zero));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(30, true)]
+    public void RunUntil_GivesSlowOutsideWorkItsRealTimeAllowance_WithoutRunningGameTimePastTheBudget(int allowanceSeconds, bool arrives)
+    {
+        using var host = new HeadlessHost();
+        var dispatcher = host.World.Dispatcher;
+        bool done = false;
+        var token = TestContext.Current.CancellationToken;
+        // outside work slower than the few frames of the game-time budget take to step
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(300, token);
+            dispatcher.Post(() => done = true);
+        }, token);
+
+        bool held = host.RunUntil(() => done, timeoutSeconds: 0.05, realTimeAllowance: TimeSpan.FromSeconds(allowanceSeconds));
+
+        Assert.Equal(arrives, held);
+        Assert.InRange(host.World.Clock.Now, 0, 0.05 + 1.0 / 60);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Engine.Tests.Runtime;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class RoutineTests : IDisposable
 {
     private readonly HeadlessHost host = new();

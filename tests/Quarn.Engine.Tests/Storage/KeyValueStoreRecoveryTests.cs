@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Quarn.Engine.Tests.Storage;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class KeyValueStoreRecoveryTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -5,6 +5,7 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Engine.Tests.Tweening;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost host = new();

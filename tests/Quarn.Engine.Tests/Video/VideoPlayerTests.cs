@@ -6,6 +6,7 @@ using Quarn.Engine.Video;
 
 namespace Quarn.Engine.Tests.Video;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -16,7 +17,6 @@ public sealed class VideoPlayerTests : IDisposable
 
     public VideoPlayerTests()
     {
-        AudioOutput.Use(null);
         VideoPlayer.FfmpegPath = null;
         player = new SceneObject("Screen").AddComponent<VideoPlayer>();
         player.PlayOnAwake = false;

@@ -50,9 +50,10 @@ public sealed class ConnectivityTests
         RunProbes(f, 1);
 
         f.Host.Pause();
-        f.Host.RunUntil(() => false, 0.5);
+        // a probe already out when the app paused may still land
+        f.Host.RunUntil(() => false, 0.5, realTimeAllowance: TimeSpan.FromSeconds(1));
         int paused = f.Plugin.ProbesCompleted;
-        f.Host.RunUntil(() => false, 2);
+        f.Host.RunUntil(() => false, 2, realTimeAllowance: TimeSpan.Zero);
         Assert.Equal(paused, f.Plugin.ProbesCompleted);
 
         server.Stop();

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Quarn.Engine;
 using QuarnFramework.Native;
-using EngineDevice = Quarn.Engine.Device;
 
 namespace Quarn.Platform.Desktop.Tests.Device;
 
@@ -61,8 +60,8 @@ public sealed class DeviceFactsTests
     [InlineData("0.9", "0")]
     public void VersionCode_CarriesTheAppVersionThroughTheBridge(string appVersion, string bundleVersion)
     {
-        var before = EngineDevice.AppVersion;
-        EngineDevice.AppVersion = appVersion;
+        var before = Engine.Device.AppVersion;
+        Engine.Device.AppVersion = appVersion;
         try
         {
             using var f = new DeviceFixture();
@@ -71,7 +70,7 @@ public sealed class DeviceFactsTests
         }
         finally
         {
-            EngineDevice.AppVersion = before;
+            Engine.Device.AppVersion = before;
         }
     }
 
@@ -144,15 +143,9 @@ public sealed class DeviceFactsTests
     {
         using var f = new DeviceFixture();
         var opened = new List<Uri>();
+        // the world's link opener; it ends with the host
         Application.UrlOpener = opened.Add;
-        try
-        {
-            f.Wrapper.SendSupportMail("s", "b", recipient);
-        }
-        finally
-        {
-            Application.UrlOpener = null;
-        }
+        f.Wrapper.SendSupportMail("s", "b", recipient);
 
         Assert.Empty(opened);
     }

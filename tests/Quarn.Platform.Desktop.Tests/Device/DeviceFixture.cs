@@ -26,7 +26,7 @@ public sealed class DeviceFixture : IDisposable
         }
         DataFolder = dataFolder;
         Clock = new ManualDeviceClock(clockStart ?? Start);
-        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = dataFolder, DeviceClock = Clock });
+        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = dataFolder, DeviceClock = Clock, OwnScheme = "quarn" });
         Log.MessageReceived += Record;
         Clipboard = clipboard ?? new RecordingClipboard();
         Plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions

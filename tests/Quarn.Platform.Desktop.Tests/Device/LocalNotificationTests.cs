@@ -98,7 +98,7 @@ public sealed class LocalNotificationTests
         f.Host.StepFrame();
 
         Assert.Equal([("ok", "body of ok")], f.Presenter.Notices);
-        Assert.DoesNotContain(f.Logs, l => l.Level == Quarn.Engine.LogLevel.Exception);
+        Assert.DoesNotContain(f.Logs, l => l.Level == Engine.LogLevel.Exception);
     }
 
     [Fact]

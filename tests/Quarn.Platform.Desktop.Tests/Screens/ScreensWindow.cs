@@ -84,7 +84,6 @@ internal sealed class ScreensWindow : IDisposable
         TimeManager.ENABLE_TIME_SYNC = true;
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.now = 0;
-        Quarn.Engine.Storage.AppStore.Close();
         try
         {
             Directory.Delete(data, recursive: true);

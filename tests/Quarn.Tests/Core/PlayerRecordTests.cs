@@ -1,6 +1,5 @@
 using Game;
 using Quarn.Engine;
-using EngineDevice = Quarn.Engine.Device;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests.Core;
@@ -8,11 +7,11 @@ namespace Quarn.Tests.Core;
 public sealed class PlayerRecordTests : IDisposable
 {
     private readonly GameHost game = new();
-    private readonly string version = EngineDevice.AppVersion;
+    private readonly string version = Engine.Device.AppVersion;
 
     public void Dispose()
     {
-        EngineDevice.AppVersion = version;
+        Engine.Device.AppVersion = version;
         game.Dispose();
     }
 
@@ -20,7 +19,7 @@ public sealed class PlayerRecordTests : IDisposable
 
     private UserData LoadAs(string appVersion)
     {
-        EngineDevice.AppVersion = appVersion;
+        Engine.Device.AppVersion = appVersion;
         Main.Load();
         return Main.userData;
     }

@@ -165,15 +165,9 @@ public sealed class NativeWrapperCallTests
     {
         using var f = new NativeWrapperFixture();
         var opened = new List<Uri>();
+        // the world's link opener; it ends with the host
         Application.UrlOpener = opened.Add;
-        try
-        {
-            f.Wrapper.RateApp();
-        }
-        finally
-        {
-            Application.UrlOpener = null;
-        }
+        f.Wrapper.RateApp();
 
         Assert.Equal([new Uri(NativeWrapperFixture.RateUrl)], opened);
         Assert.Empty(f.CallsAfterInit);

@@ -59,9 +59,5 @@ public sealed class ConsentFixture : IDisposable
         return rect;
     }
 
-    public void Dispose()
-    {
-        AppStore.Close();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

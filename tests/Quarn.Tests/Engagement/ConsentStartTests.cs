@@ -80,15 +80,9 @@ public sealed class ConsentStartTests
         using var f = new ConsentFixture();
         f.Init(shouldCheck: true, affectedArea: false);
         var opened = new List<Uri>();
-        Quarn.Engine.Application.UrlOpener = opened.Add;
-        try
-        {
-            f.Prefab.Show(GDPRPopupShowSource.ButtonSetting);
-        }
-        finally
-        {
-            Quarn.Engine.Application.UrlOpener = null;
-        }
+        // the world's link opener; it ends with the host
+        Engine.Application.UrlOpener = opened.Add;
+        f.Prefab.Show(GDPRPopupShowSource.ButtonSetting);
 
         Assert.Single(opened);
         Assert.False(f.Prefab.PanelsRoot!.SceneObject.ActiveSelf);

@@ -1,5 +1,6 @@
 using Quarn.Engine.Audio;
 using Quarn.Engine.Content;
+using Quarn.Engine.Hosting;
 using Quarn.Tests.Support;
 using QuarnFramework.Audio;
 
@@ -15,7 +16,7 @@ public sealed class AudioFixture : IDisposable
     {
         Resources.Root = resources;
         Recorder = new RecordingAudio();
-        Game = new GameHost();
+        Game = new GameHost(new HeadlessHostOptions { AudioBackend = Recorder });
         foreach (var (name, seconds) in new[] { ("SFX_PopupOpen", 0.3f), ("SFX_PopupClose", 0.25f), ("SFX_OKButton", 0.5f), ("BGM", 4f), ("Theme", 4f) })
             Wav.Write(Path.Combine(resources, "Audio", name + ".wav"), seconds);
         Audio = NewManager();
@@ -37,8 +38,6 @@ public sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        AudioOutput.Use(null);
-        AudioListener.Volume = 1;
         Resources.Root = builtIn;
         Directory.Delete(resources, recursive: true);
     }

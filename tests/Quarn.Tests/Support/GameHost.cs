@@ -1,7 +1,6 @@
 using Game;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
 
 namespace Quarn.Tests.Support;
 
@@ -33,7 +32,6 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        AppStore.Close();
         Host.Dispose();
         TimeManager.now = 0;
         TimeManager.IS_TIME_ON_SYNC = false;

@@ -2,12 +2,13 @@ using Quarn.Engine.Audio;
 
 namespace Quarn.Tests.Support;
 
-/// <summary>The silent audio backend that also writes down the name of every clip it is asked to play.</summary>
+/// <summary>
+/// The silent audio backend that also writes down the name of every clip it is asked to play; hosts take it as
+/// their audio backend.
+/// </summary>
 public sealed class RecordingAudio : IAudioBackend
 {
     private readonly SilentAudioBackend silent = new();
-
-    public RecordingAudio() => AudioOutput.Use(this);
 
     public List<string> Played { get; } = [];
 

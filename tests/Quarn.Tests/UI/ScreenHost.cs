@@ -28,7 +28,7 @@ public sealed class ScreenHost : IDisposable
 
     public ScreenHost(bool initHub = true, bool writeBundles = true)
     {
-        Game = new GameHost();
+        Game = new GameHost(new HeadlessHostOptions { AudioBackend = audio });
         TimeManager.ENABLE_TIME_SYNC = false;
         ComponentRegistry.Register<TestPopup>(nameof(TestPopup));
         ComponentRegistry.Register<TestPanel>(nameof(TestPanel));
@@ -141,8 +141,6 @@ public sealed class ScreenHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        AudioOutput.Use(null);
-        AudioListener.Volume = 1;
         Resources.Root = builtInResources;
         Directory.Delete(resources, recursive: true);
     }

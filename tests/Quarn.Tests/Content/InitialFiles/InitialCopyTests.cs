@@ -12,14 +12,13 @@ public sealed class InitialCopyTests : IDisposable
 {
     private sealed class Runner : Behaviour;
 
-    private readonly HeadlessHost host = new();
     private readonly string package = Directory.CreateTempSubdirectory("quarn-package-").FullName;
-    private readonly string? streamingBefore = AppPaths.StreamingAssets;
+    private readonly HeadlessHost host;
     private readonly string target;
 
     public InitialCopyTests()
     {
-        AppPaths.StreamingAssets = package;
+        host = new HeadlessHost(new HeadlessHostOptions { StreamingAssets = package });
         Directory.CreateDirectory(Path.Combine(package, "Bundle"));
         target = AssetUtil.GetBundlePath("");
         AssetUtil.CreateDirectory(target);
@@ -27,8 +26,6 @@ public sealed class InitialCopyTests : IDisposable
 
     public void Dispose()
     {
-        AppPaths.StreamingAssets = streamingBefore ?? "";
-        AppStore.Close();
         host.Dispose();
         Directory.Delete(package, recursive: true);
     }

@@ -9,7 +9,6 @@ using Quarn.Engine.Storage;
 using Quarn.Tests.Support;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
-using EngineDevice = Quarn.Engine.Device;
 
 namespace Quarn.Tests.Content.LoadingPanelDownload;
 
@@ -42,7 +41,6 @@ internal sealed class ContentScope : IDisposable
     private readonly List<OnlineAsset> assets = [];
     private readonly BundleCRCList shipped = new();
     private readonly Settings settings;
-    private readonly string? streamingBefore;
     private int port;
     private HttpClient? admin;
 
@@ -53,9 +51,7 @@ internal sealed class ContentScope : IDisposable
         Streaming = Directory.CreateDirectory(Path.Combine(root, "package")).FullName;
         StartServer();
         settings = new Settings(("contentBaseURL", Server!.BaseAddress.ToString()));
-        EngineDevice.AppVersion = Version;
-        streamingBefore = AppPaths.StreamingAssets;
-        AppPaths.StreamingAssets = Streaming;
+        Engine.Device.AppVersion = Version;
         ResetDownloader();
         WriteHeader();
         StartDevice();
@@ -192,14 +188,13 @@ internal sealed class ContentScope : IDisposable
         StopDevice();
         StopServer();
         settings.Dispose();
-        AppPaths.StreamingAssets = streamingBefore ?? "";
-        EngineDevice.AppVersion = null!;
+        Engine.Device.AppVersion = null!;
         Directory.Delete(root, recursive: true);
     }
 
     private void StartDevice()
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir });
+        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir, StreamingAssets = Streaming });
         LoadingPanel.RegisterComponent();
         var template = Template.Parse("LoadingPanelScene", PanelTemplate) ?? throw new InvalidOperationException("the panel template was refused");
         var scene = template.Instantiate()!;
@@ -214,9 +209,8 @@ internal sealed class ContentScope : IDisposable
     {
         if (Host == null)
             return;
-        // What a process takes with it when it ends: its transfers, its downloader, its open store.
+        // What a process takes with it when it ends: its transfers, its downloader, its open store (closed with the world).
         ResetDownloader();
-        AppStore.Close();
         Host.Dispose();
         Host = null!;
     }

@@ -31,15 +31,15 @@ public sealed class HostileHeaderTests : IDisposable
         var good = scope.ServeBundle("good", "1");
         scope.ListAsset(new OnlineAsset { assetName = assetName, manifestName = manifestName, assetCRC = "x", assetSize = 10, manifestSize = 10 });
         var log = new List<string>();
-        void Listen(Quarn.Engine.LogMessage m) => log.Add(m.Text);
-        Quarn.Engine.Log.MessageReceived += Listen;
+        void Listen(Engine.LogMessage m) => log.Add(m.Text);
+        Engine.Log.MessageReceived += Listen;
         try
         {
             Assert.True(scope.Boot());
         }
         finally
         {
-            Quarn.Engine.Log.MessageReceived -= Listen;
+            Engine.Log.MessageReceived -= Listen;
         }
 
         Assert.Equal(1, scope.Finished);

@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using QuarnFramework;
-using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Core.Facade;
 

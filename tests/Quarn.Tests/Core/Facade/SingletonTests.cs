@@ -2,7 +2,6 @@ using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using QuarnFramework;
 using QuarnFramework.Online;
-using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Core.Facade;
 

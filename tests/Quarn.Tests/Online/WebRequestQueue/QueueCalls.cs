@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Quarn.Engine.Hosting;
 using QuarnFramework.Online;
 using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
-using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 

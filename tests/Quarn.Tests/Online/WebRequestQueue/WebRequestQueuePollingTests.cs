@@ -2,7 +2,6 @@ using Quarn.Engine;
 using Quarn.Engine.Hosting;
 using QuarnFramework.Online;
 using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
-using QuarnFacade = QuarnFramework.Quarn;
 
 namespace Quarn.Tests.Online.WebRequestQueue;
 
