@@ -38,6 +38,11 @@ public static partial class NetUtility
     /// <summary>The most clients; 0 until the first download sets it.</summary>
     internal static int maxThread;
 
+    /// <summary>Seconds a transfer may receive nothing before it fails, unless its spec says otherwise.</summary>
+    public const double IDLE_TIMEOUT = 30;
+
+    private static readonly FileDownloadCheck defaultCheck = new() { IdleTimeout = TimeSpan.FromSeconds(IDLE_TIMEOUT) };
+
     /// <summary>True once the certificate check is installed.</summary>
     internal static bool initialized;
 
@@ -115,7 +120,7 @@ public static partial class NetUtility
             CompleteLater(client, new FileDownloadException($"Refused to download '{ds.url}' to '{ds.savePath}'"));
             return;
         }
-        client.DownloadFileAsync(uri, ds.savePath);
+        client.DownloadFileAsync(uri, ds.savePath, ds.check ?? defaultCheck);
         Invoke(ds.onStarted, ds);
         Invoke(oneStarted, ds);
     }

@@ -83,6 +83,24 @@ public static class Quarn
     }
 
     // Invariant culture: a log line reads the same on every device.
-    private static string Line(QuarnLogType type, string format, object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}: {1}", type, string.Format(CultureInfo.InvariantCulture, format, args));
+    // Arguments are often outside text (names from a header, URLs): escaped, so they cannot forge a line.
+    // A format that does not fit its arguments is written as it stands: a log call never throws.
+    private static string Line(QuarnLogType type, string format, object?[]? args)
+    {
+        args ??= [];
+        var safe = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            safe[i] = args[i] is string text ? LogText.Escape(text) : args[i];
+        string message;
+        try
+        {
+            message = string.Format(CultureInfo.InvariantCulture, format, safe);
+        }
+        catch (FormatException)
+        {
+            message = safe.Length == 0 ? format
+                : format + " [" + string.Join(", ", safe.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture))) + "]";
+        }
+        return type + ": " + message;
+    }
 }
