@@ -9,6 +9,8 @@ namespace Quarn.Engine.Content;
 /// </summary>
 internal static class ContentBundleReader
 {
+    private const long MaxDeflateRatio = 1032;
+
     internal sealed record Parsed(string Name, Dictionary<(ContentKind Kind, string Name), byte[]> Entries);
 
     public static Parsed? TryRead(byte[] file, out string error)
@@ -85,6 +87,10 @@ internal static class ContentBundleReader
             bool deflated = (flags & ContentBundleFormat.FlagDeflate) != 0;
             if (!deflated && storedLength != length)
                 throw new BundleFault($"entry '{name}' is stored with {storedLength} bytes but declares {length}");
+            // deflate packs at most about 1032 to 1: a length no stored stream of this size can give is refused
+            // before anything is allocated for it
+            if (deflated && length > (long)storedLength * MaxDeflateRatio + 64)
+                throw new BundleFault($"entry '{name}' declares {length} bytes, more than its {storedLength} stored bytes can inflate to");
             located.Add((kind, name, (int)offset, (int)storedLength, (int)length, deflated, crc));
         }
         if (at != index.Length)

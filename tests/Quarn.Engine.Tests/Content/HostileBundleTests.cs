@@ -29,6 +29,7 @@ public sealed class HostileBundleTests : IDisposable
         ["empty entry name"] = (() => Named(""), "name of 0 bytes"),
         ["bundle name with .."] = (() => new RawBundle { Name = "../db" }.ToArray(), "bundle has a name that is not a plain name"),
         ["huge declared size"] = (() => new RawBundle().Add(new RawEntry { Flags = 1, Length = 200_000_000, StoredBytes = ContentBundleTests.Deflate([1]) }).ToArray(), "declares 200000000 bytes"),
+        ["declared far beyond its stored bytes"] = (() => new RawBundle().Add(new RawEntry { Flags = 1, Length = 20_000_000, StoredBytes = ContentBundleTests.Deflate(new byte[100]) }).ToArray(), "more than its"),
         ["huge sizes in all"] = (() => ManyHuge(), "more than 67108864 bytes in all"),
         ["offset into the header"] = (() => new RawBundle().Add(new RawEntry { Offset = 0 }).ToArray(), "lies outside the file"),
         ["offset past the end"] = (() => new RawBundle().Add(new RawEntry { Offset = 1UL << 40 }).ToArray(), "lies outside the file"),
@@ -176,7 +177,7 @@ public sealed class HostileBundleTests : IDisposable
     {
         var raw = new RawBundle();
         for (int i = 0; i < 5; i++)
-            raw.Add(new RawEntry { Name = "e" + i, Flags = 1, Length = 30_000_000, StoredBytes = ContentBundleTests.Deflate([1]) });
+            raw.Add(new RawEntry { Name = "e" + i, Flags = 1, Length = 30_000_000, StoredBytes = new byte[30_000] });
         return raw.ToArray();
     }
 
