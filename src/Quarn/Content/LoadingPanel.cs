@@ -303,7 +303,7 @@ public class LoadingPanel : Behaviour
         Length = size > 0 ? size : -1,
         MaxLength = MAX_UNSIZED_FILE_BYTES,
         Crc32 = uint.TryParse(crcText, NumberStyles.None, CultureInfo.InvariantCulture, out uint crc) ? crc : null,
-        IdleTimeout = TimeSpan.FromSeconds(NetUtility.IDLE_TIMEOUT),
+        IdleTimeout = TimeSpan.FromSeconds(NetUtility.idleTimeoutSeconds),
     };
 
     private void NetUtilDownload(string fullPath, string inUrl, string inCRC, FileDownloadCheck check)

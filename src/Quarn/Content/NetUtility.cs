@@ -41,7 +41,11 @@ public static partial class NetUtility
     /// <summary>Seconds a transfer may receive nothing before it fails, unless its spec says otherwise.</summary>
     public const double IDLE_TIMEOUT = 30;
 
-    private static readonly FileDownloadCheck defaultCheck = new() { IdleTimeout = TimeSpan.FromSeconds(IDLE_TIMEOUT) };
+    /// <summary>The silence allowed in use: <see cref="IDLE_TIMEOUT"/>, shortened by tests.</summary>
+    internal static double idleTimeoutSeconds = IDLE_TIMEOUT;
+
+    /// <summary>Restores the class-wide settings that tests change to their start values.</summary>
+    internal static void Reset() => idleTimeoutSeconds = IDLE_TIMEOUT;
 
     /// <summary>True once the certificate check is installed.</summary>
     internal static bool initialized;
@@ -120,7 +124,7 @@ public static partial class NetUtility
             CompleteLater(client, new FileDownloadException($"Refused to download '{ds.url}' to '{ds.savePath}'"));
             return;
         }
-        client.DownloadFileAsync(uri, ds.savePath, ds.check ?? defaultCheck);
+        client.DownloadFileAsync(uri, ds.savePath, ds.check ?? new FileDownloadCheck { IdleTimeout = TimeSpan.FromSeconds(idleTimeoutSeconds) });
         Invoke(ds.onStarted, ds);
         Invoke(oneStarted, ds);
     }

@@ -114,6 +114,18 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnswerThatUnpacksPastTheBound_IsAFailedSync_NotAMemoryBlowUp()
+    {
+        server.Date = deviceStart.AddSeconds(30).ToString("r");
+        server.GzipBody = new byte[8 * 1024 * 1024];
+        var clock = new TimeManager(game.Main, progress);
+        clock.GetServerTime(OnSynced);
+        Assert.True(game.Host.RunUntil(() => retries.Count == 1));
+        Assert.Equal(0, synced);
+        Assert.Contains("GetCurrentTime fail", lines);
+    }
+
+    [Fact]
     public void ErrorStatus_IsStillAnAnswer()
     {
         server.Status = 500;

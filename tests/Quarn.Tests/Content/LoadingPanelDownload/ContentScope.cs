@@ -258,6 +258,7 @@ internal sealed class ContentScope : IDisposable
         NetUtility.oneCompleted = null;
         NetUtility.allCompleted = null;
         NetUtility.maxThread = 0;
+        NetUtility.Reset();
     }
 
     private void WriteHeader() => File.WriteAllText(Path.Combine(Live, "onlineAssets.txt"), HeaderText);

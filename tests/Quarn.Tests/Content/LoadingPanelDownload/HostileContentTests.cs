@@ -53,6 +53,23 @@ public sealed class HostileContentTests : IDisposable
     }
 
     [Fact]
+    public void ServerThatGoesSilent_EndsTheTransferAsFailed_AndTheLoadingFinishes()
+    {
+        var a = scope.ServeBundle("a", "1");
+        scope.ServeBundle("b", "1");
+        scope.Fault("b", delayMs: 20_000);
+        NetUtility.idleTimeoutSeconds = 0.5;
+
+        Assert.True(scope.Boot());
+
+        Assert.Equal((1, 0), (scope.Finished, scope.Failed));
+        Assert.Equal(a, scope.DeviceFile("a"));
+        Assert.Null(scope.DeviceFile("b"));
+        Assert.Null(scope.SavedCrc("b"));
+        Assert.Contains(log, l => l.Contains("nothing arrived for 0.5 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void HeaderWithAByteOrderMark_IsRead()
     {
         var bytes = scope.ServeBundle("a", "1");
