@@ -10,7 +10,10 @@ public sealed record FileDownloadCheck
     /// <summary>The most bytes accepted; one more ends the transfer at once as a failure. -1: no bound of its own.</summary>
     public long MaxLength { get; init; } = -1;
 
-    /// <summary>The exact length of the body; more ends the transfer at once, fewer fails at its end. -1: not checked.</summary>
+    /// <summary>
+    /// The exact length of the body; more ends the transfer at once, fewer fails at its end. -1: not checked. With
+    /// <see cref="MaxLength"/> too, the transfer also stops at that bound, however long the body claims to be.
+    /// </summary>
     public long Length { get; init; } = -1;
 
     /// <summary>The CRC-32 (<see cref="Content.Crc32"/>) the whole body must have; null: not checked.</summary>
@@ -22,6 +25,6 @@ public sealed record FileDownloadCheck
     /// </summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.Zero;
 
-    /// <summary>The bound on the body's length: the exact length when given, else <see cref="MaxLength"/>; -1 for none.</summary>
-    internal long Limit => Length >= 0 ? Length : MaxLength;
+    /// <summary>The bound on the body's length: the smaller of the exact length and <see cref="MaxLength"/> that are given; -1 for none.</summary>
+    internal long Limit => Length >= 0 && MaxLength >= 0 ? Math.Min(Length, MaxLength) : Length >= 0 ? Length : MaxLength;
 }

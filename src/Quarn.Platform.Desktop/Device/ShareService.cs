@@ -18,6 +18,10 @@ internal sealed class ShareService(string dataFolder, string sharesFolder, IClip
 
     public void Share(int type, string title, string text, string imagePath)
     {
+        // the plugin's callers may hand over nulls: they are empty texts
+        title ??= "";
+        text ??= "";
+        imagePath ??= "";
         if (!Enum.IsDefined(typeof(ShareType), type))
         {
             Log.Warning($"share refused: no share target {type}");

@@ -251,13 +251,20 @@ public class LoadingPanel : Behaviour
     }
 
     /// <summary>
-    /// The header's assets that can be downloaded safely. Of two identical entries one is taken. An empty manifest
+    /// The header's assets that can be downloaded safely: none when the header was fetched over https but names a
+    /// plain-http folder for the files (a header must not take the downloads off https). Of two identical entries one is taken. An empty manifest
     /// name means a bundle without a manifest. An asset whose bundle or manifest name is not a plain file name, or
     /// whose file another asset also names, is refused with a log line: a path could write outside the bundle
     /// folder, and two transfers into one file would record one file under the other's checksum.
     /// </summary>
-    private static List<OnlineAsset> AcceptedAssets(HeaderData header)
+    internal static List<OnlineAsset> AcceptedAssets(HeaderData header)
     {
+        if (Parameter.S3_BUNDLE_PATH.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            && !(header.url ?? "").StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            Facade.Log(QuarnLogType.MgrDownload, "Refused the header's files at '{0}': the header came over https, its files must too", header.url ?? "");
+            return [];
+        }
         var distinct = new List<OnlineAsset>();
         foreach (var asset in header.assets)
         {
@@ -295,7 +302,7 @@ public class LoadingPanel : Behaviour
 
     /// <summary>
     /// What a file must match to be kept: its listed size when the header gives one (more stops the transfer),
-    /// else a bound; the CRC-32 when the checksum text is one (the content builder writes it in decimal); and no
+    /// and never more than <see cref="MAX_UNSIZED_FILE_BYTES"/>; the CRC-32 when the checksum text is one (the content builder writes it in decimal); and no
     /// silence longer than <see cref="NetUtility.IDLE_TIMEOUT"/>.
     /// </summary>
     internal static FileDownloadCheck Expect(long size, string crcText) => new()

@@ -65,7 +65,7 @@ public static class Quarn
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"{Line(type, format, args)} \n");
         foreach (var (key, value) in dict)
-            text.Append(CultureInfo.InvariantCulture, $"Key {key} val {value} \n");
+            text.Append(CultureInfo.InvariantCulture, $"Key {LogText.Escape(key)} val {LogText.Escape(value)} \n");
         EngineLog.Info(text.ToString());
     }
 
@@ -96,11 +96,23 @@ public static class Quarn
         {
             message = string.Format(CultureInfo.InvariantCulture, format, safe);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            message = safe.Length == 0 ? format
-                : format + " [" + string.Join(", ", safe.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture))) + "]";
+            // a format that does not fit, or an argument whose ToString throws
+            message = safe.Length == 0 ? format : format + " [" + string.Join(", ", safe.Select(Text)) + "]";
         }
         return type + ": " + message;
+
+        static string Text(object? value)
+        {
+            try
+            {
+                return LogText.Escape(Convert.ToString(value, CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return $"<{value?.GetType().Name} that cannot be written>";
+            }
+        }
     }
 }

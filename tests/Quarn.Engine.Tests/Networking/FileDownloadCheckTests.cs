@@ -15,6 +15,7 @@ public sealed class FileDownloadCheckTests(ScriptedServer server) : IClassFixtur
         ["right length and checksum"] = ("/unsized", new() { Length = ScriptedServer.UnsizedBody.Length, Crc32 = Crc32.Compute(ScriptedServer.UnsizedBody) }, null),
         ["unsized body past the bound"] = ("/unsized", new() { MaxLength = 1000 }, "more than the 1000 bytes expected"),
         ["unsized body past the exact length"] = ("/unsized", new() { Length = 1000 }, "more than the 1000 bytes expected"),
+        ["claimed huge but bounded"] = ("/unsized", new() { Length = 1L << 40, MaxLength = 1000 }, "more than the 1000 bytes expected"),
         ["announced past the exact length"] = ("/large", new() { Length = ScriptedServer.LargeBody.Length - 1 }, "announced 8388608 bytes"),
         ["shorter than the exact length"] = ("/unsized", new() { Length = ScriptedServer.UnsizedBody.Length + 1 }, $"sent {ScriptedServer.UnsizedBody.Length} bytes, not the"),
         ["wrong checksum"] = ("/unsized", new() { Crc32 = Crc32.Compute(ScriptedServer.UnsizedBody) ^ 1 }, "arrived damaged"),

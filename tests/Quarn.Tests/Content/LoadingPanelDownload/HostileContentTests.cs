@@ -162,3 +162,20 @@ public sealed class HostileContentTests : IDisposable
             log.Add(m.Text);
     }
 }
+
+/// <summary>A header fetched over https cannot send the downloads to plain http.</summary>
+public sealed class HeaderSchemeTests
+{
+    [Theory]
+    [InlineData("https://cdn.example/", "http://cdn.example/android/", 0)]
+    [InlineData("https://cdn.example/", "HTTPS://cdn.example/android/", 1)]
+    [InlineData("http://127.0.0.1:5000/", "http://127.0.0.1:5000/android/", 1)]
+    [InlineData("http://127.0.0.1:5000/", "https://cdn.example/android/", 1)]
+    public void FilesOfAnHttpsHeader_StayOnHttps(string contentBase, string filesUrl, int accepted)
+    {
+        using var settings = new Quarn.Tests.Support.Settings(("contentBaseURL", contentBase));
+        var header = new HeaderData { url = filesUrl, assets = [new OnlineAsset { assetName = "db", manifestName = "db.manifest", assetCRC = "1" }] };
+
+        Assert.Equal(accepted, LoadingPanel.AcceptedAssets(header).Count);
+    }
+}

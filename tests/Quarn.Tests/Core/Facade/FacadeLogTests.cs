@@ -42,6 +42,21 @@ public sealed partial class FacadeLogTests
     }
 
     [Fact]
+    public void Log_OfAnArgumentThatCannotBeWritten_StillWritesTheLine()
+    {
+        using var log = new LogLines();
+
+        QuarnFacade.Log(QuarnLogType.MgrOnline, "value {0}", new Unwritable());
+
+        Assert.Equal(["MgrOnline: value {0} [<Unwritable that cannot be written>]"], log.Lines);
+    }
+
+    private sealed class Unwritable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    [Fact]
     public void Log_ReadsTheSameWhateverTheDeviceCulture()
     {
         using var log = new LogLines();
