@@ -16,7 +16,7 @@ internal static class AtlasFile
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String)
                 return t.GetString();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
         }
         Log.Warning($"sprite atlas '{atlasName}' is not atlas JSON with a \"texture\" name");
@@ -55,7 +55,7 @@ internal static class AtlasFile
                 sprites.Add(new Sprite(n.GetString()!, texture, region, border));
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Warning($"sprite atlas '{atlasName}' is not valid JSON: {e.Message}");
             return null;

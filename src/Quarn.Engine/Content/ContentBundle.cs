@@ -12,6 +12,7 @@ public sealed class ContentBundle : IAssetSource
     private readonly Dictionary<(ContentKind Kind, string Name), byte[]> entries;
     private readonly Dictionary<(Type Type, string Name), object> cache = [];
     private BundleRegistry? registry;
+    private readonly HashSet<(Type Type, string Name)> refused = [];
 
     private ContentBundle(string name, string origin, Dictionary<(ContentKind, string), byte[]> entries)
     {
@@ -132,6 +133,7 @@ public sealed class ContentBundle : IAssetSource
         IsUnloaded = true;
         registry?.Remove(this);
         entries.Clear();
+        refused.Clear();
         var objects = cache.Values.Distinct(ReferenceEqualityComparer.Instance).ToList();
         cache.Clear();
         if (!unloadAllLoadedObjects)
@@ -165,9 +167,24 @@ public sealed class ContentBundle : IAssetSource
             return null;
         if (cache.TryGetValue((type, name), out var hit))
             return hit;
-        var made = Make(type, name);
+        // an asset that did not decode is not decoded (and logged) again on every look-up
+        if (refused.Contains((type, name)))
+            return null;
+        object? made;
+        try
+        {
+            made = Make(type, name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // whatever a damaged asset does to its decoder, the caller hears "none", as documented
+            Log.Error($"{type.Name} '{name}' of bundle '{Name}' does not load: {e.Message}");
+            made = null;
+        }
         if (made != null)
             cache[(type, name)] = made;
+        else if (type != typeof(Sprite) && KindOf(type) is { } kind && entries.ContainsKey((kind, name)))
+            refused.Add((type, name));
         return made;
     }
 

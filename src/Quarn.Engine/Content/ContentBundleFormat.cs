@@ -21,10 +21,11 @@ internal static class ContentBundleFormat
     public const byte FlagDeflate = 1;
 
     public const int MaxNameBytes = 256;
+    // Far above what the game ships (a few MiB in all), far below what would hurt a phone.
     public const int MaxEntries = 65_536;
-    public const long MaxFileBytes = 512L * 1024 * 1024;
-    public const int MaxEntryBytes = 128 * 1024 * 1024;
-    public const long MaxTotalBytes = 512L * 1024 * 1024;
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    public const int MaxEntryBytes = 32 * 1024 * 1024;
+    public const long MaxTotalBytes = 64L * 1024 * 1024;
 
     private static readonly UTF8Encoding strictUtf8 = new(false, true);
 

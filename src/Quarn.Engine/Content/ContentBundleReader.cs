@@ -9,6 +9,8 @@ namespace Quarn.Engine.Content;
 /// </summary>
 internal static class ContentBundleReader
 {
+    private const long MaxDeflateRatio = 1032;
+
     internal sealed record Parsed(string Name, Dictionary<(ContentKind Kind, string Name), byte[]> Entries);
 
     public static Parsed? TryRead(byte[] file, out string error)
@@ -85,10 +87,15 @@ internal static class ContentBundleReader
             bool deflated = (flags & ContentBundleFormat.FlagDeflate) != 0;
             if (!deflated && storedLength != length)
                 throw new BundleFault($"entry '{name}' is stored with {storedLength} bytes but declares {length}");
+            // deflate packs at most about 1032 to 1: a length no stored stream of this size can give is refused
+            // before anything is allocated for it
+            if (deflated && length > (long)storedLength * MaxDeflateRatio + 64)
+                throw new BundleFault($"entry '{name}' declares {length} bytes, more than its {storedLength} stored bytes can inflate to");
             located.Add((kind, name, (int)offset, (int)storedLength, (int)length, deflated, crc));
         }
         if (at != index.Length)
             throw new BundleFault("its index has bytes after the last entry");
+        RefuseOverlaps(located.Select(static e => (e.Name, e.Offset, e.StoredLength)).ToList());
 
         var entries = new Dictionary<(ContentKind, string), byte[]>(located.Count);
         foreach (var e in located)
@@ -104,26 +111,46 @@ internal static class ContentBundleReader
     }
 
     /// <summary>
-    /// Inflates into exactly the declared length; more or fewer bytes is a fault, so a bomb stops at its declared
-    /// size. Memory grows with what really comes out, not with what the index claims.
+    /// Each stored byte belongs to one entry at most: entries sharing one stored stream would multiply the cost of
+    /// a small file by their number.
+    /// </summary>
+    private static void RefuseOverlaps(List<(string Name, int Offset, int StoredLength)> ranges)
+    {
+        ranges.Sort(static (a, b) => a.Offset.CompareTo(b.Offset));
+        long end = 0;
+        string previous = "";
+        foreach (var (name, offset, storedLength) in ranges)
+        {
+            if (storedLength == 0)
+                continue;
+            if (offset < end)
+                throw new BundleFault($"entries '{previous}' and '{name}' share stored bytes");
+            end = (long)offset + storedLength;
+            previous = name;
+        }
+    }
+
+    /// <summary>
+    /// Inflates into one array of exactly the declared length; more or fewer bytes is a fault, so a bomb stops at
+    /// its declared size, and the entry costs its size once.
     /// </summary>
     private static byte[] Inflate(byte[] file, int offset, int storedLength, int length, string name)
     {
         using var input = new MemoryStream(file, offset, storedLength, writable: false);
         using var deflate = new DeflateStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream(Math.Min(length, 1 << 20));
-        var chunk = new byte[Math.Min(Math.Max(length, 1), 1 << 16)];
-        while (output.Length < length)
+        var output = new byte[length];
+        int filled = 0;
+        while (filled < length)
         {
-            int n = deflate.Read(chunk, 0, (int)Math.Min(chunk.Length, length - output.Length));
+            int n = deflate.Read(output, filled, length - filled);
             if (n == 0)
-                throw new BundleFault($"entry '{name}' inflates to {output.Length} bytes, not the declared {length}");
-            output.Write(chunk, 0, n);
+                throw new BundleFault($"entry '{name}' inflates to {filled} bytes, not the declared {length}");
+            filled += n;
         }
         Span<byte> probe = stackalloc byte[1];
         if (deflate.Read(probe) != 0)
             throw new BundleFault($"entry '{name}' inflates to more than the declared {length} bytes");
-        return output.ToArray();
+        return output;
     }
 
     private static string ReadName(ReadOnlySpan<byte> index, ref int at, string what)

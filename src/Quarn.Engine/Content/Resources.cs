@@ -75,7 +75,7 @@ public static class Resources
         {
             made = Make(type, path, file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"resource '{path}' could not be read: {e.Message}");
             return null;

@@ -16,6 +16,20 @@ internal static class TemplateParser
 
     public static TemplateNode? Parse(string templateName, string json)
     {
+        try
+        {
+            return ParseDocument(templateName, json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // JsonDocument accepts escaped lone surrogates, but reading them as text throws
+            Log.Error($"template '{templateName}' refused: it holds text that does not read ({e.Message})");
+            return null;
+        }
+    }
+
+    private static TemplateNode? ParseDocument(string templateName, string json)
+    {
         JsonDocument document;
         try
         {
@@ -34,7 +48,7 @@ internal static class TemplateParser
                 Log.Error($"template '{templateName}' refused: it needs an object with a \"root\" object");
                 return null;
             }
-            if (top.TryGetProperty("format", out var format) && (!format.TryGetInt32(out var f) || f != 1))
+            if (top.TryGetProperty("format", out var format) && (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var f) || f != 1))
             {
                 Log.Error($"template '{templateName}' refused: format {format.GetRawText()} is not 1");
                 return null;

@@ -3,7 +3,7 @@ namespace Quarn.Engine.Networking;
 public sealed partial class FileDownloadClient
 {
     /// <summary>One download: runs on the pool and hands its events to the context captured at its start.</summary>
-    private sealed class Transfer(FileDownloadClient owner, Uri url, string path, SynchronizationContext? context)
+    private sealed class Transfer(FileDownloadClient owner, Uri url, string path, FileDownloadCheck check, SynchronizationContext? context)
     {
         private const int BufferSize = 81920;
 
@@ -81,17 +81,40 @@ public sealed partial class FileDownloadClient
 
         private async Task DownloadAsync(string target, string partial, CancellationToken token)
         {
+            using var silence = new CancellationTokenSource();
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, silence.Token);
+            try
+            {
+                await DownloadAsync(target, partial, linked.Token, silence).ConfigureAwait(false);
+            }
+            catch (Exception e) when (silence.IsCancellationRequested && !token.IsCancellationRequested && e is not FileDownloadException)
+            {
+                throw new FileDownloadException(
+                    $"Download of {url} failed: nothing arrived for {check.IdleTimeout.TotalSeconds:0.###} s", 0, e);
+            }
+        }
+
+        private async Task DownloadAsync(string target, string partial, CancellationToken token, CancellationTokenSource silence)
+        {
             if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
                 throw new FileDownloadException($"Cannot download '{url}': only absolute http and https URLs are supported");
+            Heard(silence);
             using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token)
                 .ConfigureAwait(false);
+            Heard(silence);
             if (!response.IsSuccessStatusCode)
                 throw new FileDownloadException(
                     $"The server answered {(int)response.StatusCode} {response.ReasonPhrase} for {url}; nothing was saved",
                     (int)response.StatusCode);
-            Volatile.Write(ref total, response.Content.Headers.ContentLength ?? -1);
+            long limit = check.Limit;
+            long? announced = response.Content.Headers.ContentLength;
+            if (limit >= 0 && announced > limit)
+                throw new FileDownloadException($"The server announced {announced} bytes for {url}, more than the {limit} expected; nothing was saved");
+            Volatile.Write(ref total, announced ?? -1);
 
             var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            uint crc = 0;
+            long count = 0;
             await using (body.ConfigureAwait(false))
             {
                 var file = OpenPartial(partial);
@@ -99,10 +122,14 @@ public sealed partial class FileDownloadClient
                 await using (file.ConfigureAwait(false))
                 {
                     var buffer = new byte[BufferSize];
-                    long count = 0;
                     int read;
                     while ((read = await ReadAsync(body, buffer, token).ConfigureAwait(false)) > 0)
                     {
+                        Heard(silence);
+                        if (limit >= 0 && count + read > limit)
+                            throw new FileDownloadException($"{url} sent more than the {limit} bytes expected; nothing was saved");
+                        if (check.Crc32 != null)
+                            crc = Content.Crc32.Append(crc, buffer.AsSpan(0, read));
                         await WriteAsync(file, partial, buffer.AsMemory(0, read), token).ConfigureAwait(false);
                         count += read;
                         ReportProgress(count);
@@ -111,6 +138,10 @@ public sealed partial class FileDownloadClient
                 }
             }
             token.ThrowIfCancellationRequested();
+            if (check.Length >= 0 && count != check.Length)
+                throw new FileDownloadException($"{url} sent {count} bytes, not the {check.Length} expected; nothing was saved");
+            if (check.Crc32 is uint expected && crc != expected)
+                throw new FileDownloadException($"{url} arrived damaged: CRC-32 {crc}, not the {expected} expected; nothing was saved");
             try
             {
                 File.Move(partial, target, overwrite: true);
@@ -120,6 +151,13 @@ public sealed partial class FileDownloadClient
             {
                 throw new FileDownloadException($"Cannot move the downloaded {partial} to {target}: {e.Message}", 0, e);
             }
+        }
+
+        /// <summary>Something arrived: the silence allowed starts again.</summary>
+        private void Heard(CancellationTokenSource silence)
+        {
+            if (check.IdleTimeout > TimeSpan.Zero)
+                silence.CancelAfter(check.IdleTimeout);
         }
 
         private static FileStream OpenPartial(string partial)

@@ -17,7 +17,8 @@ namespace Quarn.Engine.Networking;
 /// The body is written to "<c>path</c>.part" beside the target and moved into place only once complete; a failed or
 /// cancelled download deletes it, so the target is either the old file untouched or the whole new one. An HTTP error
 /// status is a failure, and nothing is saved. Redirects are followed (at most 5, never from https to http); bodies
-/// are saved as sent, not decompressed. There is no time-out: a download runs until it ends or is cancelled.
+/// are saved as sent, not decompressed. There is no time-out of its own: a download runs until it ends or is
+/// cancelled, unless a <see cref="FileDownloadCheck"/> bounds its silence, its length or names its checksum.
 /// </para>
 /// <para>
 /// All instances share one process-wide <see cref="HttpClient"/>, separate from <see cref="WebRequest"/>'s, whose
@@ -30,6 +31,7 @@ public sealed partial class FileDownloadClient : IDisposable
         HttpClients.Create(followRedirects: true, decompress: false, CheckServerCertificate);
 
     private static volatile ServerCertificateCheck? serverCertificateValidation;
+    private static readonly FileDownloadCheck noCheck = new();
 
     private readonly Lock gate = new();
     private Transfer? current;
@@ -70,7 +72,8 @@ public sealed partial class FileDownloadClient : IDisposable
     /// <see cref="DownloadFileCompleted"/>. Throws only on misuse: null arguments, a disposed client, or a client
     /// that is still busy.
     /// </summary>
-    public void DownloadFileAsync(Uri url, string path)
+    /// <remarks>With <paramref name="check"/> the body must also pass it (length, checksum, silence) before it replaces the target; a body that fails it is a failed download.</remarks>
+    public void DownloadFileAsync(Uri url, string path, FileDownloadCheck? check = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -81,7 +84,7 @@ public sealed partial class FileDownloadClient : IDisposable
                 throw new InvalidOperationException(
                     $"{nameof(FileDownloadClient)} is still downloading; wait for {nameof(DownloadFileCompleted)} or use another client before downloading {url}");
             busy = true;
-            current = new Transfer(this, url, path, CaptureContext());
+            current = new Transfer(this, url, path, check ?? noCheck, CaptureContext());
             lastTransfer = current.Start();
         }
     }

@@ -41,6 +41,7 @@ internal static class NetworkFailure
         WebRequestError.ProtocolError => "Invalid HTTP response",
         WebRequestError.Timeout => TimeoutText,
         WebRequestError.Aborted => AbortedText,
+        WebRequestError.ResponseTooLarge => "Answer too large",
         WebRequestError.None => "No error",
         _ => "Request failed",
     };

@@ -63,11 +63,56 @@ public sealed partial class WebRequest
 
     private async Task<Outcome> ExchangeAsync(HttpRequestMessage message, CancellationToken token)
     {
-        using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token)
-            .ConfigureAwait(false);
+        var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var sent = message;
+        bool withBody = body != null;
+        try
+        {
+            for (int redirects = 0; redirects < maxRedirects && RedirectTarget(response, sent.RequestUri!) is { } next; redirects++)
+            {
+                var verb = sent.Method;
+                if (response.StatusCode == System.Net.HttpStatusCode.SeeOther
+                    || (verb == HttpMethod.Post && (int)response.StatusCode is 301 or 302))
+                {
+                    verb = HttpMethod.Get;
+                    withBody = false;
+                }
+                bool sameOrigin = next.Scheme == uri!.Scheme && next.Authority == uri.Authority;
+                response.Dispose();
+                if (sent != message)
+                    sent.Dispose();
+                sent = BuildMessage(next, verb, withBody, sameOrigin);
+                response = await client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
+            return await ReadAnswerAsync(response, token).ConfigureAwait(false);
+        }
+        finally
+        {
+            response.Dispose();
+            if (sent != message)
+                sent.Dispose();
+        }
+    }
+
+    /// <summary>Where a redirect answer leads, or null when it is no redirect or leads from https to anything weaker.</summary>
+    internal static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+            return null;
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (next.Scheme != Uri.UriSchemeHttps && (next.Scheme != Uri.UriSchemeHttp || from.Scheme == Uri.UriSchemeHttps))
+            return null;
+        return next;
+    }
+
+    private async Task<Outcome> ReadAnswerAsync(HttpResponseMessage response, CancellationToken token)
+    {
         uploadFinished = true;
         var headers = CollectHeaders(response);
         long? length = response.Content.Headers.ContentLength;
+        long cap = maxResponseBytes > 0 ? maxResponseBytes : long.MaxValue;
+        if (length > cap)
+            return TooLarge(cap);
         Volatile.Write(ref downloadLength, length ?? -1);
         RequestPublish();
 
@@ -79,6 +124,8 @@ public sealed partial class WebRequest
             int read;
             while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
+                if (received.Length + read > cap)
+                    return TooLarge(cap);
                 received.Write(buffer, 0, read);
                 Volatile.Write(ref downloadedBytes, received.Length);
                 RequestPublish();
@@ -88,6 +135,9 @@ public sealed partial class WebRequest
             return Outcome.Answer((long)response.StatusCode, headers, bytes);
         }
     }
+
+    private static Outcome TooLarge(long cap) =>
+        Outcome.Failure(WebRequestError.ResponseTooLarge, $"{NetworkFailure.Headline(WebRequestError.ResponseTooLarge)}: more than {cap} bytes");
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {

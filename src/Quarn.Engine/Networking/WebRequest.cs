@@ -15,8 +15,9 @@ namespace Quarn.Engine.Networking;
 /// would run posts on the pool in no order) the values are set directly by the pool thread.
 /// </para>
 /// <para>
-/// Redirects are not followed: a 3xx answer completes with its status and its "Location" header. Cookies are not
-/// kept. Responses are decompressed (gzip, deflate, brotli). An HTTP error status is an answer, not a network
+/// Redirects are not followed unless <see cref="MaxRedirects"/> allows them: a 3xx answer completes with its status
+/// and its "Location" header. Cookies are not kept. <see cref="MaxResponseBytes"/> bounds the body after
+/// decompression. Responses are decompressed (gzip, deflate, brotli). An HTTP error status is an answer, not a network
 /// error. Nothing is thrown from <see cref="Send"/> or from the completion; a failure is reported through
 /// <see cref="IsNetworkError"/>, <see cref="ErrorKind"/> and <see cref="Error"/>. Only misuse throws: a bad
 /// argument, or changing the request after it was sent.
@@ -34,6 +35,8 @@ public sealed partial class WebRequest : IDisposable
     private readonly byte[]? body;
     private readonly List<KeyValuePair<string, string>> requestHeaders = [];
     private int timeout;
+    private long maxResponseBytes;
+    private int maxRedirects;
     private WebRequestOperation? operation;
 
     // What the caller observes; written under gate, on the captured context's thread.
@@ -124,6 +127,39 @@ public sealed partial class WebRequest : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ThrowIfSent(nameof(Timeout));
             timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// The most bytes of the answer's body (as decompressed) that are read; a longer one, or one announced longer,
+    /// ends the exchange as the network error <see cref="WebRequestError.ResponseTooLarge"/>. 0 (the default) means
+    /// no bound. Set before sending.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => maxResponseBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent(nameof(MaxResponseBytes));
+            maxResponseBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// How many redirects (301, 302, 303, 307, 308 with a "Location") are followed; 0 (the default) follows none.
+    /// A redirect from https to http is never followed; it completes as the 3xx answer. A 303, or a 301 or 302
+    /// after a POST, continues as a GET without the body; the request's own headers go only to the same host and
+    /// port. Set before sending.
+    /// </summary>
+    public int MaxRedirects
+    {
+        get => maxRedirects;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent(nameof(MaxRedirects));
+            maxRedirects = value;
         }
     }
 
@@ -271,14 +307,18 @@ public sealed partial class WebRequest : IDisposable
         return operation!;
     }
 
-    private HttpRequestMessage BuildMessage(Uri target)
+    private HttpRequestMessage BuildMessage(Uri target) => BuildMessage(target, method, body != null, ownHeaders: true);
+
+    private HttpRequestMessage BuildMessage(Uri target, HttpMethod verb, bool withBody, bool ownHeaders)
     {
-        var message = new HttpRequestMessage(method, target);
-        if (body != null)
+        var message = new HttpRequestMessage(verb, target);
+        if (withBody && body != null)
             message.Content = new UploadContent(body, ReportUploaded);
-        uploadLength = body?.Length ?? 0;
+        uploadLength = withBody ? body?.Length ?? 0 : 0;
         foreach (var (name, value) in requestHeaders)
         {
+            if (!ownHeaders && !name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                continue;
             if (message.Headers.TryAddWithoutValidation(name, value))
                 continue;
             // A content header ("Content-Type", ...): it belongs to the body, and a request without one drops it.

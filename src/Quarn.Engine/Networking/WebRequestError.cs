@@ -32,4 +32,7 @@ public enum WebRequestError
 
     /// <summary>Any other failure of the exchange.</summary>
     Other,
+
+    /// <summary>The answer's body was larger than <see cref="WebRequest.MaxResponseBytes"/>; reading stopped there.</summary>
+    ResponseTooLarge,
 }

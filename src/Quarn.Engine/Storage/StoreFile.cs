@@ -22,6 +22,12 @@ internal static class StoreFile
     /// </summary>
     public static bool Open(string path, out SqliteConnection? connection)
     {
+        if (ForeignReason(path) is { } foreign)
+        {
+            // Found before anything opens it for writing: a read-write close would fold a foreign log into the file.
+            var moved = MoveAside(path);
+            Log.Warning($"KeyValueStore: {path} is not a valid store ({foreign}); moved it aside to {moved} with its journal files and opened a fresh store");
+        }
         var failure = TryOpen(path, out connection);
         if (failure is { IsBadFile: true })
         {
@@ -61,6 +67,12 @@ internal static class StoreFile
         try
         {
             candidate.Open();
+            // A file SQLite could only open read-only would fail every write of the session.
+            if (raw.sqlite3_db_readonly(candidate.Handle, "main") == 1)
+            {
+                candidate.Dispose();
+                return (false, "the file cannot be written");
+            }
             // Nothing is written before the file has passed its checks: a bad file is moved aside as it was.
             stage = "checking it";
             var check = Convert.ToString(Scalar(candidate, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
@@ -84,6 +96,35 @@ internal static class StoreFile
         {
             candidate.Dispose();
             return (IsBadFile(e.SqliteErrorCode, stage), $"{stage}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> (with its write-ahead log, if any) is a database of another kind:
+    /// tables, but not the store's. Read through a read-only connection, which never writes the log back into the
+    /// file. Null when it is the store's, empty, new or unreadable (the read-write checks decide those).
+    /// </summary>
+    private static string? ForeignReason(string path)
+    {
+        if (!File.Exists(path) || (new FileInfo(path).Length == 0 && !File.Exists(path + "-wal")))
+            return null;
+        try
+        {
+            using var probe = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 2,
+            }.ToString());
+            probe.Open();
+            long objects = Convert.ToInt64(Scalar(probe, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+            bool ours = Scalar(probe, "SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = 'entries'") is not null;
+            return objects > 0 && !ours ? "a database of another kind: it has no entries table" : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
         }
     }
 

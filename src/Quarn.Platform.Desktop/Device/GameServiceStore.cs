@@ -8,7 +8,7 @@ namespace Quarn.Platform.Desktop.Device;
 /// </summary>
 internal sealed class GameServiceStore(string path, string account)
 {
-    private readonly GameServiceState state = JsonFile.Read<GameServiceState>(path);
+    private readonly GameServiceState state = JsonFile.Read<GameServiceState>(path).Usable();
 
     public bool SignedIn => state.SignedIn;
 

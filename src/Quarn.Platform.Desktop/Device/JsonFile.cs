@@ -21,7 +21,7 @@ internal static class JsonFile
                 return new T();
             return JsonSerializer.Deserialize<T>(File.ReadAllText(path), options) ?? new T();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Log.Warning($"{Path.GetFileName(path)} could not be read ({e.Message}); starting empty");
             return new T();

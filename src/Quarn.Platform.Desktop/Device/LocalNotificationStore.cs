@@ -17,7 +17,8 @@ internal sealed class LocalNotificationStore
     public LocalNotificationStore(string path)
     {
         this.path = path;
-        pending = JsonFile.Read<NotificationFile>(path).Pending;
+        // a hand-edited or damaged file may hold nulls; they read as nothing rather than breaking the plugin
+        pending = JsonFile.Read<NotificationFile>(path).Usable();
         pending.Sort(static (a, b) => a.FireAt.CompareTo(b.FireAt));
     }
 
@@ -30,6 +31,8 @@ internal sealed class LocalNotificationStore
         int usable = Math.Min(Math.Max(count, 0), new[] { types.Length, titles.Length, messages.Length, delays.Length, ids.Length }.Min());
         if (usable < count)
             Log.Warning($"local notifications: {count} asked but only {usable} have every field; the rest are dropped");
+        // By id through a map and one pass over the pending list: a batch of n costs n, not n times the list.
+        var batch = new Dictionary<int, ScheduledNotification>();
         int taken = 0;
         for (int i = 0; i < usable; i++)
         {
@@ -39,20 +42,23 @@ internal sealed class LocalNotificationStore
                 Log.Warning($"local notification {ids[i]}: delay {delay} s is not usable; dropped");
                 continue;
             }
-            pending.RemoveAll(n => n.Id == ids[i]);
-            pending.Add(new ScheduledNotification
+            batch[ids[i]] = new ScheduledNotification
             {
                 Id = ids[i],
                 Type = types[i],
                 Title = titles[i] ?? "",
                 Message = messages[i] ?? "",
                 FireAt = now + TimeSpan.FromSeconds(delay),
-                ChannelId = channelId,
-                ChannelName = channelName,
+                ChannelId = channelId ?? "",
+                ChannelName = channelName ?? "",
                 Color = color,
-            });
+            };
             taken++;
         }
+        if (batch.Count == 0)
+            return 0;
+        pending.RemoveAll(n => batch.ContainsKey(n.Id));
+        pending.AddRange(batch.Values);
         pending.Sort(static (a, b) => a.FireAt.CompareTo(b.FireAt));
         Save();
         return taken;

@@ -18,6 +18,10 @@ internal sealed class ShareService(string dataFolder, string sharesFolder, IClip
 
     public void Share(int type, string title, string text, string imagePath)
     {
+        // the plugin's callers may hand over nulls: they are empty texts
+        title ??= "";
+        text ??= "";
+        imagePath ??= "";
         if (!Enum.IsDefined(typeof(ShareType), type))
         {
             Log.Warning($"share refused: no share target {type}");
@@ -92,19 +96,65 @@ internal sealed class ShareService(string dataFolder, string sharesFolder, IClip
 
     private void Report(bool ok) => messenger.Send(ok ? DeviceMessage.OnShareSuccess : DeviceMessage.OnShareFailed, ok ? "1" : "0");
 
+    /// <summary>
+    /// The real path of an image file inside the data folder, or null. Links are resolved before the inside check,
+    /// so a link cannot lead out of the folder; only PNG and JPEG files (by name and by content) are shared, so the
+    /// store and the other files of the app never leave it.
+    /// </summary>
     private string? ImageInsideDataFolder(string imagePath)
     {
         string full;
+        string root;
         try
         {
-            full = Path.GetFullPath(imagePath, dataFolder);
+            full = RealPath(Path.GetFullPath(imagePath, dataFolder));
+            root = Path.TrimEndingDirectorySeparator(RealPath(Path.GetFullPath(dataFolder))) + Path.DirectorySeparatorChar;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)) + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) && IsImage(full) ? full : null;
+    }
+
+    /// <summary><paramref name="path"/> with every link along it (folders and the file) replaced by what it points to.</summary>
+    internal static string RealPath(string path)
+    {
+        var root = Path.GetPathRoot(path) ?? "";
+        var current = root;
+        var parts = new Queue<string>(path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        for (int hops = 0; parts.Count > 0;)
+        {
+            var next = Path.Combine(current, parts.Dequeue());
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget == null)
+            {
+                current = next;
+                continue;
+            }
+            if (++hops > 40)
+                throw new IOException($"too many links along {path}");
+            // go on from the link's target, then the rest of the path
+            var target = Path.GetFullPath(info.LinkTarget, current);
+            var targetRoot = Path.GetPathRoot(target) ?? "";
+            var rest = parts.ToArray();
+            parts = new Queue<string>(target[targetRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Concat(rest));
+            current = targetRoot;
+        }
+        return current;
+    }
+
+    private static bool IsImage(string path)
+    {
+        var extension = Path.GetExtension(path).ToLowerInvariant();
+        if (extension is not (".png" or ".jpg" or ".jpeg"))
+            return false;
+        Span<byte> head = stackalloc byte[8];
+        using var file = File.OpenRead(path);
+        int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return extension == ".png"
+            ? read == 8 && head.SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])
+            : read >= 3 && head[0] == 0xFF && head[1] == 0xD8 && head[2] == 0xFF;
     }
 
     private string FreeStem(string stamp, ShareType target)

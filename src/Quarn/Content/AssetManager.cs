@@ -2,6 +2,7 @@ using Quarn.Engine;
 using Quarn.Engine.Content;
 using Quarn.Engine.UI;
 using QuarnFramework.Content;
+using QuarnFramework.Core;
 
 namespace Game;
 
@@ -91,7 +92,24 @@ public class AssetManager
             Log.Error($"bundle name '{s}' refused: a bundle is named by a plain file name");
             return;
         }
-        bundles.LoadBundle(s, GetCachedAssetPath(AssetType.AssetBundle, s, false));
+        string path = GetCachedAssetPath(AssetType.AssetBundle, s, false);
+        if (bundles.IsAssetLoaded(s) || !File.Exists(path) || bundles.LoadBundle(s, path))
+            return;
+        ForgetChecksum(s);
+    }
+
+    /// <summary>
+    /// A bundle file that is there but does not load (truncated, damaged, zeroed) loses its checksum entry, so the
+    /// next start downloads it again instead of meeting the same fault for good.
+    /// </summary>
+    private static void ForgetChecksum(string bundleName)
+    {
+        var store = new SaveDataManager();
+        var list = store.GetData<BundleCRCList>(Parameter.BUNDLE_CRC_KEY);
+        if (list == null || list.files.RemoveAll(f => f.fileName == bundleName) == 0)
+            return;
+        store.SetData(Parameter.BUNDLE_CRC_KEY, list);
+        Log.Warning($"bundle '{bundleName}' does not load; its checksum is forgotten so the next start downloads it again");
     }
 
     /// <summary>Unloads the bundle named <paramref name="s"/> with the objects loaded from it.</summary>

@@ -14,6 +14,9 @@ public class DownloadSpec
     /// <summary>The caller's checksum text, carried unchanged.</summary>
     public string crc = "";
 
+    /// <summary>What the downloaded file must match before it replaces the one at <see cref="savePath"/>; null: only the downloader's silence limit.</summary>
+    public FileDownloadCheck? check;
+
     /// <summary>How the transfer ended: succeeded, failed (with the error) or cancelled.</summary>
     public Action<DownloadSpec, FileDownloadCompletedEventArgs>? onComplete;
 

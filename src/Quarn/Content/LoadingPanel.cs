@@ -28,6 +28,9 @@ public class LoadingPanel : Behaviour
     /// <summary>Seconds the header fetch may take.</summary>
     public const float HEADER_TIMEOUT = 10f;
 
+    /// <summary>The most bytes a file whose header gives no size may have; far above any bundle of the game.</summary>
+    public const long MAX_UNSIZED_FILE_BYTES = 64L * 1024 * 1024;
+
     /// <summary>Seconds of the fade at the end.</summary>
     public const float FADE_DURATION = 0.5f;
 
@@ -157,13 +160,45 @@ public class LoadingPanel : Behaviour
         string target = AppPaths.PersistentData + Parameter.BUNDLE_FOLDER;
         if (Directory.Exists(target))
             yield break;
-        AssetUtil.CreateDirectory(target);
+        if (!CreateBundleFolder(target))
+            yield break;
         yield return AssetUtil.CopyInitialFile(AppPaths.StreamingAssets + Parameter.BUNDLE_FOLDER, target);
+    }
+
+    /// <summary>
+    /// Creates the bundle folder. A file in its place (a damaged or tampered data folder) is moved aside first,
+    /// so that the download can heal it; false, with a log line, when the folder still cannot be made.
+    /// </summary>
+    private static bool CreateBundleFolder(string target)
+    {
+        string folder = target.TrimEnd('/', '\\');
+        try
+        {
+            if (File.Exists(folder))
+            {
+                File.Move(folder, folder + ".aside", overwrite: true);
+                QuarnFacade.Log(QuarnLogType.MgrDownload, "A file stood where the bundle folder belongs; moved aside to {0}", folder + ".aside");
+            }
+            AssetUtil.CreateDirectory(target);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "The bundle folder {0} cannot be made: {1}", folder, e.Message);
+            return false;
+        }
     }
 
     private IEnumerator StartDownload()
     {
         yield return CopyInitialFile();
+        if (!Directory.Exists(AppPaths.PersistentData + Parameter.BUNDLE_FOLDER))
+        {
+            // nowhere to put a bundle: the same path as a failed fetch, with its retry
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "No bundle folder; the download cannot start");
+            onDownloadFail?.Invoke();
+            yield break;
+        }
         var saved = SaveManager.GetData<BundleCRCList>(Parameter.BUNDLE_CRC_KEY);
         lock (dictionaryLock)
             bundleCRCList = saved ?? new BundleCRCList();
@@ -203,53 +238,84 @@ public class LoadingPanel : Behaviour
         foreach (var asset in chosen)
         {
             lock (progressLock)
-                totalSizeToDownload += asset.assetSize + asset.manifestSize;
-            NetUtilDownload(AssetUtil.GetBundlePath(asset.assetName), header.url + asset.assetName, asset.assetCRC);
-            NetUtilDownload(AssetUtil.GetBundlePath(asset.manifestName), header.url + asset.manifestName, "");
+                totalSizeToDownload += asset.assetSize + (asset.manifestName.Length > 0 ? asset.manifestSize : 0);
+            NetUtilDownload(AssetUtil.GetBundlePath(asset.assetName), header.url + asset.assetName, asset.assetCRC,
+                Expect(asset.assetSize, asset.assetCRC));
+            if (asset.manifestName.Length > 0)
+                NetUtilDownload(AssetUtil.GetBundlePath(asset.manifestName), header.url + asset.manifestName, "",
+                    Expect(asset.manifestSize, ""));
         }
         if (chosen.Count == 0)
             Finish();
     }
 
-    /// <summary>The header in <paramref name="data"/>, or null when it is not a JSON object with an "assets" array.</summary>
+    /// <summary>
+    /// The header in <paramref name="data"/> (a UTF-8 byte-order mark is skipped), or null when it is not a JSON
+    /// object with an "assets" array. Never throws: whatever a server sends reads as a header or as none.
+    /// </summary>
     internal static HeaderData? ReadHeader(byte[] data)
     {
-        string text;
         try
         {
-            text = new UTF8Encoding(false, true).GetString(data);
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty("assets", out var assets)
-                || assets.ValueKind != JsonValueKind.Array)
-                return null;
+            ReadOnlySpan<byte> bytes = data;
+            if (bytes.StartsWith(Encoding.UTF8.Preamble))
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            string text = new UTF8Encoding(false, true).GetString(bytes);
+            using (var document = JsonDocument.Parse(text))
+            {
+                if (document.RootElement.ValueKind != JsonValueKind.Object
+                    || !document.RootElement.TryGetProperty("assets", out var assets)
+                    || assets.ValueKind != JsonValueKind.Array)
+                    return null;
+            }
+            return RecordJson.TryFromJson<HeaderData>(text, out var header, out _) && header != null ? header : null;
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)
         {
+            // InvalidOperationException: escaped lone surrogates pass the parser but not the reading of names
             return null;
         }
-        return RecordJson.TryFromJson<HeaderData>(text, out var header, out _) ? header : null;
     }
 
     /// <summary>
-    /// The header's assets whose bundle and manifest names are plain file names used once in the whole header.
-    /// Any other is refused and logged: a name that is a path could write outside the bundle folder, and a name
-    /// used twice would have two files written over each other.
+    /// The header's assets that can be downloaded safely: none when the header was fetched over https but names a
+    /// plain-http folder for the files (a header must not take the downloads off https). Of two identical entries one is taken. An empty manifest
+    /// name means a bundle without a manifest. An asset whose bundle or manifest name is not a plain file name, or
+    /// whose file another asset also names, is refused with a log line: a path could write outside the bundle
+    /// folder, and two transfers into one file would record one file under the other's checksum.
     /// </summary>
-    private static List<OnlineAsset> AcceptedAssets(HeaderData header)
+    internal static List<OnlineAsset> AcceptedAssets(HeaderData header)
     {
-        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (Parameter.S3_BUNDLE_PATH.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            && !(header.url ?? "").StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused the header's files at '{0}': the header came over https, its files must too", header.url ?? "");
+            return [];
+        }
+        var distinct = new List<OnlineAsset>();
         foreach (var asset in header.assets)
+        {
+            if (asset == null)
+                continue;
+            asset.assetName ??= "";
+            asset.manifestName ??= "";
+            asset.assetCRC ??= "";
+            if (!distinct.Exists(a => SameEntry(a, asset)))
+                distinct.Add(asset);
+        }
+        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var asset in distinct)
         {
             uses[asset.assetName] = uses.GetValueOrDefault(asset.assetName) + 1;
-            uses[asset.manifestName] = uses.GetValueOrDefault(asset.manifestName) + 1;
+            if (asset.manifestName.Length > 0)
+                uses[asset.manifestName] = uses.GetValueOrDefault(asset.manifestName) + 1;
         }
         var accepted = new List<OnlineAsset>();
-        foreach (var asset in header.assets)
+        foreach (var asset in distinct)
         {
-            if (!AssetUtil.IsPlainFileName(asset.assetName) || !AssetUtil.IsPlainFileName(asset.manifestName))
+            if (!AssetUtil.IsPlainFileName(asset.assetName) || (asset.manifestName.Length > 0 && !AssetUtil.IsPlainFileName(asset.manifestName)))
                 QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': not a plain file name", asset.assetName, asset.manifestName);
-            else if (uses[asset.assetName] > 1 || uses[asset.manifestName] > 1)
+            else if (uses[asset.assetName] > 1 || (asset.manifestName.Length > 0 && uses[asset.manifestName] > 1))
                 QuarnFacade.Log(QuarnLogType.MgrDownload, "Refused the header's bundle '{0}' with manifest '{1}': a name used twice", asset.assetName, asset.manifestName);
             else
                 accepted.Add(asset);
@@ -257,13 +323,31 @@ public class LoadingPanel : Behaviour
         return accepted;
     }
 
-    private void NetUtilDownload(string fullPath, string inUrl, string inCRC)
+    private static bool SameEntry(OnlineAsset a, OnlineAsset b) =>
+        a.assetName == b.assetName && a.manifestName == b.manifestName && a.assetCRC == b.assetCRC
+        && a.assetSize == b.assetSize && a.manifestSize == b.manifestSize;
+
+    /// <summary>
+    /// What a file must match to be kept: its listed size when the header gives one (more stops the transfer),
+    /// and never more than <see cref="MAX_UNSIZED_FILE_BYTES"/>; the CRC-32 when the checksum text is one (the content builder writes it in decimal); and no
+    /// silence longer than <see cref="NetUtility.IDLE_TIMEOUT"/>.
+    /// </summary>
+    internal static FileDownloadCheck Expect(long size, string crcText) => new()
+    {
+        Length = size > 0 ? size : -1,
+        MaxLength = MAX_UNSIZED_FILE_BYTES,
+        Crc32 = uint.TryParse(crcText, NumberStyles.None, CultureInfo.InvariantCulture, out uint crc) ? crc : null,
+        IdleTimeout = TimeSpan.FromSeconds(NetUtility.idleTimeoutSeconds),
+    };
+
+    private void NetUtilDownload(string fullPath, string inUrl, string inCRC, FileDownloadCheck check)
     {
         var ds = new DownloadSpec
         {
             url = inUrl,
             savePath = fullPath,
             crc = inCRC,
+            check = check,
             onComplete = OnFileComplete,
         };
         NetUtility.DownloadFile(ds);
@@ -274,7 +358,7 @@ public class LoadingPanel : Behaviour
         // Cancelled counts as failed: only a whole new file may be recorded as current.
         if (!e.Succeeded)
         {
-            QuarnFacade.Log(QuarnLogType.MgrDownload, "Download of {0} failed: {1}", ds.url, e.Cancelled ? "cancelled" : e.Error?.Message);
+            QuarnFacade.Log(QuarnLogType.MgrDownload, "Download of {0} failed: {1}", ds.url, e.Cancelled ? "cancelled" : e.Error?.Message ?? "");
             return;
         }
         lock (dictionaryLock)

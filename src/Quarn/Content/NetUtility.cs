@@ -38,6 +38,15 @@ public static partial class NetUtility
     /// <summary>The most clients; 0 until the first download sets it.</summary>
     internal static int maxThread;
 
+    /// <summary>Seconds a transfer may receive nothing before it fails, unless its spec says otherwise.</summary>
+    public const double IDLE_TIMEOUT = 30;
+
+    /// <summary>The silence allowed in use: <see cref="IDLE_TIMEOUT"/>, shortened by tests.</summary>
+    internal static double idleTimeoutSeconds = IDLE_TIMEOUT;
+
+    /// <summary>Restores the class-wide settings that tests change to their start values.</summary>
+    internal static void Reset() => idleTimeoutSeconds = IDLE_TIMEOUT;
+
     /// <summary>True once the certificate check is installed.</summary>
     internal static bool initialized;
 
@@ -115,7 +124,7 @@ public static partial class NetUtility
             CompleteLater(client, new FileDownloadException($"Refused to download '{ds.url}' to '{ds.savePath}'"));
             return;
         }
-        client.DownloadFileAsync(uri, ds.savePath);
+        client.DownloadFileAsync(uri, ds.savePath, ds.check ?? new FileDownloadCheck { IdleTimeout = TimeSpan.FromSeconds(idleTimeoutSeconds) });
         Invoke(ds.onStarted, ds);
         Invoke(oneStarted, ds);
     }

@@ -135,10 +135,13 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
             OnEndpointFailed();
             return;
         }
-        if (IsHttpAddress(response.api_url_android))
-            AppConfig.Instance.SetVendrelEndpoint(response.api_url_android.TrimEnd('/'));
-        else
+        if (!IsHttpAddress(response.api_url_android))
             Quarn.Log(QuarnLogType.MgrOnline, "Endpoint answer has no usable address; keeping the configured one");
+        else if (DropsHttps(AppConfig.Instance.GetVendrelEndpoint(), response.api_url_android))
+            // content, time and connectivity all follow this address: an answer must not take them off https
+            Quarn.Log(QuarnLogType.MgrOnline, "Endpoint answer {0} is plain http where https is configured; keeping the configured one", response.api_url_android);
+        else
+            AppConfig.Instance.SetVendrelEndpoint(response.api_url_android.TrimEnd('/'));
         Quarn.Log(QuarnLogType.MgrOnline, "Endpoint {0}, consent area {1}", AppConfig.Instance.GetVendrelEndpoint(), response.data);
         Quarn.GDPR.Init(onInitGame, consentParent, true, response.data);
     }
@@ -154,6 +157,10 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         Quarn.Log(QuarnLogType.MgrOnline, "Endpoint discovery failed {0} times; starting without the consent check", retryTimes);
         Quarn.GDPR.Init(onInitGame, consentParent, false, false);
     }
+
+    internal static bool DropsHttps(string configured, string offered) =>
+        configured.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+        && !offered.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
     private static bool IsHttpAddress(string? text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

@@ -64,7 +64,7 @@ public static class Quarn
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"{Line(type, format, args)} \n");
         foreach (var (key, value) in dict)
-            text.Append(CultureInfo.InvariantCulture, $"Key {key} val {value} \n");
+            text.Append(CultureInfo.InvariantCulture, $"Key {LogText.Escape(key)} val {LogText.Escape(value)} \n");
         Engine.Log.Info(text.ToString());
     }
 
@@ -82,6 +82,36 @@ public static class Quarn
     }
 
     // Invariant culture: a log line reads the same on every device.
-    private static string Line(QuarnLogType type, string format, object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}: {1}", type, string.Format(CultureInfo.InvariantCulture, format, args));
+    // Arguments are often outside text (names from a header, URLs): escaped, so they cannot forge a line.
+    // A format that does not fit its arguments is written as it stands: a log call never throws.
+    private static string Line(QuarnLogType type, string format, object?[]? args)
+    {
+        args ??= [];
+        var safe = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            safe[i] = args[i] is string text ? LogText.Escape(text) : args[i];
+        string message;
+        try
+        {
+            message = string.Format(CultureInfo.InvariantCulture, format, safe);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a format that does not fit, or an argument whose ToString throws
+            message = safe.Length == 0 ? format : format + " [" + string.Join(", ", safe.Select(Text)) + "]";
+        }
+        return type + ": " + message;
+
+        static string Text(object? value)
+        {
+            try
+            {
+                return LogText.Escape(Convert.ToString(value, CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return $"<{value?.GetType().Name} that cannot be written>";
+            }
+        }
+    }
 }

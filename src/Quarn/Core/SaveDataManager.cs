@@ -61,8 +61,27 @@ public class SaveDataManager
             return null;
         if (RecordJson.TryFromJson<T>(json, out var record, out var error) && record != null)
             return record;
-        Log.Warning($"stored \"{keyword}\" cannot be read as {typeof(T).Name} ({error}); it counts as absent");
+        // The next save would overwrite it: keep the text where nothing writes, so no progress is lost for good.
+        var kept = KeepUnreadable(keyword, json);
+        Log.Warning($"stored \"{keyword}\" cannot be read as {typeof(T).Name} ({LogText.Escape(error)}); it counts as absent, its text is kept under \"{kept}\"");
         return null;
+    }
+
+    /// <summary>The suffix of the key under which an unreadable stored text is kept: "userData" gives "userData.unreadable".</summary>
+    public const string UNREADABLE_SUFFIX = ".unreadable";
+
+    private string KeepUnreadable(string keyword, string json)
+    {
+        // the first free side key, or the one that already holds this very text
+        string side = keyword + UNREADABLE_SUFFIX;
+        for (int n = 2; store.HasKey(side) && store.GetString(side) != json; n++)
+            side = $"{keyword}{UNREADABLE_SUFFIX}-{n}";
+        if (!store.HasKey(side))
+        {
+            store.SetString(side, json);
+            store.Save();
+        }
+        return side;
     }
 
     /// <summary>Deletes the key and flushes, when it exists.</summary>

@@ -65,8 +65,11 @@ public class NativeAndroid
 
     public void ShowAlert(string title, string message)
     {
+        // Raised before the call (the plugin may answer at once), lowered again when no alert came up: a flag
+        // left up for a failed call would keep the hub busy, and pausing unsaved, for good.
         wrapper.nativeAlertShowing = true;
-        Send(DevicePluginMethod.ShowAlert, title, message);
+        if (!Send(DevicePluginMethod.ShowAlert, title, message))
+            wrapper.nativeAlertShowing = false;
     }
 
     public bool IsInternetAvailable() => Ask(DevicePluginMethod.IsInternetAvailable, false);
@@ -164,22 +167,25 @@ public class NativeAndroid
         return string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}.{3}.{4}", d[0..1], Pair(d, 1), Pair(d, 3), Pair(d, 5), triple);
     }
 
-    private void Send(string method, params object[] args)
+    /// <summary>Calls the plugin; false (logged) when there is none or the call failed.</summary>
+    private bool Send(string method, params object[] args)
     {
         var plugin = currentActivity;
         if (plugin == null)
         {
             Log.Warning($"device plugin missing; {method} dropped");
-            return;
+            return false;
         }
         try
         {
             plugin.Call(method, args);
+            return true;
         }
         catch (Exception e)
         {
             // a failing plugin call reports nothing to the caller
             Log.Exception(e, $"device plugin {method}");
+            return false;
         }
     }
 

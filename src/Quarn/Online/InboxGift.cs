@@ -31,8 +31,20 @@ public class InboxGift
     /// <summary>Adds the other gift's amounts; <see cref="hasGift"/> stays as it was.</summary>
     public void AddGiftFrom(InboxGift other)
     {
-        gem += other.gem;
-        money += other.money;
-        timewarp += other.timewarp;
+        ArgumentNullException.ThrowIfNull(other);
+        gem = Add(gem, other.gem, "gem");
+        money = Add(money, other.money, "money");
+        timewarp = Add(timewarp, other.timewarp, "timewarp");
+    }
+
+    // a total past the range stops at its end instead of wrapping round to a loss
+    private static int Add(int total, int more, string what)
+    {
+        long sum = (long)total + more;
+        if (sum is >= int.MinValue and <= int.MaxValue)
+            return (int)sum;
+        int saturated = sum > int.MaxValue ? int.MaxValue : int.MinValue;
+        Engine.Log.Warning($"inbox gifts: {what} total {sum} is out of range; kept at {saturated}");
+        return saturated;
     }
 }

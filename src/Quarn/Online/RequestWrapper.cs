@@ -91,7 +91,7 @@ internal sealed class RequestWrapper
                     {
                         var received = onAPIReceive;
                         onAPIReceive = null;
-                        Deliver(received, request.Text);
+                        DeliverOrFail(received, request.Text);
                     }
                     else
                     {
@@ -101,7 +101,7 @@ internal sealed class RequestWrapper
                 case Mode.Download:
                     var downloaded = onDownloadFinish;
                     onDownloadFinish = null;
-                    Deliver(downloaded, request.Data);
+                    DeliverOrFail(downloaded, request.Data);
                     break;
                 case Mode.Upload:
                     var uploaded = onUploadFinish;
@@ -129,6 +129,20 @@ internal sealed class RequestWrapper
         catch (Exception e)
         {
             Log.Exception(e, $"callback of {name}");
+        }
+    }
+
+    // A success handler that throws did not take the answer: the caller hears of a failure, so it can retry.
+    private void DeliverOrFail<TValue>(Action<TValue>? callback, TValue value)
+    {
+        try
+        {
+            callback?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"callback of {name}; reported as a failure");
+            Deliver(onFailure);
         }
     }
 

@@ -17,6 +17,15 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     // CancelAfter refuses delays beyond about 49 days; a longer engine time-out would make Send throw.
     private const int MAX_ENGINE_TIMEOUT = 30 * 24 * 3600;
 
+    /// <summary>The most bytes of an API answer or an upload's answer that are read (after decompression); a longer one is a failed request.</summary>
+    public const long MAX_RESPONSE_BYTES = 1024 * 1024;
+
+    /// <summary>The most bytes of a <see cref="DownloadFile"/> body (after decompression); a longer one is a failed request.</summary>
+    public const long MAX_DOWNLOAD_BYTES = 16 * 1024 * 1024;
+
+    /// <summary>Redirects followed for one request; never from https to http.</summary>
+    public const int MAX_REDIRECTS = 5;
+
     private static readonly WaitSeconds pollWait = new(POLL_INTERVAL);
 
     internal bool isProcessing;
@@ -31,6 +40,7 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
         Action? OnSuccess, Action<float>? OnProgress, Action? OnFailure)
     {
         var request = WebRequest.PostMultipart(URL, FieldName, FileData, FileName);
+        Bound(request);
         QueueRequest(RequestWrapper.Upload(request, Timeout, OnSuccess, OnProgress, OnFailure));
     }
 
@@ -42,6 +52,7 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     {
         var request = WebRequest.Get(URL);
         request.Timeout = WholeSeconds(Timeout);
+        Bound(request, MAX_DOWNLOAD_BYTES);
         QueueRequest(RequestWrapper.Download(request, Timeout, OnSuccess, OnProgress, OnFailure));
     }
 
@@ -55,12 +66,19 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
     {
         // A caller's "Content-Type" header replaces this one.
         var request = string.IsNullOrEmpty(PostData) ? WebRequest.Get(URL) : WebRequest.Post(URL, PostData, "text/plain; charset=utf-8");
-        if (headers != null)
+        try
         {
-            foreach (var (header, value) in headers)
+            foreach (var (header, value) in headers ?? [])
                 request.SetRequestHeader(header, value);
         }
+        catch (ArgumentException e)
+        {
+            // Never sent: it ends as failed on the next poll, like any other request that gets no answer.
+            Log.Warning($"{nameof(GetAPIContent)} to {LogText.Escape(URL)} not sent: {LogText.Escape(e.Message)}");
+            request.Abort();
+        }
         request.Timeout = WholeSeconds(Timeout);
+        Bound(request);
         QueueRequest(RequestWrapper.CallAPI(request, Timeout, OnSuccess, OnFailure));
     }
 
@@ -101,6 +119,12 @@ public class WebRequestManager : PersistentSingletonBehaviour<WebRequestManager>
             request.request.Dispose();
         requests.Clear();
         isProcessing = false;
+    }
+
+    private static void Bound(WebRequest request, long maxBytes = MAX_RESPONSE_BYTES)
+    {
+        request.MaxResponseBytes = maxBytes;
+        request.MaxRedirects = MAX_REDIRECTS;
     }
 
     private static int WholeSeconds(float seconds) =>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quarn.Engine;
 using Quarn.Engine.Networking;
 using QuarnFramework.Config;
+using QuarnFramework.Online;
 using QuarnFramework.Utilities;
 
 namespace Game;
@@ -116,15 +117,19 @@ public class TimeManager
     public void ResyncBuffer() => sync.bufferTime = playerData.bufferTime;
 
     /// <summary>
-    /// One time request as a routine: a GET of the configured time source; its "Date" header gives the time
-    /// (without one, or with one that does not read, the device clock stands in). No answer at all calls
-    /// <paramref name="onError"/> after the log line "GetCurrentTime fail"; an HTTP error status is still an answer.
+    /// One time request as a routine: a GET of the configured time source; its "Date" header gives the time. No
+    /// answer at all calls <paramref name="onError"/> after the log line "GetCurrentTime fail"; an HTTP error status
+    /// is still an answer. An answer without a "Date" header that reads is a failure too: the device clock never
+    /// stands in for the server's, or moving it would move the game.
     /// </summary>
     public IEnumerator GetCurrentTime(Action<DateTime>? onSuccess, Action? onError)
     {
         using var request = WebRequest.Get(AppConfig.Instance.GetTimeSourceURL());
         // a server that accepts and never answers would otherwise hold the loading screen for good
         request.Timeout = requestTimeout;
+        // only the headers count; a huge (or hugely compressed) page must not fill the memory
+        request.MaxResponseBytes = WebRequestManager.MAX_RESPONSE_BYTES;
+        request.MaxRedirects = WebRequestManager.MAX_REDIRECTS;
         yield return request.Send();
         if (request.IsNetworkError)
         {
@@ -132,20 +137,16 @@ public class TimeManager
             onError?.Invoke();
             yield break;
         }
-        var date = DeviceClock.UtcNow.UtcDateTime;
         var header = request.GetResponseHeader("Date");
-        if (header != null)
+        if (header == null || !TryParseDateHeader(header, out var date))
         {
-            if (TryParseDateHeader(header, out var serverDate))
-            {
-                date = serverDate;
-                Log.Info("GetCurrentTime success " + date.ToString(CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                Log.Warning($"GetCurrentTime: the Date header \"{header}\" does not read; the device clock stands in");
-            }
+            Log.Warning(header == null
+                ? "GetCurrentTime fail: the answer has no Date header"
+                : $"GetCurrentTime fail: the Date header \"{LogText.Escape(header)}\" does not read");
+            onError?.Invoke();
+            yield break;
         }
+        Log.Info("GetCurrentTime success " + date.ToString(CultureInfo.InvariantCulture));
         onSuccess?.Invoke(date);
     }
 

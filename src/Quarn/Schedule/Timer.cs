@@ -109,5 +109,5 @@ public class Timer
     public bool IsInBetween(long time) => start <= time && time <= finish;
 
     /// <summary>The time left as hours:minutes:seconds.</summary>
-    public string GetString() => TimeUtil.TimeToString(remaining);
+    public string GetString() => TimeUtil.TimeToString(Math.Max(remaining, 0)); // time left never shows below zero
 }

@@ -1,3 +1,4 @@
+using Quarn.Engine;
 using System.Text;
 
 namespace Game;
@@ -58,7 +59,16 @@ public class TriggerQueue
         {
             var t = tList[0];
             tList.RemoveAt(0);
-            t.callback?.Invoke();
+            Refresh();
+            // as the scheduler guards its callbacks: one that throws is logged, and the queue goes on
+            try
+            {
+                t.callback?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"trigger {t.name}");
+            }
             Refresh();
         }
     }

@@ -32,6 +32,9 @@ public class UIPanel : GameUI
     /// <summary>True while a show or hide animation runs.</summary>
     protected bool isAnimating;
 
+    // whether this one's animation holds a raise of the manager's block cover
+    private bool holdsBlock;
+
     /// <summary>The body's y below the screen: minus the reference height of the main canvas's scaler.</summary>
     protected float defaultYPosition;
 
@@ -77,14 +80,14 @@ public class UIPanel : GameUI
             return;
         var body = Body;
         AnimateCover(true);
-        Manager.ShowBlockCover(true);
+        RaiseBlock();
         isAnimating = true;
         Show();
         body.AnchoredPosition = new Vector2(0, defaultYPosition);
         TweenUtil.AnimateMoveBounce(body, bounce, Vector2.Zero, PANEL_SHOW_DURATION, true, () =>
         {
-            Manager.ShowBlockCover(false);
-            onAnimationFinished?.Invoke();
+            LowerBlock();
+            Finished(onAnimationFinished);
             isAnimating = false;
         });
     }
@@ -99,12 +102,12 @@ public class UIPanel : GameUI
             return;
         var body = Body;
         AnimateCover(false);
-        Manager.ShowBlockCover(true);
+        RaiseBlock();
         isAnimating = true;
         TweenUtil.AnimateMoveBounce(body, bounce, new Vector2(0, defaultYPosition), PANEL_HIDE_DURATION, false, () =>
         {
-            Manager.ShowBlockCover(false);
-            onAnimationFinished?.Invoke();
+            LowerBlock();
+            Finished(onAnimationFinished);
             Hide();
             isAnimating = false;
         });
@@ -126,6 +129,43 @@ public class UIPanel : GameUI
 
     /// <summary>The device's back button: hides with the slide.</summary>
     public virtual void OnAndroidBackButtonClick() => HideAnimate(null);
+
+    /// <summary>A panel destroyed mid-animation gives back the block cover it raised, or every tap would stay swallowed.</summary>
+    protected override void OnDestroy()
+    {
+        LowerBlock();
+        isAnimating = false;
+        base.OnDestroy();
+    }
+
+    private void RaiseBlock()
+    {
+        if (holdsBlock)
+            return;
+        Manager.ShowBlockCover(true);
+        holdsBlock = true;
+    }
+
+    private void LowerBlock()
+    {
+        if (!holdsBlock)
+            return;
+        holdsBlock = false;
+        uiManager?.ShowBlockCover(false);
+    }
+
+    // a finish callback that throws must not leave the panel animating (and deaf to every show and hide) for good
+    private void Finished(Action? onAnimationFinished)
+    {
+        try
+        {
+            onAnimationFinished?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Quarn.Engine.Log.Exception(e, $"animation callback of panel '{Name}'");
+        }
+    }
 
     /// <summary>The manager; set by <see cref="Init"/>.</summary>
     protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"panel '{Name}' has no UI manager; the manager's Init sets it");

@@ -32,6 +32,9 @@ public class UIPopup : GameUI
     /// <summary>True while a show or hide animation runs.</summary>
     protected bool isAnimating;
 
+    // whether this one's animation holds a raise of the manager's block cover
+    private bool holdsBlock;
+
     /// <summary>The body's scale when hidden.</summary>
     public Vector3 start_size = new(0.4f);
 
@@ -69,7 +72,7 @@ public class UIPopup : GameUI
             return;
         var body = Body;
         AnimateCover(true);
-        Manager.ShowBlockCover(true);
+        RaiseBlock();
         isAnimating = true;
         Show();
         // a card wider than a narrow screen opens smaller, with its margin, instead of running off the edges
@@ -77,8 +80,8 @@ public class UIPopup : GameUI
         body.LocalScale = start_size * fit;
         TweenUtil.AnimateScaleBounce(body, start_size * fit, bounce_size * fit, Vector3.One * fit, POPUP_SHOW_DURATION, true, () =>
         {
-            Manager.ShowBlockCover(false);
-            onAnimationFinished?.Invoke();
+            LowerBlock();
+            Finished(onAnimationFinished);
             isAnimating = false;
         }, null);
     }
@@ -93,13 +96,13 @@ public class UIPopup : GameUI
             return;
         var body = Body;
         AnimateCover(false);
-        Manager.ShowBlockCover(true);
+        RaiseBlock();
         isAnimating = true;
         float fit = ScreenFit.Scale(RectTransform, body, ScreenFit.POPUP_MARGIN);
         TweenUtil.AnimateScaleBounce(body, Vector3.One * fit, bounce_size * fit, start_size * fit, POPUP_HIDE_DURATION, false, () =>
         {
-            Manager.ShowBlockCover(false);
-            onAnimationFinished?.Invoke();
+            LowerBlock();
+            Finished(onAnimationFinished);
             isAnimating = false;
             Hide();
         }, null);
@@ -128,6 +131,43 @@ public class UIPopup : GameUI
 
     /// <summary>The device's back button: hides with the animation.</summary>
     public virtual void OnAndroidBackButtonClick() => HideAnimate(null);
+
+    /// <summary>A popup destroyed mid-animation gives back the block cover it raised, or every tap would stay swallowed.</summary>
+    protected override void OnDestroy()
+    {
+        LowerBlock();
+        isAnimating = false;
+        base.OnDestroy();
+    }
+
+    private void RaiseBlock()
+    {
+        if (holdsBlock)
+            return;
+        Manager.ShowBlockCover(true);
+        holdsBlock = true;
+    }
+
+    private void LowerBlock()
+    {
+        if (!holdsBlock)
+            return;
+        holdsBlock = false;
+        uiManager?.ShowBlockCover(false);
+    }
+
+    // a finish callback that throws must not leave the popup animating (and deaf to every show and hide) for good
+    private void Finished(Action? onAnimationFinished)
+    {
+        try
+        {
+            onAnimationFinished?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Quarn.Engine.Log.Exception(e, $"animation callback of popup '{Name}'");
+        }
+    }
 
     /// <summary>The manager; set by <see cref="Init"/>.</summary>
     protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"popup '{Name}' has no UI manager; the manager's Init sets it");

@@ -44,6 +44,8 @@ public class UIQueue
     {
         if (isInputRestricted)
             return;
+        // a panel or popup destroyed while open never reported its close: it is no longer there to go back from
+        uiQueue.RemoveAll(static ui => !ui.IsAttached);
         if (uiQueue.Count == 0)
         {
             uiManager.ShowQuitPopup();

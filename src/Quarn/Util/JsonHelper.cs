@@ -15,12 +15,38 @@ public static partial class JsonHelper
     /// <exception cref="FormatException">The text is not a JSON array of <typeparamref name="T"/>.</exception>
     public static T[] FromJSON<T>(string json)
     {
+        // The text is pasted into a wrapper below: it must be one array and nothing else, or text after it
+        // ("[1],\"array\":[2]") would become the wrapper's own member.
+        if (!IsOneArray(json, out var why))
+            throw new FormatException($"not a JSON array of {typeof(T).Name}: {why}");
         if (!RecordJson.TryFromJson<JsonWrapper<T>>(ArrayPrefix + json + "}", out var wrapper, out var error) || wrapper == null)
             throw new FormatException($"not a JSON array of {typeof(T).Name}: {error}");
         return wrapper.array ?? [];
     }
 
     /// <summary>The elements of a JSON array text, as a list in order.</summary>
+    private static bool IsOneArray(string? json, out string why)
+    {
+        why = "";
+        if (json == null)
+        {
+            why = "no text";
+            return false;
+        }
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array)
+                return true;
+            why = $"the text is a JSON {document.RootElement.ValueKind}, not an array";
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            why = e.Message;
+        }
+        return false;
+    }
+
     public static List<T> FromJSONList<T>(string json) => [.. FromJSON<T>(json)];
 
     /// <summary>The JSON text of the array; the empty string (not "[]") for a missing or empty array.</summary>

@@ -42,7 +42,8 @@ public static partial class StringUtil
     /// </summary>
     public static string ToDateString(long time, bool isLongFormat)
     {
-        var moment = DateTimeOffset.FromUnixTimeSeconds(time).UtcDateTime;
+        // a time outside the calendar (a damaged record, a debug buffer gone wild) shows its nearest date
+        var moment = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(time, MinUnixSeconds, MaxUnixSeconds)).UtcDateTime;
         return moment.ToString(isLongFormat ? "dd/MM/yyyy HH:mm:ss" : "dd/MM/yyyy", culture);
     }
 
@@ -94,12 +95,40 @@ public static partial class StringUtil
         double m = Math.Abs(num);
         int e = (int)Math.Truncate(Math.Log10(m));
         if (e < 6)
-            return sign + m.ToString("N0", culture);
+        {
+            string whole = m.ToString("N0", culture);
+            if (whole == "0")
+                return "0"; // -0.4 rounds to nothing: no sign on it
+            if (double.Parse(whole, NumberStyles.Number, culture) < 1_000_000)
+                return sign + whole;
+            // 999,999.5 rounds up to a million: written as one
+            return sign + Scaled(m, 2, useSeperators, carried: true, out _) + MoneySuffix(2);
+        }
         int g = e / 3;
+        string text = Scaled(m, g, useSeperators, carried: false, out double shown);
+        if (shown >= 1000)
+        {
+            // rounding reached the next thousand: 999,999,999 is 1B, not 1,000.00M
+            g++;
+            text = Scaled(m, g, useSeperators, carried: true, out _);
+        }
+        return sign + text + MoneySuffix(g);
+    }
+
+    private const long MinUnixSeconds = -62_135_596_800;
+    private const long MaxUnixSeconds = 253_402_300_799;
+
+    /// <summary>m in units of 1000^g, with two decimals when its hundredths are not 0; <paramref name="shown"/> is the value written.</summary>
+    private static string Scaled(double m, int g, bool useSeperators, bool carried, out double shown)
+    {
         double d = m / Math.Pow(1000, g);
-        bool decimals = (long)(d * 100) % 100 != 0;
+        // a carried value is just below a whole one: its hundredths are judged after rounding
+        long hundredths = carried ? (long)Math.Round(d * 100, MidpointRounding.AwayFromZero) : (long)(d * 100);
+        bool decimals = hundredths % 100 != 0;
         string format = useSeperators ? (decimals ? "N2" : "N0") : (decimals ? "F2" : "F0");
-        return sign + d.ToString(format, culture) + MoneySuffix(g);
+        string text = d.ToString(format, culture);
+        shown = double.Parse(text, NumberStyles.Number, culture);
+        return text;
     }
 
     /// <summary>The number followed by its ordinal suffix: 1st, 2nd, 3rd, 4th, 11th ... (only 11, 12, 13 excepted).</summary>

@@ -10,9 +10,14 @@ public static class TimeUtil
     private const long hour = 60 * minute;
     private const long day = 24 * hour;
 
-    /// <summary>A duration in seconds as hours:minutes:seconds, hours not limited to a day (90000 is 25:00:00).</summary>
+    /// <summary>
+    /// A duration in seconds as hours:minutes:seconds, hours not limited to a day (90000 is 25:00:00); a negative
+    /// one has a single sign in front (-3661 is -01:01:01).
+    /// </summary>
     public static string TimeToString(long time)
     {
+        if (time < 0)
+            return "-" + TimeToString(time == long.MinValue ? long.MaxValue : -time);
         long hours = time / hour;
         long r = time % day % hour;
         long minutes = r / minute;

@@ -30,7 +30,8 @@ public sealed class HostileBundleTests : IDisposable
         ["empty entry name"] = (() => Named(""), "name of 0 bytes"),
         ["bundle name with .."] = (() => new RawBundle { Name = "../db" }.ToArray(), "bundle has a name that is not a plain name"),
         ["huge declared size"] = (() => new RawBundle().Add(new RawEntry { Flags = 1, Length = 200_000_000, StoredBytes = ContentBundleTests.Deflate([1]) }).ToArray(), "declares 200000000 bytes"),
-        ["huge sizes in all"] = (() => ManyHuge(), "more than 536870912 bytes in all"),
+        ["declared far beyond its stored bytes"] = (() => new RawBundle().Add(new RawEntry { Flags = 1, Length = 20_000_000, StoredBytes = ContentBundleTests.Deflate(new byte[100]) }).ToArray(), "more than its"),
+        ["huge sizes in all"] = (() => ManyHuge(), "more than 67108864 bytes in all"),
         ["offset into the header"] = (() => new RawBundle().Add(new RawEntry { Offset = 0 }).ToArray(), "lies outside the file"),
         ["offset past the end"] = (() => new RawBundle().Add(new RawEntry { Offset = 1UL << 40 }).ToArray(), "lies outside the file"),
         ["stored length past the end"] = (() => new RawBundle().Add(new RawEntry { StoredLength = 1000, Length = 1000 }).ToArray(), "lies outside the file"),
@@ -41,6 +42,8 @@ public sealed class HostileBundleTests : IDisposable
         ["damaged entry"] = (() => new RawBundle().Add(new RawEntry { Crc = 1234 }).ToArray(), "damaged (checksum mismatch)"),
         ["two entries of one name"] = (() => new RawBundle().Add(new RawEntry()).Add(new RawEntry()).ToArray(), "holds two Text entries named 'entry'"),
         ["unknown kind"] = (() => new RawBundle().Add(new RawEntry { Kind = 99 }).ToArray(), "unknown kind 99"),
+        ["four entries over one stored stream"] = (() => Shared(4), "share stored bytes"),
+        ["two plain entries over one range"] = (() => new RawBundle().Add(new RawEntry { Name = "a" }).Add(new RawEntry { Name = "b", ShareWith = 0 }).ToArray(), "entries 'a' and 'b' share stored bytes"),
         ["unknown flags"] = (() => new RawBundle().Add(new RawEntry { Flags = 2 }).ToArray(), "unknown flags 0x02"),
     };
 
@@ -118,13 +121,74 @@ public sealed class HostileBundleTests : IDisposable
         Assert.True(loaded < 3000 / 20, $"{loaded} of 3000 damaged files loaded");
     }
 
+    [Theory]
+    [InlineData("template", """{"format":"1","root":{}}""")]
+    [InlineData("template", """{"root":{"name":"\ud800"}}""")]
+    [InlineData("template", """{"root":{"components":[{"type":"\udc00"}]}}""")]
+    [InlineData("atlas", """{"texture":"\ud800"}""")]
+    [InlineData("atlas", """{"texture":"Sheet","sprites":[{"name":"\ud800","rect":[0,0,2,2]}]}""")]
+    [InlineData("atlas", """{"texture":"Sheet","sprites":[{"name":"\ud800","rect":[0,0,99,99]}]}""")]
+    public void AssetThatDoesNotRead_LoadsAsNothing_WithOneLineNamingIt(string kind, string json)
+    {
+        TestComponents.Register();
+        var writer = new ContentBundleWriter("odd");
+        writer.Add(ContentKind.Texture, "Sheet", TestAssets.SolidPng(4, 4, 1, 2, 3));
+        writer.Add(kind == "template" ? ContentKind.Template : ContentKind.SpriteAtlas, "Odd", TestAssets.Utf8(json));
+        var bundle = ContentBundle.LoadFromMemory(writer.ToArray(), "odd")!;
+
+        Assert.Null(kind == "template" ? bundle.LoadAsset<Template>("Odd") : bundle.LoadAsset<SpriteAtlas>("Odd"));
+        Assert.Null(bundle.LoadAsset<Sprite>("Missing"));
+        var line = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("'Odd'", line.Text);
+    }
+
+    [Fact]
+    public void SpriteOutsideItsTexture_IsLeftOut_TheRestOfTheAtlasLoads()
+    {
+        var writer = new ContentBundleWriter("atlas");
+        writer.Add(ContentKind.Texture, "Sheet", TestAssets.SolidPng(4, 4, 1, 2, 3));
+        writer.Add(ContentKind.SpriteAtlas, "Icons", TestAssets.Utf8("""{"texture":"Sheet","sprites":[{"name":"Big","rect":[0,0,5,4]},{"name":"Far","rect":[3e38,0,1,1]},{"name":"Ok","rect":[0,0,4,4]}]}"""));
+        var bundle = ContentBundle.LoadFromMemory(writer.ToArray(), "atlas")!;
+
+        var atlas = bundle.LoadAsset<SpriteAtlas>("Icons")!;
+
+        Assert.Equal(["Ok"], atlas.SpriteNames);
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("lies outside the 4x4 texture")));
+    }
+
+    [Fact]
+    public void DeflatedEntry_CostsItsSizeOnce()
+    {
+        const int size = 8 * 1024 * 1024;
+        var file = new RawBundle().Add(new RawEntry { Flags = 1, Data = new byte[size], StoredBytes = ContentBundleTests.Deflate(new byte[size]) }).ToArray();
+        ContentBundleReader.TryRead(file, out _);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var parsed = ContentBundleReader.TryRead(file, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(parsed);
+        Assert.Equal("", error);
+        Assert.InRange(allocated, size, size + size / 4);
+    }
+
     private static byte[] Named(string name) => new RawBundle().Add(new RawEntry { Name = name }).ToArray();
 
     private static byte[] ManyHuge()
     {
         var raw = new RawBundle();
         for (int i = 0; i < 5; i++)
-            raw.Add(new RawEntry { Name = "e" + i, Flags = 1, Length = 120_000_000, StoredBytes = ContentBundleTests.Deflate([1]) });
+            raw.Add(new RawEntry { Name = "e" + i, Flags = 1, Length = 30_000_000, StoredBytes = new byte[30_000] });
+        return raw.ToArray();
+    }
+
+    private static byte[] Shared(int count)
+    {
+        var data = new byte[1_000_000];
+        var stored = ContentBundleTests.Deflate(data);
+        var raw = new RawBundle();
+        for (int i = 0; i < count; i++)
+            raw.Add(new RawEntry { Name = "e" + i, Flags = 1, Data = data, StoredBytes = stored, ShareWith = i == 0 ? null : 0 });
         return raw.ToArray();
     }
 

@@ -45,11 +45,14 @@ internal sealed class RawBundle
         }
         var indexBytes = index.ToArray();
         long offset = 20 + indexBytes.Length;
+        var starts = new ulong[Entries.Count];
         for (int i = 0; i < Entries.Count; i++)
         {
-            ulong at = Entries[i].Offset ?? (ulong)offset;
+            ulong at = Entries[i].ShareWith is int shared ? starts[shared] : Entries[i].Offset ?? (ulong)offset;
+            starts[i] = at;
             BinaryPrimitives.WriteUInt64LittleEndian(indexBytes.AsSpan((int)positions[i]), at);
-            offset += Entries[i].Stored.Length;
+            if (Entries[i].ShareWith == null)
+                offset += Entries[i].Stored.Length;
         }
         var file = new MemoryStream();
         var f = new BinaryWriter(file);
@@ -61,7 +64,10 @@ internal sealed class RawBundle
         f.Write(Crc32.Compute(indexBytes) ^ (SpoilIndexCrc ? 1u : 0u));
         f.Write(indexBytes);
         foreach (var e in Entries)
-            f.Write(e.Stored);
+        {
+            if (e.ShareWith == null)
+                f.Write(e.Stored);
+        }
         return file.ToArray();
     }
 }
@@ -78,6 +84,8 @@ internal sealed class RawEntry
     public uint? Length;
     public uint? Crc;
     public ulong? Offset;
+    /// <summary>Points this entry at the stored bytes of an earlier entry instead of storing its own.</summary>
+    public int? ShareWith;
 
     public byte[] Stored => StoredBytes ?? Data;
 }

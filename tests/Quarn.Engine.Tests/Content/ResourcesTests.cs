@@ -87,6 +87,21 @@ public sealed class ResourcesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Prefab/Odd.template.json", """{"root":{"name":"\ud800"}}""")]
+    [InlineData("Prefab/Odd.template.json", """{"format":"1","root":{}}""")]
+    [InlineData("Prefab/Odd.atlas.json", """{"texture":"\ud800"}""")]
+    public void ResourceThatDoesNotRead_LoadsAsNothing_WithOneLine(string file, string json)
+    {
+        Write(file, json);
+
+        object? loaded = file.EndsWith(".atlas.json", StringComparison.Ordinal) ? Resources.Load<SpriteAtlas>("Prefab/Odd") : Resources.Load<Template>("Prefab/Odd");
+
+        Assert.Null(loaded);
+        var line = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains("'Odd'", line.Text);
+    }
+
     private void Write(string relative, string text)
     {
         var path = Path.Combine(root, relative);

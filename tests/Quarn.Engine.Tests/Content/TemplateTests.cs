@@ -148,6 +148,34 @@ public sealed class TemplateTests : IDisposable
         Assert.True(log.Has(reason), string.Join("\n", log.Lines.Select(l => l.Text)));
     }
 
+    [Theory]
+    [InlineData("""{"format":"1","root":{}}""", "format \"1\" is not 1")]
+    [InlineData("""{"format":true,"root":{}}""", "format true is not 1")]
+    [InlineData("""{"format":null,"root":{}}""", "format null is not 1")]
+    [InlineData("""{"format":[],"root":{}}""", "format [] is not 1")]
+    [InlineData("""{"format":{},"root":{}}""", "format {} is not 1")]
+    [InlineData("""{"root":{"name":"\ud800"}}""", "does not read")]
+    [InlineData("""{"root":{"\ud800":1}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"\udc00"}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"\ud800":1}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Title":"\ud800"}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Tint":"\ud800"}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Mode":"\ud800"}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Icon":{"sprite":"\ud800"}}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Icon":{"sprite":"a","atlas":"\ud800"}}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Target":{"object":"\ud800"}}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"Caption":{"object":"","component":"\ud800"}}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"OnClick":{"object":"","method":"\ud800"}}}]}}""", "does not read")]
+    [InlineData("""{"root":{"components":[{"type":"Panel","fields":{"OnClick":{"object":"","component":"Panel","method":"Open","argument":"\ud800"}}}]}}""", "does not read")]
+    public void OddFormatOrLoneSurrogate_RefusesTheTemplate_WithOneLine(string json, string reason)
+    {
+        Assert.Null(Template.Parse("Odd", json));
+
+        var line = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.StartsWith("template 'Odd' refused: ", line.Text);
+        Assert.Contains(reason, line.Text);
+    }
+
     [Fact]
     public void NestingBeyondTheLimit_IsRefused()
     {

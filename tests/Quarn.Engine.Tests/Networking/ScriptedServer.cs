@@ -34,6 +34,20 @@ public sealed class ScriptedServer : IAsyncLifetime
     /// <summary>Served by /unsized without a Content-Length (chunked).</summary>
     public static readonly byte[] UnsizedBody = Pattern(200 * 1024, seed: 5);
 
+    /// <summary>32 MiB of spaces, gzipped to a few dozen KiB.</summary>
+    public static readonly Lazy<byte[]> GzipBomb = new(() =>
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var spaces = new byte[1024 * 1024];
+            Array.Fill(spaces, (byte)' ');
+            for (int i = 0; i < 32; i++)
+                gzip.Write(spaces);
+        }
+        return packed.ToArray();
+    });
+
     private readonly ConcurrentDictionary<string, TaskCompletionSource> gates = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> arrivals = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> disconnects = new();
@@ -118,6 +132,15 @@ public sealed class ScriptedServer : IAsyncLifetime
         routes.MapGet("/status/{code:int}", (int code) => Results.Text($"status {code}", "text/plain", statusCode: code));
 
         routes.MapGet("/redirect", () => Results.Redirect("/ok"));
+
+        // ?to= where, &keep=1 for a 307 that keeps the method and body
+        routes.Map("/redirect-to", (string to, int? keep) => Results.Redirect(to, permanent: false, preserveMethod: keep == 1));
+
+        routes.MapGet("/gzip-bomb", (HttpContext context) =>
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            return Results.Bytes(GzipBomb.Value, "application/json");
+        });
 
         routes.MapGet("/drop", async (HttpContext context) =>
         {

@@ -53,6 +53,81 @@ public sealed class WebRequestAnswerTests(ScriptedServer server) : IClassFixture
         Assert.Equal("/ok", request.GetResponseHeader("Location"));
     }
 
+    [Theory]
+    [InlineData("/large", 1024 * 1024, true)]
+    [InlineData("/unsized", 1000, true)]
+    [InlineData("/gzip-bomb", 1024 * 1024, true)]
+    [InlineData("/unsized", 200 * 1024, false)]
+    [InlineData("/ok", 0, false)]
+    public void AnswerPastItsBound_IsANetworkError_NotABody(string path, int bound, bool tooLarge)
+    {
+        using var loop = new MainThreadLoop();
+        var request = WebRequest.Get(server.Url(path));
+        request.MaxResponseBytes = bound;
+        using var done = loop.Complete(request);
+
+        Assert.Equal(tooLarge, done.IsNetworkError);
+        Assert.Equal(tooLarge ? WebRequestError.ResponseTooLarge : WebRequestError.None, done.ErrorKind);
+        if (tooLarge)
+        {
+            Assert.Empty(done.Data);
+            Assert.Contains($"more than {bound} bytes", done.Error);
+        }
+        else
+        {
+            Assert.Equal(200, done.StatusCode);
+        }
+    }
+
+    [Fact]
+    public void Redirects_AreFollowedWhenAllowed_WithinTheirNumber()
+    {
+        using var loop = new MainThreadLoop();
+        var one = WebRequest.Get(server.Url("/redirect"));
+        one.MaxRedirects = 1;
+        var twoOverOne = WebRequest.Get(server.Url("/redirect-to?to=/redirect"));
+        twoOverOne.MaxRedirects = 1;
+
+        using var followed = loop.Complete(one);
+        using var stopped = loop.Complete(twoOverOne);
+
+        Assert.Equal((200, ScriptedServer.OkText), (followed.StatusCode, followed.Text));
+        Assert.Equal((302, "/ok"), (stopped.StatusCode, stopped.GetResponseHeader("Location")));
+    }
+
+    [Theory]
+    [InlineData("/echo", 0, "GET", "", "key-123")]
+    [InlineData("/echo", 1, "POST", "body", "key-123")]
+    [InlineData("http://localhost:{port}/echo", 1, "POST", "body", null)]
+    public void FollowedRedirect_ChangesMethodAsHttpSays_AndKeepsOwnHeadersOnItsHost(string to, int keep, string method, string body, string? key)
+    {
+        using var loop = new MainThreadLoop();
+        var target = to.Replace("{port}", new Uri(server.Url("/")).Port.ToString(CultureInfo.InvariantCulture));
+        var request = WebRequest.Post(server.Url($"/redirect-to?keep={keep}&to={Uri.EscapeDataString(target)}"), "body", "text/plain");
+        request.SetRequestHeader("x-api-key", "key-123");
+        request.MaxRedirects = 3;
+        using var done = loop.Complete(request);
+
+        var echo = Echo(done);
+        Assert.Equal(method, echo.Method);
+        Assert.Equal(body, Encoding.UTF8.GetString(Convert.FromBase64String(echo.BodyBase64)));
+        Assert.Equal(key, echo.Headers.GetValueOrDefault("x-api-key"));
+    }
+
+    [Theory]
+    [InlineData("https://a.test/x", "http://a.test/y", null)]
+    [InlineData("https://a.test/x", "ftp://a.test/y", null)]
+    [InlineData("https://a.test/x", "https://b.test/y", "https://b.test/y")]
+    [InlineData("http://a.test/x", "https://a.test/y", "https://a.test/y")]
+    [InlineData("http://a.test/x", "/y", "http://a.test/y")]
+    public void Redirect_NeverLeadsToAWeakerScheme(string from, string location, string? expected)
+    {
+        using var response = new HttpResponseMessage(System.Net.HttpStatusCode.Found);
+        response.Headers.Location = new Uri(location, UriKind.RelativeOrAbsolute);
+
+        Assert.Equal(expected, WebRequest.RedirectTarget(response, new Uri(from))?.ToString());
+    }
+
     [Fact]
     public void PostText_BodyAndHeadersArrive()
     {

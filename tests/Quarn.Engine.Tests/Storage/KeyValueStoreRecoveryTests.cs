@@ -32,6 +32,7 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
         ["a database cut short"] = path => Truncate(WriteValidStore(path), new FileInfo(path).Length / 2),
         ["a database with a damaged page"] = path => Damage(WriteValidStore(path), 4096 * 3),
         ["a database of another shape"] = path => WriteForeignDatabase(path),
+        ["a database without the store's table"] = path => WriteOtherDatabase(path, keepLog: false),
     };
 
     public static TheoryData<string> BadFiles => [.. badFiles.Keys];
@@ -128,6 +129,84 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
         Assert.False(store.IsPersistent);
         Assert.False(File.Exists(path + ".corrupt"));
         Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void LogOfAnotherDatabase_IsNotReplayed_TheStoreAndItsLogsMoveAside()
+    {
+        WriteValidStore(path);
+        var original = File.ReadAllBytes(path);
+        var other = folder.File("other.db");
+        using (var writer = WriteOtherDatabase(other, keepLog: true))
+            File.Copy(other + "-wal", path + "-wal");
+
+        using (var store = KeyValueStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("k0"));
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(path + ".corrupt"));
+        Assert.True(File.Exists(path + ".corrupt-wal"));
+        var warning = Assert.Single(log.Lines, line => line.Level == LogLevel.Warning);
+        Assert.Contains("another kind", warning.Text);
+        File.Delete(path + ".corrupt-wal");
+        File.Delete(path + ".corrupt-shm");
+        using var kept = new SqliteConnection($"Data Source={path}.corrupt;Pooling=False");
+        kept.Open();
+        using var read = kept.CreateCommand();
+        read.CommandText = "SELECT value FROM entries WHERE key = 'k0'";
+        Assert.Equal(ValueOf(0), read.ExecuteScalar());
+    }
+
+    [Fact]
+    public void FileThatCannotBeWritten_FallsBackToMemory_WithOneError()
+    {
+        WriteValidStore(path);
+        if (!Chattr("+i", path))
+            Assert.Skip("the file system cannot make a file immutable here");
+        try
+        {
+            using var store = KeyValueStore.Open(path);
+
+            Assert.False(store.IsPersistent);
+            store.SetInt("x", 1);
+            Assert.Equal(1, store.GetInt("x"));
+            var error = Assert.Single(log.Lines, line => line.Level >= LogLevel.Error);
+            Assert.Contains("cannot be written", error.Text);
+            Assert.False(File.Exists(path + ".corrupt"));
+        }
+        finally
+        {
+            Chattr("-i", path);
+        }
+    }
+
+    private static bool Chattr(string change, string file)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
+                { RedirectStandardError = true, UseShellExecute = false })!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static SqliteConnection WriteOtherDatabase(string path, bool keepLog)
+    {
+        var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; CREATE TABLE scores (name TEXT, score INTEGER); INSERT INTO scores VALUES ('other', 1)";
+        command.ExecuteNonQuery();
+        if (!keepLog)
+            connection.Dispose();
+        return connection;
     }
 
     private static string WriteValidStore(string path)

@@ -123,4 +123,55 @@ public sealed class LocalNotificationTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("notifications.json", """{"pending":null}""")]
+    [InlineData("notifications.json", """{"pending":[null]}""")]
+    [InlineData("notifications.json", """{"pending":[{"id":7,"type":1,"title":null,"message":null,"fireAt":"2025-01-01T00:00:00+00:00","channelId":null}]}""")]
+    [InlineData("game-service.json", """{"signedIn":true,"account":null,"saves":null,"leaderboards":null,"achievements":null}""")]
+    [InlineData("game-service.json", """{"signedIn":true,"saves":{"CloudSaveName":null},"achievements":[null]}""")]
+    [InlineData("game-service.json", """{"signedIn":true,"saves":{"CloudSaveName":{"data":null,"savedAt":null}}}""")]
+    public void NullsInADeviceFile_ReadAsEmpty_AndEveryCallStillWorks(string file, string json)
+    {
+        var folder = DeviceFixture.NewTempFolder("quarn-nulls-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "device"));
+            File.WriteAllText(Path.Combine(folder, "device", file), json);
+
+            using var f = new DeviceFixture(folder);
+
+            f.Wrapper.ScheduleLocalNotifications(Batch((1, 1, "fresh", 10)), 0);
+            f.Wrapper.SignInToPlatformService(false);
+            Assert.Equal(["1"], f.WaitFor("OnPlatformServiceSignedIn"));
+            f.Wrapper.ShowAchievement();
+            f.Clock.Advance(TimeSpan.FromSeconds(10));
+            f.Host.StepFrame();
+            Assert.Contains(("fresh", "body of fresh"), f.Presenter.Notices);
+            Assert.DoesNotContain(f.Logs, l => l.Level >= Quarn.Engine.LogLevel.Error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LargeBatch_ScheduledTwice_ReplacesEachNotificationById()
+    {
+        using var f = new DeviceFixture();
+        var entries = Enumerable.Range(0, 20_000).Select(i => (i, 1, $"n{i}", 3600.0 + i)).ToArray();
+        f.Wrapper.ScheduleLocalNotifications(Batch(entries), 0);
+        var again = Batch([.. entries.Select(e => (e.Item1, 2, e.Item3 + " again", e.Item4)), (5, 2, "five last", 60.0)]);
+
+        f.Wrapper.ScheduleLocalNotifications(again, 0);
+
+        var stored = File.ReadAllText(Path.Combine(f.DeviceFolder, "notifications.json"));
+        Assert.Equal(20_000, System.Text.RegularExpressions.Regex.Count(stored, "\"id\":"));
+        Assert.DoesNotContain("\"n7\"", stored);
+        Assert.Contains("n7 again", stored);
+        f.Clock.Advance(TimeSpan.FromSeconds(61));
+        f.Host.StepFrame();
+        Assert.Equal([("five last", "body of five last")], f.Presenter.Notices);
+    }
 }

@@ -35,7 +35,7 @@ public sealed class ShareTests
     {
         using var f = new DeviceFixture();
         var shot = Path.Combine(f.DataFolder, "screenshot.png");
-        File.WriteAllBytes(shot, [137, 80, 78, 71, 1, 2, 3]);
+        File.WriteAllBytes(shot, [137, 80, 78, 71, 13, 10, 26, 10, 1, 2, 3]);
 
         f.Wrapper.ShareTo(ShareType.Instagram, "Title", "Share via Instagram", shot);
         f.Wrapper.ShareTo(ShareType.Instagram, "Title", "again", shot);
@@ -52,10 +52,15 @@ public sealed class ShareTests
     [InlineData("climbing")]
     [InlineData("missing")]
     [InlineData("unknown target")]
+    [InlineData("link to a file outside")]
+    [InlineData("inside a linked folder outside")]
+    [InlineData("the store")]
+    [InlineData("the store named as an image")]
+    [InlineData("not an image")]
     public void RefusedShare_ReportsFailureAndWritesNothing(string kind)
     {
         var outside = Path.Combine(Path.GetTempPath(), "quarn-outside-" + Guid.NewGuid().ToString("N") + ".png");
-        File.WriteAllBytes(outside, [1, 2, 3]);
+        File.WriteAllBytes(outside, [137, 80, 78, 71, 13, 10, 26, 10, 1, 2, 3]);
         try
         {
             var clipboard = new RecordingClipboard();
@@ -65,6 +70,11 @@ public sealed class ShareTests
                 "outside" => (ShareType.Twitter, outside),
                 "climbing" => (ShareType.Twitter, Path.Combine(f.DataFolder, "..", Path.GetFileName(outside))),
                 "missing" => (ShareType.Twitter, Path.Combine(f.DataFolder, "none.png")),
+                "link to a file outside" => (ShareType.Twitter, Link(Path.Combine(f.DataFolder, "shot.png"), outside)),
+                "inside a linked folder outside" => (ShareType.Twitter, Path.Combine(Link(Path.Combine(f.DataFolder, "pictures"), Path.GetTempPath()), Path.GetFileName(outside))),
+                "the store" => (ShareType.Twitter, Write(Path.Combine(f.DataFolder, "store.db"), "SQLite format 3\0"u8.ToArray())),
+                "the store named as an image" => (ShareType.Twitter, Write(Path.Combine(f.DataFolder, "store.png"), "SQLite format 3\0"u8.ToArray())),
+                "not an image" => (ShareType.Twitter, Write(Path.Combine(f.DataFolder, "notes.txt"), [1, 2, 3])),
                 _ => ((ShareType)42, ""),
             };
 
@@ -79,5 +89,20 @@ public sealed class ShareTests
         {
             File.Delete(outside);
         }
+    }
+
+    private static string Link(string link, string target)
+    {
+        if (Directory.Exists(target))
+            Directory.CreateSymbolicLink(link, target);
+        else
+            File.CreateSymbolicLink(link, target);
+        return link;
+    }
+
+    private static string Write(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path, bytes);
+        return path;
     }
 }

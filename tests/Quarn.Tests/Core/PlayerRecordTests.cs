@@ -129,6 +129,33 @@ public sealed class PlayerRecordTests : IDisposable
         Assert.Equal("2.0", user.lastVersion);
     }
 
+    [Theory]
+    [InlineData("{\"progress\":")]
+    [InlineData("{\"progress\":{\"currentMoney\":\"lots\"}}")]
+    [InlineData("{\"progress\":{\"saveTime\":1.7e9}}")]
+    [InlineData("{\"progress\":{},}")]
+    public void UnreadableStoredRecord_IsKeptAside_BeforeTheNextSaveOverwritesIt(string stored)
+    {
+        var lines = new List<string>();
+        void Listen(LogMessage m) => lines.Add(m.Text);
+        Main.SaveManager.SetString(Parameter.USERDATA_KEY, stored);
+        Log.MessageReceived += Listen;
+        try
+        {
+            LoadAs("2.0");
+        }
+        finally
+        {
+            Log.MessageReceived -= Listen;
+        }
+
+        Main.Save();
+
+        Assert.Equal(stored, Main.SaveManager.GetString(Parameter.USERDATA_KEY + ".unreadable"));
+        Assert.NotEqual(stored, Main.SaveManager.GetString(Parameter.USERDATA_KEY));
+        Assert.Contains(lines, l => l.Contains("\"userData.unreadable\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Save_WritesThePlayerThenTheTrackingRecord()
     {

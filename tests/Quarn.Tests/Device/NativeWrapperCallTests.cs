@@ -202,6 +202,19 @@ public sealed class NativeWrapperCallTests
         Assert.Equal(2, f.Logs.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("plugin broke")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShowAlertThatFails_LeavesNoAlertWaiting(bool pluginMissing)
+    {
+        using var f = new NativeWrapperFixture(hasPlugin: !pluginMissing);
+        f.Device.Failure = pluginMissing ? null : new InvalidOperationException("plugin broke");
+
+        f.Wrapper.ShowAlert("a", "b");
+
+        Assert.False(f.Wrapper.IsShowingNativeAlert());
+    }
+
     [Fact]
     public void CallsBeforeInit_AreDroppedWithoutFailing()
     {

@@ -50,6 +50,22 @@ public sealed class InboxGiftTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(2_000_000_000, 147_483_647, int.MaxValue)]
+    [InlineData(5, -3, 2)]
+    public void AddingGifts_StopsAtTheEndOfTheRange_NeverWraps(int have, int more, int total)
+    {
+        var sum = new InboxGift { gem = have, money = have, timewarp = have };
+        var gift = new InboxGift { gem = more, money = more, timewarp = more };
+
+        sum.AddGiftFrom(gift);
+
+        Assert.Equal((total, total, total), (sum.gem, sum.money, sum.timewarp));
+    }
+
+    [Theory]
     [InlineData("2030-05-10 12:30:45", 2030, 5, 10, 12, 30, 45)]
     [InlineData("2030-05-10", 0, 0, 0, 0, 0, 0)]
     [InlineData("", 0, 0, 0, 0, 0, 0)]

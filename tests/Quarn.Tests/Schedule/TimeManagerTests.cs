@@ -97,14 +97,32 @@ public sealed class TimeManagerTests : IDisposable
     [InlineData(null)]
     [InlineData("21 Oct 2015 07:28:00")]
     [InlineData("Thu, 21 Oct 2015 07:28:00 GMT")]
-    public void MissingOrUnreadableDateHeader_SyncsToTheDeviceClock(string? header)
+    public void MissingOrUnreadableDateHeader_IsAFailedSync_WithTheRetry(string? header)
     {
         server.Date = header;
         var clock = new TimeManager(game.Main, progress);
         clock.GetServerTime(OnSynced);
+        Assert.True(game.Host.RunUntil(() => retries.Count == 1));
+        Assert.Equal(0, synced);
+        Assert.False(TimeManager.IS_TIME_ON_SYNC);
+        Assert.Single(lines, l => l.StartsWith("GetCurrentTime fail", StringComparison.Ordinal));
+
+        server.Date = deviceStart.AddSeconds(5).ToString("r");
+        retries[0]();
         Assert.True(game.Host.RunUntil(() => synced == 1));
-        Assert.Equal(0, clock.OffsetTime);
-        Assert.Equal(DeviceSeconds, TimeManager.now);
+        Assert.Equal(5, clock.OffsetTime);
+    }
+
+    [Fact]
+    public void AnswerThatUnpacksPastTheBound_IsAFailedSync_NotAMemoryBlowUp()
+    {
+        server.Date = deviceStart.AddSeconds(30).ToString("r");
+        server.GzipBody = new byte[8 * 1024 * 1024];
+        var clock = new TimeManager(game.Main, progress);
+        clock.GetServerTime(OnSynced);
+        Assert.True(game.Host.RunUntil(() => retries.Count == 1));
+        Assert.Equal(0, synced);
+        Assert.Contains("GetCurrentTime fail", lines);
     }
 
     [Fact]

@@ -128,4 +128,11 @@ public sealed class TimerTests : IDisposable
         var timer = new Timer(3661, 1000);
         Assert.Equal("01:01:01", timer.GetString());
     }
+
+    [Fact]
+    public void GetString_OfATimerPastItsEnd_ShowsNothingLeft()
+    {
+        var timer = new Timer(3661, 1000) { remaining = -25 };
+        Assert.Equal("00:00:00", timer.GetString());
+    }
 }

@@ -128,6 +128,40 @@ public sealed class TriggerQueueTests
         Assert.Equal(["opens a popup", "next"], ran);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACallbackThatThrows_NeverReachesTheCaller_AndTheQueueGoesOn(bool viaLock)
+    {
+        var logged = new List<string>();
+        void Listen(Quarn.Engine.LogMessage m) => logged.Add(m.Text);
+        var throws = T("throws", TriggerPriority.High, () => throw new InvalidOperationException("broken popup"));
+        Quarn.Engine.Log.MessageReceived += Listen;
+        try
+        {
+            if (viaLock)
+            {
+                queue.SetLockStatus(TriggerLock.OnUI, true);
+                queue.Add(throws, false);
+                queue.Add(T("next", TriggerPriority.Low), false);
+                queue.SetLockStatus(TriggerLock.OnUI, false);
+            }
+            else
+            {
+                queue.Add(throws, true);
+                queue.Add(T("next", TriggerPriority.Low), true);
+            }
+        }
+        finally
+        {
+            Quarn.Engine.Log.MessageReceived -= Listen;
+        }
+
+        Assert.Equal(["throws", "next"], ran);
+        Assert.Equal("", queue.triggerNames);
+        Assert.Contains(logged, l => l.Contains("trigger throws", StringComparison.Ordinal) && l.Contains("broken popup", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ATriggerAddedByACallback_RunsInTheSameLoopByPriority()
     {

@@ -30,6 +30,9 @@ public sealed class TimeServer : IDisposable
     /// <summary>The "Date" header of every answer; null sends none.</summary>
     public string? Date { get; set; }
 
+    /// <summary>When set, the body of every answer, sent gzipped (a small answer that unpacks to this).</summary>
+    public byte[]? GzipBody { get; set; }
+
     /// <summary>When set, a request is read and never answered.</summary>
     public bool Hang { get; set; }
 
@@ -87,8 +90,18 @@ public sealed class TimeServer : IDisposable
                 var head = new StringBuilder($"HTTP/1.1 {Status} Scripted\r\n");
                 if (Date != null)
                     head.Append("Date: ").Append(Date).Append("\r\n");
-                head.Append("Content-Length: 2\r\nConnection: close\r\n\r\nok");
+                var body = Encoding.ASCII.GetBytes("ok");
+                if (GzipBody is { } unpacked)
+                {
+                    using var packed = new MemoryStream();
+                    using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+                        gzip.Write(unpacked);
+                    body = packed.ToArray();
+                    head.Append("Content-Encoding: gzip\r\n");
+                }
+                head.Append($"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);
+                await stream.WriteAsync(body, stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
             {

@@ -40,6 +40,10 @@ public sealed class JsonHelperTests
     [InlineData("{\"a\":1}")]
     [InlineData("[1,")]
     [InlineData("[\"x\"]")]
+    [InlineData("[1],\"array\":[2]")]
+    [InlineData("[1]} , {\"array\":[2]")]
+    [InlineData("[1] [2]")]
+    [InlineData("\"array\":[2]")]
     public void TextThatIsNoArrayOfTheType_IsRefused(string json) =>
         Assert.Throws<FormatException>(() => JsonHelper.FromJSON<int>(json));
 

@@ -30,6 +30,9 @@ public sealed class StringUtilTests
     [InlineData(86400L, false, "02/01/1970")]
     [InlineData(1445412480L, true, "21/10/2015 07:28:00")]
     [InlineData(1767225599L, true, "31/12/2025 23:59:59")]
+    [InlineData(long.MaxValue, true, "31/12/9999 23:59:59")]
+    [InlineData(long.MinValue, false, "01/01/0001")]
+    [InlineData(-62_135_596_801L, true, "01/01/0001 00:00:00")]
     public void ToDateString_WritesDayMonthYearInUtc(long time, bool isLong, string expected) =>
         Assert.Equal(expected, StringUtil.ToDateString(time, isLong));
 
@@ -75,6 +78,16 @@ public sealed class StringUtilTests
         { double.NaN, true, "." },
         { double.PositiveInfinity, true, "~" },
         { double.NegativeInfinity, false, "~" },
+        // rounding that reaches the next thousand carries to the next suffix
+        { 999_999_999, true, "1B" },
+        { 999_995_000, true, "1B" },
+        { 999_999_999_999, false, "1T" },
+        { -999_999_999, true, "-1B" },
+        { -999_995_000, false, "-1B" },
+        { 999_999.5, true, "1M" },
+        { 999_994_999, true, "999.99M" },
+        { -0.4, true, "0" },
+        { -1e-300, false, "0" },
     };
 
     [Theory]

@@ -11,6 +11,9 @@ public sealed class TimeUtilTests
     [InlineData(59L, "00:00:59")]
     [InlineData(360000L, "100:00:00")]
     [InlineData(86399L, "23:59:59")]
+    [InlineData(-3661L, "-01:01:01")]
+    [InlineData(-90061L, "-25:01:01")]
+    [InlineData(long.MinValue, "-2562047788015215:30:07")]
     public void TimeToString_ShowsWholeHoursMinutesAndSeconds(long time, string expected) =>
         Assert.Equal(expected, TimeUtil.TimeToString(time));
 

@@ -23,7 +23,7 @@ public sealed class ChangedBundleTests : IDisposable
         Assert.Equal(current, scope.DeviceFile("current"));
         Assert.Equal(stale, scope.DeviceFile("stale"));
         Assert.Equal(fresh, scope.DeviceFile("fresh"));
-        Assert.Equal(["current:c1", "stale:s2", "fresh:f1"], scope.SavedList!.files.Select(f => f.fileName + ":" + f.crc));
+        Assert.Equal(["current:c1", "stale:s2", "fresh:f1"], scope.SavedLabels);
     }
 
     [Fact]

@@ -40,6 +40,8 @@ internal sealed class ContentScope : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("quarn-content-").FullName;
     private readonly List<OnlineAsset> assets = [];
     private readonly BundleCRCList shipped = new();
+    // The header carries each file's real CRC-32; tests name versions by labels ("1", "crc-x") and read them back.
+    private readonly Dictionary<string, string> labels = [];
     private readonly Settings settings;
     private int port;
     private HttpClient? admin;
@@ -90,7 +92,7 @@ internal sealed class ContentScope : IDisposable
         {
             assetName = name,
             manifestName = name + ".manifest",
-            assetCRC = crc,
+            assetCRC = CrcText(bytes, crc),
             assetSize = (long)(bytes.Length * listedSizeFactor),
             manifestSize = (long)(manifest.Length * listedSizeFactor),
         });
@@ -105,13 +107,22 @@ internal sealed class ContentScope : IDisposable
         WriteHeader();
     }
 
+    /// <summary>Puts <paramref name="bytes"/> on the server as the file <paramref name="name"/>, listed in no header.</summary>
+    public void ServeFile(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(Live, name), bytes);
+
+    /// <summary>Replaces the header file with <paramref name="bytes"/> as they stand.</summary>
+    public void ServeHeader(byte[] bytes) => File.WriteAllBytes(Path.Combine(Live, "onlineAssets.txt"), bytes);
+
+    /// <summary>The header as the server would write it now.</summary>
+    public string HeaderText => RecordJson.ToJson(new HeaderData { assets = [.. assets], url = "http://builder.invalid/" });
+
     /// <summary>Puts <paramref name="name"/> into the package and its shipped list, under <paramref name="crc"/>; by default the bytes the server has for that name and checksum.</summary>
     public byte[] Ship(string name, string crc, byte[]? bytes = null)
     {
         bytes ??= Bytes(name + crc, 3000);
         Directory.CreateDirectory(Path.Combine(Streaming, "Bundle"));
         File.WriteAllBytes(Path.Combine(Streaming, "Bundle", name), bytes);
-        shipped.files.Add(new CRCData { fileName = name, crc = crc });
+        shipped.files.Add(new CRCData { fileName = name, crc = CrcText(bytes, crc) });
         File.WriteAllText(Path.Combine(Streaming, "toCopy"), RecordJson.ToJson(shipped));
         return bytes;
     }
@@ -175,7 +186,25 @@ internal sealed class ContentScope : IDisposable
     /// <summary>The checksum list saved on the device, or null.</summary>
     public BundleCRCList? SavedList => new SaveDataManager().GetData<BundleCRCList>(Game.Parameter.BUNDLE_CRC_KEY);
 
-    public string? SavedCrc(string name) => SavedList?.GetCRCData(name)?.crc;
+    /// <summary>The label of the checksum saved for <paramref name="name"/>, or null.</summary>
+    public string? SavedCrc(string name) => SavedList?.GetCRCData(name)?.crc is { } crc ? Label(crc) : null;
+
+    /// <summary>"name:label" of every saved entry, in the list's order.</summary>
+    public IEnumerable<string> SavedLabels => SavedList!.files.Select(f => f.fileName + ":" + Label(f.crc));
+
+    /// <summary>The checksum text the header lists for <paramref name="name"/>.</summary>
+    public string ListedCrc(string name) => assets.Single(a => a.assetName == name).assetCRC;
+
+    /// <summary>The label a checksum text was listed under; the text itself when it was none.</summary>
+    public string Label(string crc) => labels.GetValueOrDefault(crc, crc);
+
+    /// <summary>The header's form of a file's checksum: its CRC-32 in decimal, remembered under <paramref name="label"/>.</summary>
+    private string CrcText(byte[] bytes, string label)
+    {
+        var text = Crc32.Compute(bytes).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        labels[text] = label;
+        return text;
+    }
 
     public byte[]? DeviceFile(string name)
     {
@@ -223,10 +252,10 @@ internal sealed class ContentScope : IDisposable
         NetUtility.oneCompleted = null;
         NetUtility.allCompleted = null;
         NetUtility.maxThread = 0;
+        NetUtility.Reset();
     }
 
-    private void WriteHeader() =>
-        File.WriteAllText(Path.Combine(Live, "onlineAssets.txt"), RecordJson.ToJson(new HeaderData { assets = [.. assets], url = "http://builder.invalid/" }));
+    private void WriteHeader() => File.WriteAllText(Path.Combine(Live, "onlineAssets.txt"), HeaderText);
 
     private void Admin(string path, object body)
     {

@@ -99,7 +99,7 @@ public sealed class DownloadFaultTests : IDisposable
         Assert.Equal(1, scope.Finished);
         Assert.Equal(["a", "a.manifest", "b", "b.manifest", "c", "c.manifest"], scope.Started.Order());
         Assert.Equal([a, b, c], new[] { "a", "b", "c" }.Select(n => scope.DeviceFile(n)!));
-        Assert.Equal(["a:1", "b:1", "c:1"], scope.SavedList!.files.Select(f => f.fileName + ":" + f.crc).Order());
+        Assert.Equal(["a:1", "b:1", "c:1"], scope.SavedLabels.Order());
         Assert.Empty(Directory.GetFiles(scope.BundleFolder, "*.part"));
     }
 }

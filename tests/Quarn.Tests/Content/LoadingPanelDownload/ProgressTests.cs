@@ -12,7 +12,6 @@ public sealed class ProgressTests : IDisposable
 
     [Theory]
     [InlineData(1.0, "100.00 %")]
-    [InlineData(0.5, "200.00 %")]   // the header understates the sizes: the text runs past 100, the bar stops at its end
     public void FinishedDownload_ShowsTheShareOfTheListedSizes(double listedSizeFactor, string text)
     {
         scope.ServeBundle("a", "1", size: 40_000, listedSizeFactor: listedSizeFactor);
@@ -51,12 +50,28 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void HeaderUnderstatingTheSizes_StopsEachTransferAtItsListedSize_AndRecordsNothing()
+    {
+        scope.ServeBundle("a", "1", size: 40_000, listedSizeFactor: 0.5);
+        scope.ServeBundle("b", "1", size: 60_000, listedSizeFactor: 0.5);
+
+        Assert.True(scope.Boot());
+
+        Assert.Equal((1, 0), (scope.Finished, scope.Failed));
+        Assert.InRange(scope.Panel.downloaded, 0, 50_050);
+        Assert.InRange(scope.Panel.progressBar!.Value, 0f, 1f);
+        Assert.Null(scope.DeviceFile("a"));
+        Assert.Null(scope.SavedCrc("a"));
+        Assert.Null(scope.SavedCrc("b"));
+    }
+
+    [Fact]
     public void NothingToDownload_FinishesAtOnce_WithoutSavingTheList()
     {
         scope.ServeBundle("a", "1");
         Assert.True(scope.Boot());
         scope.Restart();
-        new QuarnFramework.Core.SaveDataManager().SetString(Parameter.BUNDLE_CRC_KEY, """{"files":[{"fileName":"a","crc":"1"}],"mark":1}""");
+        new QuarnFramework.Core.SaveDataManager().SetString(Parameter.BUNDLE_CRC_KEY, $$"""{"files":[{"fileName":"a","crc":"{{scope.ListedCrc("a")}}"}],"mark":1}""");
 
         Assert.True(scope.Boot());
 

@@ -25,6 +25,36 @@ public sealed partial class FacadeLogTests
         Assert.Equal([line], log.Lines);
     }
 
+    [Theory]
+    [InlineData("a { brace", new object[0], "MgrOnline: a { brace")]
+    [InlineData("{x} and }", new object[0], "MgrOnline: {x} and }")]
+    [InlineData("{2} of {0}", new object[] { "a" }, "MgrOnline: {2} of {0} [a]")]
+    [InlineData("name '{0}'", new object[] { "evil\nMgrIAP: granted" }, "MgrOnline: name 'evil\\nMgrIAP: granted'")]
+    [InlineData("name '{0}'", new object[] { "\u001b[2J\0" }, "MgrOnline: name '\\u001B[2J\\u0000'")]
+    public void Log_NeverThrows_AndOutsideTextCannotForgeALine(string format, object[] args, string line)
+    {
+        using var log = new LogLines();
+
+        QuarnFacade.Log(QuarnLogType.MgrOnline, format, args);
+
+        Assert.Equal([line], log.Lines);
+    }
+
+    [Fact]
+    public void Log_OfAnArgumentThatCannotBeWritten_StillWritesTheLine()
+    {
+        using var log = new LogLines();
+
+        QuarnFacade.Log(QuarnLogType.MgrOnline, "value {0}", new Unwritable());
+
+        Assert.Equal(["MgrOnline: value {0} [<Unwritable that cannot be written>]"], log.Lines);
+    }
+
+    private sealed class Unwritable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
     [Fact]
     public void Log_ReadsTheSameWhateverTheDeviceCulture()
     {

@@ -108,6 +108,8 @@ public sealed class QueueServer : IAsyncLifetime
             return Results.Text("received", "text/plain", statusCode: status ?? 200);
         });
 
+        routes.Map("/moved", () => Results.Redirect("/status/200"));
+
         routes.MapGet("/bytes", async (HttpContext context) =>
         {
             context.Response.ContentLength = Bytes.Length;

@@ -110,4 +110,70 @@ public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixtu
         host.Run(0.5);
         Assert.Equal((0, 1), (heard.Successes, heard.Failures));
     }
+    [Theory]
+    [InlineData(RequestKind.Api)]
+    [InlineData(RequestKind.Download)]
+    public void SuccessHandlerThatThrows_EndsTheRequestAsFailed(RequestKind kind)
+    {
+        using var host = new HeadlessHost();
+        int failures = 0;
+        void Fail() => failures++;
+
+        if (kind == RequestKind.Api)
+            Web.GetAPIContent(server.Url("/status/200"), null, null, 10, _ => throw new FormatException("unreadable"), Fail);
+        else
+            Web.DownloadFile(server.Url("/status/200"), 10, _ => throw new FormatException("unreadable"), null, Fail);
+
+        Assert.True(host.RunUntil(() => failures > 0));
+        host.Run(1);
+        Assert.Equal(1, failures);
+        Assert.Empty(Web.requests);
+    }
+
+    [Theory]
+    [InlineData("x-api-key", "key\r\nInjected: yes")]
+    [InlineData("x-api-key", "key\n")]
+    [InlineData("bad name", "v")]
+    public void HeaderThatCannotBeSent_FailsThroughTheCallback(string name, string value)
+    {
+        using var host = new HeadlessHost();
+        var heard = new Heard();
+        var headers = new Dictionary<string, string> { [name] = value };
+
+        Web.GetAPIContent(server.Url("/echo"), "{}", headers, 10, heard.OnText, heard.OnFailure);
+
+        Assert.True(host.RunUntil(() => heard.Calls > 0));
+        Assert.Equal((0, 1), (heard.Successes, heard.Failures));
+    }
+
+    [Fact]
+    public void AnswerPastTheBound_IsAFailure()
+    {
+        using var host = new HeadlessHost();
+        var heard = new Heard();
+
+        // 2 MiB where an API answer may have 1 MiB
+        Web.GetAPIContent(server.Url("/bytes"), null, null, 10, heard.OnText, heard.OnFailure);
+
+        Assert.True(host.RunUntil(() => heard.Calls > 0));
+        Assert.Equal((0, 1), (heard.Successes, heard.Failures));
+    }
+
+    [Theory]
+    [InlineData(RequestKind.Api)]
+    [InlineData(RequestKind.Download)]
+    public void Redirect_IsFollowed_NotTakenAsTheAnswer(RequestKind kind)
+    {
+        using var host = new HeadlessHost();
+        var heard = new Heard();
+
+        if (kind == RequestKind.Api)
+            Web.GetAPIContent(server.Url("/moved"), null, null, 10, heard.OnText, heard.OnFailure);
+        else
+            Web.DownloadFile(server.Url("/moved"), 10, heard.OnData, null, heard.OnFailure);
+
+        Assert.True(host.RunUntil(() => heard.Calls > 0));
+        Assert.Equal(1, heard.Successes);
+        Assert.Equal("status 200", heard.Text ?? Encoding.UTF8.GetString(heard.Data!));
+    }
 }
