@@ -26,11 +26,11 @@ public sealed record AppRun(int ExitCode, string Log)
     /// <paramref name="limitSeconds"/> (then it is killed and the run counts as failed with exit code -1).
     /// With <paramref name="killOn"/>, the app is killed (SIGKILL, no quit path) as soon as it prints a line holding
     /// that text; the run then also ends with exit code -1. With <paramref name="terminateOn"/>, it is sent SIGTERM
-    /// once at the first line holding that text, and the run ends as the app ends it.
+    /// (or <paramref name="signal"/>) once at the first line holding that text, and the run ends as the app ends it.
     /// <paramref name="environment"/> sets (or, with null, removes) variables of the child's environment.
     /// </summary>
     public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false, string? killOn = null,
-        string? terminateOn = null, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+        string? terminateOn = null, IReadOnlyDictionary<string, string?>? environment = null, string? program = null, string signal = Signals.SIGTERM)
     {
         bool virtualDisplay = windowed && !HasDisplay;
         var info = new ProcessStartInfo(virtualDisplay ? XvfbRun : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -68,7 +68,7 @@ public sealed record AppRun(int ExitCode, string Log)
             if (terminateOn != null && !terminated && e.Data.Contains(terminateOn, StringComparison.Ordinal))
             {
                 terminated = true;
-                _ = Signals.Kill(process.Id, Signals.SIGTERM);
+                _ = Signals.Kill(process.Id, signal);
             }
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lockObj) output.AppendLine(e.Data); };
