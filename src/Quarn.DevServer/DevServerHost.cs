@@ -64,6 +64,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton<Social.PictureCache>();
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();
