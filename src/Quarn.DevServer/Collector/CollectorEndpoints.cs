@@ -26,8 +26,8 @@ internal static class CollectorEndpoints
         return endpoints;
     }
 
-    private static Results<WireOk<CollectResponse>, WireError> Collect(WireBody<CollectRequest> body, Database database,
-        ServerSettings settings)
+    private static async Task<Results<WireOk<CollectResponse>, WireError>> Collect(WireBody<CollectRequest> body, Database database,
+        ServerSettings settings, CancellationToken aborted)
     {
         var request = body.Value;
         var events = request.events ?? [];
@@ -42,11 +42,19 @@ internal static class CollectorEndpoints
         using var db = database.Open();
         foreach (var chunk in events.Chunk(EventsPerTransaction))
         {
-            using var transaction = db.BeginTransaction();
-            foreach (var e in chunk)
-                db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
-                    transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
-            transaction.Commit();
+            await database.WriteQueue.WaitAsync(aborted);
+            try
+            {
+                using var transaction = db.BeginTransaction();
+                foreach (var e in chunk)
+                    db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
+                        transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
+                transaction.Commit();
+            }
+            finally
+            {
+                database.WriteQueue.Release();
+            }
         }
         return Answer.Ok(new CollectResponse { accepted = events.Length });
     }
