@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Quarn.LoadTest;
 
-/// <summary>One simulated client: posts one kind of request in a loop until the phase ends, timing each answer.</summary>
-internal sealed class LoadClient(HttpClient http, string path, Func<int, string> body, string apiKey)
+/// <summary>
+/// One simulated client: sends one kind of request in a loop until the phase ends, timing each answer. A null
+/// body makes it a GET.
+/// </summary>
+internal sealed class LoadClient(HttpClient http, string path, Func<int, string>? body, string apiKey)
 {
     public List<double> LatenciesMs { get; } = [];
 
@@ -17,7 +20,9 @@ internal sealed class LoadClient(HttpClient http, string path, Func<int, string>
     {
         for (int n = 0; limit.Take(); n++)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body(n), Encoding.UTF8, "application/json") };
+            using var request = body == null
+                ? new HttpRequestMessage(HttpMethod.Get, path)
+                : new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body(n), Encoding.UTF8, "application/json") };
             request.Headers.Add("x-api-key", apiKey);
             long start = Stopwatch.GetTimestamp();
             try

@@ -42,6 +42,8 @@ foreach (int clients in new[] { 50, 200 })
         ? (backend, "/inbox/?list", _ => $"{{\"device_id\":\"load-r-{i}\",\"limit\":10}}")
         : (backend, "/collect", _ => Collect($"load-m{clients}-{i}", 1)), countWrites: true);
 }
+// the public profile picture at its largest size, eight users
+await Phase("profile pictures, 1024x1024 (GET)", 50, i => (backend, $"/social/picture/100000000000000{1 + i % 8}?width=1024&height=1024", null));
 // 50 writers beside one client posting the largest batches the collector takes
 await Phase("writes beside a 1000-event batch client", 51, i => i == 0
     ? (backend, "/collect", _ => Collect("load-noisy", 1000))
@@ -66,14 +68,14 @@ await using (var db = new SqliteConnection($"Data Source={Path.Combine(server.Da
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
-async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string> Body)> kind, bool countWrites = false, int reportFrom = 0, bool report = true)
+async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string>? Body)> kind, bool countWrites = false, int reportFrom = 0, bool report = true)
 {
     using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
     using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
     var loads = Enumerable.Range(0, clients).Select(i =>
     {
         var (address, path, body) = kind(i);
-        return (Device: DeviceOf(body(0)), Client: new LoadClient(http, address + path, body, apiKey), IsCollect: path == "/collect");
+        return (Device: body == null ? "" : DeviceOf(body(0)), Client: new LoadClient(http, address + path, body, apiKey), IsCollect: path == "/collect");
     }).ToArray();
     using var limit = new PhaseLimit(TimeSpan.FromSeconds(PhaseSeconds), MaxRequests);
     var clock = Stopwatch.StartNew();
