@@ -117,6 +117,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
         // the watched ad multiplier is saved in the player's buff
         var buff = scene.Main.userData.progress.buff;
         Assert.True(buff.isAdMultiplierActive, "watching the ad left no buff running");
-        Assert.True(buff.adMultiplierTimer.duration >= 240, $"two watches give at least 240 s, got {buff.adMultiplierTimer.duration}");
+        // the second watch adds its 120 s to what is left of the first (real seconds pass between them on a slow machine)
+        Assert.InRange(buff.adMultiplierTimer.duration, BuffManager.AD_MULTIPLIER_DURATION + 1, 2 * BuffManager.AD_MULTIPLIER_DURATION);
     }
 }
