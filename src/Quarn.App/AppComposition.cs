@@ -1,5 +1,6 @@
 using Game;
 using Microsoft.Extensions.Configuration;
+using Quarn.Cli;
 using Quarn.DevServer;
 using Quarn.Engine;
 using Quarn.Engine.Content;
@@ -28,45 +29,101 @@ public sealed class AppComposition(AppOptions options)
 
     private Main? main;
 
-    /// <summary>Runs the app to its end; the exit code of the process.</summary>
+    /// <summary>
+    /// Runs the app to its end; the exit code of the process. A start-up failure a user can cause (the data
+    /// folder, the window, the embedded backend) is one line on the error output and a non-zero code.
+    /// </summary>
     public async Task<int> RunAsync()
     {
         Log.Output = Console.Out;
         string dataDir = options.DataDir ?? AppPaths.DefaultPersistentData(AppName);
-        Directory.CreateDirectory(dataDir);
+        if (!DataFolder.Prepare(dataDir, "--data-dir", out var folderError))
+        {
+            Console.Error.WriteLine($"{AppOptions.Name}: {folderError}");
+            return ExitCodes.Usage;
+        }
 
-        var settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
+        IConfiguration settings;
+        try
+        {
+            settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
+        {
+            Console.Error.WriteLine($"{AppOptions.Name}: the settings cannot be read: {e.Message}");
+            return ExitCodes.Usage;
+        }
         // the embedded backend starts while the window opens: only the scene needs its address
         Task<DevServerInstance>? serverStart = null;
         if (options.Backend == null)
         {
-            var serverOptions = DevServerOptions.FromConfiguration(settings);
+            DevServerOptions serverOptions;
+            try
+            {
+                serverOptions = DevServerOptions.FromConfiguration(settings);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"{AppOptions.Name}: {e.Message}");
+                return ExitCodes.Usage;
+            }
             serverOptions.Port = 0;
             serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
             serverStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
         }
+        using var signals = new ShutdownSignals(AppOptions.Name);
         try
         {
-            void ConfigureBackend()
+            bool ConfigureBackend()
             {
-                string backend = options.Backend ?? BackendAddress(serverStart!.GetAwaiter().GetResult());
+                string backend;
+                if (options.Backend != null)
+                    backend = options.Backend;
+                else
+                {
+                    try
+                    {
+                        backend = BackendAddress(serverStart!.GetAwaiter().GetResult());
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+                    {
+                        Console.Error.WriteLine($"{AppOptions.Name}: the embedded development backend could not start: {e.Message.TrimEnd('.')}; "
+                            + "check DevServer:DataDir (or --data-dir), or name a running backend with --backend URL");
+                        return false;
+                    }
+                }
                 Configure(backend);
+                return true;
             }
-            return options.Headless ? RunHeadless(dataDir, ConfigureBackend) : RunWindow(dataDir, ConfigureBackend);
+            int exit = options.Headless ? RunHeadless(dataDir, ConfigureBackend, signals.Token) : RunWindow(dataDir, ConfigureBackend, signals.Token);
+            return signals.ExitCode ?? exit;
         }
         finally
         {
             if (serverStart != null)
-            {
-                try
-                {
-                    await (await serverStart).DisposeAsync();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "stopping the development backend");
-                }
-            }
+                await StopBackendAsync(serverStart);
+        }
+    }
+
+    private static async Task StopBackendAsync(Task<DevServerInstance> start)
+    {
+        DevServerInstance server;
+        try
+        {
+            server = await start;
+        }
+        catch (Exception)
+        {
+            return; // it never started, and the run already said why
+        }
+        try
+        {
+            await server.DisposeAsync();
+            Log.Info("Development backend stopped");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "stopping the development backend");
         }
     }
 
@@ -88,7 +145,7 @@ public sealed class AppComposition(AppOptions options)
         if (options.Backend == null)
             throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
         Configure(options.Backend);
-        return BuildScene(presenter) ? main : null;
+        return BuildScene(presenter) != null ? main : null;
     }
 
     // The backend address goes in first, so an address given as configuration still wins.
@@ -98,7 +155,7 @@ public sealed class AppComposition(AppOptions options)
             .AddCommandLine([.. options.Configuration])
             .Build());
 
-    private int RunHeadless(string dataDir, Action configureBackend)
+    private int RunHeadless(string dataDir, Func<bool> configureBackend, CancellationToken stop)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -110,33 +167,49 @@ public sealed class AppComposition(AppOptions options)
             Dpi = options.Dpi ?? Screen.DefaultDpi,
             DeviceClock = TimeProvider.System,
         });
-        configureBackend();
-        if (!BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }))
-            return 1;
-        host.RunRealTime();
-        return 0;
+        if (!configureBackend())
+            return ExitCodes.Failed;
+        if (BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }) is not { } control)
+            return ExitCodes.Failed;
+        host.RunRealTime(stop);
+        return control.ExitCode;
     }
 
-    private int RunWindow(string dataDir, Action configureBackend)
+    private int RunWindow(string dataDir, Func<bool> configureBackend, CancellationToken stop)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
+        DisplayCheck.Announce(AppOptions.Name, Console.Out, "--headless");
+        DesktopHost host;
+        try
         {
-            AppName = AppName,
-            OwnScheme = OwnScheme,
-            AudioBackend = MonoGameAudioBackend.CreateOrSilent(),
-            DataDirectory = dataDir,
-            Width = options.ScreenWidth,
-            Height = options.ScreenHeight,
-            Dpi = options.Dpi ?? Screen.DefaultDpi,
-        });
-        configureBackend();
-        if (!BuildScene(new WindowAlertPresenter()))
-            return 1;
-        host.Run();
-        return 0;
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                AppName = AppName,
+                OwnScheme = OwnScheme,
+                AudioBackend = MonoGameAudioBackend.CreateOrSilent(),
+                DataDirectory = dataDir,
+                Width = options.ScreenWidth,
+                Height = options.ScreenHeight,
+                Dpi = options.Dpi ?? Screen.DefaultDpi,
+            });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"{AppOptions.Name}: {e.Message}; or run without a window with --headless");
+            return ExitCodes.Failed;
+        }
+        using (host)
+        {
+            if (!configureBackend())
+                return ExitCodes.Failed;
+            if (BuildScene(new WindowAlertPresenter()) is not { } control)
+                return ExitCodes.Failed;
+            host.Run(stop);
+            return control.ExitCode;
+        }
     }
 
-    private bool BuildScene(IAlertPresenter presenter)
+    // Answers the control that ends the run, or null when the scene could not be built.
+    private RunControl? BuildScene(IAlertPresenter presenter)
     {
         StartupComponents.Register();
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
@@ -147,17 +220,18 @@ public sealed class AppComposition(AppOptions options)
         });
         Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
 
+        var run = RunControl.Create(options.Run);
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
-        control.Configure(options, () => main);
+        control.Configure(options, () => main, run);
 
         var template = Resources.Load<Template>(SceneTemplate);
         main = template?.Instantiate(null, "Main")?.GetComponent<Main>();
         if (main == null)
         {
             Log.Error($"The scene '{SceneTemplate}' could not be built; see the lines above");
-            return false;
+            return null;
         }
         Log.Info($"Scene '{SceneTemplate}' built");
-        return true;
+        return run;
     }
 }

@@ -1,83 +1,138 @@
-using System.Globalization;
+using System.CommandLine;
+using Quarn.Cli;
 
 namespace Quarn.App;
 
 /// <summary>
-/// The app's own command-line options. Everything else on the command line (such as
-/// <c>--DevServer:ConsentArea=false</c> or <c>--AppConfig:vendrelAPIKey=...</c>) is configuration and passes through.
+/// The app's own command-line options and the shared ones. Configuration keys (such as
+/// <c>--DevServer:ConsentArea=false</c> or <c>--AppConfig:vendrelAPIKey value</c>) pass through as settings.
 /// </summary>
 public sealed class AppOptions
 {
-    public bool Gallery { get; private set; }
-    public bool Headless { get; private set; }
-    public string? DataDir { get; private set; }
-    public string? Backend { get; private set; }
-    public int ScreenWidth { get; private set; } = 450;
-    public int ScreenHeight { get; private set; } = 800;
-    public float? Dpi { get; private set; }
-    public double? ExitAfterSeconds { get; private set; }
-    public bool ExitWhenReady { get; private set; }
-    public bool ExitAfterFirstFrame { get; private set; }
-    public string? ScreenshotPath { get; private set; }
+    /// <summary>The program's name in its lines.</summary>
+    public const string Name = "Quarn.App";
 
-    /// <summary>The arguments that are not the app's own, in their order, for the configuration.</summary>
-    public IReadOnlyList<string> Configuration { get; private set; } = [];
+    /// <summary>Real seconds <c>--exit-when-ready</c> waits for the game when <c>--ready-timeout</c> is not given.</summary>
+    public const double DefaultReadyTimeout = 90;
 
-    /// <summary>Reads <paramref name="args"/>; a malformed option throws <see cref="ArgumentException"/> naming it.</summary>
+    private const string ConfigurationHint = """
+
+        Settings:
+          Any --Section:Key=value (or --Section:Key value) is a setting, read after the settings files and the
+          QUARN_ environment variables; for example --DevServer:ConsentArea=false starts outside the consent area,
+          --AppConfig:vendrelEndpoint=https://backend.example names a backend. README.md lists every setting.
+
+        Start over: quit the app and delete its data folder (~/.local/share/Quarn, or the --data-dir folder).
+        """;
+
+    public bool Headless { get; private init; }
+    public string? DataDir { get; private init; }
+    public string? Backend { get; private init; }
+    public int ScreenWidth { get; private init; } = 450;
+    public int ScreenHeight { get; private init; } = 800;
+    public float? Dpi { get; private init; }
+    public double? ExitAfterSeconds { get; private init; }
+    public bool ExitWhenReady { get; private init; }
+    public double ReadyTimeoutSeconds { get; private init; } = DefaultReadyTimeout;
+    public ConsentChoice Consent { get; private init; } = ConsentChoice.Ask;
+    public bool ExitAfterFirstFrame { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+
+    /// <summary>The shared options, for the run control.</summary>
+    public RunOptions Run => new()
+    {
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+        Dpi = Dpi,
+        ExitAfterSeconds = ExitAfterSeconds,
+        ScreenshotPath = ScreenshotPath,
+    };
+
+    /// <summary>The settings given on the command line, each as "--Section:Key=value", in their order.</summary>
+    public IReadOnlyList<string> Configuration { get; private init; } = [];
+
+    /// <summary>
+    /// Reads <paramref name="args"/>; null when the app should end at once with <paramref name="exitCode"/>
+    /// (help printed, or one line on <paramref name="error"/> naming the option that is wrong).
+    /// </summary>
+    public static AppOptions? TryParse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var commandLine = new ProgramCommandLine(Name,
+            "Quarn: Idle Tycoon, the game client, with the embedded development backend unless --backend names one.",
+            (450, 800), ConfigurationHint);
+        var headless = commandLine.Add(new Option<bool>("--headless") { Description = "no window: the engine runs in real time without drawing" });
+        var dataDir = commandLine.Add(new Option<string?>("--data-dir")
+        {
+            Description = "the app's data folder (store, bundles, device files, the embedded backend's database) [default: ~/.local/share/Quarn]",
+            HelpName = "DIR",
+            CustomParser = OptionValues.Folder,
+        });
+        var backend = commandLine.Add(new Option<string?>("--backend")
+        {
+            Description = "use this backend (http or https address) and start no embedded one",
+            HelpName = "URL",
+            CustomParser = OptionValues.HttpAddress,
+        });
+        var exitWhenReady = commandLine.Add(new Option<bool>("--exit-when-ready")
+        {
+            Description = "quit through the quit path once the game is ready, its clock synchronised and the loading panel gone",
+        });
+        var readyTimeout = commandLine.Add(new Option<double?>("--ready-timeout")
+        {
+            Description = $"with --exit-when-ready: give up after that many real seconds, say what was missing, exit {ExitCodes.NotReady} [default: {DefaultReadyTimeout}]",
+            HelpName = "SECONDS",
+            CustomParser = OptionValues.Positive("seconds"),
+        });
+        var consent = commandLine.Add(new Option<string?>("--consent")
+        {
+            Description = "answer the privacy consent panels: accept, decline (every switch off) or ask the player [default: ask]",
+            HelpName = "accept|decline|ask",
+            CustomParser = OptionValues.OneOf("accept", "decline", "ask"),
+        });
+        var firstFrame = commandLine.Add(new Option<bool>("--exit-after-first-frame")
+        {
+            Description = "quit through the quit path once the first frame has been drawn (the start-up benchmark)",
+        });
+
+        var parsed = commandLine.Parse(args, output, error, out exitCode);
+        if (parsed == null)
+            return null;
+        var timeout = parsed.Get(readyTimeout);
+        if (timeout != null && !parsed.Get(exitWhenReady))
+        {
+            error.WriteLine($"{Name}: --ready-timeout only applies with --exit-when-ready (see --help)");
+            exitCode = ExitCodes.Usage;
+            return null;
+        }
+        var run = parsed.Run;
+        return new AppOptions
+        {
+            Headless = parsed.Get(headless),
+            DataDir = parsed.Get(dataDir),
+            Backend = parsed.Get(backend),
+            ExitWhenReady = parsed.Get(exitWhenReady),
+            ReadyTimeoutSeconds = timeout ?? DefaultReadyTimeout,
+            Consent = parsed.Get(consent) switch
+            {
+                "accept" => ConsentChoice.Accept,
+                "decline" => ConsentChoice.Decline,
+                _ => ConsentChoice.Ask,
+            },
+            ExitAfterFirstFrame = parsed.Get(firstFrame),
+            ScreenWidth = run.ScreenWidth,
+            ScreenHeight = run.ScreenHeight,
+            Dpi = run.Dpi,
+            ExitAfterSeconds = run.ExitAfterSeconds,
+            ScreenshotPath = run.ScreenshotPath,
+            Configuration = parsed.Configuration,
+        };
+    }
+
+    /// <summary>Reads <paramref name="args"/>; a command line that cannot be used throws <see cref="ArgumentException"/> with its line.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new AppOptions();
-        var rest = new List<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count)
-                    throw new ArgumentException($"{arg} needs a value");
-                return args[++i];
-            }
-            switch (arg)
-            {
-                case "--gallery": options.Gallery = true; break;
-                case "--headless": options.Headless = true; break;
-                case "--exit-when-ready": options.ExitWhenReady = true; break;
-                case "--exit-after-first-frame": options.ExitAfterFirstFrame = true; break;
-                case "--data-dir": options.DataDir = Path.GetFullPath(Value()); break;
-                case "--backend": options.Backend = ParseBackend(Value()); break;
-                case "--screen": (options.ScreenWidth, options.ScreenHeight) = ParseScreen(Value()); break;
-                case "--dpi": options.Dpi = ParsePositive(arg, Value()); break;
-                case "--exit-after": options.ExitAfterSeconds = ParsePositive(arg, Value()); break;
-                case "--screenshot": options.ScreenshotPath = Path.GetFullPath(Value()); break;
-                default: rest.Add(arg); break;
-            }
-        }
-        options.Configuration = rest;
-        return options;
-    }
-
-    private static string ParseBackend(string text)
-    {
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"--backend must be an http or https address, got '{text}'");
-        return uri.GetLeftPart(UriPartial.Authority);
-    }
-
-    private static (int, int) ParseScreen(string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is > 0 and <= 16384 && h is > 0 and <= 16384)
-            return (w, h);
-        throw new ArgumentException($"--screen must be WIDTHxHEIGHT in pixels, such as 450x800, got '{text}'");
-    }
-
-    private static float ParsePositive(string name, string text)
-    {
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) && value > 0)
-            return value;
-        throw new ArgumentException($"{name} must be a positive number, got '{text}'");
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        return TryParse(args, output, error, out _) ?? throw new ArgumentException(error.ToString().Trim() is { Length: > 0 } line ? line : "help was asked for");
     }
 }

@@ -56,12 +56,15 @@ public static class DevServerHost
         });
         builder.Logging.AddProvider(new EngineLogProvider());
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // a failed start is thrown to the caller, who says it in one line; the host's own copy would repeat it
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Logging.AddFilter("Quarn", LogLevel.Information);
         builder.Services.AddRouting();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton<Social.PictureCache>();
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();

@@ -1,16 +1,29 @@
 using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Quarn.DevServer;
 
 // Settings: quarn.defaults.json and devserver.json beside the program, then environment variables
 // (DevServer__Port=5081), then the command line (--DevServer:Port=5081).
-var configuration = new ConfigurationBuilder()
-    .SetBasePath(AppContext.BaseDirectory)
-    .AddJsonFile("quarn.defaults.json", optional: true)
-    .AddJsonFile("devserver.json", optional: true)
-    .AddEnvironmentVariables()
-    .AddCommandLine(args)
-    .Build();
+const string Name = "Quarn.DevServer";
+DevServerOptions options;
+try
+{
+    var configuration = new ConfigurationBuilder()
+        .SetBasePath(AppContext.BaseDirectory)
+        .AddJsonFile("quarn.defaults.json", optional: true)
+        .AddJsonFile("devserver.json", optional: true)
+        .AddEnvironmentVariables()
+        .AddCommandLine(args)
+        .Build();
+    options = DevServerOptions.FromConfiguration(configuration);
+}
+catch (Exception e) when (e is FormatException or InvalidDataException)
+{
+    // a malformed setting or settings file: one line, as every start-up mistake
+    Console.Error.WriteLine($"{Name}: {e.Message}");
+    return 2;
+}
 
 var stop = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
@@ -21,7 +34,40 @@ void Stop(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-await using var server = await DevServerHost.StartAsync(DevServerOptions.FromConfiguration(configuration));
-Console.WriteLine($"Quarn development backend listening on {server.BaseAddress}");
-Console.WriteLine("Press Ctrl+C to stop.");
-await stop.Task;
+DevServerInstance server;
+try
+{
+    server = await DevServerHost.StartAsync(options);
+}
+catch (Exception e) when (StartFailure(e) is { } line)
+{
+    Console.Error.WriteLine($"{Name}: {line}");
+    return e is ArgumentException ? 2 : 1; // a setting's bad value is a usage mistake, as on the command line
+}
+await using (server)
+{
+    Console.WriteLine($"Quarn development backend listening on {server.BaseAddress}");
+    Console.WriteLine("Press Ctrl+C to stop.");
+    await stop.Task;
+}
+return 0;
+
+// The causes a user can fix, each named with the setting that fixes it; anything else is a fault of ours.
+string? StartFailure(Exception e)
+{
+    string host = options.Host;
+    string folder = options.DataDir ?? "the default data folder";
+    for (var inner = e; inner != null; inner = inner.InnerException)
+    {
+        if (inner.GetType().Name == "AddressInUseException")
+            return $"port {options.Port} on {host} is in use (DevServer:Port); stop the server holding it or start with another port, e.g. --DevServer:Port={options.Port + 1} (0 takes a free one)";
+    }
+    return e switch
+    {
+        ArgumentException => e.Message,
+        SqliteException or UnauthorizedAccessException or IOException =>
+            $"cannot open the database in {folder} (DevServer:DataDir): {e.Message.TrimEnd('.')}; give a writable folder with --DevServer:DataDir=DIR",
+        InvalidOperationException when e.Message.Contains("schema version", StringComparison.Ordinal) => e.Message,
+        _ => null,
+    };
+}

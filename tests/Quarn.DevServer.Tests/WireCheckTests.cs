@@ -57,6 +57,8 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.NotEmpty(reason.Trim());
         Assert.DoesNotContain('\n', reason.TrimEnd('\n'));
+        // said in JSON's words: no .NET type, not even the record's class
+        Assert.DoesNotMatch(@"\b(System|Quarn|QuarnFramework|Game|Microsoft)\.|\w+(Request|Response|Item)\b|Int32|String\b|Boolean", reason);
     }
 
     [Theory]

@@ -9,6 +9,9 @@ public sealed record AppRun(int ExitCode, string Log)
     /// <summary>The app's own output folder, where the tests' build puts it with its resources.</summary>
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Quarn.App.dll");
 
+    /// <summary>A program of the solution built beside the tests, such as "Quarn.Samples.Gallery".</summary>
+    public static string ProgramDll(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
+
     private const string XvfbRun = "/usr/bin/xvfb-run";
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -22,9 +25,12 @@ public sealed record AppRun(int ExitCode, string Log)
     /// Runs <c>dotnet Quarn.App.dll</c> with <paramref name="args"/> until it ends, at most
     /// <paramref name="limitSeconds"/> (then it is killed and the run counts as failed with exit code -1).
     /// With <paramref name="killOn"/>, the app is killed (SIGKILL, no quit path) as soon as it prints a line holding
-    /// that text; the run then also ends with exit code -1.
+    /// that text; the run then also ends with exit code -1. With <paramref name="terminateOn"/>, it is sent SIGTERM
+    /// (or <paramref name="signal"/>) once at the first line holding that text, and the run ends as the app ends it.
+    /// <paramref name="environment"/> sets (or, with null, removes) variables of the child's environment.
     /// </summary>
-    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false, string? killOn = null)
+    public static async Task<AppRun> StartAsync(IEnumerable<string> args, int limitSeconds = 60, bool windowed = false, string? killOn = null,
+        string? terminateOn = null, IReadOnlyDictionary<string, string?>? environment = null, string? program = null, string signal = Signals.SIGTERM)
     {
         bool virtualDisplay = windowed && !HasDisplay;
         var info = new ProcessStartInfo(virtualDisplay ? XvfbRun : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -33,14 +39,21 @@ public sealed record AppRun(int ExitCode, string Log)
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("dotnet");
         }
-        info.ArgumentList.Add(AppDll);
+        info.ArgumentList.Add(program ?? AppDll);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
         using var process = Process.Start(info)!;
         var output = new StringBuilder();
         var lockObj = new object();
-        bool killed = false;
+        bool killed = false, terminated = false;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null)
@@ -51,6 +64,11 @@ public sealed record AppRun(int ExitCode, string Log)
             {
                 killed = true;
                 try { process.Kill(); } catch (InvalidOperationException) { } // already gone
+            }
+            if (terminateOn != null && !terminated && e.Data.Contains(terminateOn, StringComparison.Ordinal))
+            {
+                terminated = true;
+                _ = Signals.Kill(process.Id, signal);
             }
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lockObj) output.AppendLine(e.Data); };
@@ -72,6 +90,14 @@ public sealed record AppRun(int ExitCode, string Log)
         lock (lockObj)
             return new AppRun(exit, output.ToString());
     }
+
+    /// <summary>Whether the run printed a .NET stack trace (an unhandled exception), which a user should never see.</summary>
+    public bool HasStackTrace => Log.Contains("Unhandled exception", StringComparison.Ordinal)
+        || Log.Split('\n').Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) && l.Contains(" in ", StringComparison.Ordinal))
+        || Log.Split('\n').Any(l => l.StartsWith("   at ", StringComparison.Ordinal));
+
+    /// <summary>The lines printed, without empty ones.</summary>
+    public string[] Lines => Log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public int Count(string text)
     {

@@ -10,6 +10,12 @@ namespace Quarn.DevServer.Collector;
 internal static class CollectorEndpoints
 {
     private const long ClickWindow = 86400;
+
+    /// <summary>Events one request may carry; a client with more sends them in several requests.</summary>
+    public const int MaxEventsPerRequest = 1000;
+
+    // Events written per transaction: a large batch never holds the database's write lock for long.
+    private const int EventsPerTransaction = 100;
     private static readonly string[] Sources = ["analytics", "attribution", "crash", "social", "support"];
 
     public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder endpoints)
@@ -20,23 +26,36 @@ internal static class CollectorEndpoints
         return endpoints;
     }
 
-    private static Results<WireOk<CollectResponse>, WireError> Collect(WireBody<CollectRequest> body, Database database,
-        ServerSettings settings)
+    private static async Task<Results<WireOk<CollectResponse>, WireError>> Collect(WireBody<CollectRequest> body, Database database,
+        ServerSettings settings, CancellationToken aborted)
     {
         var request = body.Value;
         var events = request.events ?? [];
         if (request.device_id.Length == 0)
             return Answer.BadRequest("device_id is empty");
+        if (events.Length > MaxEventsPerRequest)
+            return new WireError(StatusCodes.Status413PayloadTooLarge, $"{events.Length} events; at most {MaxEventsPerRequest} a request, send the rest in another");
         var bad = Array.FindIndex(events, e => !Sources.Contains(e.source) || e.name.Length == 0);
         if (bad >= 0)
             return Answer.BadRequest($"events[{bad}] needs a name and a source of {string.Join(", ", Sources)}");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
-        using var transaction = db.BeginTransaction();
-        foreach (var e in events)
-            db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
-                transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
-        transaction.Commit();
+        foreach (var chunk in events.Chunk(EventsPerTransaction))
+        {
+            await database.WriteQueue.WaitAsync(aborted);
+            try
+            {
+                using var transaction = db.BeginTransaction();
+                foreach (var e in chunk)
+                    db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
+                        transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
+                transaction.Commit();
+            }
+            finally
+            {
+                database.WriteQueue.Release();
+            }
+        }
         return Answer.Ok(new CollectResponse { accepted = events.Length });
     }
 

@@ -11,6 +11,9 @@ internal static class InboxSeed
 
     public static void SeedDevice(SqliteConnection db, string deviceId, string language, string selfAddress, long now)
     {
+        // a device seeded before needs no write lock: every inbox list asks, and under load that serialised them all
+        if (db.Scalar<long>("SELECT COUNT(*) FROM inbox_seeded WHERE device_id = $device", ("$device", deviceId)) > 0)
+            return;
         using var transaction = db.BeginTransaction(deferred: false);
         if (db.Execute("INSERT INTO inbox_seeded (device_id) VALUES ($device) ON CONFLICT DO NOTHING", transaction, ("$device", deviceId)) == 0)
             return;

@@ -117,15 +117,14 @@ internal static class SocialEndpoints
         return affected == 0 ? NotSignedIn(body.Value.user_id) : Answer.Ok(new PermissionResult { success = true });
     }
 
-    private static IResult Picture(string userId, int? width, int? height, Database database)
+    private static IResult Picture(string userId, int? width, int? height, Database database, PictureCache pictures)
     {
         using var db = database.Open();
         if (db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", ("$id", userId)) == 0)
             return Answer.NotFound($"no social user {userId}");
         var w = Math.Clamp(width ?? 125, 8, 1024);
         var h = Math.Clamp(height ?? 125, 8, 1024);
-        var (red, green, blue) = Png.ColourOf(userId);
-        return TypedResults.Bytes(Png.Frame(w, h, red, green, blue), "image/png");
+        return TypedResults.Bytes(pictures.Get(userId, w, h), "image/png");
     }
 
     /// <summary>Players who logged in on a device and still grant the app its permissions; samples never sign in.</summary>

@@ -24,6 +24,12 @@ internal sealed class Database
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Lets one busy writer path in at a time, in the order requests arrive: waiting here costs nothing, while
+    /// SQLite makes a writer that finds the file locked back off in growing sleeps, which gives long, unfair tails.
+    /// </summary>
+    public SemaphoreSlim WriteQueue { get; } = new(1, 1);
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);

@@ -4,19 +4,32 @@ using Quarn.DevServer.Hosting;
 
 namespace Quarn.DevServer.Wire;
 
-/// <summary>Answers 401 unless the request carries the configured "x-api-key".</summary>
+/// <summary>
+/// Answers 401 unless the request carries the configured "x-api-key". The body binder asks
+/// <see cref="Accepts"/> too, before it reads a byte, so a client without the key cannot hold a request open by
+/// sending its body slowly, nor make the server parse it.
+/// </summary>
 internal sealed class ApiKeyFilter(ServerSettings settings) : IEndpointFilter
 {
     public const string HeaderName = "x-api-key";
 
-    private readonly byte[] expected = Encoding.UTF8.GetBytes(settings.ApiKey);
+    /// <summary>The endpoint metadata of routes that need the key.</summary>
+    public static readonly object Required = new ApiKeyRequirement();
 
-    public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    public static WireError Rejection => new(StatusCodes.Status401Unauthorized, $"missing or wrong {HeaderName}");
+
+    public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next) =>
+        Accepts(context.HttpContext, settings) ? next(context) : ValueTask.FromResult<object?>(Rejection);
+
+    /// <summary>Whether the request may go on: its route needs no key, or it carries the right one.</summary>
+    public static bool Accepts(HttpContext context, ServerSettings settings)
     {
-        var given = context.HttpContext.Request.Headers[HeaderName];
+        if (context.GetEndpoint()?.Metadata.GetMetadata<ApiKeyRequirement>() == null)
+            return true;
+        var given = context.Request.Headers[HeaderName];
         // Fixed-time comparison, so the answer time tells nothing about how much of a guess was right.
-        if (given.Count != 1 || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given[0] ?? ""), expected))
-            return ValueTask.FromResult<object?>(new WireError(StatusCodes.Status401Unauthorized, $"missing or wrong {HeaderName}"));
-        return next(context);
+        return given.Count == 1 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given[0] ?? ""), Encoding.UTF8.GetBytes(settings.ApiKey));
     }
+
+    private sealed class ApiKeyRequirement;
 }

@@ -30,6 +30,16 @@ internal static class RequestText
         {
             return ("", tooLarge);
         }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            // below Kestrel's minimum data rate: the client's doing, so an answer and no error line
+            return ("", new WireError(StatusCodes.Status408RequestTimeout, "the body came too slowly"));
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or BadHttpRequestException)
+        {
+            // the client went away or broke off its body; nobody reads this answer
+            return ("", WireError.BadRequest("the body was cut short"));
+        }
         try
         {
             return (new UTF8Encoding(false, true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length), null);

@@ -7,6 +7,7 @@ internal static class RouteGroups
     public static RouteGroupBuilder MapServiceGroup(this IEndpointRouteBuilder endpoints, string prefix)
     {
         var group = endpoints.MapGroup(prefix);
+        group.WithMetadata(ApiKeyFilter.Required);
         group.AddEndpointFilter<ApiKeyFilter>();
         group.AddEndpointFilter<WireBodyFilter>();
         return group;

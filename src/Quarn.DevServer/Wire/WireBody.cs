@@ -20,12 +20,14 @@ internal sealed class WireBody<T> : IWireBody where T : new()
 
     public static async ValueTask<WireBody<T>> BindAsync(HttpContext context, ParameterInfo parameter)
     {
-        var limit = context.RequestServices.GetRequiredService<Hosting.ServerSettings>().MaxRequestBytes;
-        var (text, error) = await RequestText.ReadAsync(context, limit);
+        var settings = context.RequestServices.GetRequiredService<Hosting.ServerSettings>();
+        if (!ApiKeyFilter.Accepts(context, settings))
+            return new WireBody<T>(new T(), ApiKeyFilter.Rejection);
+        var (text, error) = await RequestText.ReadAsync(context, settings.MaxRequestBytes);
         if (error != null)
             return new WireBody<T>(new T(), error);
         if (!WireJson.TryRead<T>(text, out var value, out var reason))
-            return new WireBody<T>(new T(), WireError.BadRequest($"body is not a {typeof(T).Name}: {reason}"));
+            return new WireBody<T>(new T(), WireError.BadRequest($"body does not fit this service's record: {reason}"));
         return new WireBody<T>(value, null);
     }
 }

@@ -1,4 +1,4 @@
-using Quarn.Engine.Desktop.Gallery;
+using Quarn.Samples.Gallery;
 using Quarn.Engine.UI;
 
 namespace Quarn.Engine.Desktop.Tests.Gallery;

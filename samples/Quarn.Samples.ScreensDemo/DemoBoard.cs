@@ -5,7 +5,7 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 
-namespace Quarn.App.ScreensDemo;
+namespace Quarn.Samples.ScreensDemo;
 
 /// <summary>
 /// The demo's buttons, in the HUD layer under every panel and popup, and the status strip kept up to date each

@@ -1,6 +1,6 @@
 using Quarn.Engine.UI;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>An immediate-mode label of the GUI pass in the header's corner: frames drawn and the frame rate.</summary>
 internal sealed class FrameCounter : Behaviour
@@ -10,7 +10,7 @@ internal sealed class FrameCounter : Behaviour
     private double since;
     private int frames;
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         frames++;
         if (Time.RealSinceStartup - since >= 0.5)

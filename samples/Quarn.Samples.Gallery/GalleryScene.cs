@@ -2,9 +2,9 @@ using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Tweening;
 using Quarn.Engine.UI;
-using static Quarn.Engine.Desktop.Gallery.Kit;
+using static Quarn.Samples.Gallery.Kit;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>
 /// Every widget of the engine's UI and every easing on one scrollable screen, for a person to look at and click:

@@ -1,7 +1,7 @@
 using Quarn.Engine;
 using Quarn.Engine.Desktop;
 
-namespace Quarn.App.ScreensDemo;
+namespace Quarn.Samples.ScreensDemo;
 
 /// <summary>
 /// A fixed walk through the demo at 60 frames a second, clicking and pressing Escape through the engine's input
@@ -11,9 +11,12 @@ internal sealed class DemoTour(DesktopHost host, DemoScene scene, string folder)
 {
     private const float Frame = 1f / 60;
     private int shot;
+    private CancellationToken stop;
 
-    public void Play()
+    /// <summary>Plays the tour to its end, or until <paramref name="cancel"/> (then the quit path runs).</summary>
+    public void Play(CancellationToken cancel = default)
     {
+        stop = cancel;
         Directory.CreateDirectory(folder);
         Wait(0.5f);
         Shot("board");
@@ -37,10 +40,10 @@ internal sealed class DemoTour(DesktopHost host, DemoScene scene, string folder)
         scene.Board.OpenAdMultiplier();
         Wait(0.4f);
         Shot("ad-multiplier-no-buff");
-        ClickAt(scene.Hub.UI.adMultiplierPopup!.watchButton!.RectTransform.ScreenRect.Center);
+        ClickOn(() => scene.Hub.UI.adMultiplierPopup?.watchButton?.RectTransform);
         Wait(0.3f);
         Shot("ad-multiplier-watched");
-        ClickAt(scene.Hub.UI.adMultiplierPopup!.watchButton!.RectTransform.ScreenRect.Center);
+        ClickOn(() => scene.Hub.UI.adMultiplierPopup?.watchButton?.RectTransform);
         Wait(1.2f);
         Shot("ad-multiplier-watched-again");
 
@@ -58,7 +61,7 @@ internal sealed class DemoTour(DesktopHost host, DemoScene scene, string folder)
         Click("No-internet popup");
         Wait(0.5f);
         Shot("no-internet-popup");
-        ClickAt(scene.Hub.UI.internetPopup.okButton!.RectTransform.ScreenRect.Center);
+        ClickOn(() => scene.Hub.UI.internetPopup.okButton?.RectTransform);
         Wait(0.5f);
         Shot("no-internet-retried");
     }
@@ -66,30 +69,48 @@ internal sealed class DemoTour(DesktopHost host, DemoScene scene, string folder)
     private void Wait(float seconds)
     {
         for (float t = 0; t < seconds; t += Frame)
-            host.RunOneFrame(Frame);
+            Step();
+    }
+
+    // A stop asked for (a signal) ends the tour through the quit path; the remaining steps then draw nothing.
+    private void Step()
+    {
+        if (stop.IsCancellationRequested)
+            host.Quit();
+        host.RunOneFrame(Frame);
     }
 
     private void Click(string caption) => ClickAt(scene.Board.ButtonCentre(caption));
+
+    private void ClickOn(Func<Quarn.Engine.UI.RectTransform?> target)
+    {
+        if (host.HasQuit)
+            return;
+        var rect = target() ?? throw new InvalidOperationException("the tour's button is missing from the shipped content");
+        ClickAt(rect.ScreenRect.Center);
+    }
 
     private void ClickAt(System.Numerics.Vector2 at)
     {
         Input.Feed.SetPointer(at.X, at.Y);
         Input.Feed.SetButton(MouseButton.Left, true);
-        host.RunOneFrame(Frame);
+        Step();
         Input.Feed.SetButton(MouseButton.Left, false);
-        host.RunOneFrame(Frame);
+        Step();
     }
 
     private void Back()
     {
         Input.Feed.SetKey(Key.Escape, true);
-        host.RunOneFrame(Frame);
+        Step();
         Input.Feed.SetKey(Key.Escape, false);
-        host.RunOneFrame(Frame);
+        Step();
     }
 
     private void Shot(string name)
     {
+        if (host.HasQuit)
+            return;
         var path = Path.Combine(folder, $"{++shot:00}-{name}.png");
         if (!ScreenCapture.CaptureToFile(path))
             Console.Error.WriteLine($"screens demo: could not save {path}");

@@ -6,7 +6,7 @@ using Quarn.Engine.UI;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
-namespace Quarn.App.ScreensDemo;
+namespace Quarn.Samples.ScreensDemo;
 
 /// <summary>
 /// The demo's scene, built as the start-up builds the game's: the scene root "Main" with its main canvas,

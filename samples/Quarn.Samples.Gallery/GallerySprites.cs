@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>The gallery's artwork, drawn here so that it ships no files: a rounded panel for slicing and a disc.</summary>
 internal static class GallerySprites

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quarn.Engine.Tweening;
 using Quarn.Engine.UI;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>Runs a dot along its lane with one easing, there and back, with a short rest at each end.</summary>
 internal sealed class EasingDot : UiBehaviour
@@ -14,7 +14,7 @@ internal sealed class EasingDot : UiBehaviour
 
     public Ease Ease { get; set; }
 
-    protected internal override void Start() => Go();
+    protected override void Start() => Go();
 
     private void Go()
     {

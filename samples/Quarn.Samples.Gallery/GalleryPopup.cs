@@ -2,9 +2,9 @@ using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.Tweening;
 using Quarn.Engine.UI;
-using static Quarn.Engine.Desktop.Gallery.Kit;
+using static Quarn.Samples.Gallery.Kit;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>A dialog on its own canvas above the gallery: it fades and springs in, and fades and shrinks out.</summary>
 internal sealed class GalleryPopup

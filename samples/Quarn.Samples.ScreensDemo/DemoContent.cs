@@ -2,7 +2,7 @@ using System.Text;
 using Quarn.Engine;
 using Quarn.Engine.Content;
 
-namespace Quarn.App.ScreensDemo;
+namespace Quarn.Samples.ScreensDemo;
 
 /// <summary>
 /// Puts the shipped bundles into the demo's data folder, as the first-run copy does, and adds to the panel bundle

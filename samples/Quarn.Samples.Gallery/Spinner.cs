@@ -1,12 +1,12 @@
 using Quarn.Engine.Tweening;
 using Quarn.Engine.UI;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>Turns its rectangle by a third of a turn at a time, forever, each step eased.</summary>
 internal sealed class Spinner : UiBehaviour
 {
-    protected internal override void Start() => Step();
+    protected override void Start() => Step();
 
     private void Step() => RectTransform.TweenRotationZ(RectTransform.LocalRotationZ - 120, 0.9f, Ease.InOutBack).OnComplete(Step);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 
-namespace Quarn.Engine.Desktop.Gallery;
+namespace Quarn.Samples.Gallery;
 
 /// <summary>One-line builders for the gallery's pieces. Positions are canvas units from the parent's top-left corner, y down.</summary>
 internal static class Kit

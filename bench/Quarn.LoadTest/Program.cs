@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quarn.DevServer;
+using Quarn.LoadTest;
+
+// Loopback only, every phase bounded: PhaseSeconds of time and MaxRequests requests, whichever ends first.
+const int PhaseSeconds = 5;
+const int MaxRequests = 60_000;
+var culture = CultureInfo.InvariantCulture;
+string data = Directory.CreateTempSubdirectory("quarn-load-").FullName;
+string apiKey = "load-test-" + Guid.NewGuid().ToString("N");
+
+await using var baseline = await StartBaselineAsync();
+await using var server = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = data, ApiKey = apiKey, SeedData = true });
+string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+Console.WriteLine($"load test: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {PhaseSeconds} s or {MaxRequests} requests a phase");
+Console.WriteLine();
+Console.WriteLine("| phase | clients | requests/s | p50 ms | p99 ms | max ms | errors |");
+Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+
+var expected = new Dictionary<string, int>();
+// warm-up, not reported: the JIT, the database's pages, the connection pools
+await Phase("warm-up", 20, i => i % 2 == 0
+    ? (backend, "/inbox/?list", _ => $"{{\"device_id\":\"load-r-{i}\",\"limit\":10}}")
+    : (backend, "/collect", _ => Collect($"load-warm-{i}", 1)), countWrites: true, report: false);
+await Phase("warm-up", 20, i => (baseline.Address, "/echo", _ => "{}"), report: false);
+foreach (int clients in new[] { 50, 200 })
+{
+    await Phase($"bare Kestrel echo (baseline)", clients, i => (baseline.Address, "/echo", _ => "{\"device_id\":\"x\"}"));
+    await Phase("reads (/inbox/?list)", clients, i => (backend, "/inbox/?list", _ => $"{{\"device_id\":\"load-r-{i}\",\"limit\":10}}"));
+    await Phase("writes (/collect, 1 event)", clients, i => (backend, "/collect", _ => Collect($"load-w{clients}-{i}", 1)), countWrites: true);
+    await Phase("half reads, half writes", clients, i => i % 2 == 0
+        ? (backend, "/inbox/?list", _ => $"{{\"device_id\":\"load-r-{i}\",\"limit\":10}}")
+        : (backend, "/collect", _ => Collect($"load-m{clients}-{i}", 1)), countWrites: true);
+}
+// the public profile picture at its largest size, eight users
+await Phase("profile pictures, 1024x1024 (GET)", 50, i => (backend, $"/social/picture/100000000000000{1 + i % 8}?width=1024&height=1024", null));
+// 50 writers beside one client posting the largest batches the collector takes
+await Phase("writes beside a 1000-event batch client", 51, i => i == 0
+    ? (backend, "/collect", _ => Collect("load-noisy", 1000))
+    : (backend, "/collect", _ => Collect($"load-beside-{i}", 1)), countWrites: true, reportFrom: 1);
+
+// every accepted write is in the database afterwards
+await using (var db = new SqliteConnection($"Data Source={Path.Combine(server.DataDir, "devserver.db")};Mode=ReadOnly"))
+{
+    await db.OpenAsync();
+    var stored = new Dictionary<string, int>();
+    await using (var query = db.CreateCommand())
+    {
+        query.CommandText = "SELECT device_id, COUNT(*) FROM collected_events WHERE device_id LIKE 'load-%' GROUP BY device_id";
+        await using var rows = await query.ExecuteReaderAsync();
+        while (await rows.ReadAsync())
+            stored[rows.GetString(0)] = rows.GetInt32(1);
+    }
+    int missing = expected.Sum(e => Math.Max(0, e.Value - stored.GetValueOrDefault(e.Key)));
+    Console.WriteLine();
+    Console.WriteLine($"writes present afterwards: {expected.Values.Sum()} events accepted, {expected.Values.Sum() - missing} stored, {missing} missing");
+}
+try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+return 0;
+
+async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string>? Body)> kind, bool countWrites = false, int reportFrom = 0, bool report = true)
+{
+    using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+    using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+    var loads = Enumerable.Range(0, clients).Select(i =>
+    {
+        var (address, path, body) = kind(i);
+        return (Device: body == null ? "" : DeviceOf(body(0)), Client: new LoadClient(http, address + path, body, apiKey), IsCollect: path == "/collect");
+    }).ToArray();
+    using var limit = new PhaseLimit(TimeSpan.FromSeconds(PhaseSeconds), MaxRequests);
+    var clock = Stopwatch.StartNew();
+    await Task.WhenAll(loads.Select(l => Task.Run(() => l.Client.RunAsync(limit))));
+    double seconds = clock.Elapsed.TotalSeconds;
+    if (countWrites)
+    {
+        foreach (var l in loads.Where(l => l.IsCollect))
+            expected[l.Device] = expected.GetValueOrDefault(l.Device) + l.Client.Succeeded * (l.Device == "load-noisy" ? 1000 : 1);
+    }
+    if (!report)
+        return;
+    var reported = loads.Skip(reportFrom).Select(l => l.Client).ToArray();
+    var latencies = reported.SelectMany(c => c.LatenciesMs).Order().ToArray();
+    int errors = reported.Sum(c => c.Errors);
+    string P(double q) => latencies.Length == 0 ? "-" : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))].ToString("0.0", culture);
+    Console.WriteLine($"| {name} | {reported.Length} | {(latencies.Length / seconds).ToString("0", culture)} | {P(0.5)} | {P(0.99)} | " +
+        $"{(latencies.Length == 0 ? "-" : latencies[^1].ToString("0.0", culture))} | {errors} |");
+}
+
+static string Collect(string device, int events) =>
+    $"{{\"device_id\":\"{device}\",\"events\":[" + string.Join(',', Enumerable.Repeat("{\"source\":\"analytics\",\"name\":\"tick\",\"params\":\"\"}", events)) + "]}";
+
+static string DeviceOf(string body)
+{
+    const string marker = "\"device_id\":\"";
+    int at = body.IndexOf(marker, StringComparison.Ordinal);
+    if (at < 0)
+        return "";
+    at += marker.Length;
+    return body[at..body.IndexOf('"', at)];
+}
+
+// The same server stack with nothing behind it: Kestrel reading the body and answering "{}".
+static async Task<Baseline> StartBaselineAsync()
+{
+    var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+    builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+    builder.Services.AddRouting();
+    builder.Logging.ClearProviders();
+    var app = builder.Build();
+    app.UseRouting();
+    app.MapPost("/echo", async (HttpRequest request) =>
+    {
+        using var reader = new StreamReader(request.Body);
+        await reader.ReadToEndAsync();
+        return Results.Text("{}", "application/json");
+    });
+    await app.StartAsync();
+    var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+    return new Baseline(app, address.TrimEnd('/'));
+}
+
+internal sealed record Baseline(WebApplication App, string Address) : IAsyncDisposable
+{
+    public ValueTask DisposeAsync() => App.DisposeAsync();
+}

@@ -1,0 +1,56 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>The standalone development backend's start-up mistakes: one line naming the setting, a non-zero exit.</summary>
+public sealed class DevServerStartTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quarn-e2e-devserver-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private Task<AppRun> Start(params string[] args) =>
+        AppRun.StartAsync([.. args, "--DevServer:DataDir=" + Path.Combine(folder, "data")], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+
+    [Fact]
+    public async Task PortInUse_IsOneLineNamingThePortSetting()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((IPEndPoint)holder.LocalEndpoint).Port;
+
+        var run = await Start($"--DevServer:Port={port}");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"port {port} on 127.0.0.1 is in use (DevServer:Port)", Assert.Single(run.Lines));
+    }
+
+    [Theory]
+    [InlineData("--DevServer:Port=abc", 2, "DevServer:Port must be a whole number, got \"abc\"")]
+    [InlineData("--DevServer:Port=70000", 2, "DevServer:Port must be 0 (a free port) to 65535, got 70000")]
+    [InlineData("--DevServer:ConsentArea=perhaps", 2, "DevServer:ConsentArea must be true or false")]
+    public async Task BadSetting_IsOneLineNamingIt(string arg, int exitCode, string line)
+    {
+        var run = await Start(arg);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(line, Assert.Single(run.Lines));
+    }
+
+    [Fact]
+    public async Task DataFolderAFile_IsOneLineNamingTheDataSetting()
+    {
+        string file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+
+        var run = await AppRun.StartAsync(["--DevServer:Port=0", "--DevServer:DataDir=" + file], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("(DevServer:DataDir)", Assert.Single(run.Lines));
+        Assert.False(run.HasStackTrace, run.Log);
+    }
+}
