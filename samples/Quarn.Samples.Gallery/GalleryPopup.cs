@@ -43,6 +43,8 @@ internal sealed class GalleryPopup
         Button(dialog, "Close", "Close", 105, 150, 120, 40, popup.Close);
         // a click on the dim backdrop closes too
         dim.SceneObject.AddComponent<Button>().OnClick.AddListener(popup.Close);
+        // Escape, the device's back button, closes it as it closes every other popup
+        canvas.SceneObject.AddComponent<BackButtonCloser>().Close = popup.Close;
         canvas.SceneObject.SetActive(false);
         return popup;
     }
@@ -61,9 +63,14 @@ internal sealed class GalleryPopup
         dialog.TweenScale(1, 0.4f, Ease.OutBack);
     }
 
+    /// <summary>True while the popup is up and not closing.</summary>
+    public bool IsOpen => root.ActiveSelf && group.Interactable;
+
     private void Close()
     {
         // no second close while fading out
+        if (!group.Interactable)
+            return;
         group.Interactable = false;
         group.TweenAlpha(0, 0.2f, Ease.InQuad);
         dialog.TweenScale(0.85f, 0.2f, Ease.InQuad).OnComplete(() => root.SetActive(false));

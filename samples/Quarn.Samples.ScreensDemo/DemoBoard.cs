@@ -31,6 +31,10 @@ internal sealed class DemoBoard : Behaviour
     public static DemoBoard Build(ServiceLocator hub, Label status)
     {
         var root = UIManager.CreateRect("Demo Board", hub.UI.hudRoot);
+        // one column of the design width, centred on a wide window
+        root.AnchorMin = new Vector2(0.5f, 0);
+        root.AnchorMax = new Vector2(0.5f, 1);
+        root.SizeDelta = new Vector2(DemoScene.Width, 0);
         var board = root.SceneObject.AddComponent<DemoBoard>();
         board.hub = hub;
         board.status = status;

@@ -67,6 +67,8 @@ internal sealed class DemoScene
 
         main.mainCanvas = canvas;
         main.contentContainer = content;
+        // the scene root woke before it had a canvas: the tall-screen rule is applied now, as the game's scene has it
+        main.ApplyTallScreenInsets();
         main.noInternetPopup = noInternet;
         main.copyManager = new CopyManager();
         main.copyManager.Init();

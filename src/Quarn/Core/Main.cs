@@ -237,7 +237,12 @@ public partial class Main : Behaviour
             show(retry);
     }
 
-    private void ApplyTallScreenInsets()
+    /// <summary>
+    /// On a tall screen (see <see cref="IsTallScreen"/>) the main canvas follows the width and the content container
+    /// keeps clear of the notch and the home bar; called from <see cref="Awake"/>, and by a scene that assigns the
+    /// canvas after the scene root woke.
+    /// </summary>
+    public void ApplyTallScreenInsets()
     {
         iPhoneX = IsTallScreen(Screen.Width, Screen.Height);
         if (!iPhoneX)

@@ -59,6 +59,24 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void Escape_ClosesThePopup_AsTheBackButtonClosesEveryPopup()
+    {
+        Frames(2);
+        var popup = SceneObject.Find("Popup", includeInactive: true)!;
+        Click(Find("OpenPopup"));
+        Frames(30);
+        Assert.True(popup.ActiveSelf);
+
+        Input.Feed.SetKey(Key.Escape, true);
+        Frames(1);
+        Input.Feed.SetKey(Key.Escape, false);
+        Frames(30);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void Popup_SpringsInAboveTheGallery_AndGoesAwayOnClose()
     {
         Frames(2);

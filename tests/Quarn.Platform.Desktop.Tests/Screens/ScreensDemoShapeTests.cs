@@ -1,0 +1,103 @@
+using Game;
+using Quarn.Engine;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.UI;
+using Quarn.Samples.ScreensDemo;
+
+namespace Quarn.Platform.Desktop.Tests.Screens;
+
+/// <summary>
+/// The screens demo on the window shapes where it ran off the screen: on a tall window it takes the scene root's
+/// tall-screen rule, on a wide one its board is centred, and every popup and panel it opens stays inside the window.
+/// </summary>
+public sealed class ScreensDemoShapeTests : IDisposable
+{
+    private const float Frame = 1f / 60;
+
+    private readonly string data = Directory.CreateTempSubdirectory("quarn-screens-shape-").FullName;
+    private DesktopHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        TimeManager.ENABLE_TIME_SYNC = true;
+        TimeManager.IS_TIME_ON_SYNC = false;
+        TimeManager.now = 0;
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    private DemoScene Open(int width, int height)
+    {
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+        }
+        Assert.True(DemoContent.Prepare(data, out var error), error);
+        var scene = DemoScene.Build();
+        Run(0.5f);
+        return scene;
+    }
+
+    private void Run(float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+            host!.RunOneFrame(Frame);
+    }
+
+    private void Click(System.Numerics.Vector2 at)
+    {
+        Input.Feed.SetPointer(at.X, at.Y);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        host!.RunOneFrame(Frame);
+        Input.Feed.SetButton(MouseButton.Left, false);
+        host.RunOneFrame(Frame);
+    }
+
+    private void Back()
+    {
+        Input.Feed.SetKey(Key.Escape, true);
+        host!.RunOneFrame(Frame);
+        Input.Feed.SetKey(Key.Escape, false);
+        host.RunOneFrame(Frame);
+        Run(0.5f);
+    }
+
+    private static void AssertInside(Rect r, int width, int height, string what) =>
+        Assert.True(r.Min.X >= -0.5f && r.Max.X <= width + 0.5f && r.Min.Y >= -0.5f && r.Max.Y <= height + 0.5f,
+            $"{what} {r} inside the {width}x{height} window");
+
+    [Theory]
+    [InlineData(450, 1000)]
+    [InlineData(300, 800)]
+    [InlineData(1200, 900)]
+    [InlineData(1280, 800)]
+    public void EveryScreenOfTheDemo_StaysInsideTheWindow(int width, int height)
+    {
+        var scene = Open(width, height);
+        Assert.Equal(Main.IsTallScreen(width, height), scene.Main.iPhoneX);
+
+        foreach (var caption in new[] { "General popup", "Ad-multiplier popup", "Information panel" })
+        {
+            var button = scene.Board.ButtonCentre(caption);
+            Assert.InRange(button.X, 0, width);
+            // centred board: its buttons share the window's middle
+            Assert.InRange(button.X, width / 2f - 2, width / 2f + 2);
+            Click(button);
+            Run(0.6f);
+            var opened = scene.Hub.UI.popups.Cast<GameUI>().Concat(scene.Hub.UI.panels)
+                .Single(ui => ui.IsAttached && ui.SceneObject.ActiveSelf && ui.Name != "NoInternetPopup");
+            var body = opened is UIPopup p ? p.bodyRect! : ((UIPanel)opened).bodyRect!;
+            AssertInside(body.ScreenRect, width, height, $"{caption}'s body");
+            // what sits on the card (its close button, its text) is inside too
+            var parts = new List<RectTransform>();
+            body.SceneObject.GetComponentsInChildren(parts);
+            foreach (var part in parts)
+                AssertInside(part.ScreenRect, width, height, $"{caption}'s {part.Name}");
+            Back();
+        }
+    }
+}
