@@ -7,6 +7,8 @@ using Quarn.Engine.Desktop;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.Device;
 using QuarnFramework.Config;
+using QuarnFramework.Debug;
+using Quarn.Platform.Desktop.Debug;
 
 namespace Quarn.App;
 
@@ -118,6 +120,7 @@ public sealed class AppComposition(AppOptions options)
             Dpi = options.Dpi ?? Screen.DefaultDpi,
         });
         configureBackend();
+        LogConsole.DefaultClipboard = new DesktopClipboard();
         if (!BuildScene(new WindowAlertPresenter()))
             return 1;
         host.Run();

@@ -20,6 +20,9 @@ public sealed class AppOptions
     public bool ExitAfterFirstFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>A release run: no developer menu (the setting Debug:Menu is off).</summary>
+    public bool Release { get; private set; }
+
     /// <summary>The arguments that are not the app's own, in their order, for the configuration.</summary>
     public IReadOnlyList<string> Configuration { get; private set; } = [];
 
@@ -49,9 +52,13 @@ public sealed class AppOptions
                 case "--dpi": options.Dpi = ParsePositive(arg, Value()); break;
                 case "--exit-after": options.ExitAfterSeconds = ParsePositive(arg, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path.GetFullPath(Value()); break;
+                case "--release": options.Release = true; break;
                 default: rest.Add(arg); break;
             }
         }
+        // after everything else, so --release wins over a Debug:Menu given on the same line
+        if (options.Release)
+            rest.Add("--Debug:Menu=false");
         options.Configuration = rest;
         return options;
     }

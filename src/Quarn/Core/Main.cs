@@ -26,6 +26,7 @@ public partial class Main : Behaviour
     public LoadingPanel? loadingPanel;
     public GeneralPopup? noInternetPopup;
     public GameSupport? gameSupport;
+    public DebugHandler? debugHandler;
     public UserData userData = new();
     public bool internetAvailable;
     public bool gameReady;
@@ -104,8 +105,10 @@ public partial class Main : Behaviour
             return;
         AppManager.Instance.BootUp();
         gameSupport = new GameSupport();
+        debugHandler = new DebugHandler();
         Load();
         gameSupport.Init(this, OnInternetAvailabilityChanged);
+        debugHandler.Init(this);
         initialized = true;
         QuarnFramework.Quarn.LogTime("Main.Init");
     }
@@ -152,6 +155,14 @@ public partial class Main : Behaviour
     {
         if (gameSupport != null && initialized)
             gameSupport.Update(Time.DeltaTime);
+        if (initialized)
+            debugHandler?.Update();
+    }
+
+    protected override void OnGui()
+    {
+        if (initialized)
+            debugHandler?.OnGUI();
     }
 
     protected override void OnPause(bool isPause)
