@@ -14,6 +14,7 @@ public partial class DebugManager
 
     private readonly OverlayText overlay = new();
     private readonly GuiStyle lineStyle = new();
+    private readonly string[] overlayLines = new string[5];
 
     /// <summary>Draws the overlays; nothing before <see cref="Init"/> or while <see cref="showDebug"/> is off.</summary>
     public void OnGUI()
@@ -21,14 +22,25 @@ public partial class DebugManager
         if (!showDebug || !IsBuilt)
             return;
         var buffer = overlay.Buffer;
-        var culture = CultureInfo.InvariantCulture;
-        Span<string> lines = ["", "", "", "", ""];
+        var lines = overlayLines;
 
-        lines[0] = Format(buffer.AsSpan().TryWrite(culture, $"Ver:{versionStr} ", out int n) ? n : 0);
-        lines[1] = Format(buffer.AsSpan().TryWrite(culture, $"{deltaTime * 1000:0.0} ms ({1 / deltaTime:0.} fps)", out n) ? n : 0);
-        long megabytes = (long)(GC.GetTotalMemory(false) / MEGABYTE);
-        lines[2] = Format(buffer.AsSpan().TryWrite(culture, $"MEM ALLOC: {megabytes} MB", out n) ? n : 0);
-        DrawLines(fpsRect, fpsStyle, lines[..3]);
+        var w = new OverlayWriter(buffer);
+        w.Append("Ver:");
+        w.Append(versionStr);
+        w.Append(" ");
+        lines[0] = overlay.Intern(w.Written);
+        w = new OverlayWriter(buffer);
+        w.AppendFixed(deltaTime * 1000, 1);
+        w.Append(" ms (");
+        w.AppendFixed(1 / deltaTime, 0);
+        w.Append(" fps)");
+        lines[1] = overlay.Intern(w.Written);
+        w = new OverlayWriter(buffer);
+        w.Append("MEM ALLOC: ");
+        w.Append((long)(GC.GetTotalMemory(false) / MEGABYTE));
+        w.Append(" MB");
+        lines[2] = overlay.Intern(w.Written);
+        DrawLines(fpsRect, fpsStyle, lines.AsSpan(0, 3));
 
         if (showEventSystem)
         {
@@ -36,7 +48,12 @@ public partial class DebugManager
             if (events != null)
             {
                 var pointer = Input.MousePosition;
-                lines[0] = Format(buffer.AsSpan().TryWrite(culture, $"pointer {pointer.X:0},{pointer.Y:0}", out n) ? n : 0);
+                w = new OverlayWriter(buffer);
+                w.Append("pointer ");
+                w.AppendFixed(pointer.X, 0);
+                w.Append(",");
+                w.AppendFixed(pointer.Y, 0);
+                lines[0] = overlay.Intern(w.Written);
                 lines[1] = Named("over: ", events.Hovered);
                 lines[2] = Named("pressed: ", events.Pressed);
                 lines[3] = Named("dragging: ", events.Dragged);
@@ -52,8 +69,6 @@ public partial class DebugManager
     /// <summary>The three lines of the frame-rate overlay as drawn this frame.</summary>
     public string FrameOverlayText() => string.Format(CultureInfo.InvariantCulture,
         "Ver:{0} \n{1:0.0} ms ({2:0.} fps)\nMEM ALLOC: {3} MB", versionStr, deltaTime * 1000, 1 / deltaTime, (long)(GC.GetTotalMemory(false) / MEGABYTE));
-
-    private string Format(int written) => overlay.Intern(overlay.Buffer.AsSpan(0, written));
 
     private string Named(string label, SceneObject? target)
     {
