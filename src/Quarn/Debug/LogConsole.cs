@@ -76,6 +76,7 @@ public partial class LogConsole : IDisposable
     {
         shownLevels[(int)level] = shown;
         dirty = true;
+        Update();
     }
 
     /// <summary>Opens (true) or closes the console; it is built the first time it opens.</summary>
