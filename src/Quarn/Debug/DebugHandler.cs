@@ -88,6 +88,8 @@ public partial class DebugHandler
             else
                 menu.AddButton(command.Label, () => Run(run), command.Tab);
         }
+        // one slider for the whole mix, so the sound of videos and popups can be judged by ear
+        menu.AddSlider("Master Volume", v => Quarn.Engine.Audio.AudioListener.Volume = v, 0, 1, Quarn.Engine.Audio.AudioListener.Volume, "MENU");
         InitDebugTime();
         InitDebugUI();
         menu.FinishInitialize();

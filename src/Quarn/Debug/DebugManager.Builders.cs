@@ -99,11 +99,14 @@ public partial class DebugManager
         fillArea.AnchoredPosition = new Vector2(-5, 0);
         fillArea.SizeDelta = new Vector2(-20, 0);
         var fill = CreateUIObject("Fill", fillArea);
+        // full height of its area; the slider moves its horizontal anchors
+        fill.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         fill.SizeDelta = new Vector2(10, 0);
         AddImage(fill, new Color(0.55f, 0.55f, 0.55f)).RaycastTarget = false;
         var handleArea = Stretch(CreateUIObject("HandleSlideArea", bottom));
         handleArea.SizeDelta = new Vector2(-20, 0);
         var handle = CreateUIObject("Handle", handleArea);
+        handle.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         handle.SizeDelta = new Vector2(20, 0);
         var knob = handle.SceneObject.AddComponent<Image>();
 
