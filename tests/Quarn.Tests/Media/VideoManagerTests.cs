@@ -34,6 +34,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [Fact]
     public void FileVideo_ShowsInTheImage_SoundOnTheSource_EndReportedOnce()
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         var videos = new VideoManager();
         var image = new SceneObject("Screen").AddComponent<RectTransform>().SceneObject.AddComponent<Image>();
@@ -53,6 +54,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [Fact]
     public void SecondVideo_WithAnotherParent_UsesThePlayerAndSourceOfTheFirst_AndNoImageStillPlaysToTheEnd()
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         var videos = new VideoManager();
         var first = new SceneObject("First");
@@ -78,6 +80,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [Fact]
     public void PauseThenResume_ContinuesFromThePausedFrame()
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         var videos = new VideoManager();
         var run = Play(game, videos, game.Main.SceneObject, VideoServer.File("test-b.mp4"), null);
@@ -100,6 +103,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [Fact]
     public void VideoFromTheBackend_PlaysToTheEnd()
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         var videos = new VideoManager();
         var run = Play(game, videos, game.Main.SceneObject, server.Url("test-a.mp4"), null);
@@ -113,6 +117,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [InlineData("not on the backend")]
     public void VideoThatCannotPlay_EndsTheRoutineWithAFailure_AndNoEnd(string what)
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         var videos = new VideoManager();
         string dir = Path.Combine(Path.GetTempPath(), "quarn-video-" + Guid.NewGuid().ToString("N"));
@@ -141,6 +146,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
     [Fact]
     public void VideoThatNeverAnswers_FailsAfterThePrepareTimeout()
     {
+        Ffmpeg.SkipUnlessInstalled();
         using var game = new GameHost();
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
