@@ -234,5 +234,19 @@ public sealed class WindowDebugMenuTests
         frame = game.Frame();
         Keep(frame, "debug-menu-slider");
         Assert.NotEqual(filled, Pixel(frame, trackMiddle));
+
+        // the console covers the game with its list; its newest line is the last one logged
+        var gameAt = new Vector2(100, 400);
+        var before = Pixel(frame, gameAt);
+        game.Click(Middle(Row(menu, "MENU", "Button_Toggle Console")));
+        Assert.True(debug.Console!.IsShown);
+        frame = game.Frame();
+        Keep(frame, "debug-console");
+        Assert.NotEqual(before, Pixel(frame, gameAt));
+        Assert.Contains(debug.Console.Rows, r => r.SceneObject.ActiveSelf && r.Text.Contains("[Info]", StringComparison.Ordinal));
+        game.Click(Middle((RectTransform)debug.Console.Canvas!.SceneObject.FindDeep("Button_Close")!.GetComponent<RectTransform>()!));
+        Assert.False(debug.Console.IsShown);
+        game.Frames(1);
+        Assert.False(debug.DEBUGShowConsole);
     }
 }
