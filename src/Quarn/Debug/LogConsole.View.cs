@@ -10,6 +10,9 @@ public partial class LogConsole
 {
     private const float RowHeight = 34;
 
+    // below the frame-rate overlay, which the GUI pass draws above every canvas
+    private const float Top0 = 72;
+
     private Canvas? canvas;
     private ScrollView? scroll;
     private RectTransform? content;
@@ -47,14 +50,14 @@ public partial class LogConsole
         foreach (var level in levels)
         {
             var captured = level;
-            var (image, label) = HeaderButton(panel, level.ToString(), x, 6, 84, () => SetLevelShown(captured, !IsLevelShown(captured)));
+            var (image, label) = HeaderButton(panel, level.ToString(), x, Top0, 84, () => SetLevelShown(captured, !IsLevelShown(captured)));
             filterButtons[level] = (image, label);
             x += 88;
         }
-        HeaderButton(panel, "Clear", 6, 46, 84, Clear);
-        HeaderButton(panel, "Copy", 94, 46, 84, () => Copy());
-        HeaderButton(panel, "Close", 182, 46, 84, () => Show(false));
-        var statusRt = Top(panel, "Status", 272, 46, 0, 34);
+        HeaderButton(panel, "Clear", 6, Top0 + 40, 84, Clear);
+        HeaderButton(panel, "Copy", 94, Top0 + 40, 84, () => Copy());
+        HeaderButton(panel, "Close", 182, Top0 + 40, 84, () => Show(false));
+        var statusRt = Top(panel, "Status", 272, Top0 + 40, 0, 34);
         statusRt.OffsetMax = new Vector2(-6, statusRt.OffsetMax.Y);
         statusLabel = statusRt.SceneObject.AddComponent<Label>();
         statusLabel.FontSize = 12;
@@ -63,7 +66,7 @@ public partial class LogConsole
         statusLabel.RaycastTarget = false;
 
         var view = Stretched("List", panel);
-        view.OffsetMax = new Vector2(-6, -86);
+        view.OffsetMax = new Vector2(-6, -(Top0 + 80));
         view.OffsetMin = new Vector2(6, 6);
         view.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -95,6 +98,7 @@ public partial class LogConsole
         handle.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.5f);
         bar.HandleRect = handle;
         scroll.VerticalScrollbar = bar;
+        scroll.ScrollbarVisibility = ScrollbarVisibility.AutoHide;
     }
 
     private void Redraw()
