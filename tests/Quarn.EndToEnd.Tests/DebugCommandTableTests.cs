@@ -247,8 +247,9 @@ public sealed class DebugCommandTableTests
                 debug.DEBUGPauseVideo();
                 long frames = FrameworkFacade.Video.Player!.FramesShown;
                 Press(c);
-                run.Game.Host.Run(0.5);
-                Check(FrameworkFacade.Video.Player.IsPlaying && FrameworkFacade.Video.Player.FramesShown > frames, "not playing on");
+                Check(FrameworkFacade.Video.Player.IsPlaying, "not playing");
+                // pictures come from the decoder in real time: wait for the next one rather than a fixed game time
+                Check(run.Game.Host.RunUntil(() => FrameworkFacade.Video.Player.FramesShown > frames, 5), "not playing on");
             },
             [nameof(DebugHandler.DEBUGStopVideo)] = c =>
             {

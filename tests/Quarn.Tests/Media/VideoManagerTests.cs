@@ -96,8 +96,9 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
 
         videos.ResumeVideo();
         game.Host.Run(0.5);
-        Assert.True(videos.Player.FramesShown > paused);
         Assert.InRange(videos.Player.Time, at + 0.4, at + 0.6);
+        // pictures come from the decoder in real time; on a busy machine the next one may take a moment
+        Assert.True(game.Host.RunUntil(() => videos.Player.FramesShown > paused, 5));
     }
 
     [Fact]
