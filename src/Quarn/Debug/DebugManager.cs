@@ -52,6 +52,7 @@ public partial class DebugManager : Singleton<DebugManager>
 
     // Tabs in creation order: the map alone does not promise an order.
     private readonly List<string> tabOrder = [];
+    private bool showButtonDragged;
 
     /// <summary>True once <see cref="Init"/> has built the menu.</summary>
     public bool IsBuilt => canvas is { IsAttached: true };
@@ -115,8 +116,9 @@ public partial class DebugManager : Singleton<DebugManager>
         body.Type = ImageType.Sliced;
         body.Color = new Color(0, 0, 0, 0.2f);
 
-        showButtonRt = CornerButton(debugPanelRt, "Show", new Vector2(0.5f, 0.5f), new Vector2(-170, 0), () => Show(true));
+        showButtonRt = CornerButton(debugPanelRt, "Show", new Vector2(0.5f, 0.5f), new Vector2(-170, 0), OnShowButtonClick);
         var drag = showButtonRt.SceneObject.AddComponent<EventTrigger>();
+        drag.Add(EventTriggerType.PointerDown, _ => showButtonDragged = false);
         drag.Add(EventTriggerType.Drag, OnShowButtonDrag);
         CornerButton(rootRt, "Home", new Vector2(0, 1), Vector2.Zero, GoToHome);
         CornerButton(rootRt, "X", new Vector2(1, 1), Vector2.Zero, () => Show(false));
@@ -335,8 +337,17 @@ public partial class DebugManager : Singleton<DebugManager>
         inspector.inspectorText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}]\n{1}", inspector.displayName, value);
     }
 
+    // A press that moved the button is not a click: putting the button elsewhere must not open the panel.
+    private void OnShowButtonClick()
+    {
+        if (!showButtonDragged)
+            Show(true);
+        showButtonDragged = false;
+    }
+
     private void OnShowButtonDrag(PointerEventData data)
     {
+        showButtonDragged = true;
         if (showButtonRt == null || debugPanelRt == null)
             return;
         if (debugPanelRt.ScreenToLocal(data.Position, out var local))

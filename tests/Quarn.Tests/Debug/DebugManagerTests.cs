@@ -162,4 +162,26 @@ public sealed class DebugManagerTests
     [InlineData(0, 10, 50, 1f)]
     public void SliderStart_IsThePositionThatGivesTheInitialValue(float min, float max, float initial, float position) =>
         Assert.Equal(position, DebugManager.SliderPosition(min, max, initial), 4);
+
+    [Fact]
+    public void ShowButton_FollowsThePointerWhileDragged_WithoutOpeningThePanel()
+    {
+        using var scene = new MenuScene();
+        var show = scene.Menu.showButtonRt!;
+        var r = show.ScreenRect;
+        var from = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var to = new Vector2(200, 300);
+
+        scene.Host.Input.Drag(from, to, steps: 8);
+        scene.Host.StepFrame();
+
+        var moved = show.ScreenRect;
+        Assert.InRange(moved.X + moved.Width / 2, to.X - 2, to.X + 2);
+        Assert.InRange(moved.Y + moved.Height / 2, to.Y - 2, to.Y + 2);
+        Assert.False(scene.Menu.isShow);
+
+        scene.Host.Input.Click(to);
+        scene.Host.StepFrame();
+        Assert.True(scene.Menu.isShow);
+    }
 }
