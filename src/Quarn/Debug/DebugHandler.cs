@@ -139,7 +139,16 @@ public partial class DebugHandler
             return;
         var menu = DebugManager.Instance;
         if (Input.GetKeyDown(TOGGLE_KEY) && menu.IsBuilt)
-            menu.ToggleShow();
+        {
+            // "Toggle Debug" hides the whole menu, its own button included: F1 is the way back
+            if (!menu.showDebug)
+            {
+                menu.ToggleDebug();
+                menu.Show(true);
+            }
+            else
+                menu.ToggleShow();
+        }
         menu.Update();
     }
 

@@ -71,6 +71,18 @@ public sealed class DebugWiringTests : IDisposable
         game.Host.StepFrame();
         debug.Update();
         Assert.False(menu.isShow);
+
+        // with the whole menu hidden by "Toggle Debug", F1 brings it back open
+        debug.DEBUGToggleDebug();
+        Assert.False(menu.canvas!.SceneObject.ActiveSelf);
+        game.Host.Input.KeyUp(DebugHandler.TOGGLE_KEY);
+        game.Host.StepFrame();
+        game.Host.Input.KeyDown(DebugHandler.TOGGLE_KEY);
+        game.Host.StepFrame();
+        debug.Update();
+        Assert.True(menu.showDebug);
+        Assert.True(menu.canvas.SceneObject.ActiveSelf);
+        Assert.True(menu.isShow);
     }
 
     public void Dispose() => AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
