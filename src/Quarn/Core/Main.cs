@@ -192,6 +192,8 @@ public partial class Main : Behaviour
             SuspendGame();
     }
 
+    protected override void OnDestroy() => debugHandler?.Shutdown();
+
     private void SuspendGame()
     {
         if (gameReady)

@@ -152,6 +152,13 @@ public partial class DebugHandler
         menu.Update();
     }
 
+    /// <summary>Stops the console keeping the log; the scene root calls it when it goes.</summary>
+    public void Shutdown()
+    {
+        console?.Dispose();
+        console = null;
+    }
+
     /// <summary>The GUI step: the menu's overlays.</summary>
     public void OnGUI() => DebugManager.Instance.OnGUI();
 

@@ -37,7 +37,14 @@ public partial class LogConsole : IDisposable
     public LogConsole(TimeProvider? clock = null)
     {
         this.clock = clock ?? DeviceClock.Provider;
-        onMessage = m => incoming.Enqueue(new LogConsoleEntry(m.Level, this.clock.GetUtcNow(), m.Text));
+        onMessage = m =>
+        {
+            incoming.Enqueue(new LogConsoleEntry(m.Level, this.clock.GetUtcNow(), m.Text));
+            // lines no frame takes in (a paused or ended game) must not pile up without end
+            while (incoming.Count > Capacity && incoming.TryDequeue(out _))
+            {
+            }
+        };
     }
 
     /// <summary>The clipboard every new console copies to, set by the platform layer; none copies to a file.</summary>
@@ -55,6 +62,9 @@ public partial class LogConsole : IDisposable
 
     /// <summary>The lines kept, oldest first (taken in by <see cref="Update"/>).</summary>
     public IReadOnlyList<LogConsoleEntry> Entries => entries;
+
+    /// <summary>Lines logged and not yet taken in.</summary>
+    internal int Pending => incoming.Count;
 
     /// <summary>What the last copy did, as shown in the console.</summary>
     public string Status { get; private set; } = "";

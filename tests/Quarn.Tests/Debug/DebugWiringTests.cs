@@ -85,5 +85,25 @@ public sealed class DebugWiringTests : IDisposable
         Assert.True(menu.isShow);
     }
 
+    [Fact]
+    public void WhenTheSceneRootGoes_TheConsoleStopsKeepingTheLog()
+    {
+        Configure(null);
+        var game = new GameHost();
+        var debug = new DebugHandler();
+        debug.Init(game.Main);
+        game.Main.debugHandler = debug;
+        var console = debug.Console!;
+        Log.Info("kept while the game runs");
+        console.Update();
+        int kept = console.Entries.Count;
+
+        game.Dispose();
+        Assert.Null(debug.Console);
+        Log.Info("after the game ended");
+        console.Update();
+        Assert.Equal(kept, console.Entries.Count);
+    }
+
     public void Dispose() => AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
 }

@@ -119,6 +119,8 @@ public sealed class LogConsoleTests : IDisposable
     {
         for (int i = 0; i < LogConsole.Capacity + 10; i++)
             Log.Debug("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // nothing took them in yet: the waiting lines are bounded too
+        Assert.Equal(LogConsole.Capacity, console.Pending);
         console.Update();
         Assert.Equal(LogConsole.Capacity, console.Entries.Count);
         Assert.Equal("line " + (LogConsole.Capacity + 9).ToString(System.Globalization.CultureInfo.InvariantCulture), console.Entries[^1].Text);
