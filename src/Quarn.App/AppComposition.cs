@@ -9,6 +9,8 @@ using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.Device;
 using QuarnFramework.Config;
+using QuarnFramework.Debug;
+using Quarn.Platform.Desktop.Debug;
 
 namespace Quarn.App;
 
@@ -201,6 +203,7 @@ public sealed class AppComposition(AppOptions options)
         {
             if (!configureBackend())
                 return ExitCodes.Failed;
+            LogConsole.DefaultClipboard = new DesktopClipboard();
             if (BuildScene(new WindowAlertPresenter()) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);

@@ -36,6 +36,9 @@ public sealed class AppOptions
     public double ReadyTimeoutSeconds { get; private init; } = DefaultReadyTimeout;
     public ConsentChoice Consent { get; private init; } = ConsentChoice.Ask;
     public bool ExitAfterFirstFrame { get; private init; }
+
+    /// <summary>A release run: no developer menu (the setting Debug:Menu is off).</summary>
+    public bool Release { get; private init; }
     public string? ScreenshotPath { get; private init; }
 
     /// <summary>The shared options, for the run control.</summary>
@@ -89,6 +92,10 @@ public sealed class AppOptions
             HelpName = "accept|decline|ask",
             CustomParser = OptionValues.OneOf("accept", "decline", "ask"),
         });
+        var release = commandLine.Add(new Option<bool>("--release")
+        {
+            Description = "a release run: no developer menu (the setting Debug:Menu off)",
+        });
         var firstFrame = commandLine.Add(new Option<bool>("--exit-after-first-frame")
         {
             Description = "quit through the quit path once the first frame has been drawn (the start-up benchmark)",
@@ -124,7 +131,9 @@ public sealed class AppOptions
             Dpi = run.Dpi,
             ExitAfterSeconds = run.ExitAfterSeconds,
             ScreenshotPath = run.ScreenshotPath,
-            Configuration = parsed.Configuration,
+            Release = parsed.Get(release),
+            // after everything else, so --release wins over a Debug:Menu given on the same line
+            Configuration = parsed.Get(release) ? [.. parsed.Configuration, "--Debug:Menu=false"] : parsed.Configuration,
         };
     }
 

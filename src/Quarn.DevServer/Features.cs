@@ -10,6 +10,7 @@ using Quarn.DevServer.HouseAds;
 using Quarn.DevServer.Inbox;
 using Quarn.DevServer.Leaderboard;
 using Quarn.DevServer.LiveOps;
+using Quarn.DevServer.Media;
 using Quarn.DevServer.Promo;
 using Quarn.DevServer.Push;
 using Quarn.DevServer.Referral;
@@ -40,5 +41,6 @@ internal static class Features
         .MapPush()
         .MapSocial()
         .MapSupport()
+        .MapMedia()
         .MapFaults();
 }

@@ -65,7 +65,7 @@ internal static class Sound
         }
     }
 
-    private static void Write(string path, float[] samples)
+    internal static void Write(string path, float[] samples)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var file = File.Create(path);

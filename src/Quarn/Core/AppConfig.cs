@@ -109,6 +109,34 @@ public class AppConfig
         appConfigData = data;
     }
 
+    /// <summary>The configuration section of the developer menu's settings.</summary>
+    public const string DebugSection = "Debug";
+
+    /// <summary>
+    /// Whether the developer menu exists at all: the setting "Debug:Menu", on unless it says otherwise (the app's
+    /// --release sets it off).
+    /// </summary>
+    public bool IsDebugMenuEnabled()
+    {
+        string? value = DebugSetting("Menu");
+        return value == null || !bool.TryParse(value, out bool on) || on;
+    }
+
+    /// <summary>The developer menu's setting "Debug:<paramref name="name"/>", or <paramref name="fallback"/> when it is not set.</summary>
+    public string GetDebugSetting(string name, string fallback)
+    {
+        string? value = DebugSetting(name);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value;
+    }
+
+    private static string? DebugSetting(string name)
+    {
+        IConfiguration source;
+        lock (gate)
+            source = settings ??= CreateSettingsBuilder().Build();
+        return source[DebugSection + ":" + name];
+    }
+
     /// <summary>The device is a tablet.</summary>
     public bool IsTablet() => appConfigData.isTablet;
 

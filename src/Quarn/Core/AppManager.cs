@@ -7,6 +7,7 @@ using QuarnFramework.Core;
 using QuarnFramework.Engagement;
 using QuarnFramework.Audio;
 using QuarnFramework.Utilities;
+using QuarnFramework.Video;
 
 namespace QuarnFramework;
 
@@ -26,6 +27,7 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
     public SaveDataManager saveManager = null!;
     public AudioManager audioManager = null!;
     public CopyManager copyManager = null!;
+    public VideoManager videoManager = null!;
     public PrefabManager prefabManager = null!;
     public InputManager inputManager = null!;
     public AssetBundleManager assetBundleManager = null!;
@@ -61,6 +63,7 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         audioManager = new AudioManager(saveManager);
         assetBundleManager = new AssetBundleManager();
         copyManager = new CopyManager();
+        videoManager = new VideoManager();
         prefabManager = new PrefabManager();
         inputManager = new InputManager();
         // A second bundle manager replaces the first, as the start order has it; nothing holds the first.
@@ -73,11 +76,12 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         RequestEndpoint();
     }
 
-    /// <summary>Starts audio, copy and bundles; pause and focus reach the music from now on.</summary>
+    /// <summary>Starts audio, copy, video, input and bundles; pause and focus reach the music from now on.</summary>
     public void BootUp()
     {
         audioManager.Init(this);
         copyManager.Init();
+        videoManager.Init();
         inputManager.Init();
         assetBundleManager.Init();
         initialized = true;

@@ -26,6 +26,7 @@ public partial class Main : Behaviour
     public LoadingPanel? loadingPanel;
     public GeneralPopup? noInternetPopup;
     public GameSupport? gameSupport;
+    public DebugHandler? debugHandler;
     public UserData userData = new();
     public bool internetAvailable;
     public bool gameReady;
@@ -106,8 +107,10 @@ public partial class Main : Behaviour
             return;
         AppManager.Instance.BootUp();
         gameSupport = new GameSupport();
+        debugHandler = new DebugHandler();
         Load();
         gameSupport.Init(this, OnInternetAvailabilityChanged);
+        debugHandler.Init(this);
         initialized = true;
         QuarnFacade.LogTime("Main.Init");
     }
@@ -154,6 +157,14 @@ public partial class Main : Behaviour
     {
         if (gameSupport != null && initialized)
             gameSupport.Update(Time.DeltaTime);
+        if (initialized)
+            debugHandler?.Update();
+    }
+
+    protected override void OnGui()
+    {
+        if (initialized)
+            debugHandler?.OnGUI();
     }
 
     protected override void OnPause(bool isPause)
@@ -182,6 +193,8 @@ public partial class Main : Behaviour
         if (initialized)
             SuspendGame();
     }
+
+    protected override void OnDestroy() => debugHandler?.Shutdown();
 
     private void SuspendGame()
     {

@@ -7,6 +7,8 @@ using QuarnFramework.Engagement;
 using QuarnFramework.Audio;
 using QuarnFramework.Utilities;
 using QuarnFramework.Online;
+using QuarnFramework.Video;
+using QuarnFramework.Debug;
 
 namespace QuarnFramework;
 
@@ -27,6 +29,12 @@ public static class Quarn
 
     /// <summary>The localized copy.</summary>
     public static CopyManager Copy => AppManager.Instance.copyManager;
+
+    /// <summary>Video playback into a UI image.</summary>
+    public static VideoManager Video => AppManager.Instance.videoManager;
+
+    /// <summary>The developer menu, created on first use.</summary>
+    public static DebugManager Debug => DebugManager.Instance;
 
     /// <summary>The built-in object templates.</summary>
     public static PrefabManager Prefab => AppManager.Instance.prefabManager;

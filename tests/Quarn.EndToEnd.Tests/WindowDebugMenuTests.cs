@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Numerics;
+using Game;
+using Quarn.App;
+using Quarn.Engine;
+using Quarn.Engine.Audio;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.Storage;
+using Quarn.Engine.UI;
+using Quarn.Platform.Desktop.Device;
+using QuarnFramework.Config;
+using QuarnFramework.Content;
+using QuarnFramework.Debug;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>
+/// The debug menu in the app's window, driven as a developer would: F1 opens it, a tab button switches tabs, the
+/// volume slider is dragged, a number is typed into "Add Time" and its button pressed. Each step is checked in the
+/// state and in the pixels the window drew, at the places the menu's layout gives.
+/// </summary>
+public sealed class WindowDebugMenuTests
+{
+    private sealed class WindowGame : IDisposable
+    {
+        public WindowGame(Backend backend)
+        {
+            try
+            {
+                Host = new DesktopHost(new DesktopHostOptions { DataDirectory = backend.AppData, Width = 450, Height = 800, WindowInput = false });
+            }
+            catch (DesktopUnavailableException e)
+            {
+                Assert.Skip($"no window or GL context on this machine: {e.Message}");
+                throw;
+            }
+            TimeManager.now = 0;
+            TimeManager.IS_TIME_ON_SYNC = false;
+            TimeManager.ENABLE_TIME_SYNC = true;
+            var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
+            Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
+                ?? throw new InvalidOperationException("the scene was not built");
+        }
+
+        public DesktopHost Host { get; }
+
+        public Main Main { get; }
+
+        public DebugManager Menu => DebugManager.Instance;
+
+        public Texture Frame()
+        {
+            Assert.True(Host.RunOneFrame(), "the frame did not run");
+            return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
+        }
+
+        public void RunUntil(Func<bool> condition, string what, double realSeconds = 60)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"not reached: {what}");
+                if (Host.World.Dispatcher.Pending == 0)
+                    Host.World.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(4));
+                Assert.True(Host.RunOneFrame(), "the frame did not run");
+            }
+        }
+
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+                Assert.True(Host.RunOneFrame());
+        }
+
+        public void Key(Key key)
+        {
+            Input.Feed.SetKey(key, true);
+            Frames(1);
+            Input.Feed.SetKey(key, false);
+            Frames(1);
+        }
+
+        public void Click(Vector2 at)
+        {
+            Input.Feed.SetPointer(at);
+            Frames(1);
+            Input.Feed.SetButton(MouseButton.Left, true);
+            Frames(1);
+            Input.Feed.SetButton(MouseButton.Left, false);
+            Frames(2);
+        }
+
+        public void Dispose()
+        {
+            NetUtility.CancelAll();
+            NetUtility.CleanUpWebClients();
+            AppStore.Close();
+            Host.Dispose();
+            Main.DefaultDeviceBridge = null;
+            AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
+            TimeManager.now = 0;
+            TimeManager.IS_TIME_ON_SYNC = false;
+            TimeManager.ENABLE_TIME_SYNC = true;
+        }
+    }
+
+    // What the window showed, beside the tests, for a person to look at.
+    private static void Keep(Texture frame, string name)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "window-shots");
+        Directory.CreateDirectory(folder);
+        if (ScreenCapture.EncodeToPng(frame) is { } png)
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+    }
+
+    private static Vector2 Middle(RectTransform rt)
+    {
+        var r = rt.ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    // Near a control's top-left corner, clear of its centred label.
+    private static Vector2 Corner(RectTransform rt)
+    {
+        var r = rt.ScreenRect;
+        return new Vector2(r.X + 6, r.Y + 6);
+    }
+
+    private static (byte R, byte G, byte B) Pixel(Texture t, Vector2 at)
+    {
+        int i = ((int)at.Y * t.Width + (int)at.X) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
+
+    private static RectTransform Row(DebugManager menu, string tab, string name) =>
+        menu.containerInfos[tab].root.SceneObject.FindDeep(name)?.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"no {name} in {tab}");
+
+    // Dark pixels of text inside a rectangle: the placeholder's words, or what was typed in their place.
+    private static int DarkPixels(Texture t, Rect r)
+    {
+        int count = 0;
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                if (Pixel(t, new Vector2(x, y)) is var p && p.R < 90 && p.G < 90 && p.B < 90)
+                    count++;
+        return count;
+    }
+
+    [Fact]
+    public async Task F1_Tabs_Slider_AndInput_WorkInTheWindow()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        using var game = new WindowGame(backend);
+        game.RunUntil(() => game.Main.gameReady && game.Main.debugHandler?.IsMenuBuilt == true
+            && game.Main.loadingPanel is { } p && !p.SceneObject.ActiveSelf, "the ready game with its menu");
+        var menu = game.Menu;
+        var debug = game.Main.debugHandler!;
+        // the menu over a bare screen: the pixel checks read the menu's own colours, not the game's cards below it
+        game.Main.serviceLocator!.GameScreen?.SceneObject.SetActive(false);
+
+        // closed: the "Show" button at the right edge, nothing of the panel
+        var closed = game.Frame();
+        var showAt = Corner(menu.showButtonRt!);
+        Assert.True(IsWhite(Pixel(closed, showAt)), $"Show button {Pixel(closed, showAt)}");
+
+        // F1 opens it on HOME with its tab buttons, where there was nothing before
+        game.Key(Key.F1);
+        Assert.True(menu.isShow);
+        var frame = game.Frame();
+        var menuButton = Row(menu, "HOME", "Button_MENU");
+        var menuAt = Corner(menuButton);
+        Assert.False(IsWhite(Pixel(closed, menuAt)), $"no panel while closed {Pixel(closed, menuAt)}");
+        Assert.True(IsWhite(Pixel(frame, menuAt)), $"the MENU tab button {Pixel(frame, menuAt)}");
+        Assert.False(menu.showButtonRt!.SceneObject.ActiveInHierarchy, "the Show button hidden while open");
+        var platformAt = Corner(Row(menu, "HOME", "Button_PLATFORM"));
+        Assert.True(IsWhite(Pixel(frame, platformAt)), $"the PLATFORM tab button {Pixel(frame, platformAt)}");
+
+        // the TIME tab button shows TIME: where HOME had a white button, TIME has its faint input box
+        game.Click(Middle(Row(menu, "HOME", "Button_TIME")));
+        Assert.Equal("TIME", menu.tabText!.Text);
+        var input = Row(menu, "TIME", "InputField_Add Time");
+        var field = input.SceneObject.GetComponentInChildren<InputField>()!;
+        var fieldRt = field.RectTransform;
+        frame = game.Frame();
+        var fieldAt = Corner(fieldRt);
+        Assert.True(Math.Abs(fieldAt.Y - platformAt.Y) < 2, "the input sits where HOME's third button was");
+        Assert.False(IsWhite(Pixel(frame, fieldAt)), $"TIME's input box, not HOME's button {Pixel(frame, fieldAt)}");
+        Assert.True(IsWhite(Pixel(frame, Corner(Row(menu, "TIME", "Dropdown_Time Sync")))), "TIME's first dropdown");
+
+        // type 5 into "Add Time", end with Enter, press its button
+        int placeholderInk = DarkPixels(frame, field.TextComponent!.RectTransform.ScreenRect);
+        long buffer = game.Main.serviceLocator!.time.BufferTime;
+        game.Click(fieldAt);
+        Assert.True(field.IsFocused);
+        Input.Feed.AddText("5");
+        game.Frames(2);
+        game.Key(Key.Enter);
+        Assert.Equal("5", field.Text);
+        Assert.Equal(5, debug.TimeValue);
+        frame = game.Frame();
+        int typedInk = DarkPixels(frame, field.TextComponent.RectTransform.ScreenRect);
+        Assert.True(typedInk > 0 && typedInk < placeholderInk / 2, $"one digit drawn in place of the placeholder ({typedInk} against {placeholderInk})");
+        Keep(frame, "debug-menu-time");
+        game.Click(Middle(Row(menu, "TIME", "Button_Add Time")));
+        Assert.Equal(buffer + 5, game.Main.serviceLocator.time.BufferTime);
+
+        // back to MENU and drag the volume down to a quarter: the fill stops short of the track's middle
+        game.Click(Middle(menu.rootRt!.SceneObject.FindDeep("Button_Home")!.GetComponent<RectTransform>()!));
+        Assert.Equal("HOME", menu.tabText.Text);
+        game.Click(menuAt);
+        Assert.Equal("MENU", menu.tabText.Text);
+        var slider = Row(menu, "MENU", "Master Volume").SceneObject.GetComponentInChildren<Slider>()!;
+        var track = slider.RectTransform.ScreenRect;
+        var trackMiddle = new Vector2(track.X + track.Width * 0.6f, track.Y + track.Height / 2);
+        frame = game.Frame();
+        var filled = Pixel(frame, trackMiddle);
+        var from = new Vector2(track.X + track.Width - 12, trackMiddle.Y);
+        var to = new Vector2(track.X + 10 + (track.Width - 20) * 0.25f, trackMiddle.Y);
+        Input.Feed.SetPointer(from);
+        game.Frames(1);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        game.Frames(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            Input.Feed.SetPointer(Vector2.Lerp(from, to, i / 6f));
+            game.Frames(1);
+        }
+        Input.Feed.SetButton(MouseButton.Left, false);
+        game.Frames(2);
+        Assert.InRange(AudioListener.Volume, 0.2f, 0.3f);
+        Assert.Equal($"Master Volume\n{AudioListener.Volume:0.00}", Row(menu, "MENU", "Master Volume").SceneObject.GetComponentInChildren<Label>()!.Text);
+        frame = game.Frame();
+        Keep(frame, "debug-menu-slider");
+        Assert.NotEqual(filled, Pixel(frame, trackMiddle));
+
+        // the console covers the game with its list; its newest line is the last one logged
+        var gameAt = new Vector2(100, 400);
+        var before = Pixel(frame, gameAt);
+        game.Click(Middle(Row(menu, "MENU", "Button_Toggle Console")));
+        Assert.True(debug.Console!.IsShown);
+        frame = game.Frame();
+        Keep(frame, "debug-console");
+        Assert.NotEqual(before, Pixel(frame, gameAt));
+        Assert.Contains(debug.Console.Rows, r => r.SceneObject.ActiveSelf && r.Text.Contains("[Info]", StringComparison.Ordinal));
+        game.Click(Middle((RectTransform)debug.Console.Canvas!.SceneObject.FindDeep("Button_Close")!.GetComponent<RectTransform>()!));
+        Assert.False(debug.Console.IsShown);
+        game.Frames(1);
+        Assert.False(debug.DEBUGShowConsole);
+    }
+}

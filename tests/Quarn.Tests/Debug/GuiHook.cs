@@ -1,0 +1,11 @@
+using Quarn.Engine;
+
+namespace Quarn.Tests.Debug;
+
+/// <summary>Runs an action inside the GUI pass, where immediate-mode drawing is allowed.</summary>
+public sealed class GuiHook : Behaviour
+{
+    public Action? OnGuiPass { get; set; }
+
+    protected override void OnGui() => OnGuiPass?.Invoke();
+}
