@@ -62,6 +62,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads));
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();
