@@ -81,6 +81,7 @@ public sealed class AppComposition(AppOptions options)
         if (options.Backend == null)
             throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
         Configure(options.Backend);
+        MonetizationComposition.Wire(window: false, options.Configuration, () => main);
         return BuildScene(presenter) ? main : null;
     }
 
@@ -102,6 +103,7 @@ public sealed class AppComposition(AppOptions options)
             DeviceClock = TimeProvider.System,
         });
         configureBackend();
+        MonetizationComposition.Wire(window: false, options.Configuration, () => main);
         if (!BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }))
             return 1;
         host.RunRealTime();
@@ -118,6 +120,7 @@ public sealed class AppComposition(AppOptions options)
             Dpi = options.Dpi ?? Screen.DefaultDpi,
         });
         configureBackend();
+        MonetizationComposition.Wire(window: true, options.Configuration, () => main);
         if (!BuildScene(new WindowAlertPresenter()))
             return 1;
         host.Run();

@@ -116,6 +116,7 @@ public sealed class DesktopStore : IStoreService, IStoreController
             listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
             return;
         }
+        Log.Info($"desktop store: {products.Count} products on sale, {products.Count(p => p.HasReceipt)} purchases waiting for confirmation");
         listener.OnInitialized(this);
         foreach (var product in products.Where(p => p.HasReceipt).ToArray())
             listener.ProcessPurchase(product);
