@@ -81,8 +81,8 @@ public sealed class AppComposition(AppOptions options)
         if (options.Backend == null)
             throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
         Configure(options.Backend);
-        MonetizationComposition.Wire(window: false, options.Configuration, () => main);
-        return BuildScene(presenter) ? main : null;
+        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, presenter);
+        return BuildScene(alerts) ? main : null;
     }
 
     // The backend address goes in first, so an address given as configuration still wins.
@@ -103,8 +103,8 @@ public sealed class AppComposition(AppOptions options)
             DeviceClock = TimeProvider.System,
         });
         configureBackend();
-        MonetizationComposition.Wire(window: false, options.Configuration, () => main);
-        if (!BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }))
+        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, new HeadlessAlertPresenter { AutoDismiss = true });
+        if (!BuildScene(alerts))
             return 1;
         host.RunRealTime();
         return 0;
@@ -120,8 +120,8 @@ public sealed class AppComposition(AppOptions options)
             Dpi = options.Dpi ?? Screen.DefaultDpi,
         });
         configureBackend();
-        MonetizationComposition.Wire(window: true, options.Configuration, () => main);
-        if (!BuildScene(new WindowAlertPresenter()))
+        var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, new WindowAlertPresenter());
+        if (!BuildScene(alerts))
             return 1;
         host.Run();
         return 0;

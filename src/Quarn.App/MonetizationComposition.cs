@@ -3,6 +3,7 @@ using Game;
 using Microsoft.Extensions.Configuration;
 using Quarn.Engine;
 using Quarn.Platform.Desktop.Ads;
+using Quarn.Platform.Desktop.Device;
 using Quarn.Platform.Desktop.Store;
 using QuarnFramework.Config;
 using QuarnFramework.Monetization;
@@ -15,8 +16,12 @@ namespace Quarn.App;
 /// </summary>
 internal static class MonetizationComposition
 {
-    /// <summary>Wires both services; <paramref name="main"/> gives the scene root once it is built.</summary>
-    public static void Wire(bool window, IEnumerable<string> commandLine, Func<Main?> main)
+    /// <summary>
+    /// Wires both services; <paramref name="main"/> gives the scene root once it is built. Answers the alert
+    /// presenter to give the device plugin: <paramref name="alerts"/> with the back button reaching the purchase
+    /// sheet and a showing ad before the game.
+    /// </summary>
+    public static IAlertPresenter Wire(bool window, IEnumerable<string> commandLine, Func<Main?> main, IAlertPresenter alerts)
     {
         var network = new DesktopAdNetwork(new DesktopAdNetworkOptions
         {
@@ -36,8 +41,10 @@ internal static class MonetizationComposition
         AdsManager.Instance.Mediation = network;
 
         // with no window there is no player to confirm a purchase: the sheet cancels it
-        IPurchaseSheet sheet = window ? new WindowPurchaseSheet() : new HeadlessPurchaseSheet { AutoAnswer = false };
+        var windowSheet = window ? new WindowPurchaseSheet() : null;
+        IPurchaseSheet sheet = windowSheet ?? (IPurchaseSheet)new HeadlessPurchaseSheet { AutoAnswer = false };
         var configuration = new ConfigurationBuilder().AddCommandLine([.. commandLine]).Build();
         IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(configuration, AppPaths.PersistentData, sheet));
+        return new MonetizationBackButton(alerts, windowSheet, network);
     }
 }

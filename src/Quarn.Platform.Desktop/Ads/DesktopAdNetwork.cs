@@ -65,6 +65,18 @@ public sealed class DesktopAdNetwork : IAdMediation
     /// <summary>The banner's view while it exists.</summary>
     internal SceneObject? BannerView => banner;
 
+    /// <summary>
+    /// The back button while a full-screen ad shows: it closes the ad as its close button would (an interstitial
+    /// only once that is up). True when an ad took the press, which then must not reach the game.
+    /// </summary>
+    public bool PressBack()
+    {
+        if (showing == null)
+            return false;
+        showing.PressBack();
+        return true;
+    }
+
     public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
 
     // House ads need no key; it is kept by the mediation only, never logged.

@@ -93,6 +93,13 @@ internal sealed class FullScreenAd
         Refresh();
     }
 
+    /// <summary>The back button: closes the ad where its close button is up; the press never reaches the game below.</summary>
+    public void PressBack()
+    {
+        if (close.SceneObject.ActiveSelf)
+            Close();
+    }
+
     private void Refresh()
     {
         if (IsRewarded)

@@ -141,4 +141,27 @@ public sealed class DesktopAdNetworkTests
         Assert.Equal(2, areas.Count);
         Assert.True(areas[0] > 0.05f && areas[1] == 0);
     }
+
+    [Fact]
+    public void BackButton_ClosesARewardedAdEarly_ButAnInterstitialOnlyOnceItsCloseIsUp_AndIsAlwaysTaken()
+    {
+        using var ads = new AdFixture(rewardedSeconds: 6, interstitialCloseSeconds: 3);
+        Assert.False(ads.Network.PressBack());
+        ads.Handler.InitAds();
+        Assert.True(ads.Until(() => ads.Handler.IsAdsAvailable(AdsType.RewardedVideo) && ads.Handler.IsAdsAvailable(AdsType.Interstitial)));
+        var calls = new List<string>();
+
+        ads.Handler.ShowRewardedVideo("AdMultiplier", () => calls.Add("success"), () => calls.Add("close"));
+        ads.Seconds(1);
+        Assert.True(ads.Network.PressBack());
+        Assert.Equal(["close"], calls);
+
+        ads.Handler.ShowInterstitial();
+        ads.Seconds(1);
+        Assert.True(ads.Network.PressBack());
+        Assert.True(ads.Handler.IsShowingAds());
+        ads.Seconds(2.5);
+        Assert.True(ads.Network.PressBack());
+        Assert.False(ads.Handler.IsShowingAds());
+    }
 }
