@@ -71,6 +71,11 @@ public sealed class MonetizationWindowTests
             var shot = Read(host, "rewarded");
             Assert.True(IsDark(Pixel(shot, 10, 400)), $"the ad covers the screen: {Pixel(shot, 10, 400)}");
             Assert.False(main.userData.progress.buff.isAdMultiplierActive);
+            // a third of the way through, the bar along the creative's foot has filled a third of its track
+            var bar = Bar("RewardedAd").ScreenRect;
+            int barY = (int)(bar.Y + bar.Height / 2);
+            Assert.True(IsYellow(Pixel(shot, (int)bar.X + 10, barY)), $"the progress bar {Pixel(shot, (int)bar.X + 10, barY)}");
+            Assert.False(IsYellow(Pixel(shot, 400, barY)), $"the rest of its track {Pixel(shot, 400, barY)}");
 
             Run(host, 3.5f);
             var close = FindButton("RewardedAd", "Close");
@@ -150,6 +155,13 @@ public sealed class MonetizationWindowTests
         Assert.True(host.RunOneFrame(Frame));
     }
 
+    private static RectTransform Bar(string view)
+    {
+        var root = SceneObject.Find("AdNetwork") ?? throw new InvalidOperationException("no ad canvas");
+        var ad = root.Children.First(c => c.Name == view);
+        return ad.Children.First(c => c.Name == "Progress").GetComponent<RectTransform>()!;
+    }
+
     private static Button FindOk(SceneObject alert)
     {
         var buttons = new List<Button>();
@@ -194,5 +206,6 @@ public sealed class MonetizationWindowTests
     }
 
     private static bool IsDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 40 && p.B < 50;
+    private static bool IsYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.B < 80;
     private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 80 && p.G > p.B + 20;
 }

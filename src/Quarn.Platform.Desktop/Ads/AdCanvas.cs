@@ -15,7 +15,7 @@ internal static class AdCanvas
     public const float BannerHeight = 56;
 
     public static readonly Color Ink = Color.FromBytes(255, 255, 255);
-    public static readonly Color Ground = Color.FromBytes(8, 12, 20, 235);
+    public static readonly Color Ground = Color.FromBytes(8, 12, 20);
     public static readonly Color Badge = Color.FromBytes(242, 183, 5);
     public static readonly Color ButtonFill = Color.FromBytes(255, 255, 255, 230);
     public static readonly Color ButtonInk = Color.FromBytes(20, 28, 40);

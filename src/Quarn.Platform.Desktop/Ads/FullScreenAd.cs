@@ -15,6 +15,7 @@ internal sealed class FullScreenAd
     private readonly SceneObject view;
     private readonly Label status;
     private readonly Button close;
+    private readonly RectTransform? progress;
     private readonly float duration;
     private readonly float closeDelay;
     private readonly bool failShow;
@@ -42,6 +43,12 @@ internal sealed class FullScreenAd
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(() => Clicked?.Invoke());
         AdCanvas.Text(view, "Title", creative.title, 24, AdCanvas.Ink, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.15f));
         AdCanvas.Text(view, "Badge", "Ad", 14, AdCanvas.Badge, new Vector2(0.04f, 0.92f), new Vector2(0.16f, 0.98f), Alignment.MiddleLeft);
+        if (isRewarded)
+        {
+            // the creative plays: a bar fills along its foot while the countdown runs
+            AdCanvas.Picture(view, "Track", null, Color.FromBytes(255, 255, 255, 60), new Vector2(0.08f, 0.155f), new Vector2(0.92f, 0.165f));
+            progress = AdCanvas.Picture(view, "Progress", null, AdCanvas.Badge, new Vector2(0.08f, 0.155f), new Vector2(0.08f, 0.165f)).RectTransform;
+        }
         status = AdCanvas.Text(view, "Status", "", 17, AdCanvas.Ink, new Vector2(0.18f, 0.88f), new Vector2(0.68f, 0.98f));
         close = AdCanvas.Button(view, "Close", "Close", new Vector2(0.7f, 0.89f), new Vector2(0.96f, 0.975f), Close, out _);
         close.SceneObject.SetActive(closeDelay <= 0);
@@ -102,6 +109,8 @@ internal sealed class FullScreenAd
 
     private void Refresh()
     {
+        if (progress != null)
+            progress.AnchorMax = new Vector2(0.08f + 0.84f * Math.Clamp(elapsed / duration, 0, 1), progress.AnchorMax.Y);
         if (IsRewarded)
             status.Text = rewarded ? "Reward earned" : "Reward in " + Seconds(duration - elapsed);
         else
