@@ -19,6 +19,7 @@ public static class Program
         Art.WriteGameMark(Bundle("texture", "GameMark.png"));
         Art.WriteBackdrop(Bundle("texture", "Backdrop.png"));
         Sound.WriteAll(Resource("Audio"));
+        HouseAdArt.WriteAll(Path.Combine(content, "houseads"));
 
         Output.Json(Bundle("prefab_popup", "GeneralPopup.template.json"), Ui.Template(Templates.GeneralPopup("GeneralPopup", Templates.BundleAtlas)));
         Output.Json(Bundle("prefab_popup", "AdMultiplierPopup.template.json"), Ui.Template(Templates.AdMultiplierPopup()));

@@ -87,6 +87,16 @@ internal static class HouseAdEndpoints
         if (found.Count == 0)
             return Answer.NotFound($"no creative {creativeId}");
         var (format, colour) = found[0];
+        // the generator's picture of this creative when there is one (the id is a number: never a path)
+        using (var art = typeof(HouseAdEndpoints).Assembly.GetManifestResourceStream($"HouseAds.{creativeId.ToString(CultureInfo.InvariantCulture)}.png"))
+        {
+            if (art != null)
+            {
+                using var bytes = new MemoryStream();
+                art.CopyTo(bytes);
+                return TypedResults.Bytes(bytes.ToArray(), "image/png");
+            }
+        }
         var (width, height) = SizeOf(format);
         var rgb = Convert.FromHexString(colour.TrimStart('#'));
         return TypedResults.Bytes(Png.Frame(width, height, rgb[0], rgb[1], rgb[2]), "image/png");
