@@ -54,6 +54,9 @@ public class SaveDataManager
     /// </summary>
     public void StageData<T>(string keyword, T data) where T : class => store.SetString(keyword, RecordJson.ToJson(data, false));
 
+    /// <summary>Makes every write so far durable; false when the disk refused them (logged by the store).</summary>
+    public bool Flush() => store.Save();
+
     /// <summary>Stores the integer without a flush of its own; see <see cref="StageData{T}"/>.</summary>
     public void StageInteger(string keyword, int val) => store.SetInt(keyword, val);
 

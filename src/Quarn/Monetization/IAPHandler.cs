@@ -309,6 +309,12 @@ public class IAPHandler
         if (trackingData != null)
             save.StageData(Parameter.TRACKINGDATA_KEY, trackingData);
         main.Save();
+        if (!save.Flush())
+        {
+            // not on disk: left at the store, which delivers it again; its recorded id keeps it from a second grant
+            QuarnFramework.Quarn.Log(QuarnLogType.GameIAP, "Purchase {0} of {1} granted but not saved; not confirmed at the store", transactionId, transaction.productID);
+            return;
+        }
         StepProbe?.Invoke("saved");
         Store.ConfirmPendingPurchase(transaction.productID);
     }
