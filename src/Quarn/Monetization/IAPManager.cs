@@ -37,10 +37,13 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         set => storeService = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Where the transaction record is kept: the framework's save manager unless one is given.</summary>
+    /// <summary>
+    /// Where the transaction record is kept: the framework's save manager of the moment unless one is given (not
+    /// kept: the one instance outlives a world and its store).
+    /// </summary>
     public SaveDataManager SaveManager
     {
-        get => saveManager ??= AppManager.Instance.saveManager ?? new SaveDataManager();
+        get => saveManager ?? AppManager.Instance.saveManager ?? new SaveDataManager();
         set => saveManager = value ?? throw new ArgumentNullException(nameof(value));
     }
 
