@@ -147,7 +147,8 @@ public sealed class AppComposition(AppOptions options)
         if (options.Backend == null)
             throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
         Configure(options.Backend);
-        return BuildScene(presenter) != null ? main : null;
+        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, presenter);
+        return BuildScene(alerts) != null ? main : null;
     }
 
     // The backend address goes in first, so an address given as configuration still wins.
@@ -171,7 +172,8 @@ public sealed class AppComposition(AppOptions options)
         });
         if (!configureBackend())
             return ExitCodes.Failed;
-        if (BuildScene(new HeadlessAlertPresenter { AutoDismiss = true }) is not { } control)
+        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, new HeadlessAlertPresenter { AutoDismiss = true });
+        if (BuildScene(alerts) is not { } control)
             return ExitCodes.Failed;
         host.RunRealTime(stop);
         return control.ExitCode;
@@ -204,7 +206,8 @@ public sealed class AppComposition(AppOptions options)
             if (!configureBackend())
                 return ExitCodes.Failed;
             LogConsole.DefaultClipboard = new DesktopClipboard();
-            if (BuildScene(new WindowAlertPresenter()) is not { } control)
+            var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, new WindowAlertPresenter());
+            if (BuildScene(alerts) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);
             return control.ExitCode;

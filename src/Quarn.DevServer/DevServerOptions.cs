@@ -36,6 +36,9 @@ public sealed class DevServerOptions
     /// <summary>Request bodies larger than this many bytes are answered 413.</summary>
     public long MaxRequestBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>How the house-ad network fills, fails and waits (docs/devserver.md).</summary>
+    public HouseAds.HouseAdOptions Ads { get; set; } = new();
+
     /// <summary>The server's clock: the "Date" header, server time, validity and daily events.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -55,6 +58,12 @@ public sealed class DevServerOptions
         options.ContentRoot = NonEmpty(section["ContentRoot"]);
         options.SeedData = ReadBool(section, "SeedData", options.SeedData);
         options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);
+        var ads = section.GetSection("Ads");
+        options.Ads.FillRate = ReadDouble(ads, "FillRate", options.Ads.FillRate);
+        options.Ads.ShowFailureRate = ReadDouble(ads, "ShowFailureRate", options.Ads.ShowFailureRate);
+        options.Ads.LatencyMs = ReadInt(ads, "LatencyMs", options.Ads.LatencyMs);
+        options.Ads.RewardedSeconds = ReadInt(ads, "RewardedSeconds", options.Ads.RewardedSeconds);
+        options.Ads.InterstitialCloseSeconds = ReadInt(ads, "InterstitialCloseSeconds", options.Ads.InterstitialCloseSeconds);
         return options;
     }
 
@@ -71,6 +80,16 @@ public sealed class DevServerOptions
         return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
             : throw new FormatException($"{SectionName}:{name} must be a whole number, got \"{text}\"");
+    }
+
+    private static double ReadDouble(IConfigurationSection section, string name, double fallback)
+    {
+        var text = section[name];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{SectionName}:Ads:{name} must be a number, got \"{text}\"");
     }
 
     private static bool ReadBool(IConfigurationSection section, string name, bool fallback)

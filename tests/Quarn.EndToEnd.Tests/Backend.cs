@@ -41,6 +41,17 @@ public sealed class Backend : IAsyncLifetime
         answer.EnsureSuccessStatusCode();
     }
 
+    /// <summary>Sets how the backend's house-ad network fills, fails and how long its rewarded ads run.</summary>
+    public async Task AdsAsync(double fillRate = 1, double showFailureRate = 0, int rewardedSeconds = 15, int interstitialCloseSeconds = 3)
+    {
+        var answer = await http.PostAsJsonAsync(Address + "/admin/ads", new
+        {
+            fill_rate = fillRate, show_failure_rate = showFailureRate, latency_ms = 0,
+            rewarded_seconds = rewardedSeconds, interstitial_close_seconds = interstitialCloseSeconds,
+        });
+        answer.EnsureSuccessStatusCode();
+    }
+
     // Blocking on purpose: an in-process game's thread has the world's dispatcher as its context, which only runs
     // between frames, so an awaited call there would never resume.
     private void PostAdmin(string path, object? body)

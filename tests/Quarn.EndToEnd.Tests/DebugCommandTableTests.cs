@@ -10,6 +10,7 @@ namespace Quarn.EndToEnd.Tests;
 /// Every row of the debug menu pressed on the running template against the development backend, each checked for
 /// what its row says happens: the alert shown, the record changed, the popup opened, the clock moved.
 /// </summary>
+[Collection(typeof(InProcessGames))]
 public sealed class DebugCommandTableTests
 {
     /// <summary>
@@ -321,7 +322,7 @@ public sealed class DebugCommandTableTests
     private static Action<DebugCommand> Shares(DebugMenuGame run, string target) => c =>
     {
         // the screenshot the shares attach: the headless host cannot take one, so one is put in its place
-        File.WriteAllBytes(run.Debug.screenshotFilePath, [0x89, (byte)'P', (byte)'N', (byte)'G']);
+        File.WriteAllBytes(run.Debug.screenshotFilePath, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13]);
         int mark = run.Log.Mark;
         run.Press(c.Tab, c.Label);
         run.Expect(mark, $"shared to {target}");

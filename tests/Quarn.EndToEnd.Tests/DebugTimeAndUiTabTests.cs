@@ -5,6 +5,7 @@ using Quarn.Engine.UI;
 namespace Quarn.EndToEnd.Tests;
 
 /// <summary>The "TIME" and "UI" tabs of the debug menu on the running template.</summary>
+[Collection(typeof(InProcessGames))]
 public sealed class DebugTimeAndUiTabTests
 {
     private static InputField AddTimeField(DebugMenuGame run) =>

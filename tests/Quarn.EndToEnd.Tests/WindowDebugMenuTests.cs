@@ -19,6 +19,7 @@ namespace Quarn.EndToEnd.Tests;
 /// volume slider is dragged, a number is typed into "Add Time" and its button pressed. Each step is checked in the
 /// state and in the pixels the window drew, at the places the menu's layout gives.
 /// </summary>
+[Collection(typeof(InProcessGames))]
 public sealed class WindowDebugMenuTests
 {
     private sealed class WindowGame : IDisposable

@@ -20,6 +20,7 @@ public static class Program
         Art.WriteBackdrop(Bundle("texture", "Backdrop.png"));
         Sound.WriteAll(Resource("Audio"));
         Video.WriteAll(Path.Combine(content, "media"));
+        HouseAdArt.WriteAll(Path.Combine(content, "houseads"));
 
         Output.Json(Bundle("prefab_popup", "GeneralPopup.template.json"), Ui.Template(Templates.GeneralPopup("GeneralPopup", Templates.BundleAtlas)));
         Output.Json(Bundle("prefab_popup", "AdMultiplierPopup.template.json"), Ui.Template(Templates.AdMultiplierPopup()));

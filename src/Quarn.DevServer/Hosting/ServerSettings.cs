@@ -18,6 +18,7 @@ internal sealed class ServerSettings
     public required bool SeedData { get; init; }
     public required long MaxRequestBytes { get; init; }
     public required TimeProvider Clock { get; init; }
+    public HouseAds.HouseAdOptions Ads { get; init; } = new();
 
     /// <summary>"http://host:port" without a trailing slash, known once the server listens.</summary>
     public string BaseAddress { get; set; } = "";
@@ -33,6 +34,9 @@ internal sealed class ServerSettings
             throw new ArgumentException($"DevServer:Port must be 0 (a free port) to 65535, got {options.Port}");
         if (options.MaxRequestBytes < 1)
             throw new ArgumentException($"DevServer:MaxRequestBytes must be positive, got {options.MaxRequestBytes}");
+        var adProblem = options.Ads.Problem();
+        if (adProblem != null)
+            throw new ArgumentException("DevServer:Ads:" + adProblem);
         var apiKey = options.ApiKey ?? ReadSharedDefaultKey();
         if (string.IsNullOrWhiteSpace(apiKey))
             throw new InvalidOperationException(
@@ -48,6 +52,7 @@ internal sealed class ServerSettings
             SeedData = options.SeedData,
             MaxRequestBytes = options.MaxRequestBytes,
             Clock = options.Clock,
+            Ads = options.Ads.Copy(),
         };
     }
 

@@ -10,4 +10,11 @@ internal sealed class Creative
     public string click_url = "";
     public int width;
     public int height;
+    // how this serving behaves on the client: seconds to watch (rewarded), seconds before close (interstitial),
+    // and whether it breaks half-way through its showing
+    public int duration_seconds;
+    public int close_delay_seconds;
+    public bool fail_show;
+    public string reward_label = "";
+    public int reward_amount;
 }

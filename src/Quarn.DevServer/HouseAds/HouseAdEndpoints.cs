@@ -13,6 +13,9 @@ internal static class HouseAdEndpoints
     public static IEndpointRouteBuilder MapHouseAds(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapServiceGroup("/ads").MapPost("/creatives", Creatives);
+        var admin = endpoints.MapAdminGroup("/ads");
+        admin.MapGet("", (HouseAdSettings settings) => Answer.Ok(HouseAdBehaviour.From(settings.Current)));
+        admin.MapPost("", SetBehaviour);
         // Pictures are public, as ad pictures on a CDN are.
         endpoints.MapGet("/ads/image/{creativeId:int}.png", Image);
         return endpoints;
@@ -28,11 +31,27 @@ internal static class HouseAdEndpoints
         Add(db, 6, "rewarded", "A video from the studio", "quarn://openStore", "#D81B60");
     }
 
-    private static Results<WireOk<CreativeList>, WireError> Creatives(WireBody<CreativeRequest> body, Database database, HttpContext context)
+    private static Results<WireOk<HouseAdBehaviour>, WireError> SetBehaviour(WireBody<HouseAdBehaviour> body, HouseAdSettings settings)
+    {
+        var options = body.Value.ToOptions();
+        var problem = options.Problem();
+        if (problem != null)
+            return Answer.BadRequest(problem);
+        settings.Current = options;
+        return Answer.Ok(HouseAdBehaviour.From(options));
+    }
+
+    private static async Task<Results<WireOk<CreativeList>, WireError>> Creatives(WireBody<CreativeRequest> body, Database database, HouseAdSettings settings, HttpContext context)
     {
         var format = body.Value.format;
         if (format is not ("banner" or "interstitial" or "rewarded"))
             return Answer.BadRequest($"format must be banner, interstitial or rewarded, got \"{format}\"");
+        var behaviour = settings.Current;
+        if (behaviour.LatencyMs > 0)
+            await Task.Delay(behaviour.LatencyMs, context.RequestAborted);
+        // no fill is an empty list, as an ad network answers when it has nothing for this request
+        if (Random.Shared.NextDouble() >= behaviour.FillRate)
+            return Answer.Ok(new CreativeList { creatives = [] });
         var self = ServerAddress.Of(context);
         using var db = database.Open();
         var creatives = db.Query("SELECT creative_id, format, title, click_url FROM house_ads WHERE format = $format ORDER BY creative_id",
@@ -49,6 +68,11 @@ internal static class HouseAdEndpoints
                     click_url = r.Text("click_url"),
                     width = width,
                     height = height,
+                    duration_seconds = format == "rewarded" ? behaviour.RewardedSeconds : 0,
+                    close_delay_seconds = format == "interstitial" ? behaviour.InterstitialCloseSeconds : 0,
+                    fail_show = format != "banner" && Random.Shared.NextDouble() < behaviour.ShowFailureRate,
+                    reward_label = format == "rewarded" ? "coins" : "",
+                    reward_amount = format == "rewarded" ? 1 : 0,
                 };
             },
             ("$format", format));
@@ -63,6 +87,16 @@ internal static class HouseAdEndpoints
         if (found.Count == 0)
             return Answer.NotFound($"no creative {creativeId}");
         var (format, colour) = found[0];
+        // the generator's picture of this creative when there is one (the id is a number: never a path)
+        using (var art = typeof(HouseAdEndpoints).Assembly.GetManifestResourceStream($"HouseAds.{creativeId.ToString(CultureInfo.InvariantCulture)}.png"))
+        {
+            if (art != null)
+            {
+                using var bytes = new MemoryStream();
+                art.CopyTo(bytes);
+                return TypedResults.Bytes(bytes.ToArray(), "image/png");
+            }
+        }
         var (width, height) = SizeOf(format);
         var rgb = Convert.FromHexString(colour.TrimStart('#'));
         return TypedResults.Bytes(Png.Frame(width, height, rgb[0], rgb[1], rgb[2]), "image/png");

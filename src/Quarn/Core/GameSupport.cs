@@ -25,6 +25,12 @@ public class GameSupport
     private float dtBuff;
     private float onlineConfigWaitTime;
 
+    /// <summary>
+    /// Where the ad and store flows send their analytics; the game tracking handler takes the calls once it offers
+    /// them, until then each is a log line.
+    /// </summary>
+    public IMonetizationTracking MonetizationTracking { get; set; } = new LoggedMonetizationTracking();
+
     /// <summary>Seconds of frame time summed since <see cref="Init"/> (until gameplay starts, then since then).</summary>
     public float DtBuff => dtBuff;
 

@@ -27,6 +27,7 @@ public partial class Main : Behaviour
     public GeneralPopup? noInternetPopup;
     public GameSupport? gameSupport;
     public DebugHandler? debugHandler;
+    public GameConfig gameConfig = new();
     public UserData userData = new();
     public bool internetAvailable;
     public bool gameReady;

@@ -51,6 +51,12 @@ public static class Quarn
     /// <summary>The player's data-protection consent.</summary>
     public static GDPRManager GDPR => AppManager.Instance.gdprManager;
 
+    /// <summary>Advertising, created on first use.</summary>
+    public static Monetization.AdsManager Ads => Monetization.AdsManager.Instance;
+
+    /// <summary>In-app purchases, created on first use.</summary>
+    public static Monetization.IAPManager IAP => Monetization.IAPManager.Instance;
+
     /// <summary>The web request queue, created on first use and kept for the life of the app.</summary>
     public static WebRequestManager Web => WebRequestManager.Instance;
 

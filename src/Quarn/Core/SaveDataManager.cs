@@ -49,6 +49,18 @@ public class SaveDataManager
     public void SetData<T>(string keyword, T data) where T : class => SetString(keyword, RecordJson.ToJson(data, false));
 
     /// <summary>
+    /// Stores the record's JSON without a flush of its own: the next flushed write makes it durable in the same
+    /// commit, so records that must never be stored apart land together.
+    /// </summary>
+    public void StageData<T>(string keyword, T data) where T : class => store.SetString(keyword, RecordJson.ToJson(data, false));
+
+    /// <summary>Makes every write so far durable; false when the disk refused them (logged by the store).</summary>
+    public bool Flush() => store.Save();
+
+    /// <summary>Stores the integer without a flush of its own; see <see cref="StageData{T}"/>.</summary>
+    public void StageInteger(string keyword, int val) => store.SetInt(keyword, val);
+
+    /// <summary>
     /// The record stored under <paramref name="keyword"/>; none when the key is absent, holds exactly "{}", or holds
     /// a text that cannot be read as the record (with a log line).
     /// </summary>

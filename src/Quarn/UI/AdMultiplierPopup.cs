@@ -22,11 +22,17 @@ public class AdMultiplierPopup : UIPopup
     /// <summary>The buff manager, set by <see cref="SetBuffManager"/>.</summary>
     protected BuffManager? buffManager;
 
+    /// <summary>Where the rewarded video comes from; without one the watch button starts the buff at once.</summary>
+    protected GameSupport? gameSupport;
+
     private Button? wiredWatch;
     private Button? wiredClose;
 
     /// <summary>Keeps the buff manager.</summary>
     public void SetBuffManager(BuffManager buffManager) => this.buffManager = buffManager ?? throw new ArgumentNullException(nameof(buffManager));
+
+    /// <summary>Keeps the handler hub whose ad flow shows the rewarded video; null leaves the button without an ad.</summary>
+    public void SetGameSupport(GameSupport? support) => gameSupport = support;
 
     /// <summary>
     /// While no buff runs, the timer shows the time a watch would give ("+02:00"), so its pill is never empty;
@@ -67,11 +73,37 @@ public class AdMultiplierPopup : UIPopup
             timerText.Text = Buff.buffProgress.adMultiplierTimer.GetString();
     }
 
-    /// <summary>Watch: the OK sound, a new buff or 120 s more (up to the cap), then the timer; the popup stays open.</summary>
+    /// <summary>
+    /// Watch: the OK sound, then a rewarded video; watched to the end it gives a new buff or 120 s more (up to the
+    /// cap) and the timer. With no video ready the player is told so and nothing is given. The popup stays open.
+    /// Without an ad flow (no handler hub) the buff starts at once.
+    /// </summary>
     public void OnClickWatchNow()
     {
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        var ads = gameSupport?.adsHandler;
+        if (ads == null)
+        {
+            OnVideoWatched();
+            return;
+        }
+        if (ads.IsShowingAds())
+            return;
+        if (!ads.IsAdsAvailable(QuarnFramework.Monetization.AdsType.RewardedVideo))
+        {
+            gameSupport!.nativeWrapper?.ShowAlert("No video right now", "There is no video to watch at the moment. Please try again in a little while.");
+            return;
+        }
+        ads.ShowRewardedVideo(RewardSource, OnVideoWatched, null);
+    }
+
+    /// <summary>The source named to the ad flow for this popup's videos.</summary>
+    public const string RewardSource = "AdMultiplier";
+
+    private void OnVideoWatched()
+    {
         Buff.ActivateAdMultiplier(null);
+        // the popup may have been closed while the video played; the buff counts anyway
         SetPopup();
     }
 

@@ -220,6 +220,7 @@ public partial class UIManager
         if (adMultiplierPopup == null)
             return null;
         adMultiplierPopup.SetBuffManager(serviceLocator.buff);
+        adMultiplierPopup.SetGameSupport(serviceLocator.main.gameSupport);
         adMultiplierPopup.SetPopup();
         return adMultiplierPopup;
     }

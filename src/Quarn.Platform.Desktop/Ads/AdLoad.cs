@@ -1,0 +1,22 @@
+using Quarn.Engine;
+using Quarn.Engine.Networking;
+
+namespace Quarn.Platform.Desktop.Ads;
+
+/// <summary>One ad being fetched for a unit: first the creatives list, then the chosen creative's picture.</summary>
+internal sealed class AdLoad(string adUnitId, string format, WebRequest request)
+{
+    public string AdUnitId { get; } = adUnitId;
+    public string Format { get; } = format;
+    public WebRequest Request { get; set; } = request;
+    public HouseAdCreative? Creative { get; set; }
+}
+
+/// <summary>An ad ready to show: its creative and decoded picture.</summary>
+internal sealed class LoadedAd(HouseAdCreative creative, Sprite? picture)
+{
+    public HouseAdCreative Creative { get; } = creative;
+    public Sprite? Picture { get; } = picture;
+    // a creative breaks once: the show asked for again after the failure plays
+    public bool FailShow { get; set; } = creative.fail_show;
+}

@@ -1,0 +1,11 @@
+using Quarn.Engine;
+
+namespace Quarn.Platform.Desktop.Ads;
+
+/// <summary>Gives the desktop ad network the frame: its loads are looked at and its showing ad moves on once a frame.</summary>
+internal sealed class AdNetworkTicker : Behaviour
+{
+    public Action<float>? Tick { get; set; }
+
+    protected override void Update() => Tick?.Invoke(Time.DeltaTime);
+}

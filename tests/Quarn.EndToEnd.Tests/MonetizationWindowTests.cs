@@ -1,0 +1,213 @@
+using System.Net.Http.Json;
+using Game;
+using Quarn.App;
+using Quarn.Engine;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.Storage;
+using Quarn.Engine.UI;
+using Quarn.Platform.Desktop.Device;
+using Quarn.Platform.Desktop.Store;
+using QuarnFramework.Config;
+using QuarnFramework.Content;
+using QuarnFramework.Monetization;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>
+/// Ads and purchases played in the window as a player plays them, with the app's own composition in a real
+/// window host against a backend of the test's own: the ad-multiplier popup's watch button shows a rewarded ad,
+/// watched to the end it starts the buff and its timer; the purchase sheet sells the currency pack and the
+/// balance grows once. The mouse presses the buttons at their places on screen; pixels are read there too.
+/// </summary>
+[Collection(typeof(InProcessGames))]
+public sealed class MonetizationWindowTests
+{
+    private const float Frame = 1f / 30;
+
+    [Fact]
+    public async Task WatchTheRewardedAd_ThenBuyTheCurrencyPack()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        await backend.AdsAsync(rewardedSeconds: 3);
+        TimeManager.now = 0;
+        TimeManager.IS_TIME_ON_SYNC = false;
+        TimeManager.ENABLE_TIME_SYNC = true;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            throw;
+        }
+        try
+        {
+            var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
+            var alerts = new WindowAlertPresenter();
+            var main = new AppComposition(options).ComposeOnto(alerts)!;
+            Assert.NotNull(main);
+            var sheet = new WindowPurchaseSheet();
+            IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(null, backend.AppData, sheet));
+            // what the remote configuration switches on for this run
+            main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
+
+            RunUntil(host, () => main.gameReady && TimeManager.IS_TIME_ON_SYNC && main.serviceLocator?.IsFinished == true && !main.loadingPanel!.SceneObject.ActiveSelf, "the ready game");
+            var ads = main.gameSupport!.adsHandler!;
+            RunUntil(host, () => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
+
+            // the platform sign-in's greeting is closed as a player closes it
+            RunUntil(host, () => alerts.Alerts.Count > 0, "the sign-in alert");
+            while (alerts.Alerts.Count > 0)
+                Click(host, FindOk(alerts.Alerts[^1]).RectTransform);
+
+            var popup = main.serviceLocator!.UI.ShowAdMultiplierPopup()!;
+            RunUntil(host, () => !popup.IsAnimating, "the popup open");
+            // no buff yet: the timer shows what a watch gives
+            Assert.Equal("+00:02:00", popup.timerText!.Text);
+            Click(host, popup.watchButton!.RectTransform);
+            RunUntil(host, () => ads.IsShowingAds(), "the rewarded ad on screen");
+            Run(host, 1);
+            var shot = Read(host, "rewarded");
+            Assert.True(IsDark(Pixel(shot, 10, 400)), $"the ad covers the screen: {Pixel(shot, 10, 400)}");
+            Assert.False(main.userData.progress.buff.isAdMultiplierActive);
+            // a third of the way through, the bar along the creative's foot has filled a third of its track
+            var bar = Bar("RewardedAd").ScreenRect;
+            int barY = (int)(bar.Y + bar.Height / 2);
+            Assert.True(IsYellow(Pixel(shot, (int)bar.X + 10, barY)), $"the progress bar {Pixel(shot, (int)bar.X + 10, barY)}");
+            Assert.False(IsYellow(Pixel(shot, 400, barY)), $"the rest of its track {Pixel(shot, 400, barY)}");
+
+            Run(host, 3.5f);
+            var close = FindButton("RewardedAd", "Close");
+            Click(host, close.RectTransform);
+            Run(host, 0.5f);
+
+            Assert.False(ads.IsShowingAds());
+            Assert.True(main.userData.progress.buff.isAdMultiplierActive);
+            Assert.True(popup.timerText.SceneObject.ActiveSelf);
+            Read(host, "buff");
+            Assert.Matches("^00:0(2:00|1:5[0-9])$", popup.timerText.Text);
+            popup.OnCloseClick();
+            Run(host, 1);
+
+            var iap = main.gameSupport.iapHandler!;
+            RunUntil(host, () => iap.iapInitialized, "the store started");
+            int before = main.userData.testVal;
+            iap.PurchaseIAP(IAPType.IAPType1);
+            Run(host, 0.2f);
+            Assert.True(sheet.IsOpen);
+            shot = Read(host, "sheet");
+            var buy = sheet.BuyButton!;
+            var buyMiddle = Middle(buy.RectTransform);
+            Assert.True(IsGreen(Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)), $"the buy button {Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)}");
+            Click(host, buy.RectTransform);
+            RunUntil(host, () => main.userData.testVal != before, "the coins granted");
+            Run(host, 3);
+
+            Assert.Equal(before + 10, main.userData.testVal);
+            Assert.False(sheet.IsOpen);
+            Assert.False(main.gameSupport.HasAnyProcess());
+        }
+        finally
+        {
+            NetUtility.CancelAll();
+            NetUtility.CleanUpWebClients();
+            AppStore.Close();
+            host.Dispose();
+            Main.DefaultDeviceBridge = null;
+            AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
+            TimeManager.now = 0;
+            TimeManager.IS_TIME_ON_SYNC = false;
+        }
+    }
+
+    private static void Run(DesktopHost host, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+            Assert.True(host.RunOneFrame(Frame));
+    }
+
+    private static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
+    {
+        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
+            Assert.True(host.RunOneFrame(Frame));
+        }
+    }
+
+    private static System.Numerics.Vector2 Middle(RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        return new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    // A press in one frame and the release in the next, at the middle of the rectangle as drawn.
+    private static void Click(DesktopHost host, RectTransform target)
+    {
+        var middle = Middle(target);
+        Input.Feed.SetPointer(middle.X, middle.Y);
+        Run(host, Frame * 2);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        Assert.True(host.RunOneFrame(Frame));
+        Input.Feed.SetButton(MouseButton.Left, false);
+        Assert.True(host.RunOneFrame(Frame));
+    }
+
+    private static RectTransform Bar(string view)
+    {
+        var root = SceneObject.Find("AdNetwork") ?? throw new InvalidOperationException("no ad canvas");
+        var ad = root.Children.First(c => c.Name == view);
+        return ad.Children.First(c => c.Name == "Progress").GetComponent<RectTransform>()!;
+    }
+
+    private static Button FindOk(SceneObject alert)
+    {
+        var buttons = new List<Button>();
+        alert.GetComponentsInChildren(buttons);
+        return buttons.First(b => b.SceneObject.Name == "OK");
+    }
+
+    private static Button FindButton(string view, string name)
+    {
+        var root = SceneObject.Find("AdNetwork") ?? throw new InvalidOperationException("no ad canvas");
+        foreach (var child in root.Children)
+        {
+            if (child.Name != view)
+                continue;
+            foreach (var part in child.Children)
+            {
+                if (part.Name == name)
+                    return part.GetComponent<Button>()!;
+            }
+        }
+        throw new InvalidOperationException($"no {name} on {view}");
+    }
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+
+    // Each frame read is also kept as a picture beside the tests, to look at by hand.
+    private static Texture Read(DesktopHost host, string name)
+    {
+        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
+        if (ScreenCapture.EncodeToPng(frame) is { } png)
+        {
+            Directory.CreateDirectory(Shots);
+            File.WriteAllBytes(Path.Combine(Shots, "monetization-" + name + ".png"), png);
+        }
+        return frame;
+    }
+
+    private static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    private static bool IsDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 40 && p.B < 50;
+    private static bool IsYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.B < 80;
+    private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 80 && p.G > p.B + 20;
+}
