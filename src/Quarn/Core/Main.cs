@@ -26,6 +26,7 @@ public partial class Main : Behaviour
     public LoadingPanel? loadingPanel;
     public GeneralPopup? noInternetPopup;
     public GameSupport? gameSupport;
+    public GameConfig gameConfig = new();
     public UserData userData = new();
     public bool internetAvailable;
     public bool gameReady;
@@ -103,6 +104,7 @@ public partial class Main : Behaviour
         if (initialized)
             return;
         AppManager.Instance.BootUp();
+        gameConfig = new GameConfig();
         gameSupport = new GameSupport();
         Load();
         gameSupport.Init(this, OnInternetAvailabilityChanged);
