@@ -17,7 +17,7 @@ public sealed class EngagementGame : IDisposable
     private readonly List<LogMessage> logs = [];
     private readonly bool trackingBefore;
 
-    public EngagementGame(bool tracking = true, GDPRData? consent = null, Action<EngagementGame>? beforeInit = null)
+    public EngagementGame(bool tracking = true, GDPRData? consent = null, Action<EngagementGame>? beforeInit = null, bool socialReady = true)
     {
         AppsFlyerTrackerCallbacks.Reset();
         Sdks = new RecordingSdks();
@@ -33,6 +33,16 @@ public sealed class EngagementGame : IDisposable
         Main.Load();
         Main.gameSupport.Init(Main, _ => { });
         Main.initialized = true;
+        if (socialReady)
+            CompleteSocialInit();
+    }
+
+    /// <summary>The social-network SDK reports itself started, as it does a moment after its init.</summary>
+    public void CompleteSocialInit(bool loggedIn = false)
+    {
+        Sdks.IsInitialized = true;
+        Sdks.IsLoggedIn = loggedIn;
+        Sdks.InitCallback?.Invoke();
     }
 
     public GameHost Game { get; }
