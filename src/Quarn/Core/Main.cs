@@ -174,6 +174,7 @@ public partial class Main : Behaviour
             support.onlineHandler!.ServerGetIAPConfig();
         }
         support.trackingHandler!.trackingData.SetStartTime();
+        support.trackingHandler.OnResume();
         support.notificationHandler!.CancelAllLocalNotification();
     }
 

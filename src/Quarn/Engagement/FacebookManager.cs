@@ -125,9 +125,8 @@ public class FacebookManager : Singleton<FacebookManager>
         ArgumentNullException.ThrowIfNull(result);
         var action = currentFBAction;
         currentFBAction = FBActionType.Idle;
+        // A post id is what a successful share answers with; it does not make the share a failure.
         bool success = result.RawResult.Length > 0 && !result.Cancelled && result.Error.Length == 0;
-        if (success && action == FBActionType.Share)
-            success = result.PostId.Length == 0;
         switch (action)
         {
             case FBActionType.InviteAppRequest:

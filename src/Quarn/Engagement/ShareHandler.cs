@@ -46,7 +46,10 @@ public class ShareHandler
 
     public bool IsProcessingShare() => processingShare;
 
-    /// <summary>Sets the support metadata; entries are set, never removed.</summary>
+    /// <summary>
+    /// Sets the support metadata. The privacy and social entries follow the current consent and login: a player
+    /// who logs out or withdraws consent no longer sends them.
+    /// </summary>
     public void UpdateHelpshiftMetaData()
     {
         customMetaDataMap["Product"] = ProductInfo.Name;
@@ -56,12 +59,20 @@ public class ShareHandler
         var consent = ConsentState.Data;
         if (!consent.supportEnabled)
             customMetaDataMap["enableFullPrivacy"] = "yes";
+        else
+            customMetaDataMap.Remove("enableFullPrivacy");
         var fb = gameSupport?.fbHandler;
         if (fb != null && fb.IsLoggedIn() && consent.analyticsEnabled)
         {
             customMetaDataMap["FacebookID"] = fb.profile.userID;
             customMetaDataMap["FacebookName"] = fb.GetUserFullName();
             customMetaDataMap["FacebookMail"] = fb.profile.email;
+        }
+        else
+        {
+            customMetaDataMap.Remove("FacebookID");
+            customMetaDataMap.Remove("FacebookName");
+            customMetaDataMap.Remove("FacebookMail");
         }
     }
 

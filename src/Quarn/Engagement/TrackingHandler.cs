@@ -70,6 +70,12 @@ public class TrackingHandler
         dtBuff = 0;
     }
 
+    /// <summary>
+    /// The app is back in the foreground: the next tick counts from here, so the time spent away is not counted
+    /// as active play (the resume already adds it to the total).
+    /// </summary>
+    public void OnResume() => lastRecordedTime = 0;
+
     /// <summary>The type's payload "val" set to <paramref name="val"/>, to all three channels.</summary>
     public void TrackEvent(TrackingType type, string val)
     {

@@ -159,7 +159,24 @@ public sealed class GameTrackingEventTests
     }
 
     [Fact]
-    public void AppsflyerId_IsNullWordWhenEmpty() 
+    public void TimeAway_IsNotCountedAsActivePlay()
+    {
+        using var game = new EngagementGame();
+        var data = game.Tracking.trackingData;
+        game.Frames(51);
+        int active = data.playTimeActiveInSeconds;
+
+        game.Game.Host.Pause();
+        game.Game.Clock.Advance(TimeSpan.FromHours(2));
+        game.Game.Host.Resume();
+        game.Frames(51);
+
+        Assert.Equal(active + 5, data.playTimeActiveInSeconds);
+        Assert.True(data.playTimeTotalInSeconds >= 7200, "the time away still counts in the total");
+    }
+
+    [Fact]
+    public void AppsflyerId_IsNullWordWhenEmpty()
     {
         using var game = new EngagementGame();
 

@@ -52,9 +52,9 @@ public sealed class SocialTests
     }
 
     [Theory]
-    [InlineData("post_1", false)]
+    [InlineData("post_1", true)]
     [InlineData("", true)]
-    public void Share_SucceedsOnlyWithoutAPostId(string postId, bool success)
+    public void Share_Succeeds_WithOrWithoutAPostId(string postId, bool success)
     {
         using var game = new EngagementGame();
         var results = new List<bool>();
@@ -156,6 +156,26 @@ public sealed class SocialTests
         Assert.StartsWith("=====================================\nPlease write above this line\n\nProduct = ", body);
         Assert.EndsWith("\nenableFullPrivacy = yes", body);
         Assert.Contains($"\nUserID = {Quarn.Engine.Device.UniqueId}\n", body);
+    }
+
+    [Fact]
+    public void SupportMetadata_FollowsConsentAndLogin_WhenTheyChangeBack()
+    {
+        var consent = new GDPRData { supportEnabled = false };
+        using var game = new EngagementGame(consent: consent);
+        game.CompleteSocialInit(loggedIn: true);
+        var share = game.Support.shareHandler!;
+        share.UpdateHelpshiftMetaData();
+        Assert.Equal("yes", share.customMetaDataMap["enableFullPrivacy"]);
+        Assert.True(share.customMetaDataMap.ContainsKey("FacebookID"));
+
+        consent.supportEnabled = true;
+        game.Sdks.IsLoggedIn = false;
+        share.UpdateHelpshiftMetaData();
+
+        Assert.False(share.customMetaDataMap.ContainsKey("enableFullPrivacy"));
+        Assert.False(share.customMetaDataMap.ContainsKey("FacebookID"));
+        Assert.False(share.customMetaDataMap.ContainsKey("FacebookMail"));
     }
 
     [Fact]
