@@ -6,6 +6,7 @@ using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.Device;
+using Quarn.Platform.Desktop.Engagement;
 using QuarnFramework.Config;
 
 namespace Quarn.App;
@@ -134,6 +135,11 @@ public sealed class AppComposition(AppOptions options)
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });
         Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
+        DesktopEngagement.Compose(new DesktopEngagementOptions
+        {
+            DataFolder = AppPaths.PersistentData,
+            ConsentDialog = presenter is WindowAlertPresenter ? new WindowConsentDialog() : new PresetConsentDialog(),
+        });
 
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main);
@@ -146,6 +152,8 @@ public sealed class AppComposition(AppOptions options)
             return false;
         }
         Log.Info($"Scene '{SceneTemplate}' built");
+        if (options.LaunchLink != null)
+            plugin.ReceiveUrl(options.LaunchLink);
         return true;
     }
 }

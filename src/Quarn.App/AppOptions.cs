@@ -20,6 +20,9 @@ public sealed class AppOptions
     public bool ExitAfterFirstFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>A link of the app's own scheme given on the command line: the app is opened with it.</summary>
+    public string? LaunchLink { get; private set; }
+
     /// <summary>The arguments that are not the app's own, in their order, for the configuration.</summary>
     public IReadOnlyList<string> Configuration { get; private set; } = [];
 
@@ -49,6 +52,9 @@ public sealed class AppOptions
                 case "--dpi": options.Dpi = ParsePositive(arg, Value()); break;
                 case "--exit-after": options.ExitAfterSeconds = ParsePositive(arg, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path.GetFullPath(Value()); break;
+                case var link when link.StartsWith(Quarn.Engine.Application.OwnScheme + "://", StringComparison.OrdinalIgnoreCase):
+                    options.LaunchLink = link;
+                    break;
                 default: rest.Add(arg); break;
             }
         }

@@ -24,6 +24,7 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
 
     private World? world;
     private DeviceMessenger? messenger;
+    private string? launchUrl;
     private string dataFolder = "";
     private string deviceFolder = "";
     private ConnectivityMonitor? connectivity;
@@ -75,11 +76,17 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
             messenger.Send(DeviceMessage.OnBackButtonPressed, "1");
     }
 
-    /// <summary>The app was opened with a link of its own scheme (for example a command-line argument).</summary>
+    /// <summary>
+    /// The app was opened with a link of its own scheme (for example a command-line argument). A link that comes
+    /// before the game has started the plugin is kept and sent once it has.
+    /// </summary>
     public void ReceiveUrl(string url)
     {
         if (messenger == null)
+        {
+            launchUrl = url;
             return;
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, Application.OwnScheme, StringComparison.OrdinalIgnoreCase))
         {
             Log.Warning($"opening link ignored: not a '{Application.OwnScheme}' link");
@@ -151,6 +158,11 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
         holder.AddComponent<DesktopDeviceAgent>().Plugin = this;
         world = running;
         connectivity.Tick(Time.Now);
+        if (launchUrl is { } opened)
+        {
+            launchUrl = null;
+            ReceiveUrl(opened);
+        }
     }
 
     private static string AccountName()
