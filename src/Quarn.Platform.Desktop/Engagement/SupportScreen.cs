@@ -197,7 +197,8 @@ public sealed class SupportScreen
         foreach (string row in rows)
             ScreenKit.Row(list, row, 16, row.StartsWith("Support:", StringComparison.Ordinal) ? TextStyle.Bold : TextStyle.None);
         Rows = rows;
-        if (!sending)
+        // A failed send keeps its line until the player sends again.
+        if (!sending && !Status.StartsWith("Not sent", StringComparison.Ordinal))
             SetStatus(rows.Count == 0 ? "Tell us what happened; we read every message." : "");
     }
 
