@@ -16,10 +16,10 @@ namespace Quarn.Platform.Desktop.Engagement;
 public sealed class EventCollector : IDisposable
 {
     /// <summary>Events kept while the collector cannot be reached.</summary>
-    public const int MaxBufferedEvents = 5000;
+    public const int MaxBufferedEvents = 10_000;
 
     /// <summary>Events sent in one request.</summary>
-    public const int BatchSize = 200;
+    public const int BatchSize = 500;
 
     private const double SendInterval = 1;
     private const double FirstRetry = 2;

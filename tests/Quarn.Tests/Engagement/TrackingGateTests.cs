@@ -31,6 +31,29 @@ public sealed class TrackingGateTests
     }
 
     [Fact]
+    public void SwitchedOff_TheFramePathAndTheEventsAllocateNothing()
+    {
+        using var game = new EngagementGame(tracking: false);
+        var tracking = game.Tracking;
+        for (int i = 0; i < 100; i++)
+        {
+            tracking.Update(0.016f);
+            tracking.TrackEvent(Game.TrackingType.RewardedVideoShown, "");
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++)
+        {
+            tracking.Update(0.016f);
+            tracking.TrackEvent(Game.TrackingType.RewardedVideoShown, "");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(game.Sdks.Events);
+    }
+
+    [Fact]
     public void SwitchOff_StillReportsCrashes_AndOpensTheSupportDesk()
     {
         using var game = new EngagementGame(tracking: false);
