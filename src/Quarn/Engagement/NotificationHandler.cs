@@ -50,6 +50,8 @@ public class NotificationHandler
         handledLaunchLink = "";
         Service.Initialize(gameSupport?.nativeWrapper, OnReceiveData, AppConfig.Instance.GetNotificationBackgroundColor(),
             "quarnframework.channel.id", "QuarnFrameworkChannel");
+        // The push token, once the messaging service has one, also reaches uninstall measurement and the support desk.
+        Service.waitingForToken = true;
     }
 
     public void Update(float dtSec)

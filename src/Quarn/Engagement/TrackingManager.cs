@@ -22,7 +22,9 @@ public class TrackingManager : Singleton<TrackingManager>
     // The log handler runs on any thread; both maps are only touched under this gate.
     private readonly Lock mapGate = new();
     private EngagementSdks sdks = new();
-    private Action<LogMessage>? subscribedHandler;
+
+    // The engine log is process-wide: the one handler subscribed to it, whichever instance it belongs to.
+    private static Action<LogMessage>? subscribedHandler;
 
     private static bool TrackingOn => AppConfig.Instance.isTrackingEnabled;
 
@@ -240,6 +242,14 @@ public class TrackingManager : Singleton<TrackingManager>
 
     private static void IgnoreAttributionResult(string result)
     {
+    }
+
+    /// <summary>Takes the log handler off the engine log, as at process start.</summary>
+    internal static void Reset()
+    {
+        if (subscribedHandler != null)
+            Log.MessageReceived -= subscribedHandler;
+        subscribedHandler = null;
     }
 
     private static Dictionary<string, object> ToObjects(IReadOnlyDictionary<string, string> parameters)

@@ -65,6 +65,15 @@ public sealed class EngagementBackend : IDisposable
         answer.EnsureSuccessStatusCode();
     }
 
+    /// <summary>A service call with the key, as the game makes it; the answer's text.</summary>
+    public string Service(string path, object body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = JsonContent.Create(body) };
+        using var answer = http.Send(request);
+        answer.EnsureSuccessStatusCode();
+        return new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
+    }
+
     /// <summary>The names of the events the collector kept for this device, oldest first.</summary>
     public List<(string Source, string Name, string Id)> Collected()
     {

@@ -98,6 +98,28 @@ public sealed class SocialAndSupportTests
     }
 
     [Fact]
+    public void ConversionData_ReachesTheBridgeObject_ByItsName()
+    {
+        using var backend = new EngagementBackend();
+        var bridge = new Quarn.Engine.SceneObject(AppsFlyerTrackerCallbacks.OBJECT_NAME).AddComponent<AppsFlyerTrackerCallbacks>();
+        var received = new List<string>();
+        AppsFlyerTrackerCallbacks.onReceiveConversionData += received.Add;
+        try
+        {
+            backend.Engagement.Sdks.Attribution!.GetConversionData(AppsFlyerTrackerCallbacks.OBJECT_NAME);
+            backend.Until(() => received.Count == 1, what: "the conversion data");
+        }
+        finally
+        {
+            AppsFlyerTrackerCallbacks.onReceiveConversionData -= received.Add;
+        }
+
+        var data = Quarn.Engine.Serialization.RecordJson.FromJson<AppsFlyerConversionData>(received[0]);
+        Assert.Equal(("organic", "Organic", ""), (data.media_source, data.af_status, data.campaign));
+        Assert.NotNull(bridge);
+    }
+
+    [Fact]
     public void Share_PostsToTheFeed_WithItsPostId()
     {
         using var backend = new EngagementBackend();
@@ -127,6 +149,8 @@ public sealed class SocialAndSupportTests
         backend.Until(() => screen.Rows.Count == 2, what: "the ticket");
         Assert.Equal("You: My gems are gone", screen.Rows[0]);
         Assert.StartsWith("Support: Thanks for writing!", screen.Rows[1], StringComparison.Ordinal);
+        string stored = backend.Service("/support/tickets/list", new { device_id = Quarn.Engine.Device.UniqueId });
+        Assert.Contains("\"UserID\":\"u-1\"", System.Text.Json.JsonDocument.Parse(stored).RootElement.GetProperty("tickets")[0].GetProperty("metadata").GetString());
 
         backend.Admin("/admin/support/reply", new { ticket_id = 1, message = "Restored, sorry!" });
         backend.Until(() => screen.Rows.Count == 3, what: "the reply");

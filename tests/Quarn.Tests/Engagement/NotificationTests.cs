@@ -167,7 +167,7 @@ public sealed class NotificationTests
     public void TokenStep_PassesTheTokenOn_OnceArmed()
     {
         using var game = new EngagementGame();
-        Service.waitingForToken = true;
+        Assert.True(Service.waitingForToken);
 
         game.Frames(20);
         game.Sdks.Token("tok-3");
