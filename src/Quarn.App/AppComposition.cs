@@ -143,6 +143,7 @@ public sealed class AppComposition(AppOptions options)
 
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main);
+        control.SceneObject.AddComponent<EngagementKeys>().Configure(() => main, options.OpenAtReady);
 
         var template = Resources.Load<Template>(SceneTemplate);
         main = template?.Instantiate(null, "Main")?.GetComponent<Main>();

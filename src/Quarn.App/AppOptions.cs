@@ -20,6 +20,9 @@ public sealed class AppOptions
     public bool ExitAfterFirstFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>An engagement screen to open once the game is ready: faqs, conversation, login or invite.</summary>
+    public string? OpenAtReady { get; private set; }
+
     /// <summary>A link of the app's own scheme given on the command line: the app is opened with it.</summary>
     public string? LaunchLink { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class AppOptions
                 case "--dpi": options.Dpi = ParsePositive(arg, Value()); break;
                 case "--exit-after": options.ExitAfterSeconds = ParsePositive(arg, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path.GetFullPath(Value()); break;
+                case "--open": options.OpenAtReady = Value(); break;
                 case var link when link.StartsWith(Quarn.Engine.Application.OwnScheme + "://", StringComparison.OrdinalIgnoreCase):
                     options.LaunchLink = link;
                     break;
