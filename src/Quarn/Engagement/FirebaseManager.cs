@@ -17,19 +17,20 @@ public class FirebaseManager : Singleton<FirebaseManager>
     public Action? onInAppMessageDismissed;
     public Action<string>? onInAppMessageActionPressed;
     public bool initialized;
-    private volatile bool onlineConfigRetrieved;
+    private bool onlineConfigRetrieved;
+    // Set by the fetch's completion, on whatever thread it finishes; the main loop activates the values.
+    private volatile bool fetchSucceeded;
     public string deviceToken = "";
     private volatile string instanceID = "null";
     private IRemoteConfigSdk? sdk;
     private EngagementSdks sdks = new();
-
-    public bool onlineConfigRetrievedFlag => onlineConfigRetrieved;
 
     /// <summary>Registers <paramref name="defaultConfig"/> and starts the fetch and the instance-id request.</summary>
     public void Init(IReadOnlyDictionary<string, object> defaultConfig)
     {
         ArgumentNullException.ThrowIfNull(defaultConfig);
         onlineConfigRetrieved = false;
+        fetchSucceeded = false;
         deviceToken = "";
         instanceID = "null";
         if (sdk != null)
@@ -68,7 +69,19 @@ public class FirebaseManager : Singleton<FirebaseManager>
     /// <summary>Asks for the notification permission; the answer is not awaited.</summary>
     public void RequestPushNotifPermission() => sdk?.RequestNotificationPermission();
 
-    public bool IsOnlineConfigRetrieved() => onlineConfigRetrieved;
+    /// <summary>
+    /// Whether the fetched values are in. The first call on the main loop after a successful fetch activates them,
+    /// so the SDK's values never change under a reader on another thread.
+    /// </summary>
+    public bool IsOnlineConfigRetrieved()
+    {
+        if (!onlineConfigRetrieved && fetchSucceeded && sdk != null)
+        {
+            sdk.ActivateFetched();
+            onlineConfigRetrieved = true;
+        }
+        return onlineConfigRetrieved;
+    }
 
     /// <summary>One analytics user property per entry.</summary>
     public void UserUpdate(IReadOnlyDictionary<string, string> attributes)
@@ -109,10 +122,8 @@ public class FirebaseManager : Singleton<FirebaseManager>
         var current = sdk;
         if (current == null || fetch.IsFaulted || fetch.IsCanceled)
             return;
-        if (current.LastFetchStatus != RemoteFetchStatus.Success)
-            return;
-        current.ActivateFetched();
-        onlineConfigRetrieved = true;
+        if (current.LastFetchStatus == RemoteFetchStatus.Success)
+            fetchSucceeded = true;
     }
 
     private void OnInstanceIDReceived(Task<string> task)

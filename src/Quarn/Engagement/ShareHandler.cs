@@ -87,7 +87,4 @@ public class ShareHandler
             body.Append('\n').Append(CultureInfo.InvariantCulture, $"{key} = {value}");
         gameSupport?.nativeWrapper?.SendSupportMail(subject, body.ToString(), AppConfig.Instance.GetEmailRecipient());
     }
-
-    /// <summary>The body <see cref="SendSupportMail"/> sends, for the support screen's preview.</summary>
-    public IReadOnlyDictionary<string, object> MetaData => customMetaDataMap;
 }

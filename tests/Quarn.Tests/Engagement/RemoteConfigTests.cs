@@ -56,6 +56,8 @@ public sealed class RemoteConfigTests
 
         Assert.True(GameplayStarted(game));
         Assert.True(Quarn.Engine.Time.FrameCount < 30, "gameplay waited for the fallback");
+        // the completion ran on the pool; the values were activated on the game's thread
+        Assert.Equal(Environment.CurrentManagedThreadId, game.Sdks.ActivatedOnThread);
         var config = game.Main.gameConfig;
         Assert.True(config.adsConfig.footerBannerAdsEnabled);
         Assert.Equal(75, config.adsConfig.watchVideoReward);

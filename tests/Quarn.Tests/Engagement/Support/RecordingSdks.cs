@@ -92,8 +92,10 @@ public sealed class RecordingSdks : IAnalyticsSdk, ICrashReportSdk, IAttribution
         CacheExpirationAsked = cacheExpiration;
         return Fetch.Task;
     }
+    public int? ActivatedOnThread { get; private set; }
     public bool ActivateFetched()
     {
+        ActivatedOnThread = Environment.CurrentManagedThreadId;
         active = new Dictionary<string, string>(Remote);
         return true;
     }
