@@ -79,6 +79,11 @@ public class TrackingHandler
     /// <summary>The type's payload "val" set to <paramref name="val"/>, to all three channels.</summary>
     public void TrackEvent(TrackingType type, string val)
     {
+        if ((uint)type >= (uint)trackingItems.Length || trackingItems[(int)type] == null)
+        {
+            QuarnFramework.Quarn.Log(QuarnFramework.QuarnLogType.GameTracking, "{0} has no event", type);
+            return;
+        }
         var item = Item(type);
         item.payload["val"] = val;
         SendGeneric(item.eventName, item.payload);

@@ -28,6 +28,12 @@ public class TrackingManager : Singleton<TrackingManager>
 
     private static bool TrackingOn => AppConfig.Instance.isTrackingEnabled;
 
+    // Each channel also follows the player's current consent: analytics and attribution the analytics consent,
+    // social-network events the social-network consent, so a withdrawal holds from the next event on.
+    private static bool AnalyticsAllowed => ConsentState.Data.analyticsEnabled;
+
+    private static bool SocialAllowed => ConsentState.Data.facebookEnabled;
+
     /// <summary>Starts the SDKs once; <paramref name="parentTransform"/> is not used.</summary>
     public void Init(Transform? parentTransform, Action<string>? inOnReceivedConversionData)
     {
@@ -90,7 +96,7 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>An analytics event with one string parameter per payload entry, in the payload's order.</summary>
     public void TrackFirebaseEvent(string eventName, IReadOnlyDictionary<string, string> payload)
     {
-        if (!TrackingOn || sdks.Analytics == null)
+        if (!TrackingOn || sdks.Analytics == null || !AnalyticsAllowed)
             return;
         var parameters = new List<KeyValuePair<string, string>>(payload.Count);
         foreach (var entry in payload)
@@ -101,7 +107,7 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>An attribution event with the map as it is.</summary>
     public void TrackAppsflyerRichEvent(string eventName, IReadOnlyDictionary<string, string> richEvent)
     {
-        if (!TrackingOn)
+        if (!TrackingOn || !AnalyticsAllowed)
             return;
         sdks.Attribution?.SendEvent(eventName, richEvent);
     }
@@ -109,7 +115,7 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>A social-network app event with nothing to sum.</summary>
     public void TrackFacebookEvent(string eventName, IReadOnlyDictionary<string, string> parameters)
     {
-        if (!TrackingOn || sdks.Social == null)
+        if (!TrackingOn || sdks.Social == null || !SocialAllowed)
             return;
         sdks.Social.LogAppEvent(eventName, null, ToObjects(parameters));
     }
@@ -117,7 +123,7 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>A social-network app event with <paramref name="val"/> to sum.</summary>
     public void TrackFacebookEventWithVal(string eventName, float val, IReadOnlyDictionary<string, string> parameters)
     {
-        if (!TrackingOn || sdks.Social == null)
+        if (!TrackingOn || sdks.Social == null || !SocialAllowed)
             return;
         sdks.Social.LogAppEvent(eventName, val, ToObjects(parameters));
     }

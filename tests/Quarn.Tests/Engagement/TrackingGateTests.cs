@@ -8,26 +8,60 @@ namespace Quarn.Tests.Engagement;
 public sealed class TrackingGateTests
 {
     [Theory]
-    // tracking switch, analytics consent → events reach the channels, SDK collection switches
-    [InlineData(true, true, true, true)]
-    [InlineData(true, false, true, false)]
-    [InlineData(false, true, false, true)]
-    [InlineData(false, false, false, false)]
-    public void Events_FollowTheSwitch_AndCollection_FollowsConsent(bool tracking, bool analytics, bool sent, bool collecting)
+    // tracking switch, analytics consent, social consent → analytics, attribution, social channel
+    [InlineData(true, true, true, true, true, true)]
+    [InlineData(true, false, true, false, false, true)]
+    [InlineData(true, true, false, true, true, false)]
+    [InlineData(true, false, false, false, false, false)]
+    [InlineData(false, true, true, false, false, false)]
+    [InlineData(false, false, false, false, false, false)]
+    public void EachChannel_FollowsTheSwitchAndItsConsent(bool tracking, bool analytics, bool social,
+        bool toAnalytics, bool toAttribution, bool toSocial)
     {
-        using var game = new EngagementGame(tracking, new GDPRData { analyticsEnabled = analytics });
+        using var game = new EngagementGame(tracking, new GDPRData { analyticsEnabled = analytics, facebookEnabled = social });
 
         game.Tracking.TrackSessionStart();
         game.Tracking.TrackEvent(Game.TrackingType.RewardedVideoShown, "");
+        game.Tracking.TrackWatchAds(Game.TrackingType.WatchVideo, 1);
 
-        foreach (var channel in new[] { "analytics", "attribution", "social" })
-            Assert.Equal(sent, game.Sdks.On(channel).Any());
-        Assert.Equal(collecting, game.Sdks.AnalyticsCollection);
-        Assert.Equal(collecting, game.Sdks.CrashCollection);
-        Assert.Equal(!collecting, game.Sdks.DeviceTrackingDisabled);
+        Assert.Equal(toAnalytics, game.Sdks.On("analytics").Any());
+        Assert.Equal(toAttribution, game.Sdks.On("attribution").Any());
+        Assert.Equal(toSocial, game.Sdks.On("social").Any());
+        Assert.Equal(analytics, game.Sdks.AnalyticsCollection);
+        Assert.Equal(analytics, game.Sdks.CrashCollection);
+        Assert.Equal(!analytics, game.Sdks.DeviceTrackingDisabled);
         game.Sdks.Calls.Clear();
         QuarnFramework.Quarn.Tracking.SetCustomerID("player-7");
         Assert.Equal(analytics ? ["attribution.user player-7", "crash.user player-7", "analytics.user player-7"] : [], game.Sdks.Calls);
+    }
+
+    [Fact]
+    public void WithdrawnConsent_HoldsFromTheNextEvent()
+    {
+        var consent = new GDPRData();
+        using var game = new EngagementGame(consent: consent);
+        game.Tracking.TrackEvent(Game.TrackingType.RewardedVideoShown, "");
+        game.Sdks.Clear();
+
+        consent.facebookEnabled = false;
+        consent.analyticsEnabled = false;
+        game.Tracking.TrackEvent(Game.TrackingType.RewardedVideoShown, "");
+
+        Assert.Empty(game.Sdks.Events);
+    }
+
+    [Theory]
+    [InlineData(Game.TrackingType.TrackingTypeVirtualCoin)]
+    [InlineData(Game.TrackingType.TrackingTypeCount)]
+    [InlineData((Game.TrackingType)99)]
+    public void TypesWithoutAnEvent_AreIgnoredWithALine(Game.TrackingType type)
+    {
+        using var game = new EngagementGame();
+
+        game.Tracking.TrackEvent(type, "x");
+
+        Assert.Empty(game.Sdks.Events);
+        Assert.Contains(game.Logs, l => l.Text.EndsWith(" has no event", StringComparison.Ordinal));
     }
 
     [Fact]
