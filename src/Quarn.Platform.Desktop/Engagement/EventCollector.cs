@@ -226,8 +226,10 @@ public sealed class EventCollector : IDisposable
         }
         if (pending.Count > MaxBufferedEvents)
         {
-            droppedSinceLog += pending.Count - MaxBufferedEvents;
-            pending.RemoveRange(0, pending.Count - MaxBufferedEvents);
+            int over = pending.Count - MaxBufferedEvents;
+            droppedSinceLog += over;
+            Interlocked.Add(ref droppedTotal, over);
+            pending.RemoveRange(0, over);
         }
         if (unreadable > 0)
             Log.Warning($"Tracking buffer: {unreadable} unreadable lines skipped");

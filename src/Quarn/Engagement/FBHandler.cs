@@ -95,10 +95,14 @@ public class FBHandler
 
     public string GetUserFullName() => profile.firstName + " " + profile.lastName;
 
+    /// <summary>A login kept from an earlier run: the profile takes its user id first, so the picture is the player's.</summary>
     public void OnInitComplete(bool isLoggedIn)
     {
-        if (isLoggedIn)
-            ProcessLogin();
+        if (!isLoggedIn)
+            return;
+        if (profile.userID.Length == 0)
+            profile.userID = Service.AccessTokenUserId;
+        ProcessLogin();
     }
 
     public void OnLoginComplete(bool result, string userId)

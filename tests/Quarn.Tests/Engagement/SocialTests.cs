@@ -118,6 +118,21 @@ public sealed class SocialTests
     }
 
     [Fact]
+    public void LoginKeptFromAnEarlierRun_AsksForThePlayersOwnPicture()
+    {
+        using var game = new EngagementGame(socialReady: false);
+        game.Main.internetAvailable = true;
+        game.Sdks.AccessTokenUserId = "2000000000000004";
+
+        game.CompleteSocialInit(loggedIn: true);
+
+        Assert.Equal(["/me?fields=first_name,last_name,email", "2000000000000004/picture?width=125&height=125"],
+            game.Sdks.Queries.Select(q => q.Query));
+        Assert.Contains("social.activate", game.Sdks.Calls);
+        Assert.False(game.Support.HasAnyProcess());
+    }
+
+    [Fact]
     public void PictureOfAnIdThatIsNotPlain_IsNotWritten()
     {
         using var game = new EngagementGame();
