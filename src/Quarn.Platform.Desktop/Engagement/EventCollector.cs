@@ -35,6 +35,8 @@ public sealed class EventCollector : IDisposable
     private int droppedSinceLog;
     private long droppedTotal;
     private bool rewrite;
+    // After Dispose (the quit path) nothing ticks any more: every late event is written through at once.
+    private bool closed;
     private HashSet<string>? inFlight;
     private double nextSend;
     private double retryDelay = FirstRetry;
@@ -81,7 +83,10 @@ public sealed class EventCollector : IDisposable
             }
             try
             {
-                Writer().WriteLine(RecordJson.ToJson(record));
+                var output = Writer();
+                output.WriteLine(RecordJson.ToJson(record));
+                if (closed)
+                    output.Flush();
             }
             catch (IOException)
             {
@@ -131,6 +136,7 @@ public sealed class EventCollector : IDisposable
     {
         lock (gate)
         {
+            closed = true;
             if (rewrite)
                 RewriteBuffer();
             writer?.Dispose();

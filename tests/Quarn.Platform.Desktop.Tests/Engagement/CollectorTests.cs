@@ -98,6 +98,22 @@ public sealed class CollectorTests
     }
 
     [Fact]
+    public void EventsAfterTheQuitPathClosedTheCollector_AreStillOnDisk()
+    {
+        using var backend = new EngagementBackend(compose: false);
+        string file = Path.Combine(backend.DataFolder, DesktopEngagement.BufferFileName);
+        var collector = new EventCollector(file, () => Quarn.Engine.Device.UniqueId);
+        Enqueue(collector, 0, 2);
+        collector.Dispose();
+
+        Enqueue(collector, 2, 1);
+
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"name\":\"event2\"", lines[2]);
+    }
+
+    [Fact]
     public void EventsFromOtherThreads_AreAllKept()
     {
         using var backend = new EngagementBackend();
