@@ -8,6 +8,7 @@ using Quarn.Engine.Desktop;
 using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.Device;
+using Quarn.Platform.Desktop.Engagement;
 using QuarnFramework.Config;
 using QuarnFramework.Debug;
 using Quarn.Platform.Desktop.Debug;
@@ -225,10 +226,16 @@ public sealed class AppComposition(AppOptions options)
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });
         Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
+        DesktopEngagement.Compose(new DesktopEngagementOptions
+        {
+            DataFolder = AppPaths.PersistentData,
+            ConsentDialog = presenter is WindowAlertPresenter ? new WindowConsentDialog() : new PresetConsentDialog(),
+        });
 
         var run = RunControl.Create(options.Run);
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main, run);
+        control.SceneObject.AddComponent<EngagementKeys>().Configure(() => main, options.OpenAtReady);
 
         var template = Resources.Load<Template>(SceneTemplate);
         main = template?.Instantiate(null, "Main")?.GetComponent<Main>();
@@ -238,6 +245,8 @@ public sealed class AppComposition(AppOptions options)
             return null;
         }
         Log.Info($"Scene '{SceneTemplate}' built");
+        if (options.LaunchLink != null)
+            plugin.ReceiveUrl(options.LaunchLink);
         return run;
     }
 }

@@ -29,10 +29,14 @@ public sealed class AppControl : Behaviour
         run = runControl ?? throw new ArgumentNullException(nameof(runControl));
     }
 
-    /// <summary>Ready for the command line: the game is ready, its clock synchronised and the loading panel gone.</summary>
+    /// <summary>
+    /// Ready for the command line: the game is ready, its clock synchronised, and the loading panel and the splash
+    /// gone (with the remote configuration in at once, the game can be ready while the splash still plays).
+    /// </summary>
     public static bool IsReady(Main? root) =>
         root?.serviceLocator?.IsFinished == true && root.gameReady && TimeManager.IS_TIME_ON_SYNC
-        && (root.loadingPanel == null || !root.loadingPanel.SceneObject.ActiveSelf);
+        && (root.loadingPanel == null || !root.loadingPanel.SceneObject.ActiveSelf)
+        && (root.splashScreen == null || !root.splashScreen.SceneObject.ActiveInHierarchy);
 
     protected override void LateUpdate()
     {

@@ -39,6 +39,12 @@ public sealed class AppOptions
 
     /// <summary>A release run: no developer menu (the setting Debug:Menu is off).</summary>
     public bool Release { get; private init; }
+
+    /// <summary>An engagement screen to open once the game is ready: faqs, conversation, login or invite.</summary>
+    public string? OpenAtReady { get; private init; }
+
+    /// <summary>A link of the app's own scheme given on the command line: the app is opened with it.</summary>
+    public string? LaunchLink { get; private init; }
     public string? ScreenshotPath { get; private init; }
 
     /// <summary>The shared options, for the run control.</summary>
@@ -92,6 +98,12 @@ public sealed class AppOptions
             HelpName = "accept|decline|ask",
             CustomParser = OptionValues.OneOf("accept", "decline", "ask"),
         });
+        var open = commandLine.Add(new Option<string?>("--open")
+        {
+            Description = "once the game is ready, open a screen of the support desk (faqs, conversation) or the social network (login, invite)",
+            HelpName = "SCREEN",
+            CustomParser = OptionValues.OneOf("faqs", "conversation", "login", "invite"),
+        });
         var release = commandLine.Add(new Option<bool>("--release")
         {
             Description = "a release run: no developer menu (the setting Debug:Menu off)",
@@ -101,6 +113,17 @@ public sealed class AppOptions
             Description = "quit through the quit path once the first frame has been drawn (the start-up benchmark)",
         });
 
+        // a link of the app's own scheme is the launch deep link ("-- quarn://openStore"), not an option
+        string? launchLink = null;
+        var rest = new List<string>();
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith(AppComposition.OwnScheme + "://", StringComparison.OrdinalIgnoreCase) && launchLink == null)
+                launchLink = arg;
+            else
+                rest.Add(arg);
+        }
+        args = rest;
         var parsed = commandLine.Parse(args, output, error, out exitCode);
         if (parsed == null)
             return null;
@@ -132,6 +155,8 @@ public sealed class AppOptions
             ExitAfterSeconds = run.ExitAfterSeconds,
             ScreenshotPath = run.ScreenshotPath,
             Release = parsed.Get(release),
+            OpenAtReady = parsed.Get(open),
+            LaunchLink = launchLink,
             // after everything else, so --release wins over a Debug:Menu given on the same line
             Configuration = parsed.Get(release) ? [.. parsed.Configuration, "--Debug:Menu=false"] : parsed.Configuration,
         };

@@ -22,4 +22,7 @@ public sealed class ParsedCommandLine
 
     /// <summary>The value of one of the program's own options (its default when not given).</summary>
     public T? Get<T>(Option<T> option) => result.GetValue(option);
+
+    /// <summary>The value of one of the program's positional arguments (its default when not given).</summary>
+    public T? Get<T>(Argument<T> argument) => result.GetValue(argument);
 }

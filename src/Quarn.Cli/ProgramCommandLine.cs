@@ -62,6 +62,14 @@ public sealed class ProgramCommandLine
         return option;
     }
 
+    /// <summary>Adds a positional argument of the program; answers it, to read its value from the result.</summary>
+    public Argument<T> Add<T>(Argument<T> argument)
+    {
+        ArgumentNullException.ThrowIfNull(argument);
+        root.Arguments.Add(argument);
+        return argument;
+    }
+
     /// <summary>
     /// Reads <paramref name="args"/>. Null when the program should end at once with <paramref name="exitCode"/>:
     /// after printing help (0), or after one line naming what is wrong (<see cref="ExitCodes.Usage"/>).

@@ -16,6 +16,9 @@ public sealed class Backend : IAsyncLifetime
 
     public string Address => server!.BaseAddress.GetLeftPart(UriPartial.Authority);
 
+    /// <summary>The key its services and admin paths expect.</summary>
+    public string ApiKey => server!.ApiKey;
+
     public bool ConsentArea { get; init; }
 
     /// <summary>The content folder it serves; the built content when not set.</summary>

@@ -54,7 +54,7 @@ public sealed class MonetizationWindowTests
             // what the remote configuration switches on for this run
             main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
 
-            RunUntil(host, () => main.gameReady && TimeManager.IS_TIME_ON_SYNC && main.serviceLocator?.IsFinished == true && !main.loadingPanel!.SceneObject.ActiveSelf, "the ready game");
+            RunUntil(host, () => main.gameReady && TimeManager.IS_TIME_ON_SYNC && main.serviceLocator?.IsFinished == true && !main.loadingPanel!.SceneObject.ActiveSelf && !main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game");
             var ads = main.gameSupport!.adsHandler!;
             RunUntil(host, () => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
 
@@ -106,7 +106,10 @@ public sealed class MonetizationWindowTests
             RunUntil(host, () => main.userData.testVal != before, "the coins granted");
             Run(host, 3);
 
-            Assert.Equal(before + 10, main.userData.testVal);
+            // the currency pack of the store configuration in force, with its extra share: granted once
+            var pack = main.gameConfig.iapConfigs.First(c => c.iapType == nameof(IAPType.IAPType1));
+            int amount = pack.amount + (pack.extraPercentage > 0 ? (int)MathF.Floor((float)pack.extraPercentage * 0.01f * pack.amount) : 0);
+            Assert.Equal(before + amount, main.userData.testVal);
             Assert.False(sheet.IsOpen);
             Assert.False(main.gameSupport.HasAnyProcess());
         }

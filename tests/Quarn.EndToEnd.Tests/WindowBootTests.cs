@@ -11,10 +11,14 @@ public sealed class WindowBootTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
 
-    private static async Task<Texture> CaptureAsync(string name, double seconds, bool consentArea, bool slowHeader = false, bool untilReady = false)
+    private static async Task<Texture> CaptureAsync(string name, double seconds, bool consentArea, bool slowHeader = false, bool untilReady = false,
+        bool slowRemoteConfig = false)
     {
         await using var backend = new Backend { ConsentArea = consentArea };
         await backend.InitializeAsync();
+        // Gameplay starts as soon as the remote configuration is in, and its sign-in alert would cover the splash.
+        if (slowRemoteConfig)
+            await backend.FaultAsync("/remoteconfig/fetch", times: 1, delayMs: 6000);
         if (slowHeader)
             await backend.FaultAsync($"/android/live/{ContentServer.Version}/onlineAssets.txt", times: 1, delayMs: 6000);
         Directory.CreateDirectory(Shots);
@@ -46,7 +50,7 @@ public sealed class WindowBootTests
         if (!AppRun.CanOpenWindow)
             Assert.Skip("no display and no xvfb-run");
         var moments = await Task.WhenAll(
-            CaptureAsync("splash", 1.5, consentArea: false),
+            CaptureAsync("splash", 1.5, consentArea: false, slowRemoteConfig: true),
             CaptureAsync("consent", 6, consentArea: true),
             CaptureAsync("loading", 6, consentArea: false, slowHeader: true),
             CaptureAsync("ready", 40, consentArea: false, untilReady: true));

@@ -157,7 +157,7 @@ public sealed class WindowDebugMenuTests
         await backend.InitializeAsync();
         using var game = new WindowGame(backend);
         game.RunUntil(() => game.Main.gameReady && game.Main.debugHandler?.IsMenuBuilt == true
-            && game.Main.loadingPanel is { } p && !p.SceneObject.ActiveSelf, "the ready game with its menu");
+            && game.Main.loadingPanel is { } p && !p.SceneObject.ActiveSelf && !game.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game with its menu");
         var menu = game.Menu;
         var debug = game.Main.debugHandler!;
         // the menu over a bare screen: the pixel checks read the menu's own colours, not the game's cards below it

@@ -4,4 +4,6 @@ namespace Quarn.DevServer.Collector;
 internal sealed class CollectResponse
 {
     public int accepted;
+    // Of those, the ones not already kept from an earlier copy of the batch.
+    public int kept;
 }

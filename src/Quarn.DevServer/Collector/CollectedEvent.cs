@@ -8,4 +8,6 @@ internal sealed class CollectedEvent
     // The event's parameters as the sender wrote them, usually a JSON object.
     public string @params = "";
     public string received = "";
+    // The sender's id of the event; a second copy with the same id from the same device is not kept again.
+    public string id = "";
 }

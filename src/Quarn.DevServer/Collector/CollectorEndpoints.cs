@@ -40,6 +40,7 @@ internal static class CollectorEndpoints
             return Answer.BadRequest($"events[{bad}] needs a name and a source of {string.Join(", ", Sources)}");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
+        var kept = 0;
         foreach (var chunk in events.Chunk(EventsPerTransaction))
         {
             await database.WriteQueue.WaitAsync(aborted);
@@ -47,8 +48,10 @@ internal static class CollectorEndpoints
             {
                 using var transaction = db.BeginTransaction();
                 foreach (var e in chunk)
-                    db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at) VALUES ($device, $source, $name, $params, $now)",
-                        transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now));
+                    kept += db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at, client_id) " +
+                                       "VALUES ($device, $source, $name, $params, $now, $client) ON CONFLICT DO NOTHING",
+                        transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now),
+                        ("$client", e.id.Length > 0 ? e.id : null));
                 transaction.Commit();
             }
             finally
@@ -56,18 +59,18 @@ internal static class CollectorEndpoints
                 database.WriteQueue.Release();
             }
         }
-        return Answer.Ok(new CollectResponse { accepted = events.Length });
+        return Answer.Ok(new CollectResponse { accepted = events.Length, kept = kept });
     }
 
     private static WireOk<CollectedEventList> List(string? device_id, Database database)
     {
         using var db = database.Open();
         var events = db.Query(
-            "SELECT source, name, params, received_at FROM collected_events WHERE device_id = $device ORDER BY event_id LIMIT 1000",
+            "SELECT source, name, params, received_at, client_id FROM collected_events WHERE device_id = $device ORDER BY event_id LIMIT 20000",
             r => new CollectedEvent
             {
                 source = r.Text("source"), name = r.Text("name"), @params = r.Text("params"),
-                received = WireTime.Format(r.Long("received_at")),
+                received = WireTime.Format(r.Long("received_at")), id = r.IsDBNull(4) ? "" : r.GetString(4),
             },
             ("$device", device_id ?? ""));
         return Answer.Ok(new CollectedEventList { events = events.ToArray() });

@@ -13,6 +13,7 @@ internal static class PushEndpoints
         var group = endpoints.MapServiceGroup("/push");
         group.MapPost("/register", Register);
         group.MapPost("/poll", Poll);
+        group.MapPost("/stream", Stream);
         endpoints.MapAdminGroup("/push").MapPost("", Send);
         return endpoints;
     }
@@ -32,11 +33,47 @@ internal static class PushEndpoints
         return Answer.Ok(request);
     }
 
+    /// <summary>
+    /// The device's open stream: the answer comes as soon as a message is waiting, or empty after
+    /// <see cref="PushPollRequest.wait_seconds"/> (at most <see cref="MaxWaitSeconds"/>), and the device asks again.
+    /// </summary>
+    private static async Task<Results<WireOk<PushMessageList>, WireError>> Stream(WireBody<PushPollRequest> body, Database database,
+        HttpContext context)
+    {
+        var device = body.Value.device_id;
+        if (device.Length == 0)
+            return Answer.BadRequest("device_id is empty");
+        var wait = TimeSpan.FromSeconds(Math.Clamp(body.Value.wait_seconds, 0, MaxWaitSeconds));
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var taken = Take(database, device);
+            if (taken.Length > 0 || System.Diagnostics.Stopwatch.GetElapsedTime(started) >= wait || context.RequestAborted.IsCancellationRequested)
+                return Answer.Ok(new PushMessageList { messages = taken });
+            try
+            {
+                await Task.Delay(StreamCheck, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return Answer.Ok(new PushMessageList { messages = [] });
+            }
+        }
+    }
+
+    private const int MaxWaitSeconds = 25;
+    private static readonly TimeSpan StreamCheck = TimeSpan.FromMilliseconds(150);
+
     private static Results<WireOk<PushMessageList>, WireError> Poll(WireBody<PushPollRequest> body, Database database)
     {
         var device = body.Value.device_id;
         if (device.Length == 0)
             return Answer.BadRequest("device_id is empty");
+        return Answer.Ok(new PushMessageList { messages = Take(database, device) });
+    }
+
+    private static PushMessage[] Take(Database database, string device)
+    {
         using var db = database.Open();
         using var transaction = db.BeginTransaction(deferred: false);
         var messages = db.Query(
@@ -51,7 +88,7 @@ internal static class PushEndpoints
         foreach (var (id, _) in messages)
             db.Execute("UPDATE push_messages SET delivered = 1 WHERE message_id = $id", transaction, ("$id", id));
         transaction.Commit();
-        return Answer.Ok(new PushMessageList { messages = messages.Select(m => m.Message).ToArray() });
+        return messages.Select(m => m.Message).ToArray();
     }
 
     private static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings)

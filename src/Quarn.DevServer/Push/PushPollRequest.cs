@@ -4,4 +4,6 @@ namespace Quarn.DevServer.Push;
 internal sealed class PushPollRequest
 {
     public string device_id = "";
+    // For the stream: how long the answer may wait for a message, in seconds.
+    public int wait_seconds;
 }

@@ -198,5 +198,18 @@ internal static class Migrations
             created_at INTEGER NOT NULL);
         CREATE INDEX support_tickets_device ON support_tickets (device_id);
         """,
+        // 2: events carry the sender's id so a batch sent twice is kept once; support conversations have replies
+        """
+        ALTER TABLE collected_events ADD COLUMN client_id TEXT;
+        CREATE UNIQUE INDEX collected_events_client ON collected_events (device_id, client_id) WHERE client_id IS NOT NULL;
+
+        CREATE TABLE support_replies (
+            reply_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            ticket_id INTEGER NOT NULL REFERENCES support_tickets (ticket_id),
+            author TEXT NOT NULL,
+            message TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX support_replies_ticket ON support_replies (ticket_id);
+        """,
     ];
 }

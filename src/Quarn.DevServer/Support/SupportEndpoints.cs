@@ -21,6 +21,10 @@ internal static class SupportEndpoints
         group.MapGet("/faqs", () => Answer.Ok(new FaqList { faqs = Faqs }));
         group.MapPost("/tickets", Open);
         group.MapPost("/tickets/list", List);
+        group.MapPost("/tickets/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+            Reply(body.Value, "player", database, settings));
+        endpoints.MapAdminGroup("/support").MapPost("/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+            Reply(body.Value, "support", database, settings));
         return endpoints;
     }
 
@@ -40,6 +44,10 @@ internal static class SupportEndpoints
         ticket.ticket_id = (int)db.Scalar<long>("SELECT last_insert_rowid()");
         ticket.status = "open";
         ticket.created = WireTime.Format(now);
+        // The desk acknowledges every new conversation at once, as a staffed desk's auto-reply does.
+        var ack = $"Thanks for writing! Your ticket number is {ticket.ticket_id}; we answer within a day.";
+        AddReply(db, ticket.ticket_id, "support", ack, now);
+        ticket.replies = [new SupportReply { author = "support", message = ack, created = ticket.created }];
         return Answer.Ok(ticket);
     }
 
@@ -58,6 +66,30 @@ internal static class SupportEndpoints
                 status = r.Text("status"), created = WireTime.Format(r.Long("created_at")),
             },
             ("$device", body.Value.device_id));
+        foreach (var ticket in tickets)
+            ticket.replies = db.Query("SELECT author, message, created_at FROM support_replies WHERE ticket_id = $id ORDER BY reply_id",
+                r => new SupportReply { author = r.Text("author"), message = r.Text("message"), created = WireTime.Format(r.Long("created_at")) },
+                ("$id", ticket.ticket_id)).ToArray();
         return Answer.Ok(new SupportTicketList { tickets = tickets.ToArray() });
     }
+
+    // The player may only write into a ticket of their own device; support into any.
+    private static Results<WireOk<SupportReply>, WireError> Reply(SupportReplyRequest request, string author, Database database,
+        ServerSettings settings)
+    {
+        if (request.message.Trim().Length == 0)
+            return Answer.BadRequest("message is empty");
+        using var db = database.Open();
+        var owner = db.Query("SELECT device_id FROM support_tickets WHERE ticket_id = $id", r => r.Text("device_id"),
+            ("$id", request.ticket_id)).FirstOrDefault();
+        if (owner == null || (author == "player" && owner != request.device_id))
+            return Answer.NotFound($"no ticket {request.ticket_id} for this device");
+        var now = settings.Clock.UnixNow();
+        AddReply(db, request.ticket_id, author, request.message, now);
+        return Answer.Ok(new SupportReply { author = author, message = request.message, created = WireTime.Format(now) });
+    }
+
+    private static void AddReply(Microsoft.Data.Sqlite.SqliteConnection db, int ticketId, string author, string message, long now) =>
+        db.Execute("INSERT INTO support_replies (ticket_id, author, message, created_at) VALUES ($id, $author, $message, $now)",
+            ("$id", ticketId), ("$author", author), ("$message", message), ("$now", now));
 }

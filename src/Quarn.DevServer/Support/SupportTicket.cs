@@ -12,4 +12,6 @@ internal sealed class SupportTicket
     public string metadata = "";
     public string status = "";
     public string created = "";
+    // The conversation after the first message, oldest first.
+    public SupportReply[]? replies;
 }

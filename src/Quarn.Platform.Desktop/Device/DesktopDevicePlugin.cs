@@ -24,6 +24,7 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
 
     private World? world;
     private DeviceMessenger? messenger;
+    private string? launchUrl;
     private string dataFolder = "";
     private string deviceFolder = "";
     private ConnectivityMonitor? connectivity;
@@ -76,11 +77,17 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
             messenger.Send(DeviceMessage.OnBackButtonPressed, "1");
     }
 
-    /// <summary>The app was opened with a link of its own scheme (for example a command-line argument).</summary>
+    /// <summary>
+    /// The app was opened with a link of its own scheme (for example a command-line argument). A link that comes
+    /// before the game has started the plugin is kept and sent once it has.
+    /// </summary>
     public void ReceiveUrl(string url)
     {
         if (messenger == null)
+        {
+            launchUrl = url;
             return;
+        }
         var own = Application.OwnScheme;
         if (own == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, own, StringComparison.OrdinalIgnoreCase))
         {
@@ -153,6 +160,11 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
         holder.AddComponent<DesktopDeviceAgent>().Plugin = this;
         world = running;
         connectivity.Tick(Time.Now);
+        if (launchUrl is { } opened)
+        {
+            launchUrl = null;
+            ReceiveUrl(opened);
+        }
     }
 
     private static string AccountName()

@@ -107,6 +107,7 @@ public partial class Main : Behaviour
         if (initialized)
             return;
         AppManager.Instance.BootUp();
+        gameConfig = new GameConfig();
         gameSupport = new GameSupport();
         debugHandler = new DebugHandler();
         Load();
@@ -186,6 +187,7 @@ public partial class Main : Behaviour
             support.onlineHandler!.ServerGetIAPConfig();
         }
         support.trackingHandler!.trackingData.SetStartTime();
+        support.trackingHandler.OnResume();
         support.notificationHandler!.CancelAllLocalNotification();
     }
 

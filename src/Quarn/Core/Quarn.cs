@@ -56,6 +56,17 @@ public static class Quarn
 
     /// <summary>In-app purchases, created on first use.</summary>
     public static Monetization.IAPManager IAP => Monetization.IAPManager.Instance;
+    /// <summary>Analytics, attribution, crash reports, social events and the support desk.</summary>
+    public static TrackingManager Tracking => TrackingManager.Instance;
+
+    /// <summary>Remote configuration and push messages.</summary>
+    public static FirebaseManager Firebase => FirebaseManager.Instance;
+
+    /// <summary>Local notifications and received pushes.</summary>
+    public static NotificationManager Notif => NotificationManager.Instance;
+
+    /// <summary>Social login, invitations and sharing.</summary>
+    public static FacebookManager Facebook => FacebookManager.Instance;
 
     /// <summary>The web request queue, created on first use and kept for the life of the app.</summary>
     public static WebRequestManager Web => WebRequestManager.Instance;

@@ -1,0 +1,61 @@
+using Quarn.Engine;
+using QuarnFramework.Engagement;
+
+namespace Quarn.Platform.Desktop.Engagement;
+
+/// <summary>
+/// The desktop's engagement SDKs, composed over one event collector, and the scene object that drives them each
+/// frame and writes the buffer through on pause and quit.
+/// </summary>
+public sealed class DesktopEngagement : Behaviour
+{
+    /// <summary>The buffer file's name in the data folder.</summary>
+    public const string BufferFileName = "tracking-buffer.jsonl";
+
+    public EventCollector Collector { get; private set; } = null!;
+    public DesktopRemoteConfig RemoteConfig { get; private set; } = null!;
+    public DesktopSocialNetwork Social { get; private set; } = null!;
+    public DesktopSupportDesk SupportDesk { get; private set; } = null!;
+    public EngagementSdks Sdks { get; private set; } = null!;
+
+    /// <summary>Builds the SDKs, makes them the platform's, and keeps them running for the life of the app.</summary>
+    public static DesktopEngagement Compose(DesktopEngagementOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var engagement = new SceneObject("DesktopEngagement") { KeepAcrossLoads = true }.AddComponent<DesktopEngagement>();
+        var collector = new EventCollector(Path.Combine(options.DataFolder, BufferFileName), () => Quarn.Engine.Device.UniqueId);
+        engagement.Collector = collector;
+        engagement.RemoteConfig = new DesktopRemoteConfig(options.DataFolder);
+        engagement.Social = new DesktopSocialNetwork(options.DataFolder, options.ConsentDialog, collector);
+        engagement.SupportDesk = new DesktopSupportDesk(new SupportScreen(), collector);
+        engagement.Sdks = new EngagementSdks
+        {
+            Analytics = new DesktopAnalytics(collector),
+            CrashReport = new DesktopCrashReporter(collector),
+            Attribution = new DesktopAttribution(collector),
+            Social = engagement.Social,
+            SupportDesk = engagement.SupportDesk,
+            RemoteConfig = engagement.RemoteConfig,
+        };
+        EngagementPlatform.Current = engagement.Sdks;
+        return engagement;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.Now;
+        Collector.Tick(now);
+        RemoteConfig.Push.Tick(now);
+        SupportDesk.Screen.Tick(now);
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+            Collector.Flush();
+    }
+
+    protected override void OnQuit() => Collector.Dispose();
+
+    protected override void OnDestroy() => Collector?.Dispose();
+}

@@ -1,0 +1,8 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The invitation sent.</summary>
+internal sealed class AppRequestAnswer
+{
+    public string request_id = "";
+    public string to = "";
+}

@@ -1,0 +1,9 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>An invitation to friends.</summary>
+internal sealed class AppRequestAsk
+{
+    public string user_id = "";
+    public string message = "";
+    public string[] to = [];
+}

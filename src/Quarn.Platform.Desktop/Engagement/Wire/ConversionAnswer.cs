@@ -1,0 +1,18 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>An install's attribution, in the members the attribution SDK delivers.</summary>
+internal sealed class ConversionAnswer
+{
+    public string media_source = "";
+    public string click_time = "";
+    public string ts = "";
+    public string clickid = "";
+    public string af_click_lookback = "";
+    public string af_r = "";
+    public string orig_cost = "";
+    public string install_time = "";
+    public string af_status = "";
+    public string cost_cents_USD = "";
+    public string campaign = "";
+    public string idfa = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The support desk's questions and answers.</summary>
+internal sealed class FaqAnswer
+{
+    public FaqRecord[] faqs = [];
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The answer to removing the app's permissions.</summary>
+internal sealed class PermissionAnswer
+{
+    public bool success;
+}

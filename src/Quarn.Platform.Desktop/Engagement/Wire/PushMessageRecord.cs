@@ -1,0 +1,13 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>One push message's data.</summary>
+internal sealed class PushMessageRecord
+{
+    public string giftID = "";
+    public string url = "";
+    public string gift = "";
+    public string title = "";
+    public string body = "";
+    public string subtitle = "";
+    public string origin = "";
+}

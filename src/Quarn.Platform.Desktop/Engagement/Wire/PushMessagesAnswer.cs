@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The push messages a stream answer carried.</summary>
+internal sealed class PushMessagesAnswer
+{
+    public PushMessageRecord[] messages = [];
+}

@@ -1,0 +1,8 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The fetched values kept between runs, with when they were fetched.</summary>
+internal sealed class RemoteCacheFile
+{
+    public long fetched_at;
+    public RemoteValueRecord[] values = [];
+}

@@ -1,0 +1,8 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>One remote value.</summary>
+internal sealed class RemoteValueRecord
+{
+    public string key = "";
+    public string value = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The remote values in force.</summary>
+internal sealed class RemoteValuesAnswer
+{
+    public RemoteValueRecord[] values = [];
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The feed post made.</summary>
+internal sealed class ShareAnswer
+{
+    public string post_id = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>A user's friends.</summary>
+internal sealed class SocialFriendsAnswer
+{
+    public SocialProfileRecord[] friends = [];
+}

@@ -1,0 +1,11 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>A social-network profile.</summary>
+internal sealed class SocialProfileRecord
+{
+    public string user_id = "";
+    public string first_name = "";
+    public string last_name = "";
+    public string email = "";
+    public string picture_url = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>The logged-in social user, kept between runs.</summary>
+internal sealed class SocialSession
+{
+    public string user_id = "";
+}

@@ -1,0 +1,7 @@
+namespace Quarn.Platform.Desktop.Engagement.Wire;
+
+/// <summary>A device's support conversations, newest first.</summary>
+internal sealed class SupportTicketsAnswer
+{
+    public SupportTicketRecord[] tickets = [];
+}

@@ -1,0 +1,13 @@
+namespace QuarnFramework.Engagement;
+
+/// <summary>
+/// Where the services find their SDKs. The host sets <see cref="Current"/> before the scene is built; without
+/// one every send is dropped by the service with one log line.
+/// </summary>
+public static class EngagementPlatform
+{
+    /// <summary>The SDKs of this platform, or null when none are composed.</summary>
+    public static EngagementSdks? Current { get; set; }
+
+    internal static void Reset() => Current = null;
+}
