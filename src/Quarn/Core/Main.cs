@@ -169,6 +169,7 @@ public partial class Main : Behaviour
         if (native.IsFromBackground())
         {
             native.ClearFromBackgroundFlag();
+            QuarnFramework.Quarn.Inbox.SyncInbox();
             support.onlineHandler!.ServerGetIAPConfig();
         }
         support.trackingHandler!.trackingData.SetStartTime();
