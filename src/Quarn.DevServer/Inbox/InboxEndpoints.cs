@@ -11,10 +11,9 @@ internal static class InboxEndpoints
 {
     public static IEndpointRouteBuilder MapInbox(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/inbox");
-        group.MapPost("/list", List);
-        group.MapPost("/save", Save);
-        group.MapPost("/multisave", MultiSave);
+        endpoints.MapService(VendrelServiceType.GetInbox, List);
+        endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
+        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
         endpoints.MapAdminGroup("/inbox").MapPost("", Add);
         // The survey page the sample survey item opens; its links use the app's own scheme.
         endpoints.MapGet("/survey", () => TypedResults.Text(
