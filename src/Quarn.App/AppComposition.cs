@@ -5,8 +5,10 @@ using Quarn.Engine;
 using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
 using Quarn.Engine.Hosting;
+using Quarn.Platform.Desktop.CloudSave;
 using Quarn.Platform.Desktop.Device;
 using QuarnFramework.Config;
+using QuarnFramework.Online;
 
 namespace Quarn.App;
 
@@ -134,6 +136,8 @@ public sealed class AppComposition(AppOptions options)
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });
         Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
+        string cloudSaveDir = AppPaths.PersistentData;
+        OnlineManager.ObjectStoreFactory = store => CloudSaveStores.Create(store, cloudSaveDir);
 
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main);
