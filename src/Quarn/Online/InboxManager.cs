@@ -20,12 +20,18 @@ public class InboxManager
     private List<int> actions = [];
     private string pendingInboxKey = "PendingInboxKey";
     private readonly Func<SaveDataManager> save;
+    private readonly Func<string> language;
 
     /// <summary>An inbox over the framework's save manager.</summary>
     public InboxManager() : this(() => Quarn.Save) { }
 
     /// <summary>An inbox whose pending list lives in <paramref name="save"/>'s store.</summary>
-    public InboxManager(Func<SaveDataManager> save) => this.save = save ?? throw new ArgumentNullException(nameof(save));
+    /// <remarks><paramref name="language"/> answers the copy language code sent with each fetch; by default the copy manager's.</remarks>
+    public InboxManager(Func<SaveDataManager> save, Func<string>? language = null)
+    {
+        this.save = save ?? throw new ArgumentNullException(nameof(save));
+        this.language = language ?? (() => Quarn.Copy.GetCurrentLanguageString());
+    }
 
     /// <summary>True once <see cref="Init"/> has run.</summary>
     public bool IsInitialized => initialized;
@@ -213,7 +219,7 @@ public class InboxManager
             processing = false;
             return;
         }
-        Quarn.Online.ServerGetInbox(limit, Quarn.Copy.GetCurrentLanguageString(), OnInboxItemRetrieved);
+        Quarn.Online.ServerGetInbox(limit, language(), OnInboxItemRetrieved);
     }
 
     private void OnInboxItemRetrieved(bool success, List<InboxItem>? items)
