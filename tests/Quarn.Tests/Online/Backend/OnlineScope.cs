@@ -34,10 +34,13 @@ internal sealed class OnlineScope : IDisposable
         Backend = backend;
         DataDir = dataDir ?? Path.Combine(root, "device");
         settings = new Settings(("vendrelAPIKey", ApiKey), ("vendrelEndpoint", backend));
-        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir });
-        Root = new SceneObject("Main");
-        Online.Init(Root, "quarn-test-bucket", "quarnframework/cloudsave", backend, timeout, osVersion);
+        this.timeout = timeout;
+        this.osVersion = osVersion;
+        StartDevice();
     }
+
+    private readonly float timeout;
+    private readonly int osVersion;
 
     public DevServerInstance? Server { get; }
 
@@ -45,9 +48,9 @@ internal sealed class OnlineScope : IDisposable
 
     public string DataDir { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; } = null!;
 
-    public SceneObject Root { get; }
+    public SceneObject Root { get; private set; } = null!;
 
     public OnlineManager Online => QuarnFacade.Online;
 
@@ -87,11 +90,19 @@ internal sealed class OnlineScope : IDisposable
         return Quarn.Engine.Serialization.RecordJson.FromJson<T>(text);
     }
 
-    /// <summary>Ends the device as its process would end, keeping its data folder.</summary>
-    public void StopDevice()
+    /// <summary>Ends the device as its process would end and starts it again on the same data folder.</summary>
+    public void RestartDevice()
     {
         AppStore.Close();
         Host.Dispose();
+        StartDevice();
+    }
+
+    private void StartDevice()
+    {
+        Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = DataDir });
+        Root = new SceneObject("Main");
+        Online.Init(Root, "quarn-test-bucket", "quarnframework/cloudsave", Backend, timeout, osVersion);
     }
 
     public void Dispose()
