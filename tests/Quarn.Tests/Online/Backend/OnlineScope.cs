@@ -90,6 +90,13 @@ internal sealed class OnlineScope : IDisposable
         return Quarn.Engine.Serialization.RecordJson.FromJson<T>(text);
     }
 
+    /// <summary>Closes this process's hold on the device's store, so another process can use the data folder.</summary>
+    public void ReleaseStore() => AppStore.Close();
+
+    /// <summary>Claims <paramref name="id"/> for this device straight at the backend; answers the rows it changed.</summary>
+    public int ClaimDirectly(int id) =>
+        Admin<UpdateMultiInboxResponse>("/inbox/?multisave", new UpdateMultiInboxRequest { device_id = DeviceId, info_id = [id], action = [0] }).affected_row;
+
     /// <summary>Ends the device as its process would end and starts it again on the same data folder.</summary>
     public void RestartDevice()
     {
