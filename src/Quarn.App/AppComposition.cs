@@ -7,6 +7,7 @@ using Quarn.Engine.Desktop;
 using Quarn.Engine.Hosting;
 using Quarn.Platform.Desktop.CloudSave;
 using Quarn.Platform.Desktop.Device;
+using Quarn.Platform.Desktop.WebView;
 using QuarnFramework.Config;
 using QuarnFramework.Online;
 
@@ -138,6 +139,10 @@ public sealed class AppComposition(AppOptions options)
         Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
         string cloudSaveDir = AppPaths.PersistentData;
         OnlineManager.ObjectStoreFactory = store => CloudSaveStores.Create(store, cloudSaveDir);
+        string? chromium = PlaywrightWebViewBrowser.FindChromium();
+        if (chromium == null)
+            Log.Warning("No Chromium found: web pages open in the system browser");
+        QuarnFramework.Online.WebView.BrowserFactory = () => chromium == null ? null : new PlaywrightWebViewBrowser(chromium, Application.OwnScheme);
 
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main);

@@ -15,6 +15,9 @@ public interface IWebViewBrowser : IDisposable
     /// <summary>A new picture of the page, PNG-encoded, at the view's size in pixels.</summary>
     event Action<byte[]>? FrameCaptured;
 
+    /// <summary>The browser could not start or died; the argument says why. No further events follow.</summary>
+    event Action<string>? Failed;
+
     /// <summary>Sets the page's size in pixels.</summary>
     void Resize(int width, int height);
 

@@ -87,6 +87,7 @@ public class WebView : Behaviour
             browser.PageFinished += page => dispatcher.Post(() => PageFinished(page));
             browser.SchemeLinkOpened += link => dispatcher.Post(() => MessageReceived(link));
             browser.FrameCaptured += FrameCaptured;
+            browser.Failed += reason => dispatcher.Post(() => BrowserFailed(reason));
         }
     }
 
@@ -114,10 +115,26 @@ public class WebView : Behaviour
             browser.Navigate(url);
             return;
         }
+        OpenOutside();
+    }
+
+    private void OpenOutside()
+    {
         if (titleLabel != null)
             titleLabel.Text = NO_BROWSER_NOTICE;
-        if (!Application.OpenUrl(url))
+        if (url.Length > 0 && !Application.OpenUrl(url))
             Quarn.Log(QuarnLogType.MgrOnline, "The page {0} could not be opened in the system browser", url);
+    }
+
+    private void BrowserFailed(string reason)
+    {
+        if (SceneObject.IsDestroyed || browser == null)
+            return;
+        Quarn.Log(QuarnLogType.MgrOnline, "The in-app browser failed: {0}", reason);
+        var failed = browser;
+        browser = null;
+        Task.Run(failed.Dispose);
+        OpenOutside();
     }
 
     /// <summary>Shows the view; this web view shows at once whatever the fade, edge and duration asked for.</summary>
