@@ -14,7 +14,7 @@ public partial class OnlineManager
     private OnWebViewShouldClose? onWebViewShouldClose;
 
     /// <summary>The web view on screen, or none.</summary>
-    public WebView? CurrentWebView => webView;
+    public WebView? CurrentWebView => webView is { IsAttached: true } ? webView : null;
 
     /// <summary>False on devices too old for the web view: <see cref="ShowWebView"/> then does nothing.</summary>
     public bool WebViewAllowed => webViewAllowed;
@@ -30,7 +30,7 @@ public partial class OnlineManager
         onWebViewShouldClose = inOnWebViewShouldClose;
         if (!webViewAllowed)
             return;
-        if (webView != null && !webView.SceneObject.IsDestroyed)
+        if (webView is { IsAttached: true })
         {
             // One web view at a time: a second page replaces the first.
             SceneObject.Destroy(webView.SceneObject);
@@ -60,7 +60,7 @@ public partial class OnlineManager
     /// <summary>Destroys the web view, then tells the should-close callback given to <see cref="ShowWebView"/>.</summary>
     public void CloseWebView()
     {
-        if (webView != null && !webView.SceneObject.IsDestroyed)
+        if (webView is { IsAttached: true })
             SceneObject.Destroy(webView.SceneObject);
         webView = null;
         onWebViewShouldClose?.Invoke();
@@ -70,7 +70,7 @@ public partial class OnlineManager
     {
         if (view == webView)
             CloseWebView();
-        else if (!view.SceneObject.IsDestroyed)
+        else if (view.IsAttached)
             SceneObject.Destroy(view.SceneObject);
         return true;
     }

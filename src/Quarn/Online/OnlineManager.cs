@@ -101,6 +101,8 @@ public partial class OnlineManager : Singleton<OnlineManager>
         foreach (var (service, path) in VendrelServicePaths.All)
             InitVendrelServiceItem(service, path);
 
+        webView = null;
+        onWebViewShouldClose = null;
         webViewAllowed = true;
         if (osVersion <= 20)
             webViewAllowed = false;

@@ -128,7 +128,7 @@ public class WebView : Behaviour
 
     private void BrowserFailed(string reason)
     {
-        if (SceneObject.IsDestroyed || browser == null)
+        if (!IsAttached || browser == null)
             return;
         Quarn.Log(QuarnLogType.MgrOnline, "The in-app browser failed: {0}", reason);
         var failed = browser;
@@ -155,7 +155,7 @@ public class WebView : Behaviour
             foreach (Func<WebView, bool> handler in handlers.GetInvocationList())
                 close &= handler(this);
         }
-        if (close && !SceneObject.IsDestroyed)
+        if (close && IsAttached)
             SceneObject.Destroy(SceneObject);
     }
 
@@ -244,13 +244,13 @@ public class WebView : Behaviour
 
     private void PageFinished(string page)
     {
-        if (!SceneObject.IsDestroyed)
+        if (IsAttached)
             OnPageFinished?.Invoke(page);
     }
 
     private void MessageReceived(string link)
     {
-        if (!SceneObject.IsDestroyed)
+        if (IsAttached)
             OnMessageReceived?.Invoke(WebViewMessage.From(link));
     }
 }
