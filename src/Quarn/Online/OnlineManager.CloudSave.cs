@@ -27,23 +27,22 @@ public partial class OnlineManager
         {
             // Refused before anything is sent; the caller hears it at the next update like any other failure.
             Quarn.Log(QuarnLogType.MgrOnline, "Cloud save of {0} bytes refused: the limit is {1} bytes", bytes.Length, MAX_CLOUD_SAVE_BYTES);
-            StartAWSRequest(key, AWSRequestType.UploadCloudSave, inOnAWSRequestFinished);
-            awsOnlineRequests[^1].done = true;
+            StartAWSRequest(key, AWSRequestType.UploadCloudSave, inOnAWSRequestFinished).done = true;
             return;
         }
         var preview = new UpdateCloudSavePreviewRequest { document_id = userId ?? "", data = previewData ?? "" };
         preview.SetKey(key);
         updateCloudSavePreviewRequests.Add(preview);
-        StartAWSRequest(key, AWSRequestType.UploadCloudSave, inOnAWSRequestFinished);
-        s3Client.PutObject(s3BucketName, key, bytes, result => UploadCloudSaveResult(key, result));
+        var entry = StartAWSRequest(key, AWSRequestType.UploadCloudSave, inOnAWSRequestFinished);
+        s3Client.PutObject(s3BucketName, key, bytes, result => UploadCloudSaveResult(entry, preview, result));
     }
 
     /// <summary>Reads the user's save: the latest version when <paramref name="versionId"/> is null or empty. Answers from <see cref="Update"/>.</summary>
     public void DownloadCloudSave(string userId, string? versionId, OnAWSRequestFinished? inOnAWSRequestFinished)
     {
-        StartAWSRequest("", AWSRequestType.DownloadCloudSave, inOnAWSRequestFinished);
+        var entry = StartAWSRequest("", AWSRequestType.DownloadCloudSave, inOnAWSRequestFinished);
         s3Client.GetObject(s3BucketName, GetS3Target(s3Endpoint, userId), string.IsNullOrEmpty(versionId) ? null : versionId,
-            DownloadCloudSaveResult);
+            result => DownloadCloudSaveResult(entry, result));
     }
 
     /// <summary>Finds the latest version id among at most <paramref name="maxKeys"/> listed versions. Answers from <see cref="Update"/>.</summary>
@@ -78,8 +77,26 @@ public partial class OnlineManager
         cleanUpRequests.Clear();
     }
 
-    private void StartAWSRequest(string key, AWSRequestType type, OnAWSRequestFinished? callback) =>
-        awsOnlineRequests.Add(new AWSOnlineRequest { key = key, type = type, done = false, success = false, data = "", onAWSRequestFinished = callback });
+    /// <summary>Object-store requests whose result is in but not handed over yet.</summary>
+    public int AnsweredCloudRequests => awsOnlineRequests.Count(r => r.done);
+
+    private AWSOnlineRequest StartAWSRequest(string key, AWSRequestType type, OnAWSRequestFinished? callback)
+    {
+        var request = new AWSOnlineRequest { key = key, type = type, done = false, success = false, data = "", onAWSRequestFinished = callback };
+        awsOnlineRequests.Add(request);
+        return request;
+    }
+
+    // Uploads and downloads know their own entry: an answer completes the request it answers, whatever order the
+    // store's answers arrive in (matching by key or kind alone gave one caller another caller's version).
+    private static void FinishAWSRequest(AWSOnlineRequest request, bool success, string data)
+    {
+        if (request.done)
+            return;
+        request.data = data;
+        request.success = success;
+        request.done = true;
+    }
 
     private void FinishAWSRequest(AWSRequestType checkType, bool success, string data, string key)
     {
@@ -97,33 +114,27 @@ public partial class OnlineManager
         }
     }
 
-    private void UploadCloudSaveResult(string key, ObjectStorePutResult result)
+    private void UploadCloudSaveResult(AWSOnlineRequest entry, UpdateCloudSavePreviewRequest preview, ObjectStorePutResult result)
     {
-        int index = updateCloudSavePreviewRequests.FindIndex(p => p.GetKey() == key);
-        UpdateCloudSavePreviewRequest? preview = null;
-        if (index >= 0)
+        updateCloudSavePreviewRequests.Remove(preview);
+        if (result.IsError)
         {
-            preview = updateCloudSavePreviewRequests[index];
-            updateCloudSavePreviewRequests.RemoveAt(index);
-        }
-        if (result.IsError || preview == null)
-        {
-            Quarn.Log(QuarnLogType.MgrOnline, "Cloud save upload failed: {0}", result.Error ?? "no preview waited for it");
-            FinishAWSRequest(AWSRequestType.UploadCloudSave, false, "", key);
+            Quarn.Log(QuarnLogType.MgrOnline, "Cloud save upload failed: {0}", result.Error);
+            FinishAWSRequest(entry, false, "");
             return;
         }
         preview.version_id = result.VersionId ?? "";
         CallAPIWithType<string>(VendrelServiceType.UpdateCloudSavePreview, Json(preview),
-            text => FinishAWSRequest(AWSRequestType.UploadCloudSave, true, text, key),
-            () => FinishAWSRequest(AWSRequestType.UploadCloudSave, false, "", key));
+            text => FinishAWSRequest(entry, true, text),
+            () => FinishAWSRequest(entry, false, ""));
     }
 
-    private void DownloadCloudSaveResult(ObjectStoreGetResult result)
+    private void DownloadCloudSaveResult(AWSOnlineRequest entry, ObjectStoreGetResult result)
     {
         if (result.IsError)
         {
             Quarn.Log(QuarnLogType.MgrOnline, "Cloud save download failed: {0}", result.Error);
-            FinishAWSRequest(AWSRequestType.DownloadCloudSave, false, "", "");
+            FinishAWSRequest(entry, false, "");
             return;
         }
         string text;
@@ -134,10 +145,10 @@ public partial class OnlineManager
         catch (Exception e) when (e is IOException or DecoderFallbackException or ObjectDisposedException)
         {
             Quarn.Log(QuarnLogType.MgrOnline, "Cloud save could not be read: {0}", e.Message);
-            FinishAWSRequest(AWSRequestType.DownloadCloudSave, false, "", "");
+            FinishAWSRequest(entry, false, "");
             return;
         }
-        FinishAWSRequest(AWSRequestType.DownloadCloudSave, true, text, "");
+        FinishAWSRequest(entry, true, text);
     }
 
     private void ListVersionsResult(string token, ObjectStoreListResult result)

@@ -114,12 +114,40 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     }
 
     [Fact]
+    public void AnswersArrivingNewestFirst_EachCompleteTheirOwnRequest()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
+        var reversing = new ReversingStore(scope.Store);
+        OnlineManager.ObjectStoreFactory = _ => reversing;
+        scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
+        (bool, string)? first = null, second = null;
+
+        scope.Online.UploadCloudSave("save A", "preview A", "p8", (s, d) => first = (s, d));
+        scope.Online.UploadCloudSave("save B", "preview B", "p8", (s, d) => second = (s, d));
+        Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
+        reversing.ReleaseNewestFirst();
+        Assert.True(scope.Host.RunUntil(() => { scope.Online.Update(); return first != null && second != null; }, timeoutSeconds: 30));
+        var versions = Previews(scope, "p8").ToDictionary(p => p.data, p => p.version_id);
+
+        (bool, string)? old = null, newer = null;
+        scope.Online.DownloadCloudSave("p8", versions["preview A"], (s, d) => old = (s, d));
+        scope.Online.DownloadCloudSave("p8", versions["preview B"], (s, d) => newer = (s, d));
+        Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
+        reversing.ReleaseNewestFirst();
+        scope.Online.Update();
+
+        Assert.Equal((true, "save A"), old);
+        Assert.Equal((true, "save B"), newer);
+    }
+
+    [Fact]
     public void Result_IsHandedOverOnlyByUpdate()
     {
         using var scope = new StoreScope(StoreKind.Local, moto);
         int heard = 0;
         scope.Online.ListVersions("p7", 5, (_, _) => heard++);
 
+        Assert.True(scope.Host.RunUntil(() => scope.Online.AnsweredCloudRequests == 1, timeoutSeconds: 30));
         scope.Host.Run(1, 20);
         Assert.Equal(0, heard);
         scope.Online.Update();
