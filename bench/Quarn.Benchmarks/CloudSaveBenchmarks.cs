@@ -73,7 +73,9 @@ public class CloudSaveBenchmarks
         var store = new S3ObjectStore(options, url);
         Task.Run(() => store.EnsureVersionedBucketAsync(Bucket)).GetAwaiter().GetResult();
         OnlineManager.ObjectStoreFactory = _ => store;
-        QuarnFacade.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 60, 30);
+        // Every frame is a queue pass here (0.1 s of game time); a time-out far above the run keeps racing game time
+        // from failing requests that real time has not answered yet.
+        QuarnFacade.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 1_000_000, 30);
     }
 
     [GlobalCleanup]

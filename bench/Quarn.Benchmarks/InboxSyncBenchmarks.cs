@@ -54,7 +54,8 @@ public class InboxSyncBenchmarks
         pendingJson = RecordJson.ToJson(pending);
         batchJson = RecordJson.ToJson(new UpdateMultiInboxRequest { device_id = device, info_id = [.. pending.items.Select(p => p.id)], action = [.. pending.items.Select(_ => 2)] });
         listJson = RecordJson.ToJson(new GetInboxRequest { device_id = device, os = "Android", language = "EN", limit = Items });
-        QuarnFacade.Online.Init(new SceneObject("Main"), "unused", "quarnframework/cloudsave", backend, 60, 30);
+        // Every frame is a queue pass here (0.1 s of game time); see the cloud-save benchmark.
+        QuarnFacade.Online.Init(new SceneObject("Main"), "unused", "quarnframework/cloudsave", backend, 1_000_000, 30);
         save = new SaveDataManager(AppStore.Shared);
         inbox = new InboxManager(() => save, () => "EN");
     }
