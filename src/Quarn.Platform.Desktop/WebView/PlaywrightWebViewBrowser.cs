@@ -106,7 +106,13 @@ public sealed class PlaywrightWebViewBrowser : IWebViewBrowser
         try
         {
             playwright = await Playwright.CreateAsync();
-            browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = executablePath, Headless = true });
+            // Pages come from the network: Chromium's sandbox stays on, except for root, where Chromium refuses it.
+            browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+            {
+                ExecutablePath = executablePath,
+                Headless = true,
+                ChromiumSandbox = Environment.UserName != "root",
+            });
             var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
             var page = await context.NewPageAsync();
             await page.ExposeFunctionAsync("__quarnAppLink", (string link) =>

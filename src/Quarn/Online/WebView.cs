@@ -18,6 +18,9 @@ public class WebView : Behaviour
     /// <summary>The bar's title while no in-app browser can show the page.</summary>
     public const string NO_BROWSER_NOTICE = "No in-app browser: the page opened in your browser";
 
+    /// <summary>The bar's title when the address is not a web page.</summary>
+    public const string REFUSED_NOTICE = "This page cannot be shown";
+
     public Button? closeButton;
     public Label? titleLabel;
     public RectTransform? pageRect;
@@ -109,6 +112,15 @@ public class WebView : Behaviour
     public void Load(string inUrl)
     {
         url = inUrl ?? "";
+        if (!IsWebAddress(url))
+        {
+            // Only web pages: a file or script address from a message must not show the device's files.
+            Quarn.Log(QuarnLogType.MgrOnline, "The web view only shows http and https pages; refused {0}", url);
+            url = "";
+            if (titleLabel != null)
+                titleLabel.Text = REFUSED_NOTICE;
+            return;
+        }
         if (browser != null)
         {
             ResizeBrowser();
@@ -117,6 +129,9 @@ public class WebView : Behaviour
         }
         OpenOutside();
     }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private void OpenOutside()
     {

@@ -94,6 +94,21 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(closes, SpinWait.SpinUntil(() => browser.Disposed, TimeSpan.FromSeconds(closes ? 5 : 0.2)));
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("not a url")]
+    public void AddressThatIsNoWebPage_IsNeitherLoadedNorOpened(string url)
+    {
+        using var scope = Start(30, withBrowser: true);
+        scope.Online.ShowWebView(url, null, null, null);
+        scope.Host.StepFrame(0.1f);
+
+        Assert.Null(browser!.Navigated);
+        Assert.Empty(opened);
+        Assert.Equal(WebViewComponent.REFUSED_NOTICE, scope.Online.CurrentWebView!.titleLabel!.Text);
+    }
+
     [Fact]
     public void WithoutABrowser_TheViewSaysSo_AndThePageOpensInTheSystemBrowser()
     {
