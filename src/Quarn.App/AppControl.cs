@@ -13,6 +13,7 @@ public sealed class AppControl : Behaviour
     private Func<Main?> main = () => null;
     private bool quitting;
     private bool announcedReady;
+    private bool surveyShown;
 
     public void Configure(AppOptions appOptions, Func<Main?> sceneRoot)
     {
@@ -32,6 +33,12 @@ public sealed class AppControl : Behaviour
         {
             announcedReady = true;
             Log.Info($"Game ready, clock synchronised, after {World.Current?.RealNow ?? 0:0.00}s");
+        }
+        if (ready && options.Survey && !surveyShown)
+        {
+            // The development backend's survey, as an inbox item would open it.
+            surveyShown = true;
+            root!.gameSupport?.onlineHandler?.ShowWebView(QuarnFramework.Config.AppConfig.Instance.GetVendrelEndpoint() + "/survey");
         }
         bool timeUp = options.ExitAfterSeconds is { } limit && (World.Current?.RealNow ?? 0) >= limit;
         if ((options.ExitWhenReady && ready) || timeUp || options.ExitAfterFirstFrame)

@@ -19,6 +19,7 @@ public sealed class AppOptions
     public bool ExitWhenReady { get; private set; }
     public bool ExitAfterFirstFrame { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public bool Survey { get; private set; }
 
     /// <summary>The arguments that are not the app's own, in their order, for the configuration.</summary>
     public IReadOnlyList<string> Configuration { get; private set; } = [];
@@ -43,6 +44,7 @@ public sealed class AppOptions
                 case "--headless": options.Headless = true; break;
                 case "--exit-when-ready": options.ExitWhenReady = true; break;
                 case "--exit-after-first-frame": options.ExitAfterFirstFrame = true; break;
+                case "--survey": options.Survey = true; break;
                 case "--data-dir": options.DataDir = Path.GetFullPath(Value()); break;
                 case "--backend": options.Backend = ParseBackend(Value()); break;
                 case "--screen": (options.ScreenWidth, options.ScreenHeight) = ParseScreen(Value()); break;
