@@ -101,6 +101,24 @@ public sealed class OnlineHandlerTests
     }
 
     [Fact]
+    public async Task ConsentUpdates_SendTheConsentRecordsFlags_AndThePlayersIds()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        using var scope = new HandlerScope(backend.Address);
+        QuarnFramework.AppManager.Instance.gdprManager = new QuarnFramework.Engagement.GDPRManager();
+        QuarnFramework.AppManager.Instance.gdprManager.data.analyticsEnabled = false;
+        scope.Handler.AnalyticsUserId = () => "swrve-1";
+        scope.Handler.SocialUserId = () => "fb-1";
+
+        scope.Handler.ServerUpdateGDPRAnalytics();
+        scope.Handler.ServerUpdateGDPRFacebook();
+
+        Assert.True(scope.RunUntil(() => backend.Bodies("/gdpr/?analytics").Count == 1 && backend.Bodies("/gdpr/?facebook").Count == 1));
+        Assert.Equal("""{"analytics_enabled":false,"swrve_id":"swrve-1","helpshift_id":"null"}""", backend.Bodies("/gdpr/?analytics")[0]);
+        Assert.Equal("""{"facebook_enabled":true,"fb_id":"fb-1"}""", backend.Bodies("/gdpr/?facebook")[0]);
+    }
+
+    [Fact]
     public async Task Tick_HandsCloudResultsOverOncePerSecond_AndDropsTheSurplus()
     {
         await using var backend = await ScriptedBackend.StartAsync();
