@@ -21,6 +21,11 @@ public class InboxManager
     private string pendingInboxKey = "PendingInboxKey";
     private readonly Func<SaveDataManager> save;
     private readonly Func<string> language;
+    // The backend client keeps one callback per service, so a sync's batch and a ClaimAll/DeleteAll/ReadAll batch
+    // in flight together would send both answers to whichever was asked last, and a sync whose answer went to the
+    // other handler stayed "processing" for good. Every batch answer comes to one handler, which takes the kinds in
+    // the order they were sent (either kind handles an answer soundly).
+    private readonly Queue<bool> batchIsSync = new();
 
     /// <summary>An inbox over the framework's save manager.</summary>
     public InboxManager() : this(() => Quarn.Save) { }
@@ -57,6 +62,7 @@ public class InboxManager
         pendingInbox = LoadPending();
         actionIds = [];
         actions = [];
+        batchIsSync.Clear();
         initialized = true;
     }
 
@@ -75,7 +81,8 @@ public class InboxManager
                 actionIds.Add(pending.id);
                 actions.Add(GetActionAsInt(pending.action));
             }
-            Quarn.Online.ServerUpdateMultiInbox([.. actionIds], [.. actions], OnSyncFinished);
+            batchIsSync.Enqueue(true);
+            Quarn.Online.ServerUpdateMultiInbox([.. actionIds], [.. actions], OnBatchAnswered);
         }
         else
             OnSyncFinished(true, null, null);
@@ -190,8 +197,10 @@ public class InboxManager
 
     private void SendBatch()
     {
-        if (actionIds.Count > 0)
-            Quarn.Online.ServerUpdateMultiInbox([.. actionIds], [.. actions], OnUpdateMultiInboxFinished);
+        if (actionIds.Count == 0)
+            return;
+        batchIsSync.Enqueue(false);
+        Quarn.Online.ServerUpdateMultiInbox([.. actionIds], [.. actions], OnBatchAnswered);
     }
 
     private void SavePendingInbox() => save().SetString(pendingInboxKey, RecordJson.ToJson(pendingInbox));
@@ -210,6 +219,15 @@ public class InboxManager
         }
         Quarn.Log(QuarnLogType.MgrOnline, "The pending inbox actions could not be read ({0}); starting with none", error);
         return new PendingInboxWrapper();
+    }
+
+    private void OnBatchAnswered(bool success, int[]? inboxIds, int[]? acknowledged)
+    {
+        bool sync = batchIsSync.Count > 0 && batchIsSync.Dequeue();
+        if (sync)
+            OnSyncFinished(success, inboxIds, acknowledged);
+        else
+            OnUpdateMultiInboxFinished(success, inboxIds, acknowledged);
     }
 
     private void OnSyncFinished(bool success, int[]? inboxIds, int[]? acknowledged)

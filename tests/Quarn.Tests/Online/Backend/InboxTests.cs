@@ -152,6 +152,29 @@ public sealed class InboxTests
     }
 
     [Fact]
+    public async Task SyncAndClaimAllInFlightTogether_BothComplete_AndTheInboxSyncsAgainLater()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        backend.Script("/inbox/?list", """{"inbox":[{"info_id":1,"reward_1":"10,GEM"},{"info_id":2,"reward_1":"3,GEM"}]}""");
+        backend.Script("/inbox/?multisave", """{"info_id":[1,2],"action":[0,0]}""");
+        backend.Script("/inbox/?save", "oops", status: 500);
+        using var scope = new OnlineScope(backend.Address);
+        var inbox = NewInbox();
+        Sync(scope, inbox);
+        inbox.Read(1);
+        Assert.True(scope.RunUntil(() => backend.Bodies("/inbox/?save").Count == 1));
+        scope.Host.Run(1, 10);
+
+        inbox.SyncInbox();
+        inbox.ClaimAll();
+        Assert.True(scope.RunUntil(() => !inbox.IsProcessing && backend.Bodies("/inbox/?list").Count == 2));
+
+        inbox.SyncInbox();
+        Assert.True(scope.RunUntil(() => !inbox.IsProcessing && backend.Bodies("/inbox/?list").Count == 3));
+        Assert.DoesNotContain(inbox.Pending, p => p.action == PendingInboxAction.Claim);
+    }
+
+    [Fact]
     public async Task SyncWhileOneIsUnderWay_DoesNothing()
     {
         await using var backend = await ScriptedBackend.StartAsync();
