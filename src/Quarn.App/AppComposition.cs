@@ -7,11 +7,14 @@ using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
 using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
+using Quarn.Platform.Desktop.CloudSave;
 using Quarn.Platform.Desktop.Device;
 using Quarn.Platform.Desktop.Engagement;
 using QuarnFramework.Config;
 using QuarnFramework.Debug;
 using Quarn.Platform.Desktop.Debug;
+using Quarn.Platform.Desktop.WebView;
+using QuarnFramework.Online;
 
 namespace Quarn.App;
 
@@ -231,6 +234,12 @@ public sealed class AppComposition(AppOptions options)
             DataFolder = AppPaths.PersistentData,
             ConsentDialog = presenter is WindowAlertPresenter ? new WindowConsentDialog() : new PresetConsentDialog(),
         });
+        string cloudSaveDir = AppPaths.PersistentData;
+        OnlineManager.ObjectStoreFactory = store => CloudSaveStores.Create(store, cloudSaveDir);
+        string? chromium = PlaywrightWebViewBrowser.FindChromium();
+        if (chromium == null)
+            Log.Warning("No Chromium found: web pages open in the system browser");
+        QuarnFramework.Online.WebView.BrowserFactory = () => chromium == null ? null : new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? OwnScheme);
 
         var run = RunControl.Create(options.Run);
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();

@@ -20,6 +20,7 @@ public sealed class AppControl : Behaviour
     private bool consentHandled;
     private bool backendReported;
     private bool firstFrameSeen;
+    private bool surveyShown;
 
     /// <summary>Sets the options, the scene root to watch and the control that ends the run.</summary>
     public void Configure(AppOptions appOptions, Func<Main?> sceneRoot, RunControl runControl)
@@ -51,6 +52,12 @@ public sealed class AppControl : Behaviour
         {
             announcedReady = true;
             Log.Info($"Game ready, clock synchronised, after {now:0.00}s");
+        }
+        if (ready && options.Survey && !surveyShown)
+        {
+            // The development backend's survey, as an inbox item would open it.
+            surveyShown = true;
+            root!.gameSupport?.onlineHandler?.ShowWebView(QuarnFramework.Config.AppConfig.Instance.GetVendrelEndpoint() + "/survey");
         }
         if (options.ExitAfterFirstFrame && !firstFrameSeen)
         {

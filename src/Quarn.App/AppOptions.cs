@@ -40,6 +40,9 @@ public sealed class AppOptions
     /// <summary>A release run: no developer menu (the setting Debug:Menu is off).</summary>
     public bool Release { get; private init; }
 
+    /// <summary>Open the development backend's survey page in the web view once the game is ready.</summary>
+    public bool Survey { get; private init; }
+
     /// <summary>An engagement screen to open once the game is ready: faqs, conversation, login or invite.</summary>
     public string? OpenAtReady { get; private init; }
 
@@ -104,6 +107,10 @@ public sealed class AppOptions
             HelpName = "SCREEN",
             CustomParser = OptionValues.OneOf("faqs", "conversation", "login", "invite"),
         });
+        var survey = commandLine.Add(new Option<bool>("--survey")
+        {
+            Description = "once the game is ready, open the development backend's survey page in the in-app web view",
+        });
         var release = commandLine.Add(new Option<bool>("--release")
         {
             Description = "a release run: no developer menu (the setting Debug:Menu off)",
@@ -156,6 +163,7 @@ public sealed class AppOptions
             ScreenshotPath = run.ScreenshotPath,
             Release = parsed.Get(release),
             OpenAtReady = parsed.Get(open),
+            Survey = parsed.Get(survey),
             LaunchLink = launchLink,
             // after everything else, so --release wins over a Debug:Menu given on the same line
             Configuration = parsed.Get(release) ? [.. parsed.Configuration, "--Debug:Menu=false"] : parsed.Configuration,

@@ -11,10 +11,9 @@ internal static class CloudSaveEndpoints
 {
     public static IEndpointRouteBuilder MapCloudSave(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/cloudsave");
-        group.MapPost("/gettime", GetTime);
-        group.MapPost("/list", List);
-        group.MapPost("/save", Save);
+        endpoints.MapService(VendrelServiceType.GetTime, GetTime);
+        endpoints.MapService(VendrelServiceType.GetCloudSaveList, List);
+        endpoints.MapService(VendrelServiceType.UpdateCloudSavePreview, Save);
         return endpoints;
     }
 

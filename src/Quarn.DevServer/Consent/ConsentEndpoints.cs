@@ -11,9 +11,8 @@ internal static class ConsentEndpoints
 {
     public static IEndpointRouteBuilder MapConsent(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/gdpr");
-        group.MapPost("/analytics", Analytics);
-        group.MapPost("/facebook", Facebook);
+        endpoints.MapService(VendrelServiceType.UpdateGDPRAnalytics, Analytics);
+        endpoints.MapService(VendrelServiceType.UpdateGDPRFacebook, Facebook);
         endpoints.MapAdminGroup("/consent").MapGet("/{id}", View);
         return endpoints;
     }

@@ -12,7 +12,7 @@ internal static class ErrorReportEndpoints
 {
     public static IEndpointRouteBuilder MapErrorReports(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/logreport").MapPost("/submit", Submit);
+        endpoints.MapService(VendrelServiceType.LogError, Submit);
         endpoints.MapAdminGroup("/logreports").MapGet("", List);
         return endpoints;
     }

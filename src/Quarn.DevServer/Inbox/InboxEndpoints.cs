@@ -11,17 +11,35 @@ internal static class InboxEndpoints
 {
     public static IEndpointRouteBuilder MapInbox(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/inbox");
-        group.MapPost("/list", List);
-        group.MapPost("/save", Save);
-        group.MapPost("/multisave", MultiSave);
+        endpoints.MapService(VendrelServiceType.GetInbox, List);
+        endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
+        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
         endpoints.MapAdminGroup("/inbox").MapPost("", Add);
         // The survey page the sample survey item opens; its links use the app's own scheme.
-        endpoints.MapGet("/survey", () => TypedResults.Text(
-            "<!doctype html><title>Quarn survey</title><p>How do you like Quarn?</p>" +
-            "<p><a href=\"quarn://done-survey\">Send</a> <a href=\"quarn://exit-survey\">Not now</a></p>\n", "text/html"));
+        // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
+        endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));
         return endpoints;
     }
+
+    private const string SurveyPage = """
+        <!doctype html><html><head><meta charset="utf-8"><title>Quarn survey</title>
+        <style>
+          body { font-family: sans-serif; margin: 0; padding: 24px; background: #fdf6ec; color: #2b2b2b; }
+          h1 { font-size: 26px; } p { font-size: 18px; }
+          label { display: block; margin: 10px 0; font-size: 18px; }
+          a.button { display: block; margin: 18px 0; padding: 22px; border-radius: 12px; text-align: center;
+                     font-size: 22px; text-decoration: none; color: white; }
+          #done { background: #1f9e89; } #exit { background: #9a9a9a; }
+        </style></head><body>
+        <h1>How do you like Quarn?</h1>
+        <p>Tell us in one tap, then send.</p>
+        <label><input type="radio" name="rate" checked> Love it</label>
+        <label><input type="radio" name="rate"> It is fine</label>
+        <label><input type="radio" name="rate"> Not for me</label>
+        <a id="done" class="button" href="quarn://done-survey">Send</a>
+        <a id="exit" class="button" href="quarn://exit-survey">Not now</a>
+        </body></html>
+        """;
 
     private static Results<WireOk<GetInboxResponse>, WireError> List(WireBody<GetInboxRequest> body, Database database,
         ServerSettings settings, HttpContext context)

@@ -14,9 +14,8 @@ internal static class LeaderboardEndpoints
 
     public static IEndpointRouteBuilder MapLeaderboard(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/leaderboard");
-        group.MapPost("/list", List);
-        group.MapPost("/save", Save);
+        endpoints.MapService(VendrelServiceType.GetLeaderboard, List);
+        endpoints.MapService(VendrelServiceType.UpdateLeaderboard, Save);
         return endpoints;
     }
 

@@ -15,10 +15,9 @@ internal static class LiveOpsEndpoints
 
     public static IEndpointRouteBuilder MapLiveOps(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/liveops");
-        group.MapPost("/list", GetDailyEvent);
-        group.MapPost("/reward", UpdateDailyEvent);
-        group.MapPost("/iap", GetStoreConfiguration);
+        endpoints.MapService(VendrelServiceType.GetDailyEvent, GetDailyEvent);
+        endpoints.MapService(VendrelServiceType.UpdateDailyEvent, UpdateDailyEvent);
+        endpoints.MapService(VendrelServiceType.GetIAPConfig, GetStoreConfiguration);
         endpoints.MapAdminGroup("/store").MapPost("", SetStoreConfiguration);
         return endpoints;
     }

@@ -15,7 +15,7 @@ internal static class PromoCodeEndpoints
 {
     public static IEndpointRouteBuilder MapPromoCodes(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/inbox").MapPost("/promocode", Claim);
+        endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim);
         endpoints.MapAdminGroup("/promocodes").MapPost("", Add);
         return endpoints;
     }

@@ -14,11 +14,10 @@ internal static class ReferralEndpoints
 
     public static IEndpointRouteBuilder MapReferral(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/referral");
-        group.MapPost("/shorten", Shorten);
-        group.MapPost("/save", Save);
-        group.MapPost("/count", Count);
-        group.MapPost("/reset", Reset);
+        endpoints.MapService(VendrelServiceType.GetReferralLink, Shorten);
+        endpoints.MapService(VendrelServiceType.UpdateReferral, Save);
+        endpoints.MapService(VendrelServiceType.GetReferralCount, Count);
+        endpoints.MapService(VendrelServiceType.ResetReferralCount, Reset);
         // The short link itself: public, as a link a friend opens is.
         endpoints.MapGet("/r/{shortenId:int}/{urlType:int}", Click);
         return endpoints;

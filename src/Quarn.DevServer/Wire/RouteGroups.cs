@@ -1,3 +1,5 @@
+using QuarnFramework.Online;
+
 namespace Quarn.DevServer.Wire;
 
 /// <summary>The route groups every feature maps onto, with their checks set once.</summary>
@@ -11,6 +13,17 @@ internal static class RouteGroups
         group.AddEndpointFilter<ApiKeyFilter>();
         group.AddEndpointFilter<WireBodyFilter>();
         return group;
+    }
+
+    /// <summary>
+    /// Maps <paramref name="service"/> at its route from the client's service table, in a service group (key,
+    /// body size and shape checked).
+    /// </summary>
+    public static RouteHandlerBuilder MapService(this IEndpointRouteBuilder endpoints, VendrelServiceType service, Delegate handler)
+    {
+        string route = VendrelServicePaths.RouteOf(service);
+        int action = route.LastIndexOf('/');
+        return endpoints.MapServiceGroup(route[..action]).MapPost(route[action..], handler);
     }
 
     /// <summary>A group of the admin endpoints under "/admin"; they need the key too.</summary>

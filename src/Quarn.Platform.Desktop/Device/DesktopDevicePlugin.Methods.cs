@@ -17,7 +17,7 @@ public sealed partial class DesktopDevicePlugin
         [M.GetCountryCode] = Query(0, _ => CountryCode()),
         [M.GetBundleVersionName] = Query(0, _ => Engine.Device.AppVersion),
         [M.GetBundleVersionCode] = Query(0, _ => BundleVersionCode()),
-        [M.GetOSVersion] = Query(0, _ => Environment.OSVersion.Version.Major),
+        [M.GetOSVersion] = Query(0, _ => options.ApiLevel),
         [M.ShareTo] = Command(4, a => shares!.Share(a.Get<int>(0), a.Text(1), a.Text(2), a.Text(3))),
         [M.ShareLink] = Command(3, a => shares!.Share(a.Get<int>(0), a.Text(1), a.Text(2), "")),
         [M.SendSupportMail] = Command(3, a => SendSupportMail(a.Text(0), a.Text(1), a.Text(2))),

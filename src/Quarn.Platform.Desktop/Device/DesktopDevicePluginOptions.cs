@@ -24,6 +24,12 @@ public sealed class DesktopDevicePluginOptions
     /// <summary>Restarts the app (see <see cref="ProcessRestart.RestartAndQuit"/>); null: restart is not available.</summary>
     public Action? RestartHook { get; init; }
 
+    /// <summary>
+    /// The OS version number the desktop answers, standing for the Android API level the app reads (the web view
+    /// needs one above 20); the kernel's version number is not an API level.
+    /// </summary>
+    public int ApiLevel { get; init; } = 34;
+
     /// <summary>Folders searched for installed games' application entries; null uses the desktop's usual ones.</summary>
     public IReadOnlyList<string>? ApplicationFolders { get; init; }
 }

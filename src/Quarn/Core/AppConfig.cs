@@ -214,6 +214,12 @@ public class AppConfig
     public string GetContentBaseURL() =>
         appConfigData.contentBaseURL.Length > 0 ? appConfigData.contentBaseURL : appConfigData.vendrelEndpoint + "/";
 
+    /// <summary>Bucket of the cloud saves.</summary>
+    public string GetCloudSaveBucket() => appConfigData.cloudSaveBucket;
+
+    /// <summary>Address of the S3-compatible object store of the cloud saves; empty for the local store.</summary>
+    public string GetCloudSaveServiceURL() => appConfigData.cloudSaveServiceURL;
+
     /// <summary>Replaces the backend address; endpoint discovery does this at start-up.</summary>
     public void SetVendrelEndpoint(string endpoint) => appConfigData.vendrelEndpoint = endpoint;
 }

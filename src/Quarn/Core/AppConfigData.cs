@@ -102,6 +102,12 @@ public class AppConfigData
     /// <summary>Base address of the content server, ending in "/"; empty: the studio backend.</summary>
     public string contentBaseURL = "";
 
+    /// <summary>Bucket of the cloud saves; it must keep versions.</summary>
+    public string cloudSaveBucket = "quarn-cloudsave";
+
+    /// <summary>Address of an S3-compatible object store for cloud saves; empty: the local store in the data folder.</summary>
+    public string cloudSaveServiceURL = "";
+
     /// <summary>Works out the ad units in use, the store links and the tablet check for this device.</summary>
     public void Init() => Init(CurrentPlatform(), Device.Model, Screen.Height, Screen.Dpi);
 
@@ -147,6 +153,8 @@ public class AppConfigData
         Read(section, nameof(helpshiftAppId), ref helpshiftAppId);
         Read(section, nameof(timeSourceURL), ref timeSourceURL);
         Read(section, nameof(contentBaseURL), ref contentBaseURL);
+        Read(section, nameof(cloudSaveBucket), ref cloudSaveBucket);
+        Read(section, nameof(cloudSaveServiceURL), ref cloudSaveServiceURL);
         vendrelEndpoint = vendrelEndpoint.TrimEnd('/');
         if (contentBaseURL.Length > 0 && !contentBaseURL.EndsWith('/'))
             contentBaseURL += "/";

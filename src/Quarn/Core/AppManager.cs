@@ -6,6 +6,7 @@ using QuarnFramework.Content;
 using QuarnFramework.Core;
 using QuarnFramework.Engagement;
 using QuarnFramework.Audio;
+using QuarnFramework.Online;
 using QuarnFramework.Utilities;
 using QuarnFramework.Video;
 
@@ -31,6 +32,8 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
     public PrefabManager prefabManager = null!;
     public InputManager inputManager = null!;
     public AssetBundleManager assetBundleManager = null!;
+    public InboxManager inboxManager = null!;
+    public LeaderboardManager leaderboardManager = null!;
     public GDPRManager gdprManager = null!;
     private bool initialized;
     private int retryTimes;
@@ -68,6 +71,8 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         inputManager = new InputManager();
         // A second bundle manager replaces the first, as the start order has it; nothing holds the first.
         assetBundleManager = new AssetBundleManager();
+        inboxManager = new InboxManager();
+        leaderboardManager = new LeaderboardManager();
         gdprManager = new GDPRManager();
 
         saveManager.Init();
@@ -76,7 +81,7 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         RequestEndpoint();
     }
 
-    /// <summary>Starts audio, copy, video, input and bundles; pause and focus reach the music from now on.</summary>
+    /// <summary>Starts audio, copy, video, input, bundles and the inbox; pause and focus reach the music from now on.</summary>
     public void BootUp()
     {
         audioManager.Init(this);
@@ -84,13 +89,12 @@ public class AppManager : PersistentSingletonBehaviour<AppManager>
         videoManager.Init();
         inputManager.Init();
         assetBundleManager.Init();
+        inboxManager.Init();
         initialized = true;
     }
 
-    /// <summary>Called once the game's handlers are initialised.</summary>
-    public void FinishInitialize()
-    {
-    }
+    /// <summary>Called once the game's handlers are initialised: starts the inbox synchronisation.</summary>
+    public void FinishInitialize() => inboxManager?.SyncInbox();
 
     protected override void Update()
     {

@@ -184,6 +184,7 @@ public partial class Main : Behaviour
         if (native.IsFromBackground())
         {
             native.ClearFromBackgroundFlag();
+            QuarnFacade.Inbox.SyncInbox();
             support.onlineHandler!.ServerGetIAPConfig();
         }
         support.trackingHandler!.trackingData.SetStartTime();

@@ -67,6 +67,14 @@ public static class Quarn
 
     /// <summary>Social login, invitations and sharing.</summary>
     public static FacebookManager Facebook => FacebookManager.Instance;
+    /// <summary>The device's inbox.</summary>
+    public static InboxManager Inbox => AppManager.Instance.inboxManager;
+
+    /// <summary>The game's leaderboard logic.</summary>
+    public static LeaderboardManager Leaderboard => AppManager.Instance.leaderboardManager;
+
+    /// <summary>The studio backend's client, with the cloud save and the web view; created on first use.</summary>
+    public static OnlineManager Online => OnlineManager.Instance;
 
     /// <summary>The web request queue, created on first use and kept for the life of the app.</summary>
     public static WebRequestManager Web => WebRequestManager.Instance;

@@ -50,6 +50,8 @@ public class InboxItem
         // An amount that is not a whole number is no reward rather than a crash of the inbox.
         if (pieces.Length >= 2 && int.TryParse(pieces[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount))
             gift.ParseData(amount, pieces[1]);
+        else
+            Quarn.Log(QuarnLogType.MgrOnline, "Inbox item {0}: the reward \"{1}\" is not an amount and a kind; it gives nothing", info_id, reward);
     }
 
     private static DateTime? ParseDate(string? text)

@@ -1,22 +1,341 @@
+using System.Text.Json;
+using QuarnFramework;
+using QuarnFramework.Config;
+using QuarnFramework.Online;
 namespace Game;
 
-/// <summary>The game's backend glue; its requests come with the backend client.</summary>
+/// <summary>
+/// The game's side of the backend and the cloud save: sets the backend client up, hands its results over once a
+/// second, offers one operation per service with the player's ids filled in, refuses to go online without a
+/// connection (the no-internet alert), and keeps the leaderboards, the referral links and the store configuration.
+/// </summary>
 public class OnlineHandler
 {
+    /// <summary>The key prefix of the cloud saves.</summary>
+    public const string S3_ENDPOINT = "quarnframework/cloudsave";
 
-    public void Init(Main inMain) => ArgumentNullException.ThrowIfNull(inMain);
+    /// <summary>What the referral ids are set to before they are sent.</summary>
+    public const string REFERRAL_IDS = "1223372036854775807";
 
+    public List<LeaderboardItem>? globalLeaderboard;
+    public List<LeaderboardItem>? regionLeaderboard;
+    public List<LeaderboardItem>? friendLeaderboard;
+    public bool iapConfigCheck;
+    private bool retrievingIAPConfig;
+    private Main? main;
+    private GameSupport? gameSupport;
+    private UserData? userData;
+    private float requestTimeout;
+    private float updateTick;
+    private float dtBuff;
+    private string s3BucketName = "";
+    private string s3Endpoint = "";
+    private string vendrelEndpoint = "";
+
+    /// <summary>The social profile's user id (the social handler plugs itself in here); empty when never logged in.</summary>
+    public Func<string>? SocialUserId { get; set; }
+
+    /// <summary>The social profile's first and last name, with a space between (the social handler plugs in here).</summary>
+    public Func<string>? SocialFullName { get; set; }
+
+    /// <summary>The analytics user id (the remote-configuration handler plugs in here).</summary>
+    public Func<string>? AnalyticsUserId { get; set; }
+
+    /// <summary>
+    /// Takes the store configuration (a JSON array of store-configuration records) as the game configuration's
+    /// store list and saves the cached configuration; answers false when it could not. The remote-configuration
+    /// handler plugs in here.
+    /// </summary>
+    public Func<string, bool>? ApplyStoreConfiguration { get; set; }
+
+    /// <summary>Starts the store with the game configuration it has now (the store flow plugs in here).</summary>
+    public Action? StartStoreWithConfiguration { get; set; }
+
+    /// <summary>A store-configuration fetch is under way.</summary>
+    public bool RetrievingIAPConfig => retrievingIAPConfig;
+
+    /// <summary>Seconds of frame time gathered towards the next delivery of object-store results.</summary>
+    public float DtBuff => dtBuff;
+
+    /// <summary>Sets the backend client up and fetches the store configuration.</summary>
+    public void Init(Main inMain)
+    {
+        main = inMain ?? throw new ArgumentNullException(nameof(inMain));
+        gameSupport = inMain.gameSupport;
+        userData = inMain.userData;
+        dtBuff = 0;
+        iapConfigCheck = false;
+        retrievingIAPConfig = false;
+
+        requestTimeout = 60;
+        updateTick = 1;
+        s3BucketName = AppConfig.Instance.GetCloudSaveBucket();
+        s3Endpoint = S3_ENDPOINT;
+        vendrelEndpoint = AppConfig.Instance.GetVendrelEndpoint();
+
+        int osVersion = gameSupport?.nativeWrapper?.GetOSVersion() ?? 0;
+        QuarnFacade.Online.Init(main.SceneObject, s3BucketName, s3Endpoint, vendrelEndpoint, requestTimeout, osVersion);
+        ServerGetIAPConfig();
+    }
+
+    /// <summary>Hands the object-store results over about once a second of frame time.</summary>
     public void Update(float dtSec)
     {
+        dtBuff += dtSec;
+        if (dtBuff >= updateTick)
+        {
+            QuarnFacade.Online.Update();
+            dtBuff = 0;
+        }
     }
 
-    /// <summary>Fetches the player's referral links; called when gameplay starts.</summary>
+    /// <summary>Uploads the player's save with its preview.</summary>
+    public void UploadCloudSave(string data, string previewData)
+    {
+        if (!Online())
+            return;
+        QuarnFacade.Online.UploadCloudSave(data, previewData, CheckFBLoggedIn(), OnUploadFinished);
+    }
+
+    /// <summary>Downloads the latest version of the player's save.</summary>
+    public void DownloadCloudSave()
+    {
+        if (!Online())
+            return;
+        QuarnFacade.Online.DownloadCloudSave(CheckFBLoggedIn(), "", OnDownloadFinished);
+    }
+
+    /// <summary>Finds the latest version among at most 5 versions of the player's save.</summary>
+    public void ListCloudDataVersions()
+    {
+        if (!Online())
+            return;
+        QuarnFacade.Online.ListVersions(CheckFBLoggedIn(), 5, OnListVersionsFinished);
+    }
+
+    public void ServerGetTime()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerGetTime(OnServerGetTimeFinished);
+    }
+
+    public void ServerGetCloudList()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerGetCloudList(CheckFBLoggedIn(), OnServerGetCloudListFinished);
+    }
+
+    /// <summary>Only the connection check: the preview goes with each upload.</summary>
+    public void ServerUpdateCloudSavePreview() => Online();
+
+    /// <summary>Fetches the player's referral user id and links and keeps them in the player record.</summary>
     public void ServerGetReferralLink()
     {
+        if (Online())
+            QuarnFacade.Online.ServerGetReferralLink("", OnServerGetReferralLinkFinished);
     }
 
-    /// <summary>Refetches the store configuration; called when the app comes back from the background.</summary>
+    public void ServerUpdateReferral()
+    {
+        if (!Online())
+            return;
+        var record = UserRecord;
+        record.SetReferralIds(REFERRAL_IDS);
+        string ids = record.referralData.referralIds;
+        if (!string.IsNullOrEmpty(ids))
+            QuarnFacade.Online.ServerUpdateReferral(ids, ReferralUserId, OnServerUpdateReferralFinished);
+    }
+
+    public void ServerGetReferralCount(int overrideCount)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerGetReferralCount(ReferralUserId, overrideCount, OnServerGetReferralCountFinished);
+    }
+
+    public void ServerResetReferralCount()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerResetReferralCount(ReferralUserId, OnServerResetReferralCountFinished);
+    }
+
+    public void ServerClaimPromoCode(string promoCode)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerClaimPromoCode(ReferralUserId, promoCode, OnServerClaimPromoCodeFinished);
+    }
+
+    /// <summary>Fetches the three leaderboards and keeps them.</summary>
+    public void ServerGetLeaderboard(int limit)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerGetLeaderboard(CheckFBLoggedIn(), CountryCode, limit, OnServerGetLeaderboardFinished);
+    }
+
+    public void ServerUpdateLeaderboard(double score)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerUpdateLeaderboard(CheckFBLoggedIn(), CountryCode, score, SocialFullName?.Invoke() ?? "",
+                OnServerUpdateLeaderboardFinished);
+    }
+
+    public void ServerGetDailyEvent()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerGetDailyEvent(Engine.Device.AppVersion, AnalyticsId, QuarnFacade.Copy.GetCurrentLanguageString(),
+                OnServerGetDailyEventFinished);
+    }
+
+    public void ServerUpdateDailyEvent(int eventId, long val)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerUpdateDailyEvent(eventId, val, AnalyticsId, OnServerUpdateDailyEventFinished);
+    }
+
+    /// <summary>
+    /// Fetches the store configuration, at start and on every return from the background; offline, or while a
+    /// fetch runs, only marks the step done. Whatever the answer, the store then starts with what it has.
+    /// </summary>
     public void ServerGetIAPConfig()
     {
+        if (main != null && main.internetAvailable && !retrievingIAPConfig)
+        {
+            retrievingIAPConfig = true;
+            QuarnFacade.Online.ServerGetIAPConfig(Engine.Device.AppVersion, AnalyticsId, OnServerGetIAPConfigFinished);
+            return;
+        }
+        iapConfigCheck = true;
+    }
+
+    public void ServerUpdateGDPRAnalytics()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerUpdateGDPRAnalytics(QuarnFacade.GDPR.data.analyticsEnabled, AnalyticsId, "null",
+                OnServerUpdateGDPRAnalyticsFinished);
+    }
+
+    public void ServerUpdateGDPRFacebook()
+    {
+        if (Online())
+            QuarnFacade.Online.ServerUpdateGDPRFacebook(QuarnFacade.GDPR.data.facebookEnabled, CheckFBLoggedIn(),
+                OnServerUpdateGDPRFacebookFinished);
+    }
+
+    public void ServerLogError(string version, string errorName, string stackTrace)
+    {
+        if (Online())
+            QuarnFacade.Online.ServerLogError(CheckFBLoggedIn(), version, errorName, stackTrace, OnServerLogErrorFinished);
+    }
+
+    /// <summary>Shows <paramref name="url"/> in the in-app web view; a survey's "done-survey" or "exit-survey" closes it.</summary>
+    public void ShowWebView(string url)
+    {
+        if (Online())
+            QuarnFacade.Online.ShowWebView(url, OnWebViewShouldClose, OnWebViewFinished, OnWebViewMessageReceived);
+    }
+
+    private UserData UserRecord => main?.userData ?? userData ?? new UserData();
+
+    private string ReferralUserId => UserRecord.referralData.userId;
+
+    private string CountryCode => gameSupport?.nativeWrapper?.GetCountryCode() ?? "";
+
+    private string AnalyticsId => AnalyticsUserId?.Invoke() ?? "";
+
+    private string CheckFBLoggedIn() => SocialUserId?.Invoke() ?? "";
+
+    private bool Online()
+    {
+        if (main != null && main.internetAvailable)
+            return true;
+        gameSupport?.nativeWrapper?.ShowNoInternetPopUp();
+        return false;
+    }
+
+    private void OnUploadFinished(bool success, string data) { }
+
+    private void OnDownloadFinished(bool success, string data) { }
+
+    private void OnListVersionsFinished(bool success, string data) { }
+
+    private void OnServerGetTimeFinished(bool success, long time) { }
+
+    // The place where a game shows its cloud saves' previews.
+    private void OnServerGetCloudListFinished(bool success, List<CloudSaveItem>? result) { }
+
+    private void OnServerGetReferralLinkFinished(bool success, string userId, string[]? links)
+    {
+        if (success)
+            UserRecord.SetReferralData(userId, links ?? []);
+    }
+
+    private void OnServerUpdateReferralFinished(bool success) { }
+
+    private void OnServerGetReferralCountFinished(bool success, int installedCount) { }
+
+    private void OnServerResetReferralCountFinished(bool success) { }
+
+    private void OnServerClaimPromoCodeFinished(bool success, int errorCode) { }
+
+    private void OnServerGetLeaderboardFinished(bool success, List<LeaderboardItem>? global, List<LeaderboardItem>? region,
+        List<LeaderboardItem>? friend)
+    {
+        if (!success)
+            return;
+        globalLeaderboard = global;
+        regionLeaderboard = region;
+        friendLeaderboard = friend;
+    }
+
+    private void OnServerUpdateLeaderboardFinished(bool success, double score, string name) { }
+
+    private void OnServerGetDailyEventFinished(bool success, DailyEventItem? data) { }
+
+    private void OnServerUpdateDailyEventFinished(bool success, int eventId, int statusCode) { }
+
+    private void OnServerGetIAPConfigFinished(bool success, string result)
+    {
+        if (success)
+        {
+            if (IsJsonArray(result))
+            {
+                if (ApplyStoreConfiguration?.Invoke(result) == false)
+                    QuarnFacade.Log(QuarnLogType.GameOnline, "The store configuration could not be applied; the store keeps the one it has");
+            }
+            else
+                // An answer that is not a list of products must not replace the configuration the store has.
+                QuarnFacade.Log(QuarnLogType.GameOnline, "The store configuration answer is not a JSON array; the store keeps the one it has");
+        }
+        StartStoreWithConfiguration?.Invoke();
+        iapConfigCheck = true;
+        retrievingIAPConfig = false;
+    }
+
+    private void OnServerUpdateGDPRAnalyticsFinished(bool success) { }
+
+    private void OnServerUpdateGDPRFacebookFinished(bool success) { }
+
+    private void OnServerLogErrorFinished(bool success, string message) { }
+
+    private void OnWebViewShouldClose() { }
+
+    private void OnWebViewFinished(string url) { }
+
+    private void OnWebViewMessageReceived(WebViewMessage message)
+    {
+        if (message.Path is "done-survey" or "exit-survey")
+            QuarnFacade.Online.CloseWebView();
+    }
+
+    private static bool IsJsonArray(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Array;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 }

@@ -8,6 +8,13 @@ namespace Quarn.Platform.Desktop.Tests.Device;
 public sealed class DeviceFactsTests
 {
     [Fact]
+    public void OSVersion_IsAnApiLevelTheWebViewAccepts()
+    {
+        using var f = new DeviceFixture();
+        Assert.Equal(34, f.Wrapper.GetOSVersion());
+    }
+
+    [Fact]
     public void StorageSize_IsTheFreeSpaceOfTheDataFoldersDisk()
     {
         using var f = new DeviceFixture();

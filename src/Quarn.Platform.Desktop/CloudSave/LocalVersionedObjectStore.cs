@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Quarn.Engine;
+using QuarnFramework.Online;
+
+namespace Quarn.Platform.Desktop.CloudSave;
+
+/// <summary>
+/// A versioned object store in a folder, with the behaviour the cloud save relies on from S3: buckets must exist,
+/// every put is a new version with its own id, written atomically; reading takes the latest or a named version;
+/// listing gives keys in byte order and each key's versions newest first, the first marked latest. Keys are never
+/// paths: each is stored under the hex of its UTF-8 bytes. Work runs off the main thread; answers come back to it
+/// through the world's dispatcher.
+/// </summary>
+public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
+{
+    private const string VersionSuffix = ".version";
+    private readonly string root;
+    private readonly Action<Action> post;
+    private readonly object gate = new();
+
+    /// <summary>A store in <paramref name="root"/> answering through <paramref name="post"/> (the main thread's queue).</summary>
+    public LocalVersionedObjectStore(string root, Action<Action> post)
+    {
+        this.root = Path.GetFullPath(root ?? throw new ArgumentNullException(nameof(root)));
+        this.post = post ?? throw new ArgumentNullException(nameof(post));
+        Directory.CreateDirectory(this.root);
+    }
+
+    /// <summary>A store in <paramref name="root"/> answering on the main thread of <paramref name="parent"/>'s world.</summary>
+    public LocalVersionedObjectStore(string root, SceneObject parent) : this(root, parent.World.Dispatcher.Post) { }
+
+    /// <summary>Creates <paramref name="bucket"/> when it is not there yet.</summary>
+    public void CreateBucket(string bucket)
+    {
+        CheckBucketName(bucket);
+        Directory.CreateDirectory(Path.Combine(root, bucket));
+    }
+
+    public void PutObject(string bucket, string key, byte[] content, Action<ObjectStorePutResult> done)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        Run(() =>
+        {
+            var folder = KeyFolder(bucket, key, out string? error);
+            if (folder == null)
+                return new ObjectStorePutResult(null, error);
+            lock (gate)
+            {
+                Directory.CreateDirectory(folder);
+                long next = Versions(folder).Select(v => v.Sequence).DefaultIfEmpty(0).Max() + 1;
+                string versionId = next.ToString("D12", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+                string target = Path.Combine(folder, versionId + VersionSuffix);
+                string temp = target + ".tmp";
+                using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    file.Write(content);
+                    file.Flush(flushToDisk: true);
+                }
+                File.Move(temp, target);
+                return new ObjectStorePutResult(versionId, null);
+            }
+        }, e => new ObjectStorePutResult(null, e), done);
+    }
+
+    public void GetObject(string bucket, string key, string? versionId, Action<ObjectStoreGetResult> done) =>
+        Run(() =>
+        {
+            var folder = KeyFolder(bucket, key, out string? error);
+            if (folder == null)
+                return new ObjectStoreGetResult(null, error);
+            lock (gate)
+            {
+                var versions = Directory.Exists(folder) ? Versions(folder) : [];
+                if (versions.Count == 0)
+                    return new ObjectStoreGetResult(null, $"NoSuchKey: there is no object '{key}'");
+                string file;
+                if (string.IsNullOrEmpty(versionId))
+                    file = versions[0].Path;
+                else
+                {
+                    var match = versions.Find(v => v.Id == versionId);
+                    if (match.Path == null)
+                        return new ObjectStoreGetResult(null, $"NoSuchVersion: '{key}' has no version '{versionId}'");
+                    file = match.Path;
+                }
+                return new ObjectStoreGetResult(new MemoryStream(File.ReadAllBytes(file), writable: false), null);
+            }
+        }, e => new ObjectStoreGetResult(null, e), done);
+
+    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
+        Run(() =>
+        {
+            string? error = BucketError(bucket);
+            if (error != null)
+                return new ObjectStoreListResult([], error);
+            var listed = new List<ObjectStoreVersion>();
+            lock (gate)
+            {
+                // Hex names sort in the byte order of the keys they stand for, which is S3's listing order.
+                var keys = Directory.EnumerateDirectories(Path.Combine(root, bucket))
+                    .Select(Path.GetFileName)
+                    .Where(name => name != null && HexName().IsMatch(name))
+                    .Order(StringComparer.Ordinal);
+                foreach (var name in keys)
+                {
+                    string key = Encoding.UTF8.GetString(Convert.FromHexString(name!));
+                    if (!key.StartsWith(prefix ?? "", StringComparison.Ordinal))
+                        continue;
+                    bool latest = true;
+                    foreach (var version in Versions(Path.Combine(root, bucket, name!)))
+                    {
+                        if (listed.Count >= Math.Max(maxKeys, 0))
+                            return new ObjectStoreListResult(listed, null);
+                        listed.Add(new ObjectStoreVersion(key, version.Id, latest));
+                        latest = false;
+                    }
+                }
+            }
+            return new ObjectStoreListResult(listed, null);
+        }, e => new ObjectStoreListResult([], e), done);
+
+    private void Run<T>(Func<T> work, Func<string, T> failed, Action<T> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Task.Run(() =>
+        {
+            T result;
+            try
+            {
+                result = work();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                result = failed("the local object store could not be used: " + e.Message);
+            }
+            post(() => done(result));
+        });
+    }
+
+    private string? KeyFolder(string bucket, string key, out string? error)
+    {
+        error = BucketError(bucket);
+        if (error == null && string.IsNullOrEmpty(key))
+            error = "InvalidKey: the object key is empty";
+        if (error == null && Encoding.UTF8.GetByteCount(key) > 1024)
+            error = "KeyTooLong: object keys are at most 1024 bytes";
+        return error == null ? Path.Combine(root, bucket, Convert.ToHexStringLower(Encoding.UTF8.GetBytes(key))) : null;
+    }
+
+    private string? BucketError(string bucket)
+    {
+        if (!BucketName().IsMatch(bucket ?? ""))
+            return $"InvalidBucketName: '{bucket}' is not a bucket name";
+        return Directory.Exists(Path.Combine(root, bucket!)) ? null : $"NoSuchBucket: there is no bucket '{bucket}'";
+    }
+
+    private static void CheckBucketName(string bucket)
+    {
+        if (!BucketName().IsMatch(bucket ?? ""))
+            throw new ArgumentException($"'{bucket}' is not a bucket name: 3 to 63 lower-case letters, digits, '.' and '-'", nameof(bucket));
+    }
+
+    // Newest first.
+    private static List<(long Sequence, string Id, string Path)> Versions(string folder) =>
+        Directory.EnumerateFiles(folder, "*" + VersionSuffix)
+            .Select(path => (Name: Path.GetFileName(path)[..^VersionSuffix.Length], Path: path))
+            .Where(v => VersionId().IsMatch(v.Name))
+            .Select(v => (long.Parse(v.Name[..12], CultureInfo.InvariantCulture), v.Name, v.Path))
+            .OrderByDescending(v => v.Item1)
+            .ToList();
+
+    [GeneratedRegex("^[a-z0-9][a-z0-9.-]{1,61}[a-z0-9]$")]
+    private static partial Regex BucketName();
+
+    [GeneratedRegex("^[0-9]{12}-[0-9a-f]{16}$")]
+    private static partial Regex VersionId();
+
+    [GeneratedRegex("^([0-9a-f]{2})+$")]
+    private static partial Regex HexName();
+}

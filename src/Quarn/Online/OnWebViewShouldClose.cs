@@ -1,0 +1,4 @@
+namespace QuarnFramework.Online;
+
+/// <summary>Told after the web view has been closed.</summary>
+public delegate void OnWebViewShouldClose();

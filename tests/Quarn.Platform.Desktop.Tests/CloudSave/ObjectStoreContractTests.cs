@@ -1,0 +1,89 @@
+using System.Text;
+using QuarnFramework.Online;
+
+namespace Quarn.Platform.Desktop.Tests.CloudSave;
+
+/// <summary>What the cloud save relies on from its object store, run against S3 (moto) and the local store alike.</summary>
+public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<MotoServer>
+{
+    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static string Text(ObjectStoreGetResult result) => new StreamReader(result.Content!).ReadToEnd();
+
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void EveryPut_IsANewVersion_ReadableLatestOrByItsId(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto);
+        string key = StoreScope.KeyOf("u1");
+
+        var first = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, key, Bytes("save one"), done));
+        var second = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, key, Bytes("save two ✓"), done));
+
+        Assert.False(first.IsError || second.IsError, first.Error ?? second.Error);
+        Assert.NotEqual(first.VersionId, second.VersionId);
+        Assert.Equal("save two ✓", Text(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, null, done))));
+        Assert.Equal("save one", Text(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, first.VersionId, done))));
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, key, 10, done));
+        Assert.Equal([(second.VersionId!, true), (first.VersionId!, false)], listed.Versions.Select(v => (v.VersionId, v.IsLatest)));
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void Listing_MatchesByPrefix_InKeyOrder_AndStopsAtMaxKeys(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto);
+        foreach (var user in new[] { "123", "12", "2", "12" })
+            scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), Bytes(user), done));
+
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 10, done));
+        var limited = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 2, done));
+
+        Assert.Equal([("12", true), ("12", false), ("123", true)], listed.Versions.Select(v => (v.Key[^(v.Key.Length - StoreScope.KeyOf("").Length)..], v.IsLatest)));
+        Assert.Equal(2, limited.Versions.Count);
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void MissingBucket_KeyOrVersion_AreErrors(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto);
+        string key = StoreScope.KeyOf("u1");
+        var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, key, Bytes("x"), done));
+        Assert.False(put.IsError, put.Error);
+
+        string otherBucket = "missing-" + Guid.NewGuid().ToString("N")[..10];
+        Assert.True(scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(otherBucket, key, Bytes("x"), done)).IsError);
+        Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(otherBucket, key, null, done)).IsError);
+        Assert.True(scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(otherBucket, key, 5, done)).IsError);
+        Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, StoreScope.KeyOf("nobody"), null, done)).IsError);
+        string wrongVersion = kind == StoreKind.Local ? "000000000099-0123456789abcdef" : "3HL4kqtJlcpXroDTDmJ+rmSpXd3dIbrHY+MTRCxf3vjVBH40Nrjfkd";
+        Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, wrongVersion, done)).IsError);
+        Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, "../../x", done)).IsError);
+    }
+
+    [Fact]
+    public void UnreachableServer_IsAnError()
+    {
+        using var scope = new StoreScope(StoreKind.S3, moto, serviceUrl: $"http://127.0.0.1:{MotoServer.FreePort()}", createBucket: false);
+        var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf("u"), Bytes("x"), done));
+        Assert.True(put.IsError);
+    }
+
+    [Fact]
+    public void LocalStore_NeverTurnsAKeyIntoAPath()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, "../../escaped/../x", Bytes("x"), done));
+        Assert.False(put.IsError, put.Error);
+
+        var inside = Directory.EnumerateFiles(scope.StoreRoot, "*", SearchOption.AllDirectories).ToList();
+        Assert.Single(inside);
+        Assert.False(Directory.Exists(Path.Combine(scope.StoreRoot, "..", "escaped")));
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../", 5, done));
+        Assert.Equal("../../escaped/../x", Assert.Single(listed.Versions).Key);
+    }
+}

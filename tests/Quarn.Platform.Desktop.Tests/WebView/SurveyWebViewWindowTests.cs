@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Game;
+using Microsoft.Extensions.Configuration;
+using Quarn.DevServer;
+using Quarn.Engine;
+using Quarn.Engine.Content;
+using Quarn.Engine.Desktop;
+using Quarn.Platform.Desktop.WebView;
+using QuarnFramework;
+using QuarnFramework.Config;
+using QuarnFramework.Content;
+using QuarnFramework.Native;
+using QuarnFramework.Online;
+using WebViewComponent = QuarnFramework.Online.WebView;
+
+namespace Quarn.Platform.Desktop.Tests.WebView;
+
+/// <summary>
+/// The survey in the window: the development backend's page drawn by Chromium into the web view, its "Send" button
+/// found by its colour in the drawn frame and clicked through the window's input; the view closes and the message
+/// arrives. Skipped with one line without Chromium or a window.
+/// </summary>
+public sealed class SurveyWebViewWindowTests : IDisposable
+{
+    private const int Width = 450, Height = 800;
+    private readonly string data = Directory.CreateTempSubdirectory("quarn-webview-window-").FullName;
+    private readonly string builtInResources = Resources.Root;
+    private DesktopHost? host;
+    private DevServerInstance? server;
+
+    [Fact]
+    public void SurveysDoneButton_ClickedInTheWindow_ClosesTheViewAndSendsItsMessage()
+    {
+        string chromium = PlaywrightWebViewBrowser.FindChromium() ?? SkipWith<string>("no Chromium on this machine (Debian package chromium)");
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            SkipWith<bool>($"no window or GL context on this machine: {e.Message}");
+        }
+        server = StartServer(Path.Combine(data, "server"));
+        string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
+            new(AppConfig.SettingsSection + ":vendrelAPIKey", "webview-key"),
+            new(AppConfig.SettingsSection + ":vendrelEndpoint", backend),
+        ]).Build());
+        Resources.Root = Path.Combine(RepositoryRoot(), "content", "resources");
+        ComponentRegistryFor.WebView();
+        AppManager.Instance.prefabManager = new PrefabManager();
+        AppManager.Instance.prefabManager.Init();
+        WebViewComponent.BrowserFactory = () => new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? "quarn");
+
+        var main = new SceneObject("Main").AddComponent<Main>();
+        main.internetAvailable = true;
+        main.gameSupport = new GameSupport { nativeWrapper = new NativeWrapper(new NoDevice(), "com.example", "https://example.org") };
+        var handler = new OnlineHandler();
+        handler.Init(main);
+        // The desktop stands in for a device recent enough for the web view.
+        QuarnFacade.Online.Init(main.SceneObject, "unused", OnlineHandler.S3_ENDPOINT, backend, 30, 30);
+
+        handler.ShowWebView(backend + "/survey");
+        var view = QuarnFacade.Online.CurrentWebView ?? throw new InvalidOperationException("no web view was shown");
+        var messages = new List<string>();
+        int pagesFinished = 0;
+        view.OnMessageReceived += m => messages.Add(m.Path);
+        view.OnPageFinished += _ => pagesFinished++;
+
+        (float X, float Y)? button = null;
+        RunUntil(() =>
+        {
+            if (pagesFinished == 0 || view.PageTexture == null)
+                return false;
+            button = FindColour(host!.ReadFrame()!, 0x1f, 0x9e, 0x89);
+            return button != null;
+        }, "the survey page was not drawn in the window");
+
+        Input.Feed.SetPointer(button!.Value.X, button.Value.Y);
+        host!.RunOneFrame();
+        Input.Feed.SetButton(MouseButton.Left, true);
+        host.RunOneFrame();
+        Input.Feed.SetButton(MouseButton.Left, false);
+        host.RunOneFrame();
+
+        RunUntil(() => QuarnFacade.Online.CurrentWebView == null && messages.Count > 0, "the web view did not close");
+        host.RunOneFrame();
+        Assert.Null(SceneObject.Find("WebView"));
+        Assert.Equal(["done-survey"], messages);
+        Assert.Null(QuarnFacade.Online.CurrentWebView);
+    }
+
+    // Off the test's context: the window host owns it and would never run the continuation.
+    private static DevServerInstance StartServer(string folder) =>
+        Task.Run(() => DevServerHost.StartAsync(new DevServerOptions { Port = 0, ApiKey = "webview-key", DataDir = folder })).GetAwaiter().GetResult();
+
+    private void RunUntil(Func<bool> condition, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), failure);
+            host!.RunOneFrame();
+        }
+    }
+
+    // The centre of the pixels of one colour in the frame, or none.
+    private static (float X, float Y)? FindColour(Texture frame, byte r, byte g, byte b)
+    {
+        long sumX = 0, sumY = 0, count = 0;
+        for (int y = 0; y < frame.Height; y += 2)
+        {
+            for (int x = 0; x < frame.Width; x += 2)
+            {
+                int i = (y * frame.Width + x) * 4;
+                if (Math.Abs(frame.Pixels[i] - r) < 12 && Math.Abs(frame.Pixels[i + 1] - g) < 12 && Math.Abs(frame.Pixels[i + 2] - b) < 12)
+                {
+                    sumX += x;
+                    sumY += y;
+                    count++;
+                }
+            }
+        }
+        return count < 200 ? null : (sumX / (float)count, sumY / (float)count);
+    }
+
+    private static T SkipWith<T>(string reason)
+    {
+        Assert.Skip(reason);
+        return default!;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("the repository root (Quarn.slnx) is not above the tests");
+    }
+
+    public void Dispose()
+    {
+        WebViewComponent.BrowserFactory = null;
+        Resources.Root = builtInResources;
+        host?.Dispose();
+        AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
+        if (server != null)
+            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+internal static class ComponentRegistryFor
+{
+    public static void WebView() => ComponentRegistry.Register<WebViewComponent>("WebView");
+}
+
+/// <summary>A desktop without the device plugin: every device call answers its default.</summary>
+internal sealed class NoDevice : IDeviceClassBridge
+{
+    public IDeviceClass? FindClass(string className) => null;
+}

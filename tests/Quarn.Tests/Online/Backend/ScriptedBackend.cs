@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Quarn.Tests.Online.Backend;
+
+/// <summary>
+/// A backend on 127.0.0.1 that answers every POST with the text scripted for its path and query ("/inbox/?list"),
+/// or "{}" when none is, and records what each path received.
+/// </summary>
+public sealed class ScriptedBackend : IAsyncDisposable
+{
+    private readonly ConcurrentDictionary<string, (int Status, string Body)> answers = new();
+    private readonly ConcurrentQueue<(string Path, string Body, Dictionary<string, string> Headers)> received = new();
+    private WebApplication? app;
+
+    public string Address { get; private set; } = "";
+
+    public static async Task<ScriptedBackend> StartAsync()
+    {
+        var backend = new ScriptedBackend();
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        backend.app = builder.Build();
+        backend.app.Run(backend.Answer);
+        await backend.app.StartAsync();
+        backend.Address = backend.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        return backend;
+    }
+
+    public void Script(string path, string body, int status = 200) => answers[path] = (status, body);
+
+    /// <summary>The bodies that arrived for <paramref name="path"/>, oldest first.</summary>
+    public List<string> Bodies(string path) => received.Where(r => r.Path == path).Select(r => r.Body).ToList();
+
+    public IReadOnlyList<(string Path, string Body, Dictionary<string, string> Headers)> Received => received.ToList();
+
+    private async Task Answer(HttpContext context)
+    {
+        string path = context.Request.Path.Value + context.Request.QueryString.Value;
+        using var reader = new StreamReader(context.Request.Body);
+        // Kestrel reuses its header objects once the request is over: keep copies.
+        var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+        received.Enqueue((path, await reader.ReadToEndAsync(), headers));
+        var (status, body) = answers.TryGetValue(path, out var scripted) ? scripted : (200, "{}");
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json";
+        await context.Response.WriteAsync(body);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+            await app.DisposeAsync();
+    }
+}
