@@ -55,9 +55,29 @@ internal sealed class RoutineRunner
         long frame = Time.FrameCount;
         double now = Time.Now + 1e-9;
         double realNow = world.RealNow;
+        int next = 0;
+        // one handler for the pass rather than one per routine: a routine that throws is ended and the pass resumes after it
+        while (true)
+        {
+            try
+            {
+                StepFrom(ref next, frame, now, realNow);
+                break;
+            }
+            catch (Exception e)
+            {
+                routines[next].Fail(e);
+                next++;
+            }
+        }
+        Compact();
+    }
+
+    private void StepFrom(ref int next, long frame, double now, double realNow)
+    {
         int n = count;
         var list = routines;
-        for (int i = 0; i < n; i++)
+        for (int i = next; i < n; i++)
         {
             var r = list[i];
             switch (r.Kind)
@@ -65,7 +85,9 @@ internal sealed class RoutineRunner
                 case Routine.WaitKind.NextFrame:
                     if (r.LastStepFrame >= frame)
                         continue;
-                    break;
+                    next = i;
+                    r.StepUnguarded(frame);
+                    continue;
                 case Routine.WaitKind.GameSeconds:
                     if (now < r.ResumeAt || r.LastStepFrame >= frame)
                         continue;
@@ -80,7 +102,6 @@ internal sealed class RoutineRunner
             }
             r.Step(frame);
         }
-        Compact();
     }
 
     /// <summary>Resumes routines waiting for the end of this frame, once each.</summary>
