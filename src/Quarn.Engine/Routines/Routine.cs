@@ -16,10 +16,10 @@ public sealed class Routine : IAsyncOperation
     private int depth;
     private readonly RoutineRunner runner;
 
-    internal WaitKind Kind;
-    internal double ResumeAt;
+    // what the runner's pass reads of every routine, kept side by side in one struct so that a routine that is not
+    // due costs one cache line
+    private Schedule schedule = new() { LastStepFrame = -1 };
     internal object? WaitTarget;
-    internal long LastStepFrame = -1;
     internal long EndOfFrameStepFrame = -1;
     internal int Slot = -1;
 
@@ -30,6 +30,12 @@ public sealed class Routine : IAsyncOperation
         top = root;
         depth = 1;
     }
+
+    internal ref WaitKind Kind => ref schedule.Kind;
+
+    internal ref double ResumeAt => ref schedule.ResumeAt;
+
+    internal ref long LastStepFrame => ref schedule.LastStepFrame;
 
     /// <summary>The behaviour that hosts the routine.</summary>
     public Behaviour Owner { get; }
@@ -216,6 +222,13 @@ public sealed class Routine : IAsyncOperation
             default:
                 return false;
         }
+    }
+
+    private struct Schedule
+    {
+        public double ResumeAt;
+        public long LastStepFrame;
+        public WaitKind Kind;
     }
 
     internal enum WaitKind : byte
