@@ -2,6 +2,11 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
+if (args is ["--alloc-types"])
+{
+    Quarn.Benchmarks.AllocProbe.Run();
+    return;
+}
 if (args is ["--idle"])
 {
     Quarn.Benchmarks.IdleCost.Run();
