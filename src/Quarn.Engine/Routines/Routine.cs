@@ -16,9 +16,9 @@ public sealed class Routine : IAsyncOperation
     private int depth;
     private readonly RoutineRunner runner;
 
-    // what the runner's pass reads of every routine, kept side by side in one struct so that a routine that is not
-    // due costs one cache line
-    private Schedule schedule = new() { LastStepFrame = -1 };
+    // what the runner's pass reads of every routine lives in the runner's packed array at Slot, so a pass over
+    // routines that are not due reads that array alone; a routine that left the runner keeps its own copy
+    private Schedule detached = new() { LastStepFrame = -1 };
     internal object? WaitTarget;
     internal long EndOfFrameStepFrame = -1;
     internal int Slot = -1;
@@ -31,11 +31,20 @@ public sealed class Routine : IAsyncOperation
         depth = 1;
     }
 
-    internal ref WaitKind Kind => ref schedule.Kind;
+    internal ref WaitKind Kind => ref Scheduled.Kind;
 
-    internal ref double ResumeAt => ref schedule.ResumeAt;
+    internal ref double ResumeAt => ref Scheduled.ResumeAt;
 
-    internal ref long LastStepFrame => ref schedule.LastStepFrame;
+    internal ref long LastStepFrame => ref Scheduled.LastStepFrame;
+
+    private ref Schedule Scheduled => ref Slot >= 0 ? ref runner.Schedules[Slot] : ref detached;
+
+    /// <summary>Leaves the runner's list (it ended): keeps its last schedule with itself.</summary>
+    internal void Detach(in Schedule last)
+    {
+        detached = last;
+        Slot = -1;
+    }
 
     /// <summary>The behaviour that hosts the routine.</summary>
     public Behaviour Owner { get; }
@@ -67,13 +76,13 @@ public sealed class Routine : IAsyncOperation
     }
 
     /// <summary>
-    /// The every-frame case, stepped without a handler of its own: the first step runs here and what it throws goes
+    /// The every-frame case, stepped without a handler of its own (the caller has set <see cref="LastStepFrame"/>): the first step runs here and what it throws goes
     /// to the caller, whose one handler around the whole pass ends this routine (<see cref="Fail"/>) and resumes
     /// with the next. Whatever follows the first step (a nested routine, a wait to record) goes on as in <see cref="Step"/>.
     /// </summary>
-    internal void StepUnguarded(long frame)
+    internal void StepUnguarded()
     {
-        LastStepFrame = frame;
+        // the runner has recorded the frame in its own array
         var current = top!;
         bool more = current.MoveNext();
         if (depth == 0)
@@ -224,7 +233,7 @@ public sealed class Routine : IAsyncOperation
         }
     }
 
-    private struct Schedule
+    internal struct Schedule
     {
         public double ResumeAt;
         public long LastStepFrame;
