@@ -11,6 +11,7 @@ public class RoutineBenchmarks
     private const int Count = 10_000;
     private World world = null!;
     private World waitingWorld = null!;
+    private World emptyWorld = null!;
     private readonly List<Action> callbacks = [];
     private long counter;
 
@@ -19,6 +20,9 @@ public class RoutineBenchmarks
     {
         for (int i = 0; i < Count; i++)
             callbacks.Add(() => counter++);
+
+        emptyWorld = new World();
+        new SceneObject("Host").AddComponent<Host>();
 
         waitingWorld = new World();
         var idle = new SceneObject("Host").AddComponent<Host>();
@@ -38,6 +42,7 @@ public class RoutineBenchmarks
     {
         world.Dispose();
         waitingWorld.Dispose();
+        emptyWorld.Dispose();
     }
 
     private IEnumerator EveryFrame()
@@ -68,6 +73,9 @@ public class RoutineBenchmarks
 
     [Benchmark(Description = "10,000 routines waiting, one frame")]
     public void RoutinesWaiting() => waitingWorld.Frame(1f / 60);
+
+    [Benchmark(Description = "a world with one behaviour and no routine, one frame")]
+    public void EmptyFrame() => emptyWorld.Frame(1f / 60);
 
     private sealed class Host : Behaviour { }
 }

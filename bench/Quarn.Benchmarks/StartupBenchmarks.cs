@@ -40,15 +40,23 @@ public class StartupBenchmarks
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [Benchmark(Baseline = true, Description = "bare MonoGame window, one frame")]
-    public TimeSpan BareWindow() => UntilFirstFrame("BareWindow.dll");
+    [Benchmark(Baseline = true, Description = "bare MonoGame window, one frame (ReadyToRun)")]
+    public TimeSpan BareWindow() => UntilFirstFrame(Built("bench/BareWindow", "BareWindow.dll"));
 
-    [Benchmark(Description = "app, embedded backend (as dotnet run starts it)")]
-    public TimeSpan AppEmbeddedBackend() => UntilFirstFrame("Quarn.App.dll", "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "embedded"));
+    [Benchmark(Description = "app, embedded backend (ReadyToRun, as built in Release)")]
+    public TimeSpan AppEmbeddedBackend() =>
+        UntilFirstFrame(Built("src/Quarn.App", "Quarn.App.dll"), "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "embedded"));
 
-    [Benchmark(Description = "app, backend already running (--backend)")]
+    [Benchmark(Description = "app, backend already running (ReadyToRun, --backend)")]
     public TimeSpan AppGivenBackend() =>
-        UntilFirstFrame("Quarn.App.dll", "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "given"), "--backend", server!.BaseAddress.GetLeftPart(UriPartial.Authority));
+        UntilFirstFrame(Built("src/Quarn.App", "Quarn.App.dll"), "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "given"), "--backend", server!.BaseAddress.GetLeftPart(UriPartial.Authority));
+
+    [Benchmark(Description = "bare MonoGame window, one frame (JIT only)")]
+    public TimeSpan BareWindowJit() => UntilFirstFrame(Path.Combine(AppContext.BaseDirectory, "BareWindow.dll"));
+
+    [Benchmark(Description = "app, embedded backend (JIT only)")]
+    public TimeSpan AppEmbeddedBackendJit() =>
+        UntilFirstFrame(Path.Combine(AppContext.BaseDirectory, "Quarn.App.dll"), "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "embedded-jit"));
 
     // the process quits by itself right after its first frame; waiting for that is not part of the start
     [IterationCleanup]
@@ -65,7 +73,7 @@ public class StartupBenchmarks
     private TimeSpan UntilFirstFrame(string program, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        info.ArgumentList.Add(program);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         info.Environment["ALSOFT_DRIVERS"] = "null";
@@ -85,6 +93,23 @@ public class StartupBenchmarks
         }
         running.WaitForExit();
         throw new InvalidOperationException($"{program} ended without drawing a frame (exit code {running.ExitCode})");
+    }
+
+    /// <summary>
+    /// A program in its own project's Release output, which the Release build precompiles (ReadyToRun); the copies
+    /// beside this benchmark are plain IL and show what the JIT alone gives.
+    /// </summary>
+    private static string Built(string project, string program)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quarn.slnx")))
+            dir = dir.Parent;
+        if (dir == null)
+            throw new InvalidOperationException("the repository root (Quarn.slnx) is not above the benchmark");
+        var path = Path.Combine(dir.FullName, project, "bin", "Release", "net10.0", program);
+        if (!File.Exists(path))
+            throw new InvalidOperationException($"{path} is not built: build the benchmarks with -c Release");
+        return path;
     }
 
     private sealed class ProcessConfig : ManualConfig

@@ -6,20 +6,30 @@ using Quarn.Engine.UI;
 
 namespace Quarn.Benchmarks;
 
-/// <summary>One update of 10,000 running tweens against a plain loop doing the same eased lerps on 10,000 values.</summary>
+/// <summary>
+/// One update of N running tweens against a plain loop doing the same eased lerps on N values, at 1,000, 10,000
+/// and 100,000, so that both the overhead and the scaling show.
+/// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
 {
-    private const int Count = 10_000;
     private World world = null!;
-    private readonly Vector3[] values = new Vector3[Count];
-    private readonly Vector3[] starts = new Vector3[Count];
-    private readonly Vector3[] ends = new Vector3[Count];
-    private readonly float[] elapsed = new float[Count];
+    private Vector3[] values = [];
+    private Vector3[] starts = [];
+    private Vector3[] ends = [];
+    private float[] elapsed = [];
+
+    /// <summary>Running tweens (and plain values).</summary>
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
+        values = new Vector3[Count];
+        starts = new Vector3[Count];
+        ends = new Vector3[Count];
+        elapsed = new float[Count];
         world = new World();
         for (int i = 0; i < Count; i++)
         {
@@ -35,7 +45,7 @@ public class TweenBenchmarks
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
 
-    [Benchmark(Baseline = true, Description = "plain loop: 10,000 eased lerps")]
+    [Benchmark(Baseline = true, Description = "plain loop: N eased lerps")]
     public void PlainLerps()
     {
         for (int i = 0; i < values.Length; i++)
@@ -46,6 +56,6 @@ public class TweenBenchmarks
         }
     }
 
-    [Benchmark(Description = "10,000 running tweens, one update")]
+    [Benchmark(Description = "N running tweens, one update")]
     public void TweensUpdate() => Tweens.Update(1f / 60);
 }

@@ -101,6 +101,8 @@ public class UiFrameBenchmarks
     [Benchmark(Description = "UI frame: layout, draw list, drawing")]
     public void UiFrame()
     {
+        // the tree does not change between frames: without this the host would keep its picture and draw nothing
+        host.Redraw();
         host.World.Frame(1f / 60);
         ReadBack(host.FrameTarget!);
     }

@@ -16,11 +16,15 @@ namespace Quarn.Engine.Desktop;
 /// the UI's draw list drawn at the end of the GUI pass into a render target (so a routine waiting for the end
 /// of the frame can capture it) and shown on the window, the window's mouse and keyboard fed to
 /// <see cref="Engine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
+/// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
+/// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
 /// the host is its main thread; one host runs at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private static readonly TimeSpan WakeMargin = TimeSpan.FromMilliseconds(0.5);
+    private static readonly TimeSpan UnsyncedRefresh = TimeSpan.FromSeconds(1.0 / 60);
     private static DesktopHost? active;
 
     private readonly DesktopHostOptions options;
@@ -29,10 +33,13 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawListRenderer renderer;
     private readonly SpriteBatch presenter;
     private readonly Action drawSystem;
+    private readonly DrawnFrame drawn = new();
     private RenderTarget2D? frame;
     private bool frameDrawn;
     private float pendingDelta;
     private bool frameDue;
+    private bool presentDue;
+    private bool presentedLastFrame;
     private bool? vsync;
     private bool disposed;
 
@@ -119,6 +126,7 @@ public sealed class DesktopHost : IDisposable
         presenter = new SpriteBatch(game.GraphicsDevice);
         game.OnUpdate = UpdateFrame;
         game.OnDraw = Present;
+        game.ShouldDraw = TakePresent;
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
 
@@ -150,6 +158,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Frames the world ran.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames whose draw list was drawn; the others showed the same picture and kept it.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Times the window was shown a picture (a drawn frame, or the last one again after an expose).</summary>
+    public long FramesPresented { get; private set; }
 
     internal GraphicsDevice GraphicsDevice => game.GraphicsDevice;
 
@@ -210,15 +224,26 @@ public sealed class DesktopHost : IDisposable
         new FramePacer().Run(
             dt =>
             {
-                ApplyVsync(World.Application.TargetFrameRate <= 0);
-                return RunOneFrame(dt);
+                bool synced = World.Application.TargetFrameRate <= 0;
+                ApplyVsync(synced);
+                bool ran = RunOneFrame(dt);
+                // a kept frame has no present to wait on the display: pace it at the display's usual rate instead
+                if (ran && synced && !presentedLastFrame)
+                    WaitShortOf(UnsyncedRefresh);
+                return ran;
             },
             () => HasQuit,
             Quit,
-            WaitPrecisely,
+            WaitShortOf,
             () => World.Application.TargetFrameRate,
             stop);
     }
+
+    /// <summary>
+    /// Draws and presents the next frame even when its draw list is unchanged: for a caller that changed what a
+    /// texture shows without <see cref="Texture.MarkChanged"/>, or drew onto the window by other means.
+    /// </summary>
+    public void Redraw() => drawn.Invalidate();
 
     /// <summary>Sets the size of the window's drawing area; the screen size follows at the next frame.</summary>
     public void Resize(int width, int height)
@@ -291,12 +316,30 @@ public sealed class DesktopHost : IDisposable
             frame?.Dispose();
             frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
+        var commands = Ui.DrawList.Commands;
+        if (frameDrawn && drawn.Matches(commands, w, h))
+        {
+            renderer.Keep(commands);
+            return;
+        }
         device.SetRenderTarget(frame);
         var clear = options.ClearColor;
         device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
-        renderer.Draw(Ui.DrawList.Commands, w, h);
+        renderer.Draw(commands, w, h);
         device.SetRenderTarget(null);
+        drawn.Take(commands, w, h);
         frameDrawn = true;
+        presentDue = true;
+        FramesDrawn++;
+    }
+
+    private bool TakePresent()
+    {
+        presentedLastFrame = presentDue;
+        presentDue = false;
+        if (presentedLastFrame)
+            FramesPresented++;
+        return presentedLastFrame;
     }
 
     private void Present()
@@ -321,6 +364,9 @@ public sealed class DesktopHost : IDisposable
                 case WindowEventKind.Close:
                     Quit();
                     return;
+                case WindowEventKind.Exposed:
+                    presentDue = true;
+                    break;
                 case WindowEventKind.Minimized when !IsMinimized:
                     IsMinimized = true;
                     World.DispatchPause(true);
@@ -328,14 +374,17 @@ public sealed class DesktopHost : IDisposable
                 case WindowEventKind.Restored when IsMinimized:
                     IsMinimized = false;
                     World.DispatchPause(false);
+                    presentDue = true;
                     break;
                 case WindowEventKind.FocusGained:
+                    drawn.Invalidate();
                     World.DispatchFocus(true);
                     break;
                 case WindowEventKind.FocusLost:
                     // what is held is let go; a touch in progress is cancelled, not ended
                     if (options.WindowInput)
                         World.Input.Feed.CancelAll();
+                    drawn.Invalidate();
                     World.DispatchFocus(false);
                     break;
                 default:
@@ -373,20 +422,13 @@ public sealed class DesktopHost : IDisposable
             SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
     }
 
-    private static void WaitPrecisely(TimeSpan wait)
+    private static void WaitShortOf(TimeSpan wait)
     {
-        long end = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
-        while (true)
-        {
-            double left = (end - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
-            if (left <= 0)
-                return;
-            // sleep is coarse: sleep most of the wait, then yield the last millisecond or two
-            if (left > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else
-                Thread.Yield();
-        }
+        // a sleeper wakes late by up to a fraction of a millisecond; waking that much early keeps the frame on time
+        // without spinning, and the pacer's deadlines are absolute, so the early start does not drift
+        var sleep = wait - WakeMargin;
+        if (sleep > TimeSpan.Zero)
+            Thread.Sleep(sleep);
     }
 
     private static bool HasDisplay() =>

@@ -79,7 +79,12 @@ internal sealed class HostGame : Game
         runPostedGraphicsWork?.Invoke();
     }
 
+    /// <summary>Asked before MonoGame's draw; false skips the draw and the present (the window keeps its picture).</summary>
+    public Func<bool>? ShouldDraw { get; set; }
+
     protected override void Update(GameTime gameTime) => OnUpdate?.Invoke();
+
+    protected override bool BeginDraw() => (ShouldDraw?.Invoke() ?? true) && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime) => OnDraw?.Invoke();
 }

@@ -4,6 +4,9 @@ namespace Quarn.Engine.Desktop;
 internal enum WindowEventKind
 {
     Close,
+
+    /// <summary>The window's picture was damaged or resized and must be shown again.</summary>
+    Exposed,
     Minimized,
     Restored,
     FocusGained,

@@ -101,6 +101,7 @@ internal sealed unsafe class WindowEvents : IDisposable
         var kind = id switch
         {
             Sdl.WindowEventClose => WindowEventKind.Close,
+            Sdl.WindowEventExposed or Sdl.WindowEventResized or Sdl.WindowEventSizeChanged => WindowEventKind.Exposed,
             Sdl.WindowEventMinimized => WindowEventKind.Minimized,
             Sdl.WindowEventRestored or Sdl.WindowEventMaximized => WindowEventKind.Restored,
             Sdl.WindowEventFocusGained => WindowEventKind.FocusGained,

@@ -13,6 +13,9 @@ internal static unsafe partial class Sdl
     public const uint EventQuit = 0x100;
     public const uint EventWindow = 0x200;
 
+    public const byte WindowEventExposed = 3;
+    public const byte WindowEventResized = 5;
+    public const byte WindowEventSizeChanged = 6;
     public const byte WindowEventMinimized = 7;
     public const byte WindowEventMaximized = 8;
     public const byte WindowEventRestored = 9;

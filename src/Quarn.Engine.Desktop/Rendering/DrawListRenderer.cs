@@ -62,6 +62,20 @@ internal sealed class DrawListRenderer : IDisposable
         Textures.EndFrame();
     }
 
+    /// <summary>
+    /// Ends a frame that kept the last picture because it would have drawn the same <paramref name="commands"/>:
+    /// their textures stay on the GPU, the ones no longer drawn age as in a drawn frame.
+    /// </summary>
+    public void Keep(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Kind == DrawCommandKind.Quad && c.Texture != null)
+                Textures.Touch(c.Texture);
+        }
+        Textures.EndFrame();
+    }
+
     /// <summary>Straight RGBA floats to a premultiplied vertex colour.</summary>
     public static XnaColor Premultiply(Color c)
     {

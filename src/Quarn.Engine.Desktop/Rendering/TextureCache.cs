@@ -52,6 +52,13 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Counts <paramref name="texture"/> as drawn this frame without touching the GPU (a frame kept, not redrawn).</summary>
+    public void Touch(Engine.Texture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry))
+            entry.LastUsed = frame;
+    }
+
     /// <summary>Ends a frame: releases what went undrawn too long.</summary>
     public void EndFrame()
     {

@@ -16,10 +16,10 @@ public sealed class Routine : IAsyncOperation
     private int depth;
     private readonly RoutineRunner runner;
 
-    internal WaitKind Kind;
-    internal double ResumeAt;
+    // what the runner's pass reads of every routine lives in the runner's packed array at Slot, so a pass over
+    // routines that are not due reads that array alone; a routine that left the runner keeps its own copy
+    private Schedule detached = new() { LastStepFrame = -1 };
     internal object? WaitTarget;
-    internal long LastStepFrame = -1;
     internal long EndOfFrameStepFrame = -1;
     internal int Slot = -1;
 
@@ -29,6 +29,21 @@ public sealed class Routine : IAsyncOperation
         Owner = owner;
         top = root;
         depth = 1;
+    }
+
+    internal ref WaitKind Kind => ref Scheduled.Kind;
+
+    internal ref double ResumeAt => ref Scheduled.ResumeAt;
+
+    internal ref long LastStepFrame => ref Scheduled.LastStepFrame;
+
+    private ref Schedule Scheduled => ref Slot >= 0 ? ref runner.Schedules[Slot] : ref detached;
+
+    /// <summary>Leaves the runner's list (it ended): keeps its last schedule with itself.</summary>
+    internal void Detach(in Schedule last)
+    {
+        detached = last;
+        Slot = -1;
     }
 
     /// <summary>The behaviour that hosts the routine.</summary>
@@ -57,6 +72,43 @@ public sealed class Routine : IAsyncOperation
     internal void Step(long frame)
     {
         LastStepFrame = frame;
+        Run();
+    }
+
+    /// <summary>
+    /// The every-frame case, stepped without a handler of its own (the caller has set <see cref="LastStepFrame"/>): the first step runs here and what it throws goes
+    /// to the caller, whose one handler around the whole pass ends this routine (<see cref="Fail"/>) and resumes
+    /// with the next. Whatever follows the first step (a nested routine, a wait to record) goes on as in <see cref="Step"/>.
+    /// </summary>
+    internal void StepUnguarded()
+    {
+        // the runner has recorded the frame in its own array
+        var current = top!;
+        bool more = current.MoveNext();
+        if (depth == 0)
+            return; // stopped from inside its own step
+        if (more)
+        {
+            var yielded = current.Current;
+            if (yielded == null)
+                return; // still waiting for the next frame: nothing to record
+            if (Prepare(yielded))
+                return;
+        }
+        else if (!Pop())
+            return;
+        Run();
+    }
+
+    /// <summary>Ends the routine after its step threw <paramref name="e"/>, with a log line.</summary>
+    internal void Fail(Exception e)
+    {
+        Log.Exception(e, $"routine on {Owner.GetType().Name} '{Owner.Name}'");
+        Stop();
+    }
+
+    private void Run()
+    {
         while (depth > 0)
         {
             var current = top!;
@@ -67,28 +119,15 @@ public sealed class Routine : IAsyncOperation
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"routine on {Owner.GetType().Name} '{Owner.Name}'");
-                Stop();
+                Fail(e);
                 return;
             }
             if (depth == 0)
                 return; // stopped from inside its own step
             if (!more)
             {
-                depth--;
-                if (depth > 0)
-                {
-                    top = outer[depth - 1];
-                    outer[depth - 1] = null!;
-                }
-                else
-                {
-                    top = null;
-                    Kind = WaitKind.Done;
-                    WaitTarget = null;
-                    runner.Finished(this);
+                if (!Pop())
                     return;
-                }
                 continue; // the parent goes on in the same step
             }
             var yielded = current.Current;
@@ -101,6 +140,23 @@ public sealed class Routine : IAsyncOperation
             if (Prepare(yielded))
                 return;
         }
+    }
+
+    /// <summary>Ends the innermost routine; true when an outer one goes on, false when the whole routine is done.</summary>
+    private bool Pop()
+    {
+        depth--;
+        if (depth > 0)
+        {
+            top = outer[depth - 1];
+            outer[depth - 1] = null!;
+            return true;
+        }
+        top = null;
+        Kind = WaitKind.Done;
+        WaitTarget = null;
+        runner.Finished(this);
+        return false;
     }
 
     /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine was pushed).</summary>
@@ -175,6 +231,13 @@ public sealed class Routine : IAsyncOperation
             default:
                 return false;
         }
+    }
+
+    internal struct Schedule
+    {
+        public double ResumeAt;
+        public long LastStepFrame;
+        public WaitKind Kind;
     }
 
     internal enum WaitKind : byte

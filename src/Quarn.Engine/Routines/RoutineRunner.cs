@@ -11,6 +11,8 @@ internal sealed class RoutineRunner
 {
     private readonly World world;
     private Routine[] routines = new Routine[64];
+    // the wait data of routines[i] at [i], packed so that the pass streams through it
+    private Routine.Schedule[] schedules = new Routine.Schedule[64];
     private int count;
     private int finished;
     private readonly List<Routine> endOfFrame = [];
@@ -22,13 +24,19 @@ internal sealed class RoutineRunner
 
     public double RealNow => world.RealNow;
 
+    internal Routine.Schedule[] Schedules => schedules;
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.IsAttached)
             throw new InvalidOperationException($"{owner.GetType().Name} is not attached or its object is destroyed; it cannot host a routine");
         var routine = new Routine(this, owner, body);
         if (count == routines.Length)
+        {
             Array.Resize(ref routines, count * 2);
+            Array.Resize(ref schedules, count * 2);
+        }
+        schedules[count] = new Routine.Schedule { LastStepFrame = -1 };
         routine.Slot = count;
         routines[count++] = routine;
         routine.Step(Time.FrameCount);
@@ -55,32 +63,55 @@ internal sealed class RoutineRunner
         long frame = Time.FrameCount;
         double now = Time.Now + 1e-9;
         double realNow = world.RealNow;
-        int n = count;
-        var list = routines;
-        for (int i = 0; i < n; i++)
+        int next = 0;
+        // one handler for the pass rather than one per routine: a routine that throws is ended and the pass resumes after it
+        while (true)
         {
-            var r = list[i];
-            switch (r.Kind)
+            try
             {
-                case Routine.WaitKind.NextFrame:
-                    if (r.LastStepFrame >= frame)
-                        continue;
-                    break;
-                case Routine.WaitKind.GameSeconds:
-                    if (now < r.ResumeAt || r.LastStepFrame >= frame)
-                        continue;
-                    break;
-                case Routine.WaitKind.Done:
-                case Routine.WaitKind.EndOfFrame:
-                    continue;
-                default:
-                    if (r.LastStepFrame >= frame || !r.Ready(realNow))
-                        continue;
-                    break;
+                StepFrom(ref next, frame, now, realNow);
+                break;
             }
-            r.Step(frame);
+            catch (Exception e)
+            {
+                routines[next].Fail(e);
+                next++;
+            }
         }
         Compact();
+    }
+
+    private void StepFrom(ref int next, long frame, double now, double realNow)
+    {
+        int n = count;
+        var list = routines;
+        // a routine started during the pass may grow the array: it is read again after every step
+        var wait = schedules;
+        for (int i = next; i < n; i++)
+        {
+            ref var s = ref wait[i];
+            var kind = s.Kind;
+            // the two common kinds first, tested plainly: cheaper than a jump table on a pass of thousands
+            if (kind == Routine.WaitKind.GameSeconds)
+            {
+                if (now < s.ResumeAt || s.LastStepFrame >= frame)
+                    continue;
+            }
+            else if (kind == Routine.WaitKind.NextFrame)
+            {
+                if (s.LastStepFrame >= frame)
+                    continue;
+                next = i;
+                s.LastStepFrame = frame;
+                list[i].StepUnguarded();
+                wait = schedules;
+                continue;
+            }
+            else if (kind is Routine.WaitKind.Done or Routine.WaitKind.EndOfFrame || s.LastStepFrame >= frame || !list[i].Ready(realNow))
+                continue;
+            list[i].Step(frame);
+            wait = schedules;
+        }
     }
 
     /// <summary>Resumes routines waiting for the end of this frame, once each.</summary>
@@ -115,9 +146,13 @@ internal sealed class RoutineRunner
         for (int read = 0; read < count; read++)
         {
             var r = routines[read];
-            if (r.Kind == Routine.WaitKind.Done)
+            if (schedules[read].Kind == Routine.WaitKind.Done)
+            {
+                r.Detach(schedules[read]);
                 continue;
+            }
             r.Slot = write;
+            schedules[write] = schedules[read];
             routines[write++] = r;
         }
         Array.Clear(routines, write, count - write);

@@ -91,14 +91,19 @@ public sealed class TweenRunner
     internal void Update(float deltaTime)
     {
         int count = running.Count;
+        bool anyEnded = false;
         for (int i = 0; i < count; i++)
         {
             var s = running[i];
             if (!s.Running)
+            {
+                anyEnded = true; // killed through its handle since the last update
                 continue;
+            }
             if (!s.TargetAlive)
             {
                 s.Running = false;
+                anyEnded = true;
                 continue;
             }
             s.Elapsed += deltaTime;
@@ -109,8 +114,11 @@ public sealed class TweenRunner
                 continue;
             }
             Stop(s, complete: true);
+            anyEnded = true;
         }
-        Compact();
+        // rewriting the list touches every tween again (and a write barrier each): only when one ended
+        if (anyEnded)
+            Compact();
     }
 
     internal static void Stop(TweenState s, bool complete)

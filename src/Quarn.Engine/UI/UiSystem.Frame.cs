@@ -51,7 +51,7 @@ public sealed partial class UiSystem
             if (scrollViews[i].IsActiveAndEnabled)
                 scrollViews[i].AfterLayout();
         }
-        sorting.Sort(SortingComparer.Instance);
+        SortCanvases(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sorting));
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         foreach (var (canvas, _) in sorting)
         {
@@ -149,14 +149,28 @@ public sealed partial class UiSystem
             Visit(children[i], world, rect, clip, alpha, interactable, blocks, draw, start);
     }
 
-    private sealed class SortingComparer : IComparer<(Canvas Canvas, int Order)>
+    /// <summary>
+    /// By sorting order, then hierarchy order. An insertion sort: a screen has a handful of canvases, nearly always
+    /// already in order, and unlike List.Sort with a comparer it allocates nothing.
+    /// </summary>
+    private static void SortCanvases(Span<(Canvas Canvas, int Order)> items)
     {
-        public static readonly SortingComparer Instance = new();
-
-        public int Compare((Canvas Canvas, int Order) x, (Canvas Canvas, int Order) y)
+        for (int i = 1; i < items.Length; i++)
         {
-            int c = x.Canvas.SortingOrder.CompareTo(y.Canvas.SortingOrder);
-            return c != 0 ? c : x.Order.CompareTo(y.Order);
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
+    }
+
+    private static int Compare((Canvas Canvas, int Order) x, (Canvas Canvas, int Order) y)
+    {
+        int c = x.Canvas.SortingOrder.CompareTo(y.Canvas.SortingOrder);
+        return c != 0 ? c : x.Order.CompareTo(y.Order);
     }
 }

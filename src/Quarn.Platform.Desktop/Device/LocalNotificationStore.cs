@@ -81,11 +81,12 @@ internal sealed class LocalNotificationStore
     /// <summary>Removes and returns the notifications whose time has come, earliest first.</summary>
     public List<ScheduledNotification>? TakeDue(DateTimeOffset now)
     {
+        // asked every frame: a lambda over now would allocate its closure on every call, due or not
         if (pending.Count == 0 || pending[0].FireAt > now)
             return null;
-        int due = pending.FindIndex(n => n.FireAt > now);
-        if (due < 0)
-            due = pending.Count;
+        int due = 1;
+        while (due < pending.Count && pending[due].FireAt <= now)
+            due++;
         var fired = pending.GetRange(0, due);
         pending.RemoveRange(0, due);
         Save();

@@ -236,6 +236,51 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 4 })]
+    [InlineData(new[] { 1, 2 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    public void ThrowingRoutines_AreEndedAlone_AndTheOthersStepTheSameFrame(int[] throwing)
+    {
+        var lines = new List<LogMessage>();
+        var steps = new int[5];
+        var routines = new Routine[5];
+        for (int i = 0; i < 5; i++)
+            routines[i] = owner.StartRoutine(Body(i));
+        Log.MessageReceived += lines.Add;
+        try
+        {
+            host.StepFrame();
+            host.StepFrame();
+        }
+        finally
+        {
+            Log.MessageReceived -= lines.Add;
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            bool threw = throwing.Contains(i);
+            Assert.Equal(threw, routines[i].IsDone);
+            // the first step ran inside the start; the two frames step each survivor twice, a thrower once
+            Assert.Equal(threw ? 2 : 3, steps[i]);
+        }
+        Assert.Equal(throwing.Length, lines.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("routine")));
+
+        IEnumerator Body(int index)
+        {
+            while (true)
+            {
+                steps[index]++;
+                if (steps[index] == 2 && throwing.Contains(index))
+                    throw new InvalidOperationException("broken " + index);
+                yield return null;
+            }
+        }
+    }
+
     [Fact]
     public void RoutineStoppedByItself_DoesNotStepAgain()
     {

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Quarn.Benchmarks;
+
+/// <summary>
+/// The running app's idle cost: the ready game paced at 60 frames a second for a fixed number of frames, measured
+/// as the whole process's CPU time (every thread: the main thread, Mesa's rasteriser, the backend, the runtime)
+/// over wall time, and the main thread's time per frame. Baseline and candidate alternate in the same process:
+/// every frame drawn and presented (the host before kept frames) against the host as it is.
+/// Run with <c>xvfb-run -a dotnet run -c Release --project bench/Quarn.Benchmarks -- --idle</c>.
+/// </summary>
+public static class IdleCost
+{
+    private const int FramesPerRound = 600, Rounds = 3;
+    private static readonly double FrameSeconds = 1.0 / 60;
+
+    public static void Run()
+    {
+        using var game = new ReadyGame();
+        var results = new Dictionary<bool, List<(double Cores, double FrameMs, double DrawnShare)>> { [true] = [], [false] = [] };
+        for (int round = 0; round < Rounds; round++)
+        {
+            foreach (bool forceDraw in (bool[])[true, false])
+                results[forceDraw].Add(Measure(game, forceDraw));
+        }
+        Console.WriteLine($"# idle cost of the ready game, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine("| case | process CPU (cores) | main thread per frame | frames drawn | CPU ratio |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        double baseline = results[true].Average(r => r.Cores);
+        foreach (bool forceDraw in (bool[])[true, false])
+        {
+            var r = results[forceDraw];
+            double cores = r.Average(x => x.Cores);
+            Console.WriteLine($"| {(forceDraw ? "every frame drawn and presented (baseline)" : "picture kept when unchanged")} | {cores:0.000} " +
+                $"(rounds {string.Join(", ", r.Select(x => x.Cores.ToString("0.000")))}) | {r.Average(x => x.FrameMs):0.000} ms | {r.Average(x => x.DrawnShare):P0} | {cores / baseline:0.00} |");
+        }
+    }
+
+    private static (double Cores, double FrameMs, double DrawnShare) Measure(ReadyGame game, bool forceDraw)
+    {
+        var host = game.Host;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuStart = process.TotalProcessorTime;
+        long drawnStart = host.FramesDrawn;
+        var wall = Stopwatch.StartNew();
+        double work = 0, next = 0;
+        for (int i = 0; i < FramesPerRound; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            if (forceDraw)
+                host.Redraw();
+            host.RunOneFrame((float)FrameSeconds);
+            work += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // paced as the host paces: sleep until the next frame is due
+            next += FrameSeconds;
+            double left = next - wall.Elapsed.TotalSeconds;
+            if (left > 0.0005)
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
+            else if (left < 0)
+                next = wall.Elapsed.TotalSeconds;
+        }
+        double seconds = wall.Elapsed.TotalSeconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds;
+        return (cpu / seconds, work / FramesPerRound, (host.FramesDrawn - drawnStart) / (double)FramesPerRound);
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
