@@ -25,6 +25,8 @@ public static class Resources
         [typeof(FontAsset)] = [".ttf", ".otf"],
     };
 
+    static Resources() => ClassState.Register(typeof(Resources), Reset);
+
     internal static IAssetSource Source { get; } = new ResourceSource();
 
     /// <summary>The folder of the resources; settable (tests, tools). Setting it forgets what was loaded.</summary>
@@ -54,6 +56,13 @@ public static class Resources
     {
         lock (cacheLock)
             cache.Clear();
+    }
+
+    /// <summary>Back to the folder beside the executable, with nothing loaded.</summary>
+    internal static void Reset()
+    {
+        root = null;
+        Clear();
     }
 
     internal static object? Load(Type type, string path)

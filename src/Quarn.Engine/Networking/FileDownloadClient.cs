@@ -31,6 +31,8 @@ public sealed partial class FileDownloadClient : IDisposable
 
     private static volatile ServerCertificateCheck? serverCertificateValidation;
 
+    static FileDownloadClient() => ClassState.Register(typeof(FileDownloadClient), Reset);
+
     private readonly Lock gate = new();
     private Transfer? current;
     private Task lastTransfer = Task.CompletedTask;
@@ -48,6 +50,9 @@ public sealed partial class FileDownloadClient : IDisposable
         get => serverCertificateValidation;
         set => serverCertificateValidation = value;
     }
+
+    /// <summary>Back to standard validation alone.</summary>
+    internal static void Reset() => serverCertificateValidation = null;
 
     /// <summary>Raised as bytes arrive: at most once a pump of the starting context, and once more with the final count before a successful completion.</summary>
     public event EventHandler<FileDownloadProgressEventArgs>? DownloadProgressChanged;

@@ -13,6 +13,8 @@ public static class Device
     private static string? model;
     private static string? appVersion;
 
+    static Device() => ClassState.Register(typeof(Device), Reset);
+
     /// <summary>
     /// A unique id of this installation: created once, kept in the persistent data folder, the same at every start.
     /// </summary>
@@ -112,5 +114,17 @@ public static class Device
             return plus > 0 ? informational[..plus] : informational;
         }
         return assembly?.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    /// <summary>Forgets the cached id, model and version: the next read finds them again.</summary>
+    internal static void Reset()
+    {
+        lock (idLock)
+        {
+            uniqueId = null;
+            idFolder = null;
+        }
+        model = null;
+        appVersion = null;
     }
 }

@@ -14,6 +14,15 @@ public static class Fonts
     /// <summary>The font of labels that name none; null until a host loaded one.</summary>
     public static FontAsset? Default { get; set; }
 
+    static Fonts() => ClassState.Register(typeof(Fonts), Reset);
+
+    /// <summary>Back to no font: the next host loads its family again.</summary>
+    internal static void Reset()
+    {
+        families.Clear();
+        Default = null;
+    }
+
     /// <summary>
     /// Registers a family: text asking for bold or italic in <paramref name="regular"/> is drawn and measured with
     /// the matching face. A missing face is faked by the host (see <see cref="DrawCommand.FakeStyle"/>).

@@ -21,6 +21,11 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The ffmpeg program to run; null looks for "ffmpeg" on the PATH. ffprobe is looked for beside it.</summary>
     public static string? FfmpegPath { get; set; }
 
+    static VideoPlayer() => ClassState.Register(typeof(VideoPlayer), ResetFfmpegPath);
+
+    /// <summary>Back to looking for ffmpeg on the PATH.</summary>
+    internal static void ResetFfmpegPath() => FfmpegPath = null;
+
     /// <summary>A file path, a file: URL, or an http or https URL.</summary>
     public string Url { get; set; } = "";
 

@@ -41,6 +41,23 @@ public static partial class NetUtility
     /// <summary>True once the certificate check is installed.</summary>
     internal static bool initialized;
 
+    static NetUtility() => ClassState.Register(typeof(NetUtility), Reset);
+
+    /// <summary>
+    /// Back to a downloader that never ran: every client forgotten (a running transfer is cancelled without
+    /// events), nothing queued, no global callbacks, the pool size and the certificate check not set yet.
+    /// </summary>
+    internal static void Reset()
+    {
+        CleanUpWebClients();
+        allCompleted = null;
+        oneCompleted = null;
+        oneStarted = null;
+        oneProgress = null;
+        maxThread = 0;
+        initialized = false;
+    }
+
     /// <summary>Starts <paramref name="ds"/> on a free client, or queues it. Never fails: every outcome reaches the completion callbacks.</summary>
     public static void DownloadFile(DownloadSpec ds)
     {
