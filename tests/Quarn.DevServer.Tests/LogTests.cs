@@ -22,7 +22,7 @@ public sealed class LogTests
         {
             var options = ServerFixture.OptionsFor(folder, TimeProvider.System);
             options.ApiKey = key;
-            options.ContentRoot = folder.Sub("nothing");
+            options.ContentRoot = folder.File("nothing");
             await using var server = await TestServer.StartAsync(options);
             await server.Http.GetAsync("/android/live/1.0/onlineAssets.txt", TestContext.Current.CancellationToken);
             using var wrong = await server.Send("/inbox/?list", "{}", "WRONG");

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -19,7 +20,7 @@ namespace Quarn.Testing;
 /// are ready-made, and each reports its arrival and its client's disconnect through signals named by an id.
 /// Use it as a class fixture (xunit starts and stops it), or with <see cref="StartAsync(bool)"/>.
 /// </summary>
-public class LoopbackServer : IAsyncLifetime
+public class LoopbackServer : IAsyncLifetime, IDisposable
 {
     private readonly bool secure;
     private readonly LoopbackRoutes routes = new();
@@ -28,6 +29,7 @@ public class LoopbackServer : IAsyncLifetime
     private readonly ConcurrentDictionary<string, TaskCompletionSource> disconnects = new();
     private readonly ConcurrentQueue<string> arrivalOrder = new();
     private WebApplication? app;
+    private CancellationTokenSource stopping = new();
     private int requests;
 
     /// <summary>A server not started yet; <paramref name="https"/> adds a listener with a certificate no client trusts.</summary>
@@ -63,6 +65,16 @@ public class LoopbackServer : IAsyncLifetime
         return server;
     }
 
+    /// <summary>Starts a server from synchronous code (a test class's constructor), away from the test's context.</summary>
+    public static LoopbackServer Start(bool https = false) =>
+        Task.Run(() => StartAsync(https)).GetAwaiter().GetResult();
+
+    /// <summary>Starts this server from synchronous code, away from the test's context.</summary>
+    public void Start() => Task.Run(async () => await InitializeAsync()).GetAwaiter().GetResult();
+
+    /// <summary>Stops this server from synchronous code, away from the test's context.</summary>
+    public void Stop() => Task.Run(StopAsync).GetAwaiter().GetResult();
+
     /// <summary>
     /// Answers requests for <paramref name="pattern"/> ("/file/{name}", "/status/{code:int}"), of any method or of
     /// <paramref name="method"/> alone. A later route for the same pattern and method replaces the earlier one.
@@ -84,6 +96,14 @@ public class LoopbackServer : IAsyncLifetime
         return this;
     }
 
+    /// <summary>
+    /// When set, every connection to the plain-http listener is answered with these bytes as they stand (status
+    /// line, headers and body, with no header added) once its request head has arrived, and then closed: for
+    /// answers that HTTP servers never write, such as one without a "Date" header. When it gives null the
+    /// connection is held unanswered until the client leaves or the server stops.
+    /// </summary>
+    public Func<byte[]?>? RawAnswer { get; set; }
+
     /// <summary>Lets a <see cref="Gated"/> answer send the rest of its body, and makes a <see cref="DropAtGate"/> answer drop.</summary>
     public void OpenGate(string id) => Signal(gates, id).TrySetResult();
 
@@ -104,13 +124,18 @@ public class LoopbackServer : IAsyncLifetime
     public async Task Hang(HttpContext context, string id)
     {
         Arrive(id);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
         try
         {
-            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            await Task.Delay(Timeout.Infinite, either.Token);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            Signal(disconnects, id).TrySetResult();
         }
         catch (OperationCanceledException)
         {
-            Signal(disconnects, id).TrySetResult();
+            context.Abort(); // the server stops: the client sees the connection drop
         }
     }
 
@@ -188,13 +213,16 @@ public class LoopbackServer : IAsyncLifetime
     }
 
     /// <summary>A loopback address on which nothing listens, for a refused connection.</summary>
-    public static string RefusingUrl(string path = "/")
+    public static string RefusingUrl(string path = "/") => $"http://127.0.0.1:{ClosedPort()}{path}";
+
+    /// <summary>A loopback port on which nothing listens.</summary>
+    public static int ClosedPort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        return $"http://127.0.0.1:{port}{path}";
+        return port;
     }
 
     /// <summary>Starts listening: on a fresh port the first time, on the same port again after <see cref="StopAsync"/>.</summary>
@@ -204,11 +232,14 @@ public class LoopbackServer : IAsyncLifetime
             return;
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // an answer a test left running must not hold the stop up
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
+        stopping = new CancellationTokenSource();
         X509Certificate2? certificate = secure ? SelfSignedCertificate.Create() : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(IPAddress.Loopback, Port);
+            kestrel.Listen(IPAddress.Loopback, Port, listen => listen.Use(next => connection => AnswerRaw(connection, next)));
             if (certificate != null)
                 kestrel.Listen(IPAddress.Loopback, 0, listen => listen.UseHttps(certificate));
         });
@@ -230,6 +261,7 @@ public class LoopbackServer : IAsyncLifetime
             return;
         foreach (var gate in gates.Values)
             gate.TrySetResult();
+        await stopping.CancelAsync();
         await running.StopAsync();
         await running.DisposeAsync();
     }
@@ -239,6 +271,47 @@ public class LoopbackServer : IAsyncLifetime
     {
         await StopAsync();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Opens every gate and stops the server, from synchronous code.</summary>
+    public void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
+
+    private async Task AnswerRaw(ConnectionContext connection, ConnectionDelegate next)
+    {
+        var raw = RawAnswer;
+        if (raw == null)
+        {
+            await next(connection);
+            return;
+        }
+        Interlocked.Increment(ref requests);
+        var input = connection.Transport.Input;
+        try
+        {
+            while (true)
+            {
+                var read = await input.ReadAsync(stopping.Token);
+                var head = System.Text.Encoding.ASCII.GetString(System.Buffers.BuffersExtensions.ToArray(read.Buffer));
+                input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+                if (head.Contains("\r\n\r\n", StringComparison.Ordinal))
+                    break;
+                if (read.IsCompleted)
+                    return;
+            }
+            var answer = raw();
+            if (answer == null)
+                await input.ReadAsync(stopping.Token); // ends when the client leaves
+            else
+                await connection.Transport.Output.WriteAsync(answer, stopping.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await connection.Transport.Output.CompleteAsync();
     }
 
     private Task Answer(HttpContext context)

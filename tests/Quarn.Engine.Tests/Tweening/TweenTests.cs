@@ -158,22 +158,13 @@ public sealed class TweenTests : IDisposable
     {
         var t = NewTransform();
         t.TweenScale(2, 1).OnComplete(() => done.Add("done"));
-        var errors = new List<string>();
-        Action<LogMessage> watch = m => { if (m.Level >= LogLevel.Error) errors.Add(m.Text); };
-        Log.MessageReceived += watch;
-        try
-        {
-            Frames(2);
-            SceneObject.Destroy(t.SceneObject);
-            Frames(10);
-        }
-        finally
-        {
-            Log.MessageReceived -= watch;
-        }
+        using var log = new LogCapture();
+        Frames(2);
+        SceneObject.Destroy(t.SceneObject);
+        Frames(10);
 
         Assert.Empty(done);
-        Assert.Empty(errors);
+        Assert.Equal(0, log.CountAtLeast(LogLevel.Error));
         Assert.Equal(0, Tweens.Count);
     }
 

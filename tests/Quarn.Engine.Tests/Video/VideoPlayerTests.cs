@@ -17,7 +17,6 @@ public sealed class VideoPlayerTests : IDisposable
     public VideoPlayerTests()
     {
         AudioOutput.Use(null);
-        VideoPlayer.FfmpegPath = null;
         player = new SceneObject("Screen").AddComponent<VideoPlayer>();
         player.PlayOnAwake = false;
         player.Prepared += _ => events.Add("prepared");
@@ -27,7 +26,6 @@ public sealed class VideoPlayerTests : IDisposable
 
     public void Dispose()
     {
-        VideoPlayer.FfmpegPath = null;
         SceneObject.DestroyImmediate(player.SceneObject);
         log.Dispose();
         host.Dispose();

@@ -17,7 +17,7 @@ public sealed class AudioFixture : IDisposable
         Recorder = new RecordingAudio();
         Game = new GameHost();
         foreach (var (name, seconds) in new[] { ("SFX_PopupOpen", 0.3f), ("SFX_PopupClose", 0.25f), ("SFX_OKButton", 0.5f), ("BGM", 4f), ("Theme", 4f) })
-            Wav.Write(Path.Combine(resources, "Audio", name + ".wav"), seconds);
+            TestWav.WriteSilence(Path.Combine(resources, "Audio", name + ".wav"), seconds);
         Audio = NewManager();
     }
 

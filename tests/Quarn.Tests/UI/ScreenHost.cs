@@ -150,10 +150,10 @@ public sealed class ScreenHost : IDisposable
     private void WriteResources()
     {
         Resources.Root = resources;
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_PopupOpen.wav"), 0.3f);
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_PopupClose.wav"), 0.25f);
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_OKButton.wav"), 0.1f);
-        Wav.Write(Path.Combine(resources, "Audio", "BGM.wav"), 2f);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupOpen.wav"), 0.3);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupClose.wav"), 0.25);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_OKButton.wav"), 0.1);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "BGM.wav"), 2);
         Directory.CreateDirectory(Path.Combine(resources, "Copy"));
         File.WriteAllText(Path.Combine(resources, "Copy", "copy_ENG.json"), """
             {"contents":[

@@ -40,7 +40,7 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void BatchWhoseEveryTransferFails_StillEnds_AndLeavesEarlierFilesUntouched()
     {
         using var scope = new DownloaderScope(server, maxThread: 2);
-        int closed = ClosedPort();
+        int closed = LoopbackServer.ClosedPort();
         var specs = new[]
         {
             scope.Spec("/status/404", "missing.bundle"),
@@ -140,14 +140,5 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
         Assert.True(scope.Completion("good.bundle").Completion!.Succeeded);
         Assert.Contains(lines, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
         Assert.Equal("all", scope.Events[^1].What);
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

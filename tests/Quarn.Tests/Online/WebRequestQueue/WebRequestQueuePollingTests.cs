@@ -94,7 +94,7 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
     public void FailureCallbacks_ThatRetry_RunOneAttemptAfterAnother()
     {
         using var host = new HeadlessHost();
-        var url = $"http://127.0.0.1:{ClosedPort()}/larabackend/api/getProject";
+        var url = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/larabackend/api/getProject";
         int attempts = 0;
         int mostRoutines = 0;
         void Attempt()
