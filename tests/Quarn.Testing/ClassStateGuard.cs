@@ -45,7 +45,7 @@ internal static class ClassStateGuard
         lock (gate)
         {
             baseline ??= Capture();
-            left = Changed(baseline);
+            left = Changed(Fields(), baseline);
             try
             {
                 ClassState.ResetAll();
@@ -59,10 +59,11 @@ internal static class ClassStateGuard
             throw new ClassStateLeftChangedException(left);
     }
 
-    private static List<string> Changed(Dictionary<WatchedField, object?> before)
+    /// <summary>The fields of <paramref name="watched"/> that no reset owns and whose value differs from <paramref name="before"/>.</summary>
+    internal static List<string> Changed(IEnumerable<WatchedField> watched, IReadOnlyDictionary<WatchedField, object?> before)
     {
         var changed = new List<string>();
-        foreach (var field in Fields())
+        foreach (var field in watched)
         {
             if (field.IsOwnedByReset())
                 continue;
@@ -75,10 +76,12 @@ internal static class ClassStateGuard
         return changed;
     }
 
-    private static Dictionary<WatchedField, object?> Capture()
+    private static Dictionary<WatchedField, object?> Capture() => Capture(Fields());
+
+    internal static Dictionary<WatchedField, object?> Capture(IEnumerable<WatchedField> watched)
     {
         var values = new Dictionary<WatchedField, object?>();
-        foreach (var field in Fields())
+        foreach (var field in watched)
             values[field] = field.Read();
         return values;
     }

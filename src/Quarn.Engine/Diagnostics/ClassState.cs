@@ -23,6 +23,13 @@ public static class ClassState
             resets.TryAdd(owner, reset);
     }
 
+    /// <summary>Forgets the reset of <paramref name="owner"/> (tests of the registry itself).</summary>
+    internal static void Unregister(Type owner)
+    {
+        lock (gate)
+            resets.Remove(owner);
+    }
+
     /// <summary>The owners registered so far.</summary>
     internal static IReadOnlyCollection<Type> Owners
     {

@@ -8,13 +8,8 @@ namespace Quarn.Tests.Core;
 public sealed class PlayerRecordTests : IDisposable
 {
     private readonly GameHost game = new();
-    private readonly string version = EngineDevice.AppVersion;
 
-    public void Dispose()
-    {
-        EngineDevice.AppVersion = version;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Main Main => game.Main;
 

@@ -9,7 +9,6 @@ namespace Quarn.Tests.Media;
 public sealed class AudioFixture : IDisposable
 {
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-audio-").FullName;
-    private readonly string builtIn = Resources.Root;
 
     public AudioFixture()
     {
@@ -39,7 +38,6 @@ public sealed class AudioFixture : IDisposable
         Game.Dispose();
         AudioOutput.Use(null);
         AudioListener.Volume = 1;
-        Resources.Root = builtIn;
         Directory.Delete(resources, recursive: true);
     }
 }

@@ -9,7 +9,6 @@ public sealed class TimeManagerTests : IDisposable
     private static readonly DateTimeOffset deviceStart = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly GameHost game = new();
     private readonly TimeServer server = new();
-    private readonly Settings settings;
     private readonly UserProgress progress = new() { saveTime = 1_700_000_000 };
     private readonly List<Action> retries = [];
     private readonly List<string> lines = [];
@@ -17,7 +16,7 @@ public sealed class TimeManagerTests : IDisposable
 
     public TimeManagerTests()
     {
-        settings = new Settings(("timeSourceURL", server.Url));
+        Settings.Use(("timeSourceURL", server.Url));
         game.Main.NoInternetPopup = retries.Add;
         Log.MessageReceived += Keep;
     }
@@ -25,8 +24,6 @@ public sealed class TimeManagerTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= Keep;
-        TimeManager.requestTimeout = TimeManager.TIME_REQUEST_TIMEOUT;
-        settings.Dispose();
         server.Dispose();
         game.Dispose();
     }
@@ -121,7 +118,7 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void NoAnswer_LogsOffersTheRetryAndTheRetryAsksAgain()
     {
-        using var refusing = new Settings(("timeSourceURL", TimeServer.RefusingUrl()));
+        Settings.Use(("timeSourceURL", TimeServer.RefusingUrl()));
         var clock = new TimeManager(game.Main, progress);
         clock.GetServerTime(OnSynced);
         Assert.True(game.Host.RunUntil(() => retries.Count == 1));
@@ -129,7 +126,7 @@ public sealed class TimeManagerTests : IDisposable
         Assert.False(TimeManager.IS_TIME_ON_SYNC);
         Assert.Contains("GetCurrentTime fail", lines);
 
-        using var reachable = new Settings(("timeSourceURL", server.Url));
+        Settings.Use(("timeSourceURL", server.Url));
         server.Date = deviceStart.AddSeconds(5).ToString("r");
         retries[0]();
         Assert.True(game.Host.RunUntil(() => synced == 1));

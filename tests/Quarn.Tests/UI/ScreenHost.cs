@@ -23,7 +23,6 @@ public sealed class ScreenHost : IDisposable
     public const float Frame = 1f / 1000;
 
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-screens-").FullName;
-    private readonly string builtInResources = Resources.Root;
     private readonly RecordingAudio audio = new();
 
     public ScreenHost(bool initHub = true, bool writeBundles = true)
@@ -143,7 +142,6 @@ public sealed class ScreenHost : IDisposable
         Game.Dispose();
         AudioOutput.Use(null);
         AudioListener.Volume = 1;
-        Resources.Root = builtInResources;
         Directory.Delete(resources, recursive: true);
     }
 

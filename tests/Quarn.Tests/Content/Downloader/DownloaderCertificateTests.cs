@@ -7,16 +7,9 @@ namespace Quarn.Tests.Content.Downloader;
 /// <summary>The downloads' extra certificate check: revocation looked up online; it can only reject more.</summary>
 public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFixture<DownloadServer>, IDisposable
 {
-    private readonly ServerCertificateCheck? hookBefore = FileDownloadClient.ServerCertificateValidation;
-    private readonly bool initializedBefore = NetUtility.initialized;
     private readonly TestCertificates certificates = new();
 
-    public void Dispose()
-    {
-        FileDownloadClient.ServerCertificateValidation = hookBefore;
-        NetUtility.initialized = initializedBefore;
-        certificates.Dispose();
-    }
+    public void Dispose() => certificates.Dispose();
 
     public enum Case { RevocationUnknown, Revoked, RevokedOther, Expired }
 

@@ -16,7 +16,6 @@ namespace Quarn.Tests.Content.LoadingPanelDownload;
 /// <summary>
 /// One device and one content server: a data folder, a package folder with shipped bundles, the development
 /// backend serving a content folder the test fills, and a loading panel made from a template of the scene's shape.
-/// The downloader's process-wide state is reset around it, as a new process would have it.
 /// </summary>
 internal sealed class ContentScope : IDisposable
 {
@@ -41,7 +40,6 @@ internal sealed class ContentScope : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("quarn-content-").FullName;
     private readonly List<OnlineAsset> assets = [];
     private readonly BundleCRCList shipped = new();
-    private readonly Settings settings;
     private readonly string? streamingBefore;
     private int port;
     private HttpClient? admin;
@@ -52,11 +50,10 @@ internal sealed class ContentScope : IDisposable
         Live = Directory.CreateDirectory(Path.Combine(root, "content", "android", "live", Version)).FullName;
         Streaming = Directory.CreateDirectory(Path.Combine(root, "package")).FullName;
         StartServer();
-        settings = new Settings(("contentBaseURL", Server!.BaseAddress.ToString()));
+        Settings.Use(("contentBaseURL", Server!.BaseAddress.ToString()));
         EngineDevice.AppVersion = Version;
         streamingBefore = AppPaths.StreamingAssets;
         AppPaths.StreamingAssets = Streaming;
-        ResetDownloader();
         WriteHeader();
         StartDevice();
     }
@@ -191,9 +188,7 @@ internal sealed class ContentScope : IDisposable
     {
         StopDevice();
         StopServer();
-        settings.Dispose();
         AppPaths.StreamingAssets = streamingBefore ?? "";
-        EngineDevice.AppVersion = null!;
         Directory.Delete(root, recursive: true);
     }
 
@@ -215,21 +210,12 @@ internal sealed class ContentScope : IDisposable
         if (Host == null)
             return;
         // What a process takes with it when it ends: its transfers, its downloader, its open store.
-        ResetDownloader();
+        NetUtility.Reset();
         AppStore.Close();
         Host.Dispose();
         Host = null!;
     }
 
-    private static void ResetDownloader()
-    {
-        NetUtility.CleanUpWebClients();
-        NetUtility.oneStarted = null;
-        NetUtility.oneProgress = null;
-        NetUtility.oneCompleted = null;
-        NetUtility.allCompleted = null;
-        NetUtility.maxThread = 0;
-    }
 
     private void WriteHeader() =>
         File.WriteAllText(Path.Combine(Live, "onlineAssets.txt"), RecordJson.ToJson(new HeaderData { assets = [.. assets], url = "http://builder.invalid/" }));

@@ -97,7 +97,6 @@ public sealed partial class FacadeLogTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        QuarnFacade.previousTimeIdentifier = "BEGINNING";
         QuarnFacade.timeNow = (float)host.World.RealNow - 2.5f;
         float begin = QuarnFacade.timeNow;
 
