@@ -16,7 +16,6 @@ public sealed class ShippedContentTests : IDisposable
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();
     private readonly List<LogMessage> problems = [];
-    private readonly string previousResources = Resources.Root;
 
     public ShippedContentTests()
     {
@@ -25,7 +24,7 @@ public sealed class ShippedContentTests : IDisposable
         Log.MessageReceived += OnLog;
         var built = ContentBuild.Run(new BuildOptions(Repository.Content, temp.Path, "1.0.0", BuildOptions.DefaultBaseUrl), TextWriter.Null);
         foreach (var b in built)
-            Assert.NotNull(ContentBundle.LoadFromFile(temp.Sub("streaming", "Bundle", b.Name)));
+            Assert.NotNull(ContentBundle.LoadFromFile(temp.File("streaming", "Bundle", b.Name)));
     }
 
     public void Dispose()
@@ -33,7 +32,6 @@ public sealed class ShippedContentTests : IDisposable
         Log.MessageReceived -= OnLog;
         foreach (var b in ContentBundle.LoadedBundles.ToArray())
             b.Unload(true);
-        Resources.Root = previousResources;
         host.Dispose();
         temp.Dispose();
     }

@@ -22,8 +22,6 @@ public sealed class InProcessGame : IDisposable
 
     public InProcessGame(Backend backend)
     {
-        // class-wide clock state outlives a game; a run in this process must start as a fresh process would
-        ResetClockState();
         onLog = m => { lock (lines) lines.Add(m.Text); };
         Log.MessageReceived += onLog;
         Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = backend.AppData, DeviceClock = TimeProvider.System });
@@ -93,20 +91,8 @@ public sealed class InProcessGame : IDisposable
 
     public void Dispose()
     {
-        NetUtility.CancelAll();
-        NetUtility.CleanUpWebClients();
         AppStore.Close();
         Host.Dispose();
         Log.MessageReceived -= onLog;
-        Main.DefaultDeviceBridge = null;
-        AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
-        ResetClockState();
-    }
-
-    private static void ResetClockState()
-    {
-        TimeManager.now = 0;
-        TimeManager.IS_TIME_ON_SYNC = false;
-        TimeManager.ENABLE_TIME_SYNC = true;
     }
 }

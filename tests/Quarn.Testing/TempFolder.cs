@@ -9,8 +9,8 @@ public sealed class TempFolder : IDisposable
     /// <summary>The folder's full path.</summary>
     public string Path { get; }
 
-    /// <summary>The full path of <paramref name="name"/> inside the folder (a file or a folder, not created).</summary>
-    public string File(string name) => System.IO.Path.Combine(Path, name);
+    /// <summary>The full path of <paramref name="parts"/> joined inside the folder (a file or a folder, not created).</summary>
+    public string File(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
     /// <summary>Creates the sub-folder <paramref name="name"/> and answers its full path.</summary>
     public string Folder(string name) => Directory.CreateDirectory(File(name)).FullName;
