@@ -15,13 +15,12 @@ public sealed class ShippedContentTests : IDisposable
 
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();
-    private readonly List<LogMessage> problems = [];
+    private readonly LogCapture log = new();
 
     public ShippedContentTests()
     {
         SystemStandIns.Register();
         Resources.Root = Path.Combine(Repository.Content, "resources");
-        Log.MessageReceived += OnLog;
         var built = ContentBuild.Run(new BuildOptions(Repository.Content, temp.Path, "1.0.0", BuildOptions.DefaultBaseUrl), TextWriter.Null);
         foreach (var b in built)
             Assert.NotNull(ContentBundle.LoadFromFile(temp.File("streaming", "Bundle", b.Name)));
@@ -29,7 +28,7 @@ public sealed class ShippedContentTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
+        log.Dispose();
         foreach (var b in ContentBundle.LoadedBundles.ToArray())
             b.Unload(true);
         host.Dispose();
@@ -55,7 +54,7 @@ public sealed class ShippedContentTests : IDisposable
         var clone = template!.Instantiate(new SceneObject("Layer"), name);
 
         Assert.NotNull(clone);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Theory]
@@ -67,7 +66,7 @@ public sealed class ShippedContentTests : IDisposable
         var clone = Resources.Load<Template>(path)!.Instantiate();
 
         Assert.NotNull(clone);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -180,9 +179,5 @@ public sealed class ShippedContentTests : IDisposable
 
     private static ContentBundle Bundle(string name) => ContentBundle.LoadedBundles.Single(b => b.Name == name);
 
-    private void OnLog(LogMessage m)
-    {
-        if (m.Level >= LogLevel.Warning)
-            problems.Add(m);
-    }
+    private IEnumerable<LogMessage> Problems => log.Lines.Where(m => m.Level >= LogLevel.Warning);
 }

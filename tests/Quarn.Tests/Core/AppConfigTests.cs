@@ -117,20 +117,11 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void ReadingTheSettings_LogsNoValue()
     {
-        var lines = new List<string>();
-        void Keep(LogMessage m) => lines.Add(m.Text);
-        Log.MessageReceived += Keep;
-        try
-        {
-            Settings.Use(("awsSecretKey", "S3CR3T-VALUE"), ("vendrelAPIKey", "K3Y-VALUE"));
-            _ = AppConfig.Instance.GetAWSSecretKey();
-            _ = AppConfig.Instance.GetVendrelAPIKey();
-        }
-        finally
-        {
-            Log.MessageReceived -= Keep;
-        }
-        Assert.DoesNotContain(lines, l => l.Contains("S3CR3T", StringComparison.Ordinal) || l.Contains("K3Y", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        Settings.Use(("awsSecretKey", "S3CR3T-VALUE"), ("vendrelAPIKey", "K3Y-VALUE"));
+        _ = AppConfig.Instance.GetAWSSecretKey();
+        _ = AppConfig.Instance.GetVendrelAPIKey();
+        Assert.DoesNotContain(log.Texts, l => l.Contains("S3CR3T", StringComparison.Ordinal) || l.Contains("K3Y", StringComparison.Ordinal));
     }
 
     [Theory]

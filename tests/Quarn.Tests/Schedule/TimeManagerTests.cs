@@ -11,28 +11,22 @@ public sealed class TimeManagerTests : IDisposable
     private readonly TimeServer server = new();
     private readonly UserProgress progress = new() { saveTime = 1_700_000_000 };
     private readonly List<Action> retries = [];
-    private readonly List<string> lines = [];
+    private readonly LogCapture log = new();
     private int synced;
 
     public TimeManagerTests()
     {
         Settings.Use(("timeSourceURL", server.Url));
         game.Main.NoInternetPopup = retries.Add;
-        Log.MessageReceived += Keep;
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= Keep;
+        log.Dispose();
         server.Dispose();
         game.Dispose();
     }
 
-    private void Keep(LogMessage m)
-    {
-        lock (lines)
-            lines.Add(m.Text);
-    }
 
     private long DeviceSeconds => game.Clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -77,7 +71,7 @@ public sealed class TimeManagerTests : IDisposable
         game.Host.StepFrame();
         Assert.Equal(DeviceSeconds + 30, TimeManager.now);
         Assert.Equal(DeviceSeconds, clock.DeviceTime);
-        Assert.Contains(lines, l => l.StartsWith("GetCurrentTime success ", StringComparison.Ordinal));
+        Assert.Contains(log.Texts, l => l.StartsWith("GetCurrentTime success ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -124,7 +118,7 @@ public sealed class TimeManagerTests : IDisposable
         Assert.True(game.Host.RunUntil(() => retries.Count == 1));
         Assert.Equal(0, synced);
         Assert.False(TimeManager.IS_TIME_ON_SYNC);
-        Assert.Contains("GetCurrentTime fail", lines);
+        Assert.Contains("GetCurrentTime fail", log.Texts);
 
         Settings.Use(("timeSourceURL", server.Url));
         server.Date = deviceStart.AddSeconds(5).ToString("r");

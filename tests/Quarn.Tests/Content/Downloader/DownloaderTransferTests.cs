@@ -116,29 +116,20 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void RefusedTarget_IsLogged_NeverWritten_AndEndsThroughTheCompletion()
     {
         using var scope = new DownloaderScope(server);
-        var lines = new List<string>();
-        void Record(LogMessage m) => lines.Add(m.Text);
+        using var log = new LogCapture();
         var escape = scope.Spec("/file/evil.bundle", "evil.bundle");
         escape.savePath = scope.Folder + "/../evil.bundle";
         var good = scope.Spec("/file/good.bundle", "good.bundle");
 
-        Log.MessageReceived += Record;
-        try
-        {
-            NetUtility.DownloadFile(escape);
-            NetUtility.DownloadFile(good);
-            Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
+        NetUtility.DownloadFile(escape);
+        NetUtility.DownloadFile(good);
+        Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
 
         Assert.False(File.Exists(Path.GetFullPath(escape.savePath)));
         Assert.NotNull(scope.Completion("evil.bundle").Completion!.Error);
         Assert.DoesNotContain(scope.Events, e => e.What == "started" && e.File == "evil.bundle");
         Assert.True(scope.Completion("good.bundle").Completion!.Succeeded);
-        Assert.Contains(lines, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
+        Assert.Contains(log.Texts, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
         Assert.Equal("all", scope.Events[^1].What);
     }
 }
