@@ -69,28 +69,15 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void FailingCallback_IsLogged_AndTheBatchGoesOn()
     {
         using var scope = new DownloaderScope(server, maxThread: 1);
-        var logged = new List<string>();
-        void Record(LogMessage m)
-        {
-            if (m.Level == LogLevel.Exception)
-                logged.Add(m.Text);
-        }
+        using var log = new LogCapture("handler broke");
         NetUtility.oneCompleted = (_, _) => throw new InvalidOperationException("handler broke");
-        Log.MessageReceived += Record;
-        try
-        {
-            NetUtility.DownloadFile(scope.Spec("/file/first.bundle", "first.bundle"));
-            NetUtility.DownloadFile(scope.Spec("/file/second.bundle", "second.bundle"));
+        NetUtility.DownloadFile(scope.Spec("/file/first.bundle", "first.bundle"));
+        NetUtility.DownloadFile(scope.Spec("/file/second.bundle", "second.bundle"));
 
-            Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
+        Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
 
         Assert.Equal(["first.bundle", "second.bundle"], scope.FilesOf("completed"));
-        Assert.Equal(2, logged.Count(t => t.Contains("handler broke")));
+        Assert.Equal(2, log.Count(LogLevel.Exception));
     }
 
     [Theory]
