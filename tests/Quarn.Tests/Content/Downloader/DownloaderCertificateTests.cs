@@ -38,8 +38,6 @@ public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFi
     [Fact]
     public void UntrustedAuthority_IsRejected_ByTheInstalledCheck()
     {
-        FileDownloadClient.ServerCertificateValidation = null;
-        NetUtility.initialized = false;
         var now = DateTimeOffset.UtcNow;
         using var leaf = certificates.Issue(now.AddDays(-1), now.AddDays(1), server.Url("/crl/none"));
         using var chain = new X509Chain();
@@ -59,7 +57,6 @@ public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFi
             asked.Add(host);
             return false;
         };
-        NetUtility.initialized = false;
         var now = DateTimeOffset.UtcNow;
         using var leaf = certificates.Issue(now.AddDays(-1), now.AddDays(1), server.Url("/crl/none"));
         using var chain = new X509Chain();
