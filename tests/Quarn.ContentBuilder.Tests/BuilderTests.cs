@@ -17,25 +17,25 @@ public sealed class BuilderTests : IDisposable
     [Fact]
     public void BuildingTwice_GivesTheSameBytesAndTheSameChecksumTexts()
     {
-        var first = ContentBuild.Run(Options(temp.Sub("one")), TextWriter.Null);
-        var second = ContentBuild.Run(Options(temp.Sub("two")), TextWriter.Null);
+        var first = ContentBuild.Run(Options(temp.File("one")), TextWriter.Null);
+        var second = ContentBuild.Run(Options(temp.File("two")), TextWriter.Null);
 
         Assert.Equal(first.Select(b => b.Crc), second.Select(b => b.Crc));
-        var files = Directory.GetFiles(temp.Sub("one"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(temp.Sub("one"), f)).Order().ToList();
-        Assert.Equal(files, Directory.GetFiles(temp.Sub("two"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(temp.Sub("two"), f)).Order());
+        var files = Directory.GetFiles(temp.File("one"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(temp.File("one"), f)).Order().ToList();
+        Assert.Equal(files, Directory.GetFiles(temp.File("two"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(temp.File("two"), f)).Order());
         foreach (var f in files)
-            Assert.Equal(File.ReadAllBytes(Path.Combine(temp.Sub("one"), f)), File.ReadAllBytes(Path.Combine(temp.Sub("two"), f)));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(temp.File("one"), f)), File.ReadAllBytes(Path.Combine(temp.File("two"), f)));
     }
 
     [Fact]
     public void Header_NamesEveryBundleWithItsChecksumAndSizes_AndTheShippedListAgrees()
     {
-        var options = Options(temp.Sub("out"));
+        var options = Options(temp.File("out"));
         ContentBuild.Run(options, TextWriter.Null);
-        var server = temp.Sub("out", "server", "android", "live", "2.3.4");
+        var server = temp.File("out", "server", "android", "live", "2.3.4");
 
         using var header = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(server, "onlineAssets.txt")));
-        using var shipped = JsonDocument.Parse(File.ReadAllBytes(temp.Sub("out", "streaming", "toCopy")));
+        using var shipped = JsonDocument.Parse(File.ReadAllBytes(temp.File("out", "streaming", "toCopy")));
         Assert.Equal(["assets", "url"], header.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal("http://content.test/base/android/live/2.3.4/", header.RootElement.GetProperty("url").GetString());
         var assets = header.RootElement.GetProperty("assets").EnumerateArray().ToList();
@@ -54,26 +54,26 @@ public sealed class BuilderTests : IDisposable
             Assert.Equal(new FileInfo(Path.Combine(server, name + ".manifest")).Length, a.GetProperty("manifestSize").GetInt64());
             Assert.Equal(["fileName", "crc"], files[i].EnumerateObject().Select(p => p.Name));
             Assert.Equal((name, a.GetProperty("assetCRC").GetString()), (files[i].GetProperty("fileName").GetString(), files[i].GetProperty("crc").GetString()));
-            Assert.Equal(bundle, File.ReadAllBytes(temp.Sub("out", "streaming", "Bundle", name)));
+            Assert.Equal(bundle, File.ReadAllBytes(temp.File("out", "streaming", "Bundle", name)));
         }
     }
 
     [Fact]
     public void ChangingOneFile_ChangesOnlyItsBundle_AndOldFilesGo()
     {
-        var content = temp.Sub("content");
+        var content = temp.File("content");
         CopyTree(Repository.Content, content, "bundles");
-        var before = ContentBuild.Run(Options(temp.Sub("out"), content), TextWriter.Null).ToDictionary(b => b.Name, b => b.Crc);
+        var before = ContentBuild.Run(Options(temp.File("out"), content), TextWriter.Null).ToDictionary(b => b.Name, b => b.Crc);
 
         File.WriteAllText(Path.Combine(content, "bundles", "db", "Building.json"), """[ { "id": 1, "name": "Kiosk" } ]""");
         Directory.Delete(Path.Combine(content, "bundles", "prefab"), recursive: true);
-        var after = ContentBuild.Run(Options(temp.Sub("out"), content), TextWriter.Null).ToDictionary(b => b.Name, b => b.Crc);
+        var after = ContentBuild.Run(Options(temp.File("out"), content), TextWriter.Null).ToDictionary(b => b.Name, b => b.Crc);
 
         Assert.NotEqual(before["db"], after["db"]);
         Assert.All(after.Keys.Where(k => k != "db"), k => Assert.Equal(before[k], after[k]));
-        Assert.False(File.Exists(temp.Sub("out", "server", "android", "live", "2.3.4", "prefab")));
-        Assert.False(File.Exists(temp.Sub("out", "server", "android", "live", "2.3.4", "prefab.manifest")));
-        Assert.False(File.Exists(temp.Sub("out", "streaming", "Bundle", "prefab")));
+        Assert.False(File.Exists(temp.File("out", "server", "android", "live", "2.3.4", "prefab")));
+        Assert.False(File.Exists(temp.File("out", "server", "android", "live", "2.3.4", "prefab.manifest")));
+        Assert.False(File.Exists(temp.File("out", "streaming", "Bundle", "prefab")));
     }
 
     [Theory]
@@ -86,15 +86,15 @@ public sealed class BuilderTests : IDisposable
     [InlineData("Table.json", "[1, 2", "is not valid JSON")]
     public void BrokenContent_StopsTheBuild_NamingTheFile(string file, string text, string reason)
     {
-        var content = temp.Sub("content");
+        var content = temp.File("content");
         Directory.CreateDirectory(Path.Combine(content, "bundles", "broken"));
         File.WriteAllText(Path.Combine(content, "bundles", "broken", file), text);
 
-        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.Sub("out"), content), TextWriter.Null));
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.File("out"), content), TextWriter.Null));
 
         Assert.Contains(file, e.Message);
         Assert.Contains(reason, e.Message);
-        Assert.False(Directory.Exists(temp.Sub("out")));
+        Assert.False(Directory.Exists(temp.File("out")));
     }
 
     [Theory]
@@ -102,10 +102,10 @@ public sealed class BuilderTests : IDisposable
     [InlineData("with space", "lower-case letters")]
     public void BundleFolderWithABadName_StopsTheBuild(string folder, string reason)
     {
-        var content = temp.Sub("content");
+        var content = temp.File("content");
         Directory.CreateDirectory(Path.Combine(content, "bundles", folder));
 
-        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.Sub("out"), content), TextWriter.Null));
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.File("out"), content), TextWriter.Null));
 
         Assert.Contains(reason, e.Message);
     }
@@ -116,7 +116,7 @@ public sealed class BuilderTests : IDisposable
     [InlineData("", "must be letters, digits")]
     public void VersionThatIsNotAPlainName_StopsTheBuild(string version, string reason)
     {
-        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.Sub("out"), version: version), TextWriter.Null));
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(Options(temp.File("out"), version: version), TextWriter.Null));
 
         Assert.Contains(reason, e.Message);
     }
@@ -124,10 +124,10 @@ public sealed class BuilderTests : IDisposable
     [Fact]
     public void Program_BuildsIntoTheGivenFolder_AndExitsWithZero()
     {
-        int code = Program.Main(["--content", Repository.Content, "--out", temp.Sub("cli"), "--version", "9.9"]);
+        int code = Program.Main(["--content", Repository.Content, "--out", temp.File("cli"), "--version", "9.9"]);
 
         Assert.Equal(0, code);
-        Assert.True(File.Exists(temp.Sub("cli", "server", "android", "live", "9.9", "onlineAssets.txt")));
+        Assert.True(File.Exists(temp.File("cli", "server", "android", "live", "9.9", "onlineAssets.txt")));
         Assert.Equal(2, Program.Main(["--colour", "blue"]));
     }
 

@@ -17,12 +17,3 @@ internal static class Repository
         throw new DirectoryNotFoundException("the tests run inside the repository; no content/bundles above " + AppContext.BaseDirectory);
     }
 }
-
-internal sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("quarn-build-").FullName;
-
-    public string Sub(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}

@@ -19,25 +19,22 @@ public sealed class ShippedContentTests : IDisposable
 
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();
-    private readonly List<LogMessage> problems = [];
-    private readonly string previousResources = Resources.Root;
+    private readonly LogCapture log = new();
 
     public ShippedContentTests()
     {
         SystemStandIns.Register();
         Resources.Root = Path.Combine(Repository.Content, "resources");
-        Log.MessageReceived += OnLog;
         var built = ContentBuild.Run(new BuildOptions(Repository.Content, temp.Path, "1.0.0", BuildOptions.DefaultBaseUrl), TextWriter.Null);
         foreach (var b in built)
-            Assert.NotNull(ContentBundle.LoadFromFile(temp.Sub("streaming", "Bundle", b.Name)));
+            Assert.NotNull(ContentBundle.LoadFromFile(temp.File("streaming", "Bundle", b.Name)));
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
+        log.Dispose();
         foreach (var b in ContentBundle.LoadedBundles.ToArray())
             b.Unload(true);
-        Resources.Root = previousResources;
         host.Dispose();
         temp.Dispose();
     }
@@ -61,7 +58,7 @@ public sealed class ShippedContentTests : IDisposable
         var clone = template!.Instantiate(new SceneObject("Layer"), name);
 
         Assert.NotNull(clone);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Theory]
@@ -73,7 +70,7 @@ public sealed class ShippedContentTests : IDisposable
         var clone = Resources.Load<Template>(path)!.Instantiate();
 
         Assert.NotNull(clone);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -186,9 +183,5 @@ public sealed class ShippedContentTests : IDisposable
 
     private static ContentBundle Bundle(string name) => ContentBundle.LoadedBundles.Single(b => b.Name == name);
 
-    private void OnLog(LogMessage m)
-    {
-        if (m.Level >= LogLevel.Warning)
-            problems.Add(m);
-    }
+    private IEnumerable<LogMessage> Problems => log.Lines.Where(m => m.Level >= LogLevel.Warning);
 }

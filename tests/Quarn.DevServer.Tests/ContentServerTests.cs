@@ -65,7 +65,7 @@ public sealed class ContentServerTests(ServerFixture server) : IClassFixture<Ser
         using var folder = new TempFolder();
         await using var bare = await DevServerHost.StartAsync(new DevServerOptions
         {
-            DataDir = folder.Sub("data"), ContentRoot = folder.Sub("not-built"), SeedData = false,
+            DataDir = folder.File("data"), ContentRoot = folder.File("not-built"), SeedData = false,
         }, TestContext.Current.CancellationToken);
         using var http = new HttpClient { BaseAddress = bare.BaseAddress };
         using var response = await http.GetAsync(Live + "onlineAssets.txt", TestContext.Current.CancellationToken);

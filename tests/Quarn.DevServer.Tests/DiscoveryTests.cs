@@ -25,7 +25,7 @@ public sealed class DiscoveryTests(ServerFixture server) : IClassFixture<ServerF
         using var folder = new TempFolder();
         await using var other = await DevServerHost.StartAsync(new DevServerOptions
         {
-            DataDir = folder.Sub("data"), ConsentArea = false, SeedData = false,
+            DataDir = folder.File("data"), ConsentArea = false, SeedData = false,
         }, TestContext.Current.CancellationToken);
         using var http = new HttpClient { BaseAddress = other.BaseAddress };
         using var response = await TestServer.Send(http, "/larabackend/api/getProject", "{\"country_code\":\"\",\"force_country_code\":\"\"}", other.ApiKey);

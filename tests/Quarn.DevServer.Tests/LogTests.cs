@@ -7,34 +7,20 @@ public sealed class LogTests
     [Fact]
     public async Task TheKey_IsNeverLogged()
     {
-        var lines = new List<string>();
-        void Keep(Engine.LogMessage message)
-        {
-            lock (lines)
-                lines.Add(message.Text + message.StackTrace);
-        }
         using var folder = new TempFolder();
         const string key = "0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF0123456789";
-        Engine.Log.MessageReceived += Keep;
-        try
+        using var log = new LogCapture();
+        var options = ServerFixture.OptionsFor(folder, TimeProvider.System);
+        options.ApiKey = key;
+        options.ContentRoot = folder.File("nothing");
+        await using (var server = await TestServer.StartAsync(options))
         {
-            var options = ServerFixture.OptionsFor(folder, TimeProvider.System);
-            options.ApiKey = key;
-            options.ContentRoot = folder.Sub("nothing");
-            await using var server = await TestServer.StartAsync(options);
             await server.Http.GetAsync("/android/live/1.0/onlineAssets.txt", TestContext.Current.CancellationToken);
             using var wrong = await server.Send("/inbox/?list", "{}", "WRONG");
             using var right = await server.Send("/inbox/?list", "{\"device_id\":\"d\",\"limit\":1}");
         }
-        finally
-        {
-            Engine.Log.MessageReceived -= Keep;
-        }
 
-        lock (lines)
-        {
-            Assert.Contains(lines, l => l.Contains("listening on", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
-        }
+        Assert.Contains(log.Texts, l => l.Contains("listening on", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, m => (m.Text + m.StackTrace).Contains(key, StringComparison.Ordinal));
     }
 }

@@ -53,15 +53,15 @@ public sealed class PersistenceTests
         using var folder = new TempFolder();
         await (await TestServer.StartAsync(ServerFixture.OptionsFor(folder, TimeProvider.System))).DisposeAsync();
 
-        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.Sub("data"), Database.FileName)));
+        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.File("data"), Database.FileName)));
     }
 
     [Fact]
     public async Task ADatabaseFromANewerServer_IsRefusedWithAClearReason()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.Sub("data"));
-        var file = Path.Combine(folder.Sub("data"), Database.FileName);
+        Directory.CreateDirectory(folder.File("data"));
+        var file = Path.Combine(folder.File("data"), Database.FileName);
         using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
             db.Open();
@@ -71,7 +71,7 @@ public sealed class PersistenceTests
         }
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            DevServerHost.StartAsync(new DevServerOptions { DataDir = folder.Sub("data") }, TestContext.Current.CancellationToken));
+            DevServerHost.StartAsync(new DevServerOptions { DataDir = folder.File("data") }, TestContext.Current.CancellationToken));
         Assert.Contains("newer", error.Message);
     }
 

@@ -61,7 +61,7 @@ public sealed class SettingsTests
     [Fact]
     public void TheContentRoot_IsFoundInAFolderAbove()
     {
-        using var folder = new Support.TempFolder();
+        using var folder = new TempFolder();
         var content = Path.Combine(folder.Path, "artifacts", "content", "server");
         var deep = Path.Combine(folder.Path, "src", "bin", "Debug");
         Directory.CreateDirectory(content);

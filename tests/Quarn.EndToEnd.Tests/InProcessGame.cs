@@ -17,15 +17,12 @@ namespace Quarn.EndToEnd.Tests;
 /// </summary>
 public sealed class InProcessGame : IDisposable
 {
-    private readonly List<string> lines = [];
-    private readonly Action<LogMessage> onLog;
+    private readonly LogCapture log = new();
 
     public InProcessGame(Backend backend)
     {
-        // class-wide clock state outlives a game; a run in this process must start as a fresh process would
-        ResetClockState();
-        onLog = m => { lock (lines) lines.Add(m.Text); };
-        Log.MessageReceived += onLog;
+        // class-wide state outlives a game; a run in this process must start as a fresh process would
+        ClassStates.ResetAll();
         Host = new HeadlessHost(new HeadlessHostOptions { AppName = AppComposition.AppName, OwnScheme = AppComposition.OwnScheme, DataDirectory = backend.AppData, DeviceClock = TimeProvider.System });
         var options = AppOptions.Parse(["--headless", "--data-dir", backend.AppData, "--backend", backend.Address]);
         Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
@@ -47,20 +44,9 @@ public sealed class InProcessGame : IDisposable
     public bool FullyReady => Main.serviceLocator?.IsFinished == true && Main.gameReady && TimeManager.IS_TIME_ON_SYNC
         && !Panel.SceneObject.ActiveSelf;
 
-    public string LogText
-    {
-        get
-        {
-            lock (lines)
-                return string.Join('\n', lines);
-        }
-    }
+    public string LogText => string.Join('\n', log.Texts);
 
-    public int Count(string text)
-    {
-        lock (lines)
-            return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
-    }
+    public int Count(string text) => log.Texts.Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test with the log when it does not.</summary>
     public void RunUntil(Func<bool> condition, string what, double gameSeconds = 60)
@@ -96,16 +82,6 @@ public sealed class InProcessGame : IDisposable
         NetUtility.CancelAll();
         NetUtility.CleanUpWebClients();
         Host.Dispose();
-        Log.MessageReceived -= onLog;
-        Main.DefaultDeviceBridge = null;
-        AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
-        ResetClockState();
-    }
-
-    private static void ResetClockState()
-    {
-        TimeManager.now = 0;
-        TimeManager.IS_TIME_ON_SYNC = false;
-        TimeManager.ENABLE_TIME_SYNC = true;
+        log.Dispose();
     }
 }

@@ -25,6 +25,8 @@ public static class Resources
         [typeof(FontAsset)] = [".ttf", ".otf"],
     };
 
+    static Resources() => ClassState.Register(typeof(Resources), Reset);
+
     internal static IAssetSource Source { get; } = new ResourceSource();
 
     /// <summary>The folder of the resources; settable (tests, tools). Setting it forgets what was loaded.</summary>
@@ -50,13 +52,19 @@ public static class Resources
     public static bool Exists<T>(string path) where T : class => FindFile(typeof(T), path, quiet: true) != null;
 
     /// <summary>The default folder again, nothing loaded.</summary>
-    internal static void Reset() => Root = "";
 
     /// <summary>Forgets every loaded resource; the next load reads the files again.</summary>
     public static void Clear()
     {
         lock (cacheLock)
             cache.Clear();
+    }
+
+    /// <summary>Back to the folder beside the executable, with nothing loaded.</summary>
+    internal static void Reset()
+    {
+        root = null;
+        Clear();
     }
 
     internal static object? Load(Type type, string path)

@@ -9,6 +9,8 @@ public static class Log
     private static readonly Lock writeLock = new();
     private static TextWriter? output = Console.Out;
 
+    static Log() => ClassState.Register(typeof(Log), Reset);
+
     /// <summary>Lines below this level are dropped before anything sees them.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
@@ -67,12 +69,11 @@ public static class Log
         }
     }
 
-    /// <summary>Standard output, every level, no handlers: the start state.</summary>
+    /// <summary>Back to every level written to standard output. Handlers stay: each subscriber removes its own.</summary>
     internal static void Reset()
     {
-        Output = Console.Out;
         MinimumLevel = LogLevel.Debug;
-        MessageReceived = null;
+        Output = Console.Out;
     }
 
     private static string Prefix(LogLevel level) => level switch

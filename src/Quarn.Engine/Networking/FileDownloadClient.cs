@@ -33,6 +33,8 @@ public sealed partial class FileDownloadClient : IDisposable
     private static volatile ServerCertificateCheck? serverCertificateValidation;
     private static readonly FileDownloadCheck noCheck = new();
 
+    static FileDownloadClient() => ClassState.Register(typeof(FileDownloadClient), Reset);
+
     private readonly Lock gate = new();
     private Transfer? current;
     private Task lastTransfer = Task.CompletedTask;
@@ -51,7 +53,7 @@ public sealed partial class FileDownloadClient : IDisposable
         set => serverCertificateValidation = value;
     }
 
-    /// <summary>Standard validation alone again.</summary>
+    /// <summary>Back to standard validation alone.</summary>
     internal static void Reset() => serverCertificateValidation = null;
 
     /// <summary>Raised as bytes arrive: at most once a pump of the starting context, and once more with the final count before a successful completion.</summary>

@@ -13,6 +13,8 @@ public static class Device
     private static string? model;
     private static string? appVersion;
 
+    static Device() => ClassState.Register(typeof(Device), Reset);
+
     /// <summary>
     /// A unique id of this installation: created once, kept in the persistent data folder, the same at every start.
     /// </summary>
@@ -58,17 +60,6 @@ public static class Device
     /// <summary>Screen density in dots per inch.</summary>
     public static float ScreenDpi => Screen.Dpi;
 
-    /// <summary>Reads the model and app version again and forgets the cached id.</summary>
-    internal static void Reset()
-    {
-        lock (idLock)
-        {
-            uniqueId = null;
-            idFolder = null;
-        }
-        model = null;
-        appVersion = null;
-    }
 
     private static string LoadOrCreateId(string folder)
     {
@@ -124,5 +115,17 @@ public static class Device
             return plus > 0 ? informational[..plus] : informational;
         }
         return assembly?.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    /// <summary>Forgets the cached id, model and version: the next read finds them again.</summary>
+    internal static void Reset()
+    {
+        lock (idLock)
+        {
+            uniqueId = null;
+            idFolder = null;
+        }
+        model = null;
+        appVersion = null;
     }
 }

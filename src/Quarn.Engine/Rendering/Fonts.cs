@@ -21,6 +21,8 @@ public static class Fonts
         set => defaultFont = value;
     }
 
+    static Fonts() => ClassState.Register(typeof(Fonts), Reset);
+
     /// <summary>
     /// Registers a family: text asking for bold or italic in <paramref name="regular"/> is drawn and measured with
     /// the matching face. A missing face is faked by the host (see <see cref="DrawCommand.FakeStyle"/>).

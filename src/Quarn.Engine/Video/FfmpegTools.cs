@@ -15,6 +15,8 @@ internal static class FfmpegTools
     }
 
     /// <summary>Looks for ffmpeg on the PATH again.</summary>
+    static FfmpegTools() => ClassState.Register(typeof(FfmpegTools), Reset);
+
     internal static void Reset() => configuredPath = null;
 
     /// <summary>The ffmpeg and ffprobe programs to run, or null with the reason.</summary>

@@ -25,6 +25,11 @@ public sealed class VideoPlayer : Behaviour
         set => FfmpegTools.ConfiguredPath = value;
     }
 
+    static VideoPlayer() => ClassState.Register(typeof(VideoPlayer), ResetFfmpegPath);
+
+    /// <summary>Back to looking for ffmpeg on the PATH.</summary>
+    internal static void ResetFfmpegPath() => FfmpegPath = null;
+
     /// <summary>A file path, a file: URL, or an http or https URL.</summary>
     public string Url { get; set; } = "";
 

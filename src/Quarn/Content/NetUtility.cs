@@ -45,10 +45,27 @@ public static partial class NetUtility
     internal static double idleTimeoutSeconds = IDLE_TIMEOUT;
 
     /// <summary>Restores the class-wide settings that tests change to their start values.</summary>
-    internal static void Reset() => idleTimeoutSeconds = IDLE_TIMEOUT;
 
     /// <summary>True once the certificate check is installed.</summary>
     internal static bool initialized;
+
+    static NetUtility() => ClassState.Register(typeof(NetUtility), Reset);
+
+    /// <summary>
+    /// Back to a downloader that never ran: every client forgotten (a running transfer is cancelled without
+    /// events), nothing queued, no global callbacks, the pool size and the certificate check not set yet.
+    /// </summary>
+    internal static void Reset()
+    {
+        CleanUpWebClients();
+        allCompleted = null;
+        oneCompleted = null;
+        oneStarted = null;
+        oneProgress = null;
+        maxThread = 0;
+        initialized = false;
+        idleTimeoutSeconds = IDLE_TIMEOUT;
+    }
 
     /// <summary>Starts <paramref name="ds"/> on a free client, or queues it. Never fails: every outcome reaches the completion callbacks.</summary>
     public static void DownloadFile(DownloadSpec ds)

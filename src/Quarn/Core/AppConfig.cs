@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Quarn.Engine;
 
 namespace QuarnFramework.Config;
 
@@ -28,6 +29,8 @@ public class AppConfig
     private static readonly Lock gate = new();
     private static AppConfig? instance;
     private static IConfiguration? settings;
+
+    static AppConfig() => ClassState.Register(typeof(AppConfig), Reset);
 
     /// <summary>Analytics, attribution and support tracking may run.</summary>
     public bool isTrackingEnabled = true;
@@ -72,6 +75,16 @@ public class AppConfig
         lock (gate)
         {
             settings = configuration;
+            instance = null;
+        }
+    }
+
+    /// <summary>Forgets the configuration and the settings handed over: the next use reads the settings file again.</summary>
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            settings = null;
             instance = null;
         }
     }

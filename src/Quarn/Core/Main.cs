@@ -61,6 +61,11 @@ public partial class Main : Behaviour
     /// </summary>
     public static IDeviceClassBridge? DefaultDeviceBridge { get; set; }
 
+    static Main() => ClassState.Register(typeof(Main), Reset);
+
+    /// <summary>Back to no bridge handed over by a host.</summary>
+    internal static void Reset() => DefaultDeviceBridge = null;
+
     /// <summary>
     /// The engine's bridge to the device's classes, which the device bridge is built on. Without one every
     /// device call answers its default, with a log line.

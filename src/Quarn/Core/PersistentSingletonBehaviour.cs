@@ -12,5 +12,8 @@ public abstract class PersistentSingletonBehaviour<T> : Behaviour where T : Pers
     private static T? instance;
 
     /// <summary>The one instance, created when there is none.</summary>
-    public static T Instance => SceneSingleton.Resolve(ref instance, keepAcrossLoads: true);
+    public static T Instance => SceneSingleton.Resolve(ref instance, keepAcrossLoads: true, typeof(PersistentSingletonBehaviour<T>), Reset);
+
+    /// <summary>Forgets the instance, without touching its object; the next <see cref="Instance"/> makes a new one.</summary>
+    internal static void Reset() => instance = null;
 }

@@ -24,6 +24,8 @@ public static class Quarn
     /// <summary>Real seconds since start-up at the last timing mark.</summary>
     public static float timeNow;
 
+    static Quarn() => ClassState.Register(typeof(Quarn), Reset);
+
     /// <summary>Music and sound effects.</summary>
     public static AudioManager Audio => AppManager.Instance.audioManager;
 
@@ -112,6 +114,13 @@ public static class Quarn
             previousTimeIdentifier, identifier, now - timeNow));
         previousTimeIdentifier = identifier;
         timeNow = now;
+    }
+
+    /// <summary>Back to no timing mark yet.</summary>
+    internal static void Reset()
+    {
+        previousTimeIdentifier = "BEGINNING";
+        timeNow = 0;
     }
 
     // Invariant culture: a log line reads the same on every device.

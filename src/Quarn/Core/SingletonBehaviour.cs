@@ -12,5 +12,8 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     private static T? instance;
 
     /// <summary>The one instance, created when there is none.</summary>
-    public static T Instance => SceneSingleton.Resolve(ref instance, keepAcrossLoads: false);
+    public static T Instance => SceneSingleton.Resolve(ref instance, keepAcrossLoads: false, typeof(SingletonBehaviour<T>), Reset);
+
+    /// <summary>Forgets the instance, without touching its object; the next <see cref="Instance"/> makes a new one.</summary>
+    internal static void Reset() => instance = null;
 }

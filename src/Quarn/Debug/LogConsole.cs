@@ -191,6 +191,8 @@ public partial class LogConsole : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    static LogConsole() => ClassState.Register(typeof(LogConsole), Reset);
+
     /// <summary>Puts the class-wide default clipboard back to none.</summary>
     internal static void Reset() => defaultClipboard = null;
 }

@@ -69,6 +69,8 @@ public class AppsFlyerTrackerCallbacks : Behaviour
 
     public void onAppOpenAttributionFailure(string error) => openAttributionFailure?.Invoke(error);
 
+    static AppsFlyerTrackerCallbacks() => ClassState.Register(typeof(AppsFlyerTrackerCallbacks), Reset);
+
     internal static void Reset()
     {
         instance = null;

@@ -1,3 +1,4 @@
+using Quarn.Engine;
 namespace QuarnFramework.Engagement;
 
 /// <summary>
@@ -8,6 +9,8 @@ public static class EngagementPlatform
 {
     /// <summary>The SDKs of this platform, or null when none are composed.</summary>
     public static EngagementSdks? Current { get; set; }
+
+    static EngagementPlatform() => ClassState.Register(typeof(EngagementPlatform), Reset);
 
     internal static void Reset() => Current = null;
 }

@@ -250,8 +250,10 @@ public class TrackingManager : Singleton<TrackingManager>
     {
     }
 
+    static TrackingManager() => ClassState.Register(typeof(TrackingManager), ResetLogHandler);
+
     /// <summary>Takes the log handler off the engine log, as at process start.</summary>
-    internal static void Reset()
+    internal static void ResetLogHandler()
     {
         if (subscribedHandler != null)
             Log.MessageReceived -= subscribedHandler;

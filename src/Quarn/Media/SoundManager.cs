@@ -34,6 +34,17 @@ public class SoundManager
     private static Dictionary<SFX, string> paths = [];
     private static Dictionary<BGM, string> songPaths = [];
 
+    static SoundManager() => ClassState.Register(typeof(SoundManager), Reset);
+
+    /// <summary>Back to no catalog: no settings, no audio manager, no sound names.</summary>
+    internal static void Reset()
+    {
+        settingProgress = null;
+        audioManager = null;
+        paths = [];
+        songPaths = [];
+    }
+
     /// <summary>The catalog over the framework's audio manager (see the other constructor).</summary>
     public SoundManager(SettingProgress userSetting) : this(userSetting, QuarnFacade.Audio) { }
 

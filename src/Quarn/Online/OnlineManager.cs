@@ -63,8 +63,10 @@ public partial class OnlineManager : Singleton<OnlineManager>
     /// <summary>The service table, in the order of <see cref="VendrelServiceType"/>.</summary>
     public IReadOnlyList<VendrelServiceItem> ServiceItems => vendrelServiceItems;
 
+    static OnlineManager() => ClassState.Register(typeof(OnlineManager), ResetFactory);
+
     /// <summary>Restores the class-wide start state: no object-store factory.</summary>
-    internal static void Reset() => ObjectStoreFactory = null;
+    internal static void ResetFactory() => ObjectStoreFactory = null;
 
     /// <summary>
     /// Sets the client up: credentials from the app configuration, the object store on <paramref name="parent"/>,

@@ -60,6 +60,8 @@ public class WebView : Behaviour
     /// <summary>The picture of the page drawn now, or none.</summary>
     public Texture? PageTexture => pageTexture;
 
+    static WebView() => ClassState.Register(typeof(WebView), Reset);
+
     /// <summary>Restores the class-wide start state: no browser factory.</summary>
     internal static void Reset() => BrowserFactory = null;
 

@@ -34,6 +34,17 @@ public class TimeManager
     // tests shorten it to see a hanging server fail
     internal static int requestTimeout = TIME_REQUEST_TIMEOUT;
 
+    static TimeManager() => ClassState.Register(typeof(TimeManager), Reset);
+
+    /// <summary>Back to a clock that has never run: time 0, not synchronised, synchronisation on.</summary>
+    internal static void Reset()
+    {
+        now = 0;
+        IS_TIME_ON_SYNC = false;
+        ENABLE_TIME_SYNC = true;
+        requestTimeout = TIME_REQUEST_TIMEOUT;
+    }
+
     private readonly DateTime unixTime;
     private long realtime;
     private long lastCheck;

@@ -12,7 +12,7 @@ public static class ContentFixture
 
     public static string Write(TempFolder folder)
     {
-        var root = folder.Sub("content");
+        var root = folder.File("content");
         var live = System.IO.Path.Combine(root, "android", "live", Version);
         Directory.CreateDirectory(live);
         File.WriteAllBytes(System.IO.Path.Combine(live, "db"), Bundle);
@@ -21,7 +21,7 @@ public static class ContentFixture
             $"{{\"assets\":[{{\"assetName\":\"db\",\"manifestName\":\"db.manifest\",\"assetCRC\":\"c0ffee\"," +
             $"\"assetSize\":{Bundle.Length},\"manifestSize\":{Manifest.Length}}}],\"url\":\"http://builder.invalid/\"}}");
         // Beside the content root, where only a path escape could reach it.
-        File.WriteAllText(folder.Sub("secret.txt"), Secret);
+        File.WriteAllText(folder.File("secret.txt"), Secret);
         return root;
     }
 }

@@ -28,7 +28,7 @@ public sealed class ServerFixture : IAsyncLifetime
     public static DevServerOptions OptionsFor(TempFolder folder, TimeProvider clock) => new()
     {
         Port = 0,
-        DataDir = folder.Sub("data"),
+        DataDir = folder.File("data"),
         ContentRoot = ContentFixture.Write(folder),
         MaxRequestBytes = MaxRequestBytes,
         Clock = clock,

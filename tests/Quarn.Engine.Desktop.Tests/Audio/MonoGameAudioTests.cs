@@ -18,17 +18,12 @@ public sealed class MonoGameAudioTests
     [Fact]
     public void CreateOrSilent_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone()
     {
-        var lines = new List<string>();
-        Action<LogMessage> collect = m => lines.Add(m.Text);
-        Log.MessageReceived += collect;
         IAudioBackend backend;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture())
         {
             backend = MonoGameAudioBackend.CreateOrSilent();
-        }
-        finally
-        {
-            Log.MessageReceived -= collect;
+            lines = log.Texts;
         }
         try
         {

@@ -7,25 +7,20 @@ namespace Quarn.Engine.Desktop.Tests.Gallery;
 public sealed class GalleryTests : IDisposable
 {
     private readonly TestWindow window = new(width: 450, height: 800);
-    private readonly List<LogMessage> problems = [];
+    private readonly LogCapture log = new();
 
     public GalleryTests()
     {
-        Log.MessageReceived += Collect;
         GalleryScene.Build();
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        log.Dispose();
         window.Dispose();
     }
 
-    private void Collect(LogMessage m)
-    {
-        if (m.Level is LogLevel.Error or LogLevel.Exception)
-            problems.Add(m);
-    }
+    private IEnumerable<LogMessage> Problems => log.Lines.Where(m => m.Level >= LogLevel.Error);
 
     private void Frames(int count)
     {
@@ -55,7 +50,7 @@ public sealed class GalleryTests : IDisposable
         Click(Find("Click"));
 
         Assert.Equal("Clicked 2 times", Find("Counter").GetComponent<Label>()!.Text);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -73,7 +68,7 @@ public sealed class GalleryTests : IDisposable
         Frames(30);
 
         Assert.False(popup.ActiveSelf);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 
     [Fact]
@@ -100,6 +95,6 @@ public sealed class GalleryTests : IDisposable
         Click(popup.FindDeep("Close")!);
         Frames(30);
         Assert.False(popup.ActiveSelf);
-        Assert.Empty(problems);
+        Assert.Empty(Problems);
     }
 }

@@ -18,7 +18,7 @@ public sealed class AudioClipTests : IDisposable
     [InlineData(32, (ushort)3, new byte[] { 0, 0, 0x80, 0x3F, 0, 0, 0x80, 0xBF, 0, 0, 0, 0x3F }, new short[] { 32767, -32767, 16384 })]
     public void Wav_OfEverySampleFormat_Decodes(int bits, ushort format, byte[] data, short[] expected)
     {
-        var clip = AudioClip.Decode("tone", TestAssets.Wav(1, 22050, bits, data, format))!;
+        var clip = AudioClip.Decode("tone", TestWav.Make(1, 22050, bits, data, format))!;
 
         Assert.Equal(expected, clip.Samples);
         Assert.Equal((1, 22050), (clip.Channels, clip.SampleRate));
@@ -27,7 +27,7 @@ public sealed class AudioClipTests : IDisposable
     [Fact]
     public void StereoWav_KeepsItsChannels_AndItsLength()
     {
-        var clip = AudioClip.Decode("stereo", TestAssets.Wav(2, 8000, 16, new byte[2000 * 2 * 2]))!;
+        var clip = AudioClip.Decode("stereo", TestWav.Make(2, 8000, 16, new byte[2000 * 2 * 2]))!;
 
         Assert.Equal((2, 2000), (clip.Channels, clip.Frames));
         Assert.Equal(0.25f, clip.Length, 4);
@@ -44,11 +44,11 @@ public sealed class AudioClipTests : IDisposable
     {
         byte[] bytes = what switch
         {
-            "not a sound" => TestAssets.Utf8("hello"),
-            "RIFF....WAVE" => TestAssets.Utf8("RIFF\0\0\0\0WAVE"),
-            "channels" => TestAssets.Wav(3, 8000, 16, new byte[6]),
-            "12 bits" => TestAssets.Wav(1, 8000, 12, new byte[6]),
-            "data past the end" => TestAssets.Wav(1, 8000, 16, new byte[100])[..80],
+            "not a sound" => System.Text.Encoding.UTF8.GetBytes("hello"),
+            "RIFF....WAVE" => System.Text.Encoding.UTF8.GetBytes("RIFF\0\0\0\0WAVE"),
+            "channels" => TestWav.Make(3, 8000, 16, new byte[6]),
+            "12 bits" => TestWav.Make(1, 8000, 12, new byte[6]),
+            "data past the end" => TestWav.Make(1, 8000, 16, new byte[100])[..80],
             _ => [.. "OggS"u8, .. new byte[60]],
         };
 
@@ -62,7 +62,7 @@ public sealed class AudioClipTests : IDisposable
         var ffmpeg = Video.Ffmpeg.Find();
         if (ffmpeg == null)
             Assert.Skip("ffmpeg is not installed; it makes the Ogg file of this test");
-        using var folder = new Networking.TempFolder();
+        using var folder = new TempFolder();
         var path = folder.File("tone.ogg");
         Video.Ffmpeg.Run(ffmpeg, "-f", "lavfi", "-i", "sine=frequency=441:sample_rate=44100:duration=0.5", "-c:a", "libvorbis", path);
 

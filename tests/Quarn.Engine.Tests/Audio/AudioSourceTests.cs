@@ -8,7 +8,7 @@ namespace Quarn.Engine.Tests.Audio;
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly AudioClip half = AudioClip.Decode("half", TestAssets.SilentWav(0.5))!;
+    private readonly AudioClip half = AudioClip.Decode("half", TestWav.Silence(0.5))!;
     private readonly AudioSource source;
 
     public AudioSourceTests()
@@ -66,7 +66,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void OneShots_Overlap_AndThePlayingFlagLastsUntilTheLastEnds()
     {
-        var longer = AudioClip.Decode("one", TestAssets.SilentWav(1.0))!;
+        var longer = AudioClip.Decode("one", TestWav.Silence(1.0))!;
         source.PlayOneShot(half);
         host.Run(0.25);
         source.PlayOneShot(longer);

@@ -33,12 +33,12 @@ public sealed class ContentBundleTests : IDisposable
     internal static byte[] SampleBundle(string name = "sample")
     {
         var writer = new ContentBundleWriter(name);
-        writer.Add(ContentKind.Template, "Card", TestAssets.Utf8(CardJson), compress: true);
+        writer.Add(ContentKind.Template, "Card", System.Text.Encoding.UTF8.GetBytes(CardJson), compress: true);
         // left half red, right half blue
-        writer.Add(ContentKind.Texture, "IconsSheet", TestAssets.Png(8, 4, (x, _) => x < 4 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255)));
-        writer.Add(ContentKind.SpriteAtlas, "Icons", TestAssets.Utf8(AtlasJson), compress: true);
-        writer.Add(ContentKind.Text, "Building", TestAssets.Utf8("""[{"id":1},{"id":2}]"""), compress: true);
-        writer.Add(ContentKind.Audio, "Click", TestAssets.SilentWav(0.1));
+        writer.Add(ContentKind.Texture, "IconsSheet", TestPng.Make(8, 4, (x, _) => x < 4 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255)));
+        writer.Add(ContentKind.SpriteAtlas, "Icons", System.Text.Encoding.UTF8.GetBytes(AtlasJson), compress: true);
+        writer.Add(ContentKind.Text, "Building", System.Text.Encoding.UTF8.GetBytes("""[{"id":1},{"id":2}]"""), compress: true);
+        writer.Add(ContentKind.Audio, "Click", TestWav.Silence(0.1));
         writer.Add(ContentKind.Font, "Face", [1, 2, 3, 4]);
         return writer.ToArray();
     }
@@ -82,7 +82,7 @@ public sealed class ContentBundleTests : IDisposable
     public void MissingAsset_IsLoggedAndSkipped()
     {
         var writer = new ContentBundleWriter("lonely");
-        writer.Add(ContentKind.Template, "Card", TestAssets.Utf8(CardJson));
+        writer.Add(ContentKind.Template, "Card", System.Text.Encoding.UTF8.GetBytes(CardJson));
         var bundle = ContentBundle.LoadFromMemory(writer.ToArray())!;
 
         var panel = bundle.LoadAsset<Template>("Card")!.Instantiate()!.GetComponent<Panel>()!;

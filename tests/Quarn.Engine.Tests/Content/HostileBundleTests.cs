@@ -80,43 +80,35 @@ public sealed class HostileBundleTests : IDisposable
     {
         var original = ContentBundleReader.TryRead(valid, out _)!.Entries;
         var random = new Random(20260101);
-        var output = Log.Output;
         Log.Output = null;
         int loaded = 0;
-        try
+        for (int i = 0; i < 3000; i++)
         {
-            for (int i = 0; i < 3000; i++)
+            var bytes = (byte[])valid.Clone();
+            int damage = random.Next(3);
+            if (damage == 0)
+                bytes = bytes[..random.Next(bytes.Length)];
+            else
             {
-                var bytes = (byte[])valid.Clone();
-                int damage = random.Next(3);
-                if (damage == 0)
-                    bytes = bytes[..random.Next(bytes.Length)];
-                else
-                {
-                    for (int flips = random.Next(1, 5); flips > 0; flips--)
-                        bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
-                }
-                var bundle = ContentBundle.LoadFromMemory(bytes, "fuzz");
-                if (bundle == null)
-                    continue;
-                loaded++;
-                // only bytes outside every checksum (the reserved header field) may change and still load
-                var entries = ContentBundleReader.TryRead(bytes, out _)!.Entries;
-                Assert.Equal(original.Keys.Order(), entries.Keys.Order());
-                foreach (var (key, data) in original)
-                    Assert.Equal(data, entries[key]);
-                foreach (var (_, assetName) in bundle.Assets)
-                {
-                    _ = bundle.LoadAllSprites(assetName);
-                    _ = bundle.LoadAsset<Template>(assetName)?.Instantiate();
-                    _ = bundle.LoadAsset<Quarn.Engine.Audio.AudioClip>(assetName);
-                }
-                bundle.Unload(true);
+                for (int flips = random.Next(1, 5); flips > 0; flips--)
+                    bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
             }
-        }
-        finally
-        {
-            Log.Output = output;
+            var bundle = ContentBundle.LoadFromMemory(bytes, "fuzz");
+            if (bundle == null)
+                continue;
+            loaded++;
+            // only bytes outside every checksum (the reserved header field) may change and still load
+            var entries = ContentBundleReader.TryRead(bytes, out _)!.Entries;
+            Assert.Equal(original.Keys.Order(), entries.Keys.Order());
+            foreach (var (key, data) in original)
+                Assert.Equal(data, entries[key]);
+            foreach (var (_, assetName) in bundle.Assets)
+            {
+                _ = bundle.LoadAllSprites(assetName);
+                _ = bundle.LoadAsset<Template>(assetName)?.Instantiate();
+                _ = bundle.LoadAsset<Quarn.Engine.Audio.AudioClip>(assetName);
+            }
+            bundle.Unload(true);
         }
         Assert.True(loaded < 3000 / 20, $"{loaded} of 3000 damaged files loaded");
     }
@@ -132,8 +124,8 @@ public sealed class HostileBundleTests : IDisposable
     {
         TestComponents.Register();
         var writer = new ContentBundleWriter("odd");
-        writer.Add(ContentKind.Texture, "Sheet", TestAssets.SolidPng(4, 4, 1, 2, 3));
-        writer.Add(kind == "template" ? ContentKind.Template : ContentKind.SpriteAtlas, "Odd", TestAssets.Utf8(json));
+        writer.Add(ContentKind.Texture, "Sheet", TestPng.Solid(4, 4, 1, 2, 3));
+        writer.Add(kind == "template" ? ContentKind.Template : ContentKind.SpriteAtlas, "Odd", System.Text.Encoding.UTF8.GetBytes(json));
         var bundle = ContentBundle.LoadFromMemory(writer.ToArray(), "odd")!;
 
         Assert.Null(kind == "template" ? bundle.LoadAsset<Template>("Odd") : bundle.LoadAsset<SpriteAtlas>("Odd"));
@@ -146,8 +138,8 @@ public sealed class HostileBundleTests : IDisposable
     public void SpriteOutsideItsTexture_IsLeftOut_TheRestOfTheAtlasLoads()
     {
         var writer = new ContentBundleWriter("atlas");
-        writer.Add(ContentKind.Texture, "Sheet", TestAssets.SolidPng(4, 4, 1, 2, 3));
-        writer.Add(ContentKind.SpriteAtlas, "Icons", TestAssets.Utf8("""{"texture":"Sheet","sprites":[{"name":"Big","rect":[0,0,5,4]},{"name":"Far","rect":[3e38,0,1,1]},{"name":"Ok","rect":[0,0,4,4]}]}"""));
+        writer.Add(ContentKind.Texture, "Sheet", TestPng.Solid(4, 4, 1, 2, 3));
+        writer.Add(ContentKind.SpriteAtlas, "Icons", System.Text.Encoding.UTF8.GetBytes("""{"texture":"Sheet","sprites":[{"name":"Big","rect":[0,0,5,4]},{"name":"Far","rect":[3e38,0,1,1]},{"name":"Ok","rect":[0,0,4,4]}]}"""));
         var bundle = ContentBundle.LoadFromMemory(writer.ToArray(), "atlas")!;
 
         var atlas = bundle.LoadAsset<SpriteAtlas>("Icons")!;

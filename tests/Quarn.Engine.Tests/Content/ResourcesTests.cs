@@ -10,27 +10,24 @@ public sealed class ResourcesTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly LogCapture log = new();
     private readonly string root = Directory.CreateTempSubdirectory("quarn-resources-").FullName;
-    private readonly string? previousRoot;
 
     public ResourcesTests()
     {
         TestComponents.Register();
-        previousRoot = Resources.Root;
         Write("Prefab/__Plugin/GDPR/PanelGDPR.template.json", """
             { "root": { "name": "PanelGDPR", "components": [ { "type": "Panel", "fields": {
                 "Icon": { "sprite": "Sprites/Badge" }, "Data": { "text": "Copy/copy_ENG" } } } ] } }
             """);
         Write("Copy/copy_ENG.json", """{ "contents": [ { "id": "STR_BUTTON_OK", "copy": "OK" } ] }""");
         Directory.CreateDirectory(Path.Combine(root, "Audio"));
-        File.WriteAllBytes(Path.Combine(root, "Audio", "SFX_OKButton.wav"), TestAssets.SilentWav(0.25));
+        File.WriteAllBytes(Path.Combine(root, "Audio", "SFX_OKButton.wav"), TestWav.Silence(0.25));
         Write("Sprites/Sheet.atlas.json", """{ "texture": "Badge", "sprites": [ { "name": "Dot", "rect": [0, 0, 1, 1] } ] }""");
-        File.WriteAllBytes(Path.Combine(root, "Sprites", "Badge.png"), TestAssets.SolidPng(2, 3, 0, 255, 0));
+        File.WriteAllBytes(Path.Combine(root, "Sprites", "Badge.png"), TestPng.Solid(2, 3, 0, 255, 0));
         Resources.Root = root;
     }
 
     public void Dispose()
     {
-        Resources.Root = previousRoot!;
         log.Dispose();
         host.Dispose();
         Directory.Delete(root, recursive: true);

@@ -75,7 +75,7 @@ public sealed class TemplateTests : IDisposable
         }
         Assert.NotSame(first.GetComponent<Panel>()!.Target, second.GetComponent<Panel>()!.Target);
         Assert.Equal(["First", "Second"], parent.Children.Select(c => c.Name));
-        Assert.Equal(0, log.Count(LogLevel.Warning));
+        Assert.Equal(0, log.CountAtLeast(LogLevel.Warning));
     }
 
     [Fact]

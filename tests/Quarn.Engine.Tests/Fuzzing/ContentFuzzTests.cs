@@ -61,7 +61,7 @@ public sealed class ContentFuzzTests : IDisposable
     public void MutatedTemplate_IsATemplateOrRefused_AndItsClonesBuild()
     {
         var seeds = Directory.GetFiles(Path.Combine(RepoRoot(), "content"), "*.template.json", SearchOption.AllDirectories)
-            .Take(12).Select(File.ReadAllBytes).Append(TestAssets.Utf8(TemplateJson)).ToArray();
+            .Take(12).Select(File.ReadAllBytes).Append(System.Text.Encoding.UTF8.GetBytes(TemplateJson)).ToArray();
 
         FuzzRun.Sample(Mutations.Of(seeds), bytes =>
         {

@@ -107,7 +107,7 @@ public sealed class FileDownloadFailureTests(ScriptedServer server) : IClassFixt
     [Fact]
     public void RefusedPort_CompletesWithANetworkError()
     {
-        var completion = Download($"http://127.0.0.1:{MainThreadLoop.ClosedPort()}/ok", folder.File("x.bin"));
+        var completion = Download($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/ok", folder.File("x.bin"));
 
         var error = Assert.IsType<FileDownloadException>(completion.Error);
         Assert.Equal(0, error.StatusCode);

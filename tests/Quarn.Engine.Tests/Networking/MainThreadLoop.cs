@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using Quarn.Engine.Networking;
 using Quarn.Engine.Threading;
 using Xunit;
@@ -40,16 +39,6 @@ internal sealed class MainThreadLoop : IDisposable
 
     /// <summary>Waits, without pumping, until <paramref name="condition"/> holds; false if the bound passed first.</summary>
     public static bool WaitWithoutPumping(Func<bool> condition) => Wait(condition, () => { });
-
-    /// <summary>A loopback port with nothing listening on it.</summary>
-    public static int ClosedPort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
 

@@ -10,13 +10,8 @@ namespace Quarn.Engine.Tests.Networking;
 public sealed class ServerCertificateValidationTests(ScriptedServer server) : IClassFixture<ScriptedServer>, IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly ServerCertificateCheck? previous = FileDownloadClient.ServerCertificateValidation;
 
-    public void Dispose()
-    {
-        FileDownloadClient.ServerCertificateValidation = previous;
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     public enum Hook { None, Accepts, Rejects, Throws }
 
@@ -31,7 +26,7 @@ public sealed class ServerCertificateValidationTests(ScriptedServer server) : IC
     [InlineData(SslPolicyErrors.RemoteCertificateNotAvailable, Hook.Accepts, false)]
     public void Decision(SslPolicyErrors errors, Hook hook, bool accepted)
     {
-        using var certificate = ScriptedServer.SelfSignedCertificate();
+        using var certificate = SelfSignedCertificate.Create();
         using var chain = new X509Chain();
         bool asked = false;
         ServerCertificateCheck? check = hook switch

@@ -72,7 +72,7 @@ public sealed class WebRequestFailureTests(ScriptedServer server) : IClassFixtur
     public void RefusedPort_IsNetworkError()
     {
         using var loop = new MainThreadLoop();
-        using var request = loop.Complete(WebRequest.Get($"http://127.0.0.1:{MainThreadLoop.ClosedPort()}/ok"));
+        using var request = loop.Complete(WebRequest.Get($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/ok"));
 
         Assert.True(request.IsNetworkError);
         Assert.Equal(WebRequestError.ConnectionFailed, request.ErrorKind);

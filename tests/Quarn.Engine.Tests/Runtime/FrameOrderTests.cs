@@ -140,19 +140,11 @@ public sealed class FrameOrderTests : IDisposable
         var calls = new List<string>();
         new SceneObject("bad").AddComponent<Throwing>();
         new SceneObject("good").AddComponent(new Recorder { Calls = calls });
-        var logged = new List<LogMessage>();
-        Log.MessageReceived += logged.Add;
-        try
-        {
-            host.StepFrame();
-        }
-        finally
-        {
-            Log.MessageReceived -= logged.Add;
-        }
+        using var log = new LogCapture();
+        host.StepFrame();
 
         Assert.Contains("Update", calls);
-        Assert.Contains(logged, m => m.Level == LogLevel.Exception && m.Text.Contains("Throwing.Update"));
+        Assert.True(log.Has(LogLevel.Exception, "Throwing.Update"));
     }
 
     private sealed class Throwing : Behaviour

@@ -122,7 +122,6 @@ public sealed class PlatformTests
         int count = 0;
         Action<LogMessage> handler = _ => Interlocked.Increment(ref count);
         Log.MessageReceived += handler;
-        var previous = Log.Output;
         Log.Output = null;
         try
         {
@@ -130,7 +129,6 @@ public sealed class PlatformTests
         }
         finally
         {
-            Log.Output = previous;
             Log.MessageReceived -= handler;
         }
         Assert.True(count >= 1000);

@@ -213,21 +213,15 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void ThrowingRoutine_EndsWithALogLine()
     {
-        var lines = new List<LogMessage>();
-        Log.MessageReceived += lines.Add;
         Routine routine;
-        try
+        using (var log = new LogCapture())
         {
             routine = owner.StartRoutine(Body());
             host.StepFrame();
-        }
-        finally
-        {
-            Log.MessageReceived -= lines.Add;
+            Assert.True(log.Has(LogLevel.Exception, "routine"));
         }
 
         Assert.True(routine.IsDone);
-        Assert.Contains(lines, l => l.Level == LogLevel.Exception && l.Text.Contains("routine"));
 
         static IEnumerator Body()
         {

@@ -9,12 +9,12 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly string path;
-    private readonly LogRecorder log;
+    private readonly LogCapture log;
 
     public KeyValueStoreRecoveryTests()
     {
         path = folder.File("store.db");
-        log = new LogRecorder(folder.Path);
+        log = new LogCapture(folder.Path);
     }
 
     public void Dispose()

@@ -27,7 +27,6 @@ public sealed class VideoPlayerTests : IDisposable
 
     public void Dispose()
     {
-        VideoPlayer.FfmpegPath = null;
         SceneObject.DestroyImmediate(player.SceneObject);
         log.Dispose();
         host.Dispose();

@@ -7,7 +7,7 @@ public sealed class ConnectivityTests
     [Fact]
     public void BackendGoingAwayAndComingBack_IsReportedOnEveryChangeAndOnlyOnChange()
     {
-        using var server = new LoopbackHttpServer();
+        using var server = AnswersEverything();
         server.Start();
         using var f = new DeviceFixture(backendAddress: () => server.Address, probePeriodSeconds: 0.25);
 
@@ -30,7 +30,7 @@ public sealed class ConnectivityTests
     [Fact]
     public void ChangedBackendAddress_IsProbedFromTheNextProbeOn()
     {
-        using var server = new LoopbackHttpServer();
+        using var server = AnswersEverything();
         server.Start();
         var address = "http://127.0.0.1:1";
         using var f = new DeviceFixture(backendAddress: () => address, probePeriodSeconds: 0.25);
@@ -44,7 +44,7 @@ public sealed class ConnectivityTests
     [Fact]
     public void InTheBackground_NoProbeRuns_AndOneRunsAtOnceOnReturn()
     {
-        using var server = new LoopbackHttpServer();
+        using var server = AnswersEverything();
         server.Start();
         using var f = new DeviceFixture(backendAddress: () => server.Address, probePeriodSeconds: 0.25);
         RunProbes(f, 1);
@@ -67,4 +67,7 @@ public sealed class ConnectivityTests
         Assert.True(f.Host.RunUntil(() => f.Plugin.ProbesCompleted >= target), "probes did not finish");
         f.Host.StepFrame();
     }
+
+    // The backend as far as the probe cares: any address answers 200.
+    private static LoopbackServer AnswersEverything() => new LoopbackServer().Fallback(_ => Task.CompletedTask);
 }

@@ -67,18 +67,10 @@ public sealed class DeviceFactsTests
     [InlineData("0.9", "0")]
     public void VersionCode_CarriesTheAppVersionThroughTheBridge(string appVersion, string bundleVersion)
     {
-        var before = Engine.Device.AppVersion;
         Engine.Device.AppVersion = appVersion;
-        try
-        {
-            using var f = new DeviceFixture();
-            Assert.Equal(appVersion, f.Wrapper.GetAppVersion());
-            Assert.Equal(bundleVersion, f.Wrapper.GetBundleAppVersion());
-        }
-        finally
-        {
-            Engine.Device.AppVersion = before;
-        }
+        using var f = new DeviceFixture();
+        Assert.Equal(appVersion, f.Wrapper.GetAppVersion());
+        Assert.Equal(bundleVersion, f.Wrapper.GetBundleAppVersion());
     }
 
     [Fact]

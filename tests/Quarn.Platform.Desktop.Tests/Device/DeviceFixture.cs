@@ -14,7 +14,7 @@ public sealed class DeviceFixture : IDisposable
     public static readonly DateTimeOffset Start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private readonly string? ownedFolder;
-    private readonly List<LogMessage> logs = [];
+    private readonly LogCapture log = new();
 
     public DeviceFixture(string? dataFolder = null, DateTimeOffset? clockStart = null, Func<string?>? backendAddress = null,
         double probePeriodSeconds = 3600, IClipboard? clipboard = null, Action? restartHook = null, IReadOnlyList<string>? applicationFolders = null,
@@ -27,7 +27,6 @@ public sealed class DeviceFixture : IDisposable
         DataFolder = dataFolder;
         Clock = new ManualDeviceClock(clockStart ?? Start);
         Host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = dataFolder, DeviceClock = Clock, OwnScheme = "quarn" });
-        Log.MessageReceived += Record;
         Clipboard = clipboard ?? new RecordingClipboard();
         Plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
@@ -57,7 +56,7 @@ public sealed class DeviceFixture : IDisposable
 
     public IReadOnlyList<LogMessage> Logs
     {
-        get { lock (logs) return logs.ToList(); }
+        get => log.Lines;
     }
 
     public static string NewTempFolder(string prefix)
@@ -76,15 +75,9 @@ public sealed class DeviceFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= Record;
+        log.Dispose();
         Host.Dispose();
         if (ownedFolder != null)
             Directory.Delete(ownedFolder, recursive: true);
-    }
-
-    private void Record(LogMessage line)
-    {
-        lock (logs)
-            logs.Add(line);
     }
 }

@@ -21,7 +21,6 @@ internal sealed class ScreensWindow : IDisposable
     public static readonly Color Background = new(0.5f, 0.5f, 0.5f);
 
     private readonly string data = Directory.CreateTempSubdirectory("quarn-screens-window-").FullName;
-    private readonly string builtInResources = Resources.Root;
 
     public ScreensWindow()
     {
@@ -80,7 +79,6 @@ internal sealed class ScreensWindow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Resources.Root = builtInResources;
         TimeManager.ENABLE_TIME_SYNC = true;
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.now = 0;

@@ -13,7 +13,7 @@ namespace Quarn.Tests.Content;
 public sealed class AssetCatalogTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly LogLines log = new();
+    private readonly LogCapture log = new();
     private readonly AssetBundleManager bundles = new();
     private readonly AssetManager catalog;
 
@@ -67,7 +67,7 @@ public sealed class AssetCatalogTests : IDisposable
     {
         Write("atlas", w =>
         {
-            w.Add(ContentKind.Texture, "PopupSheet", Png.Solid(64, 32, 255, 0, 0));
+            w.Add(ContentKind.Texture, "PopupSheet", TestPng.Solid(64, 32, 255, 0, 0));
             w.Add(ContentKind.SpriteAtlas, "Popup", Encoding.UTF8.GetBytes("""{"texture":"PopupSheet","sprites":[{"name":"Button","rect":[0,0,32,16]}]}"""));
         });
         Write("db", w => w.Add(ContentKind.Text, "Building", Encoding.UTF8.GetBytes("""[{"id":1}]""")));

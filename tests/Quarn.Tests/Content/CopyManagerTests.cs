@@ -9,7 +9,6 @@ public sealed class CopyManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-resources-").FullName;
-    private readonly string builtInRoot = Resources.Root;
     private readonly CopyManager copy = new();
 
     public CopyManagerTests()
@@ -21,7 +20,6 @@ public sealed class CopyManagerTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = builtInRoot;
         host.Dispose();
         Directory.Delete(resources, recursive: true);
     }

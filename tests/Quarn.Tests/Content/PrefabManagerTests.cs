@@ -11,7 +11,6 @@ public sealed class PrefabManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-prefabs-").FullName;
-    private readonly string builtIn = Resources.Root;
     private readonly PrefabManager prefabs = new();
 
     public PrefabManagerTests()
@@ -25,7 +24,6 @@ public sealed class PrefabManagerTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = builtIn;
         host.Dispose();
         Directory.Delete(resources, recursive: true);
     }

@@ -10,14 +10,13 @@ public sealed class AppConfigTests : IDisposable
 
     public void Dispose()
     {
-        new Settings().Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
     public void Instance_StartsWithTheSwitchesOfTheBuild()
     {
-        using var settings = new Settings();
+        Settings.Use();
         var config = AppConfig.Instance;
         Assert.True(config.isTrackingEnabled);
         Assert.False(config.isAppsFlyerDebug);
@@ -31,7 +30,7 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void Settings_ReachEveryGetter()
     {
-        using var settings = new Settings(
+        Settings.Use(
             ("emailRecepient", "help@studio.test"), ("notificationTitle", "Title"), ("awsAccessKey", "AK"),
             ("awsSecretKey", "SK"), ("vendrelAPIKey", "API"), ("vendrelEndpoint", "https://backend.test"),
             ("appsflyerKey", "AF"), ("privacyPolicyLink", "https://studio.test/privacy"), ("helpshiftApiKey", "HK"),
@@ -56,7 +55,7 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void Addresses_FollowTheBackendInUseAndAreNormalised()
     {
-        using var settings = new Settings(("vendrelEndpoint", "http://127.0.0.1:5080/"));
+        Settings.Use(("vendrelEndpoint", "http://127.0.0.1:5080/"));
         var c = AppConfig.Instance;
         Assert.Equal("http://127.0.0.1:5080", c.GetVendrelEndpoint());
         Assert.Equal("http://127.0.0.1:5080/", c.GetTimeSourceURL());
@@ -66,7 +65,7 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal("http://127.0.0.1:41234/", c.GetTimeSourceURL());
         Assert.Equal("http://127.0.0.1:41234/", c.GetContentBaseURL());
 
-        using var own = new Settings(("vendrelEndpoint", "http://a.test"), ("timeSourceURL", "http://time.test/"), ("contentBaseURL", "http://cdn.test/q"));
+        Settings.Use(("vendrelEndpoint", "http://a.test"), ("timeSourceURL", "http://time.test/"), ("contentBaseURL", "http://cdn.test/q"));
         Assert.Equal("http://time.test/", AppConfig.Instance.GetTimeSourceURL());
         Assert.Equal("http://cdn.test/q/", AppConfig.Instance.GetContentBaseURL());
     }
@@ -74,7 +73,7 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void SetVendrelEndpoint_ReplacesTheAddressInUse()
     {
-        using var settings = new Settings(("vendrelEndpoint", "http://first.test"));
+        Settings.Use(("vendrelEndpoint", "http://first.test"));
         AppConfig.Instance.SetVendrelEndpoint("http://discovered.test");
         Assert.Equal("http://discovered.test", AppConfig.Instance.GetVendrelEndpoint());
         Assert.Equal("http://discovered.test", AppConfig.Instance.Data.vendrelEndpoint);
@@ -118,20 +117,11 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void ReadingTheSettings_LogsNoValue()
     {
-        var lines = new List<string>();
-        void Keep(LogMessage m) => lines.Add(m.Text);
-        Log.MessageReceived += Keep;
-        try
-        {
-            using var settings = new Settings(("awsSecretKey", "S3CR3T-VALUE"), ("vendrelAPIKey", "K3Y-VALUE"));
-            _ = AppConfig.Instance.GetAWSSecretKey();
-            _ = AppConfig.Instance.GetVendrelAPIKey();
-        }
-        finally
-        {
-            Log.MessageReceived -= Keep;
-        }
-        Assert.DoesNotContain(lines, l => l.Contains("S3CR3T", StringComparison.Ordinal) || l.Contains("K3Y", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        Settings.Use(("awsSecretKey", "S3CR3T-VALUE"), ("vendrelAPIKey", "K3Y-VALUE"));
+        _ = AppConfig.Instance.GetAWSSecretKey();
+        _ = AppConfig.Instance.GetVendrelAPIKey();
+        Assert.DoesNotContain(log.Texts, l => l.Contains("S3CR3T", StringComparison.Ordinal) || l.Contains("K3Y", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -7,13 +7,8 @@ namespace Quarn.Tests.Core;
 public sealed class PlayerRecordTests : IDisposable
 {
     private readonly GameHost game = new();
-    private readonly string version = Engine.Device.AppVersion;
 
-    public void Dispose()
-    {
-        Engine.Device.AppVersion = version;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Main Main => game.Main;
 

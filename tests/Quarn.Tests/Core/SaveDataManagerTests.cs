@@ -78,18 +78,9 @@ public sealed class SaveDataManagerTests : IDisposable
     [Fact]
     public void UnreadableRecord_IsLogged()
     {
-        var lines = new List<string>();
-        void Keep(LogMessage m) => lines.Add(m.Text);
-        Log.MessageReceived += Keep;
-        try
-        {
-            save.SetString("userData", "{broken");
-            save.GetData<UserData>("userData");
-        }
-        finally
-        {
-            Log.MessageReceived -= Keep;
-        }
-        Assert.Contains(lines, l => l.Contains("userData", StringComparison.Ordinal) && l.Contains("UserData", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        save.SetString("userData", "{broken");
+        save.GetData<UserData>("userData");
+        Assert.Contains(log.Texts, l => l.Contains("userData", StringComparison.Ordinal) && l.Contains("UserData", StringComparison.Ordinal));
     }
 }

@@ -12,12 +12,11 @@ internal sealed class NativeWrapperFixture : IDisposable
 
     private sealed class SceneRoot : Behaviour;
 
-    private readonly List<LogMessage> logs = [];
+    private readonly LogCapture log = new();
 
     public NativeWrapperFixture(bool hasPlugin = true)
     {
         Host = new HeadlessHost();
-        Log.MessageReceived += logs.Add;
         Device = new RecordingDevice { HasClass = hasPlugin };
         Wrapper = new NativeWrapper(Device, Package, RateUrl);
         Device.Wrapper = Wrapper;
@@ -28,14 +27,14 @@ internal sealed class NativeWrapperFixture : IDisposable
     public HeadlessHost Host { get; }
     public RecordingDevice Device { get; }
     public NativeWrapper Wrapper { get; }
-    public IReadOnlyList<LogMessage> Logs => logs;
+    public IReadOnlyList<LogMessage> Logs => log.Lines;
 
     /// <summary>The calls after "_init".</summary>
     public IReadOnlyList<RecordingDevice.PluginCall> CallsAfterInit => Device.Calls.Skip(1).ToList();
 
     public void Dispose()
     {
-        Log.MessageReceived -= logs.Add;
+        log.Dispose();
         Host.Dispose();
     }
 }

@@ -10,7 +10,6 @@ namespace Quarn.Tests.Media;
 public sealed class AudioFixture : IDisposable
 {
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-audio-").FullName;
-    private readonly string builtIn = Resources.Root;
 
     public AudioFixture()
     {
@@ -18,7 +17,7 @@ public sealed class AudioFixture : IDisposable
         Recorder = new RecordingAudio();
         Game = new GameHost(new HeadlessHostOptions { AudioBackend = Recorder });
         foreach (var (name, seconds) in new[] { ("SFX_PopupOpen", 0.3f), ("SFX_PopupClose", 0.25f), ("SFX_OKButton", 0.5f), ("BGM", 4f), ("Theme", 4f) })
-            Wav.Write(Path.Combine(resources, "Audio", name + ".wav"), seconds);
+            TestWav.WriteSilence(Path.Combine(resources, "Audio", name + ".wav"), seconds);
         Audio = NewManager();
     }
 
@@ -38,7 +37,6 @@ public sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Resources.Root = builtIn;
         Directory.Delete(resources, recursive: true);
     }
 }

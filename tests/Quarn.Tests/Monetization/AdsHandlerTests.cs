@@ -11,7 +11,6 @@ public sealed class AdsHandlerTests : IDisposable
     private const string RewardedId = "r";
 
     private readonly GameHost game = new();
-    private readonly Settings settings = new(("productionMaxBannerId", BannerId), ("productionMaxInterstitialId", InterstitialId), ("productionMaxRewardedId", RewardedId));
     private readonly ScriptedMediation sdk = new();
     private readonly RecordingTracking tracking = new();
     private readonly AdsHandler handler = new();
@@ -19,6 +18,7 @@ public sealed class AdsHandlerTests : IDisposable
 
     public AdsHandlerTests()
     {
+        Settings.Use(("productionMaxBannerId", BannerId), ("productionMaxInterstitialId", InterstitialId), ("productionMaxRewardedId", RewardedId));
         ads = new AdsManager { Mediation = sdk };
         handler.Ads = ads;
         game.Main.gameSupport = new GameSupport { MonetizationTracking = tracking };
@@ -28,7 +28,6 @@ public sealed class AdsHandlerTests : IDisposable
 
     public void Dispose()
     {
-        settings.Dispose();
         game.Dispose();
     }
 
@@ -126,7 +125,7 @@ public sealed class AdsHandlerTests : IDisposable
     [Fact]
     public void RewardedVideo_FailingMidShow_GivesNeitherCallback_IsTrackedAndLogged_AndClearsTheBusyTest()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         sdk.RaiseRewardedLoaded(RewardedId);
         var order = new List<string>();
 

@@ -10,15 +10,15 @@ public sealed class AdsManagerTests : IDisposable
     private const string RewardedId = "unit-reward";
 
     private readonly GameHost game = new();
-    private readonly Settings settings = new(
-        ("productionMaxBannerId", BannerId), ("productionMaxInterstitialId", InterstitialId),
-        ("productionMaxRewardedId", RewardedId), ("appLovinKey", "sdk-key-1"));
     private readonly ScriptedMediation sdk = new();
     private readonly AdsManager ads = new();
     private readonly List<string> events = [];
 
     public AdsManagerTests()
     {
+        Settings.Use(
+        ("productionMaxBannerId", BannerId), ("productionMaxInterstitialId", InterstitialId),
+        ("productionMaxRewardedId", RewardedId), ("appLovinKey", "sdk-key-1"));
         ads.Mediation = sdk;
         ads.Init(id => events.Add($"requested {id}"), id => events.Add($"clicked {id}"), (loaded, type) => events.Add($"complete {loaded} {type}"));
         sdk.Calls.Clear();
@@ -26,7 +26,6 @@ public sealed class AdsManagerTests : IDisposable
 
     public void Dispose()
     {
-        settings.Dispose();
         game.Dispose();
     }
 

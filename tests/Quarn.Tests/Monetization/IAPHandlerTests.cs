@@ -11,13 +11,12 @@ public sealed class IAPHandlerTests : IDisposable
     private readonly GameHost game = new();
     private readonly ScriptedStore store = new("tolvikcon", "tolvikcon_sale", "tolviknoncon", "tolviknoncon_sale", "tolviknonrenewsub");
     private readonly RecordingTracking tracking = new();
-    private readonly Settings settings;
     private IAPManager iap = null!;
     private IAPHandler handler = null!;
 
     public IAPHandlerTests()
     {
-        settings = new Settings(("googleBillingKey", store.PublicKey));
+        Settings.Use(("googleBillingKey", store.PublicKey));
         game.Main.gameSupport = new GameSupport { MonetizationTracking = tracking };
         game.Main.internetAvailable = true;
         game.Main.gameReady = true;
@@ -26,7 +25,6 @@ public sealed class IAPHandlerTests : IDisposable
 
     public void Dispose()
     {
-        settings.Dispose();
         store.Dispose();
         game.Dispose();
     }
@@ -189,7 +187,7 @@ public sealed class IAPHandlerTests : IDisposable
     [Fact]
     public void CancelledPurchase_IsTracked_AndLogged_AndTheBusyTestComesBack()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         handler.PurchaseIAP(IAPType.IAPType1);
 
         store.Fail("tolvikcon", PurchaseFailureReason.UserCancelled);
@@ -235,7 +233,7 @@ public sealed class IAPHandlerTests : IDisposable
     [Fact]
     public void AConfigurationWithoutThreeDistinctProducts_BuildsNothing_WithALogLine()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var fresh = new IAPHandler { Store = new IAPManager { StoreService = store } };
         fresh.Init(Main);
         var config = new GameConfig();

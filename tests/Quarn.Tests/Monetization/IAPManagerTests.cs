@@ -76,7 +76,7 @@ public sealed class IAPManagerTests : IDisposable
     [Fact]
     public void UnknownProduct_StartsNothing_WithALogLine()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Initialize();
         store.CompleteInitialization();
 
@@ -103,7 +103,7 @@ public sealed class IAPManagerTests : IDisposable
     [Fact]
     public void ForgedSignature_IsRefusedAsSignatureInvalid_NeverDelivered_NorConsumed_WithALogLine()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Initialize();
         store.CompleteInitialization();
         Buy("gems");
@@ -155,7 +155,7 @@ public sealed class IAPManagerTests : IDisposable
     [InlineData(InitializationFailureReason.AppNotKnown, "Is your App correctly uploaded on the relevant publisher console?")]
     public void InitializationFailure_IsLoggedByReason_AndReportedByName(InitializationFailureReason reason, string line)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Initialize();
 
         store.Listener!.OnInitializeFailed(reason);

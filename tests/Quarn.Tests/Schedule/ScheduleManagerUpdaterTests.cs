@@ -133,7 +133,6 @@ public sealed class ScheduleManagerUpdaterTests : IDisposable
     [Fact]
     public void Log_NamesTheMethodsAndTimeLeft()
     {
-        TimeManager.now = 0;
         var counter = new Counter();
         schedule.RegisterUpdater(counter.Tick);
         schedule.RegisterTimer(new Timer(3661, 0), counter.Other);

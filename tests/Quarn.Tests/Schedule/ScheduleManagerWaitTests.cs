@@ -107,26 +107,13 @@ public sealed class ScheduleManagerWaitTests : IDisposable
     [Fact]
     public void MissingCallbacks_AreSkipped()
     {
-        var failures = new List<string>();
-        void Watch(LogMessage m)
-        {
-            if (m.Level >= LogLevel.Error)
-                failures.Add(m.Text);
-        }
-        Log.MessageReceived += Watch;
-        try
-        {
-            schedule.AsyncProcess(null, null);
-            schedule.CallNextFrame(null);
-            schedule.WaitForSeconds(0.1f, null);
-            schedule.WaitUntilReady(() => true, null);
-            game.Passes(2);
-        }
-        finally
-        {
-            Log.MessageReceived -= Watch;
-        }
-        Assert.Empty(failures);
+        using var log = new LogCapture();
+        schedule.AsyncProcess(null, null);
+        schedule.CallNextFrame(null);
+        schedule.WaitForSeconds(0.1f, null);
+        schedule.WaitUntilReady(() => true, null);
+        game.Passes(2);
+        Assert.Equal(0, log.CountAtLeast(LogLevel.Error));
         Assert.Equal(0, game.Host.World.RunningRoutines);
     }
 }

@@ -9,33 +9,24 @@ public sealed class TimeManagerTests : IDisposable
     private static readonly DateTimeOffset deviceStart = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly GameHost game = new();
     private readonly TimeServer server = new();
-    private readonly Settings settings;
     private readonly UserProgress progress = new() { saveTime = 1_700_000_000 };
     private readonly List<Action> retries = [];
-    private readonly List<string> lines = [];
+    private readonly LogCapture log = new();
     private int synced;
 
     public TimeManagerTests()
     {
-        settings = new Settings(("timeSourceURL", server.Url));
+        Settings.Use(("timeSourceURL", server.Url));
         game.Main.NoInternetPopup = retries.Add;
-        Log.MessageReceived += Keep;
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= Keep;
-        TimeManager.requestTimeout = TimeManager.TIME_REQUEST_TIMEOUT;
-        settings.Dispose();
+        log.Dispose();
         server.Dispose();
         game.Dispose();
     }
 
-    private void Keep(LogMessage m)
-    {
-        lock (lines)
-            lines.Add(m.Text);
-    }
 
     private long DeviceSeconds => game.Clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -80,7 +71,7 @@ public sealed class TimeManagerTests : IDisposable
         game.Host.StepFrame();
         Assert.Equal(DeviceSeconds + 30, TimeManager.now);
         Assert.Equal(DeviceSeconds, clock.DeviceTime);
-        Assert.Contains(lines, l => l.StartsWith("GetCurrentTime success ", StringComparison.Ordinal));
+        Assert.Contains(log.Texts, l => l.StartsWith("GetCurrentTime success ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -105,7 +96,7 @@ public sealed class TimeManagerTests : IDisposable
         Assert.True(game.Host.RunUntil(() => retries.Count == 1));
         Assert.Equal(0, synced);
         Assert.False(TimeManager.IS_TIME_ON_SYNC);
-        Assert.Single(lines, l => l.StartsWith("GetCurrentTime fail", StringComparison.Ordinal));
+        Assert.Single(log.Texts, l => l.StartsWith("GetCurrentTime fail", StringComparison.Ordinal));
 
         server.Date = deviceStart.AddSeconds(5).ToString("r");
         retries[0]();
@@ -122,7 +113,7 @@ public sealed class TimeManagerTests : IDisposable
         clock.GetServerTime(OnSynced);
         Assert.True(game.Host.RunUntil(() => retries.Count == 1));
         Assert.Equal(0, synced);
-        Assert.Contains("GetCurrentTime fail", lines);
+        Assert.Contains("GetCurrentTime fail", log.Texts);
     }
 
     [Fact]
@@ -139,15 +130,15 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void NoAnswer_LogsOffersTheRetryAndTheRetryAsksAgain()
     {
-        using var refusing = new Settings(("timeSourceURL", TimeServer.RefusingUrl()));
+        Settings.Use(("timeSourceURL", TimeServer.RefusingUrl()));
         var clock = new TimeManager(game.Main, progress);
         clock.GetServerTime(OnSynced);
         Assert.True(game.Host.RunUntil(() => retries.Count == 1));
         Assert.Equal(0, synced);
         Assert.False(TimeManager.IS_TIME_ON_SYNC);
-        Assert.Contains("GetCurrentTime fail", lines);
+        Assert.Contains("GetCurrentTime fail", log.Texts);
 
-        using var reachable = new Settings(("timeSourceURL", server.Url));
+        Settings.Use(("timeSourceURL", server.Url));
         server.Date = deviceStart.AddSeconds(5).ToString("r");
         retries[0]();
         Assert.True(game.Host.RunUntil(() => synced == 1));

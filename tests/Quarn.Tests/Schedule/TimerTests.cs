@@ -3,11 +3,10 @@ using Timer = Game.Timer;
 
 namespace Quarn.Tests.Schedule;
 
-public sealed class TimerTests : IDisposable
+public sealed class TimerTests
 {
     public TimerTests() => TimeManager.now = 1000;
 
-    public void Dispose() => TimeManager.now = 0;
 
     [Fact]
     public void UnsetTimer_NeverFinishesAndChangesNothing()

@@ -4,14 +4,11 @@ using Quarn.Engine.Hosting;
 
 namespace Quarn.Tests.Support;
 
-/// <summary>A headless host with the scene root "Main" and the game clock's class-wide state reset.</summary>
+/// <summary>A headless host with the scene root "Main".</summary>
 public sealed class GameHost : IDisposable
 {
     public GameHost(HeadlessHostOptions? options = null)
     {
-        TimeManager.now = 0;
-        TimeManager.IS_TIME_ON_SYNC = false;
-        TimeManager.ENABLE_TIME_SYNC = true;
         Host = new HeadlessHost(options);
         Main = new SceneObject("Main").AddComponent<Main>();
         Host.StepFrame(0.1f);
@@ -33,8 +30,5 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TimeManager.now = 0;
-        TimeManager.IS_TIME_ON_SYNC = false;
-        TimeManager.ENABLE_TIME_SYNC = true;
     }
 }

@@ -3,14 +3,12 @@ using QuarnFramework.Config;
 
 namespace Quarn.Tests.Support;
 
-/// <summary>Hands the app configuration a set of settings; disposing restores the settings the app ships with.</summary>
-public sealed class Settings : IDisposable
+/// <summary>Hands the app configuration a set of settings for the rest of the test; the class-wide reset after it forgets them.</summary>
+public static class Settings
 {
-    public Settings(params (string Key, string? Value)[] values)
+    public static void Use(params (string Key, string? Value)[] values)
     {
         var pairs = values.Select(v => new KeyValuePair<string, string?>(AppConfig.SettingsSection + ":" + v.Key, v.Value));
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build());
     }
-
-    public void Dispose() => AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
 }

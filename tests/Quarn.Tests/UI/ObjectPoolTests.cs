@@ -113,7 +113,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void AnOriginalWithoutTheComponent_GivesNone_AndLeavesNoStrayClones()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var bare = new SceneObject("Bare", parent.SceneObject);
         var labels = new ObjectPool<Label>();
         labels.Init("Text", bare, parent, 2);

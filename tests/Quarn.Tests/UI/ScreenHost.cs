@@ -23,7 +23,6 @@ public sealed class ScreenHost : IDisposable
     public const float Frame = 1f / 1000;
 
     private readonly string resources = Directory.CreateTempSubdirectory("quarn-screens-").FullName;
-    private readonly string builtInResources = Resources.Root;
     private readonly RecordingAudio audio = new();
 
     public ScreenHost(bool initHub = true, bool writeBundles = true)
@@ -141,17 +140,16 @@ public sealed class ScreenHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Resources.Root = builtInResources;
         Directory.Delete(resources, recursive: true);
     }
 
     private void WriteResources()
     {
         Resources.Root = resources;
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_PopupOpen.wav"), 0.3f);
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_PopupClose.wav"), 0.25f);
-        Wav.Write(Path.Combine(resources, "Audio", "SFX_OKButton.wav"), 0.1f);
-        Wav.Write(Path.Combine(resources, "Audio", "BGM.wav"), 2f);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupOpen.wav"), 0.3);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupClose.wav"), 0.25);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_OKButton.wav"), 0.1);
+        TestWav.WriteSilence(Path.Combine(resources, "Audio", "BGM.wav"), 2);
         Directory.CreateDirectory(Path.Combine(resources, "Copy"));
         File.WriteAllText(Path.Combine(resources, "Copy", "copy_ENG.json"), """
             {"contents":[

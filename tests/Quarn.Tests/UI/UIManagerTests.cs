@@ -9,7 +9,7 @@ namespace Quarn.Tests.UI;
 public sealed class UIManagerTests : IDisposable
 {
     private readonly ScreenHost screens = new();
-    private readonly LogLines log = new();
+    private readonly LogCapture log = new();
 
     public void Dispose()
     {

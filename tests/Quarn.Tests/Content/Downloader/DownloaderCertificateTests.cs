@@ -7,16 +7,9 @@ namespace Quarn.Tests.Content.Downloader;
 /// <summary>The downloads' extra certificate check: revocation looked up online; it can only reject more.</summary>
 public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFixture<DownloadServer>, IDisposable
 {
-    private readonly ServerCertificateCheck? hookBefore = FileDownloadClient.ServerCertificateValidation;
-    private readonly bool initializedBefore = NetUtility.initialized;
     private readonly TestCertificates certificates = new();
 
-    public void Dispose()
-    {
-        FileDownloadClient.ServerCertificateValidation = hookBefore;
-        NetUtility.initialized = initializedBefore;
-        certificates.Dispose();
-    }
+    public void Dispose() => certificates.Dispose();
 
     public enum Case { RevocationUnknown, Revoked, RevokedOther, Expired }
 
@@ -45,8 +38,6 @@ public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFi
     [Fact]
     public void UntrustedAuthority_IsRejected_ByTheInstalledCheck()
     {
-        FileDownloadClient.ServerCertificateValidation = null;
-        NetUtility.initialized = false;
         var now = DateTimeOffset.UtcNow;
         using var leaf = certificates.Issue(now.AddDays(-1), now.AddDays(1), server.Url("/crl/none"));
         using var chain = new X509Chain();
@@ -66,7 +57,6 @@ public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFi
             asked.Add(host);
             return false;
         };
-        NetUtility.initialized = false;
         var now = DateTimeOffset.UtcNow;
         using var leaf = certificates.Issue(now.AddDays(-1), now.AddDays(1), server.Url("/crl/none"));
         using var chain = new X509Chain();

@@ -6,15 +6,13 @@ using QuarnFramework.Content;
 namespace Quarn.Tests.Content.Downloader;
 
 /// <summary>
-/// A headless host, a fresh download folder, and the downloader's process-wide state reset before and after,
-/// with every callback, global and per file, written to one ordered <see cref="Events"/> list.
+/// A headless host and a fresh download folder, with every callback, global and per file, written to one ordered <see cref="Events"/> list.
 /// </summary>
 internal sealed class DownloaderScope : IDisposable
 {
     public DownloaderScope(DownloadServer server, int maxThread = 0)
     {
         Server = server;
-        Reset();
         Host = new HeadlessHost();
         Folder = Directory.CreateDirectory(Path.Combine(AppPaths.PersistentData, "Bundle")).FullName;
         NetUtility.maxThread = maxThread;
@@ -58,22 +56,8 @@ internal sealed class DownloaderScope : IDisposable
 
     public bool RunUntil(Func<bool> condition) => Host.RunUntil(condition, timeoutSeconds: 20);
 
-    public void Dispose()
-    {
-        Reset();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     private void Record(string what, DownloadSpec ds, long bytes = 0, long total = 0, FileDownloadCompletedEventArgs? completion = null) =>
         Events.Add(new(what, Path.GetFileName(ds.savePath), bytes, total, completion, Environment.CurrentManagedThreadId));
-
-    private static void Reset()
-    {
-        NetUtility.CleanUpWebClients();
-        NetUtility.oneStarted = null;
-        NetUtility.oneProgress = null;
-        NetUtility.oneCompleted = null;
-        NetUtility.allCompleted = null;
-        NetUtility.maxThread = 0;
-    }
 }

@@ -40,7 +40,7 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void BatchWhoseEveryTransferFails_StillEnds_AndLeavesEarlierFilesUntouched()
     {
         using var scope = new DownloaderScope(server, maxThread: 2);
-        int closed = ClosedPort();
+        int closed = LoopbackServer.ClosedPort();
         var specs = new[]
         {
             scope.Spec("/status/404", "missing.bundle"),
@@ -69,28 +69,15 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void FailingCallback_IsLogged_AndTheBatchGoesOn()
     {
         using var scope = new DownloaderScope(server, maxThread: 1);
-        var logged = new List<string>();
-        void Record(LogMessage m)
-        {
-            if (m.Level == LogLevel.Exception)
-                logged.Add(m.Text);
-        }
+        using var log = new LogCapture("handler broke");
         NetUtility.oneCompleted = (_, _) => throw new InvalidOperationException("handler broke");
-        Log.MessageReceived += Record;
-        try
-        {
-            NetUtility.DownloadFile(scope.Spec("/file/first.bundle", "first.bundle"));
-            NetUtility.DownloadFile(scope.Spec("/file/second.bundle", "second.bundle"));
+        NetUtility.DownloadFile(scope.Spec("/file/first.bundle", "first.bundle"));
+        NetUtility.DownloadFile(scope.Spec("/file/second.bundle", "second.bundle"));
 
-            Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
+        Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
 
         Assert.Equal(["first.bundle", "second.bundle"], scope.FilesOf("completed"));
-        Assert.Equal(2, logged.Count(t => t.Contains("handler broke")));
+        Assert.Equal(2, log.Count(LogLevel.Exception));
     }
 
     [Theory]
@@ -116,38 +103,20 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
     public void RefusedTarget_IsLogged_NeverWritten_AndEndsThroughTheCompletion()
     {
         using var scope = new DownloaderScope(server);
-        var lines = new List<string>();
-        void Record(LogMessage m) => lines.Add(m.Text);
+        using var log = new LogCapture();
         var escape = scope.Spec("/file/evil.bundle", "evil.bundle");
         escape.savePath = scope.Folder + "/../evil.bundle";
         var good = scope.Spec("/file/good.bundle", "good.bundle");
 
-        Log.MessageReceived += Record;
-        try
-        {
-            NetUtility.DownloadFile(escape);
-            NetUtility.DownloadFile(good);
-            Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
+        NetUtility.DownloadFile(escape);
+        NetUtility.DownloadFile(good);
+        Assert.True(scope.RunUntil(() => scope.AllCompletedCount == 1));
 
         Assert.False(File.Exists(Path.GetFullPath(escape.savePath)));
         Assert.NotNull(scope.Completion("evil.bundle").Completion!.Error);
         Assert.DoesNotContain(scope.Events, e => e.What == "started" && e.File == "evil.bundle");
         Assert.True(scope.Completion("good.bundle").Completion!.Succeeded);
-        Assert.Contains(lines, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
+        Assert.Contains(log.Texts, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
         Assert.Equal("all", scope.Events[^1].What);
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

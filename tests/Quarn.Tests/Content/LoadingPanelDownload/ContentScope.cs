@@ -15,7 +15,6 @@ namespace Quarn.Tests.Content.LoadingPanelDownload;
 /// <summary>
 /// One device and one content server: a data folder, a package folder with shipped bundles, the development
 /// backend serving a content folder the test fills, and a loading panel made from a template of the scene's shape.
-/// The downloader's process-wide state is reset around it, as a new process would have it.
 /// </summary>
 internal sealed class ContentScope : IDisposable
 {
@@ -42,7 +41,6 @@ internal sealed class ContentScope : IDisposable
     private readonly BundleCRCList shipped = new();
     // The header carries each file's real CRC-32; tests name versions by labels ("1", "crc-x") and read them back.
     private readonly Dictionary<string, string> labels = [];
-    private readonly Settings settings;
     private int port;
     private HttpClient? admin;
 
@@ -52,7 +50,7 @@ internal sealed class ContentScope : IDisposable
         Live = Directory.CreateDirectory(Path.Combine(root, "content", "android", "live", Version)).FullName;
         Streaming = Directory.CreateDirectory(Path.Combine(root, "package")).FullName;
         StartServer();
-        settings = new Settings(("contentBaseURL", Server!.BaseAddress.ToString()));
+        Settings.Use(("contentBaseURL", Server!.BaseAddress.ToString()));
         Engine.Device.AppVersion = Version;
         ResetDownloader();
         WriteHeader();
@@ -216,8 +214,6 @@ internal sealed class ContentScope : IDisposable
     {
         StopDevice();
         StopServer();
-        settings.Dispose();
-        Engine.Device.AppVersion = null!;
         Directory.Delete(root, recursive: true);
     }
 

@@ -173,7 +173,7 @@ public sealed class HeaderSchemeTests
     [InlineData("http://127.0.0.1:5000/", "https://cdn.example/android/", 1)]
     public void FilesOfAnHttpsHeader_StayOnHttps(string contentBase, string filesUrl, int accepted)
     {
-        using var settings = new Quarn.Tests.Support.Settings(("contentBaseURL", contentBase));
+        Quarn.Tests.Support.Settings.Use(("contentBaseURL", contentBase));
         var header = new HeaderData { url = filesUrl, assets = [new OnlineAsset { assetName = "db", manifestName = "db.manifest", assetCRC = "1" }] };
 
         Assert.Equal(accepted, LoadingPanel.AcceptedAssets(header).Count);

@@ -30,17 +30,8 @@ public sealed class HostileHeaderTests : IDisposable
         manifestName = manifestName == "ABSOLUTE" ? outside : manifestName;
         var good = scope.ServeBundle("good", "1");
         scope.ListAsset(new OnlineAsset { assetName = assetName, manifestName = manifestName, assetCRC = "x", assetSize = 10, manifestSize = 10 });
-        var log = new List<string>();
-        void Listen(Engine.LogMessage m) => log.Add(m.Text);
-        Engine.Log.MessageReceived += Listen;
-        try
-        {
-            Assert.True(scope.Boot());
-        }
-        finally
-        {
-            Engine.Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        Assert.True(scope.Boot());
 
         Assert.Equal(1, scope.Finished);
         Assert.Equal(["good", "good.manifest"], scope.Started.Order());
@@ -49,6 +40,6 @@ public sealed class HostileHeaderTests : IDisposable
         Assert.False(File.Exists(outside));
         Assert.Equal(["Bundle", "store.db"], Directory.GetFileSystemEntries(scope.DataDir).Select(Path.GetFileName).Where(n => !n!.StartsWith("store.db-", StringComparison.Ordinal) && n != "device-id").Order());
         Assert.Equal(["good", "good.manifest"], Directory.GetFileSystemEntries(scope.BundleFolder).Select(Path.GetFileName).Order());
-        Assert.Contains(log, line => line.StartsWith("MgrDownload: Refused the header's bundle", StringComparison.Ordinal));
+        Assert.Contains(log.Texts, line => line.StartsWith("MgrDownload: Refused the header's bundle", StringComparison.Ordinal));
     }
 }

@@ -18,11 +18,11 @@ public sealed partial class FacadeLogTests
     [InlineData(QuarnLogType.GameOnline, "{0}", new object?[] { null }, "GameOnline: ")]
     public void Log_WritesTheCategoryAColonAndTheFilledMessage(QuarnLogType type, string format, object?[] args, string line)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         QuarnFacade.Log(type, format, args);
 
-        Assert.Equal([line], log.Lines);
+        Assert.Equal([line], log.Texts);
     }
 
     [Theory]
@@ -33,21 +33,21 @@ public sealed partial class FacadeLogTests
     [InlineData("name '{0}'", new object[] { "\u001b[2J\0" }, "MgrOnline: name '\\u001B[2J\\u0000'")]
     public void Log_NeverThrows_AndOutsideTextCannotForgeALine(string format, object[] args, string line)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         QuarnFacade.Log(QuarnLogType.MgrOnline, format, args);
 
-        Assert.Equal([line], log.Lines);
+        Assert.Equal([line], log.Texts);
     }
 
     [Fact]
     public void Log_OfAnArgumentThatCannotBeWritten_StillWritesTheLine()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         QuarnFacade.Log(QuarnLogType.MgrOnline, "value {0}", new Unwritable());
 
-        Assert.Equal(["MgrOnline: value {0} [<Unwritable that cannot be written>]"], log.Lines);
+        Assert.Equal(["MgrOnline: value {0} [<Unwritable that cannot be written>]"], log.Texts);
     }
 
     private sealed class Unwritable
@@ -58,7 +58,7 @@ public sealed partial class FacadeLogTests
     [Fact]
     public void Log_ReadsTheSameWhateverTheDeviceCulture()
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
@@ -71,7 +71,7 @@ public sealed partial class FacadeLogTests
             CultureInfo.CurrentCulture = culture;
         }
 
-        Assert.Equal(["MgrTracking: 2.25", "MgrTracking: 0.5 \nKey k val v \n"], log.Lines);
+        Assert.Equal(["MgrTracking: 2.25", "MgrTracking: 0.5 \nKey k val v \n"], log.Texts);
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public sealed partial class FacadeLogTests
     [InlineData(16, "GameOnline")]
     public void EveryCategory_StartsItsLinesWithItsName(int value, string name)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         QuarnFacade.Log((QuarnLogType)value, "x");
 
-        Assert.Equal([$"{name}: x"], log.Lines);
+        Assert.Equal([$"{name}: x"], log.Texts);
     }
 
     [Fact]
@@ -111,22 +111,21 @@ public sealed partial class FacadeLogTests
     [InlineData(new[] { "b", "2", "a", "1", "c", "" }, "GameTracking: event level_up \nKey b val 2 \nKey a val 1 \nKey c val  \n")]
     public void LogDictionary_WritesOneEntry_WithALinePerPairInOrder(string[] pairs, string text)
     {
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var dict = new Dictionary<string, string>();
         for (int i = 0; i < pairs.Length; i += 2)
             dict[pairs[i]] = pairs[i + 1];
 
         QuarnFacade.LogDictionary(QuarnLogType.GameTracking, dict, "event {0}", "level_up");
 
-        Assert.Equal([text], log.Lines);
+        Assert.Equal([text], log.Texts);
     }
 
     [Fact]
     public void LogTime_NamesThePreviousMark_AndTheSecondsSinceIt()
     {
         using var host = new HeadlessHost();
-        using var log = new LogLines();
-        QuarnFacade.previousTimeIdentifier = "BEGINNING";
+        using var log = new LogCapture();
         QuarnFacade.timeNow = (float)host.World.RealNow - 2.5f;
         float begin = QuarnFacade.timeNow;
 
@@ -134,11 +133,11 @@ public sealed partial class FacadeLogTests
         float config = QuarnFacade.timeNow;
         QuarnFacade.LogTime("bundles");
 
-        Assert.Equal(2, log.Lines.Count);
-        var first = TimingLine().Match(log.Lines[0]);
-        var second = TimingLine().Match(log.Lines[1]);
-        Assert.True(first.Success, log.Lines[0]);
-        Assert.True(second.Success, log.Lines[1]);
+        Assert.Equal(2, log.Texts.Count);
+        var first = TimingLine().Match(log.Texts[0]);
+        var second = TimingLine().Match(log.Texts[1]);
+        Assert.True(first.Success, log.Texts[0]);
+        Assert.True(second.Success, log.Texts[1]);
         Assert.Equal(("BEGINNING", "config"), (first.Groups[1].Value, first.Groups[2].Value));
         Assert.Equal(("config", "bundles"), (second.Groups[1].Value, second.Groups[2].Value));
         Assert.Equal((config - begin).ToString("0.000", CultureInfo.InvariantCulture), first.Groups[3].Value);

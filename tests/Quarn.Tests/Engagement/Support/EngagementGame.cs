@@ -75,7 +75,7 @@ public sealed class EngagementGame : IDisposable
         AppConfig.Instance.isTrackingEnabled = trackingBefore;
         EngagementPlatform.Reset();
         AppsFlyerTrackerCallbacks.Reset();
-        TrackingManager.Reset();
+        TrackingManager.ResetLogHandler();
         Game.Dispose();
     }
 }

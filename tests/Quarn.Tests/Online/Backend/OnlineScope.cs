@@ -16,7 +16,6 @@ internal sealed class OnlineScope : IDisposable
     public const string ApiKey = "online-scope-key";
 
     private readonly string root = Directory.CreateTempSubdirectory("quarn-online-").FullName;
-    private readonly Settings settings;
     private HttpClient? admin;
 
     public OnlineScope(string? backend = null, float timeout = 10, int osVersion = 30, string? dataDir = null)
@@ -31,7 +30,7 @@ internal sealed class OnlineScope : IDisposable
         }
         Backend = backend;
         DataDir = dataDir ?? Path.Combine(root, "device");
-        settings = new Settings(("vendrelAPIKey", ApiKey), ("vendrelEndpoint", backend));
+        Settings.Use(("vendrelAPIKey", ApiKey), ("vendrelEndpoint", backend));
         this.timeout = timeout;
         this.osVersion = osVersion;
         StartDevice();
@@ -114,7 +113,6 @@ internal sealed class OnlineScope : IDisposable
     {
         AppStore.Close();
         Host.Dispose();
-        settings.Dispose();
         admin?.Dispose();
         if (Server != null)
             Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();

@@ -21,14 +21,4 @@ internal static class QueueCalls
                 break;
         }
     }
-
-    /// <summary>A loopback port with nothing listening on it.</summary>
-    public static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -100,7 +100,7 @@ public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixtu
         string url = target switch
         {
             "drop" => server.Url("/drop"),
-            "closed" => $"http://127.0.0.1:{ClosedPort()}/status/200",
+            "closed" => $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/status/200",
             _ => target,
         };
 

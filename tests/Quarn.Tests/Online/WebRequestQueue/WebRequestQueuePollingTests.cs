@@ -93,7 +93,7 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
     public void FailureCallbacks_ThatRetry_RunOneAttemptAfterAnother()
     {
         using var host = new HeadlessHost();
-        var url = $"http://127.0.0.1:{ClosedPort()}/larabackend/api/getProject";
+        var url = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/larabackend/api/getProject";
         int attempts = 0;
         int mostRoutines = 0;
         void Attempt()
@@ -148,35 +148,20 @@ public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixt
     public void FailingCallback_IsLogged_WithoutTheHeaders_AndTheQueueGoesOn()
     {
         using var host = new HeadlessHost();
-        var exceptions = new List<string>();
-        var lines = new List<string>();
-        void Record(LogMessage m)
-        {
-            lines.Add(m.Text + m.StackTrace);
-            if (m.Level == LogLevel.Exception)
-                exceptions.Add(m.Text);
-        }
+        using var log = new LogCapture();
         var secret = new Dictionary<string, string> { ["x-api-key"] = "secret-" + Guid.NewGuid() };
-        Log.MessageReceived += Record;
-        try
-        {
-            var sibling = new Heard();
-            var later = new Heard();
-            Web.GetAPIContent(server.Url("/status/200"), null, secret, 10, _ => throw new InvalidOperationException("bad answer"), null);
-            Web.GetAPIContent(server.Url("/status/200"), null, null, 10, sibling.OnText, sibling.OnFailure);
+        var sibling = new Heard();
+        var later = new Heard();
+        Web.GetAPIContent(server.Url("/status/200"), null, secret, 10, _ => throw new InvalidOperationException("bad answer"), null);
+        Web.GetAPIContent(server.Url("/status/200"), null, null, 10, sibling.OnText, sibling.OnFailure);
 
-            Assert.True(host.RunUntil(() => sibling.Calls > 0));
-            Web.GetAPIContent(server.Url("/status/202"), null, null, 10, later.OnText, later.OnFailure);
-            Assert.True(host.RunUntil(() => later.Calls > 0));
+        Assert.True(host.RunUntil(() => sibling.Calls > 0));
+        Web.GetAPIContent(server.Url("/status/202"), null, null, 10, later.OnText, later.OnFailure);
+        Assert.True(host.RunUntil(() => later.Calls > 0));
 
-            Assert.Equal((1, 1), (sibling.Successes, later.Successes));
-            Assert.Contains(exceptions, e => e.Contains("bad answer") && e.Contains("/status/200"));
-            Assert.DoesNotContain(lines, l => l.Contains(secret["x-api-key"]));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
+        Assert.Equal((1, 1), (sibling.Successes, later.Successes));
+        Assert.Contains(log.Lines, m => m.Level == LogLevel.Exception && m.Text.Contains("bad answer") && m.Text.Contains("/status/200"));
+        Assert.DoesNotContain(log.Lines, m => (m.Text + m.StackTrace).Contains(secret["x-api-key"]));
     }
 
     [Fact]

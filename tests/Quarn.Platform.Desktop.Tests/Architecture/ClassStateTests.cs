@@ -1,0 +1,11 @@
+using Quarn.Platform.Desktop.Device;
+
+namespace Quarn.Platform.Desktop.Tests.Architecture;
+
+public sealed class ClassStateTests
+{
+    /// <summary>Class-wide state of the stand-ins that can be assigned has a registered reset, as the framework's has.</summary>
+    [Fact]
+    public void EveryOwnerOfAssignableStaticState_RegistersAReset() =>
+        Assert.Empty(ClassStates.OwnersWithoutReset(typeof(VersionCode).Assembly));
+}
