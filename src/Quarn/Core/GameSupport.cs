@@ -53,6 +53,8 @@ public class GameSupport
         shareHandler = new ShareHandler();
         onlineHandler = new OnlineHandler();
 
+        Connect();
+
         nativeWrapper.Init(main, inOnInternetAvailabilityChanged);
         main.internetAvailable = nativeWrapper.IsInternetAvailable();
 
@@ -66,6 +68,50 @@ public class GameSupport
         onlineHandler.Init(main);
 
         AppManager.Instance.FinishInitialize();
+    }
+
+    // What one handler hands another: the configuration to the store and the banner, a purchase link to the store,
+    // the social profile and analytics id to the backend calls, a social login to the backend's consent record.
+    private void Connect()
+    {
+        var firebase = firebaseHandler!;
+        var iap = iapHandler!;
+        var ads = adsHandler!;
+        var fb = fbHandler!;
+        var online = onlineHandler!;
+        firebase.StoreConfigHook = iap.InitWithOnlineConfig;
+        firebase.BannerVisibilityHook = ads.SetBannerVisibility;
+        notificationHandler!.PurchaseLinkHook = product =>
+        {
+            if (ProductType(product) is { } type)
+                iap.PurchaseIAP(type);
+            else
+                QuarnFacade.Log(QuarnLogType.GameNotif, "Purchase link for {0}: no such product on sale", product);
+        };
+        online.SocialUserId = () => fb.profile.userID ?? "";
+        online.SocialFullName = fb.GetUserFullName;
+        online.AnalyticsUserId = firebase.GetUserID;
+        online.ApplyStoreConfiguration = text =>
+        {
+            if (!Quarn.Engine.Serialization.RecordJson.TryFromJson<IAPConfigList>("{\"array\":" + text + "}", out var list, out _) || list == null || list.array.Length == 0)
+                return false;
+            main!.gameConfig.iapConfigs = list.array;
+            firebase.SaveCacheConfig();
+            return true;
+        };
+        online.StartStoreWithConfiguration = () => iap.InitWithOnlineConfig(main!.gameConfig);
+        fb.SocialConsentUpdateHook = online.ServerUpdateGDPRFacebook;
+    }
+
+    private IAPType? ProductType(string productId)
+    {
+        foreach (var config in main!.gameConfig.iapConfigs)
+        {
+            if (config != null && (config.defaultId == productId || config.discountId == productId)
+                && Enum.TryParse<IAPType>(config.iapType, out var type))
+                return type;
+        }
+        return null;
     }
 
     /// <summary>One frame: gameplay starts once, then each handler gets the frame time in a fixed order.</summary>
