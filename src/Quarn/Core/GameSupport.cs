@@ -101,6 +101,9 @@ public class GameSupport
         };
         online.StartStoreWithConfiguration = () => iap.InitWithOnlineConfig(main!.gameConfig);
         fb.SocialConsentUpdateHook = online.ServerUpdateGDPRFacebook;
+        // the store's and the ads' events go to the game's tracking, unless a caller put its own in place
+        if (MonetizationTracking is LoggedMonetizationTracking)
+            MonetizationTracking = new GameMonetizationTracking(trackingHandler!, iap.GetCurrencyCode);
     }
 
     private IAPType? ProductType(string productId)

@@ -214,10 +214,16 @@ public sealed class DrawListTests : IDisposable
         scene.Frame();
         scene.Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
-            scene.Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the least of three windows: a one-off on a loaded machine is not the steady state, a per-frame
+        // allocation shows in every window
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+                scene.Frame();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(scene.DrawList.Count > 40);

@@ -98,6 +98,26 @@ public sealed class GameTrackingEventTests
     }
 
     [Fact]
+    public void StoreFlowPurchases_ReachTheGameTracking_WithTheStoresCurrency()
+    {
+        using var game = new EngagementGame();
+        var adapter = new GameMonetizationTracking(game.Tracking, id => id == "tolvikcon" ? "IDR" : "");
+        var item = new IAPDataItem
+        {
+            config = new IAPConfig { iapType = "IAPType1", defaultId = "tolvikcon", discountId = "tolvikcon_sale" },
+            normalPrice = "Rp 15.000",
+        };
+
+        adapter.TrackIAP(item);
+        adapter.TrackEvent("NoSuchEvent", "x");
+
+        Assert.Equal(["firstBuyIAP", "buyIAP", "IAP_tolvikcon"], Names(game, "analytics"));
+        var buy = game.Sdks.On("analytics").ElementAt(1);
+        Assert.Equal(("Rp 15.000", "IDR"), (buy["price"], buy["currency"]));
+        Assert.Contains(game.Logs, l => l.Text.Contains("No tracking event named NoSuchEvent", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Purchases_SendFirstBuyOnce_ThenTheirNamedEvents()
     {
         using var game = new EngagementGame();

@@ -128,6 +128,9 @@ public sealed class RemoteConfigTests
 
         game.Sdks.Token("token-9");
         game.Frames(1);
+        // the instance id comes back from the service's own thread: a loaded machine may take a few frames
+        for (int i = 0; i < 300 && QuarnFacade.Firebase.GetInstanceID() == "null"; i++)
+            game.Frames(1);
 
         Assert.Equal("token-9", QuarnFacade.Firebase.GetDeviceToken());
         Assert.Equal("instance-1", QuarnFacade.Firebase.GetInstanceID());

@@ -1,0 +1,60 @@
+using Quarn.Engine;
+using QuarnFramework;
+using QuarnFramework.Monetization;
+
+namespace Game;
+
+/// <summary>
+/// The store's and the ads' tracking calls, sent by the game's tracking handler: the events by their tracking type,
+/// the purchases with the product's current id, its localized price and the store's currency code.
+/// </summary>
+public sealed class GameMonetizationTracking(TrackingHandler tracking, Func<string, string> currencyCode) : IMonetizationTracking
+{
+    private readonly TrackingHandler tracking = tracking ?? throw new ArgumentNullException(nameof(tracking));
+    private readonly Func<string, string> currencyCode = currencyCode ?? throw new ArgumentNullException(nameof(currencyCode));
+
+    /// <inheritdoc />
+    public string VirtualItemCurrency => tracking.virtualItemCurrency;
+
+    /// <inheritdoc />
+    public void TrackEvent(string trackingType, string val)
+    {
+        if (Enum.TryParse<TrackingType>(trackingType, out var type))
+            tracking.TrackEvent(type, val);
+        else
+            QuarnFacade.Log(QuarnLogType.GameTracking, "No tracking event named {0}; ignored", trackingType);
+    }
+
+    /// <inheritdoc />
+    public void TrackWatchAds(string trackingType, int level)
+    {
+        if (Enum.TryParse<TrackingType>(trackingType, out var type))
+            tracking.TrackWatchAds(type, level);
+        else
+            QuarnFacade.Log(QuarnLogType.GameTracking, "No tracking event named {0}; ignored", trackingType);
+    }
+
+    /// <inheritdoc />
+    public void TrackInitiatePurchase(IAPDataItem item) => tracking.TrackInitiatePurchase(Info(item));
+
+    /// <inheritdoc />
+    public void TrackIAP(IAPDataItem item) => tracking.TrackIAP(Info(item));
+
+    /// <inheritdoc />
+    public void TrackIAPCancelled(IAPDataItem item) => tracking.TrackIAPCancelled(Info(item));
+
+    /// <inheritdoc />
+    // the store's own revenue record has no channel of its own on the desktop: it goes to the log
+    public void TrackServiceIAP(int quantity, IAPTransaction transaction, string rewardsCurrency, long rewardsCurrencyAmount) =>
+        QuarnFacade.Log(QuarnLogType.GameTracking, "Store purchase {0} x{1}: {2} {3}", transaction?.productID ?? "", quantity, rewardsCurrencyAmount, rewardsCurrency);
+
+    /// <inheritdoc />
+    public void UpdateUserProperties() => tracking.UpdateUserProperties();
+
+    private IAPTrackingInfo Info(IAPDataItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        string id = item.GetCurrentId();
+        return new IAPTrackingInfo(id, item.GetCurrentPrice(), currencyCode(id));
+    }
+}
