@@ -3,6 +3,8 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 
+using Quarn.Platform.Desktop.Overlay;
+
 namespace Quarn.Platform.Desktop.Ads;
 
 /// <summary>The ad network's canvas above the game, and the pieces its ads are made of.</summary>
@@ -20,26 +22,9 @@ internal static class AdCanvas
     public static readonly Color ButtonFill = Color.FromBytes(255, 255, 255, 230);
     public static readonly Color ButtonInk = Color.FromBytes(20, 28, 40);
 
-    public static SceneObject CreateRoot()
-    {
-        var root = new SceneObject("AdNetwork") { KeepAcrossLoads = true };
-        root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(450, 800);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root;
-    }
+    public static SceneObject CreateRoot() => OverlayCanvas.Create("AdNetwork", CanvasOrder).SceneObject;
 
-    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.SetAnchors(min, max);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
-    }
+    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => OverlayCanvas.Area(parent, name, min, max);
 
     public static Image Picture(SceneObject parent, string name, Sprite? sprite, Color fallback, Vector2 min, Vector2 max)
     {

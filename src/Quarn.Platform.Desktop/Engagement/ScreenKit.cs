@@ -3,6 +3,8 @@ using Quarn.Engine;
 using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 
+using Quarn.Platform.Desktop.Overlay;
+
 namespace Quarn.Platform.Desktop.Engagement;
 
 /// <summary>The few pieces the stand-ins' screens are built from, in the template's look.</summary>
@@ -17,27 +19,9 @@ internal static class ScreenKit
     public static readonly Color OnAccent = Color.FromBytes(255, 255, 255);
 
     /// <summary>A canvas of its own above the game, scaled like the game's.</summary>
-    public static Canvas Canvas(string name, int order)
-    {
-        var root = new SceneObject(name) { KeepAcrossLoads = true };
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = order;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(450, 800);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return canvas;
-    }
+    public static Canvas Canvas(string name, int order) => OverlayCanvas.Create(name, order);
 
-    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.SetAnchors(min, max);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
-    }
+    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => OverlayCanvas.Area(parent, name, min, max);
 
     public static Image Paint(RectTransform rect, Color color)
     {

@@ -4,6 +4,8 @@ using Quarn.Engine.Rendering;
 using Quarn.Engine.UI;
 using QuarnFramework.Monetization;
 
+using Quarn.Platform.Desktop.Overlay;
+
 namespace Quarn.Platform.Desktop.Store;
 
 /// <summary>
@@ -40,13 +42,7 @@ public sealed class WindowPurchaseSheet : IPurchaseSheet
     {
         ArgumentNullException.ThrowIfNull(product);
         this.answered = answered ?? throw new ArgumentNullException(nameof(answered));
-        var root = new SceneObject("PurchaseSheet") { KeepAcrossLoads = true };
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = CanvasOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(450, 800);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = OverlayCanvas.Create("PurchaseSheet", CanvasOrder).SceneObject;
         var ground = Area(root, "Dim", Vector2.Zero, Vector2.One);
         ground.SceneObject.AddComponent<Image>().Color = dim;
         ground.SceneObject.AddComponent<Button>().OnClick.AddListener(() => { });
@@ -79,15 +75,7 @@ public sealed class WindowPurchaseSheet : IPurchaseSheet
         return true;
     }
 
-    private static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.SetAnchors(min, max);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
-    }
+    private static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => OverlayCanvas.Area(parent, name, min, max);
 
     private static Label AddLabel(SceneObject parent, string name, string value, float size, TextStyle style, Color colour, Vector2 min, Vector2 max)
     {

@@ -33,7 +33,7 @@ public class UIPanel : GameUI
     protected bool isAnimating;
 
     // whether this one's animation holds a raise of the manager's block cover
-    private bool holdsBlock;
+    private readonly BlockCoverHold block = new();
 
     /// <summary>The body's y below the screen: minus the reference height of the main canvas's scaler.</summary>
     protected float defaultYPosition;
@@ -138,34 +138,12 @@ public class UIPanel : GameUI
         base.OnDestroy();
     }
 
-    private void RaiseBlock()
-    {
-        if (holdsBlock)
-            return;
-        Manager.ShowBlockCover(true);
-        holdsBlock = true;
-    }
+    private void RaiseBlock() => block.Raise(Manager);
 
-    private void LowerBlock()
-    {
-        if (!holdsBlock)
-            return;
-        holdsBlock = false;
-        uiManager?.ShowBlockCover(false);
-    }
+    private void LowerBlock() => block.Lower(uiManager);
 
     // a finish callback that throws must not leave the panel animating (and deaf to every show and hide) for good
-    private void Finished(Action? onAnimationFinished)
-    {
-        try
-        {
-            onAnimationFinished?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Quarn.Engine.Log.Exception(e, $"animation callback of panel '{Name}'");
-        }
-    }
+    private void Finished(Action? onAnimationFinished) => BlockCoverHold.Finish(onAnimationFinished, $"panel '{Name}'");
 
     /// <summary>The manager; set by <see cref="Init"/>.</summary>
     protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"panel '{Name}' has no UI manager; the manager's Init sets it");

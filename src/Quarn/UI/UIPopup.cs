@@ -33,7 +33,7 @@ public class UIPopup : GameUI
     protected bool isAnimating;
 
     // whether this one's animation holds a raise of the manager's block cover
-    private bool holdsBlock;
+    private readonly BlockCoverHold block = new();
 
     /// <summary>The body's scale when hidden.</summary>
     public Vector3 start_size = new(0.4f);
@@ -140,34 +140,12 @@ public class UIPopup : GameUI
         base.OnDestroy();
     }
 
-    private void RaiseBlock()
-    {
-        if (holdsBlock)
-            return;
-        Manager.ShowBlockCover(true);
-        holdsBlock = true;
-    }
+    private void RaiseBlock() => block.Raise(Manager);
 
-    private void LowerBlock()
-    {
-        if (!holdsBlock)
-            return;
-        holdsBlock = false;
-        uiManager?.ShowBlockCover(false);
-    }
+    private void LowerBlock() => block.Lower(uiManager);
 
     // a finish callback that throws must not leave the popup animating (and deaf to every show and hide) for good
-    private void Finished(Action? onAnimationFinished)
-    {
-        try
-        {
-            onAnimationFinished?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Quarn.Engine.Log.Exception(e, $"animation callback of popup '{Name}'");
-        }
-    }
+    private void Finished(Action? onAnimationFinished) => BlockCoverHold.Finish(onAnimationFinished, $"popup '{Name}'");
 
     /// <summary>The manager; set by <see cref="Init"/>.</summary>
     protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"popup '{Name}' has no UI manager; the manager's Init sets it");
