@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Hosting;
+using Quarn.DevServer.Dashboard;
 using Quarn.DevServer.Faults;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
@@ -59,6 +60,8 @@ public static class DevServerHost
         // a failed start is thrown to the caller, who says it in one line; the host's own copy would repeat it
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Logging.AddFilter("Quarn", LogLevel.Information);
+        // the dashboard's keys live in memory only, so the warning that they are stored unencrypted does not apply
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.Services.AddRouting();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(settings);
@@ -66,13 +69,16 @@ public static class DevServerHost
         builder.Services.AddSingleton<FaultRegistry>();
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads));
+        builder.Services.AddDashboard();
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
         app.UseMiddleware<ServiceActionMiddleware>();
         app.UseRouting();
+        app.UseDashboard();
         app.MapFeatures();
+        app.MapDashboard();
         return app;
     }
 }

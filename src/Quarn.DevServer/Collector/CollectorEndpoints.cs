@@ -76,6 +76,28 @@ internal static class CollectorEndpoints
         return Answer.Ok(new CollectedEventList { events = events.ToArray() });
     }
 
+    /// <summary>The events of every device kept after event <paramref name="afterId"/>, oldest first, at most <paramref name="limit"/>.</summary>
+    internal static List<(long Id, string DeviceId, CollectedEvent Event)> After(Database database, long afterId, int limit)
+    {
+        using var db = database.Open();
+        return db.Query(
+            "SELECT event_id, device_id, source, name, params, received_at, client_id FROM collected_events WHERE event_id > $after " +
+            "ORDER BY event_id LIMIT $limit",
+            r => (r.Long("event_id"), r.Text("device_id"), new CollectedEvent
+            {
+                source = r.Text("source"), name = r.Text("name"), @params = r.Text("params"),
+                received = WireTime.Format(r.Long("received_at")), id = r.IsDBNull(6) ? "" : r.GetString(6),
+            }),
+            ("$after", afterId), ("$limit", limit));
+    }
+
+    /// <summary>The latest event id, where a watcher that wants only what comes next starts.</summary>
+    internal static long LastId(Database database)
+    {
+        using var db = database.Open();
+        return db.Scalar<long>("SELECT COALESCE(MAX(event_id), 0) FROM collected_events");
+    }
+
     /// <summary>
     /// The first ask of a device decides its attribution for good: the latest referral click of the last day
     /// that no other install took makes it a referral install whose campaign is "shorten_id,url_type".

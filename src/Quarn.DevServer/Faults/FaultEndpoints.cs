@@ -19,13 +19,13 @@ internal static class FaultEndpoints
         return endpoints;
     }
 
-    private static Results<WireOk<FaultList>, WireError> Set(WireBody<FaultSetting> body, FaultRegistry registry)
+    internal static Results<WireOk<FaultList>, WireError> Set(WireBody<FaultSetting> body, FaultRegistry registry)
     {
         var fault = body.Value;
         if (!fault.path.StartsWith('/'))
             return Answer.BadRequest($"path must begin with \"/\", got \"{fault.path}\"");
-        if (fault.path.StartsWith("/admin", StringComparison.Ordinal))
-            return Answer.BadRequest("admin paths cannot be given faults");
+        if (fault.path.StartsWith("/admin", StringComparison.Ordinal) || fault.path.StartsWith("/dashboard", StringComparison.Ordinal))
+            return Answer.BadRequest("admin and dashboard paths cannot be given faults");
         if (fault.status != 0 && fault.status is < 100 or > 599)
             return Answer.BadRequest($"status must be 0 or 100 to 599, got {fault.status}");
         if (fault.delay_ms is < 0 or > 600_000)

@@ -11,7 +11,8 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultRegistry regist
     public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
-        if (request.Path.StartsWithSegments("/admin"))
+        // the studio's own tools stay usable while the game's paths are made to fail
+        if (request.Path.StartsWithSegments("/admin") || request.Path.StartsWithSegments("/dashboard"))
         {
             await next(context);
             return;

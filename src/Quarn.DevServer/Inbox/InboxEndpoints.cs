@@ -15,7 +15,6 @@ internal static class InboxEndpoints
         endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
         endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
         endpoints.MapAdminGroup("/inbox").MapPost("", Add);
-        // The survey page the sample survey item opens; its links use the app's own scheme.
         // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
         endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));
         return endpoints;
@@ -124,7 +123,7 @@ internal static class InboxEndpoints
         });
     }
 
-    private static Results<WireOk<InboxItem>, WireError> Add(WireBody<InboxItem> body, Database database)
+    internal static Results<WireOk<InboxItem>, WireError> Add(WireBody<InboxItem> body, Database database)
     {
         var item = body.Value;
         if (item.device_id.Length == 0)

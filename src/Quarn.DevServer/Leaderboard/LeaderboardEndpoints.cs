@@ -78,6 +78,13 @@ internal static class LeaderboardEndpoints
         });
     }
 
+    /// <summary>The best <paramref name="limit"/> players of everyone, as the global board ranks them.</summary>
+    internal static List<LeaderboardItem> Top(Database database, int limit)
+    {
+        using var db = database.Open();
+        return Rows(db, $"SELECT {Columns} FROM leaderboard ORDER BY score DESC, updated_at ASC, facebook_id ASC LIMIT $limit", ("$limit", limit));
+    }
+
     private static List<LeaderboardItem> Rows(SqliteConnection db, string sql, params (string, object?)[] parameters)
     {
         var rows = db.Query(sql, r => new LeaderboardItem

@@ -74,11 +74,27 @@ internal static class LiveOpsEndpoints
         return Status(request.event_id, status);
     }
 
-    private static IResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database)
+    private static IResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database) =>
+        TypedResults.Text(StoreConfigurationJson(database), "application/json");
+
+    /// <summary>The store configuration in force, as the client gets it.</summary>
+    internal static string StoreConfigurationJson(Database database)
     {
         using var db = database.Open();
         var json = db.Scalar<string>("SELECT value FROM settings WHERE key = $key", ("$key", StoreConfiguration.SettingKey));
-        return TypedResults.Text(string.IsNullOrEmpty(json) ? "[]" : json, "application/json");
+        return string.IsNullOrEmpty(json) ? "[]" : json;
+    }
+
+    /// <summary>Checks and keeps a new store configuration; a configuration that fails the check changes nothing.</summary>
+    internal static (string? Json, string? Error) SaveStoreConfiguration(Database database, string text)
+    {
+        if (!StoreConfiguration.TryRead(text, out var products, out var reason))
+            return (null, reason);
+        var json = StoreConfiguration.ToJson(products);
+        using var db = database.Open();
+        db.Execute("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("$key", StoreConfiguration.SettingKey), ("$value", json));
+        return (json, null);
     }
 
     private static async Task<Results<ContentHttpResult, WireError>> SetStoreConfiguration(HttpContext context, Database database,
@@ -87,13 +103,8 @@ internal static class LiveOpsEndpoints
         var (text, error) = await RequestText.ReadAsync(context, settings.MaxRequestBytes);
         if (error != null)
             return error;
-        if (!StoreConfiguration.TryRead(text, out var products, out var reason))
-            return Answer.BadRequest(reason);
-        var json = StoreConfiguration.ToJson(products);
-        using var db = database.Open();
-        db.Execute("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
-            ("$key", StoreConfiguration.SettingKey), ("$value", json));
-        return TypedResults.Text(json, "application/json");
+        var (json, reason) = SaveStoreConfiguration(database, text);
+        return json == null ? Answer.BadRequest(reason!) : TypedResults.Text(json, "application/json");
     }
 
     /// <summary>Today's event: the events take turns by UTC day, and each ends at midnight UTC.</summary>

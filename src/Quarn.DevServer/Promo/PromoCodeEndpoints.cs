@@ -72,7 +72,7 @@ internal static class PromoCodeEndpoints
         }, now, null, transaction);
     }
 
-    private static Results<WireOk<PromoCodeSetting>, WireError> Add(WireBody<PromoCodeSetting> body, Database database)
+    internal static Results<WireOk<PromoCodeSetting>, WireError> Add(WireBody<PromoCodeSetting> body, Database database)
     {
         var setting = body.Value;
         setting.code = setting.code.Trim().ToUpperInvariant();
@@ -99,6 +99,21 @@ internal static class PromoCodeEndpoints
                    "valid_to = excluded.valid_to, max_claims = excluded.max_claims",
             ("$code", setting.code), ("$reward", setting.reward), ("$from", from), ("$to", to), ("$max", setting.max_claims));
         return Answer.Ok(setting);
+    }
+
+    /// <summary>Every code with how often it has been claimed, newest validity first.</summary>
+    internal static List<(PromoCodeSetting Code, int Claims)> List(Database database)
+    {
+        using var db = database.Open();
+        return db.Query(
+            "SELECT c.code, c.reward, c.valid_from, c.valid_to, c.max_claims, (SELECT COUNT(*) FROM promo_claims p WHERE p.code = c.code) AS claims " +
+            "FROM promo_codes c ORDER BY c.code",
+            r => (new PromoCodeSetting
+            {
+                code = r.Text("code"), reward = r.Text("reward"), max_claims = r.Int("max_claims"),
+                valid_from = r.IsDBNull(2) ? "" : WireTime.Format(r.GetInt64(2)),
+                valid_to = r.IsDBNull(3) ? "" : WireTime.Format(r.GetInt64(3)),
+            }, r.Int("claims")));
     }
 
     private static WireOk<ClaimPromoCodeResponse> Result(ClaimPromoCodeResponseCode code, string message, int affected = 0) =>

@@ -91,7 +91,15 @@ internal static class PushEndpoints
         return messages.Select(m => m.Message).ToArray();
     }
 
-    private static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings)
+    /// <summary>The devices with a push token, and when they registered it.</summary>
+    internal static Dictionary<string, long> Registered(Database database)
+    {
+        using var db = database.Open();
+        return db.Query("SELECT device_id, updated_at FROM push_tokens", r => (r.Text("device_id"), r.Long("updated_at")))
+            .ToDictionary(d => d.Item1, d => d.Item2, StringComparer.Ordinal);
+    }
+
+    internal static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings)
     {
         var request = body.Value;
         var message = request.message ?? new PushMessage();

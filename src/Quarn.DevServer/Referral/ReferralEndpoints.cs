@@ -23,6 +23,14 @@ internal static class ReferralEndpoints
         return endpoints;
     }
 
+    /// <summary>The newest <paramref name="limit"/> players: a user id per device and world, with who referred them.</summary>
+    internal static List<(string UserId, string DeviceId, string World, int Installs, string Referrer)> Players(Database database, int limit)
+    {
+        using var db = database.Open();
+        return db.Query("SELECT user_id, device_id, world, count_install, referrer FROM referral_users ORDER BY shorten_id DESC LIMIT $limit",
+            r => (r.Text("user_id"), r.Text("device_id"), r.Text("world"), r.Int("count_install"), r.Text("referrer")), ("$limit", limit));
+    }
+
     private static Results<WireOk<GetReferralLinkResponse>, WireError> Shorten(
         WireBody<GetReferralLinkRequest> body, Database database, HttpContext context)
     {

@@ -34,7 +34,7 @@ internal static class RemoteConfigEndpoints
         Put(db, "iapConfigs", StoreConfiguration.ToJson(StoreConfiguration.Sample()), replace: false);
     }
 
-    private static WireOk<RemoteConfigResponse> Fetch(WireBody<RemoteConfigRequest> body, Database database)
+    internal static WireOk<RemoteConfigResponse> Fetch(WireBody<RemoteConfigRequest> body, Database database)
     {
         using var db = database.Open();
         var values = db.Query("SELECT key, value FROM settings WHERE key LIKE 'remote:%' ORDER BY key",
@@ -42,7 +42,7 @@ internal static class RemoteConfigEndpoints
         return Answer.Ok(new RemoteConfigResponse { values = values.ToArray() });
     }
 
-    private static Results<WireOk<RemoteConfigValue>, WireError> Set(WireBody<RemoteConfigValue> body, Database database)
+    internal static Results<WireOk<RemoteConfigValue>, WireError> Set(WireBody<RemoteConfigValue> body, Database database)
     {
         var setting = body.Value;
         if (setting.key.Length == 0)

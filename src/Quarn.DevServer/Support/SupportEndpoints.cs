@@ -55,26 +55,32 @@ internal static class SupportEndpoints
     {
         if (body.Value.device_id.Length == 0)
             return Answer.BadRequest("device_id is empty");
+        return Answer.Ok(new SupportTicketList { tickets = Tickets(database, body.Value.device_id) });
+    }
+
+    /// <summary>The newest 100 tickets of a device, or of every device when <paramref name="deviceId"/> is null, with their replies.</summary>
+    internal static SupportTicket[] Tickets(Database database, string? deviceId)
+    {
         using var db = database.Open();
         var tickets = db.Query(
             "SELECT ticket_id, device_id, user_id, subject, message, metadata, status, created_at FROM support_tickets " +
-            "WHERE device_id = $device ORDER BY ticket_id DESC LIMIT 100",
+            "WHERE $device IS NULL OR device_id = $device ORDER BY ticket_id DESC LIMIT 100",
             r => new SupportTicket
             {
                 ticket_id = r.Int("ticket_id"), device_id = r.Text("device_id"), user_id = r.Text("user_id"),
                 subject = r.Text("subject"), message = r.Text("message"), metadata = r.Text("metadata"),
                 status = r.Text("status"), created = WireTime.Format(r.Long("created_at")),
             },
-            ("$device", body.Value.device_id));
+            ("$device", deviceId));
         foreach (var ticket in tickets)
             ticket.replies = db.Query("SELECT author, message, created_at FROM support_replies WHERE ticket_id = $id ORDER BY reply_id",
                 r => new SupportReply { author = r.Text("author"), message = r.Text("message"), created = WireTime.Format(r.Long("created_at")) },
                 ("$id", ticket.ticket_id)).ToArray();
-        return Answer.Ok(new SupportTicketList { tickets = tickets.ToArray() });
+        return tickets.ToArray();
     }
 
     // The player may only write into a ticket of their own device; support into any.
-    private static Results<WireOk<SupportReply>, WireError> Reply(SupportReplyRequest request, string author, Database database,
+    internal static Results<WireOk<SupportReply>, WireError> Reply(SupportReplyRequest request, string author, Database database,
         ServerSettings settings)
     {
         if (request.message.Trim().Length == 0)

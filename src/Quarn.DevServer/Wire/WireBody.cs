@@ -16,6 +16,9 @@ internal sealed class WireBody<T> : IWireBody where T : new()
 
     public T Value { get; }
 
+    /// <summary>A body made in this process (the dashboard's forms), already of the record's shape.</summary>
+    public static WireBody<T> Of(T value) => new(value, null);
+
     public WireError? Error { get; }
 
     public static async ValueTask<WireBody<T>> BindAsync(HttpContext context, ParameterInfo parameter)

@@ -1,0 +1,76 @@
+using Microsoft.AspNetCore.Mvc;
+using QuarnFramework.Online;
+using Quarn.DevServer.Inbox;
+using Quarn.DevServer.Wire;
+
+namespace Quarn.DevServer.Dashboard.Pages;
+
+/// <summary>Composes an inbox message, with up to three gifts, for one device.</summary>
+public sealed class InboxModel : DashboardPage
+{
+    [BindProperty(SupportsGet = true)]
+    public string Device { get; set; } = "";
+
+    [BindProperty] public string Title { get; set; } = "";
+    [BindProperty] public string Message { get; set; } = "";
+    [BindProperty] public string Reward1 { get; set; } = "";
+    [BindProperty] public string Reward2 { get; set; } = "";
+    [BindProperty] public string Reward3 { get; set; } = "";
+    [BindProperty] public string ValidTo { get; set; } = "";
+    [BindProperty] public string Link { get; set; } = "";
+    [BindProperty] public bool Pinned { get; set; }
+
+    public void OnGet()
+    {
+    }
+
+    public void OnPost()
+    {
+        var typed = new[] { Reward1, Reward2, Reward3 };
+        var rewards = typed.Select(Gift).ToArray();
+        var bad = Array.FindIndex(rewards, r => r == null);
+        if (bad >= 0)
+        {
+            Problem = $"gift {bad + 1}, \"{typed[bad].Trim()}\", is not a gift: write an amount and a kind, such as 25,GEM";
+            return;
+        }
+        if (Title.Trim().Length == 0 && Message.Trim().Length == 0 && rewards.All(r => r!.Length == 0))
+        {
+            Problem = "write a title, a message or a gift";
+            return;
+        }
+        var item = Outcome<InboxItem>(InboxEndpoints.Add(WireBody<InboxItem>.Of(new InboxItem
+        {
+            device_id = Device.Trim(),
+            title = Title,
+            message = Message,
+            reward_1 = rewards[0]!,
+            reward_2 = rewards[1]!,
+            reward_3 = rewards[2]!,
+            valid_to = ValidTo.Trim(),
+            link_url = Link.Trim(),
+            pinned = Pinned ? 1 : 0,
+        }), Database).Result);
+        if (item == null)
+            return;
+        Notice = $"Sent to {item.device_id} as inbox item {item.info_id}; the game shows it at its next inbox sync.";
+        Title = Message = Reward1 = Reward2 = Reward3 = ValidTo = Link = "";
+        Pinned = false;
+    }
+
+    // "25,GEM": a whole positive amount and a kind in capitals, written without spaces as the client reads it;
+    // "" for an empty field, null for one that is no gift.
+    private static string? Gift(string text)
+    {
+        if (text.Trim().Length == 0)
+            return "";
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var amount) || amount <= 0)
+            return null;
+        var kind = parts[1].ToUpperInvariant();
+        return kind.Length > 0 && kind.All(char.IsAsciiLetterUpper)
+            ? amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + kind
+            : null;
+    }
+}

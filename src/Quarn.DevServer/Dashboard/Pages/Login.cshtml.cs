@@ -1,0 +1,43 @@
+using System.Security.Claims;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Mvc;
+
+namespace Quarn.DevServer.Dashboard.Pages;
+
+/// <summary>The sign-in form: the admin key goes in the body of a POST, and a session cookie comes back.</summary>
+public sealed class LoginModel : DashboardPage
+{
+    [BindProperty]
+    public string Key { get; set; } = "";
+
+    [BindProperty(SupportsGet = true)]
+    public string? ReturnUrl { get; set; }
+
+    public void OnGet()
+    {
+    }
+
+    public async Task<IActionResult> OnPostAsync()
+    {
+        var expected = HttpContext.Settings().ApiKey;
+        // Fixed-time comparison, as the services' key check does.
+        if (Key.Length == 0 || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Key), Encoding.UTF8.GetBytes(expected)))
+        {
+            Key = "";
+            Problem = "That is not the admin key. Check DevServer:ApiKey of this server and try again.";
+            HttpContext.RequestServices.GetRequiredService<ILogger<LoginModel>>()
+                .LogWarning("dashboard sign-in refused from {Remote}", HttpContext.Connection.RemoteIpAddress);
+            Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return Page();
+        }
+        var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, "studio")], DashboardSetup.Scheme);
+        await HttpContext.SignInAsync(DashboardSetup.Scheme, new ClaimsPrincipal(identity), new AuthenticationProperties { IsPersistent = false });
+        // Only back into the dashboard: a link that names another site is not followed.
+        var target = ReturnUrl != null && Url.IsLocalUrl(ReturnUrl) && ReturnUrl.StartsWith(DashboardSetup.Prefix, StringComparison.Ordinal)
+            ? ReturnUrl
+            : DashboardSetup.Prefix;
+        return LocalRedirect(target);
+    }
+}
