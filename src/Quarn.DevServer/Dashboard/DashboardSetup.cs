@@ -46,7 +46,7 @@ internal static class DashboardSetup
             options.RootDirectory = "/Dashboard/Pages";
             options.Conventions.AuthorizeFolder("/");
             options.Conventions.AllowAnonymousToPage("/Login");
-        });
+        }).AddMvcOptions(options => options.ModelMetadataDetailsProviders.Add(new EmptyFieldsStayEmpty()));
         return services;
     }
 

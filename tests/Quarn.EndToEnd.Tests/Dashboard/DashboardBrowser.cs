@@ -1,0 +1,82 @@
+using Microsoft.Playwright;
+using Quarn.Platform.Desktop.WebView;
+
+namespace Quarn.EndToEnd.Tests.Dashboard;
+
+/// <summary>
+/// Debian's Chromium driven by Playwright against one backend's dashboard, one page as a person would use it.
+/// Skips the test with a one-line reason where no Chromium is installed.
+/// </summary>
+public sealed class DashboardBrowser : IAsyncDisposable
+{
+    private IPlaywright? playwright;
+    private IBrowser? browser;
+
+    private DashboardBrowser(Backend backend) => Backend = backend;
+
+    public Backend Backend { get; }
+
+    public IPage Page { get; private set; } = null!;
+
+    /// <summary>Every dialog a page opened: a script that ran where only text belongs would open one.</summary>
+    public List<string> Dialogs { get; } = [];
+
+    public static async Task<DashboardBrowser> OpenAsync(Backend backend)
+    {
+        var chromium = PlaywrightWebViewBrowser.FindChromium();
+        if (chromium == null)
+            Assert.Skip("chromium is not installed, so the dashboard cannot be driven in a browser");
+        var opened = new DashboardBrowser(backend);
+        opened.playwright = await Playwright.CreateAsync();
+        opened.browser = await opened.playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            // Chromium refuses its sandbox to root; the pages here are our own.
+            ChromiumSandbox = Environment.UserName != "root",
+        });
+        var context = await opened.browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 900 } });
+        context.SetDefaultTimeout(20_000);
+        opened.Page = await context.NewPageAsync();
+        opened.Page.Dialog += (_, dialog) =>
+        {
+            lock (opened.Dialogs)
+                opened.Dialogs.Add(dialog.Message);
+            _ = dialog.DismissAsync();
+        };
+        return opened;
+    }
+
+    public string Url(string path) => Backend.Address + path;
+
+    /// <summary>Opens the dashboard and signs in with <paramref name="key"/> (the backend's own key when null) through the form.</summary>
+    public async Task SignInAsync(string? key = null)
+    {
+        await Page.GotoAsync(Url("/dashboard"));
+        await Page.FillAsync("#key", key ?? Backend.ApiKey);
+        await Page.ClickAsync("#sign-in");
+        await Page.WaitForLoadStateAsync(LoadState.DOMContentLoaded);
+    }
+
+    /// <summary>Opens a page of the dashboard through its nav bar.</summary>
+    public async Task NavigateAsync(string linkText)
+    {
+        await Page.GetByRole(AriaRole.Navigation).GetByRole(AriaRole.Link, new() { Name = linkText, Exact = true }).ClickAsync();
+        await Page.WaitForLoadStateAsync(LoadState.DOMContentLoaded);
+    }
+
+    /// <summary>The text of the page's green notice, or of its red problem when the action failed.</summary>
+    public async Task<string> OutcomeAsync()
+    {
+        var outcome = Page.Locator("#notice, #problem").First;
+        await outcome.WaitForAsync();
+        return await outcome.InnerTextAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (browser != null)
+            await browser.DisposeAsync();
+        playwright?.Dispose();
+    }
+}
