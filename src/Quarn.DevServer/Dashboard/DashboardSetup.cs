@@ -46,7 +46,12 @@ internal static class DashboardSetup
             options.RootDirectory = "/Dashboard/Pages";
             options.Conventions.AuthorizeFolder("/");
             options.Conventions.AllowAnonymousToPage("/Login");
-        }).AddMvcOptions(options => options.ModelMetadataDetailsProviders.Add(new EmptyFieldsStayEmpty()));
+        }).AddMvcOptions(options =>
+        {
+            options.ModelMetadataDetailsProviders.Add(new EmptyFieldsStayEmpty());
+            // a field left out of a form is empty, not missing: each page says itself what it needs
+            options.SuppressImplicitRequiredAttributeForNonNullableReferenceTypes = true;
+        });
         return services;
     }
 

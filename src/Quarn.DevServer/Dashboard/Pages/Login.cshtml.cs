@@ -9,9 +9,6 @@ namespace Quarn.DevServer.Dashboard.Pages;
 /// <summary>The sign-in form: the admin key goes in the body of a POST, and a session cookie comes back.</summary>
 public sealed class LoginModel : DashboardPage
 {
-    [BindProperty]
-    public string Key { get; set; } = "";
-
     [BindProperty(SupportsGet = true)]
     public string? ReturnUrl { get; set; }
 
@@ -19,13 +16,14 @@ public sealed class LoginModel : DashboardPage
     {
     }
 
-    public async Task<IActionResult> OnPostAsync()
+    // The key is read from the posted form only: one put in the address is not taken, so it never ends up in a
+    // history, a log or a referrer.
+    public async Task<IActionResult> OnPostAsync([FromForm(Name = "Key")] string? key)
     {
         var expected = HttpContext.Settings().ApiKey;
         // Fixed-time comparison, as the services' key check does.
-        if (Key.Length == 0 || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Key), Encoding.UTF8.GetBytes(expected)))
+        if (string.IsNullOrEmpty(key) || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(expected)))
         {
-            Key = "";
             Problem = "That is not the admin key. Check DevServer:ApiKey of this server and try again.";
             HttpContext.RequestServices.GetRequiredService<ILogger<LoginModel>>()
                 .LogWarning("dashboard sign-in refused from {Remote}", HttpContext.Connection.RemoteIpAddress);
