@@ -16,10 +16,11 @@ internal static class DashboardAssets
         nav .spacer { flex: 1; }
         nav form { margin: 0; }
         nav .instance { color: #8e99ae; font-size: 12px; margin-right: 10px; }
-        nav button { background: transparent; color: #c9d2e3; border: 1px solid #3a4559; }
+        nav button { margin: 0; background: transparent; color: #c9d2e3; border: 1px solid #3a4559; }
         main { max-width: 1180px; margin: 24px auto; padding: 0 20px; }
         h1 { font-size: 22px; margin: 0 0 16px; }
         h2 { font-size: 16px; margin: 0 0 12px; }
+        h2.sub { margin-top: 22px; }
         .panel { background: var(--panel); border: 1px solid var(--line); border-radius: 10px; padding: 18px 20px; margin-bottom: 18px; }
         .grid { display: grid; grid-template-columns: repeat(auto-fit, minmax(320px, 1fr)); gap: 18px; }
         table { width: 100%; border-collapse: collapse; }
@@ -35,7 +36,8 @@ internal static class DashboardAssets
         button { margin-top: 12px; padding: 8px 16px; border: 0; border-radius: 6px; background: var(--accent); color: #fff; font: inherit; cursor: pointer; }
         button.secondary { background: #e6eaf1; color: var(--ink); }
         button.danger { background: var(--bad); }
-        .notice, .error { padding: 10px 14px; border-radius: 8px; margin-bottom: 16px; }
+        .info { background: #e8f0fd; color: #24467f; border: 1px solid #c4d6f5; }
+        .notice, .error, .info { padding: 10px 14px; border-radius: 8px; margin-bottom: 16px; }
         .notice { background: #e4f5ec; color: var(--ok); border: 1px solid #b9e2cc; }
         .error { background: #fbe9e9; color: var(--bad); border: 1px solid #f0c3c3; }
         .hint { color: var(--muted); font-size: 12px; margin: 4px 0 0; }

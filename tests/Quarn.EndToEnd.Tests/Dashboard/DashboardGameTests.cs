@@ -1,3 +1,4 @@
+using Microsoft.Playwright;
 using Quarn.Platform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
@@ -35,8 +36,9 @@ public sealed class DashboardGameTests
         await Drive(game, async () =>
         {
             await browser.SignInAsync();
-            await browser.NavigateAsync("Inbox");
-            await browser.Page.FillAsync("#device", device);
+            // The game's device is among the players once it has asked for its referral link.
+            await browser.Page.Locator("#devices tr", new() { HasText = device }).GetByRole(AriaRole.Link, new() { Name = "Send a gift" }).ClickAsync();
+            Assert.Equal(device, await browser.Page.InputValueAsync("#device"));
             await browser.Page.FillAsync("#title", "Holiday gift");
             await browser.Page.FillAsync("#message", "Thanks for playing!");
             await browser.Page.FillAsync("#reward1", "40,GEM");
