@@ -74,6 +74,9 @@ public sealed class DebugMenuGame : IDisposable
                 + string.Join(" | ", backend.Collected(Device.UniqueId).Where(e => e.Source == source).TakeLast(8).Select(e => e.Name + " " + e.Params)));
     }
 
+    /// <summary>Every event the collector kept for this device, oldest first.</summary>
+    public List<CollectedEvent> Collected() => backend.Collected(Device.UniqueId);
+
     /// <summary>How many events of <paramref name="source"/> that <paramref name="match"/> accepts the collector kept for this device.</summary>
     public int CollectedCount(string source, Func<CollectedEvent, bool> match) =>
         backend.Collected(Device.UniqueId).Count(e => e.Source == source && match(e));
