@@ -6,6 +6,7 @@ using QuarnFramework.Content;
 using QuarnFramework.Debug;
 using QuarnFramework.Monetization;
 using Quarn.Platform.Desktop.Ads;
+using Quarn.Platform.Desktop.Engagement;
 namespace Quarn.EndToEnd.Tests;
 
 /// <summary>
@@ -306,8 +307,8 @@ public sealed class DebugCommandTableTests
                     "the exception is not in the support ticket's fields");
             },
             [nameof(DebugHandler.DEBUGRequestPushNotifPermission)] = Logs("Push permission granted"),
-            [nameof(DebugHandler.DEBUGShowHelpshiftFAQ)] = Requests(run, "GET /support/faqs"),
-            [nameof(DebugHandler.DEBUGShowHelpshiftConversations)] = Requests(run, "POST /support/tickets/list"),
+            [nameof(DebugHandler.DEBUGShowHelpshiftFAQ)] = Support(run, "faqs", "GET /support/faqs"),
+            [nameof(DebugHandler.DEBUGShowHelpshiftConversations)] = Support(run, "conversation", "POST /support/tickets/list"),
             [nameof(DebugHandler.DEBUGFBLogin)] = c =>
             {
                 if (social.IsLoggedIn())
@@ -392,6 +393,16 @@ public sealed class DebugCommandTableTests
         long mark = run.RequestMark;
         run.Press(c.Tab, c.Label);
         run.ExpectRequest(mark, request);
+    };
+
+    // The support screen opens in the asked mode and loads it from the backend, then is closed for the next row.
+    private static Action<DebugCommand> Support(DebugMenuGame run, string mode, string request) => c =>
+    {
+        var screen = ((DesktopSupportDesk)QuarnFramework.Engagement.EngagementPlatform.Current!.SupportDesk!).Screen;
+        screen.Close();
+        Requests(run, request)(c);
+        Check(screen.Mode == mode, $"the support screen shows \"{screen.Mode}\"");
+        screen.Close();
     };
 
     private static Action<DebugCommand> Collects(DebugMenuGame run, string source, Func<CollectedEvent, bool> match, string what) => c =>
