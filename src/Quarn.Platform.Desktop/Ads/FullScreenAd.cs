@@ -22,6 +22,8 @@ internal sealed class FullScreenAd
     private readonly RectTransform? progress;
     private readonly Image picture;
     private readonly int creativeId;
+    private readonly Sprite? creativePicture;
+    private readonly float pictureSeconds;
     private float duration;
     private readonly float closeDelay;
     private readonly bool failShow;
@@ -37,7 +39,9 @@ internal sealed class FullScreenAd
         AdUnitId = adUnitId;
         IsRewarded = isRewarded;
         var creative = ad.Creative;
-        duration = isRewarded ? Math.Max(1, creative.duration_seconds) : 0;
+        pictureSeconds = isRewarded ? Math.Max(1, creative.duration_seconds) : 0;
+        duration = pictureSeconds;
+        creativePicture = ad.Picture;
         closeDelay = isRewarded ? 0 : Math.Max(0, creative.close_delay_seconds);
         failShow = ad.FailShow;
         creativeId = creative.creative_id;
@@ -165,9 +169,12 @@ internal sealed class FullScreenAd
     {
         if (ended || video == null)
             return;
-        Log.Info($"desktop ads: the video of creative {creativeId} stopped ({reason}); its picture counts {Seconds(duration)} instead");
+        Log.Info($"desktop ads: the video of creative {creativeId} stopped ({reason}); its picture counts {Seconds(pictureSeconds)} instead");
         SceneObject.Destroy(video.SceneObject);
         video = null;
+        picture.Sprite = creativePicture;
+        picture.Color = creativePicture != null ? Color.FromBytes(255, 255, 255) : AdCanvas.Badge;
+        duration = pictureSeconds;
         elapsed = 0;
     }
 

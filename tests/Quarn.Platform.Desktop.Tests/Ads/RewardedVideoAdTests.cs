@@ -86,6 +86,8 @@ public sealed class RewardedVideoAdTests
         var calls = Show(ads);
 
         Assert.True(ads.Until(() => ads.Network.Showing is { Video: null }, 20), "the ad did not fall back to its picture");
+        ads.Seconds(0.2);
+        Assert.Equal("Reward in 3 s", ads.Network.Showing!.StatusText);
         Assert.Empty(calls);
         Assert.True(ads.Until(() => calls.Count > 0, 10));
         Assert.Equal(["success"], calls);
