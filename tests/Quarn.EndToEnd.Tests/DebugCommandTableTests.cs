@@ -11,7 +11,8 @@ namespace Quarn.EndToEnd.Tests;
 
 /// <summary>
 /// Every row of the debug menu pressed on the running template against the development backend, each checked for
-/// what its row says happens: the alert shown, the record changed, the popup opened, the clock moved.
+/// what its row says happens: the alert shown, the record changed, the popup or screen opened, the request the
+/// backend received, the event its collector kept, the ad shown.
 /// </summary>
 [Collection(typeof(InProcessGames))]
 public sealed class DebugCommandTableTests
