@@ -67,6 +67,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads));
         builder.Services.AddDashboard();
@@ -75,6 +76,7 @@ public static class DevServerHost
         app.UseMiddleware<DateHeaderMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
         app.UseMiddleware<ServiceActionMiddleware>();
+        app.UseMiddleware<RequestJournalMiddleware>();
         app.UseRouting();
         app.UseDashboard();
         app.MapFeatures();

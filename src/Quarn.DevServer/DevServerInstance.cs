@@ -18,6 +18,7 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
         ApiKey = settings.ApiKey;
         DataDir = settings.DataDir;
         ContentRoot = settings.ContentRoot;
+        Requests = app.Services.GetRequiredService<RequestJournal>();
     }
 
     /// <summary>Where the server listens, for example "http://127.0.0.1:50123/".</summary>
@@ -31,6 +32,9 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
 
     /// <summary>The folder the content server serves from, or null when none was found.</summary>
     public string? ContentRoot { get; }
+
+    /// <summary>The method and path of the requests it received, latest last.</summary>
+    public RequestJournal Requests { get; }
 
     public async ValueTask DisposeAsync()
     {

@@ -64,6 +64,7 @@ public sealed class DevServerOptions
         options.Ads.LatencyMs = ReadInt(ads, "LatencyMs", options.Ads.LatencyMs);
         options.Ads.RewardedSeconds = ReadInt(ads, "RewardedSeconds", options.Ads.RewardedSeconds);
         options.Ads.InterstitialCloseSeconds = ReadInt(ads, "InterstitialCloseSeconds", options.Ads.InterstitialCloseSeconds);
+        options.Ads.RewardedVideo = ReadBool(ads, "RewardedVideo", options.Ads.RewardedVideo);
         return options;
     }
 

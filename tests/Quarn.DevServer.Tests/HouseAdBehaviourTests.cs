@@ -44,6 +44,31 @@ public sealed class HouseAdBehaviourTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task RewardedAds_NameATestVideoTheServerServes_OnlyWhileTheSettingIsOn(bool video)
+    {
+        using var set = await server.Send("/admin/ads", $"{{\"fill_rate\": 1, \"rewarded_seconds\": 5, \"rewarded_video\": {(video ? "true" : "false")}}}");
+        Assert.Equal(HttpStatusCode.OK, set.StatusCode);
+
+        var rewarded = await Creatives("rewarded");
+        Assert.NotEmpty(rewarded);
+        Assert.All(await Creatives("interstitial"), c => Assert.Equal("", c.video_url));
+        if (!video)
+        {
+            Assert.All(rewarded, c => Assert.Equal("", c.video_url));
+            return;
+        }
+        foreach (var creative in rewarded)
+        {
+            Assert.Matches(@"/media/test-[ab]\.mp4$", creative.video_url);
+            Assert.StartsWith(server.BaseAddress, creative.video_url, StringComparison.Ordinal);
+            using var file = await server.Http.GetAsync(creative.video_url, TestContext.Current.CancellationToken);
+            Assert.Equal(("video/mp4", true), (file.Content.Headers.ContentType?.MediaType, file.IsSuccessStatusCode));
+        }
+    }
+
+    [Theory]
     [InlineData("{\"fill_rate\": 1.5, \"rewarded_seconds\": 5}")]
     [InlineData("{\"fill_rate\": 1, \"show_failure_rate\": -0.1, \"rewarded_seconds\": 5}")]
     [InlineData("{\"fill_rate\": 1, \"rewarded_seconds\": 0}")]

@@ -21,6 +21,9 @@ public sealed class Backend : IAsyncLifetime
 
     public bool ConsentArea { get; init; }
 
+    /// <summary>What it received: the method and path of each request.</summary>
+    public Quarn.DevServer.Hosting.RequestJournal Requests => server!.Requests;
+
     /// <summary>The content folder it serves; the built content when not set.</summary>
     public string? ContentRoot { get; init; }
 
@@ -68,6 +71,18 @@ public sealed class Backend : IAsyncLifetime
     public void Fault(string path, int status = 0, bool drop = false, int times = 0, int delayMs = 0) =>
         PostAdmin("/admin/faults", new { path, delay_ms = delayMs, status, drop, garbage = false, times });
 
+    /// <summary>The events its collector kept for <paramref name="deviceId"/>, oldest first, blocking like <see cref="Fault"/>.</summary>
+    public List<CollectedEvent> Collected(string deviceId)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/collect?device_id=" + Uri.EscapeDataString(deviceId));
+        using var answer = http.Send(request);
+        answer.EnsureSuccessStatusCode();
+        using var document = System.Text.Json.JsonDocument.Parse(answer.Content.ReadAsStream());
+        return document.RootElement.GetProperty("events").EnumerateArray()
+            .Select(e => new CollectedEvent(e.GetProperty("source").GetString()!, e.GetProperty("name").GetString()!, e.GetProperty("params").GetString() ?? ""))
+            .ToList();
+    }
+
     /// <summary>Removes every fault, blocking like <see cref="Fault"/>.</summary>
     public void ResetFaults() => PostAdmin("/admin/faults/reset", null);
 
@@ -83,3 +98,6 @@ public sealed class Backend : IAsyncLifetime
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>One event the backend's collector kept: its channel, name and parameters as JSON.</summary>
+public sealed record CollectedEvent(string Source, string Name, string Params);

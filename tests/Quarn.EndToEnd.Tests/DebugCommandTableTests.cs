@@ -4,48 +4,19 @@ using Game;
 using Quarn.Engine;
 using QuarnFramework.Content;
 using QuarnFramework.Debug;
+using QuarnFramework.Monetization;
+using Quarn.Platform.Desktop.Ads;
+using Quarn.Platform.Desktop.Engagement;
 namespace Quarn.EndToEnd.Tests;
 
 /// <summary>
 /// Every row of the debug menu pressed on the running template against the development backend, each checked for
-/// what its row says happens: the alert shown, the record changed, the popup opened, the clock moved.
+/// what its row says happens: the alert shown, the record changed, the popup or screen opened, the request the
+/// backend received, the event its collector kept, the ad shown.
 /// </summary>
 [Collection(typeof(InProcessGames))]
 public sealed class DebugCommandTableTests
 {
-    /// <summary>
-    /// The commands of services that other parts of the template bring (ads and store, tracking, the social network,
-    /// support, online glue, cloud save, inbox, web view). Until then each one says so in the log and on screen,
-    /// which is what is checked for them.
-    /// </summary>
-    public static readonly string[] AwaitingTheirService =
-    [
-        nameof(DebugHandler.DEBUGShowHelpshiftFAQ), nameof(DebugHandler.DEBUGShowHelpshiftConversations),
-        nameof(DebugHandler.DEBUGBuyIAP1), nameof(DebugHandler.DEBUGBuyIAP2), nameof(DebugHandler.DEBUGBuyIAP3),
-        nameof(DebugHandler.DEBUGRestorePurchase), nameof(DebugHandler.DEBUGShowRewardedVideo),
-        nameof(DebugHandler.DEBUGTrackVirtualCoin1), nameof(DebugHandler.DEBUGTrackVirtualCoin2), nameof(DebugHandler.DEBUGTrackTutorial),
-        nameof(DebugHandler.DEBUGFBLogin), nameof(DebugHandler.DEBUGFBLogout), nameof(DebugHandler.DEBUGFBShare),
-        nameof(DebugHandler.DEBUGFBInvite), nameof(DebugHandler.DEBUGGetFBFriends), nameof(DebugHandler.DEBUGGetProfilePicture),
-        nameof(DebugHandler.DEBUGFBPermissionReset), nameof(DebugHandler.DEBUGTestException), nameof(DebugHandler.DEBUGTestCrash),
-        nameof(DebugHandler.DEBUGSendMail), nameof(DebugHandler.DEBUGShareLink),
-        nameof(DebugHandler.DEBUGDownloadCloudData), nameof(DebugHandler.DEBUGListCloudDataVersions),
-        nameof(DebugHandler.DEBUGServerGetTime), nameof(DebugHandler.DEBUGServerGetCloudList),
-        nameof(DebugHandler.DEBUGServerUpdateCloudSavePreview), nameof(DebugHandler.DEBUGServerUpdateReferral),
-        nameof(DebugHandler.DEBUGServerResetReferralCount), nameof(DebugHandler.DEBUGServerGetReferralCount),
-        nameof(DebugHandler.DEBUGServerGetInbox), nameof(DebugHandler.DEBUGServerClaimInbox), nameof(DebugHandler.DEBUGServerDeleteInbox),
-        nameof(DebugHandler.DEBUGServerReadInbox), nameof(DebugHandler.DEBUGServerClaimPromoCode),
-        nameof(DebugHandler.DEBUGServerGetLeaderboard), nameof(DebugHandler.DEBUGServerUpdateLeaderboard),
-        nameof(DebugHandler.DEBUGServerLogError), nameof(DebugHandler.DEBUGOpenWebView), nameof(DebugHandler.DEBUGOpenWebView2),
-    ];
-
-    /// <summary>Commands that call their handler's operation, which is still empty in this build: nothing to see yet.</summary>
-    public static readonly string[] HandlerOperationStillEmpty =
-    [
-        nameof(DebugHandler.DEBUGServerGetReferralLink),
-        nameof(DebugHandler.DEBUGRequestPushNotifPermission),
-        nameof(DebugHandler.DEBUGToggleIAMCampaign),
-    ];
-
     [Fact]
     public void EveryPublicCommand_HasARowInTheMenu()
     {
@@ -61,30 +32,20 @@ public sealed class DebugCommandTableTests
     {
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
+        // short house ads, so the ad rows can be watched to their end
+        await backend.AdsAsync(rewardedSeconds: 2, interstitialCloseSeconds: 1);
         var failures = new List<string>();
         using (var run = new DebugMenuGame(backend))
         {
             var checks = Checks(run);
-            var uncovered = DebugHandler.Commands.Select(c => c.Name)
-                .Where(n => !checks.ContainsKey(n) && !AwaitingTheirService.Contains(n) && !HandlerOperationStillEmpty.Contains(n)).ToList();
+            var uncovered = DebugHandler.Commands.Select(c => c.Name).Where(n => !checks.ContainsKey(n)).ToList();
             Assert.Equal([nameof(DebugHandler.DEBUGClearUserData)], uncovered);
-            Assert.Empty(checks.Keys.Intersect(AwaitingTheirService));
 
             foreach (var command in DebugHandler.Commands.Where(c => c.Name != nameof(DebugHandler.DEBUGClearUserData)))
             {
                 try
                 {
-                    if (checks.TryGetValue(command.Name, out var check))
-                        check(command);
-                    else if (AwaitingTheirService.Contains(command.Name))
-                    {
-                        int mark = run.Log.Mark;
-                        run.Press(command.Tab, command.Label);
-                        run.Expect(mark, " is not in this build yet");
-                        run.Expect(mark, "alert 'DEBUG': ");
-                    }
-                    else
-                        run.Press(command.Tab, command.Label);
+                    checks[command.Name](command);
                 }
                 catch (Exception e)
                 {
@@ -104,7 +65,7 @@ public sealed class DebugCommandTableTests
             Assert.False(QuarnFacade.Save.HasKey(Parameter.USERDATA_KEY));
             Assert.False(QuarnFacade.Save.HasKey(Parameter.TRACKINGDATA_KEY));
         }
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
 
         // the next start begins a new player record
         using var next = new InProcessGame(backend);
@@ -117,6 +78,9 @@ public sealed class DebugCommandTableTests
         var debug = run.Debug;
         var menu = run.Menu;
         var native = run.Game.Main.gameSupport!.nativeWrapper!;
+        var ads = AdsManager.Instance;
+        var network = (DesktopAdNetwork)ads.Mediation;
+        var social = run.Game.Main.gameSupport!.fbHandler!;
         void Press(DebugCommand c) => run.Press(c.Tab, c.Label);
         Action<DebugCommand> Logs(string fragment, double seconds = 5) => c =>
         {
@@ -288,28 +252,134 @@ public sealed class DebugCommandTableTests
             },
             [nameof(DebugHandler.DEBUGToggleBanner)] = c =>
             {
+                run.Game.RunUntil(() => ads.banner is { available: true }, "the banner loaded");
                 bool before = debug.DEBUGShowBanner;
-                Logs("AdsHandler.SetBannerVisibility(" + (before ? "false" : "true") + ") is not in this build yet")(c);
-                Check(debug.DEBUGShowBanner != before, "the banner switch did not flip");
+                Press(c);
+                Check(debug.DEBUGShowBanner != before && network.BannerVisible == debug.DEBUGShowBanner, "the banner did not follow the switch");
+                Press(c);
+                Check(debug.DEBUGShowBanner == before && network.BannerVisible == before, "the second press did not put the banner back");
             },
             [nameof(DebugHandler.DEBUGShowInterstitial)] = c =>
             {
-                const string shown = "AdsHandler.ShowInterstitial is not in this build yet";
-                Logs(shown)(c);
+                LoadedAd(run, AdsType.Interstitial);
                 debug.DEBUGToggleInterstitial();
+                Press(c);
+                run.Game.Host.Run(0.5);
+                Check(!ads.showingAds, "an interstitial while they are switched off");
+                debug.DEBUGToggleInterstitial();
+                Press(c);
+                run.Game.RunUntil(() => ads.showingAds, "the interstitial shown");
+                // its close button comes after the backend's delay; the back button then closes it as a player would
+                run.Game.RunUntil(() => network.PressBack() && !ads.showingAds, "the interstitial closed");
+            },
+            [nameof(DebugHandler.DEBUGShowRewardedVideo)] = c =>
+            {
+                LoadedAd(run, AdsType.RewardedVideo);
                 int mark = run.Log.Mark;
                 Press(c);
-                run.Game.Host.Run(0.2);
-                Check(!run.Log.Has(mark, shown), "an interstitial while they are switched off");
-                debug.DEBUGToggleInterstitial();
-                Logs(shown)(c);
+                run.Game.RunUntil(() => ads.showingAds, "the rewarded ad shown");
+                run.Game.RunUntil(() => !ads.showingAds, "the rewarded ad played to its end");
+                Check(!run.Log.Has(mark, "failed to play"), "the rewarded ad failed");
+            },
+            [nameof(DebugHandler.DEBUGBuyIAP1)] = Buys(run, 0),
+            [nameof(DebugHandler.DEBUGBuyIAP2)] = Buys(run, 1),
+            [nameof(DebugHandler.DEBUGBuyIAP3)] = Buys(run, 2),
+            // this store has no restore: the answer is "nothing restored", so nothing changes; offline it says so
+            [nameof(DebugHandler.DEBUGRestorePurchase)] = c =>
+            {
+                int balance = run.Game.Main.userData.testVal;
+                int mark = run.Log.Mark;
+                Press(c);
+                run.Game.Host.Run(0.5);
+                Check(run.Game.Main.userData.testVal == balance && !run.Log.Since(mark).Any(l => l.Level >= LogLevel.Warning), "a restore changed the record");
+                Offline(run, () => Logs("alert 'No Internet'")(c));
+            },
+            [nameof(DebugHandler.DEBUGTrackVirtualCoin1)] = Collects(run, "analytics", e => e.Params.Contains("virtualCoin1", StringComparison.Ordinal), "the coin 1 spending"),
+            [nameof(DebugHandler.DEBUGTrackVirtualCoin2)] = Collects(run, "analytics", e => e.Params.Contains("virtualCoin2", StringComparison.Ordinal), "the coin 2 spending"),
+            [nameof(DebugHandler.DEBUGTrackTutorial)] = Collects(run, "analytics", e => e.Name == "Tutorial" && e.Params.Contains("TUTORIAL_1", StringComparison.Ordinal), "the tutorial"),
+            [nameof(DebugHandler.DEBUGToggleIAMCampaign)] = Collects(run, "analytics", e => e.Name == "gameplayReady", "gameplay ready"),
+            [nameof(DebugHandler.DEBUGTestException)] = Collects(run, "crash", e => e.Params.Contains("This exception should be caught", StringComparison.Ordinal), "the caught exception"),
+            [nameof(DebugHandler.DEBUGTestCrash)] = c =>
+            {
+                // the menu keeps a command's exception from the frame; the logged exception is what a support ticket carries
+                Logs("InvalidOperationException: Uncaught exception created from UI.")(c);
+                var fields = QuarnFramework.Engagement.TrackingManager.Instance.helpshiftCustomIssueFields;
+                Check(fields.TryGetValue("exception", out var field) && field[1].Contains("Uncaught exception created from UI.", StringComparison.Ordinal),
+                    "the exception is not in the support ticket's fields");
+            },
+            [nameof(DebugHandler.DEBUGRequestPushNotifPermission)] = Logs("Push permission granted"),
+            [nameof(DebugHandler.DEBUGShowHelpshiftFAQ)] = Support(run, "faqs", "GET /support/faqs"),
+            [nameof(DebugHandler.DEBUGShowHelpshiftConversations)] = Support(run, "conversation", "POST /support/tickets/list"),
+            [nameof(DebugHandler.DEBUGFBLogin)] = c =>
+            {
+                if (social.IsLoggedIn())
+                    social.Logout();
+                Requests(run, "POST /social/login")(c);
+                run.Game.RunUntil(() => social.IsLoggedIn() && social.profile.userID.Length > 0, "the player's profile");
+            },
+            [nameof(DebugHandler.DEBUGFBLogout)] = c =>
+            {
+                LoggedIn(run);
+                Press(c);
+                Check(!social.IsLoggedIn(), "still logged in");
+            },
+            [nameof(DebugHandler.DEBUGFBShare)] = Social(run, "POST /social/share"),
+            [nameof(DebugHandler.DEBUGFBInvite)] = Social(run, "POST /social/apprequests"),
+            [nameof(DebugHandler.DEBUGGetFBFriends)] = Social(run, "POST /social/friends"),
+            [nameof(DebugHandler.DEBUGGetProfilePicture)] = c =>
+            {
+                LoggedIn(run);
+                Requests(run, "GET /social/picture/" + social.profile.userID)(c);
+            },
+            [nameof(DebugHandler.DEBUGFBPermissionReset)] = Social(run, "POST /social/permissions/revoke"),
+            [nameof(DebugHandler.DEBUGSendMail)] = Logs("OpenUrl mailto:"),
+            [nameof(DebugHandler.DEBUGShareLink)] = c =>
+            {
+                Logs("shared to LinkOnly")(c);
+                run.Game.RunUntil(() => !run.Game.Main.gameSupport!.shareHandler!.processingShare, "the share's answer");
             },
             [nameof(DebugHandler.DEBUGUploadCloudData)] = c =>
             {
                 int before = run.Game.Main.userData.testVal;
-                Logs("OnlineHandler.UploadCloudSave is not in this build yet")(c);
+                Requests(run, "POST /cloudsave/save")(c);
                 Check(run.Game.Main.userData.testVal == before + 1, "the test value did not go up");
             },
+            [nameof(DebugHandler.DEBUGDownloadCloudData)] = Logs("Cloud save downloaded"),
+            [nameof(DebugHandler.DEBUGListCloudDataVersions)] = Logs("Cloud save versions listed"),
+            [nameof(DebugHandler.DEBUGServerGetTime)] = Requests(run, "POST /cloudsave/gettime"),
+            [nameof(DebugHandler.DEBUGServerGetCloudList)] = Requests(run, "POST /cloudsave/list"),
+            // only the connection check runs: nothing is sent online, and offline the player is told
+            [nameof(DebugHandler.DEBUGServerUpdateCloudSavePreview)] = c =>
+            {
+                long mark = run.RequestMark;
+                Press(c);
+                run.Game.Host.Run(0.5);
+                Check(!run.RequestsSince(mark).Any(r => r.Contains("/cloudsave", StringComparison.Ordinal)), "a preview was sent");
+                Offline(run, () => Logs("alert 'No Internet'")(c));
+            },
+            [nameof(DebugHandler.DEBUGServerGetReferralLink)] = c =>
+            {
+                Requests(run, "POST /referral/shorten")(c);
+                run.Game.RunUntil(() => run.Game.Main.userData.referralData.userId.Length > 0, "the referral id kept");
+            },
+            [nameof(DebugHandler.DEBUGServerUpdateReferral)] = Requests(run, "POST /referral/save"),
+            [nameof(DebugHandler.DEBUGServerResetReferralCount)] = Requests(run, "POST /referral/reset"),
+            [nameof(DebugHandler.DEBUGServerGetReferralCount)] = Requests(run, "POST /referral/count"),
+            [nameof(DebugHandler.DEBUGServerGetInbox)] = Requests(run, "POST /inbox/list"),
+            // the backend numbers inbox items from 1: id 0 is never in the list, so a claim of it sends and grants nothing
+            [nameof(DebugHandler.DEBUGServerClaimInbox)] = ClaimsNothing(run),
+            [nameof(DebugHandler.DEBUGServerDeleteInbox)] = ClaimsNothing(run),
+            [nameof(DebugHandler.DEBUGServerReadInbox)] = Requests(run, "POST /inbox/save"),
+            [nameof(DebugHandler.DEBUGServerClaimPromoCode)] = Requests(run, "POST /inbox/promocode"),
+            [nameof(DebugHandler.DEBUGServerGetLeaderboard)] = c =>
+            {
+                Requests(run, "POST /leaderboard/list")(c);
+                run.Game.RunUntil(() => run.Game.Main.gameSupport!.onlineHandler!.globalLeaderboard != null, "the leaderboard kept");
+            },
+            [nameof(DebugHandler.DEBUGServerUpdateLeaderboard)] = Requests(run, "POST /leaderboard/save"),
+            [nameof(DebugHandler.DEBUGServerLogError)] = Requests(run, "POST /logreport/submit"),
+            [nameof(DebugHandler.DEBUGOpenWebView)] = OpensWebView(run, "/survey/" + Device.UniqueId + "/1"),
+            [nameof(DebugHandler.DEBUGOpenWebView2)] = OpensWebView(run, "facebook.com/quarnstudio"),
             [nameof(DebugHandler.DEBUGShareInstagram)] = Shares(run, "Instagram"),
             [nameof(DebugHandler.DEBUGShareFacebook)] = Shares(run, "Facebook"),
             [nameof(DebugHandler.DEBUGShareTwitter)] = Shares(run, "Twitter"),
@@ -317,6 +387,100 @@ public sealed class DebugCommandTableTests
             [nameof(DebugHandler.DEBUGShareWhatsapp)] = Shares(run, "Whatsapp"),
             [nameof(DebugHandler.DEBUGShareMessage)] = Shares(run, "Message"),
         };
+    }
+
+    private static Action<DebugCommand> Requests(DebugMenuGame run, string request) => c =>
+    {
+        long mark = run.RequestMark;
+        run.Press(c.Tab, c.Label);
+        run.ExpectRequest(mark, request);
+    };
+
+    // The support screen opens in the asked mode and loads it from the backend, then is closed for the next row.
+    private static Action<DebugCommand> Support(DebugMenuGame run, string mode, string request) => c =>
+    {
+        var screen = ((DesktopSupportDesk)QuarnFramework.Engagement.EngagementPlatform.Current!.SupportDesk!).Screen;
+        screen.Close();
+        Requests(run, request)(c);
+        Check(screen.Mode == mode, $"the support screen shows \"{screen.Mode}\"");
+        screen.Close();
+    };
+
+    private static Action<DebugCommand> Collects(DebugMenuGame run, string source, Func<CollectedEvent, bool> match, string what) => c =>
+    {
+        int before = run.CollectedCount(source, match);
+        run.Press(c.Tab, c.Label);
+        run.ExpectCollected(source, match, what, before);
+    };
+
+    private static Action<DebugCommand> Social(DebugMenuGame run, string request) => c =>
+    {
+        LoggedIn(run);
+        Requests(run, request)(c);
+        run.Game.RunUntil(() => !run.Game.Main.gameSupport!.fbHandler!.IsProcessingFB(), "the social answer");
+    };
+
+    private static void LoggedIn(DebugMenuGame run)
+    {
+        var social = run.Game.Main.gameSupport!.fbHandler!;
+        if (!social.IsLoggedIn())
+            social.Login();
+        run.Game.RunUntil(() => social.IsLoggedIn() && social.profile.userID.Length > 0 && !social.IsProcessingFB(), "logged in to the social network");
+    }
+
+    private static Action<DebugCommand> Buys(DebugMenuGame run, int item) => c =>
+    {
+        var iap = run.Game.Main.gameSupport!.iapHandler!;
+        string product = iap.iapItems[item]!.GetCurrentId();
+        run.Menu.Show(true);
+        int mark = run.Log.Mark;
+        run.Press(c.Tab, c.Label);
+        // the headless store's sheet cancels: the purchase reached the store, and nothing was granted
+        run.Expect(mark, $"purchase sheet: cancel {product}");
+        run.Expect(mark, $"Purchase of \"{product}\" failed: UserCancelled");
+        Check(!run.Menu.isShow, "the menu stayed open over the purchase");
+        run.Game.RunUntil(() => !iap.IsProcessingIAP(), "the store idle again");
+    };
+
+    private static Action<DebugCommand> ClaimsNothing(DebugMenuGame run) => c =>
+    {
+        long mark = run.RequestMark;
+        int pending = QuarnFacade.Inbox.Pending.Count;
+        run.Press(c.Tab, c.Label);
+        run.Game.Host.Run(0.5);
+        Check(!run.RequestsSince(mark).Any(r => r.Contains("/inbox/save", StringComparison.Ordinal)) && QuarnFacade.Inbox.Pending.Count == pending,
+            "an unknown inbox id was claimed");
+    };
+
+    private static Action<DebugCommand> OpensWebView(DebugMenuGame run, string address) => c =>
+    {
+        run.Press(c.Tab, c.Label);
+        var view = QuarnFacade.Online.CurrentWebView;
+        Check(view != null && view.Url.Contains(address, StringComparison.Ordinal), $"no web view of {address}");
+        QuarnFacade.Online.CloseWebView();
+        Check(QuarnFacade.Online.CurrentWebView == null, "the web view stayed");
+    };
+
+    private static void Offline(DebugMenuGame run, Action check)
+    {
+        var main = run.Game.Main;
+        main.internetAvailable = false;
+        try
+        {
+            check();
+        }
+        finally
+        {
+            main.internetAvailable = true;
+        }
+    }
+
+    private static void LoadedAd(DebugMenuGame run, AdsType type)
+    {
+        var ads = AdsManager.Instance;
+        run.Game.RunUntil(() => !ads.showingAds, "no ad showing");
+        ads.LoadAds(type);
+        run.Game.RunUntil(() => run.Game.Main.gameSupport!.adsHandler!.IsAdsAvailable(type), $"a {type} loaded");
     }
 
     private static Action<DebugCommand> Shares(DebugMenuGame run, string target) => c =>

@@ -69,7 +69,12 @@ public sealed class MonetizationWindowTests
             Assert.Equal("+00:02:00", popup.timerText!.Text);
             Click(host, popup.watchButton!.RectTransform);
             RunUntil(host, () => ads.IsShowingAds(), "the rewarded ad on screen");
-            Run(host, 1);
+            // the creative plays the backend's test video where ffmpeg is here; else its picture counts the 3 s
+            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<Quarn.Engine.Video.VideoPlayer>();
+            if (video != null)
+                RunUntil(host, () => video.IsPlaying && video.Length > 0 && video.Time >= video.Length / 3, "a third of the video played");
+            else
+                Run(host, 1);
             var shot = Read(host, "rewarded");
             Assert.True(IsDark(Pixel(shot, 10, 400)), $"the ad covers the screen: {Pixel(shot, 10, 400)}");
             Assert.False(main.userData.progress.buff.isAdMultiplierActive);
@@ -79,7 +84,9 @@ public sealed class MonetizationWindowTests
             Assert.True(IsYellow(Pixel(shot, (int)bar.X + 10, barY)), $"the progress bar {Pixel(shot, (int)bar.X + 10, barY)}");
             Assert.False(IsYellow(Pixel(shot, 400, barY)), $"the rest of its track {Pixel(shot, 400, barY)}");
 
-            Run(host, 3.5f);
+            if (video != null)
+                RunUntil(host, () => !video.IsPlaying, "the video's end");
+            Run(host, video != null ? 0.5f : 3.5f);
             var close = FindButton("RewardedAd", "Close");
             Click(host, close.RectTransform);
             Run(host, 0.5f);

@@ -13,6 +13,8 @@ internal sealed class Creative
     // how this serving behaves on the client: seconds to watch (rewarded), seconds before close (interstitial),
     // and whether it breaks half-way through its showing
     public int duration_seconds;
+    // a rewarded ad's video, played to its end for the reward; empty for a picture that counts duration_seconds
+    public string video_url = "";
     public int close_delay_seconds;
     public bool fail_show;
     public string reward_label = "";

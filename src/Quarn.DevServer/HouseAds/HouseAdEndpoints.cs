@@ -73,6 +73,7 @@ internal static class HouseAdEndpoints
                     fail_show = format != "banner" && Random.Shared.NextDouble() < behaviour.ShowFailureRate,
                     reward_label = format == "rewarded" ? "coins" : "",
                     reward_amount = format == "rewarded" ? 1 : 0,
+                    video_url = format == "rewarded" && behaviour.RewardedVideo ? VideoOf(self, id) : "",
                 };
             },
             ("$format", format));
@@ -101,6 +102,15 @@ internal static class HouseAdEndpoints
         var rgb = Convert.FromHexString(colour.TrimStart('#'));
         return TypedResults.Bytes(Png.Frame(width, height, rgb[0], rgb[1], rgb[2]), "image/png");
     }
+
+    // The rewarded creatives take turns with the generator's test videos; none is named when it is not beside the server.
+    private static string VideoOf(string self, int creativeId)
+    {
+        string file = RewardedVideos[creativeId % RewardedVideos.Length];
+        return File.Exists(Path.Combine(Media.MediaEndpoints.Root, file)) ? $"{self}/media/{file}" : "";
+    }
+
+    private static readonly string[] RewardedVideos = ["test-a.mp4", "test-b.mp4"];
 
     private static (int Width, int Height) SizeOf(string format) => format == "banner" ? (320, 50) : (320, 480);
 

@@ -3,9 +3,9 @@ namespace Quarn.DevServer.HouseAds;
 /// <summary>
 /// How the house-ad network behaves, so every path of the desktop ad stand-in can be reached: the share of
 /// requests that get an ad, the share of served ads that fail while showing, an extra wait before each answer,
-/// the length of a rewarded ad and the delay before an interstitial can be closed.
-/// Settings under "DevServer:Ads:" (FillRate, ShowFailureRate, LatencyMs, RewardedSeconds,
-/// InterstitialCloseSeconds); changed while running through "/admin/ads".
+/// the length of a rewarded ad, the delay before an interstitial can be closed, and whether rewarded ads carry a
+/// video. Settings under "DevServer:Ads:" (FillRate, ShowFailureRate, LatencyMs, RewardedSeconds,
+/// InterstitialCloseSeconds, RewardedVideo); changed while running through "/admin/ads".
 /// </summary>
 public sealed class HouseAdOptions
 {
@@ -24,6 +24,12 @@ public sealed class HouseAdOptions
     /// <summary>Seconds before an interstitial's close button appears.</summary>
     public int InterstitialCloseSeconds { get; set; } = 3;
 
+    /// <summary>
+    /// Rewarded ads name one of the test videos (when it is beside the server) and last as long as it plays;
+    /// off, they are the animated picture of <see cref="RewardedSeconds"/>.
+    /// </summary>
+    public bool RewardedVideo { get; set; } = true;
+
     /// <summary>The first problem with these values, or null when they are usable.</summary>
     public string? Problem() =>
         FillRate is < 0 or > 1 || double.IsNaN(FillRate) ? $"FillRate must be 0 to 1, got {FillRate}"
@@ -36,6 +42,6 @@ public sealed class HouseAdOptions
     internal HouseAdOptions Copy() => new()
     {
         FillRate = FillRate, ShowFailureRate = ShowFailureRate, LatencyMs = LatencyMs,
-        RewardedSeconds = RewardedSeconds, InterstitialCloseSeconds = InterstitialCloseSeconds,
+        RewardedSeconds = RewardedSeconds, InterstitialCloseSeconds = InterstitialCloseSeconds, RewardedVideo = RewardedVideo,
     };
 }

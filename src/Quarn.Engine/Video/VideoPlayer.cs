@@ -30,6 +30,18 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Back to looking for ffmpeg on the PATH.</summary>
     internal static void ResetFfmpegPath() => FfmpegPath = null;
 
+    /// <summary>
+    /// Whether videos can play on this machine (ffmpeg and ffprobe found); when not, <paramref name="reason"/> says
+    /// why. Lets a caller choose another picture before a play that would only fail.
+    /// </summary>
+    public static bool IsAvailable(out string reason)
+    {
+        bool found = FfmpegTools.Locate(out reason) != null;
+        if (found)
+            reason = "";
+        return found;
+    }
+
     /// <summary>A file path, a file: URL, or an http or https URL.</summary>
     public string Url { get; set; } = "";
 

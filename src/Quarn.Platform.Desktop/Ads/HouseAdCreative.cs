@@ -11,6 +11,7 @@ public sealed class HouseAdCreative
     public int width;
     public int height;
     public int duration_seconds;
+    public string video_url = "";
     public int close_delay_seconds;
     public bool fail_show;
     public string reward_label = "";

@@ -26,6 +26,9 @@ public sealed class DesktopStore : IStoreService, IStoreController
     /// <inheritdoc />
     public IReadOnlyList<StoreProduct> Products => products;
 
+    /// <summary>The sheet that asks the player to confirm each purchase.</summary>
+    public IPurchaseSheet Sheet => options.Sheet;
+
     /// <summary>The ledger as last read or written; empty before the first initialisation.</summary>
     public IReadOnlyList<LedgerEntry> Ledger => ledger?.File.purchases ?? [];
 

@@ -1,126 +1,142 @@
 using Quarn.Engine;
 using QuarnFramework;
+using QuarnFramework.Debug;
 
 namespace Game;
 
-// The commands of the services that other parts of the template bring: ads and store, tracking, the social
-// network, the support desk, the backend's online glue, cloud save, the inbox and the web view. Until a handler
-// has its operation, its command says so in the log and on screen instead of doing nothing.
+// The commands of the services the handler hub brings: ads and store, tracking, the social network, the support
+// desk, the backend's online glue, cloud save, the inbox and the web view. A command whose handler is missing
+// (a hub built without it) does nothing, like the rest of the menu.
 public partial class DebugHandler
 {
-    public void DEBUGShowHelpshiftFAQ() => NotBuiltYet("TrackingHandler.ShowFAQs");
+    /// <summary>The error name the error-report command sends to the backend.</summary>
+    public const string TEST_ERROR_NAME = "DEBUGTestError";
 
-    public void DEBUGShowHelpshiftConversations() => NotBuiltYet("TrackingHandler.ShowConversations");
+    /// <summary>The preview text the cloud upload command sends with the record.</summary>
+    public const string CLOUD_PREVIEW = "previewData";
 
-    public void DEBUGBuyIAP1() => Purchase("IAPHandler.PurchaseIAP(IAPType1)");
+    private TrackingHandler? Tracking => gameSupport?.trackingHandler;
 
-    public void DEBUGBuyIAP2() => Purchase("IAPHandler.PurchaseIAP(IAPType2)");
+    private IAPHandler? Store => gameSupport?.iapHandler;
 
-    public void DEBUGBuyIAP3() => Purchase("IAPHandler.PurchaseIAP(IAPType3)");
+    private AdsHandler? Ads => gameSupport?.adsHandler;
 
-    public void DEBUGRestorePurchase() => NotBuiltYet("IAPHandler.RestorePurchase");
+    private FBHandler? Social => gameSupport?.fbHandler;
+
+    private ShareHandler? Sharing => gameSupport?.shareHandler;
+
+    private OnlineHandler? OnlineGlue => gameSupport?.onlineHandler;
+
+    public void DEBUGShowHelpshiftFAQ() => Tracking?.ShowFAQs();
+
+    public void DEBUGShowHelpshiftConversations() => Tracking?.ShowConversations();
+
+    public void DEBUGBuyIAP1() => Purchase(IAPType.IAPType1);
+
+    public void DEBUGBuyIAP2() => Purchase(IAPType.IAPType2);
+
+    public void DEBUGBuyIAP3() => Purchase(IAPType.IAPType3);
+
+    public void DEBUGRestorePurchase() => Store?.RestorePurchase();
 
     public void DEBUGToggleBanner()
     {
         DEBUGShowBanner = !DEBUGShowBanner;
-        NotBuiltYet("AdsHandler.SetBannerVisibility(" + (DEBUGShowBanner ? "true" : "false") + ")");
+        Ads?.SetBannerVisibility(DEBUGShowBanner);
     }
 
     public void DEBUGShowInterstitial()
     {
         if (DEBUGShouldShowInterstitial)
-            NotBuiltYet("AdsHandler.ShowInterstitial");
+            Ads?.ShowInterstitial();
     }
 
-    public void DEBUGShowRewardedVideo() => NotBuiltYet("AdsHandler.ShowRewardedVideo(\"DEBUG\")");
+    public void DEBUGShowRewardedVideo() => Ads?.ShowRewardedVideo("DEBUG", null, null);
 
-    public void DEBUGTrackVirtualCoin1() => NotBuiltYet("TrackingHandler.TrackVirtualItem(VirtualCoin1, 20, 1, 0, \"DEBUG\")");
+    public void DEBUGTrackVirtualCoin1() => Tracking?.TrackVirtualItem(TrackingType.VirtualCoin1, 20, 1, 0, "DEBUG");
 
-    public void DEBUGTrackVirtualCoin2() => NotBuiltYet("TrackingHandler.TrackVirtualItem(VirtualCoin2, 40, 1, 0, \"DEBUG\")");
+    public void DEBUGTrackVirtualCoin2() => Tracking?.TrackVirtualItem(TrackingType.VirtualCoin2, 40, 1, 0, "DEBUG");
 
-    public void DEBUGTrackTutorial() => NotBuiltYet("TrackingHandler.TrackTutorial(0, \"TUTORIAL_1\")");
+    public void DEBUGTrackTutorial() => Tracking?.TrackTutorial(0, "TUTORIAL_1");
 
-    public void DEBUGFBLogin() => NotBuiltYet("FBHandler.Login");
+    public void DEBUGFBLogin() => Social?.Login();
 
-    public void DEBUGFBLogout() => NotBuiltYet("FBHandler.Logout");
+    public void DEBUGFBLogout() => Social?.Logout();
 
-    public void DEBUGFBShare() => NotBuiltYet("FBHandler.Share(" + settings.SocialVideoLink + ")");
+    public void DEBUGFBShare() => Social?.Share(settings.SocialVideoLink);
 
-    public void DEBUGFBInvite() => NotBuiltYet("FBHandler.InviteFriends");
+    public void DEBUGFBInvite() => Social?.InviteFriends();
 
-    public void DEBUGGetFBFriends() => NotBuiltYet("FBHandler.GetFriends");
+    public void DEBUGGetFBFriends() => Social?.GetFriends();
 
-    public void DEBUGGetProfilePicture() => NotBuiltYet("FBHandler.GetProfilePictureFor");
+    public void DEBUGGetProfilePicture()
+    {
+        if (Social is { } social)
+            social.GetProfilePictureFor(social.profile.userID);
+    }
 
-    public void DEBUGFBPermissionReset() => NotBuiltYet("FBHandler.ResetFBPermission");
+    public void DEBUGFBPermissionReset() => Social?.ResetFBPermission();
 
-    public void DEBUGTestException() => NotBuiltYet("TrackingHandler.TestException");
+    public void DEBUGTestException() => Tracking?.TestException();
 
-    public void DEBUGTestCrash() => NotBuiltYet("TrackingHandler.TestCrash");
+    public void DEBUGTestCrash() => Tracking?.TestCrash();
 
-    public void DEBUGSendMail() => NotBuiltYet("ShareHandler.SendSupportMail");
+    public void DEBUGSendMail() => Sharing?.SendSupportMail();
 
-    public void DEBUGShareLink() => NotBuiltYet("ShareHandler.ShareLink(\"Test Title\", " + settings.StudioSite + ")");
+    public void DEBUGShareLink() => Sharing?.ShareLink("Test Title", settings.StudioSite);
 
     public void DEBUGUploadCloudData()
     {
-        if (userData != null)
-            userData.testVal++;
-        NotBuiltYet("OnlineHandler.UploadCloudSave");
+        if (userData == null)
+            return;
+        userData.testVal++;
+        OnlineGlue?.UploadCloudSave(StringUtil.ToJSON(userData), CLOUD_PREVIEW);
     }
 
-    public void DEBUGDownloadCloudData() => NotBuiltYet("OnlineHandler.DownloadCloudSave");
+    public void DEBUGDownloadCloudData() => OnlineGlue?.DownloadCloudSave();
 
-    public void DEBUGListCloudDataVersions() => NotBuiltYet("OnlineHandler.ListCloudDataVersions");
+    public void DEBUGListCloudDataVersions() => OnlineGlue?.ListCloudDataVersions();
 
-    public void DEBUGServerGetTime() => NotBuiltYet("OnlineHandler.ServerGetTime");
+    public void DEBUGServerGetTime() => OnlineGlue?.ServerGetTime();
 
-    public void DEBUGServerGetCloudList() => NotBuiltYet("OnlineHandler.ServerGetCloudList");
+    public void DEBUGServerGetCloudList() => OnlineGlue?.ServerGetCloudList();
 
-    public void DEBUGServerUpdateCloudSavePreview() => NotBuiltYet("OnlineHandler.ServerUpdateCloudSavePreview");
+    public void DEBUGServerUpdateCloudSavePreview() => OnlineGlue?.ServerUpdateCloudSavePreview();
 
-    public void DEBUGServerGetReferralLink() => gameSupport?.onlineHandler?.ServerGetReferralLink();
+    public void DEBUGServerGetReferralLink() => OnlineGlue?.ServerGetReferralLink();
 
-    public void DEBUGServerUpdateReferral() => NotBuiltYet("OnlineHandler.ServerUpdateReferral");
+    public void DEBUGServerUpdateReferral() => OnlineGlue?.ServerUpdateReferral();
 
-    public void DEBUGServerResetReferralCount() => NotBuiltYet("OnlineHandler.ServerResetReferralCount");
+    public void DEBUGServerResetReferralCount() => OnlineGlue?.ServerResetReferralCount();
 
-    public void DEBUGServerGetReferralCount() => NotBuiltYet("OnlineHandler.ServerGetReferralCount(-1)");
+    public void DEBUGServerGetReferralCount() => OnlineGlue?.ServerGetReferralCount(-1);
 
-    public void DEBUGServerGetInbox() => NotBuiltYet("InboxManager.SyncInbox");
+    public void DEBUGServerGetInbox() => QuarnFacade.Inbox.SyncInbox();
 
-    public void DEBUGServerClaimInbox() => NotBuiltYet("InboxManager.Claim(0)");
+    public void DEBUGServerClaimInbox() => QuarnFacade.Inbox.Claim(0);
 
     // Claims inbox id 0 as well: the backend has no delete for one item.
-    public void DEBUGServerDeleteInbox() => NotBuiltYet("InboxManager.Claim(0)");
+    public void DEBUGServerDeleteInbox() => QuarnFacade.Inbox.Claim(0);
 
-    public void DEBUGServerReadInbox() => NotBuiltYet("InboxManager.Read(0)");
+    public void DEBUGServerReadInbox() => QuarnFacade.Inbox.Read(0);
 
-    public void DEBUGServerClaimPromoCode() => NotBuiltYet("OnlineHandler.ServerClaimPromoCode(" + settings.TestPromoCode + ")");
+    public void DEBUGServerClaimPromoCode() => OnlineGlue?.ServerClaimPromoCode(settings.TestPromoCode);
 
-    public void DEBUGServerGetLeaderboard() => NotBuiltYet("OnlineHandler.ServerGetLeaderboard(100)");
+    public void DEBUGServerGetLeaderboard() => OnlineGlue?.ServerGetLeaderboard(100);
 
-    public void DEBUGServerUpdateLeaderboard() => NotBuiltYet("OnlineHandler.ServerUpdateLeaderboard(100)");
+    public void DEBUGServerUpdateLeaderboard() => OnlineGlue?.ServerUpdateLeaderboard(100);
 
-    public void DEBUGServerLogError() => NotBuiltYet("OnlineHandler.ServerLogError");
+    public void DEBUGServerLogError() =>
+        OnlineGlue?.ServerLogError(Device.AppVersion, TEST_ERROR_NAME, "at Game.DebugHandler.DEBUGServerLogError()");
 
-    public void DEBUGOpenWebView() => NotBuiltYet("OnlineHandler.ShowWebView(" + DebugSettings.Resolve(settings.SurveyPage, Backend)
-        + Device.UniqueId + "/1)");
+    public void DEBUGOpenWebView() =>
+        OnlineGlue?.ShowWebView(DebugSettings.Resolve(settings.SurveyPage, Backend) + Device.UniqueId + "/1");
 
-    public void DEBUGOpenWebView2() => NotBuiltYet("OnlineHandler.ShowWebView(" + settings.SocialPage + ")");
+    public void DEBUGOpenWebView2() => OnlineGlue?.ShowWebView(settings.SocialPage);
 
-    /// <summary>The log line a command writes while its service's operation is not part of this build.</summary>
-    public static string NotBuiltLine(string call) => "DEBUG command: " + call + " is not in this build yet";
-
-    private void Purchase(string call)
+    private void Purchase(IAPType type)
     {
-        NotBuiltYet(call);
-        QuarnFramework.Debug.DebugManager.Instance.Show(false);
-    }
-
-    private void NotBuiltYet(string call)
-    {
-        QuarnFacade.Log(QuarnLogType.GameDebug, "{0}", NotBuiltLine(call));
-        gameSupport?.nativeWrapper?.ShowAlert("DEBUG", call + " is not in this build yet");
+        Store?.PurchaseIAP(type);
+        DebugManager.Instance.Show(false);
     }
 }

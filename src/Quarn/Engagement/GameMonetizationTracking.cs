@@ -44,9 +44,8 @@ public sealed class GameMonetizationTracking(TrackingHandler tracking, Func<stri
     public void TrackIAPCancelled(IAPDataItem item) => tracking.TrackIAPCancelled(Info(item));
 
     /// <inheritdoc />
-    // the store's own revenue record has no channel of its own on the desktop: it goes to the log
     public void TrackServiceIAP(int quantity, IAPTransaction transaction, string rewardsCurrency, long rewardsCurrencyAmount) =>
-        QuarnFacade.Log(QuarnLogType.GameTracking, "Store purchase {0} x{1}: {2} {3}", transaction?.productID ?? "", quantity, rewardsCurrencyAmount, rewardsCurrency);
+        QuarnFacade.Tracking.TrackIAP(quantity, transaction, rewardsCurrency, rewardsCurrencyAmount);
 
     /// <inheritdoc />
     public void UpdateUserProperties() => tracking.UpdateUserProperties();

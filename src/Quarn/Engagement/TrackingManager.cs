@@ -2,6 +2,7 @@ using Quarn.Engine.UI;
 using Quarn.Engine;
 using Quarn.Engine.Serialization;
 using QuarnFramework.Config;
+using QuarnFramework.Monetization;
 
 namespace QuarnFramework.Engagement;
 
@@ -131,6 +132,45 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>Accepted and not sent: virtual items are tracked by the game's own events.</summary>
     public void TrackFirebaseVirtualItem(string itemUID, string currency, int cost, int quantity)
     {
+    }
+
+    /// <summary>The analytics event of a store purchase.</summary>
+    public const string PURCHASE_EVENT = "in_app_purchase";
+
+    /// <summary>The attribution event of a store purchase.</summary>
+    public const string ATTRIBUTION_PURCHASE_EVENT = "af_purchase";
+
+    /// <summary>
+    /// The store's record of a granted purchase, as revenue: the analytics channel gets the product, quantity, price,
+    /// currency, the store and its transaction id and what the purchase gave; the attribution channel gets the
+    /// revenue with the receipt, so it can check the purchase with the store. Gated like every event by the
+    /// tracking switch and the analytics consent.
+    /// </summary>
+    public void TrackIAP(int quantity, IAPTransaction transaction, string rewardsCurrency, long rewardsCurrencyAmmount)
+    {
+        if (transaction == null || !TrackingOn || !AnalyticsAllowed)
+            return;
+        var receipt = transaction.receiptData ?? new ReceiptData();
+        string price = transaction.productPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string revenue = (transaction.productPrice * Math.Max(quantity, 0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string count = quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        sdks.Analytics?.LogEvent(PURCHASE_EVENT,
+        [
+            new("product_id", transaction.productID ?? ""), new("quantity", count), new("price", price),
+            new("currency", transaction.currency ?? ""), new("store", receipt.Store), new("transaction_id", receipt.TransactionID),
+            new("rewards_currency", rewardsCurrency ?? ""),
+            new("rewards_amount", rewardsCurrencyAmmount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ]);
+        sdks.Attribution?.SendEvent(ATTRIBUTION_PURCHASE_EVENT, new Dictionary<string, string>
+        {
+            ["af_content_id"] = transaction.productID ?? "",
+            ["af_quantity"] = count,
+            ["af_revenue"] = revenue,
+            ["af_currency"] = transaction.currency ?? "",
+            ["af_receipt_id"] = receipt.TransactionID,
+            ["store"] = receipt.Store,
+            ["receipt"] = receipt.Payload,
+        });
     }
 
     /// <summary>The attribution SDK's id of this device; may be empty.</summary>

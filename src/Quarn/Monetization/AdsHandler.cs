@@ -9,6 +9,7 @@ namespace Game;
 /// </summary>
 public class AdsHandler
 {
+    public DebugHandler? debugHandler;
     public GameSupport? gameSupport;
     public UserData? userData;
     public GameConfig? gameConfig;
@@ -23,8 +24,10 @@ public class AdsHandler
 
     private AdsManager? ads;
 
-    /// <summary>The debug menu's interstitial switch; true until the debug menu plugs its own in.</summary>
-    public Func<bool> ShouldShowInterstitial { get; set; } = static () => true;
+    /// <summary>Whether an interstitial may show now: the debug menu's switch unless a test gives another.</summary>
+    public Func<bool> ShouldShowInterstitial { get; set; }
+
+    public AdsHandler() => ShouldShowInterstitial = () => debugHandler?.DEBUGShouldShowInterstitial ?? true;
 
     /// <summary>The ad service this flow drives: the framework's unless a test gives another.</summary>
     internal AdsManager Ads
@@ -37,6 +40,7 @@ public class AdsHandler
     public void Init(Main inMain)
     {
         ArgumentNullException.ThrowIfNull(inMain);
+        debugHandler = inMain.debugHandler;
         gameSupport = inMain.gameSupport;
         gameConfig = inMain.gameConfig;
         userData = inMain.userData;

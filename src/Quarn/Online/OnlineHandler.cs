@@ -253,9 +253,14 @@ public class OnlineHandler
 
     private void OnUploadFinished(bool success, string data) { }
 
-    private void OnDownloadFinished(bool success, string data) { }
+    // The game takes no record from the cloud on its own; the line tells a developer what arrived.
+    private void OnDownloadFinished(bool success, string data) =>
+        QuarnFacade.Log(QuarnLogType.GameOnline, success ? "Cloud save downloaded: {0} characters" : "Cloud save download failed ({0} characters)",
+            data?.Length ?? 0);
 
-    private void OnListVersionsFinished(bool success, string data) { }
+    private void OnListVersionsFinished(bool success, string data) =>
+        QuarnFacade.Log(QuarnLogType.GameOnline, success ? "Cloud save versions listed; the latest is {0}" : "Cloud save versions not listed: {0}",
+            data ?? "");
 
     private void OnServerGetTimeFinished(bool success, long time) { }
 

@@ -21,13 +21,15 @@ public sealed class AdFixture : IDisposable
     private readonly DevServerInstance server;
     private readonly HttpClient http = new();
 
-    public AdFixture(double fillRate = 1, double showFailureRate = 0, int rewardedSeconds = 6, int interstitialCloseSeconds = 3)
+    /// <param name="rewardedVideo">Whether rewarded ads carry the backend's test video; off, they are the animated picture.</param>
+    public AdFixture(double fillRate = 1, double showFailureRate = 0, int rewardedSeconds = 6, int interstitialCloseSeconds = 3, bool rewardedVideo = false)
     {
         server = DevServerHost.StartAsync(new DevServerOptions
         {
             Port = 0,
             DataDir = Path.Combine(folder, "server"),
-            Ads = new() { FillRate = fillRate, ShowFailureRate = showFailureRate, RewardedSeconds = rewardedSeconds, InterstitialCloseSeconds = interstitialCloseSeconds },
+            Ads = new() { FillRate = fillRate, ShowFailureRate = showFailureRate, RewardedSeconds = rewardedSeconds, InterstitialCloseSeconds = interstitialCloseSeconds,
+                RewardedVideo = rewardedVideo },
         }).GetAwaiter().GetResult();
         http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
@@ -62,8 +64,12 @@ public sealed class AdFixture : IDisposable
 
     public void Fault(string path, int status) => Post("/admin/faults", new { path, status, delay_ms = 0, drop = false, garbage = false, times = 0 });
 
-    public void Behaviour(double fillRate = 1, double showFailureRate = 0, int rewardedSeconds = 6) =>
-        Post("/admin/ads", new { fill_rate = fillRate, show_failure_rate = showFailureRate, latency_ms = 0, rewarded_seconds = rewardedSeconds, interstitial_close_seconds = 3 });
+    public void Behaviour(double fillRate = 1, double showFailureRate = 0, int rewardedSeconds = 6, bool rewardedVideo = false) =>
+        Post("/admin/ads", new
+        {
+            fill_rate = fillRate, show_failure_rate = showFailureRate, latency_ms = 0, rewarded_seconds = rewardedSeconds,
+            interstitial_close_seconds = 3, rewarded_video = rewardedVideo,
+        });
 
     private void Post(string path, object body)
     {

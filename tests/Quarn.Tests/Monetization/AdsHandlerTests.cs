@@ -159,7 +159,8 @@ public sealed class AdsHandlerTests : IDisposable
     public void ShowInterstitial_FollowsTheDebugSwitch_AndTracksTheWatch(bool debugSwitch, bool shown)
     {
         sdk.RaiseInterstitialLoaded(InterstitialId);
-        handler.ShouldShowInterstitial = () => debugSwitch;
+        // the switch the debug menu's interstitial toggle flips, read by the ad flow itself
+        handler.debugHandler = new DebugHandler { DEBUGShouldShowInterstitial = debugSwitch };
 
         handler.ShowInterstitial();
         sdk.RaiseInterstitialDisplayed(InterstitialId);
