@@ -33,8 +33,9 @@ public static class LanguageChoice
         ArgumentNullException.ThrowIfNull(save);
         if (!Choices.Contains(language))
             return false;
-        copy.ChangeLanguage(language);
+        // kept first: what follows the change on screen must not keep the choice from being saved
         save.SetString(KEY, language.ToString());
+        copy.ChangeLanguage(language);
         return true;
     }
 

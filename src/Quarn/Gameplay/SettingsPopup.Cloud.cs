@@ -34,7 +34,7 @@ public partial class SettingsPopup
     public IReadOnlyList<CloudSaveRow> CloudRows => cloudRows;
 
     /// <summary>The copy id of what the cloud-save line says; empty when it says nothing.</summary>
-    public string CloudStatusId => cloudStatus.Id;
+    public string CloudStatusId => cloudStatus.Id ?? "";
 
     /// <summary>True while a cloud-save request of the popup (list, upload or restore) waits for its answer.</summary>
     public bool CloudBusy => listing || uploading || restoring;
@@ -75,7 +75,7 @@ public partial class SettingsPopup
     /// <summary>Asks the cloud service for the saved versions of the player logged in; silent when offline or logged out.</summary>
     public void RefreshCloudList()
     {
-        if (listing || Cloud == null || hub == null)
+        if (listing || hub == null)
             return;
         if (!LoggedIn)
         {
@@ -83,6 +83,8 @@ public partial class SettingsPopup
             SetCloudStatus(new Message("STR_SETTINGS_CLOUD_LOGIN"));
             return;
         }
+        if (Cloud == null)
+            return;
         if (!hub.main.internetAvailable)
         {
             SetCloudStatus(new Message("STR_SETTINGS_OFFLINE"));

@@ -46,11 +46,11 @@ public partial class SettingsPopup : UIPopup
     private readonly record struct Message(string Id, string Value = "", string Name = "")
     {
         public string Render(CopyManager copy) =>
-            Id.Length == 0 ? "" : StringUtil.Format(StringUtil.Format(copy.GetCopy(Id), STag.Value, Value), STag.Name, Name);
+            string.IsNullOrEmpty(Id) ? "" : StringUtil.Format(StringUtil.Format(copy.GetCopy(Id), STag.Value, Value), STag.Name, Name);
     }
 
     /// <summary>The copy id of the message the status line shows; empty when it shows none.</summary>
-    public string StatusId => status.Id;
+    public string StatusId => status.Id ?? "";
 
     /// <summary>Opens the popup (made from its template on first use) over the hub's UI and fills it; none without its template.</summary>
     public static SettingsPopup? Open(ServiceLocator hub, ref SettingsPopup? popup)
