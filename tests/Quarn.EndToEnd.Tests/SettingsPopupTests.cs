@@ -114,6 +114,10 @@ public sealed class SettingsPopupTests
         Assert.All(popup.CloudRows, r => Assert.EndsWith(" UTC", r.dateText!.Text));
 
         var buff = progress.buff;
+        // the list is at the foot of the popup: the wheel brings it into view
+        var card = popup.bodyRect!.ScreenRect;
+        game.Host.Input.Scroll(card.X + card.Width / 2, card.Y + card.Height / 2, -20);
+        game.Host.Run(0.2);
         Click(game, popup.CloudRows[1].restoreButton!);
         Assert.True(popup.IsConfirming);
         Assert.Contains("1,234 · Level 0", popup.confirmText!.Text);

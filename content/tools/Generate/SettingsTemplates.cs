@@ -41,13 +41,14 @@ internal static class SettingsTemplates
             Row("PrivacyRow", Next(), "STR_SETTINGS_PRIVACY", "Privacy", 180,
                 SmallButton(content + "PrivacyRow/ConsentButton", 164, Palette.Teal, "STR_SETTINGS_CONSENT", "Consent settings")),
             AccountRow(Next()),
+            IdRow(Next()),
+            Obj("VersionRow", TopBlock(Next(44), 36),
+                Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -28, 0), Label("Version", 16, Palette.InkSoft, "MiddleLeft"))),
+            // the cloud save last: its list of versions is what grows
             Row("CloudRow", Next(), "STR_SETTINGS_CLOUD", "Cloud save", 140,
                 SmallButton(content + "CloudRow/UploadButton", 124, Palette.Teal, "STR_SETTINGS_UPLOAD", "Upload")),
             CloudProgress(Next(56)),
             Obj("CloudList", TopBlock(Next(CloudListHeight + 8), CloudListHeight)),
-            Obj("VersionRow", TopBlock(Next(44), 36),
-                Obj("Text", Fill(), Label("Version", 16, Palette.InkSoft, "MiddleLeft"))),
-            IdRow(Next()),
         };
         float contentHeight = y + 8;
 
@@ -168,7 +169,7 @@ internal static class SettingsTemplates
     private static Node IdRow(float top) =>
         Obj("IdRow", TopBlock(top, RowHeight), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
             Obj("Caption", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, 11, -150, 22), Label("Player ID", 14, Palette.InkSoft, "MiddleLeft"), Copy("STR_SETTINGS_PLAYER_ID")),
-            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 14, Palette.Ink, "MiddleLeft", bold: true)),
+            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 12, Palette.Ink, "MiddleLeft")),
             SmallButton(content + "IdRow/CopyButton", 110, Palette.TealDark, "STR_SETTINGS_COPY", "Copy"));
 
     // asks before a restore replaces the progress: over the card, so nothing else can be pressed meanwhile

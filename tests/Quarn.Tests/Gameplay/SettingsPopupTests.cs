@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Game;
@@ -82,12 +83,24 @@ public sealed class SettingsPopupTests : IDisposable
         var captions = Captions(popup.SceneObject);
 
         Assert.True(captions.Count >= 12, $"only {captions.Count} captions");
+        AssertEveryPartWired(popup);
+        var row = screens.Hub.asset.GetClonePrefab<CloudSaveRow>(SettingsPopup.ROW_TEMPLATE, null, "Row", AssetPrefabType.Popup)!;
+        AssertEveryPartWired(row);
+        captions.AddRange(Captions(row.SceneObject));
         Assert.All(captions, c => Assert.NotNull(c.Target));
         foreach (var language in LanguageChoice.Choices)
         {
             var copy = ShippedCopy(language);
             Assert.All(captions, c => Assert.True(copy.ContainsKey(c.copyId), $"{c.copyId} is not in the {language} copy"));
         }
+    }
+
+    // every part the code reads is found in the template: a wrong path would leave a control dead in silence
+    private static void AssertEveryPartWired(Component component)
+    {
+        var parts = component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => typeof(Component).IsAssignableFrom(f.FieldType)).ToList();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, f => Assert.True(f.GetValue(component) != null, $"{component.GetType().Name}.{f.Name} is not wired"));
     }
 
     [Fact]
@@ -166,13 +179,13 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.InRange(card.Y + card.Height, 0, height);
         Assert.True(card.Height > height * 0.6f, $"the card uses the height: {card.Height} of {height}");
 
-        // the last row starts below the visible part; a scroll of the wheel brings it up
-        var copyButton = popup.copyIdButton!.RectTransform;
-        float before = copyButton.ScreenRect.Y;
-        Assert.True(before + copyButton.ScreenRect.Height > card.Y + card.Height, "the id row is below the card at first");
+        // the list of saved versions ends below the visible part; a scroll of the wheel brings its end up
+        var list = popup.cloudList!;
+        float before = list.ScreenRect.Y;
+        Assert.True(before + list.ScreenRect.Height > card.Y + card.Height, "the list ends below the card at first");
         screens.Host.Input.Scroll(card.Center.X, card.Center.Y, -20);
         screens.Run(0.05f);
-        var after = copyButton.ScreenRect;
+        var after = list.ScreenRect;
         Assert.True(after.Y < before, $"scrolled: {before} -> {after.Y}");
         Assert.InRange(after.Y + after.Height, card.Y, card.Y + card.Height);
     }
