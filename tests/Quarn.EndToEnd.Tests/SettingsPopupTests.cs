@@ -61,6 +61,9 @@ public sealed class SettingsPopupTests
             Assert.True(QuarnFacade.Audio.IsAudioEnabled(AudioType.SFX));
             // the screen under the popup changed with it, at once
             Assert.Equal("Pendapatan x2", game.Main.serviceLocator!.GameScreen!.multiplierText!.Text);
+            // Escape is the back button: the newest popup closes
+            game.Host.Input.PressKey(Key.Escape);
+            game.RunUntil(() => !popup.SceneObject.ActiveSelf, "the popup closed by Escape", 5);
             game.Host.Quit();
         }
 
@@ -144,6 +147,33 @@ public sealed class SettingsPopupTests
         // logged out, an upload is refused before anything is sent
         Click(game, popup.uploadButton!);
         Assert.False(popup.CloudBusy);
+    }
+
+    [Fact]
+    public async Task ConsentSettings_OpenTheConsentManagersOwnPage_AboveThePopup_AndItsConfirmSavesTheChoice()
+    {
+        await using var backend = new Backend { ConsentArea = true };
+        await backend.InitializeAsync();
+        using var game = new InProcessGame(backend);
+        game.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelsRoot?.SceneObject.ActiveInHierarchy == true, "the consent question of a first start");
+        QuarnFacade.GDPR.gdprPrefab!.OnAcceptPressed();
+        var popup = OpenSettings(game);
+        var consent = QuarnFacade.GDPR.gdprPrefab;
+
+        Click(game, popup.consentButton!);
+        Assert.True(consent.PanelDataSetting!.SceneObject.ActiveInHierarchy);
+        Assert.True(consent.facebook);
+        // the page is the one under the pointer: drawn above the popup, its switch and button take the clicks
+        Click(game, consent.PanelDataSetting.SceneObject.Find("SocialRow/Switch")!.GetComponent<Toggle>()!);
+        Click(game, consent.PanelDataSetting.SceneObject.Find("ConfirmButton")!.GetComponent<Button>()!);
+        game.Host.Run(1);
+        // a switch turned off: the page that says what it limits, then on
+        Assert.True(consent.PanelDataLimited!.SceneObject.ActiveInHierarchy);
+        Click(game, consent.PanelDataLimited.SceneObject.Find("ContinueButton")!.GetComponent<Button>()!);
+
+        Assert.False(QuarnFacade.GDPR.data.facebookEnabled);
+        Assert.False(consent.PanelsRoot!.SceneObject.ActiveInHierarchy);
+        Assert.True(popup.SceneObject.ActiveSelf);
     }
 
     [Fact]
