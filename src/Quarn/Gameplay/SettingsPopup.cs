@@ -42,6 +42,9 @@ public partial class SettingsPopup : UIPopup
     private string? shownFirstName, shownLastName;
     private bool accountShown;
 
+    // a login under way ends when the social service is idle again: logged in, or not (refused, failed)
+    private bool loggingIn;
+
     /// <summary>A text of the popup by copy id with its two values, kept so it can be written again in another language.</summary>
     private readonly record struct Message(string Id, string Value = "", string Name = "")
     {
@@ -312,9 +315,6 @@ public partial class SettingsPopup : UIPopup
         string name = social.GetUserFullName().Trim();
         return name.Length == 0 ? copy.GetCopy("STR_SETTINGS_LOGGED_IN_NO_NAME") : new Message("STR_SETTINGS_LOGGED_IN", Name: name).Render(copy);
     }
-
-    // a login under way ends when the social service is idle again: logged in, or not (refused, failed)
-    private bool loggingIn;
 
     private void FollowLogin()
     {
