@@ -107,6 +107,16 @@ public sealed class SettingsPopupTests
         Assert.Equal("STR_SETTINGS_UPLOAD_DONE", popup.CloudStatusId);
         Assert.Equal(1f, popup.uploadProgress.Value);
 
+        // the backend refusing the preview: the upload is a failure, and the list is as it was
+        backend.Fault("/cloudsave/?save", status: 500);
+        Click(game, popup.uploadButton!);
+        game.RunUntil(() => !popup.CloudBusy, "the refused upload answered");
+        Assert.Equal("STR_SETTINGS_UPLOAD_FAILED", popup.CloudStatusId);
+        Assert.Equal("The upload failed. Please try again.", popup.cloudStatusText!.Text);
+        Assert.Single(popup.CloudRows);
+        Assert.True(popup.uploadButton!.Interactable);
+        backend.ResetFaults();
+
         progress.currentMoney = 5000;
         progress.feature.buildings = [new BuildingProgress { id = 1, level = 3 }];
         Click(game, popup.uploadButton!);
