@@ -103,9 +103,9 @@ public sealed class AppOptions
         });
         var open = commandLine.Add(new Option<string?>("--open")
         {
-            Description = "once the game is ready, open a screen of the support desk (faqs, conversation) or the social network (login, invite)",
+            Description = "once the game is ready, open a screen of the support desk (faqs, conversation), the social network (login, invite) or the game's settings",
             HelpName = "SCREEN",
-            CustomParser = OptionValues.OneOf("faqs", "conversation", "login", "invite"),
+            CustomParser = OptionValues.OneOf("faqs", "conversation", "login", "invite", "settings"),
         });
         var survey = commandLine.Add(new Option<bool>("--survey")
         {

@@ -6,7 +6,7 @@ namespace Quarn.App;
 /// <summary>
 /// Keys that open the engagement screens once the game is ready: F2 the support questions, F3 the support
 /// conversation, F4 the social login, F5 the friend invitation (F1 is the debug menu's). The command line's
-/// <c>--open</c> opens one of them at ready.
+/// <c>--open</c> opens one of them at ready, or the game screen's settings.
 /// </summary>
 public sealed class EngagementKeys : Behaviour
 {
@@ -25,7 +25,16 @@ public sealed class EngagementKeys : Behaviour
         var support = root?.gameSupport;
         if (root == null || !root.gameReady || support == null)
             return;
-        if (openAtReady is { } screen)
+        if (openAtReady is "settings")
+        {
+            // the game screen opens once the clock is in, a moment after ready
+            if (root.serviceLocator?.GameScreen is { } game)
+            {
+                openAtReady = null;
+                game.OpenSettings();
+            }
+        }
+        else if (openAtReady is { } screen)
         {
             openAtReady = null;
             Open(support, screen);
@@ -48,7 +57,7 @@ public sealed class EngagementKeys : Behaviour
             case "conversation": support.trackingHandler?.ShowConversations(); break;
             case "login": support.fbHandler?.Login(); break;
             case "invite": support.fbHandler?.InviteFriends(); break;
-            default: Log.Warning($"--open knows faqs, conversation, login and invite, not '{screen}'"); break;
+            default: Log.Warning($"--open knows faqs, conversation, login, invite and settings, not '{screen}'"); break;
         }
     }
 }

@@ -22,6 +22,16 @@ internal static class Art
             c.Fill(Shape.Polygon((x + 16, y + 11), (x + 37, y + 24), (x + 16, y + 37)), Rgba.White, x, y, 48, 48)),
         new("IconClock", 48, 48, 0, (c, x, y) =>
             c.Fill(Shape.Union(Shape.Ring(x + 24, y + 24, 17, 5), Shape.Line(x + 24, y + 24, x + 24, y + 14, 4), Shape.Line(x + 24, y + 24, x + 31, y + 28, 4)), Rgba.White, x, y, 48, 48)),
+        // the settings gear: eight teeth around a ring
+        new("IconGear", 48, 48, 0, (c, x, y) =>
+        {
+            var teeth = Enumerable.Range(0, 8).Select(i =>
+            {
+                float angle = i * MathF.PI / 4;
+                return Shape.Line(x + 24 + 12 * MathF.Cos(angle), y + 24 + 12 * MathF.Sin(angle), x + 24 + 19 * MathF.Cos(angle), y + 24 + 19 * MathF.Sin(angle), 7);
+            });
+            c.Fill(Shape.Subtract(Shape.Union([Shape.Circle(x + 24, y + 24, 14), .. teeth]), Shape.Circle(x + 24, y + 24, 6)), Rgba.White, x, y, 48, 48);
+        }),
         new("IconWifiOff", 112, 112, 0, (c, x, y) =>
         {
             var arcs = Shape.Union(

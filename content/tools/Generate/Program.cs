@@ -24,6 +24,8 @@ public static class Program
 
         Output.Json(Bundle("prefab_popup", "GeneralPopup.template.json"), Ui.Template(Templates.GeneralPopup("GeneralPopup", Templates.BundleAtlas)));
         Output.Json(Bundle("prefab_popup", "AdMultiplierPopup.template.json"), Ui.Template(Templates.AdMultiplierPopup()));
+        Output.Json(Bundle("prefab_popup", "SettingsPopup.template.json"), Ui.Template(SettingsTemplates.SettingsPopup()));
+        Output.Json(Bundle("prefab_popup", "CloudSaveRow.template.json"), Ui.Template(SettingsTemplates.CloudSaveRow()));
         Output.Json(Bundle("prefab_ui", "Cover.template.json"), Ui.Template(Templates.CoverTemplate()));
         Output.Json(Bundle("prefab_panel", "InfoPanel.template.json"), Ui.Template(Templates.InfoPanel()));
         Output.Json(Bundle("prefab_hud", "HUDHeader.template.json"), Ui.Template(Templates.HudHeader()));

@@ -22,6 +22,9 @@ public class CopyManager
     /// <summary>Number of texts in the table.</summary>
     public int Count => copyDict.Count;
 
+    /// <summary>Raised with the new language once its copy is in the table, so that what is on screen can be written again.</summary>
+    public event Action<LangSupport>? LanguageChanged;
+
     /// <summary>Starts with no language and loads English.</summary>
     public void Init()
     {
@@ -38,13 +41,15 @@ public class CopyManager
         currentLanguage = language;
         copyDict.Clear();
         var copy = ReadCopy(CopyFolder + language);
-        if (copy == null)
-            return;
-        foreach (var entry in copy.contents)
+        if (copy != null)
         {
-            if (entry != null && !string.IsNullOrEmpty(entry.id))
-                copyDict[entry.id] = entry.copy;
+            foreach (var entry in copy.contents)
+            {
+                if (entry != null && !string.IsNullOrEmpty(entry.id))
+                    copyDict[entry.id] = entry.copy;
+            }
         }
+        LanguageChanged?.Invoke(language);
     }
 
     /// <summary>

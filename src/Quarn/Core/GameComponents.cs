@@ -19,5 +19,8 @@ public static class GameComponents
         ComponentRegistry.Register<AdMultiplierPopup>(nameof(AdMultiplierPopup));
         ComponentRegistry.Register<GameScreen>(nameof(GameScreen));
         ComponentRegistry.Register<BusinessRow>(nameof(BusinessRow));
+        ComponentRegistry.Register<SettingsPopup>(nameof(SettingsPopup));
+        ComponentRegistry.Register<CloudSaveRow>(nameof(CloudSaveRow));
+        ComponentRegistry.Register<CopyText>(nameof(CopyText));
     }
 }

@@ -28,6 +28,7 @@ public class ServiceLocator
     public ServiceLocator(Main main, AudioManager audio, AssetBundleManager bundles)
     {
         this.main = main ?? throw new ArgumentNullException(nameof(main));
+        Audio = audio ?? throw new ArgumentNullException(nameof(audio));
         copy = main.copyManager ?? throw new InvalidOperationException("the scene root has no copy manager yet; set Main.copyManager before building the service hub");
         userData = main.userData;
         sound = new SoundManager(userData.progress.setting, audio);
@@ -38,6 +39,9 @@ public class ServiceLocator
         schedule = new ScheduleManager(main);
         buff = new BuffManager(userData.progress.buff, schedule);
     }
+
+    /// <summary>The audio manager the sounds are loaded into, whose music and effect switches the settings show.</summary>
+    public AudioManager Audio { get; }
 
     /// <summary>True once the clock has synchronised after the download.</summary>
     public bool IsFinished { get; private set; }
@@ -61,6 +65,8 @@ public class ServiceLocator
         IsFinished = true;
         main.loadingPanel?.FadeOut();
         buff.CheckAdMultiplier();
+        // the copy service starts in English; the player's own choice is in force before the first text is written
+        LanguageChoice.ApplyStored(copy, main.SaveManager);
         GameScreen = GameScreen.Open(this);
     }
 }

@@ -38,7 +38,12 @@ public class FBHandler
         Service.Login(OnLoginComplete);
     }
 
-    public void Logout() => Service.Logout();
+    /// <summary>Logs out and forgets the profile, so that nothing goes on sending the id of a player who left.</summary>
+    public void Logout()
+    {
+        Service.Logout();
+        profile = new FBProfile();
+    }
 
     public void InviteFriends()
     {

@@ -29,14 +29,27 @@ public class BusinessRow : UiBehaviour
         this.economy = economy ?? throw new ArgumentNullException(nameof(economy));
         this.copy = copy ?? throw new ArgumentNullException(nameof(copy));
         bought = onBought;
-        if (nameText != null)
-        {
-            var id = "STR_BUILDING_" + building.id.ToString(CultureInfo.InvariantCulture);
-            var text = copy.GetCopy(id);
-            nameText.Text = text == id ? building.name : text;
-        }
+        WriteName();
         buyButton?.OnClick.AddListener(OnBuyClick);
         Refresh();
+    }
+
+    /// <summary>Writes every text again, in the copy's current language.</summary>
+    public void RefreshCopy()
+    {
+        WriteName();
+        shownLevel = -1;
+        shownState = -1;
+        Refresh();
+    }
+
+    private void WriteName()
+    {
+        if (nameText == null || Building == null || copy == null)
+            return;
+        var id = "STR_BUILDING_" + Building.id.ToString(CultureInfo.InvariantCulture);
+        var text = copy.GetCopy(id);
+        nameText.Text = text == id ? Building.name : text;
     }
 
     /// <summary>The buy button: the next level when it is unlocked and affordable.</summary>

@@ -30,6 +30,7 @@ public class GameScreen : GameUI
     public RectTransform? listContent;
     public Button? multiplierButton;
     public Label? multiplierText;
+    public Button? settingsButton;
 
     private readonly List<BusinessRow> rows = [];
     private readonly MoneyText money = new();
@@ -40,6 +41,7 @@ public class GameScreen : GameUI
     private long shownBuffSeconds = long.MinValue;
     private bool paused;
     private long pausedAtDevice;
+    private SettingsPopup? settingsPopup;
 
     /// <summary>The rules over the player record; null before <see cref="Init"/>.</summary>
     public IdleEconomy? Economy => economy;
@@ -85,6 +87,8 @@ public class GameScreen : GameUI
         BuildRows(buildings);
         coinButton?.OnClick.AddListener(OnCoinClick);
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
+        settingsButton?.OnClick.AddListener(OnSettingsClick);
+        hub.copy.LanguageChanged += OnLanguageChanged;
         if (!firstRun && progress.saveTime > 0)
             WelcomeBack(TimeManager.now - progress.saveTime);
         progress.saveTime = TimeManager.now;
@@ -126,6 +130,34 @@ public class GameScreen : GameUI
 
     /// <summary>The multiplier button: the ad-multiplier popup.</summary>
     public void OnMultiplierClick() => hub?.UI.ShowAdMultiplierPopup();
+
+    /// <summary>The settings button: the settings popup.</summary>
+    public void OnSettingsClick() => OpenSettings();
+
+    /// <summary>Opens the settings popup; none without its template.</summary>
+    public SettingsPopup? OpenSettings() => hub == null ? null : SettingsPopup.Open(hub, ref settingsPopup);
+
+    /// <summary>The player record was replaced in place (a restored save): the rate and every row follow it.</summary>
+    public void ReloadRecord()
+    {
+        economy?.Recompute();
+        foreach (var row in rows)
+            row.RefreshCopy();
+        Refresh();
+    }
+
+    // a new language: the texts made from copy are written again at once
+    private void OnLanguageChanged(QuarnFramework.Content.LangSupport language)
+    {
+        if (hub == null)
+            return;
+        if (rateText != null)
+            rateText.Text = StringUtil.Format(hub.copy.GetCopy("STR_GAME_PER_SECOND"), STag.Value, rate.Text);
+        shownBuffSeconds = long.MinValue;
+        foreach (var row in rows)
+            row.RefreshCopy();
+        Refresh();
+    }
 
     /// <summary>Income multiplier in force: doubled while the ad multiplier runs.</summary>
     public double Multiplier => hub != null && hub.buff.buffProgress.isAdMultiplierActive ? IdleEconomy.AD_MULTIPLIER : 1;
@@ -216,6 +248,9 @@ public class GameScreen : GameUI
     {
         coinButton?.OnClick.RemoveListener(OnCoinClick);
         multiplierButton?.OnClick.RemoveListener(OnMultiplierClick);
+        settingsButton?.OnClick.RemoveListener(OnSettingsClick);
+        if (hub != null)
+            hub.copy.LanguageChanged -= OnLanguageChanged;
         base.OnDestroy();
     }
 }

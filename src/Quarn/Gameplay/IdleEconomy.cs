@@ -123,8 +123,11 @@ public sealed class IdleEconomy
         return amount;
     }
 
-    // the rate is derived from the levels, so a record edited by hand or by an old build cannot disagree with them
-    private void Recompute()
+    /// <summary>
+    /// Derives the rate from the levels again; called after the record was replaced in place (a restored save).
+    /// Derived, so that a record edited by hand or by an old build cannot disagree with its levels.
+    /// </summary>
+    public void Recompute()
     {
         double rate = 0;
         foreach (var building in buildings)

@@ -113,6 +113,40 @@ public class OnlineHandler
         QuarnFacade.Online.ListVersions(CheckFBLoggedIn(), 5, OnListVersionsFinished);
     }
 
+    /// <summary>
+    /// Uploads <paramref name="data"/> with <paramref name="previewData"/> as the save of the player logged in to the
+    /// social network; <paramref name="onFinished"/> hears the result. False, with nothing sent, when offline (the
+    /// no-internet alert) or when no one is logged in: without a user id every such save would share one key.
+    /// </summary>
+    public bool UploadCloudSave(string data, string previewData, OnAWSRequestFinished onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        if (!CloudUser(out string userId))
+            return false;
+        QuarnFacade.Online.UploadCloudSave(data, previewData, userId, onFinished);
+        return true;
+    }
+
+    /// <summary>Downloads version <paramref name="versionId"/> (the latest when empty) of the logged-in player's save; false as for the upload.</summary>
+    public bool DownloadCloudSave(string versionId, OnAWSRequestFinished onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        if (!CloudUser(out string userId))
+            return false;
+        QuarnFacade.Online.DownloadCloudSave(userId, versionId, onFinished);
+        return true;
+    }
+
+    /// <summary>Fetches the previews of the logged-in player's saved versions, newest first; false as for the upload.</summary>
+    public bool ServerGetCloudList(OnServerGetCloudListFinished onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        if (!CloudUser(out string userId))
+            return false;
+        QuarnFacade.Online.ServerGetCloudList(userId, onFinished);
+        return true;
+    }
+
     public void ServerGetTime()
     {
         if (Online())
@@ -242,6 +276,15 @@ public class OnlineHandler
     private string AnalyticsId => AnalyticsUserId?.Invoke() ?? "";
 
     private string CheckFBLoggedIn() => SocialUserId?.Invoke() ?? "";
+
+    private bool CloudUser(out string userId)
+    {
+        userId = "";
+        if (!Online())
+            return false;
+        userId = CheckFBLoggedIn();
+        return userId.Length > 0;
+    }
 
     private bool Online()
     {

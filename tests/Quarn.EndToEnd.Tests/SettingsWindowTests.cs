@@ -1,0 +1,174 @@
+using Game;
+using Quarn.App;
+using Quarn.Engine;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.Storage;
+using Quarn.Engine.UI;
+using Quarn.Platform.Desktop.Device;
+using QuarnFramework.Audio;
+using QuarnFramework.Config;
+using QuarnFramework.Content;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>
+/// The settings popup in the window, as a player uses it: the gear on the game screen opens it, the music switch
+/// turns grey when flipped off, and the Indonesian button rewrites the popup and the screen under it. The mouse
+/// presses the controls at their places on screen; pixels are read there too.
+/// </summary>
+[Collection(typeof(InProcessGames))]
+public sealed class SettingsWindowTests
+{
+    private const float Frame = 1f / 30;
+
+    [Fact]
+    public async Task TheGearOpensTheSettings_TheMusicSwitchFlips_AndIndonesianRewritesTheTexts()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        TimeManager.now = 0;
+        TimeManager.IS_TIME_ON_SYNC = false;
+        TimeManager.ENABLE_TIME_SYNC = true;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            throw;
+        }
+        try
+        {
+            var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
+            var alerts = new WindowAlertPresenter();
+            var main = new AppComposition(options).ComposeOnto(alerts)!;
+            Assert.NotNull(main);
+            RunUntil(host, () => main.gameReady && main.serviceLocator?.GameScreen != null && !main.loadingPanel!.SceneObject.ActiveSelf
+                && !main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game screen");
+            // the platform sign-in's greeting is closed as a player closes it
+            RunUntil(host, () => alerts.Alerts.Count > 0, "the sign-in alert");
+            while (alerts.Alerts.Count > 0)
+                Click(host, FindOk(alerts.Alerts[^1]).RectTransform);
+            var screen = main.serviceLocator!.GameScreen!;
+            Run(host, 0.2f);
+            Assert.True(HasTeal(Read(host, "screen"), screen.settingsButton!.RectTransform), "the gear drawn on the game screen");
+
+            Click(host, screen.settingsButton!.RectTransform);
+            var popup = main.serviceLocator.UI.popups.OfType<SettingsPopup>().Single();
+            RunUntil(host, () => popup.SceneObject.ActiveSelf && !popup.IsAnimating, "the settings popup open");
+            Run(host, 0.3f);
+            var music = popup.musicToggle!.RectTransform;
+            var shot = Read(host, "open");
+            Assert.True(IsTeal(At(shot, music, 0.2f)), $"the music switch on: {At(shot, music, 0.2f)}");
+            Assert.True(IsGrey(At(shot, popup.bodyRect!, 0.5f, 0.985f)), $"the card: {At(shot, popup.bodyRect!, 0.5f, 0.985f)}");
+
+            Click(host, music);
+            Run(host, 0.2f);
+            shot = Read(host, "music-off");
+            Assert.False(QuarnFacade.Audio.IsAudioEnabled(AudioType.BGM));
+            Assert.False(IsTeal(At(shot, music, 0.2f)), $"the music switch off: {At(shot, music, 0.2f)}");
+            Assert.True(IsGrey(At(shot, music, 0.8f)), $"its track grey: {At(shot, music, 0.8f)}");
+            // the sound switch beside it is untouched
+            Assert.True(IsTeal(At(shot, popup.soundToggle!.RectTransform, 0.2f)));
+
+            Click(host, popup.indonesianButton!.RectTransform);
+            Run(host, 0.3f);
+            shot = Read(host, "indonesian");
+            Assert.Equal(LangSupport.IDN, main.serviceLocator.copy.CurrentLanguage);
+            Assert.Equal("Pengaturan", popup.SceneObject.Find("Body/Header/Title")!.GetComponent<Label>()!.Text);
+            Assert.Equal("Musik", popup.SceneObject.Find("Body/Scroll/Viewport/Content/MusicRow/Caption")!.GetComponent<Label>()!.Text);
+            Assert.Equal("Pendapatan x2", screen.multiplierText!.Text);
+            var check = popup.indonesianButton.SceneObject.Find("Check")!.GetComponent<RectTransform>()!;
+            Assert.True(HasTeal(shot, check), "the check mark on Indonesian");
+            Assert.False(HasTeal(shot, popup.englishButton!.SceneObject.Find("Check")!.GetComponent<RectTransform>()!), "no check on English");
+        }
+        finally
+        {
+            NetUtility.CancelAll();
+            NetUtility.CleanUpWebClients();
+            AppStore.Close();
+            host.Dispose();
+            Main.DefaultDeviceBridge = null;
+            AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
+            TimeManager.now = 0;
+            TimeManager.IS_TIME_ON_SYNC = false;
+        }
+    }
+
+    private static void Run(DesktopHost host, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+            Assert.True(host.RunOneFrame(Frame));
+    }
+
+    private static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
+    {
+        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
+            Assert.True(host.RunOneFrame(Frame));
+        }
+    }
+
+    // A press in one frame and the release in the next, at the middle of the rectangle as drawn.
+    private static void Click(DesktopHost host, RectTransform target)
+    {
+        var r = target.ScreenRect;
+        Input.Feed.SetPointer(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Run(host, Frame * 2);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        Assert.True(host.RunOneFrame(Frame));
+        Input.Feed.SetButton(MouseButton.Left, false);
+        Assert.True(host.RunOneFrame(Frame));
+    }
+
+    private static Button FindOk(SceneObject alert)
+    {
+        var buttons = new List<Button>();
+        alert.GetComponentsInChildren(buttons);
+        return buttons.First(b => b.SceneObject.Name == "OK");
+    }
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+
+    // Each frame read is also kept as a picture beside the tests, to look at by hand.
+    private static Texture Read(DesktopHost host, string name)
+    {
+        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
+        if (ScreenCapture.EncodeToPng(frame) is { } png)
+        {
+            Directory.CreateDirectory(Shots);
+            File.WriteAllBytes(Path.Combine(Shots, "settings-" + name + ".png"), png);
+        }
+        return frame;
+    }
+
+    // the pixel at a fraction across the rectangle, at its middle height (or at a fraction down it)
+    private static (byte R, byte G, byte B) At(Texture t, RectTransform rect, float across, float down = 0.5f)
+    {
+        var r = rect.ScreenRect;
+        return Pixel(t, (int)(r.X + r.Width * across), (int)(r.Y + r.Height * down));
+    }
+
+    private static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    private static bool HasTeal(Texture t, RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                if (IsTeal(Pixel(t, x, y)))
+                    return true;
+        return false;
+    }
+
+    private static bool IsTeal((byte R, byte G, byte B) p) => p.G > p.R + 80 && p.B > p.R + 60;
+    private static bool IsGrey((byte R, byte G, byte B) p) => p.R > 180 && p.G > 190 && p.B > 200 && Math.Abs(p.R - p.B) < 40;
+}
