@@ -27,6 +27,12 @@ public sealed class DevServerOptions
     /// <summary>Folder of the SQLite file; null takes a folder under the user's data home.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=db;Port=5432;Database=quarn;Username=quarn;Password=..."), so that
+    /// several instances share one database; null keeps the rows in SQLite in <see cref="DataDir"/>. Never log it.
+    /// </summary>
+    public string? Database { get; set; }
+
     /// <summary>Folder holding "android/live/&lt;version&gt;/"; null looks for artifacts/content/server above the app.</summary>
     public string? ContentRoot { get; set; }
 
@@ -55,6 +61,7 @@ public sealed class DevServerOptions
         options.ApiKey = NonEmpty(section["ApiKey"]) ?? NonEmpty(configuration["AppConfig:vendrelAPIKey"]);
         options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
         options.DataDir = NonEmpty(section["DataDir"]);
+        options.Database = NonEmpty(section["Database"]);
         options.ContentRoot = NonEmpty(section["ContentRoot"]);
         options.SeedData = ReadBool(section, "SeedData", options.SeedData);
         options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);

@@ -53,7 +53,7 @@ public sealed class PersistenceTests
         using var folder = new TempFolder();
         await (await TestServer.StartAsync(ServerFixture.OptionsFor(folder, TimeProvider.System))).DisposeAsync();
 
-        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.File("data"), Database.FileName)));
+        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.File("data"), SqliteDatabase.FileName)));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class PersistenceTests
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("data"));
-        var file = Path.Combine(folder.File("data"), Database.FileName);
+        var file = Path.Combine(folder.File("data"), SqliteDatabase.FileName);
         using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
             db.Open();

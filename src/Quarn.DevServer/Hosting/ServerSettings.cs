@@ -14,6 +14,8 @@ internal sealed class ServerSettings
     public required string ApiKey { get; init; }
     public required bool ConsentArea { get; init; }
     public required string DataDir { get; init; }
+    /// <summary>A PostgreSQL connection string, or null for SQLite in <see cref="DataDir"/>. Holds a password: never log it.</summary>
+    public required string? Database { get; init; }
     public required string? ContentRoot { get; init; }
     public required bool SeedData { get; init; }
     public required long MaxRequestBytes { get; init; }
@@ -48,6 +50,7 @@ internal sealed class ServerSettings
             ApiKey = apiKey,
             ConsentArea = options.ConsentArea,
             DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir()),
+            Database = string.IsNullOrWhiteSpace(options.Database) ? null : options.Database,
             ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),
             SeedData = options.SeedData,
             MaxRequestBytes = options.MaxRequestBytes,

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
@@ -21,7 +21,7 @@ internal static class HouseAdEndpoints
         return endpoints;
     }
 
-    public static void Seed(SqliteConnection db)
+    public static void Seed(DbConnection db)
     {
         Add(db, 1, "banner", "Quarn: build your empire", "quarn://openStore", "#3C8DBC");
         Add(db, 2, "banner", "Double your income today", "quarn://purchase:tolvikcon", "#F39C12");
@@ -104,7 +104,7 @@ internal static class HouseAdEndpoints
 
     private static (int Width, int Height) SizeOf(string format) => format == "banner" ? (320, 50) : (320, 480);
 
-    private static void Add(SqliteConnection db, int id, string format, string title, string click, string colour) =>
+    private static void Add(DbConnection db, int id, string format, string title, string click, string colour) =>
         db.Execute("INSERT INTO house_ads (creative_id, format, title, click_url, colour) VALUES ($id, $format, $title, $click, $colour) " +
                    "ON CONFLICT (creative_id) DO NOTHING",
             ("$id", id), ("$format", format), ("$title", title), ("$click", click), ("$colour", colour));

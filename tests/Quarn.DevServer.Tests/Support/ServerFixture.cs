@@ -2,9 +2,10 @@ namespace Quarn.DevServer.Tests.Support;
 
 /// <summary>
 /// One development backend on 127.0.0.1 with a free port, its own data and content folders and a clock the
-/// tests move; shared by the tests of one class, removed afterwards.
+/// tests move; shared by the tests of one class, removed afterwards. This one keeps its rows in SQLite;
+/// <see cref="PostgresServerFixture"/> runs the same tests on PostgreSQL.
 /// </summary>
-public sealed class ServerFixture : IAsyncLifetime
+public class ServerFixture : IAsyncLifetime
 {
     public const long MaxRequestBytes = 8 * 1024;
 
@@ -34,11 +35,18 @@ public sealed class ServerFixture : IAsyncLifetime
         Clock = clock,
     };
 
-    public async ValueTask InitializeAsync() => running = await TestServer.StartAsync(OptionsFor(Folder, Clock));
+    /// <summary>"SQLite" or "PostgreSQL".</summary>
+    public virtual string Provider => "SQLite";
+
+    /// <summary>The options of this fixture's server; a provider adds its database.</summary>
+    protected virtual Task<DevServerOptions> OptionsAsync() => Task.FromResult(OptionsFor(Folder, Clock));
+
+    public virtual async ValueTask InitializeAsync() => running = await TestServer.StartAsync(await OptionsAsync());
 
     public async ValueTask DisposeAsync()
     {
-        await running.DisposeAsync();
+        if (running != null)
+            await running.DisposeAsync();
         Folder.Dispose();
     }
 
