@@ -56,11 +56,8 @@ internal sealed class PostgresDatabase : Database
         return Migrations.All.Count;
     }
 
-    public override void Release()
-    {
-        NpgsqlConnection.ClearAllPools();
-        dataSource.Dispose();
-    }
+    // this instance's pool only: other instances in the process keep theirs
+    public override void Release() => dataSource.Dispose();
 
     private static int MaxWriters(string connectionString)
     {

@@ -12,6 +12,7 @@ public class ServerFixture : IAsyncLifetime
     public static readonly DateTimeOffset Start = new(2030, 5, 10, 12, 0, 0, TimeSpan.Zero);
 
     private TestServer running = null!;
+    private DevServerOptions options = null!;
 
     public TempFolder Folder { get; } = new();
 
@@ -41,7 +42,25 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>The options of this fixture's server; a provider adds its database.</summary>
     protected virtual Task<DevServerOptions> OptionsAsync() => Task.FromResult(OptionsFor(Folder, Clock));
 
-    public virtual async ValueTask InitializeAsync() => running = await TestServer.StartAsync(await OptionsAsync());
+    public virtual async ValueTask InitializeAsync()
+    {
+        options = await OptionsAsync();
+        running = await TestServer.StartAsync(options);
+    }
+
+    /// <summary>The server the fixture started.</summary>
+    public TestServer First => running;
+
+    /// <summary>Another instance on this fixture's database, as a second machine behind a proxy would run; the caller disposes it.</summary>
+    public Task<TestServer> StartAnotherAsync() => TestServer.StartAsync(new DevServerOptions
+    {
+        Port = 0,
+        DataDir = options.DataDir,
+        Database = options.Database,
+        ContentRoot = options.ContentRoot,
+        MaxRequestBytes = options.MaxRequestBytes,
+        Clock = options.Clock,
+    });
 
     public async ValueTask DisposeAsync()
     {
