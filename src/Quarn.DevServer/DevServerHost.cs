@@ -73,7 +73,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
         builder.Services.AddSingleton<Social.PictureCache>();
-        builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads));
+        builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();

@@ -1,4 +1,7 @@
+using System.Net;
 using QuarnFramework.Online;
+using Quarn.DevServer.Faults;
+using Quarn.DevServer.HouseAds;
 using Quarn.DevServer.Inbox;
 using Quarn.DevServer.LiveOps;
 using Quarn.DevServer.Push;
@@ -110,6 +113,36 @@ public abstract class MultiInstanceTests(ServerFixture server)
         var taken = await AtOnce((s, _) => s.Call<PushMessageList>("/push/poll", new PushPollRequest { device_id = device }));
 
         Assert.Equal(sent.Order(), taken.SelectMany(t => t.messages!).Select(m => m.giftID).Order());
+    }
+
+    [Fact]
+    public async Task TheAdNetworksBehaviour_SetThroughOneInstance_HoldsOnTheOther()
+    {
+        await using var other = await server.StartAnotherAsync();
+        var creatives = new CreativeRequest { format = "rewarded" };
+
+        await server.Call<HouseAdBehaviour>("/admin/ads", new HouseAdBehaviour { fill_rate = 0 });
+        var unfilled = (await other.Call<CreativeList>("/ads/creatives", creatives)).creatives!;
+        await other.Call<HouseAdBehaviour>("/admin/ads/reset", new Wire.NoFields());
+        var filled = (await server.Call<CreativeList>("/ads/creatives", creatives)).creatives!;
+
+        Assert.Empty(unfilled);
+        Assert.NotEmpty(filled);
+    }
+
+    [Fact]
+    public async Task AFault_ActsOnlyOnTheInstanceItIsSetOn_AndItsAnswerSaysSo()
+    {
+        await using var other = await server.StartAnotherAsync();
+        const string path = "/cloudsave/?gettime";
+
+        var list = await server.Call<FaultList>("/admin/faults", new FaultSetting { path = path, status = 503, times = 1 });
+        using var onOther = await other.Send(path, "{}");
+        using var onThis = await server.Send(path, "{}");
+
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable), (onOther.StatusCode, onThis.StatusCode));
+        Assert.Contains("this instance", list.scope);
+        Assert.Equal(server.BaseAddress, list.instance);
     }
 
     public sealed class OnSqlite(ServerFixture server) : MultiInstanceTests(server), IClassFixture<ServerFixture>;

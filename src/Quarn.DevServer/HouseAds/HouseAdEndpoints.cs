@@ -16,6 +16,11 @@ internal static class HouseAdEndpoints
         var admin = endpoints.MapAdminGroup("/ads");
         admin.MapGet("", (HouseAdSettings settings) => Answer.Ok(HouseAdBehaviour.From(settings.Current)));
         admin.MapPost("", SetBehaviour);
+        admin.MapPost("/reset", (HouseAdSettings settings) =>
+        {
+            settings.Reset();
+            return Answer.Ok(HouseAdBehaviour.From(settings.Current));
+        });
         // Pictures are public, as ad pictures on a CDN are.
         endpoints.MapGet("/ads/image/{creativeId:int}.png", Image);
         return endpoints;
