@@ -33,6 +33,13 @@ public sealed class DevServerOptions
     /// </summary>
     public string? Database { get; set; }
 
+    /// <summary>
+    /// The address clients reach the server at when it is not its own, such as a reverse proxy's
+    /// ("https://backend.example"): the links in answers (endpoint discovery, content header, referral links,
+    /// pictures) point there. Null: the address it listens on.
+    /// </summary>
+    public string? PublicAddress { get; set; }
+
     /// <summary>Folder holding "android/live/&lt;version&gt;/"; null looks for artifacts/content/server above the app.</summary>
     public string? ContentRoot { get; set; }
 
@@ -62,6 +69,7 @@ public sealed class DevServerOptions
         options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
         options.DataDir = NonEmpty(section["DataDir"]);
         options.Database = NonEmpty(section["Database"]);
+        options.PublicAddress = NonEmpty(section["PublicAddress"]);
         options.ContentRoot = NonEmpty(section["ContentRoot"]);
         options.SeedData = ReadBool(section, "SeedData", options.SeedData);
         options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);
