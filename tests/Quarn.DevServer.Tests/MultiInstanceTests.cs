@@ -5,6 +5,7 @@ using Quarn.DevServer.HouseAds;
 using Quarn.DevServer.Inbox;
 using Quarn.DevServer.LiveOps;
 using Quarn.DevServer.Push;
+using Quarn.DevServer.Social;
 using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
@@ -113,6 +114,18 @@ public abstract class MultiInstanceTests(ServerFixture server)
         var taken = await AtOnce((s, _) => s.Call<PushMessageList>("/push/poll", new PushPollRequest { device_id = device }));
 
         Assert.Equal(sent.Order(), taken.SelectMany(t => t.messages!).Select(m => m.giftID).Order());
+    }
+
+    [Fact]
+    public async Task AFirstSocialLogin_MakesOneUserForTheDevice()
+    {
+        var device = Ids.New("device");
+
+        var answers = await AtOnce((s, _) => s.Call<SocialProfile>("/social/login", new SocialLoginRequest { device_id = device }));
+        var friends = await server.Call<SocialFriendList>("/social/friends", new SocialUserRequest { user_id = answers[0].user_id });
+
+        Assert.Single(answers.Select(a => a.user_id).Distinct());
+        Assert.Equal(SocialSeed.FriendsOfNewPlayers, friends.friends!.Length);
     }
 
     [Fact]

@@ -36,12 +36,17 @@ internal static class SocialEndpoints
             ("$device", device)).FirstOrDefault();
         if (userId == null)
         {
-            userId = "2" + string.Concat(Enumerable.Range(0, 15).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
+            var candidate = "2" + string.Concat(Enumerable.Range(0, 15).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
             var number = db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE device_id IS NOT NULL", transaction) + 1;
-            db.Execute("INSERT INTO social_users (user_id, device_id, first_name, last_name, email) VALUES ($id, $device, 'Player', $last, $email)",
-                transaction, ("$id", userId), ("$device", device), ("$last", number.ToString(CultureInfo.InvariantCulture)),
+            // a first login of the device on another instance at the same time wins or loses here, never makes a second user
+            var added = db.Execute("INSERT INTO social_users (user_id, device_id, first_name, last_name, email) VALUES ($id, $device, 'Player', $last, $email) " +
+                "ON CONFLICT (device_id) DO NOTHING",
+                transaction, ("$id", candidate), ("$device", device), ("$last", number.ToString(CultureInfo.InvariantCulture)),
                 ("$email", $"player{number.ToString(CultureInfo.InvariantCulture)}@example.com"));
-            foreach (var (friend, _, _, _, _) in SocialSeed.Samples.Take(SocialSeed.FriendsOfNewPlayers))
+            userId = added == 1
+                ? candidate
+                : db.Scalar<string>("SELECT user_id FROM social_users WHERE device_id = $device", transaction, ("$device", device));
+            foreach (var (friend, _, _, _, _) in added == 1 ? SocialSeed.Samples.Take(SocialSeed.FriendsOfNewPlayers) : [])
             {
                 if (db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", transaction, ("$id", friend)) == 0)
                     continue;
