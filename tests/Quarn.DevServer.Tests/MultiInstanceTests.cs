@@ -34,6 +34,14 @@ public abstract class MultiInstanceTests(ServerFixture server)
     }
 
     [Fact]
+    public async Task BothInstances_KeepTheirRowsInTheFixturesProvider()
+    {
+        await using var other = await server.StartAnotherAsync();
+
+        Assert.Equal([server.Provider, server.Provider], new[] { server.First.Server.DatabaseProvider, other.Server.DatabaseProvider });
+    }
+
+    [Fact]
     public async Task APromoCode_IsClaimedAtMostItsLimit_AndOncePerPlayer()
     {
         var limited = Ids.New("limited").ToUpperInvariant();
