@@ -54,22 +54,25 @@ internal static class LiveOpsEndpoints
         var status = DailyEventStatus.Recorded;
         if (rewarded)
             status = DailyEventStatus.AlreadyRewarded;
-        // the flag is only taken when not yet set, so two requests that both reach the target reward once
-        else if (value >= today.Value.Item.val &&
-                 db.Execute("UPDATE daily_progress SET rewarded = 1 WHERE device_id = $device AND event_id = $event AND day = $day AND rewarded = 0",
-                     transaction, ("$device", request.device_id), ("$event", request.event_id), ("$day", day)) == 1)
+        else if (value >= today.Value.Item.val)
         {
-            var rewards = today.Value.Reward.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            InboxStore.Insert(db, new InboxItem
+            // the flag is only taken where not yet set: of two requests that both reach the target, one rewards
+            var taken = db.Execute("UPDATE daily_progress SET rewarded = 1 WHERE device_id = $device AND event_id = $event AND day = $day AND rewarded = 0",
+                transaction, ("$device", request.device_id), ("$event", request.event_id), ("$day", day)) == 1;
+            status = taken ? DailyEventStatus.Rewarded : DailyEventStatus.AlreadyRewarded;
+            if (taken)
             {
-                device_id = request.device_id,
-                title = today.Value.Item.typedName,
-                message = "Daily event complete: here is your reward.",
-                reward_1 = rewards.ElementAtOrDefault(0) ?? "",
-                reward_2 = rewards.ElementAtOrDefault(1) ?? "",
-                reward_3 = rewards.ElementAtOrDefault(2) ?? "",
-            }, now, (day + 2) * Day, transaction);
-            status = DailyEventStatus.Rewarded;
+                var rewards = today.Value.Reward.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                InboxStore.Insert(db, new InboxItem
+                {
+                    device_id = request.device_id,
+                    title = today.Value.Item.typedName,
+                    message = "Daily event complete: here is your reward.",
+                    reward_1 = rewards.ElementAtOrDefault(0) ?? "",
+                    reward_2 = rewards.ElementAtOrDefault(1) ?? "",
+                    reward_3 = rewards.ElementAtOrDefault(2) ?? "",
+                }, now, (day + 2) * Day, transaction);
+            }
         }
         transaction.Commit();
         return Status(request.event_id, status);

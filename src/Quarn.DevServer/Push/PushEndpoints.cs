@@ -75,6 +75,9 @@ internal static class PushEndpoints
     private static PushMessage[] Take(Database database, string device)
     {
         using var db = database.Open();
+        // most looks of an open stream find nothing: a read, which takes no write lock, says so
+        if (db.Scalar<long>("SELECT COUNT(*) FROM push_messages WHERE device_id = $device AND delivered = 0", ("$device", device)) == 0)
+            return [];
         // one statement marks and reads: of two streams of a device (on two instances) each message reaches one
         var messages = db.Query(
             "UPDATE push_messages SET delivered = 1 WHERE device_id = $device AND delivered = 0 " +
