@@ -6,11 +6,14 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 using Quarn.DevServer;
 using Quarn.LoadTest;
+using Quarn.Testing;
 
 // Loopback only, every phase bounded: PhaseSeconds of time and MaxRequests requests, whichever ends first.
 const int PhaseSeconds = 5;
@@ -50,26 +53,58 @@ await Phase("writes beside a 1000-event batch client", 51, i => i == 0
     : (backend, "/collect", _ => Collect($"load-beside-{i}", 1)), countWrites: true, reportFrom: 1);
 
 // every accepted write is in the database afterwards
-await using (var db = new SqliteConnection($"Data Source={Path.Combine(server.DataDir, "devserver.db")};Mode=ReadOnly"))
+ReportStored(expected, await StoredAsync(new SqliteConnection($"Data Source={Path.Combine(server.DataDir, "devserver.db")};Mode=ReadOnly")));
+
+// The storage providers side by side at 200 clients: one instance on SQLite, one on PostgreSQL, and two on one
+// PostgreSQL database with the clients split between them, as behind a proxy.
+await using var cluster = PostgresCluster.Durable();
+if (cluster.MissingReason != null)
 {
-    await db.OpenAsync();
-    var stored = new Dictionary<string, int>();
-    await using (var query = db.CreateCommand())
-    {
-        query.CommandText = "SELECT device_id, COUNT(*) FROM collected_events WHERE device_id LIKE 'load-%' GROUP BY device_id";
-        await using var rows = await query.ExecuteReaderAsync();
-        while (await rows.ReadAsync())
-            stored[rows.GetString(0)] = rows.GetInt32(1);
-    }
-    int missing = expected.Sum(e => Math.Max(0, e.Value - stored.GetValueOrDefault(e.Key)));
     Console.WriteLine();
-    Console.WriteLine($"writes present afterwards: {expected.Values.Sum()} events accepted, {expected.Values.Sum() - missing} stored, {missing} missing");
+    Console.WriteLine($"providers: skipped, {cluster.MissingReason}");
+}
+else
+{
+    Console.WriteLine();
+    Console.WriteLine("| storage | instances | phase | clients | requests/s | p50 ms | p99 ms | max ms | errors |");
+    Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|---:|");
+    var results = new List<string>();
+    foreach (var (storage, count) in new[] { ("SQLite", 1), ("PostgreSQL", 1), ("PostgreSQL", 2) })
+    {
+        string folder = Directory.CreateTempSubdirectory("quarn-load-").FullName;
+        string? database = storage == "PostgreSQL" ? await cluster.CreateDatabaseAsync(maxPoolSize: 100) : null;
+        var instances = new List<DevServerInstance>();
+        for (int n = 0; n < count; n++)
+            instances.Add(await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = folder, Database = database, ApiKey = apiKey, SeedData = true }));
+        var addresses = instances.Select(i => i.BaseAddress.GetLeftPart(UriPartial.Authority)).ToArray();
+        string label = $"| {storage} | {count} ";
+        var written = new Dictionary<string, int>();
+        string tag = $"{storage[0]}{count}";
+        await Phase("warm-up", 20, i => (addresses[i % count], "/collect", _ => Collect($"load-{tag}-warm-{i}", 1)), countWrites: true, report: false, into: written);
+        await Phase("reads (/inbox/?list)", 200, i => (addresses[i % count], "/inbox/?list", _ => $"{{\"device_id\":\"load-{tag}-r-{i}\",\"limit\":10}}"), prefix: label);
+        await Phase("writes (/collect, 1 event)", 200, i => (addresses[i % count], "/collect", _ => Collect($"load-{tag}-w-{i}", 1)), countWrites: true, prefix: label, into: written);
+        await Phase("half reads, half writes", 200, i => i % 2 == 0
+            ? (addresses[(i / 2) % count], "/inbox/?list", _ => $"{{\"device_id\":\"load-{tag}-r-{i}\",\"limit\":10}}")
+            : (addresses[(i / 2) % count], "/collect", _ => Collect($"load-{tag}-m-{i}", 1)), countWrites: true, prefix: label, into: written);
+        var stored = await StoredAsync(database != null
+            ? new NpgsqlConnection(database)
+            : new SqliteConnection($"Data Source={Path.Combine(folder, "devserver.db")};Mode=ReadOnly"));
+        results.Add($"{storage}, {count} instance{(count > 1 ? "s" : "")}: " + Stored(written, stored));
+        foreach (var instance in instances)
+            await instance.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+    Console.WriteLine();
+    foreach (var line in results)
+        Console.WriteLine($"writes present afterwards, {line}");
 }
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
-async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string>? Body)> kind, bool countWrites = false, int reportFrom = 0, bool report = true)
+async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string>? Body)> kind, bool countWrites = false,
+    int reportFrom = 0, bool report = true, string prefix = "", Dictionary<string, int>? into = null)
 {
+    into ??= expected;
     using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
     using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
     var loads = Enumerable.Range(0, clients).Select(i =>
@@ -84,7 +119,7 @@ async Task Phase(string name, int clients, Func<int, (string Address, string Pat
     if (countWrites)
     {
         foreach (var l in loads.Where(l => l.IsCollect))
-            expected[l.Device] = expected.GetValueOrDefault(l.Device) + l.Client.Succeeded * (l.Device == "load-noisy" ? 1000 : 1);
+            into[l.Device] = into.GetValueOrDefault(l.Device) + l.Client.Succeeded * (l.Device == "load-noisy" ? 1000 : 1);
     }
     if (!report)
         return;
@@ -92,8 +127,36 @@ async Task Phase(string name, int clients, Func<int, (string Address, string Pat
     var latencies = reported.SelectMany(c => c.LatenciesMs).Order().ToArray();
     int errors = reported.Sum(c => c.Errors);
     string P(double q) => latencies.Length == 0 ? "-" : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))].ToString("0.0", culture);
-    Console.WriteLine($"| {name} | {reported.Length} | {(latencies.Length / seconds).ToString("0", culture)} | {P(0.5)} | {P(0.99)} | " +
+    Console.WriteLine($"{prefix}| {name} | {reported.Length} | {(latencies.Length / seconds).ToString("0", culture)} | {P(0.5)} | {P(0.99)} | " +
         $"{(latencies.Length == 0 ? "-" : latencies[^1].ToString("0.0", culture))} | {errors} |");
+}
+
+// events kept per device of the load test, read back from the database itself
+static async Task<Dictionary<string, int>> StoredAsync(DbConnection db)
+{
+    await using (db)
+    {
+        await db.OpenAsync();
+        var stored = new Dictionary<string, int>();
+        await using var query = db.CreateCommand();
+        query.CommandText = "SELECT device_id, COUNT(*) FROM collected_events WHERE device_id LIKE 'load-%' GROUP BY device_id";
+        await using var rows = await query.ExecuteReaderAsync();
+        while (await rows.ReadAsync())
+            stored[rows.GetString(0)] = (int)rows.GetInt64(1);
+        return stored;
+    }
+}
+
+static string Stored(Dictionary<string, int> expected, Dictionary<string, int> stored)
+{
+    int missing = expected.Sum(e => Math.Max(0, e.Value - stored.GetValueOrDefault(e.Key)));
+    return $"{expected.Values.Sum()} events accepted, {expected.Values.Sum() - missing} stored, {missing} missing";
+}
+
+static void ReportStored(Dictionary<string, int> expected, Dictionary<string, int> stored)
+{
+    Console.WriteLine();
+    Console.WriteLine("writes present afterwards: " + Stored(expected, stored));
 }
 
 static string Collect(string device, int events) =>

@@ -19,10 +19,18 @@ public static class DevServerHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var settings = ServerSettings.Resolve(options);
-        var database = new Database(settings.DataDir);
-        database.Migrate();
-        if (settings.SeedData)
-            Seeder.Seed(database, settings.Clock);
+        var database = Database.For(settings);
+        try
+        {
+            database.Migrate();
+            if (settings.SeedData)
+                Seeder.Seed(database, settings.Clock);
+        }
+        catch
+        {
+            database.Release();
+            throw;
+        }
 
         var app = Build(settings, database);
         try
@@ -38,8 +46,8 @@ public static class DevServerHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         settings.BaseAddress = address.TrimEnd('/');
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quarn.DevServer.Host");
-        log.LogInformation("listening on {Address}, data in {DataDir}, content from {ContentRoot}",
-            settings.BaseAddress, settings.DataDir, settings.ContentRoot ?? "(none found)");
+        log.LogInformation("listening on {Address}, data in {Provider} {Location}, content from {ContentRoot}",
+            settings.BaseAddress, database.Provider, database.Location, settings.ContentRoot ?? "(none found)");
         return new DevServerInstance(app, database, settings);
     }
 
@@ -69,7 +77,7 @@ public static class DevServerHost
         builder.Services.AddSingleton<FaultRegistry>();
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
-        builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads));
+        builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();
 
         var app = builder.Build();

@@ -17,6 +17,7 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
         BaseAddress = new Uri(settings.BaseAddress + "/");
         ApiKey = settings.ApiKey;
         DataDir = settings.DataDir;
+        DatabaseProvider = database.Provider;
         ContentRoot = settings.ContentRoot;
         Requests = app.Services.GetRequiredService<RequestJournal>();
     }
@@ -27,8 +28,11 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
     /// <summary>The key the services expect in "x-api-key". Never log it.</summary>
     public string ApiKey { get; }
 
-    /// <summary>The folder of the SQLite file.</summary>
+    /// <summary>The data folder: the SQLite file when no PostgreSQL database is set.</summary>
     public string DataDir { get; }
+
+    /// <summary>"SQLite" or "PostgreSQL": where this instance keeps its rows.</summary>
+    public string DatabaseProvider { get; }
 
     /// <summary>The folder the content server serves from, or null when none was found.</summary>
     public string? ContentRoot { get; }

@@ -27,6 +27,19 @@ public sealed class DevServerOptions
     /// <summary>Folder of the SQLite file; null takes a folder under the user's data home.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=db;Port=5432;Database=quarn;Username=quarn;Password=..."), so that
+    /// several instances share one database; null keeps the rows in SQLite in <see cref="DataDir"/>. Never log it.
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>
+    /// The address clients reach the server at when it is not its own, such as a reverse proxy's
+    /// ("https://backend.example"): the links in answers (endpoint discovery, content header, referral links,
+    /// pictures) point there. Null: the address it listens on.
+    /// </summary>
+    public string? PublicAddress { get; set; }
+
     /// <summary>Folder holding "android/live/&lt;version&gt;/"; null looks for artifacts/content/server above the app.</summary>
     public string? ContentRoot { get; set; }
 
@@ -55,6 +68,8 @@ public sealed class DevServerOptions
         options.ApiKey = NonEmpty(section["ApiKey"]) ?? NonEmpty(configuration["AppConfig:vendrelAPIKey"]);
         options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
         options.DataDir = NonEmpty(section["DataDir"]);
+        options.Database = NonEmpty(section["Database"]);
+        options.PublicAddress = NonEmpty(section["PublicAddress"]);
         options.ContentRoot = NonEmpty(section["ContentRoot"]);
         options.SeedData = ReadBool(section, "SeedData", options.SeedData);
         options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);

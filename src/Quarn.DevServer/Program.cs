@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
+using Npgsql;
 using Quarn.DevServer;
 
 // Settings: quarn.defaults.json and devserver.json beside the program, then environment variables
@@ -65,6 +66,8 @@ string? StartFailure(Exception e)
     return e switch
     {
         ArgumentException => e.Message,
+        // Npgsql's messages name host, port, database and user, never the password
+        NpgsqlException => $"cannot use the PostgreSQL database (DevServer:Database): {e.Message.TrimEnd('.')}",
         SqliteException or UnauthorizedAccessException or IOException =>
             $"cannot open the database in {folder} (DevServer:DataDir): {e.Message.TrimEnd('.')}; give a writable folder with --DevServer:DataDir=DIR",
         InvalidOperationException when e.Message.Contains("schema version", StringComparison.Ordinal) => e.Message,

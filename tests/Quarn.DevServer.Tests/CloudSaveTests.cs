@@ -4,7 +4,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class CloudSaveTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class CloudSaveTests(ServerFixture server)
 {
     private Task<UpdateCloudSavePreviewResponse> Save(string user, string version, string data) =>
         server.Call<UpdateCloudSavePreviewResponse>("/cloudsave/?save",
@@ -60,4 +60,8 @@ public sealed class CloudSaveTests(ServerFixture server) : IClassFixture<ServerF
             Wire.WireJson.Write(new UpdateCloudSavePreviewRequest { document_id = user, version_id = version }));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
+
+    public sealed class OnSqlite(ServerFixture server) : CloudSaveTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : CloudSaveTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

@@ -6,7 +6,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class ConsentAndErrorReportTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class ConsentAndErrorReportTests(ServerFixture server)
 {
     [Fact]
     public async Task BothConsents_AreKept_AndTheLatestWins()
@@ -53,4 +53,8 @@ public sealed class ConsentAndErrorReportTests(ServerFixture server) : IClassFix
         var stored = Assert.Single(kept.reports!);
         Assert.Equal((report.error_name, report.stack_trace, report.version), (stored.error_name, stored.stack_trace, stored.version));
     }
+
+    public sealed class OnSqlite(ServerFixture server) : ConsentAndErrorReportTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : ConsentAndErrorReportTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

@@ -36,6 +36,21 @@ public sealed class DiscoveryTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
+    public async Task BehindAProxy_TheLinksInAnswersAreThePublicAddress()
+    {
+        using var folder = new TempFolder();
+        var options = ServerFixture.OptionsFor(folder, TimeProvider.System);
+        options.PublicAddress = "https://backend.example/";
+        await using var proxied = await TestServer.StartAsync(options);
+
+        var discovery = await proxied.Call<InitResponse>("/larabackend/api/getProject", new InitRequest());
+        var link = await proxied.Call<GetReferralLinkResponse>("/referral/?shorten", new GetReferralLinkRequest { device_id = Ids.New("device") });
+
+        Assert.Equal("https://backend.example", discovery.api_url_android);
+        Assert.StartsWith("https://backend.example/r/", link.shorten_url_1, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task ServerTime_IsTheServerClock()
     {
         var answer = await server.Call<GetTimeResponse>("/cloudsave/?gettime", new Wire.NoFields());

@@ -8,7 +8,7 @@ using Quarn.DevServer.Tests.Support;
 namespace Quarn.DevServer.Tests;
 
 /// <summary>The collector's event ids, the push stream and support conversations.</summary>
-public sealed class EngagementEndpointTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class EngagementEndpointTests(ServerFixture server)
 {
     [Fact]
     public async Task ABatchSentTwice_IsKeptOnce_ByItsEventIds()
@@ -62,4 +62,8 @@ public sealed class EngagementEndpointTests(ServerFixture server) : IClassFixtur
         Assert.Equal(["Still gone", "Restored"], replies.Skip(1).Select(r => r.message));
         Assert.Equal(HttpStatusCode.NotFound, stranger.StatusCode);
     }
+
+    public sealed class OnSqlite(ServerFixture server) : EngagementEndpointTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : EngagementEndpointTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

@@ -5,7 +5,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class InboxTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class InboxTests(ServerFixture server)
 {
     private async Task<List<InboxItem>> List(string device, int limit = 100, string language = "EN") =>
         (await server.Call<GetInboxResponse>("/inbox/?list",
@@ -139,4 +139,8 @@ public sealed class InboxTests(ServerFixture server) : IClassFixture<ServerFixtu
         using var response = await server.Send(path, body);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
+
+    public sealed class OnSqlite(ServerFixture server) : InboxTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : InboxTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

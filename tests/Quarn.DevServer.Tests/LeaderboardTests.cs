@@ -5,7 +5,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class LeaderboardTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class LeaderboardTests(ServerFixture server)
 {
     private Task<UpdateLeaderboardResponse> Submit(string id, double score, string country = "ID", string name = "Player") =>
         server.Call<UpdateLeaderboardResponse>("/leaderboard/?save",
@@ -79,4 +79,8 @@ public sealed class LeaderboardTests(ServerFixture server) : IClassFixture<Serve
         using var response = await server.Send(path, body);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
+
+    public sealed class OnSqlite(ServerFixture server) : LeaderboardTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : LeaderboardTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

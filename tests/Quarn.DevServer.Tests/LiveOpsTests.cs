@@ -6,7 +6,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class LiveOpsTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class LiveOpsTests(ServerFixture server)
 {
     private Task<GetDailyEventResponse> Today(string device) =>
         server.Call<GetDailyEventResponse>("/liveops/?list", new GetDailyEventRequest { device_id = device, version = "1.0", os = "Android" });
@@ -96,4 +96,8 @@ public sealed class LiveOpsTests(ServerFixture server) : IClassFixture<ServerFix
         var first = document.RootElement[0];
         Assert.Equal((777, true), (first.GetProperty("amount").GetInt32(), first.GetProperty("isDiscount").GetBoolean()));
     }
+
+    public sealed class OnSqlite(ServerFixture server) : LiveOpsTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : LiveOpsTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

@@ -5,20 +5,29 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class PersistenceTests
+public sealed class PersistenceTests(PostgresCluster cluster)
 {
-    [Fact]
-    public async Task WhatWasSaved_SurvivesARestartOnTheSameDataFolder_AndSeedsAreNotRepeated()
+    [Theory]
+    [InlineData("SQLite")]
+    [InlineData("PostgreSQL")]
+    public async Task WhatWasSaved_SurvivesARestartOnTheSameDatabase_AndSeedsAreNotRepeated(string provider)
     {
         using var folder = new TempFolder();
         var clock = new ManualClock(ServerFixture.Start);
+        var options = ServerFixture.OptionsFor(folder, clock);
+        if (provider == "PostgreSQL")
+        {
+            if (cluster.MissingReason != null)
+                Assert.Skip(cluster.MissingReason);
+            options.Database = await cluster.CreateDatabaseAsync();
+        }
         var device = Ids.New("device");
         var fb = Ids.New("fb");
         int claimedId;
         List<int> inboxBefore;
         string referralUser;
 
-        await using (var first = await TestServer.StartAsync(ServerFixture.OptionsFor(folder, clock)))
+        await using (var first = await TestServer.StartAsync(options))
         {
             await first.Call<UpdateCloudSavePreviewResponse>("/cloudsave/?save",
                 new UpdateCloudSavePreviewRequest { document_id = fb, version_id = "v1", data = "preview" });
@@ -32,7 +41,7 @@ public sealed class PersistenceTests
             inboxBefore = inbox.Select(i => i.info_id).ToList();
         }
 
-        await using var server = await TestServer.StartAsync(ServerFixture.OptionsFor(folder, clock));
+        await using var server = await TestServer.StartAsync(options);
         var saves = (await server.Call<GetCloudSaveListResponse>("/cloudsave/?list", new GetCloudSaveListRequest { document_id = fb })).list!;
         var boards = await server.Call<GetLeaderboardResponse>("/leaderboard/?list", new GetLeaderboardRequest { facebook_id = fb, country = "ID", limit = 1000 });
         var link = await server.Call<GetReferralLinkResponse>("/referral/?shorten", new GetReferralLinkRequest { device_id = device });
@@ -53,7 +62,7 @@ public sealed class PersistenceTests
         using var folder = new TempFolder();
         await (await TestServer.StartAsync(ServerFixture.OptionsFor(folder, TimeProvider.System))).DisposeAsync();
 
-        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.File("data"), Database.FileName)));
+        Assert.Equal(Migrations.All.Count, UserVersion(Path.Combine(folder.File("data"), SqliteDatabase.FileName)));
     }
 
     [Fact]
@@ -61,7 +70,7 @@ public sealed class PersistenceTests
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("data"));
-        var file = Path.Combine(folder.File("data"), Database.FileName);
+        var file = Path.Combine(folder.File("data"), SqliteDatabase.FileName);
         using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
         {
             db.Open();

@@ -3,7 +3,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class PromoCodeTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class PromoCodeTests(ServerFixture server)
 {
     private Task<ClaimPromoCodeResponse> Claim(string user, string code) =>
         server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = user, promocode = code, os = "Android" });
@@ -62,4 +62,8 @@ public sealed class PromoCodeTests(ServerFixture server) : IClassFixture<ServerF
         var gift = Assert.Single(inbox.inbox!, i => i.title == "Promo code GOLDRUSH");
         Assert.Equal(("5000,MONEY", "2,TIMEWARP"), (gift.reward_1, gift.reward_2));
     }
+
+    public sealed class OnSqlite(ServerFixture server) : PromoCodeTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : PromoCodeTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

@@ -5,7 +5,7 @@ using Quarn.DevServer.Tests.Support;
 
 namespace Quarn.DevServer.Tests;
 
-public sealed class ReferralTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class ReferralTests(ServerFixture server)
 {
     private Task<GetReferralLinkResponse> Link(string device, string world = "") =>
         server.Call<GetReferralLinkResponse>("/referral/?shorten", new GetReferralLinkRequest { device_id = device, world = world });
@@ -95,4 +95,8 @@ public sealed class ReferralTests(ServerFixture server) : IClassFixture<ServerFi
         using var response = await server.Send("/referral/?shorten", "{\"world\": \"w\"}");
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
+
+    public sealed class OnSqlite(ServerFixture server) : ReferralTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : ReferralTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

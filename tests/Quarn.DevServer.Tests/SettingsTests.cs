@@ -16,10 +16,12 @@ public sealed class SettingsTests
     {
         var options = Read(("DevServer:Host", "127.0.0.2"), ("DevServer:Port", "5099"), ("DevServer:ApiKey", "K"),
             ("DevServer:ConsentArea", "false"), ("DevServer:DataDir", "/tmp/d"), ("DevServer:ContentRoot", "/tmp/c"),
-            ("DevServer:SeedData", "false"), ("DevServer:MaxRequestBytes", "77"));
+            ("DevServer:SeedData", "false"), ("DevServer:MaxRequestBytes", "77"), ("DevServer:Database", "Host=db;Database=q"),
+            ("DevServer:PublicAddress", "https://backend.example"));
 
         Assert.Equal(("127.0.0.2", 5099, "K", false, "/tmp/d", "/tmp/c", false, 77L),
             (options.Host, options.Port, options.ApiKey, options.ConsentArea, options.DataDir, options.ContentRoot, options.SeedData, options.MaxRequestBytes));
+        Assert.Equal(("Host=db;Database=q", "https://backend.example"), (options.Database, options.PublicAddress));
     }
 
     [Fact]
@@ -44,6 +46,17 @@ public sealed class SettingsTests
     public void AnAddressThatCannotBeListenedOn_IsRefused(string host, int port)
     {
         Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(new DevServerOptions { Host = host, Port = port }));
+    }
+
+    [Theory]
+    [InlineData("backend.example")]
+    [InlineData("ftp://backend.example")]
+    [InlineData("https://backend.example/api")]
+    [InlineData("https://user:secret@backend.example")]
+    public void APublicAddressThatIsNotAnHttpOrigin_IsRefused(string address)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(new DevServerOptions { PublicAddress = address, ApiKey = "k" }));
+        Assert.Contains("DevServer:PublicAddress", error.Message);
     }
 
     [Fact]

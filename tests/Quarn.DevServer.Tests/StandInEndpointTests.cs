@@ -12,7 +12,7 @@ using QuarnFramework.Online;
 namespace Quarn.DevServer.Tests;
 
 /// <summary>The endpoints behind the desktop stand-ins of the platform services.</summary>
-public sealed class StandInEndpointTests(ServerFixture server) : IClassFixture<ServerFixture>
+public abstract class StandInEndpointTests(ServerFixture server)
 {
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -148,4 +148,8 @@ public sealed class StandInEndpointTests(ServerFixture server) : IClassFixture<S
     }
 
     private static int BigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+
+    public sealed class OnSqlite(ServerFixture server) : StandInEndpointTests(server), IClassFixture<ServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : StandInEndpointTests(server.Ready()), IClassFixture<PostgresServerFixture>;
 }

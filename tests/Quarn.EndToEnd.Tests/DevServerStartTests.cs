@@ -41,6 +41,26 @@ public sealed class DevServerStartTests : IDisposable
         Assert.Contains(line, Assert.Single(run.Lines));
     }
 
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port={port};Username=quarn;Password=hidden-pw-1;Timeout=5", 1)]
+    [InlineData("Hots=127.0.0.1;Password=hidden-pw-1", 2)]
+    public async Task ADatabaseThatCannotBeUsed_IsOneLineNamingTheSetting_WithoutThePassword(string connection, int exitCode)
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port; // free again once closed: nothing answers there
+        }
+
+        var run = await Start("--DevServer:Port=0", "--DevServer:Database=" + connection.Replace("{port}", port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains("DevServer:Database", Assert.Single(run.Lines));
+        Assert.DoesNotContain("hidden-pw-1", run.Log);
+        Assert.False(run.HasStackTrace, run.Log);
+    }
+
     [Fact]
     public async Task DataFolderAFile_IsOneLineNamingTheDataSetting()
     {

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quarn.DevServer.Hosting;
@@ -110,7 +111,7 @@ internal static class CollectorEndpoints
             return Answer.BadRequest("device_id is empty");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var known = db.Scalar<long>("SELECT COUNT(*) FROM attributions WHERE device_id = $device", transaction, ("$device", device)) > 0;
         if (!known)
         {
@@ -119,22 +120,31 @@ internal static class CollectorEndpoints
                 "ORDER BY clicked_at DESC, click_id DESC LIMIT 1", transaction,
                 r => (Id: r.Long("click_id"), Shorten: r.Long("shorten_id"), Type: r.Text("url_type"), At: r.Long("clicked_at")),
                 ("$since", now - ClickWindow));
-            if (click.Count == 1)
-            {
-                db.Execute("UPDATE referral_clicks SET claimed_by = $device WHERE click_id = $id", transaction,
-                    ("$device", device), ("$id", click[0].Id));
-                db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
-                           "VALUES ($device, 'referral', $campaign, 'Non-organic', $click, $now)", transaction,
+            // a click goes to one install, and a device is attributed once, even when instances answer at the same time
+            var claimed = click.Count == 1 && db.Execute("UPDATE referral_clicks SET claimed_by = $device WHERE click_id = $id AND claimed_by IS NULL",
+                transaction, ("$device", device), ("$id", click[0].Id)) == 1;
+            var added = claimed
+                ? db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
+                             "VALUES ($device, 'referral', $campaign, 'Non-organic', $click, $now) ON CONFLICT (device_id) DO NOTHING", transaction,
                     ("$device", device), ("$campaign", $"{click[0].Shorten.ToString(CultureInfo.InvariantCulture)},{click[0].Type}"),
-                    ("$click", click[0].At), ("$now", now));
-            }
-            else
+                    ("$click", click[0].At), ("$now", now))
+                : db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
+                             "VALUES ($device, 'organic', '', 'Organic', NULL, $now) ON CONFLICT (device_id) DO NOTHING", transaction,
+                    ("$device", device), ("$now", now));
+            if (added == 0)
             {
-                db.Execute("INSERT INTO attributions (device_id, media_source, campaign, af_status, click_time, install_time) " +
-                           "VALUES ($device, 'organic', '', 'Organic', NULL, $now)", transaction, ("$device", device), ("$now", now));
+                // another request of this device decided first: its answer stands, and the click stays free
+                transaction.Rollback();
+                return Answer.Ok(ReadAttribution(db, null, device));
             }
         }
-        var data = db.Query("SELECT media_source, campaign, af_status, click_time, install_time FROM attributions WHERE device_id = $device",
+        var data = ReadAttribution(db, transaction, device);
+        transaction.Commit();
+        return Answer.Ok(data);
+    }
+
+    private static ConversionData ReadAttribution(DbConnection db, DbTransaction? transaction, string device) =>
+        db.Query("SELECT media_source, campaign, af_status, click_time, install_time FROM attributions WHERE device_id = $device",
             transaction,
             r => new ConversionData
             {
@@ -146,7 +156,4 @@ internal static class CollectorEndpoints
                 ts = r.Long("install_time").ToString(CultureInfo.InvariantCulture),
             },
             ("$device", device))[0];
-        transaction.Commit();
-        return Answer.Ok(data);
-    }
 }

@@ -24,11 +24,10 @@ internal static class ErrorReportEndpoints
         if (request.error_name.Length == 0)
             return Answer.BadRequest("error_name is empty");
         using var db = database.Open();
-        db.Execute("INSERT INTO error_reports (user_id, version, error_name, stack_trace, os, received_at) " +
-                   "VALUES ($user, $version, $name, $trace, $os, $now)",
+        var id = db.Scalar<long>("INSERT INTO error_reports (user_id, version, error_name, stack_trace, os, received_at) " +
+                   "VALUES ($user, $version, $name, $trace, $os, $now) RETURNING report_id",
             ("$user", request.user_id), ("$version", request.version), ("$name", request.error_name),
             ("$trace", request.stack_trace), ("$os", request.os), ("$now", settings.Clock.UnixNow()));
-        var id = db.Scalar<long>("SELECT last_insert_rowid()");
         return Answer.Ok(new LogErrorResponse { error = "0", message = $"report {id.ToString(CultureInfo.InvariantCulture)} received" });
     }
 

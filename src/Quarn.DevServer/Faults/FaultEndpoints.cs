@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Wire;
 
 namespace Quarn.DevServer.Faults;
@@ -10,16 +11,19 @@ internal static class FaultEndpoints
     {
         var group = endpoints.MapAdminGroup("/faults");
         group.MapPost("", Set);
-        group.MapGet("", (FaultRegistry registry) => Answer.Ok(new FaultList { faults = registry.List() }));
-        group.MapPost("/reset", (FaultRegistry registry) =>
+        group.MapGet("", (FaultRegistry registry, ServerSettings settings) => Answer.Ok(List(registry, settings)));
+        group.MapPost("/reset", (FaultRegistry registry, ServerSettings settings) =>
         {
             registry.Clear();
-            return Answer.Ok(new FaultList { faults = [] });
+            return Answer.Ok(List(registry, settings));
         });
         return endpoints;
     }
 
-    internal static Results<WireOk<FaultList>, WireError> Set(WireBody<FaultSetting> body, FaultRegistry registry)
+    internal static FaultList List(FaultRegistry registry, ServerSettings settings) =>
+        new() { faults = registry.List(), instance = settings.BaseAddress };
+
+    internal static Results<WireOk<FaultList>, WireError> Set(WireBody<FaultSetting> body, FaultRegistry registry, ServerSettings settings)
     {
         var fault = body.Value;
         if (!fault.path.StartsWith('/'))
@@ -33,6 +37,6 @@ internal static class FaultEndpoints
         if (fault.times < 0)
             return Answer.BadRequest($"times must be 0 (always) or more, got {fault.times}");
         registry.Set(fault);
-        return Answer.Ok(new FaultList { faults = registry.List() });
+        return Answer.Ok(List(registry, settings));
     }
 }

@@ -1,6 +1,9 @@
 namespace Quarn.DevServer.Faults;
 
-/// <summary>The faults in force, by path; kept in memory, so a restart clears them.</summary>
+/// <summary>
+/// The faults in force, by path; kept in memory, so a restart clears them. Deliberately per instance: a fault
+/// tests how clients meet one failing machine, and the answer of "/admin/faults" says so.
+/// </summary>
 internal sealed class FaultRegistry
 {
     private readonly Lock gate = new();

@@ -14,6 +14,10 @@ internal sealed class ServerSettings
     public required string ApiKey { get; init; }
     public required bool ConsentArea { get; init; }
     public required string DataDir { get; init; }
+    /// <summary>A PostgreSQL connection string, or null for SQLite in <see cref="DataDir"/>. Holds a password: never log it.</summary>
+    public required string? Database { get; init; }
+    /// <summary>"https://host[:port]" without a trailing slash, or null for <see cref="BaseAddress"/>.</summary>
+    public string? PublicAddress { get; init; }
     public required string? ContentRoot { get; init; }
     public required bool SeedData { get; init; }
     public required long MaxRequestBytes { get; init; }
@@ -37,6 +41,14 @@ internal sealed class ServerSettings
         var adProblem = options.Ads.Problem();
         if (adProblem != null)
             throw new ArgumentException("DevServer:Ads:" + adProblem);
+        string? publicAddress = null;
+        if (!string.IsNullOrWhiteSpace(options.PublicAddress))
+        {
+            if (!Uri.TryCreate(options.PublicAddress.Trim().TrimEnd('/'), UriKind.Absolute, out var uri)
+                || uri.Scheme is not ("http" or "https") || uri.PathAndQuery != "/" || uri.UserInfo.Length > 0)
+                throw new ArgumentException($"DevServer:PublicAddress must be an http or https address with no path, such as https://backend.example, got \"{options.PublicAddress}\"");
+            publicAddress = uri.GetLeftPart(UriPartial.Authority);
+        }
         var apiKey = options.ApiKey ?? ReadSharedDefaultKey();
         if (string.IsNullOrWhiteSpace(apiKey))
             throw new InvalidOperationException(
@@ -48,6 +60,8 @@ internal sealed class ServerSettings
             ApiKey = apiKey,
             ConsentArea = options.ConsentArea,
             DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir()),
+            Database = string.IsNullOrWhiteSpace(options.Database) ? null : options.Database,
+            PublicAddress = publicAddress,
             ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),
             SeedData = options.SeedData,
             MaxRequestBytes = options.MaxRequestBytes,

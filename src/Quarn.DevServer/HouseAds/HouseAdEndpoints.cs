@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
@@ -16,12 +16,17 @@ internal static class HouseAdEndpoints
         var admin = endpoints.MapAdminGroup("/ads");
         admin.MapGet("", (HouseAdSettings settings) => Answer.Ok(HouseAdBehaviour.From(settings.Current)));
         admin.MapPost("", SetBehaviour);
+        admin.MapPost("/reset", (HouseAdSettings settings) =>
+        {
+            settings.Reset();
+            return Answer.Ok(HouseAdBehaviour.From(settings.Current));
+        });
         // Pictures are public, as ad pictures on a CDN are.
         endpoints.MapGet("/ads/image/{creativeId:int}.png", Image);
         return endpoints;
     }
 
-    public static void Seed(SqliteConnection db)
+    public static void Seed(DbConnection db)
     {
         Add(db, 1, "banner", "Quarn: build your empire", "quarn://openStore", "#3C8DBC");
         Add(db, 2, "banner", "Double your income today", "quarn://purchase:tolvikcon", "#F39C12");
@@ -114,7 +119,7 @@ internal static class HouseAdEndpoints
 
     private static (int Width, int Height) SizeOf(string format) => format == "banner" ? (320, 50) : (320, 480);
 
-    private static void Add(SqliteConnection db, int id, string format, string title, string click, string colour) =>
+    private static void Add(DbConnection db, int id, string format, string title, string click, string colour) =>
         db.Execute("INSERT INTO house_ads (creative_id, format, title, click_url, colour) VALUES ($id, $format, $title, $click, $colour) " +
                    "ON CONFLICT (creative_id) DO NOTHING",
             ("$id", id), ("$format", format), ("$title", title), ("$click", click), ("$colour", colour));

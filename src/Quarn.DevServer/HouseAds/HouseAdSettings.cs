@@ -1,22 +1,39 @@
+using Quarn.DevServer.Storage;
+using Quarn.DevServer.Wire;
+
 namespace Quarn.DevServer.HouseAds;
 
-/// <summary>The ad network's behaviour in force; starts from the settings, changed through "/admin/ads". Thread-safe.</summary>
-internal sealed class HouseAdSettings(HouseAdOptions initial)
+/// <summary>
+/// The ad network's behaviour in force: what "/admin/ads" last set, kept in the database so that every instance
+/// answers alike, or else this instance's settings.
+/// </summary>
+internal sealed class HouseAdSettings(HouseAdOptions initial, Database database)
 {
-    private readonly Lock gate = new();
-    private HouseAdOptions current = initial.Copy();
+    public const string SettingKey = "houseads:behaviour";
 
     public HouseAdOptions Current
     {
         get
         {
-            lock (gate)
-                return current.Copy();
+            using var db = database.Open();
+            var json = db.Scalar<string>("SELECT value FROM settings WHERE key = $key", ("$key", SettingKey));
+            return !string.IsNullOrEmpty(json) && WireJson.TryRead<HouseAdBehaviour>(json, out var stored, out _)
+                   && stored.ToOptions() is { } options && options.Problem() == null
+                ? options
+                : initial.Copy();
         }
         set
         {
-            lock (gate)
-                current = value.Copy();
+            using var db = database.Open();
+            db.Execute("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+                ("$key", SettingKey), ("$value", WireJson.Write(HouseAdBehaviour.From(value))));
         }
+    }
+
+    /// <summary>Forgets what "/admin/ads" set: each instance goes back to its own settings.</summary>
+    public void Reset()
+    {
+        using var db = database.Open();
+        db.Execute("DELETE FROM settings WHERE key = $key", ("$key", SettingKey));
     }
 }

@@ -70,7 +70,7 @@ internal static class InboxEndpoints
         if (!Enum.IsDefined((InboxAction)request.action))
             return Answer.BadRequest($"action must be 0 (claim), 1 (delete), 2 (read) or 3 (check), got {request.action}");
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var (affected, error) = InboxStore.Apply(db, transaction, request.device_id, request.info_id, (InboxAction)request.action,
             settings.Clock.UnixNow());
         transaction.Commit();
@@ -102,7 +102,7 @@ internal static class InboxEndpoints
         var affected = 0;
         var firstError = 0;
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         for (var i = 0; i < ids.Length; i++)
         {
             var (changed, error) = InboxStore.Apply(db, transaction, request.device_id, ids[i], (InboxAction)actions[i], now);

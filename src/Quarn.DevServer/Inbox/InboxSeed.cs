@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using QuarnFramework.Online;
 using Quarn.DevServer.Storage;
 
@@ -9,12 +9,12 @@ internal static class InboxSeed
 {
     private const long Day = 86400;
 
-    public static void SeedDevice(SqliteConnection db, string deviceId, string language, string selfAddress, long now)
+    public static void SeedDevice(DbConnection db, string deviceId, string language, string selfAddress, long now)
     {
         // a device seeded before needs no write lock: every inbox list asks, and under load that serialised them all
         if (db.Scalar<long>("SELECT COUNT(*) FROM inbox_seeded WHERE device_id = $device", ("$device", deviceId)) > 0)
             return;
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         if (db.Execute("INSERT INTO inbox_seeded (device_id) VALUES ($device) ON CONFLICT DO NOTHING", transaction, ("$device", deviceId)) == 0)
             return;
         var indonesian = language.Equals("ID", StringComparison.OrdinalIgnoreCase);

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
@@ -12,32 +12,32 @@ internal static class InboxStore
         "info_id, device_id, pinned, status, title, message, reward_1, reward_2, reward_3, use_webview, is_claimed, " +
         "is_read, is_checked, url_scheme, link_url, video_url, image, survey_url, target_fb, os, valid_from, valid_to";
 
-    public static List<InboxItem> List(SqliteConnection db, string deviceId, string facebookId, string os, int limit, long now) =>
+    public static List<InboxItem> List(DbConnection db, string deviceId, string facebookId, string os, int limit, long now) =>
         db.Query(
             $"SELECT {Columns} FROM inbox_items WHERE device_id = $device AND is_deleted = 0 " +
-            "AND (os = '' OR os = $os COLLATE NOCASE) AND (target_fb = '' OR target_fb = $fb) " +
+            "AND (os = '' OR lower(os) = lower($os)) AND (target_fb = '' OR target_fb = $fb) " +
             "AND (valid_from IS NULL OR valid_from <= $now) AND (valid_to IS NULL OR valid_to >= $now) " +
             "ORDER BY pinned DESC, info_id DESC LIMIT $limit",
             ToWire,
             ("$device", deviceId), ("$os", os), ("$fb", facebookId), ("$now", now), ("$limit", limit));
 
-    public static int Insert(SqliteConnection db, InboxItem item, long? validFrom, long? validTo, SqliteTransaction? transaction = null)
+    public static int Insert(DbConnection db, InboxItem item, long? validFrom, long? validTo, DbTransaction? transaction = null)
     {
-        db.Execute(
+        return (int)db.Scalar<long>(
             "INSERT INTO inbox_items (device_id, pinned, status, title, message, reward_1, reward_2, reward_3, use_webview, " +
             "url_scheme, link_url, video_url, image, survey_url, target_fb, os, valid_from, valid_to) VALUES ($device, $pinned, " +
-            "$status, $title, $message, $r1, $r2, $r3, $webview, $scheme, $link, $video, $image, $survey, $fb, $os, $from, $to)",
+            "$status, $title, $message, $r1, $r2, $r3, $webview, $scheme, $link, $video, $image, $survey, $fb, $os, $from, $to) " +
+            "RETURNING info_id",
             transaction,
             ("$device", item.device_id), ("$pinned", item.pinned), ("$status", item.status), ("$title", item.title),
             ("$message", item.message), ("$r1", item.reward_1), ("$r2", item.reward_2), ("$r3", item.reward_3),
             ("$webview", item.use_webview), ("$scheme", item.url_scheme), ("$link", item.link_url), ("$video", item.video_url),
             ("$image", item.image), ("$survey", item.survey_url), ("$fb", item.target_fb), ("$os", item.os),
             ("$from", validFrom), ("$to", validTo));
-        return (int)db.Scalar<long>("SELECT last_insert_rowid()", transaction);
     }
 
     /// <summary>Applies one action; the error code says why nothing could be done, affected whether anything changed.</summary>
-    public static (int Affected, int Error) Apply(SqliteConnection db, SqliteTransaction transaction, string deviceId, int infoId,
+    public static (int Affected, int Error) Apply(DbConnection db, DbTransaction transaction, string deviceId, int infoId,
         InboxAction action, long now)
     {
         var found = db.Query("SELECT valid_to FROM inbox_items WHERE info_id = $id AND device_id = $device AND is_deleted = 0",
@@ -57,7 +57,7 @@ internal static class InboxStore
         return (db.Execute(sql, transaction, ("$id", infoId)), 0);
     }
 
-    private static InboxItem ToWire(SqliteDataReader r) => new()
+    private static InboxItem ToWire(DbDataReader r) => new()
     {
         info_id = r.Int("info_id"),
         pinned = r.Int("pinned"),

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
@@ -29,7 +29,7 @@ internal static class LeaderboardEndpoints
         var global = Rows(db, $"SELECT {Columns} FROM leaderboard" + order, ("$limit", request.limit));
         var region = request.country.Length == 0
             ? []
-            : Rows(db, $"SELECT {Columns} FROM leaderboard WHERE country = $country COLLATE NOCASE" + order,
+            : Rows(db, $"SELECT {Columns} FROM leaderboard WHERE upper(country) = upper($country)" + order,
                 ("$country", request.country), ("$limit", request.limit));
         var friends = request.facebook_id.Length == 0
             ? []
@@ -60,10 +60,10 @@ internal static class LeaderboardEndpoints
         var affected = db.Execute(
             "INSERT INTO leaderboard (facebook_id, country, score, display_name, updated_at) VALUES ($fb, $country, $score, $name, $now) " +
             "ON CONFLICT (facebook_id) DO UPDATE SET " +
-            "updated_at = CASE WHEN excluded.score > score THEN excluded.updated_at ELSE updated_at END, " +
-            "score = MAX(score, excluded.score), " +
-            "display_name = CASE WHEN excluded.display_name <> '' THEN excluded.display_name ELSE display_name END, " +
-            "country = CASE WHEN excluded.country <> '' THEN excluded.country ELSE country END",
+            "updated_at = CASE WHEN excluded.score > leaderboard.score THEN excluded.updated_at ELSE leaderboard.updated_at END, " +
+            "score = CASE WHEN excluded.score > leaderboard.score THEN excluded.score ELSE leaderboard.score END, " +
+            "display_name = CASE WHEN excluded.display_name <> '' THEN excluded.display_name ELSE leaderboard.display_name END, " +
+            "country = CASE WHEN excluded.country <> '' THEN excluded.country ELSE leaderboard.country END",
             ("$fb", request.facebook_id), ("$country", request.country.ToUpperInvariant()), ("$score", request.score),
             ("$name", request.display_name), ("$now", settings.Clock.UnixNow()));
         var kept = Rows(db, $"SELECT {Columns} FROM leaderboard WHERE facebook_id = $fb", ("$fb", request.facebook_id))[0];
@@ -85,7 +85,7 @@ internal static class LeaderboardEndpoints
         return Rows(db, $"SELECT {Columns} FROM leaderboard ORDER BY score DESC, updated_at ASC, facebook_id ASC LIMIT $limit", ("$limit", limit));
     }
 
-    private static List<LeaderboardItem> Rows(SqliteConnection db, string sql, params (string, object?)[] parameters)
+    private static List<LeaderboardItem> Rows(DbConnection db, string sql, params (string, object?)[] parameters)
     {
         var rows = db.Query(sql, r => new LeaderboardItem
         {

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Inbox;
@@ -41,12 +41,12 @@ internal static class LiveOpsEndpoints
         var now = settings.Clock.UnixNow();
         var day = now / Day;
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var today = Today(db, now, transaction);
         if (today == null || today.Value.Item.eventId != request.event_id)
             return Status(request.event_id, DailyEventStatus.NotRunning);
         db.Execute("INSERT INTO daily_progress (device_id, event_id, day, value) VALUES ($device, $event, $day, $value) " +
-                   "ON CONFLICT (device_id, event_id, day) DO UPDATE SET value = MAX(value, excluded.value)",
+                   "ON CONFLICT (device_id, event_id, day) DO UPDATE SET value = CASE WHEN excluded.value > daily_progress.value THEN excluded.value ELSE daily_progress.value END",
             transaction, ("$device", request.device_id), ("$event", request.event_id), ("$day", day), ("$value", request.event_value));
         var (value, rewarded) = db.Query("SELECT value, rewarded FROM daily_progress WHERE device_id = $device AND event_id = $event AND day = $day",
             transaction, r => (r.Long("value"), r.Bool("rewarded")),
@@ -56,19 +56,23 @@ internal static class LiveOpsEndpoints
             status = DailyEventStatus.AlreadyRewarded;
         else if (value >= today.Value.Item.val)
         {
-            db.Execute("UPDATE daily_progress SET rewarded = 1 WHERE device_id = $device AND event_id = $event AND day = $day",
-                transaction, ("$device", request.device_id), ("$event", request.event_id), ("$day", day));
-            var rewards = today.Value.Reward.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            InboxStore.Insert(db, new InboxItem
+            // the flag is only taken where not yet set: of two requests that both reach the target, one rewards
+            var taken = db.Execute("UPDATE daily_progress SET rewarded = 1 WHERE device_id = $device AND event_id = $event AND day = $day AND rewarded = 0",
+                transaction, ("$device", request.device_id), ("$event", request.event_id), ("$day", day)) == 1;
+            status = taken ? DailyEventStatus.Rewarded : DailyEventStatus.AlreadyRewarded;
+            if (taken)
             {
-                device_id = request.device_id,
-                title = today.Value.Item.typedName,
-                message = "Daily event complete: here is your reward.",
-                reward_1 = rewards.ElementAtOrDefault(0) ?? "",
-                reward_2 = rewards.ElementAtOrDefault(1) ?? "",
-                reward_3 = rewards.ElementAtOrDefault(2) ?? "",
-            }, now, (day + 2) * Day, transaction);
-            status = DailyEventStatus.Rewarded;
+                var rewards = today.Value.Reward.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                InboxStore.Insert(db, new InboxItem
+                {
+                    device_id = request.device_id,
+                    title = today.Value.Item.typedName,
+                    message = "Daily event complete: here is your reward.",
+                    reward_1 = rewards.ElementAtOrDefault(0) ?? "",
+                    reward_2 = rewards.ElementAtOrDefault(1) ?? "",
+                    reward_3 = rewards.ElementAtOrDefault(2) ?? "",
+                }, now, (day + 2) * Day, transaction);
+            }
         }
         transaction.Commit();
         return Status(request.event_id, status);
@@ -108,7 +112,7 @@ internal static class LiveOpsEndpoints
     }
 
     /// <summary>Today's event: the events take turns by UTC day, and each ends at midnight UTC.</summary>
-    private static (DailyEventItem Item, string Reward)? Today(SqliteConnection db, long now, SqliteTransaction? transaction = null)
+    private static (DailyEventItem Item, string Reward)? Today(DbConnection db, long now, DbTransaction? transaction = null)
     {
         var events = db.Query(
             "SELECT event_id, world, target_id, val, banner_image, thumbnail_image, result_image, typed_name, reward " +

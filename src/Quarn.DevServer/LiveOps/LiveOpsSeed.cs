@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using QuarnFramework.Online;
 using Quarn.DevServer.Storage;
 
@@ -7,7 +7,7 @@ namespace Quarn.DevServer.LiveOps;
 /// <summary>Sample daily events, one of each kind, and the store configuration of the three products.</summary>
 internal static class LiveOpsSeed
 {
-    public static void Seed(SqliteConnection db)
+    public static void Seed(DbConnection db)
     {
         AddEvent(db, DailyEventType.MostUpgradeBuilding, 50, "Upgrade buildings 50 times", "50,GEM");
         AddEvent(db, DailyEventType.CatchXFlyingItem, 30, "Catch 30 flying crates", "2000,MONEY");
@@ -16,7 +16,7 @@ internal static class LiveOpsSeed
             ("$key", StoreConfiguration.SettingKey), ("$value", StoreConfiguration.ToJson(StoreConfiguration.Sample())));
     }
 
-    private static void AddEvent(SqliteConnection db, DailyEventType kind, double target, string name, string reward)
+    private static void AddEvent(DbConnection db, DailyEventType kind, double target, string name, string reward)
     {
         var id = (int)kind + 1;
         db.Execute(

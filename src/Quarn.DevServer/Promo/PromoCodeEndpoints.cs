@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
@@ -30,8 +31,9 @@ internal static class PromoCodeEndpoints
             return Result(ClaimPromoCodeResponseCode.PromoCodeEmpty, "promocode is empty");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
-        var found = db.Query("SELECT reward, valid_from, valid_to, max_claims FROM promo_codes WHERE code = $code", transaction,
+        using var transaction = db.BeginTransaction();
+        // the code's row stays locked to the end: claims of one code by players on other instances queue behind it
+        var found = db.Query("SELECT reward, valid_from, valid_to, max_claims FROM promo_codes WHERE code = $code" + db.LockRows(), transaction,
             r => (Reward: r.Text("reward"), From: r.IsDBNull(1) ? (long?)null : r.GetInt64(1),
                 To: r.IsDBNull(2) ? (long?)null : r.GetInt64(2), Max: r.Int("max_claims")),
             ("$code", code));
@@ -53,7 +55,7 @@ internal static class PromoCodeEndpoints
         return Result(ClaimPromoCodeResponseCode.Success, $"{code} claimed", affected: 1);
     }
 
-    private static void DeliverReward(Microsoft.Data.Sqlite.SqliteConnection db, Microsoft.Data.Sqlite.SqliteTransaction transaction,
+    private static void DeliverReward(DbConnection db, DbTransaction transaction,
         string userId, string code, string reward, long now)
     {
         var devices = db.Query("SELECT device_id FROM referral_users WHERE user_id = $user", transaction, r => r.Text("device_id"),

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
 
@@ -7,7 +7,7 @@ namespace Quarn.DevServer.Promo;
 /// <summary>Sample codes: open, expired, and one a single player can claim.</summary>
 internal static class PromoSeed
 {
-    public static void Seed(SqliteConnection db)
+    public static void Seed(DbConnection db)
     {
         WireTime.TryParse("2020-03-01 00:00:00", out var springStart);
         WireTime.TryParse("2020-06-01 00:00:00", out var springEnd);
@@ -17,7 +17,7 @@ internal static class PromoSeed
         Add(db, "FIRSTONE", "500,GEM", null, null, 1);
     }
 
-    public static int Add(SqliteConnection db, string code, string reward, long? from, long? to, int maxClaims) =>
+    public static int Add(DbConnection db, string code, string reward, long? from, long? to, int maxClaims) =>
         db.Execute("INSERT INTO promo_codes (code, reward, valid_from, valid_to, max_claims) VALUES ($code, $reward, $from, $to, $max) " +
                    "ON CONFLICT (code) DO NOTHING",
             ("$code", code), ("$reward", reward), ("$from", from), ("$to", to), ("$max", maxClaims));

@@ -75,20 +75,20 @@ internal static class PushEndpoints
     private static PushMessage[] Take(Database database, string device)
     {
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        // most looks of an open stream find nothing: a read, which takes no write lock, says so
+        if (db.Scalar<long>("SELECT COUNT(*) FROM push_messages WHERE device_id = $device AND delivered = 0", ("$device", device)) == 0)
+            return [];
+        // one statement marks and reads: of two streams of a device (on two instances) each message reaches one
         var messages = db.Query(
-            "SELECT message_id, gift_id, url, gift, title, body, subtitle, origin FROM push_messages " +
-            "WHERE device_id = $device AND delivered = 0 ORDER BY message_id", transaction,
+            "UPDATE push_messages SET delivered = 1 WHERE device_id = $device AND delivered = 0 " +
+            "RETURNING message_id, gift_id, url, gift, title, body, subtitle, origin",
             r => (Id: r.Long("message_id"), Message: new PushMessage
             {
                 giftID = r.Text("gift_id"), url = r.Text("url"), gift = r.Text("gift"), title = r.Text("title"),
                 body = r.Text("body"), subtitle = r.Text("subtitle"), origin = r.Text("origin"),
             }),
             ("$device", device));
-        foreach (var (id, _) in messages)
-            db.Execute("UPDATE push_messages SET delivered = 1 WHERE message_id = $id", transaction, ("$id", id));
-        transaction.Commit();
-        return messages.Select(m => m.Message).ToArray();
+        return messages.OrderBy(m => m.Id).Select(m => m.Message).ToArray();
     }
 
     /// <summary>The devices with a push token, and when they registered it.</summary>
@@ -106,7 +106,7 @@ internal static class PushEndpoints
         if (message.title.Length == 0 && message.body.Length == 0 && message.giftID.Length == 0 && message.url.Length == 0)
             return Answer.BadRequest("message needs a title, a body, a giftID or a url");
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var devices = request.device_id.Length > 0
             ? [request.device_id]
             : db.Query("SELECT device_id FROM push_tokens ORDER BY device_id", transaction, r => r.Text("device_id"));

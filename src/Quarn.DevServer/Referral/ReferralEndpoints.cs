@@ -64,7 +64,7 @@ internal static class ReferralEndpoints
             return Answer.BadRequest("user_id is empty");
         var answer = new UpdateReferralResponse { user_id = request.user_id, url_type = request.url_type };
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var user = db.Query("SELECT device_id, referrer FROM referral_users WHERE user_id = $user", transaction,
             r => (Device: r.Text("device_id"), Referrer: r.Text("referrer")), ("$user", request.user_id));
         if (user.Count == 0)
@@ -82,8 +82,14 @@ internal static class ReferralEndpoints
             return Answer.Ok(Fail(answer, ReferralErrors.UnknownLink, $"no referral link {request.shorten_id}"));
         if (referrer[0] == request.user_id)
             return Answer.Ok(Fail(answer, ReferralErrors.SelfReferral, "a player cannot refer themself"));
-        answer.affected_row = db.Execute("UPDATE referral_users SET referrer = $referrer, url_type = $type WHERE user_id = $user",
+        // only a player not yet referred takes it: the same referral sent twice at once is saved and counted once
+        answer.affected_row = db.Execute("UPDATE referral_users SET referrer = $referrer, url_type = $type WHERE user_id = $user AND referrer = ''",
             transaction, ("$referrer", referrer[0]), ("$type", request.url_type), ("$user", request.user_id));
+        if (answer.affected_row == 0)
+        {
+            answer.referrer = db.Scalar<string>("SELECT referrer FROM referral_users WHERE user_id = $user", transaction, ("$user", request.user_id));
+            return Answer.Ok(Fail(answer, ReferralErrors.AlreadyReferred, "this player was already referred"));
+        }
         db.Execute("UPDATE referral_users SET count_install = count_install + 1 WHERE user_id = $referrer", transaction,
             ("$referrer", referrer[0]));
         transaction.Commit();

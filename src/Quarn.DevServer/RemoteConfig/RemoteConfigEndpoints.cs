@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.LiveOps;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
@@ -19,7 +19,7 @@ internal static class RemoteConfigEndpoints
         return endpoints;
     }
 
-    public static void Seed(SqliteConnection db)
+    public static void Seed(DbConnection db)
     {
         var ads = new AdsConfigValue
         {
@@ -63,7 +63,7 @@ internal static class RemoteConfigEndpoints
         return Answer.Ok(setting);
     }
 
-    private static void Put(SqliteConnection db, string key, string value, bool replace) =>
+    private static void Put(DbConnection db, string key, string value, bool replace) =>
         db.Execute("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO " +
                    (replace ? "UPDATE SET value = excluded.value" : "NOTHING"),
             ("$key", Prefix + key), ("$value", value));

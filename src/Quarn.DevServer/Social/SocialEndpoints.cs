@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
@@ -31,17 +31,22 @@ internal static class SocialEndpoints
         if (device.Length == 0)
             return Answer.BadRequest("device_id is empty");
         using var db = database.Open();
-        using var transaction = db.BeginTransaction(deferred: false);
+        using var transaction = db.BeginTransaction();
         var userId = db.Query("SELECT user_id FROM social_users WHERE device_id = $device", transaction, r => r.Text("user_id"),
             ("$device", device)).FirstOrDefault();
         if (userId == null)
         {
-            userId = "2" + string.Concat(Enumerable.Range(0, 15).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
+            var candidate = "2" + string.Concat(Enumerable.Range(0, 15).Select(_ => (char)('0' + RandomNumberGenerator.GetInt32(10))));
             var number = db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE device_id IS NOT NULL", transaction) + 1;
-            db.Execute("INSERT INTO social_users (user_id, device_id, first_name, last_name, email) VALUES ($id, $device, 'Player', $last, $email)",
-                transaction, ("$id", userId), ("$device", device), ("$last", number.ToString(CultureInfo.InvariantCulture)),
+            // a first login of the device on another instance at the same time wins or loses here, never makes a second user
+            var added = db.Execute("INSERT INTO social_users (user_id, device_id, first_name, last_name, email) VALUES ($id, $device, 'Player', $last, $email) " +
+                "ON CONFLICT (device_id) DO NOTHING",
+                transaction, ("$id", candidate), ("$device", device), ("$last", number.ToString(CultureInfo.InvariantCulture)),
                 ("$email", $"player{number.ToString(CultureInfo.InvariantCulture)}@example.com"));
-            foreach (var (friend, _, _, _, _) in SocialSeed.Samples.Take(SocialSeed.FriendsOfNewPlayers))
+            userId = added == 1
+                ? candidate
+                : db.Scalar<string>("SELECT user_id FROM social_users WHERE device_id = $device", transaction, ("$device", device));
+            foreach (var (friend, _, _, _, _) in added == 1 ? SocialSeed.Samples.Take(SocialSeed.FriendsOfNewPlayers) : [])
             {
                 if (db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id", transaction, ("$id", friend)) == 0)
                     continue;
@@ -88,10 +93,11 @@ internal static class SocialEndpoints
         if (unknown != null)
             return Answer.BadRequest($"no social user {unknown}");
         using var transaction = db.BeginTransaction();
+        long requestId = 0;
         foreach (var id in to)
-            db.Execute("INSERT INTO social_requests (from_id, to_id, message, created_at) VALUES ($from, $to, $message, $now)", transaction,
+            requestId = db.Scalar<long>("INSERT INTO social_requests (from_id, to_id, message, created_at) VALUES ($from, $to, $message, $now) " +
+                "RETURNING request_id", transaction,
                 ("$from", request.user_id), ("$to", id), ("$message", request.message), ("$now", settings.Clock.UnixNow()));
-        var requestId = db.Scalar<long>("SELECT last_insert_rowid()", transaction);
         transaction.Commit();
         return Answer.Ok(new AppRequestResult { request_id = requestId.ToString(CultureInfo.InvariantCulture), to = string.Join(",", to) });
     }
@@ -104,9 +110,8 @@ internal static class SocialEndpoints
         using var db = database.Open();
         if (!SignedIn(db, request.user_id))
             return NotSignedIn(request.user_id);
-        db.Execute("INSERT INTO social_posts (user_id, link, created_at) VALUES ($user, $link, $now)",
+        var postId = db.Scalar<long>("INSERT INTO social_posts (user_id, link, created_at) VALUES ($user, $link, $now) RETURNING post_id",
             ("$user", request.user_id), ("$link", request.link), ("$now", settings.Clock.UnixNow()));
-        var postId = db.Scalar<long>("SELECT last_insert_rowid()");
         return Answer.Ok(new ShareResult { post_id = $"{request.user_id}_{postId.ToString(CultureInfo.InvariantCulture)}" });
     }
 
@@ -128,15 +133,15 @@ internal static class SocialEndpoints
     }
 
     /// <summary>Players who logged in on a device and still grant the app its permissions; samples never sign in.</summary>
-    private static bool SignedIn(SqliteConnection db, string userId) =>
+    private static bool SignedIn(DbConnection db, string userId) =>
         userId.Length > 0 &&
         db.Scalar<long>("SELECT COUNT(*) FROM social_users WHERE user_id = $id AND device_id IS NOT NULL AND granted = 1", ("$id", userId)) > 0;
 
-    private static SocialProfile? FindProfile(SqliteConnection db, string userId, string self) =>
+    private static SocialProfile? FindProfile(DbConnection db, string userId, string self) =>
         db.Query("SELECT user_id, first_name, last_name, email FROM social_users WHERE user_id = $id", r => ToProfile(r, self),
             ("$id", userId)).FirstOrDefault();
 
-    private static SocialProfile ToProfile(SqliteDataReader r, string self) => new()
+    private static SocialProfile ToProfile(DbDataReader r, string self) => new()
     {
         user_id = r.Text("user_id"),
         first_name = r.Text("first_name"),

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Quarn.DevServer.Storage;
 
 namespace Quarn.DevServer.Social;
@@ -21,7 +21,7 @@ internal static class SocialSeed
     /// <summary>The samples every new login is befriended with.</summary>
     public const int FriendsOfNewPlayers = 4;
 
-    public static void Seed(SqliteConnection db, long now)
+    public static void Seed(DbConnection db, long now)
     {
         foreach (var (id, first, last, country, score) in Samples)
         {

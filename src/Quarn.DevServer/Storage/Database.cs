@@ -1,67 +1,39 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Quarn.DevServer.Hosting;
 
 namespace Quarn.DevServer.Storage;
 
-/// <summary>The server's SQLite file: opens connections and brings the schema to the current version.</summary>
-internal sealed class Database
+/// <summary>
+/// Where the server keeps its rows: a SQLite file in the data folder, or a PostgreSQL database that several
+/// instances share. Both take the same SQL (see <see cref="SqlExtensions"/>) and the same schema.
+/// </summary>
+internal abstract class Database
 {
-    public const string FileName = "devserver.db";
+    protected Database(int writers) => WriteQueue = new SemaphoreSlim(writers, writers);
 
-    private readonly string connectionString;
+    /// <summary>"SQLite" or "PostgreSQL".</summary>
+    public abstract string Provider { get; }
 
-    public Database(string dataDir)
-    {
-        Directory.CreateDirectory(dataDir);
-        FilePath = Path.Combine(dataDir, FileName);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-    }
-
-    public string FilePath { get; }
+    /// <summary>Where the rows are, for the log: a file, or host, port, database and user; never a password.</summary>
+    public abstract string Location { get; }
 
     /// <summary>
-    /// Lets one busy writer path in at a time, in the order requests arrive: waiting here costs nothing, while
-    /// SQLite makes a writer that finds the file locked back off in growing sleeps, which gives long, unfair tails.
+    /// Lets a bounded number of bulk writers in at a time, in the order requests arrive: on SQLite one, because
+    /// a writer that finds the file locked backs off in growing sleeps, which gives long, unfair tails. A
+    /// throttle only: every rule the rows keep is enforced by the database itself.
     /// </summary>
-    public SemaphoreSlim WriteQueue { get; } = new(1, 1);
+    public SemaphoreSlim WriteQueue { get; }
 
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        connection.Execute("PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;");
-        return connection;
-    }
+    /// <summary>An open connection; dispose it to give it back to the pool.</summary>
+    public abstract DbConnection Open();
 
-    /// <summary>Applies every migration newer than the file's version, each in its own transaction.</summary>
-    public int Migrate()
-    {
-        using var connection = Open();
-        connection.Execute("PRAGMA journal_mode = WAL;");
-        var version = (int)connection.Scalar<long>("PRAGMA user_version;");
-        if (version > Migrations.All.Count)
-            throw new InvalidOperationException(
-                $"{FilePath} has schema version {version}, newer than this server's {Migrations.All.Count}; use a newer server or another DataDir");
-        for (var next = version; next < Migrations.All.Count; next++)
-        {
-            using var transaction = connection.BeginTransaction();
-            connection.Execute(Migrations.All[next], transaction);
-            // user_version takes no parameter; the value is our own loop counter, never input.
-            connection.Execute($"PRAGMA user_version = {next + 1};", transaction);
-            transaction.Commit();
-        }
-        return Migrations.All.Count;
-    }
+    /// <summary>Applies every migration newer than the database's version; returns the version reached.</summary>
+    public abstract int Migrate();
 
-    /// <summary>Closes pooled connections so the file can be reopened by another server or removed.</summary>
-    public void Release()
-    {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+    /// <summary>Closes pooled connections, so the file can be removed or the database dropped.</summary>
+    public abstract void Release();
+
+    /// <summary>PostgreSQL when <see cref="ServerSettings.Database"/> names one, else SQLite in the data folder.</summary>
+    public static Database For(ServerSettings settings) =>
+        settings.Database is { } connectionString ? new PostgresDatabase(connectionString) : new SqliteDatabase(settings.DataDir);
 }

@@ -16,7 +16,7 @@ internal static class Seeder
     {
         using var db = database.Open();
         // One transaction for speed; the seeds take the connection, not a transaction object, so it is opened in SQL.
-        db.Execute("BEGIN IMMEDIATE");
+        db.Execute(db.BeginWrite());
         var now = Hosting.WireTime.UnixNow(clock);
         PromoSeed.Seed(db);
         SocialSeed.Seed(db, now);

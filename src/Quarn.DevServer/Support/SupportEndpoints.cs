@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Storage;
@@ -37,11 +38,10 @@ internal static class SupportEndpoints
             return Answer.BadRequest("message is empty");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
-        db.Execute("INSERT INTO support_tickets (device_id, user_id, subject, message, metadata, status, created_at) " +
-                   "VALUES ($device, $user, $subject, $message, $metadata, 'open', $now)",
+        ticket.ticket_id = (int)db.Scalar<long>("INSERT INTO support_tickets (device_id, user_id, subject, message, metadata, status, created_at) " +
+                   "VALUES ($device, $user, $subject, $message, $metadata, 'open', $now) RETURNING ticket_id",
             ("$device", ticket.device_id), ("$user", ticket.user_id), ("$subject", ticket.subject), ("$message", ticket.message),
             ("$metadata", ticket.metadata), ("$now", now));
-        ticket.ticket_id = (int)db.Scalar<long>("SELECT last_insert_rowid()");
         ticket.status = "open";
         ticket.created = WireTime.Format(now);
         // The desk acknowledges every new conversation at once, as a staffed desk's auto-reply does.
@@ -95,7 +95,7 @@ internal static class SupportEndpoints
         return Answer.Ok(new SupportReply { author = author, message = request.message, created = WireTime.Format(now) });
     }
 
-    private static void AddReply(Microsoft.Data.Sqlite.SqliteConnection db, int ticketId, string author, string message, long now) =>
+    private static void AddReply(DbConnection db, int ticketId, string author, string message, long now) =>
         db.Execute("INSERT INTO support_replies (ticket_id, author, message, created_at) VALUES ($id, $author, $message, $now)",
             ("$id", ticketId), ("$author", author), ("$message", message), ("$now", now));
 }

@@ -2,15 +2,17 @@ namespace Quarn.DevServer.Tests.Support;
 
 /// <summary>
 /// One development backend on 127.0.0.1 with a free port, its own data and content folders and a clock the
-/// tests move; shared by the tests of one class, removed afterwards.
+/// tests move; shared by the tests of one class, removed afterwards. This one keeps its rows in SQLite;
+/// <see cref="PostgresServerFixture"/> runs the same tests on PostgreSQL.
 /// </summary>
-public sealed class ServerFixture : IAsyncLifetime
+public class ServerFixture : IAsyncLifetime
 {
     public const long MaxRequestBytes = 8 * 1024;
 
     public static readonly DateTimeOffset Start = new(2030, 5, 10, 12, 0, 0, TimeSpan.Zero);
 
     private TestServer running = null!;
+    private DevServerOptions options = null!;
 
     public TempFolder Folder { get; } = new();
 
@@ -34,11 +36,36 @@ public sealed class ServerFixture : IAsyncLifetime
         Clock = clock,
     };
 
-    public async ValueTask InitializeAsync() => running = await TestServer.StartAsync(OptionsFor(Folder, Clock));
+    /// <summary>"SQLite" or "PostgreSQL".</summary>
+    public virtual string Provider => "SQLite";
+
+    /// <summary>The options of this fixture's server; a provider adds its database.</summary>
+    protected virtual Task<DevServerOptions> OptionsAsync() => Task.FromResult(OptionsFor(Folder, Clock));
+
+    public virtual async ValueTask InitializeAsync()
+    {
+        options = await OptionsAsync();
+        running = await TestServer.StartAsync(options);
+    }
+
+    /// <summary>The server the fixture started.</summary>
+    public TestServer First => running;
+
+    /// <summary>Another instance on this fixture's database, as a second machine behind a proxy would run; the caller disposes it.</summary>
+    public Task<TestServer> StartAnotherAsync() => TestServer.StartAsync(new DevServerOptions
+    {
+        Port = 0,
+        DataDir = options.DataDir,
+        Database = options.Database,
+        ContentRoot = options.ContentRoot,
+        MaxRequestBytes = options.MaxRequestBytes,
+        Clock = options.Clock,
+    });
 
     public async ValueTask DisposeAsync()
     {
-        await running.DisposeAsync();
+        if (running != null)
+            await running.DisposeAsync();
         Folder.Dispose();
     }
 

@@ -36,7 +36,8 @@ public sealed class DashboardBrowser : IAsyncDisposable
             ChromiumSandbox = Environment.UserName != "root",
         });
         var context = await opened.browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 900 } });
-        context.SetDefaultTimeout(20_000);
+        // Generous: CI runs every test project at once, and a loaded machine slows chromium far more than the server.
+        context.SetDefaultTimeout(60_000);
         opened.Page = await context.NewPageAsync();
         opened.Page.Dialog += (_, dialog) =>
         {
@@ -54,15 +55,19 @@ public sealed class DashboardBrowser : IAsyncDisposable
     {
         await Page.GotoAsync(Url("/dashboard"));
         await Page.FillAsync("#key", key ?? Backend.ApiKey);
+        // Wait for the answer page itself (the nav of a session, or the refusal), not a load state the
+        // login page may already be in.
         await Page.ClickAsync("#sign-in");
-        await Page.WaitForLoadStateAsync(LoadState.DOMContentLoaded);
+        await Page.Locator("nav, #problem").First.WaitForAsync();
     }
 
     /// <summary>Opens a page of the dashboard through its nav bar.</summary>
     public async Task NavigateAsync(string linkText)
     {
-        await Page.GetByRole(AriaRole.Navigation).GetByRole(AriaRole.Link, new() { Name = linkText, Exact = true }).ClickAsync();
-        await Page.WaitForLoadStateAsync(LoadState.DOMContentLoaded);
+        var link = Page.GetByRole(AriaRole.Navigation).GetByRole(AriaRole.Link, new() { Name = linkText, Exact = true });
+        var target = await link.GetAttributeAsync("href") ?? throw new InvalidOperationException($"nav link {linkText} has no address");
+        await link.ClickAsync();
+        await Page.WaitForURLAsync(url => new Uri(url).AbsolutePath == target);
     }
 
     /// <summary>The text of the page's green notice, or of its red problem when the action failed.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Mvc;
+using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Faults;
 using Quarn.DevServer.Wire;
 
@@ -27,7 +28,7 @@ public sealed class FaultsModel : DashboardPage
         else if (Outcome<FaultList>(FaultEndpoints.Set(WireBody<FaultSetting>.Of(new FaultSetting
                  {
                      path = Path.Trim(), status = Status, delay_ms = DelayMs, times = Times, drop = Drop, garbage = Garbage,
-                 }), Registry).Result) != null)
+                 }), Registry, HttpContext.RequestServices.GetRequiredService<ServerSettings>()).Result) != null)
         {
             Notice = Status == 0 && DelayMs == 0 && !Drop && !Garbage ? $"No fault on {Path.Trim()} now." : $"Fault set on {Path.Trim()}.";
             Path = "";

@@ -1,0 +1,65 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Quarn.DevServer.Storage;
+
+/// <summary>The embedded store: one SQLite file in the data folder, its schema version in user_version.</summary>
+internal sealed class SqliteDatabase : Database
+{
+    public const string FileName = "devserver.db";
+
+    private readonly string connectionString;
+
+    public SqliteDatabase(string dataDir) : base(writers: 1)
+    {
+        Directory.CreateDirectory(dataDir);
+        FilePath = Path.Combine(dataDir, FileName);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string FilePath { get; }
+
+    public override string Provider => "SQLite";
+
+    public override string Location => FilePath;
+
+    public override DbConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        connection.Execute("PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;");
+        return connection;
+    }
+
+    /// <summary>Applies every migration newer than the file's version, each in its own transaction.</summary>
+    public override int Migrate()
+    {
+        using var connection = Open();
+        connection.Execute("PRAGMA journal_mode = WAL;");
+        var version = (int)connection.Scalar<long>("PRAGMA user_version;");
+        if (version > Migrations.All.Count)
+            throw new InvalidOperationException(
+                $"{FilePath} has schema version {version}, newer than this server's {Migrations.All.Count}; use a newer server or another DataDir");
+        for (var next = version; next < Migrations.All.Count; next++)
+        {
+            using var transaction = connection.BeginTransaction();
+            connection.Execute(Migrations.All[next], transaction);
+            // user_version takes no parameter; the value is our own loop counter, never input.
+            connection.Execute($"PRAGMA user_version = {next + 1};", transaction);
+            transaction.Commit();
+        }
+        return Migrations.All.Count;
+    }
+
+    public override void Release()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+}
