@@ -427,8 +427,11 @@ public sealed class DesktopHost : IDisposable
         // a sleeper wakes late by up to a fraction of a millisecond; waking that much early keeps the frame on time
         // without spinning, and the pacer's deadlines are absolute, so the early start does not drift
         var sleep = wait - WakeMargin;
+        // the window's frame pacer is the one place that gives the CPU back until the next frame is due
         if (sleep > TimeSpan.Zero)
+#pragma warning disable RS0030
             Thread.Sleep(sleep);
+#pragma warning restore RS0030
     }
 
     private static bool HasDisplay() =>

@@ -74,7 +74,7 @@ internal static class LiveOpsEndpoints
         return Status(request.event_id, status);
     }
 
-    private static IResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database)
+    private static ContentHttpResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database)
     {
         using var db = database.Open();
         var json = db.Scalar<string>("SELECT value FROM settings WHERE key = $key", ("$key", StoreConfiguration.SettingKey));

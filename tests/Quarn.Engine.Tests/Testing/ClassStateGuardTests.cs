@@ -16,7 +16,9 @@ public sealed class ClassStateGuardTests
         public static readonly List<int> Items = [];
         public static readonly ConcurrentDictionary<Type, int> Memo = new();
         public static readonly int[] Table = [1, 2];
-        [ThreadStatic] public static int PerThread = 0;
+#pragma warning disable CS0649 // only the guard reads it, by reflection
+        [ThreadStatic] public static int PerThread;
+#pragma warning restore CS0649
         public const int Constant = 1;
     }
 
