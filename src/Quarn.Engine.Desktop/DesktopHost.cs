@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
 {
     private static readonly TimeSpan WakeMargin = TimeSpan.FromMilliseconds(0.5);
     private static readonly TimeSpan UnsyncedRefresh = TimeSpan.FromSeconds(1.0 / 60);
+    [ProcessLifetime("SDL gives a process one window: the running host, cleared when it is disposed")]
     private static DesktopHost? active;
 
     private readonly DesktopHostOptions options;
