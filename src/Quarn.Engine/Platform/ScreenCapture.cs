@@ -107,11 +107,4 @@ public static class ScreenCapture
             return false;
         }
     }
-
-    /// <summary>Forgets the installed encoders.</summary>
-    internal static void Reset()
-    {
-        PngEncoder = null;
-        JpegEncoder = null;
-    }
 }
