@@ -29,7 +29,10 @@ public static class AllocProbe
         using var listener = new Ticks();
         for (int i = 0; i < 20000; i++)
             game.Host.World.Frame(1f / 60);
+        // the runtime hands allocation events to the listener on its own thread, a little later
+#pragma warning disable RS0030
         Thread.Sleep(500);
+#pragma warning restore RS0030
         List<string> names;
         lock (listener.Names)
             names = [.. listener.Names];
@@ -58,7 +61,7 @@ public static class AllocProbe
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick") && e.Payload != null)
+            if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload != null)
             {
                 int idx = e.PayloadNames!.IndexOf("TypeName");
                 lock (Names)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Game;
 using Microsoft.AspNetCore.Builder;
@@ -52,7 +53,7 @@ public class ContentDownloadBenchmarks
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(content, $"bundle{i}"), bytes);
             File.WriteAllText(Path.Combine(content, $"bundle{i}.manifest"), $"manifest of bundle{i}");
-            assets.Add(new OnlineAsset { assetName = $"bundle{i}", manifestName = $"bundle{i}.manifest", assetCRC = i.ToString(), assetSize = BundleBytes, manifestSize = 20 });
+            assets.Add(new OnlineAsset { assetName = $"bundle{i}", manifestName = $"bundle{i}.manifest", assetCRC = i.ToString(CultureInfo.InvariantCulture), assetSize = BundleBytes, manifestSize = 20 });
         }
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -126,7 +127,7 @@ public class ContentDownloadBenchmarks
         NetUtility.oneProgress = null;
         for (int i = 0; i < Bundles; i++)
         {
-            NetUtility.DownloadFile(new DownloadSpec { url = filesUrl + $"bundle{i}", savePath = target + $"bundle{i}", crc = i.ToString() });
+            NetUtility.DownloadFile(new DownloadSpec { url = filesUrl + $"bundle{i}", savePath = target + $"bundle{i}", crc = i.ToString(CultureInfo.InvariantCulture) });
             NetUtility.DownloadFile(new DownloadSpec { url = filesUrl + $"bundle{i}.manifest", savePath = target + $"bundle{i}.manifest" });
         }
         if (!host.RunUntil(() => done > 0, 600))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quarn.Benchmarks;
 
@@ -32,7 +33,7 @@ public static class IdleCost
             var r = results[forceDraw];
             double cores = r.Average(x => x.Cores);
             Console.WriteLine($"| {(forceDraw ? "every frame drawn and presented (baseline)" : "picture kept when unchanged")} | {cores:0.000} " +
-                $"(rounds {string.Join(", ", r.Select(x => x.Cores.ToString("0.000")))}) | {r.Average(x => x.FrameMs):0.000} ms | {r.Average(x => x.DrawnShare):P0} | {cores / baseline:0.00} |");
+                $"(rounds {string.Join(", ", r.Select(x => x.Cores.ToString("0.000", CultureInfo.InvariantCulture)))}) | {r.Average(x => x.FrameMs):0.000} ms | {r.Average(x => x.DrawnShare):P0} | {cores / baseline:0.00} |");
         }
     }
 
@@ -56,7 +57,9 @@ public static class IdleCost
             next += FrameSeconds;
             double left = next - wall.Elapsed.TotalSeconds;
             if (left > 0.0005)
+#pragma warning disable RS0030 // idle cost is measured under the window host's own pacing, which sleeps
                 Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
+#pragma warning restore RS0030
             else if (left < 0)
                 next = wall.Elapsed.TotalSeconds;
         }

@@ -39,7 +39,10 @@ public sealed class ReadyGame : IDisposable
             if (clock.Elapsed > TimeSpan.FromSeconds(90))
                 throw new TimeoutException("the game did not become ready within 90 s");
             Host.RunOneFrame(1f / 60);
+            // the boot waits on real loopback I/O: give the pool's threads the CPU between frames
+#pragma warning disable RS0030
             Thread.Sleep(5);
+#pragma warning restore RS0030
         }
         // the first frames of the screen build text and glyphs; the steady state comes after
         for (int i = 0; i < 120; i++)

@@ -7,7 +7,7 @@ internal static class GallerySprites
     public static Sprite RoundedPanel { get; } = MakeRounded(48, 14);
 
     /// <summary>A white disc of 32 pixels.</summary>
-    public static Sprite Disc { get; } = new("disc", Shape("disc", 32, 16f, (x, y) => new(MathF.Abs(x - 16) , MathF.Abs(y - 16), 16)));
+    public static Sprite Disc { get; } = new("disc", Shape("disc", 32, 16f, (x, y) => new(MathF.Abs(x - 16), MathF.Abs(y - 16), 16)));
 
     private static Sprite MakeRounded(int size, float radius)
     {

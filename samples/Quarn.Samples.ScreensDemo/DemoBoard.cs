@@ -38,7 +38,7 @@ internal sealed class DemoBoard : Behaviour
         var board = root.SceneObject.AddComponent<DemoBoard>();
         board.hub = hub;
         board.status = status;
-        board.AddTitle(root);
+        AddTitle(root);
         board.AddButton(root, "General popup", board.OpenGeneral);
         board.AddButton(root, "No-internet popup", board.OpenNoInternet);
         board.AddButton(root, "Ad-multiplier popup", board.OpenAdMultiplier);
@@ -138,7 +138,7 @@ internal sealed class DemoBoard : Behaviour
         return text.ToString();
     }
 
-    private void AddTitle(RectTransform root)
+    private static void AddTitle(RectTransform root)
     {
         var title = Place(root, "Title", Left, 104, ButtonWidth, 32).SceneObject.AddComponent<Label>();
         title.Text = "Screens: panels, popups, triggers";

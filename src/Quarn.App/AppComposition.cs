@@ -89,7 +89,11 @@ public sealed class AppComposition(AppOptions options)
                 {
                     try
                     {
+                        // The host calls this before the scene's first frame, which needs the address; the server
+                        // starts on the pool, where no context waits on this thread, so the wait ends with the start.
+#pragma warning disable RS0030
                         backend = BackendAddress(serverStart!.GetAwaiter().GetResult());
+#pragma warning restore RS0030
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
                     {

@@ -55,5 +55,9 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
         }
     }
 
+    // For `using` callers that cannot await: Kestrel stops on its own threads with no synchronization context, so
+    // blocking here cannot wait on this thread. Callers that can await use DisposeAsync.
+#pragma warning disable RS0030
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
 }

@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
 {
     private static readonly TimeSpan WakeMargin = TimeSpan.FromMilliseconds(0.5);
     private static readonly TimeSpan UnsyncedRefresh = TimeSpan.FromSeconds(1.0 / 60);
+    [ProcessLifetime("SDL gives a process one window: the running host, cleared when it is disposed")]
     private static DesktopHost? active;
 
     private readonly DesktopHostOptions options;
@@ -427,8 +428,11 @@ public sealed class DesktopHost : IDisposable
         // a sleeper wakes late by up to a fraction of a millisecond; waking that much early keeps the frame on time
         // without spinning, and the pacer's deadlines are absolute, so the early start does not drift
         var sleep = wait - WakeMargin;
+        // the window's frame pacer is the one place that gives the CPU back until the next frame is due
         if (sleep > TimeSpan.Zero)
+#pragma warning disable RS0030
             Thread.Sleep(sleep);
+#pragma warning restore RS0030
     }
 
     private static bool HasDisplay() =>

@@ -250,6 +250,8 @@ public sealed class World : IDisposable
         }
         finally
         {
+            // nothing pumps from now on: a thread blocked in Send is let go
+            Dispatcher.Close();
             // a world made inside another one's life hands the thread back to it
             current = previous != this ? previous : outer is { disposed: false } ? outer : null;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Quarn.Engine.Content;
 
@@ -49,7 +50,7 @@ public sealed class BuilderTests : IDisposable
             var name = a.GetProperty("assetName").GetString()!;
             var bundle = File.ReadAllBytes(Path.Combine(server, name));
             Assert.Equal(name + ".manifest", a.GetProperty("manifestName").GetString());
-            Assert.Equal(Crc32.Compute(bundle).ToString(), a.GetProperty("assetCRC").GetString());
+            Assert.Equal(Crc32.Compute(bundle).ToString(CultureInfo.InvariantCulture), a.GetProperty("assetCRC").GetString());
             Assert.Equal(bundle.Length, a.GetProperty("assetSize").GetInt64());
             Assert.Equal(new FileInfo(Path.Combine(server, name + ".manifest")).Length, a.GetProperty("manifestSize").GetInt64());
             Assert.Equal(["fileName", "crc"], files[i].EnumerateObject().Select(p => p.Name));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using QuarnFramework.Online;
 using Quarn.DevServer.Tests.Support;
@@ -29,7 +30,7 @@ public abstract class CloudSaveTests(ServerFixture server)
         Assert.Equal(["level 5", "level 3"], list.Select(i => i.data));
         Assert.All(list, i => Assert.Equal(user, i.document_id));
         Assert.Equal(2, list.Select(i => i.cloudsave_id).Distinct().Count());
-        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss"), list[0].last_update);
+        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), list[0].last_update);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quarn.Testing;
 using Game;
 using Quarn.App;
 using Quarn.Engine;
@@ -24,6 +25,7 @@ public sealed class SettingsWindowTests
     [Fact]
     public async Task TheGearOpensTheSettings_TheMusicSwitchFlips_AndIndonesianRewritesTheTexts()
     {
+        ClassStates.ResetAll();
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         TimeManager.now = 0;

@@ -7,26 +7,15 @@ namespace Quarn.Testing;
 
 /// <summary>
 /// Watches the static fields of the system's assemblies between tests. A field is watched when it can be assigned,
-/// or when it is read-only and holds a plain collection (its count is watched). Fields whose owner registered a
-/// reset are left to that reset; the others must end every test as the previous reset left them.
+/// or when it is read-only and holds a plain collection (its count is watched); thread-statics (the thread's world)
+/// and fields marked <see cref="ProcessLifetimeAttribute"/> are not. Fields whose owner registered a reset are left
+/// to that reset; the others must end every test as the previous reset left them.
 /// </summary>
 internal static class ClassStateGuard
 {
     // The assemblies of the system whose class-wide state tests can change.
     private static readonly string[] systemAssemblies =
         ["Quarn.Engine", "Quarn.Engine.Desktop", "Quarn", "Quarn.Platform.Desktop", "Quarn.App"];
-
-    // State that belongs to the running world or host, which make it new when they are made, and native libraries
-    // that a process loads once.
-    private static readonly HashSet<string> notWatched =
-    [
-        "Quarn.Engine.ClassState",
-        "Quarn.Engine.World", "Quarn.Engine.Time", "Quarn.Engine.Screen", "Quarn.Engine.Input",
-        "Quarn.Engine.Tweening.Tweens", "Quarn.Engine.UI.UiSystem", "Quarn.Engine.Content.ContentBundle",
-        "Quarn.Engine.Audio.AudioOutput", "Quarn.Engine.Audio.AudioListener", "Quarn.Engine.Audio.AudioState", "Quarn.Engine.AppPaths",
-        "Quarn.Engine.Application", "Quarn.Engine.Storage.AppStore", "Quarn.Engine.ScreenCapture",
-        "Quarn.Engine.Desktop.DesktopHost", "Quarn.Engine.Desktop.Native.GlLibraries", "Quarn.Engine.Desktop.Native.Gl",
-    ];
 
     private static readonly Lock gate = new();
     private static List<WatchedField>? fields;
@@ -104,8 +93,7 @@ internal static class ClassStateGuard
             }
             foreach (var type in TypesOf(assembly))
             {
-                if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)
-                    || notWatched.Contains(type.FullName ?? ""))
+                if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false))
                     continue;
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {

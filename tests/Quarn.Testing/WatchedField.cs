@@ -23,7 +23,8 @@ internal sealed class WatchedField
     /// <summary>The watch of <paramref name="field"/>, or null when it is not class-wide state that can change.</summary>
     public static WatchedField? For(FieldInfo field)
     {
-        if (field.IsLiteral || field.IsDefined(typeof(ThreadStaticAttribute), false)
+        // a thread-static belongs to the thread's world (World.Current); a process-lifetime field says why at its declaration
+        if (field.IsLiteral || field.IsDefined(typeof(ThreadStaticAttribute), false) || field.IsDefined(typeof(ProcessLifetimeAttribute), false)
             || field.FieldType.IsPointer || field.FieldType.IsFunctionPointer || field.FieldType.IsByRefLike)
             return null;
         if (!field.IsInitOnly)

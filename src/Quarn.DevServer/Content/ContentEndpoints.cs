@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Wire;
 
@@ -42,7 +43,7 @@ internal static class ContentEndpoints
     /// The header with its folder address pointing at this server, since the content builder cannot know the
     /// address (or free port) the server will have. Sizes and everything else pass unchanged.
     /// </summary>
-    private static IResult Header(string path, string folderUrl, ILogger log)
+    private static ContentHttpResult Header(string path, string folderUrl, ILogger log)
     {
         var text = File.ReadAllText(path);
         try

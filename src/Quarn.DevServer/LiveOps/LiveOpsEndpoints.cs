@@ -78,7 +78,7 @@ internal static class LiveOpsEndpoints
         return Status(request.event_id, status);
     }
 
-    private static IResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database) =>
+    private static ContentHttpResult GetStoreConfiguration(WireBody<GetIAPConfigRequest> body, Database database) =>
         TypedResults.Text(StoreConfigurationJson(database), "application/json");
 
     /// <summary>The store configuration in force, as the client gets it.</summary>

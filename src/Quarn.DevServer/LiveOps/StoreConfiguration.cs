@@ -8,6 +8,7 @@ internal static class StoreConfiguration
     public const string SettingKey = "storeConfig";
 
     private static readonly string[] ProductTypes = ["Consumable", "NonConsumable", "Subscription"];
+    private static readonly string[] RequiredTypes = ["IAPType1", "IAPType2", "IAPType3"];
 
     public static StoreProduct[] Sample() =>
     [
@@ -33,7 +34,7 @@ internal static class StoreConfiguration
             return false;
         products = wrapper.array ?? [];
         var types = products.Select(p => p.iapType).ToArray();
-        if (!new[] { "IAPType1", "IAPType2", "IAPType3" }.All(t => types.Count(x => x == t) == 1))
+        if (!RequiredTypes.All(t => types.Count(x => x == t) == 1))
         {
             error = "the store configuration needs IAPType1, IAPType2 and IAPType3, each once";
             return false;

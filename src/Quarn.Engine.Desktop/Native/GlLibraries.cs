@@ -10,6 +10,7 @@ namespace Quarn.Engine.Desktop.Native;
 internal static class GlLibraries
 {
     private static readonly Lock gate = new();
+    [ProcessLifetime("the libraries stay loaded until the process ends; loading them again is what this prevents")]
     private static bool pinned;
 
     public static void Pin()

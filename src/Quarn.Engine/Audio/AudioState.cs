@@ -4,6 +4,7 @@ namespace Quarn.Engine.Audio;
 public sealed class AudioState : IDisposable
 {
     // numbers are unique across worlds, so a voice of one backend is never taken for another's
+    [ProcessLifetime("a number handed out again could match a voice of an earlier backend")]
     private static int lastGeneration;
 
     private IAudioBackend backend;

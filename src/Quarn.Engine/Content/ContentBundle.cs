@@ -117,7 +117,7 @@ public sealed class ContentBundle : IAssetSource
     {
         if (LoadAsset<SpriteAtlas>(name) is { } atlas)
             return [.. atlas.SpriteNames.Order(StringComparer.Ordinal).Select(n => atlas.GetSprite(n)!)];
-        return LoadAsset(typeof(Sprite), name) is Sprite sprite ? [sprite] : [];
+        return LoadAsset<Sprite>(name) is { } sprite ? [sprite] : [];
     }
 
     /// <summary>
@@ -194,10 +194,10 @@ public sealed class ContentBundle : IAssetSource
         {
             foreach (var (kind, atlasName) in Assets)
             {
-                if (kind == ContentKind.SpriteAtlas && LoadAsset(typeof(SpriteAtlas), atlasName) is SpriteAtlas atlas && atlas.GetSprite(name) is { } s)
+                if (kind == ContentKind.SpriteAtlas && LoadAsset<SpriteAtlas>(atlasName) is { } atlas && atlas.GetSprite(name) is { } s)
                     return s;
             }
-            return LoadAsset(typeof(Texture), name) is Texture texture ? new Sprite(name, texture) : null;
+            return LoadAsset<Texture>(name) is { } texture ? new Sprite(name, texture) : null;
         }
         var key = KindOf(type);
         if (key == null || !entries.TryGetValue((key.Value, name), out var bytes))
@@ -220,7 +220,7 @@ public sealed class ContentBundle : IAssetSource
                 var textureName = AtlasFile.TextureName(json, name);
                 if (textureName == null)
                     return null;
-                if (LoadAsset(typeof(Texture), textureName) is not Texture atlasTexture)
+                if (LoadAsset<Texture>(textureName) is not { } atlasTexture)
                 {
                     Log.Warning($"{what} names texture '{textureName}', which the bundle does not hold as an image");
                     return null;

@@ -110,7 +110,7 @@ public static class Resources
         if (type == typeof(Texture))
             return Texture.Decode(name, File.ReadAllBytes(file));
         if (type == typeof(Sprite))
-            return Load(typeof(Texture), path) is Texture t ? new Sprite(name, t) : null;
+            return Load<Texture>(path) is { } t ? new Sprite(name, t) : null;
         if (type == typeof(SpriteAtlas))
         {
             var json = File.ReadAllText(file);
@@ -120,7 +120,7 @@ public static class Resources
             // the atlas image sits beside the atlas file
             int slash = path.LastIndexOf('/');
             var texturePath = slash < 0 ? textureName : path[..(slash + 1)] + textureName;
-            if (Load(typeof(Texture), texturePath) is not Texture texture)
+            if (Load<Texture>(texturePath) is not { } texture)
             {
                 Log.Warning($"resource atlas '{path}' names texture '{textureName}', which is not an image beside it");
                 return null;

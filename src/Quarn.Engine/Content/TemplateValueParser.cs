@@ -260,7 +260,7 @@ internal sealed class TemplateValueParser
         return true;
     }
 
-    private bool TryParseAsset(JsonElement json, Type type, string key, out TemplateValue value, out string error)
+    private static bool TryParseAsset(JsonElement json, Type type, string key, out TemplateValue value, out string error)
     {
         value = null!;
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty(key, out var nameJson) || nameJson.ValueKind != JsonValueKind.String)

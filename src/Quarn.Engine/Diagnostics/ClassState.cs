@@ -9,6 +9,7 @@ namespace Quarn.Engine;
 public static class ClassState
 {
     private static readonly Lock gate = new();
+    [ProcessLifetime("the registry the resets are run from; owners register once, on first use")]
     private static readonly OrderedDictionary<Type, Action> resets = [];
 
     /// <summary>

@@ -1,8 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quarn.Engine.Networking;
 
 public sealed partial class FileDownloadClient
 {
     /// <summary>One download: runs on the pool and hands its events to the context captured at its start.</summary>
+    [SuppressMessage("Design", "CA1001", Justification = "the run disposes its cancellation source when it ends, under the lock Cancel takes")]
     private sealed class Transfer(FileDownloadClient owner, Uri url, string path, FileDownloadCheck check, SynchronizationContext? context)
     {
         private const int BufferSize = 81920;
@@ -85,7 +88,7 @@ public sealed partial class FileDownloadClient
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, silence.Token);
             try
             {
-                await DownloadAsync(target, partial, linked.Token, silence).ConfigureAwait(false);
+                await DownloadAsync(target, partial, silence, linked.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (silence.IsCancellationRequested && !token.IsCancellationRequested && e is not FileDownloadException)
             {
@@ -94,7 +97,7 @@ public sealed partial class FileDownloadClient
             }
         }
 
-        private async Task DownloadAsync(string target, string partial, CancellationToken token, CancellationTokenSource silence)
+        private async Task DownloadAsync(string target, string partial, CancellationTokenSource silence, CancellationToken token)
         {
             if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
                 throw new FileDownloadException($"Cannot download '{url}': only absolute http and https URLs are supported");

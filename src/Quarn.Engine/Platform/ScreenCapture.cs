@@ -18,9 +18,11 @@ public static class ScreenCapture
     }
 
     /// <summary>Installed by the host: PNG bytes of a texture (RGB when it is opaque, else RGBA).</summary>
+    [field: ProcessLifetime("a pure function of a texture, installed by the first window host for every world after it")]
     public static Func<Texture, byte[]>? PngEncoder { get; set; }
 
     /// <summary>Installed by the host: JPEG bytes of a texture at a quality from 1 to 100.</summary>
+    [field: ProcessLifetime("a pure function of a texture, installed by the first window host for every world after it")]
     public static Func<Texture, int, byte[]>? JpegEncoder { get; set; }
 
     /// <summary>The last drawn frame as a new texture of the screen's size, or null when the host cannot read it.</summary>
@@ -104,12 +106,5 @@ public static class ScreenCapture
             }
             return false;
         }
-    }
-
-    /// <summary>Forgets the installed encoders.</summary>
-    internal static void Reset()
-    {
-        PngEncoder = null;
-        JpegEncoder = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quarn.Engine.Threading;
 
@@ -6,11 +7,17 @@ namespace Quarn.Engine.Threading;
 /// The main thread's <see cref="SynchronizationContext"/>: work posted from any thread runs at one fixed point
 /// of the frame (after the clocks advance, before input and updates), on the thread that pumps it.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "posted is set from any thread, also after the world ended; "
+    + "it is only waited on with a time-out, so it never makes the kernel event that disposing would free")]
 public sealed class MainThreadDispatcher : SynchronizationContext
 {
+    // how often a thread blocked in Send looks whether the dispatcher was closed
+    private static readonly TimeSpan sendCheckInterval = TimeSpan.FromMilliseconds(50);
+
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     private readonly ManualResetEventSlim posted = new(false);
     private int mainThreadId;
+    private volatile bool closed;
 
     /// <summary>Creates a dispatcher whose main thread is the calling thread.</summary>
     public MainThreadDispatcher() => mainThreadId = Environment.CurrentManagedThreadId;
@@ -50,9 +57,13 @@ public sealed class MainThreadDispatcher : SynchronizationContext
         return !queue.IsEmpty;
     }
 
-    /// <summary>Runs at once on the main thread; from another thread it queues and blocks until the pump ran it.</summary>
+    /// <summary>
+    /// Runs at once on the main thread; from another thread it queues and blocks until the pump ran it. Throws
+    /// <see cref="InvalidOperationException"/> when the dispatcher is closed (its world ended) before the work ran.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
+        ArgumentNullException.ThrowIfNull(d);
         if (IsMainThread)
         {
             d(state);
@@ -66,13 +77,21 @@ public sealed class MainThreadDispatcher : SynchronizationContext
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         }, null);
-        done.Wait();
+        // a world that ended pumps no more: without this the sender would wait for good
+        while (!done.Wait(sendCheckInterval))
+        {
+            if (closed && !done.IsSet)
+                throw new InvalidOperationException("Work sent to the main thread was not run: its world has ended");
+        }
         if (failure != null)
             throw new InvalidOperationException("Work sent to the main thread failed", failure);
     }
 
     /// <inheritdoc />
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Marks the end of pumping (the world ended); a thread waiting in <see cref="Send"/> stops waiting.</summary>
+    internal void Close() => closed = true;
 
     /// <summary>
     /// Runs the work queued before this call. Work queued while pumping waits for the next pump, so a callback

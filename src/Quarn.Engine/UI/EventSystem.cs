@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -66,7 +67,7 @@ public sealed class EventSystem
     public string Describe()
     {
         var sb = new StringBuilder();
-        sb.Append("pointer ").Append(data.Position.X.ToString("0")).Append(',').Append(data.Position.Y.ToString("0"));
+        sb.Append("pointer ").Append(data.Position.X.ToString("0", CultureInfo.InvariantCulture)).Append(',').Append(data.Position.Y.ToString("0", CultureInfo.InvariantCulture));
         sb.Append("\nover: ").Append(Hovered?.Name ?? "-");
         sb.Append("\npressed: ").Append(pressHandler?.Name ?? "-");
         sb.Append("\ndragging: ").Append(Dragged?.Name ?? "-");

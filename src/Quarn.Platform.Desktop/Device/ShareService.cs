@@ -9,6 +9,8 @@ namespace Quarn.Platform.Desktop.Device;
 /// only from the app's data folder, as a device's file provider allows. The result is reported later, from
 /// another thread, as OnShareSuccess "1" or OnShareFailed "0".
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "gate is only awaited (WaitAsync), so it never makes "
+    + "the kernel handle that disposing would free, and a share still running when the plugin ends releases it")]
 internal sealed class ShareService(string dataFolder, string sharesFolder, IClipboard clipboard, DeviceMessenger messenger)
 {
     private static readonly TimeSpan clipboardTimeout = TimeSpan.FromSeconds(3);

@@ -25,7 +25,7 @@ public sealed class DesktopAttribution(EventCollector collector) : IAttributionS
             Log.Info("Attribution in debug mode");
     }
 
-    public void SetAppId(string id) => appId = id ?? "";
+    public void SetAppId(string appId) => this.appId = appId ?? "";
 
     // The developer key only identifies the app to the real service; the stand-in does not send it anywhere.
     public void InitSdk(string devKey)

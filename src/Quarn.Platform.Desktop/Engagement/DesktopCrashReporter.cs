@@ -16,10 +16,10 @@ public sealed class DesktopCrashReporter(EventCollector collector) : ICrashRepor
 
     public void SetCrashlyticsCollectionEnabled(bool enabled) => collecting = enabled;
 
-    public void SetUserId(string id)
+    public void SetUserId(string userId)
     {
         lock (gate)
-            userId = id ?? "";
+            this.userId = userId ?? "";
     }
 
     public void Log(string message)

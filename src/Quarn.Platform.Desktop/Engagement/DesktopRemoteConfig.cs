@@ -39,7 +39,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
     {
     }
 
-    public void SetDefaults(IReadOnlyDictionary<string, object> values) => defaults = values ?? new Dictionary<string, object>();
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults) => this.defaults = defaults ?? new Dictionary<string, object>();
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {

@@ -53,13 +53,13 @@ public sealed class PlaywrightWebViewBrowser : IWebViewBrowser
         return null;
     }
 
-    public void Resize(int inWidth, int inHeight)
+    public void Resize(int width, int height)
     {
-        if (inWidth < 1 || inHeight < 1)
+        if (width < 1 || height < 1)
             return;
-        width = inWidth;
-        height = inHeight;
-        Send(page => page.SetViewportSizeAsync(inWidth, inHeight));
+        this.width = width;
+        this.height = height;
+        Send(page => page.SetViewportSizeAsync(width, height));
     }
 
     public void Navigate(string url) => Send(async page =>

@@ -155,7 +155,7 @@ public class LoadingPanel : Behaviour
             progressText.Text = text;
     }
 
-    private IEnumerator CopyInitialFile()
+    private static IEnumerator CopyInitialFile()
     {
         string target = AppPaths.PersistentData + Parameter.BUNDLE_FOLDER;
         if (Directory.Exists(target))

@@ -19,7 +19,7 @@ public partial class DebugHandler
 
     private NativeWrapper? Native => gameSupport?.nativeWrapper;
 
-    private string Backend => AppConfig.Instance.GetVendrelEndpoint();
+    private static string Backend => AppConfig.Instance.GetVendrelEndpoint();
 
     public void DEBUGShowAlert() => Native?.ShowAlert("Test", "Showing Alert");
 

@@ -216,7 +216,7 @@ public partial class DebugManager
         return rt;
     }
 
-    private RectTransform CreateScrollView(RectTransform parent, string objName)
+    private static RectTransform CreateScrollView(RectTransform parent, string objName)
     {
         var root = Stretch(CreateUIObject(objName, parent));
         root.SizeDelta = new Vector2(-40, -100);

@@ -319,7 +319,7 @@ public partial class DebugManager : Singleton<DebugManager>
         container.SizeDelta = size;
     }
 
-    private void Refresh(DebugInspector inspector)
+    private static void Refresh(DebugInspector inspector)
     {
         string value;
         try

@@ -130,6 +130,9 @@ public class FirebaseManager : Singleton<FirebaseManager>
     {
         if (task.IsCanceled || task.IsFaulted || !task.IsCompleted)
             return;
+        // the task has completed (checked above): reading its result does not block
+#pragma warning disable RS0030
         instanceID = task.GetAwaiter().GetResult() ?? "null";
+#pragma warning restore RS0030
     }
 }

@@ -129,7 +129,7 @@ public partial class OnlineManager
             () => FinishAWSRequest(entry, false, ""));
     }
 
-    private void DownloadCloudSaveResult(AWSOnlineRequest entry, ObjectStoreGetResult result)
+    private static void DownloadCloudSaveResult(AWSOnlineRequest entry, ObjectStoreGetResult result)
     {
         if (result.IsError)
         {

@@ -34,7 +34,7 @@ public static partial class StringUtil
 
     /// <summary>True for "true" in any case and for exactly "1".</summary>
     public static bool ToBoolean(string? s) =>
-        s != null && (s.ToLowerInvariant() == "true" || s == "1");
+        s != null && (string.Equals(s, "true", StringComparison.OrdinalIgnoreCase) || s == "1");
 
     /// <summary>
     /// The moment <paramref name="time"/> seconds after the Unix epoch (UTC) as "dd/MM/yyyy HH:mm:ss", or

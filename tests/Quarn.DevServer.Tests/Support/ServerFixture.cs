@@ -67,6 +67,7 @@ public class ServerFixture : IAsyncLifetime
         if (running != null)
             await running.DisposeAsync();
         Folder.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "") => running.Send(path, body, apiKey);

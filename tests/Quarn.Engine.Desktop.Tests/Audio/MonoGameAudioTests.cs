@@ -63,8 +63,11 @@ public sealed class MonoGameAudioTests
         Assert.Equal(AudioVoiceState.Playing, voice.State);
 
         var waited = Stopwatch.StartNew();
+        // the device plays the tone in real time and says nothing when it ends: look now and then, within a bound
         while (voice.State == AudioVoiceState.Playing && waited.Elapsed < TimeSpan.FromSeconds(10))
+#pragma warning disable RS0030
             Thread.Sleep(20);
+#pragma warning restore RS0030
         Assert.Equal(AudioVoiceState.Stopped, voice.State);
         voice.Dispose();
     }

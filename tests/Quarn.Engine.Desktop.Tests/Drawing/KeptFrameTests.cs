@@ -81,7 +81,7 @@ public sealed class KeptFrameTests : IDisposable
                 expected = Color.Black;
                 break;
             case Change.TexturePixels:
-                texture.Pixels.AsSpan().Fill(0);
+                texture.Pixels.AsSpan().Clear();
                 for (int i = 2; i < texture.Pixels.Length; i += 4)
                 {
                     texture.Pixels[i] = 255;

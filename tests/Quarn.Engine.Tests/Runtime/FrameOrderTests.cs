@@ -72,7 +72,7 @@ public sealed class FrameOrderTests : IDisposable
 
         host.StepFrame();
 
-        Assert.Equal(["first.Start", "second.Start", "first.Update", "second.Update"], calls.Where(c => c.EndsWith(".Start") || c.EndsWith(".Update")));
+        Assert.Equal(["first.Start", "second.Start", "first.Update", "second.Update"], calls.Where(c => c.EndsWith(".Start", StringComparison.Ordinal) || c.EndsWith(".Update", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Quarn.Engine.Tests.Serialization;
 
 public class RecordJsonWritingTests
 {
+    private static readonly JsonSerializerOptions relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static readonly Dictionary<string, (Func<object> Record, string Json)> cases = new()
     {
         ["every kind, in declaration order"] = (() => new AllKinds(),
@@ -73,7 +75,7 @@ public class RecordJsonWritingTests
 
         Assert.Contains('\n', pretty);
         Assert.Equal(json, JsonSerializer.Serialize(JsonDocument.Parse(pretty).RootElement,
-            new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            relaxed));
     }
 
     [Fact]

@@ -16,7 +16,10 @@ public sealed class ClassStateGuardTests
         public static readonly List<int> Items = [];
         public static readonly ConcurrentDictionary<Type, int> Memo = new();
         public static readonly int[] Table = [1, 2];
-        [ThreadStatic] public static int PerThread = 0;
+#pragma warning disable CS0649 // only the guard reads them, by reflection
+        [ThreadStatic] public static int PerThread;
+        [ProcessLifetime("a test of the guard")] public static int ForTheProcess;
+#pragma warning restore CS0649
         public const int Constant = 1;
     }
 
@@ -37,6 +40,7 @@ public sealed class ClassStateGuardTests
     [InlineData(nameof(Unowned.Memo), false)]
     [InlineData(nameof(Unowned.Table), false)]
     [InlineData(nameof(Unowned.PerThread), false)]
+    [InlineData(nameof(Unowned.ForTheProcess), false)]
     [InlineData(nameof(Unowned.Constant), false)]
     public void OnlyStateThatCanChange_IsWatched(string field, bool watched) =>
         Assert.Equal(watched, Watch(typeof(Unowned), field) != null);

@@ -28,8 +28,11 @@ public sealed class AdFixture : IDisposable
         {
             Port = 0,
             DataDir = Path.Combine(folder, "server"),
-            Ads = new() { FillRate = fillRate, ShowFailureRate = showFailureRate, RewardedSeconds = rewardedSeconds, InterstitialCloseSeconds = interstitialCloseSeconds,
-                RewardedVideo = rewardedVideo },
+            Ads = new()
+            {
+                FillRate = fillRate, ShowFailureRate = showFailureRate, RewardedSeconds = rewardedSeconds, InterstitialCloseSeconds = interstitialCloseSeconds,
+                RewardedVideo = rewardedVideo
+            },
         }).GetAwaiter().GetResult();
         http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([

@@ -5,8 +5,10 @@ namespace Quarn.Platform.Desktop.Tests.Device;
 
 public sealed class GameServiceTests
 {
+    private static readonly JsonSerializerOptions withFields = new() { IncludeFields = true };
+
     private static GoogleCloudSaveResponse Parse(string json) =>
-        JsonSerializer.Deserialize<GoogleCloudSaveResponse>(json, new JsonSerializerOptions { IncludeFields = true })!;
+        JsonSerializer.Deserialize<GoogleCloudSaveResponse>(json, withFields)!;
 
     private static GoogleCloudSaveResponse NextSaveResult(DeviceFixture f)
     {

@@ -43,8 +43,8 @@ public sealed class ShareTests
         Assert.Equal(["1", "1"], f.WaitFor("OnShareSuccess", 2));
         var files = Directory.GetFiles(Path.Combine(f.DeviceFolder, "shares")).Order().ToList();
         Assert.Equal(4, files.Count);
-        Assert.All(files.Where(p => p.EndsWith(".png")), p => Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(p)));
-        Assert.Equal(["Title\nShare via Instagram", "Title\nagain"], files.Where(p => p.EndsWith(".txt")).Select(File.ReadAllText).Order(StringComparer.Ordinal));
+        Assert.All(files.Where(p => p.EndsWith(".png", StringComparison.Ordinal)), p => Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(p)));
+        Assert.Equal(["Title\nShare via Instagram", "Title\nagain"], files.Where(p => p.EndsWith(".txt", StringComparison.Ordinal)).Select(File.ReadAllText).Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -128,9 +128,9 @@ public sealed class RemoteConfigTests
 
         game.Sdks.Token("token-9");
         game.Frames(1);
-        // the instance id comes back from the service's own thread: a loaded machine may take a few frames
-        for (int i = 0; i < 300 && QuarnFacade.Firebase.GetInstanceID() == "null"; i++)
-            game.Frames(1);
+        // the instance id comes back on a pool thread: a loaded machine may take a while, so the wait is bounded in
+        // real time as well as in frames
+        game.Game.Host.RunUntil(() => QuarnFacade.Firebase.GetInstanceID() != "null", 10, realTimeAllowance: TimeSpan.FromSeconds(30));
 
         Assert.Equal("token-9", QuarnFacade.Firebase.GetDeviceToken());
         Assert.Equal("instance-1", QuarnFacade.Firebase.GetInstanceID());

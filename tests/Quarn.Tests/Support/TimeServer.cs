@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Quarn.Tests.Support;
@@ -53,7 +54,7 @@ public sealed class TimeServer : IDisposable
             body = packed.ToArray();
             head.Append("Content-Encoding: gzip\r\n");
         }
-        head.Append($"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+        head.Append(CultureInfo.InvariantCulture, $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
         return [.. Encoding.ASCII.GetBytes(head.ToString()), .. body];
     }
 }

@@ -10,7 +10,9 @@ public sealed class EnumUtilTests
         Zero = 0,
         Ten = 10,
         Two = 2,
+#pragma warning disable CA1069 // two names of one value, on purpose: every name is listed, and a value names its first
         AlsoTwo = 2,
+#pragma warning restore CA1069
     }
 
     public enum Small

@@ -1,3 +1,4 @@
+using System.Globalization;
 using QuarnFramework.Utilities;
 
 namespace Quarn.Tests.Utilities;
@@ -98,7 +99,7 @@ public sealed class UtilTests
     }
 
     [Fact]
-    public void ToArray_MapsInOrder() => Assert.Equal(["1", "2"], Util.ToArray([1, 2], n => n.ToString()));
+    public void ToArray_MapsInOrder() => Assert.Equal(["1", "2"], Util.ToArray([1, 2], n => n.ToString(CultureInfo.InvariantCulture)));
 
     [Fact]
     public void AddDictionary_NeverOverwritesAndReturnsTheFirst()

@@ -76,9 +76,11 @@ public sealed class ConfigModel : DashboardPage
         return JsonSerializer.Serialize(document.RootElement);
     }
 
+    private static readonly JsonSerializerOptions IndentedOptions = new() { WriteIndented = true };
+
     private static string Indented(string json)
     {
         using var document = JsonDocument.Parse(json);
-        return JsonSerializer.Serialize(document.RootElement, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.Serialize(document.RootElement, IndentedOptions);
     }
 }

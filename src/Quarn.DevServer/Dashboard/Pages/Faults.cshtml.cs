@@ -26,9 +26,9 @@ public sealed class FaultsModel : DashboardPage
         if (!ModelState.IsValid)
             Problem = "status, delay and times must be whole numbers";
         else if (Outcome<FaultList>(FaultEndpoints.Set(WireBody<FaultSetting>.Of(new FaultSetting
-                 {
-                     path = Path.Trim(), status = Status, delay_ms = DelayMs, times = Times, drop = Drop, garbage = Garbage,
-                 }), Registry, HttpContext.RequestServices.GetRequiredService<ServerSettings>()).Result) != null)
+        {
+            path = Path.Trim(), status = Status, delay_ms = DelayMs, times = Times, drop = Drop, garbage = Garbage,
+        }), Registry, HttpContext.RequestServices.GetRequiredService<ServerSettings>()).Result) != null)
         {
             Notice = Status == 0 && DelayMs == 0 && !Drop && !Garbage ? $"No fault on {Path.Trim()} now." : $"Fault set on {Path.Trim()}.";
             Path = "";

@@ -27,7 +27,7 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
         Assert.Equal(["started", "one started"], kinds[..2]);
         Assert.Equal(["completed", "all"], kinds[^2..]);
         Assert.Equal("one completed", kinds[^3]);
-        var progress = scope.Events.Where(e => e.What.EndsWith("progress")).ToArray();
+        var progress = scope.Events.Where(e => e.What.EndsWith("progress", StringComparison.Ordinal)).ToArray();
         Assert.Equal(Enumerable.Repeat(new[] { "progress", "one progress" }, progress.Length / 2).SelectMany(p => p), progress.Select(e => e.What));
         Assert.All(progress, e => Assert.Equal(DownloadServer.GatedSize, e.Total));
         Assert.Equal(DownloadServer.GatedSize, progress[^1].Bytes);
@@ -116,7 +116,7 @@ public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixtu
         Assert.NotNull(scope.Completion("evil.bundle").Completion!.Error);
         Assert.DoesNotContain(scope.Events, e => e.What == "started" && e.File == "evil.bundle");
         Assert.True(scope.Completion("good.bundle").Completion!.Succeeded);
-        Assert.Contains(log.Texts, l => l.StartsWith("MgrDownload: Refused") && l.Contains("evil.bundle"));
+        Assert.Contains(log.Texts, l => l.StartsWith("MgrDownload: Refused", StringComparison.Ordinal) && l.Contains("evil.bundle"));
         Assert.Equal("all", scope.Events[^1].What);
     }
 }
