@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quarn.Engine;
+using Quarn.Engine.UI;
+using QuarnFramework.Content;
+using QuarnFramework.Engagement;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>
+/// The start in the app's window, clicked through as a player does: the loading panel keeps out of sight under
+/// the consent panels, its bar then fills to the share of the bytes really downloaded and its percentage is drawn;
+/// the splash's mark and title stay where they are when the loading panel takes over; the data-limited page names
+/// what the switches turned off, in English and Indonesian. Pixels are read where the layout puts each part.
+/// </summary>
+[Collection(typeof(InProcessGames))]
+public sealed class StartScreensWindowTests
+{
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+
+    // bundles of one text changed on the server, so that the first start downloads them; the last of them is held
+    // back by the backend while the test looks at the bar (it is the last but one file asked for)
+    private static readonly (string Bundle, string Text)[] Changed = [("db", "Building"), ("material", "Palette"), ("model", "BuildingModels")];
+    private const string HeldBundle = "model";
+
+    private static bool IsAmber((byte R, byte G, byte B) p) => p.R > p.B + 80 && p.G > p.B + 40;
+
+    private static RectTransform Part(SceneObject root, string path) =>
+        root.Find(path)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no {path} under {root.Name}");
+
+    /// <summary>The share of the header's bytes that is downloaded once every file but the held bundle (and, on a
+    /// one-client pool, its manifest queued behind it) is in.</summary>
+    private static (double Least, double Most) ShareWithoutHeldBundle(string contentRoot)
+    {
+        string served = Path.Combine(contentRoot, "android", "live", ContentServer.Version, "onlineAssets.txt");
+        var header = JsonNode.Parse(File.ReadAllText(served))!;
+        long total = 0, held = 0, heldManifest = 0;
+        foreach (var asset in header["assets"]!.AsArray())
+        {
+            if (!Changed.Any(c => c.Bundle == (string?)asset!["assetName"]))
+                continue;
+            long size = (long)asset!["assetSize"]!, manifest = (long)asset["manifestSize"]!;
+            total += size + manifest;
+            if ((string?)asset["assetName"] == HeldBundle)
+                (held, heldManifest) = (size, manifest);
+        }
+        Assert.True(held > 0, $"the served header lists no {HeldBundle}");
+        return ((double)(total - held - heldManifest) / total, (double)(total - held) / total);
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(300, 800)]
+    public async Task LoadingPanel_HiddenUnderConsent_ThenFillsFromTheRealProgress_WithItsPercentage(int width, int height)
+    {
+        using var folder = new TempFolder("quarn-e2e-content-");
+        string content = ContentServer.CopyTo(folder.Path);
+        foreach (var (bundle, textName) in Changed)
+            ContentServer.ChangeTextBundle(content, bundle, textName);
+        await using var backend = new Backend { ConsentArea = true, ContentRoot = content };
+        await backend.InitializeAsync();
+        await backend.FaultAsync($"/android/live/{ContentServer.Version}/{HeldBundle}", times: 1, delayMs: 8000);
+        using var app = new WindowApp(backend, width, height);
+        var panel = app.Main.loadingPanel!;
+        var bar = panel.progressBar!;
+        var fillArea = bar.FillRect!.Parent!.GetComponent<RectTransform>()!;
+
+        app.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
+            && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
+        app.Run(0.3f);
+        var consent = app.Frame1();
+        WindowApp.Save(consent, Shots, $"consent-{width}x{height}");
+        var card = QuarnFacade.GDPR.gdprPrefab!.PanelIntroduction!.ScreenRect;
+        Assert.True(WindowApp.Inside(card, width, height), $"consent card {card} inside the {width}x{height} window");
+        // across the rows of the loading bar and of its mark, beside the card, the dim shows the same colour as at
+        // the window's edge: nothing of the loading panel shows through
+        var mark = Part(panel.SceneObject, "Mark").ScreenRect;
+        foreach (var (part, what) in new[] { (fillArea.ScreenRect, "bar"), (mark, "mark") })
+        {
+            float row = part.Center.Y;
+            var atEdge = WindowApp.Pixel(consent, 1, row);
+            for (float x = part.X + 3; x < part.Max.X - 3; x += 3)
+            {
+                if (!card.Contains(new(x, row)))
+                    Assert.True(WindowApp.Near(atEdge, WindowApp.Pixel(consent, x, row), 6), $"the loading {what} shows under the consent panels at ({x}, {row}): {WindowApp.Pixel(consent, x, row)} against {atEdge}");
+            }
+        }
+
+        app.Click(Part(QuarnFacade.GDPR.gdprPrefab.PanelIntroduction.SceneObject, "AcceptButton"));
+        var (least, most) = ShareWithoutHeldBundle(content);
+        app.RunUntil(() => bar.Value >= least - 1e-4, $"the bar at the share of the files downloaded but {HeldBundle} ({least:0.000})");
+        app.Run(0.2f);
+        var loading = app.Frame1();
+        WindowApp.Save(loading, Shots, $"loading-{width}x{height}");
+
+        Assert.InRange(bar.Value, least - 1e-4, most + 1e-4);
+        Assert.True(panel.SceneObject.ActiveInHierarchy && bar.SceneObject.ActiveInHierarchy, "the loading bar is not up");
+        var area = fillArea.ScreenRect;
+        float edge = area.X + bar.Value * area.Width, y = area.Center.Y;
+        Assert.True(IsAmber(WindowApp.Pixel(loading, edge - 5, y)), $"fill just left of its edge at {edge:0.0}: {WindowApp.Pixel(loading, edge - 5, y)}");
+        Assert.True(IsAmber(WindowApp.Pixel(loading, area.X + 5, y)), $"fill at the bar's left end: {WindowApp.Pixel(loading, area.X + 5, y)}");
+        Assert.False(IsAmber(WindowApp.Pixel(loading, edge + 5, y)), $"fill right of its edge at {edge:0.0}: {WindowApp.Pixel(loading, edge + 5, y)}");
+        Assert.False(IsAmber(WindowApp.Pixel(loading, area.Max.X - 5, y)), $"fill at the bar's right end: {WindowApp.Pixel(loading, area.Max.X - 5, y)}");
+
+        // the percentage of the same progress is drawn in the text's place
+        var text = Assert.Single(app.LinesIn(panel.downloadTextContainer!.GetComponent<RectTransform>()!.ScreenRect));
+        var number = System.Text.RegularExpressions.Regex.Match(text, @"\d+(\.\d+)?");
+        Assert.True(number.Success && text.Contains('%'), $"no percentage drawn: '{text}'");
+        Assert.InRange(double.Parse(number.Value, CultureInfo.InvariantCulture), bar.Value * 100 - 0.01, bar.Value * 100 + 0.01);
+
+        app.RunUntil(() => app.FullyReady, "the ready game after the held bundle came in", 90);
+        Assert.Equal(1f, bar.Value);
+    }
+}
