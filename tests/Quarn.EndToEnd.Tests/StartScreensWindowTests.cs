@@ -111,4 +111,69 @@ public sealed class StartScreensWindowTests
         app.RunUntil(() => app.FullyReady, "the ready game after the held bundle came in", 90);
         Assert.Equal(1f, bar.Value);
     }
+    private static string Copy(LangSupport language, string id)
+    {
+        string file = Path.Combine(ContentServer.RepositoryRoot, "content", "resources", "Copy", $"copy_{language}.json");
+        var entries = JsonNode.Parse(File.ReadAllText(file))!["contents"]!.AsArray();
+        return (string)entries.First(e => (string?)e!["id"] == id)!["copy"]!;
+    }
+
+    private static void WaitForSlide(WindowApp app, GDPRPrefab consent)
+    {
+        app.Run(WindowApp.Frame);
+        app.RunUntil(() => !consent.isAnimating, "the consent pages' slide");
+        app.Run(0.1f);
+    }
+
+    [Theory]
+    [InlineData(LangSupport.ENG)]
+    [InlineData(LangSupport.IDN)]
+    public async Task DataLimitedPage_NamesTheSwitchesTurnedOff_InTheGamesLanguage(LangSupport language)
+    {
+        const int width = 300, height = 800;
+        await using var backend = new Backend { ConsentArea = true };
+        await backend.InitializeAsync();
+        using var app = new WindowApp(backend, width, height);
+        app.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
+            && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
+        var consent = QuarnFacade.GDPR.gdprPrefab!;
+        QuarnFacade.Copy.ChangeLanguage(language);
+
+        app.Click(Part(consent.PanelIntroduction!.SceneObject, "ManageButton"));
+        WaitForSlide(app, consent);
+        app.Click(Part(consent.PanelDetail!.SceneObject, "NextButton"));
+        WaitForSlide(app, consent);
+
+        (bool SocialOn, bool OthersOn, string Id)[] cases = [(false, true, GDPRPrefab.LIMITED_SOCIAL), (true, false, GDPRPrefab.LIMITED_OTHERS), (false, false, GDPRPrefab.LIMITED_BOTH)];
+        foreach (var (socialOn, othersOn, id) in cases)
+        {
+            var setting = consent.PanelDataSetting!.SceneObject;
+            if (consent.facebook != socialOn)
+                app.Click(Part(setting, "SocialRow/Switch"));
+            if (consent.analytics != othersOn)
+                app.Click(Part(setting, "OthersRow/Switch"));
+            Assert.Equal((socialOn, othersOn), (consent.facebook, consent.analytics && consent.support && consent.advertising));
+            app.Click(Part(setting, "ConfirmButton"));
+            WaitForSlide(app, consent);
+            var frame = app.Frame1();
+            WindowApp.Save(frame, Shots, $"data-limited-{language}-{id}");
+
+            var page = consent.PanelDataLimited!;
+            Assert.True(page.SceneObject.ActiveInHierarchy, $"the data-limited page is not up for {id}");
+            Assert.True(WindowApp.Inside(page.ScreenRect, width, height), $"the page {page.ScreenRect} inside the window");
+            var textRect = Part(page.SceneObject, "Text").ScreenRect;
+            var lines = app.LinesIn(textRect);
+            Assert.Equal(Copy(language, id), string.Join(' ', lines));
+            // the text is drawn: dark glyph pixels on the white card within the text's rectangle
+            int inked = 0;
+            for (float y = textRect.Y; y < textRect.Max.Y; y += 1)
+                for (float x = textRect.X; x < textRect.Max.X; x += 2)
+                    if (WindowApp.Pixel(frame, x, y) is { R: < 180, G: < 180, B: < 190 })
+                        inked++;
+            Assert.True(inked > 25 * lines.Count, $"{inked} dark pixels for {lines.Count} lines of '{id}'");
+
+            app.Click(Part(page.SceneObject, "BackButton"));
+            WaitForSlide(app, consent);
+        }
+    }
 }
