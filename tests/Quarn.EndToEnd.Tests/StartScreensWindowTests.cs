@@ -28,6 +28,15 @@ public sealed class StartScreensWindowTests
     private static RectTransform Part(SceneObject root, string path) =>
         root.Find(path)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no {path} under {root.Name}");
 
+    /// <summary>The served content with the bundles of <see cref="Changed"/> rebuilt, so that a first start downloads them.</summary>
+    private static string ChangedContent(TempFolder folder)
+    {
+        string content = ContentServer.CopyTo(folder.Path);
+        foreach (var (bundle, textName) in Changed)
+            ContentServer.ChangeTextBundle(content, bundle, textName);
+        return content;
+    }
+
     /// <summary>The share of the header's bytes that is downloaded once every file but the held bundle (and, on a
     /// one-client pool, its manifest queued behind it) is in.</summary>
     private static (double Least, double Most) ShareWithoutHeldBundle(string contentRoot)
@@ -54,9 +63,7 @@ public sealed class StartScreensWindowTests
     public async Task LoadingPanel_HiddenUnderConsent_ThenFillsFromTheRealProgress_WithItsPercentage(int width, int height)
     {
         using var folder = new TempFolder("quarn-e2e-content-");
-        string content = ContentServer.CopyTo(folder.Path);
-        foreach (var (bundle, textName) in Changed)
-            ContentServer.ChangeTextBundle(content, bundle, textName);
+        string content = ChangedContent(folder);
         await using var backend = new Backend { ConsentArea = true, ContentRoot = content };
         await backend.InitializeAsync();
         await backend.FaultAsync($"/android/live/{ContentServer.Version}/{HeldBundle}", times: 1, delayMs: 8000);
@@ -174,6 +181,64 @@ public sealed class StartScreensWindowTests
 
             app.Click(Part(page.SceneObject, "BackButton"));
             WaitForSlide(app, consent);
+        }
+    }
+    /// <summary>Where the frame drew <paramref name="text"/>: its baseline's left end and its size.</summary>
+    private static (System.Numerics.Vector2 At, float Size) Drawn(WindowApp app, string text)
+    {
+        foreach (ref readonly var c in app.Host.Ui.DrawList.Commands)
+        {
+            if (c.Kind == Quarn.Engine.Rendering.DrawCommandKind.Text && c.Text == text)
+                return (c.Position, c.Size);
+        }
+        throw new InvalidOperationException($"'{text}' was not drawn");
+    }
+
+    [Theory]
+    [InlineData(450, 1000)]
+    [InlineData(360, 640)]
+    [InlineData(1200, 900)]
+    public async Task SplashGamePage_HandsOverToTheLoadingPanel_WithoutAJump(int width, int height)
+    {
+        using var folder = new TempFolder("quarn-e2e-content-");
+        await using var backend = new Backend { ConsentArea = false, ContentRoot = ChangedContent(folder) };
+        await backend.InitializeAsync();
+        // the loading panel stays up while a bundle is held back
+        await backend.FaultAsync($"/android/live/{ContentServer.Version}/{HeldBundle}", times: 1, delayMs: 8000);
+        using var app = new WindowApp(backend, width, height);
+        var splash = app.Main.splashScreen!;
+        var gamePage = splash.Pages[^1];
+
+        // the platform sign-in's greeting comes up over the splash; a player closes it
+        app.RunUntil(() => gamePage.Alpha >= 1, "the splash's game page fully shown");
+        app.Run(0.3f);
+        app.CloseAlerts();
+        var onSplash = app.Frame1();
+        Assert.True(gamePage.Alpha >= 1, "the game page began to fade before its frame was read");
+        var splashMark = Part(gamePage.SceneObject, "Mark").ScreenRect;
+        var splashTitle = Drawn(app, gamePage.SceneObject.Find("Caption")!.GetComponent<Quarn.Engine.UI.Label>()!.Text);
+        app.RunUntil(() => !splash.SceneObject.ActiveInHierarchy, "the splash gone");
+        app.Run(0.2f);
+        app.CloseAlerts();
+        var onLoading = app.Frame1();
+        WindowApp.Save(onSplash, Shots, $"handover-splash-{width}x{height}");
+        WindowApp.Save(onLoading, Shots, $"handover-loading-{width}x{height}");
+        var panel = app.Main.loadingPanel!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy && panel.canvasGroup!.Alpha >= 1, "the loading panel is not what shows after the splash");
+
+        var loadingMark = Part(panel.SceneObject, "Mark").ScreenRect;
+        Assert.True(Math.Abs(splashMark.X - loadingMark.X) < 0.5f && Math.Abs(splashMark.Y - loadingMark.Y) < 0.5f
+            && Math.Abs(splashMark.Width - loadingMark.Width) < 0.5f, $"the mark moves from {splashMark} to {loadingMark}");
+        var loadingTitle = Drawn(app, panel.SceneObject.Find("Title")!.GetComponent<Quarn.Engine.UI.Label>()!.Text);
+        Assert.True(System.Numerics.Vector2.Distance(splashTitle.At, loadingTitle.At) < 0.5f && Math.Abs(splashTitle.Size - loadingTitle.Size) < 0.1f,
+            $"the title moves from {splashTitle} to {loadingTitle}");
+        // the mark's middle is drawn the same in both frames
+        var centre = loadingMark.Center;
+        for (float d = -loadingMark.Width / 4; d <= loadingMark.Width / 4; d += loadingMark.Width / 16)
+        {
+            foreach (var (x, y) in new[] { (centre.X + d, centre.Y), (centre.X, centre.Y + d) })
+                Assert.True(WindowApp.Near(WindowApp.Pixel(onSplash, x, y), WindowApp.Pixel(onLoading, x, y), 12),
+                    $"the mark differs at ({x}, {y}): {WindowApp.Pixel(onSplash, x, y)} on the splash, {WindowApp.Pixel(onLoading, x, y)} on the loading panel");
         }
     }
 }
