@@ -21,7 +21,9 @@ public sealed class WindowApp : IDisposable
 {
     public const float Frame = 1f / 60;
 
-    public WindowApp(Backend backend, int width, int height)
+    /// <param name="backendAddress">Where the app looks for its backend; the test's backend when not given.</param>
+    /// <param name="settings">More of the app's command line, such as settings.</param>
+    public WindowApp(Backend backend, int width, int height, string? backendAddress = null, string[]? settings = null)
     {
         try
         {
@@ -37,7 +39,7 @@ public sealed class WindowApp : IDisposable
         TimeManager.now = 0;
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.ENABLE_TIME_SYNC = true;
-        var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address, "--screen", $"{width}x{height}"]);
+        var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backendAddress ?? backend.Address, "--screen", $"{width}x{height}", .. settings ?? []]);
         Main = new AppComposition(options).ComposeOnto(Alerts) ?? throw new InvalidOperationException("the scene was not built");
     }
 
