@@ -79,6 +79,8 @@ public sealed class StartScreensWindowTests
         WindowApp.Save(consent, Shots, $"consent-{width}x{height}");
         var card = QuarnFacade.GDPR.gdprPrefab!.PanelIntroduction!.ScreenRect;
         Assert.True(WindowApp.Inside(card, width, height), $"consent card {card} inside the {width}x{height} window");
+        foreach (var x in new[] { card.X + 5, card.Max.X - 6 })
+            Assert.True(WindowApp.Pixel(consent, x, card.Center.Y) is { R: > 235, G: > 235, B: > 235 }, $"the white card is not drawn inside its edge at ({x}, {card.Center.Y})");
         // across the rows of the loading bar and of its mark, beside the card, the dim shows the same colour as at
         // the window's edge: nothing of the loading panel shows through
         var mark = Part(panel.SceneObject, "Mark").ScreenRect;
