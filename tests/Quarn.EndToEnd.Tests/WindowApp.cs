@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game;
 using Quarn.App;
 using Quarn.Engine;
@@ -25,6 +24,8 @@ public sealed class WindowApp : IDisposable
     /// <param name="settings">More of the app's command line, such as settings.</param>
     public WindowApp(Backend backend, int width, int height, string? backendAddress = null, string[]? settings = null)
     {
+        // class-wide state outlives a game; a run in this process must start as a fresh process would
+        ClassStates.ResetAll();
         try
         {
             Host = new DesktopHost(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, WindowInput = false });
