@@ -7,7 +7,7 @@ namespace Quarn.Platform.Desktop.Tests.Screens;
 /// <summary>
 /// Details a player noticed in the screens demo, opened from its board with the mouse and closed with Escape:
 /// the ad-multiplier popup's timer pill with no buff running, the information panel's line breaks about a percent
-/// sign, and the general popup's dim on closing. Pixels and drawn lines are read where the layout puts them.
+/// sign, the general popup's dim on closing, and the board with nothing of the game screen under it. Pixels and drawn lines are read where the layout puts them.
 /// </summary>
 public sealed class ScreensDemoDetailWindowTests
 {
@@ -96,5 +96,24 @@ public sealed class ScreensDemoDetailWindowTests
         foreach (var (scale, brightness) in seen.Where(s => s.Scale >= 1))
             Assert.True(brightness - dimmed < (undimmed - dimmed) / 2, $"the dim fades ahead of the card: {trace} (dimmed {dimmed}, without {undimmed})");
         Assert.Contains(seen, s => s.Scale >= 1);
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(360, 640)]
+    public void Board_StandsAlone_WithNothingOfTheGameScreenUnderIt(int width, int height)
+    {
+        using var window = new DemoWindow(width, height);
+        var frame = window.Read();
+        string[] captions = ["General popup", "No-internet popup", "Ad-multiplier popup", "Information panel"];
+        // between two buttons and beside them lies the dark backdrop, not a light row of the game screen
+        for (int i = 1; i < captions.Length; i++)
+        {
+            var above = window.Scene.Board.ButtonCentre(captions[i - 1]);
+            var below = window.Scene.Board.ButtonCentre(captions[i]);
+            float y = (above.Y + below.Y) / 2;
+            foreach (var x in new[] { above.X, width * 0.05f, width * 0.95f })
+                Assert.True(DemoWindow.Brightness(DemoWindow.Pixel(frame, x, y)) < 300, $"something light under the board at ({x}, {y}): {DemoWindow.Pixel(frame, x, y)}");
+        }
     }
 }
