@@ -54,8 +54,7 @@ public sealed class ScreenshotTests
         var gamePage = app.Main.splashScreen!.Pages[^1];
 
         app.RunUntil(() => gamePage.Alpha >= 1, "the splash's game page");
-        app.CloseAlerts();
-        var splash = app.Frame1();
+        var splash = app.FrameWithoutAlerts();
         Keep(splash, "splash", width, height);
         var mark = RectOf(gamePage.SceneObject, "Mark");
         Assert.True(WindowApp.Inside(mark, width, height), $"the splash mark {mark} inside the window");
@@ -66,7 +65,7 @@ public sealed class ScreenshotTests
         var consent = QuarnFacade.GDPR;
         app.RunUntil(() => consent.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true && !app.Main.splashScreen.SceneObject.ActiveInHierarchy, "the consent introduction");
         app.Run(0.3f);
-        var consentFrame = app.Frame1();
+        var consentFrame = app.FrameWithoutAlerts();
         Keep(consentFrame, "consent", width, height);
         var introduction = consent.gdprPrefab!.PanelIntroduction!;
         AssertCard(consentFrame, introduction.ScreenRect, width, height, "the consent card");
@@ -75,15 +74,13 @@ public sealed class ScreenshotTests
         var bar = app.Main.loadingPanel!.progressBar!;
         app.RunUntil(() => bar.SceneObject.ActiveInHierarchy && bar.Value > 0.1f, "the loading bar under way");
         app.Run(0.2f);
-        app.CloseAlerts();
-        var loading = app.Frame1();
+        var loading = app.FrameWithoutAlerts();
         Keep(loading, "loading", width, height);
         Assert.True(WindowApp.Inside(bar.RectTransform.ScreenRect, width, height), $"the loading bar {bar.RectTransform.ScreenRect} inside the window");
 
         app.RunUntil(() => { app.CloseAlerts(); return app.FullyReady; }, "the ready game", 90);
         app.Run(1f);
-        app.CloseAlerts();
-        var game = app.Frame1();
+        var game = app.FrameWithoutAlerts();
         Keep(game, "game", width, height);
         Assert.False(app.Main.loadingPanel.SceneObject.ActiveInHierarchy);
 

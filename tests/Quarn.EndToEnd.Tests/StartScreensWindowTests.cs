@@ -99,7 +99,7 @@ public sealed class StartScreensWindowTests
         var (least, most) = ShareWithoutHeldBundle(content);
         app.RunUntil(() => bar.Value >= least - 1e-4, $"the bar at the share of the files downloaded but {HeldBundle} ({least:0.000})");
         app.Run(0.2f);
-        var loading = app.Frame1();
+        var loading = app.FrameWithoutAlerts();
         WindowApp.Save(loading, Shots, $"loading-{width}x{height}");
 
         Assert.InRange(bar.Value, least - 1e-4, most + 1e-4);
@@ -214,15 +214,13 @@ public sealed class StartScreensWindowTests
         // the platform sign-in's greeting comes up over the splash; a player closes it
         app.RunUntil(() => gamePage.Alpha >= 1, "the splash's game page fully shown");
         app.Run(0.3f);
-        app.CloseAlerts();
-        var onSplash = app.Frame1();
+        var onSplash = app.FrameWithoutAlerts();
         Assert.True(gamePage.Alpha >= 1, "the game page began to fade before its frame was read");
         var splashMark = Part(gamePage.SceneObject, "Mark").ScreenRect;
         var splashTitle = Drawn(app, gamePage.SceneObject.Find("Caption")!.GetComponent<Quarn.Engine.UI.Label>()!.Text);
         app.RunUntil(() => !splash.SceneObject.ActiveInHierarchy, "the splash gone");
         app.Run(0.2f);
-        app.CloseAlerts();
-        var onLoading = app.Frame1();
+        var onLoading = app.FrameWithoutAlerts();
         WindowApp.Save(onSplash, Shots, $"handover-splash-{width}x{height}");
         WindowApp.Save(onLoading, Shots, $"handover-loading-{width}x{height}");
         var panel = app.Main.loadingPanel!;

@@ -65,6 +65,22 @@ public sealed class WindowApp : IDisposable
         return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
     }
 
+    /// <summary>
+    /// Runs one frame with no device alert drawn in it: alerts up before it, or raised during it, are closed with
+    /// their OK buttons first, as a player closes them, and the frame is drawn again.
+    /// </summary>
+    public Texture FrameWithoutAlerts()
+    {
+        for (int tries = 0; ; tries++)
+        {
+            CloseAlerts();
+            var frame = Frame1();
+            if (Alerts.Alerts.Count == 0)
+                return frame;
+            Assert.True(tries < 10, "device alerts keep coming");
+        }
+    }
+
     public void Run(float seconds)
     {
         for (float t = 0; t < seconds; t += Frame)
