@@ -20,6 +20,8 @@ public sealed class WindowApp : IDisposable
 {
     public const float Frame = 1f / 60;
 
+    private readonly LogCapture log = new();
+
     /// <param name="backendAddress">Where the app looks for its backend; the test's backend when not given.</param>
     /// <param name="settings">More of the app's command line, such as settings.</param>
     public WindowApp(Backend backend, int width, int height, string? backendAddress = null, string[]? settings = null)
@@ -87,13 +89,19 @@ public sealed class WindowApp : IDisposable
             Assert.True(Host.RunOneFrame(Frame), "the frame did not run");
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> real seconds.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> real seconds. While
+    /// the game waits for the backend, a frame waits up to its own length for an answer to arrive, so that the
+    /// game's request timeouts are not run through faster than the backend can answer on a loaded machine.
+    /// </summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s at {Width}x{Height}: {what}");
+            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s at {Width}x{Height}: {what}\n{string.Join('\n', log.Texts.TakeLast(60))}");
+            if (Host.World.Dispatcher.Pending == 0)
+                Host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
             Assert.True(Host.RunOneFrame(Frame), "the frame did not run");
         }
     }
@@ -157,6 +165,7 @@ public sealed class WindowApp : IDisposable
         NetUtility.CleanUpWebClients();
         AppStore.Close();
         Host.Dispose();
+        log.Dispose();
         Main.DefaultDeviceBridge = null;
         AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
         TimeManager.now = 0;
