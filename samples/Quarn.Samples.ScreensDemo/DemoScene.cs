@@ -78,6 +78,9 @@ internal sealed class DemoScene
         var hub = new ServiceLocator(main, audio, bundles);
         main.serviceLocator = hub;
         hub.Init();
+        // the hub opens the sample game's screen once the clock is set (here at once); the demo's board takes the
+        // HUD layer instead, and the game's rows and buttons would show and take clicks under it
+        hub.GameScreen?.SceneObject.SetActive(false);
 
         var header = hub.UI.CreateUIComponent<RectTransform>("HUDHeader", "HUD Header", UIManager.UIType.HUD);
         header?.SceneObject.SetActive(true);

@@ -58,9 +58,16 @@ public sealed class GalleryTests : IDisposable
     {
         Frames(2);
         var popup = SceneObject.Find("Popup", includeInactive: true)!;
+        var closed = window.Frame();
         Click(Find("OpenPopup"));
         Frames(30);
         Assert.True(popup.ActiveSelf);
+        // just inside the dialog's left edge, where it has no text
+        var dialog = popup.Find("Dialog")!.GetComponent<RectTransform>()!.ScreenRect;
+        float x = dialog.X + 10, y = dialog.Center.Y;
+        var under = Pixels.At(closed, x, y);
+        Pixels.AssertColor(window.Frame(), x, y, Theme.PanelLight, what: "dialog on top");
+        Assert.NotEqual(Pixels.At(window.Frame(), x, y), under);
 
         Input.Feed.SetKey(Key.Escape, true);
         Frames(1);
@@ -68,6 +75,7 @@ public sealed class GalleryTests : IDisposable
         Frames(30);
 
         Assert.False(popup.ActiveSelf);
+        Assert.Equal(under, Pixels.At(window.Frame(), x, y));
         Assert.Empty(Problems);
     }
 

@@ -70,6 +70,12 @@ public sealed class ScreensDemoShapeTests : IDisposable
         Assert.True(r.Min.X >= -0.5f && r.Max.X <= width + 0.5f && r.Min.Y >= -0.5f && r.Max.Y <= height + 0.5f,
             $"{what} {r} inside the {width}x{height} window");
 
+    private static bool IsLight(Texture frame, float x, float y)
+    {
+        int i = ((int)y * frame.Width + (int)x) * 4;
+        return frame.Pixels[i] > 215 && frame.Pixels[i + 1] > 215 && frame.Pixels[i + 2] > 215;
+    }
+
     [Theory]
     [InlineData(450, 1000)]
     [InlineData(300, 800)]
@@ -97,6 +103,12 @@ public sealed class ScreensDemoShapeTests : IDisposable
             body.SceneObject.GetComponentsInChildren(parts);
             foreach (var part in parts)
                 AssertInside(part.ScreenRect, width, height, $"{caption}'s {part.Name}");
+            // the light card is drawn where its rectangle says, up to both its edges
+            var frame = host!.ReadFrame()!;
+            var card = body.ScreenRect;
+            float row = card.Y + card.Height * 0.6f;
+            foreach (var x in new[] { card.X + 5, card.Max.X - 6 })
+                Assert.True(IsLight(frame, x, row), $"{caption}: no card drawn at ({x}, {row}) inside its edge at {width}x{height}");
             Back();
         }
     }
