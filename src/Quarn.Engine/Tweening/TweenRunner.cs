@@ -104,6 +104,10 @@ public sealed class TweenRunner
         bool anyEnded = false;
         for (int i = 0; i < n; i++)
         {
+            // the targets are objects of their own, met once a pass: asking for one a few tweens ahead lets its
+            // cache miss overlap the work on this one (with many thousands they no longer fit in the caches)
+            if (i + PrefetchAhead < n)
+                Prefetch(slots[i + PrefetchAhead].Target);
             // by index each time: a callback may start tweens and so grow the array
             ref var s = ref slots[i];
             if (!s.Running || !s.TargetAlive)
@@ -163,6 +167,18 @@ public sealed class TweenRunner
     /// <summary>The target of a running tween.</summary>
     internal static object? TargetOf(TweenState state) =>
         state.Running && state.Runner is { } runner ? runner.slots[state.Slot].Target : null;
+
+    private const int PrefetchAhead = 8;
+
+    private static unsafe void Prefetch(object target)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            return;
+        // a hint only: the address may be stale if the collector moves the object, which costs a useless fetch
+        byte* at = *(byte**)System.Runtime.CompilerServices.Unsafe.AsPointer(ref target);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 64);
+    }
 
     private static void MarkStopped(ref TweenSlot s)
     {
