@@ -24,7 +24,7 @@ public static class IdleCost
             foreach (bool forceDraw in (bool[])[true, false])
                 results[forceDraw].Add(Measure(game, forceDraw));
         }
-        Console.WriteLine($"# idle cost of the ready game, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine($"# idle cost of the ready game, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {IdleCostLoad.Read()}");
         Console.WriteLine("| case | process CPU (cores) | main thread per frame | frames drawn | CPU ratio |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
         double baseline = results[true].Average(r => r.Cores);
@@ -67,17 +67,5 @@ public static class IdleCost
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds;
         return (cpu / seconds, work / FramesPerRound, (host.FramesDrawn - drawnStart) / (double)FramesPerRound);
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
     }
 }

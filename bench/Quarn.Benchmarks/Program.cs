@@ -7,6 +7,11 @@ if (args is ["--alloc-types"])
     Quarn.Benchmarks.AllocProbe.Run();
     return;
 }
+if (args is ["--money"])
+{
+    Quarn.Benchmarks.MoneyTickCost.Run();
+    return;
+}
 if (args is ["--idle"])
 {
     Quarn.Benchmarks.IdleCost.Run();

@@ -17,10 +17,11 @@ public sealed class ReadyGame : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quarn-ready-bench-" + Guid.NewGuid().ToString("N"));
     private readonly DevServerInstance server;
 
-    public ReadyGame()
+    /// <summary>The ready game; <paramref name="extraArgs"/> go to its command line (such as "--release", without the debug menu).</summary>
+    public ReadyGame(params string[] extraArgs)
     {
         server = DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "server"), ConsentArea = false, ApiKey = null }).GetAwaiter().GetResult();
-        var options = AppOptions.Parse(["--backend", server.BaseAddress.GetLeftPart(UriPartial.Authority), "--data-dir", dataDir]);
+        var options = AppOptions.Parse(["--backend", server.BaseAddress.GetLeftPart(UriPartial.Authority), "--data-dir", dataDir, .. extraArgs]);
         Host = new DesktopHost(new DesktopHostOptions
         {
             AppName = AppComposition.AppName,

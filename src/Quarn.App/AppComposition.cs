@@ -34,6 +34,8 @@ public sealed class AppComposition(AppOptions options)
     public const string OwnScheme = "quarn";
 
     private Main? main;
+    private Task<DevServerInstance>? backendStart;
+    private System.Net.Sockets.Socket? listenSocket;
 
     /// <summary>
     /// Runs the app to its end; the exit code of the process. A start-up failure a user can cause (the data
@@ -59,8 +61,8 @@ public sealed class AppComposition(AppOptions options)
             Console.Error.WriteLine($"{AppOptions.Name}: the settings cannot be read: {e.Message}");
             return ExitCodes.Usage;
         }
-        // the embedded backend starts while the window opens: only the scene needs its address
-        Task<DevServerInstance>? serverStart = null;
+        // the embedded backend starts while the window opens and the scene is built: its socket is bound first,
+        // so the scene has its address at once and its first requests wait in the socket's queue
         if (options.Backend == null)
         {
             DevServerOptions serverOptions;
@@ -75,7 +77,9 @@ public sealed class AppComposition(AppOptions options)
             }
             serverOptions.Port = 0;
             serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
-            serverStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
+            listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
+            serverOptions.ListenSocket = listenSocket;
+            backendStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
         }
         using var signals = new ShutdownSignals(AppOptions.Name);
         try
@@ -85,20 +89,25 @@ public sealed class AppComposition(AppOptions options)
                 string backend;
                 if (options.Backend != null)
                     backend = options.Backend;
+                else if (listenSocket != null)
+                {
+                    backend = EmbeddedBackend.Address(listenSocket);
+                    Log.Info($"Development backend at {backend}");
+                }
                 else
                 {
+                    // no socket of our own (a host that is not an IP address): the server's start says why, or where it listens
                     try
                     {
                         // The host calls this before the scene's first frame, which needs the address; the server
                         // starts on the pool, where no context waits on this thread, so the wait ends with the start.
 #pragma warning disable RS0030
-                        backend = BackendAddress(serverStart!.GetAwaiter().GetResult());
+                        backend = BackendAddress(backendStart!.GetAwaiter().GetResult());
 #pragma warning restore RS0030
                     }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+                    catch (Exception e)
                     {
-                        Console.Error.WriteLine($"{AppOptions.Name}: the embedded development backend could not start: {e.Message.TrimEnd('.')}; "
-                            + "check DevServer:DataDir (or --data-dir), or name a running backend with --backend URL");
+                        Console.Error.WriteLine(EmbeddedBackend.StartFailure(e));
                         return false;
                     }
                 }
@@ -110,8 +119,9 @@ public sealed class AppComposition(AppOptions options)
         }
         finally
         {
-            if (serverStart != null)
-                await StopBackendAsync(serverStart);
+            if (backendStart != null)
+                await StopBackendAsync(backendStart);
+            listenSocket?.Dispose();
         }
     }
 
@@ -222,6 +232,27 @@ public sealed class AppComposition(AppOptions options)
         }
     }
 
+    // A backend that fails to start after the scene has its address ends the run as a failure at the start did.
+    private void WatchBackend(RunControl run)
+    {
+        if (backendStart == null || listenSocket == null || World.Current is not { } world)
+            return;
+        var frames = world.Dispatcher;
+        var socket = listenSocket;
+        backendStart.ContinueWith(start =>
+        {
+            if (start.Exception?.GetBaseException() is not { } e)
+                return;
+            // nobody will answer: requests in the queue are refused rather than left waiting
+            socket.Dispose();
+            frames.Post(() =>
+            {
+                Console.Error.WriteLine(EmbeddedBackend.StartFailure(e));
+                run.RequestExit(ExitCodes.Failed);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     // Answers the control that ends the run, or null when the scene could not be built.
     private RunControl? BuildScene(IAlertPresenter presenter)
     {
@@ -246,6 +277,7 @@ public sealed class AppComposition(AppOptions options)
         QuarnFramework.Online.WebView.BrowserFactory = () => chromium == null ? null : new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? OwnScheme);
 
         var run = RunControl.Create(options.Run);
+        WatchBackend(run);
         var control = new SceneObject("AppControl") { KeepAcrossLoads = true }.AddComponent<AppControl>();
         control.Configure(options, () => main, run);
         control.SceneObject.AddComponent<EngagementKeys>().Configure(() => main, options.OpenAtReady);

@@ -32,7 +32,7 @@ public static class DevServerHost
             throw;
         }
 
-        var app = Build(settings, database);
+        var app = Build(settings, database, options.ListenSocket);
         try
         {
             await app.StartAsync(cancellationToken);
@@ -51,7 +51,7 @@ public static class DevServerHost
         return new DevServerInstance(app, database, settings);
     }
 
-    private static WebApplication Build(ServerSettings settings, Database database)
+    private static WebApplication Build(ServerSettings settings, Database database, System.Net.Sockets.Socket? listenSocket)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -61,8 +61,13 @@ public static class DevServerHost
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(settings.Address, settings.Port);
+            if (listenSocket?.LocalEndPoint is System.Net.IPEndPoint bound)
+                kestrel.Listen(bound);
+            else
+                kestrel.Listen(settings.Address, settings.Port);
         });
+        if (listenSocket != null)
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
         builder.Logging.AddProvider(new EngineLogProvider());
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // a failed start is thrown to the caller, who says it in one line; the host's own copy would repeat it

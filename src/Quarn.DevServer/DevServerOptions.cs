@@ -18,6 +18,13 @@ public sealed class DevServerOptions
     /// <summary>The port to listen on; 0 takes a free one.</summary>
     public int Port { get; set; }
 
+    /// <summary>
+    /// A socket already bound and listening, which the server takes over in place of <see cref="Host"/> and
+    /// <see cref="Port"/> (and closes when it stops): its address is known before the server has started, and
+    /// connections made meanwhile wait in its queue.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; set; }
+
     /// <summary>The key every service expects in "x-api-key"; null takes the shared default of quarn.defaults.json.</summary>
     public string? ApiKey { get; set; }
 

@@ -70,6 +70,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("consent area False", run.Log);
     }
 
+    [Fact]
+    public async Task EmbeddedBackendThatCannotStart_EndsTheRunWithOneLineNamingTheDataSetting()
+    {
+        // the scene is built with the backend's address before the backend has started; its failure still ends the run
+        var run = await AppRun.StartAsync(Args("--headless|--exit-after|20|--data-dir|{dir}/app|--DevServer:DataDir={file}"), limitSeconds: 40);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(run.Log.Split('\n'), l => l.StartsWith("Quarn.App: the embedded development backend could not start", StringComparison.Ordinal)
+            && l.Contains("check DevServer:DataDir", StringComparison.Ordinal));
+        Assert.DoesNotContain("Ending after", run.Log);
+        Assert.False(run.HasStackTrace, run.Log);
+    }
+
     private string[] Args(string table)
     {
         File.WriteAllText(Path.Combine(folder, "a-file"), "not a folder");

@@ -4,12 +4,14 @@ namespace Quarn.Engine;
 public abstract class Component
 {
     private SceneObject? owner;
+    // owner set and not destroyed, kept as a flag so that a per-frame check (a tween's target) reads this object only
+    private bool attached;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
     /// <summary>True once the component has been attached and not removed.</summary>
-    public bool IsAttached => owner != null && !owner.IsDestroyed;
+    public bool IsAttached => attached;
 
     /// <summary>Name of the owning object.</summary>
     public string Name => owner?.Name ?? "";
@@ -23,10 +25,17 @@ public abstract class Component
     internal void Attach(SceneObject target, long creationIndex)
     {
         owner = target;
+        attached = !target.IsDestroyed;
         CreationIndex = creationIndex;
     }
 
-    internal void Detach() => owner = null;
+    internal void Detach()
+    {
+        owner = null;
+        attached = false;
+    }
+
+    internal void OwnerDestroyed() => attached = false;
 
     /// <summary>Called once right after the component was attached, before any lifecycle call.</summary>
     protected internal virtual void OnAttached() { }

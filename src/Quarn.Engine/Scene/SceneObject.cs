@@ -273,6 +273,8 @@ public sealed partial class SceneObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        foreach (var c in components)
+            c.OwnerDestroyed();
         IsDestroyPending = false;
     }
 

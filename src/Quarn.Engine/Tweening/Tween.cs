@@ -19,7 +19,7 @@ public readonly struct Tween : IEquatable<Tween>
     public bool IsActive => state != null && state.Id == id && state.Running;
 
     /// <summary>What the tween animates, or null once it ended.</summary>
-    public object? Target => IsActive ? state!.Target : null;
+    public object? Target => IsActive ? TweenRunner.TargetOf(state!) : null;
 
     /// <summary>Calls <paramref name="callback"/> once when the tween reaches its end value (or is killed with completion). Replaces an earlier callback.</summary>
     public Tween OnComplete(Action? callback)
@@ -33,7 +33,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Ease ease)
     {
         if (IsActive)
-            state!.Ease = ease;
+            TweenRunner.SetEase(state!, ease);
         return this;
     }
 

@@ -12,7 +12,9 @@ namespace Quarn.Engine.Tweening;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<TweenState> running = [];
+    // running tweens in start order, from 0 to count; ended ones are removed after the update that saw them end
+    private TweenSlot[] slots = new TweenSlot[16];
+    private int count;
     private readonly Stack<TweenState> pool = new();
     private int lastId;
 
@@ -22,9 +24,9 @@ public sealed class TweenRunner
         get
         {
             int n = 0;
-            foreach (var s in running)
+            for (int i = 0; i < count; i++)
             {
-                if (s.Running)
+                if (slots[i].Running)
                     n++;
             }
             return n;
@@ -48,15 +50,23 @@ public sealed class TweenRunner
         var s = pool.Count > 0 ? pool.Pop() : new TweenState();
         s.Id = ++lastId;
         s.Running = true;
-        s.Target = target;
-        s.Setter = setter;
-        s.From = from;
-        s.To = to;
-        s.Duration = duration;
-        s.Elapsed = 0;
-        s.Ease = ease;
+        s.Runner = this;
         s.Completed = null;
-        running.Add(s);
+        if (count == slots.Length)
+            Array.Resize(ref slots, slots.Length * 2);
+        s.Slot = count;
+        slots[count++] = new TweenSlot
+        {
+            Target = target,
+            Setter = setter,
+            State = s,
+            From = from,
+            To = to,
+            Duration = duration,
+            Elapsed = 0,
+            Ease = ease,
+            Running = true,
+        };
         return new Tween(s);
     }
 
@@ -64,12 +74,11 @@ public sealed class TweenRunner
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var s = running[i];
-            if (s.Running && ReferenceEquals(s.Target, target))
+            if (slots[i].Running && ReferenceEquals(slots[i].Target, target))
             {
-                Stop(s, complete);
+                Stop(slots[i].State, complete);
                 n++;
             }
         }
@@ -79,9 +88,9 @@ public sealed class TweenRunner
     /// <summary>True when a tween of <paramref name="target"/> runs.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var s in running)
+        for (int i = 0; i < count; i++)
         {
-            if (s.Running && ReferenceEquals(s.Target, target))
+            if (slots[i].Running && ReferenceEquals(slots[i].Target, target))
                 return true;
         }
         return false;
@@ -90,19 +99,22 @@ public sealed class TweenRunner
     /// <summary>Advances every tween by <paramref name="deltaTime"/> seconds; the world calls it once a frame.</summary>
     internal void Update(float deltaTime)
     {
-        int count = running.Count;
+        // tweens started by a setter or a completion during this pass first move in the next one
+        int n = count;
         bool anyEnded = false;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < n; i++)
         {
-            var s = running[i];
-            if (!s.Running)
+            // the targets are objects of their own, met once a pass: asking for one a few tweens ahead lets its
+            // cache miss overlap the work on this one (with many thousands they no longer fit in the caches)
+            if (i + PrefetchAhead < n)
+                Prefetch(slots[i + PrefetchAhead].Target);
+            // by index each time: a callback may start tweens and so grow the array
+            ref var s = ref slots[i];
+            if (!s.Running || !s.TargetAlive)
             {
-                anyEnded = true; // killed through its handle since the last update
-                continue;
-            }
-            if (!s.TargetAlive)
-            {
-                s.Running = false;
+                // killed through its handle since the last update, or its target is gone: stops without completing
+                if (s.Running)
+                    MarkStopped(ref s);
                 anyEnded = true;
                 continue;
             }
@@ -110,27 +122,29 @@ public sealed class TweenRunner
             float t = s.Duration <= 0 ? 1 : MathF.Min(1, s.Elapsed / s.Duration);
             if (t < 1)
             {
-                Apply(s, t);
+                if (!TryApply(s.Setter, s.Target, Vector4.Lerp(s.From, s.To, Easing.Evaluate(s.Ease, t))))
+                    MarkStopped(ref slots[i]);
                 continue;
             }
-            Stop(s, complete: true);
+            Stop(s.State, complete: true);
             anyEnded = true;
         }
-        // rewriting the list touches every tween again (and a write barrier each): only when one ended
+        // rewriting the array touches every tween again: only when one ended
         if (anyEnded)
             Compact();
     }
 
-    internal static void Stop(TweenState s, bool complete)
+    internal static void Stop(TweenState state, bool complete)
     {
-        if (!s.Running)
+        if (!state.Running || state.Runner is not { } runner)
             return;
-        s.Running = false;
+        ref var s = ref runner.slots[state.Slot];
+        MarkStopped(ref s);
         if (!complete || !s.TargetAlive)
             return;
-        Apply(s, 1);
-        var callback = s.Completed;
-        s.Completed = null;
+        TryApply(s.Setter, s.Target, Vector4.Lerp(s.From, s.To, Easing.Evaluate(s.Ease, 1)));
+        var callback = state.Completed;
+        state.Completed = null;
         if (callback == null)
             return;
         try
@@ -143,36 +157,74 @@ public sealed class TweenRunner
         }
     }
 
-    private static void Apply(TweenState s, float t)
+    /// <summary>Sets the easing of a running tween.</summary>
+    internal static void SetEase(TweenState state, Ease ease)
+    {
+        if (state.Running && state.Runner is { } runner)
+            runner.slots[state.Slot].Ease = ease;
+    }
+
+    /// <summary>The target of a running tween.</summary>
+    internal static object? TargetOf(TweenState state) =>
+        state.Running && state.Runner is { } runner ? runner.slots[state.Slot].Target : null;
+
+    private const int PrefetchAhead = 8;
+
+    private static unsafe void Prefetch(object target)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            return;
+        // a hint only: the address may be stale if the collector moves the object, which costs a useless fetch
+        byte* at = *(byte**)System.Runtime.CompilerServices.Unsafe.AsPointer(ref target);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 64);
+    }
+
+    private static void MarkStopped(ref TweenSlot s)
+    {
+        s.Running = false;
+        s.State.Running = false;
+    }
+
+    // false when the setter threw: the tween stops, with the line that says why
+    private static bool TryApply(Action<object, Vector4> setter, object target, Vector4 value)
     {
         try
         {
-            s.Apply(t);
+            setter(target, value);
+            return true;
         }
         catch (Exception e)
         {
-            s.Running = false;
             Log.Exception(e, "tween setter");
+            return false;
         }
     }
 
     private void Compact()
     {
         int write = 0;
-        for (int read = 0; read < running.Count; read++)
+        for (int read = 0; read < count; read++)
         {
-            var s = running[read];
+            ref var s = ref slots[read];
             if (s.Running)
             {
-                running[write++] = s;
+                if (write != read)
+                {
+                    slots[write] = s;
+                    slots[write].State.Slot = write;
+                }
+                write++;
                 continue;
             }
-            s.Target = null!;
-            s.Setter = null!;
-            s.Completed = null;
-            s.Id = ++lastId; // old handles no longer match
-            pool.Push(s);
+            var state = s.State;
+            state.Runner = null;
+            state.Slot = -1;
+            state.Completed = null;
+            state.Id = ++lastId; // old handles no longer match
+            pool.Push(state);
         }
-        running.RemoveRange(write, running.Count - write);
+        Array.Clear(slots, write, count - write);
+        count = write;
     }
 }

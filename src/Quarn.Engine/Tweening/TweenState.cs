@@ -1,22 +1,14 @@
-using System.Numerics;
-
 namespace Quarn.Engine.Tweening;
 
-/// <summary>A pooled running tween; <see cref="Tween"/> handles refer to it by id, so a recycled one is not touched through an old handle.</summary>
+/// <summary>
+/// The identity of a pooled tween, which <see cref="Tween"/> handles refer to by id (so a recycled one is not touched
+/// through an old handle), and its completion callback. What an update reads is in the runner's slot array.
+/// </summary>
 internal sealed class TweenState
 {
     public int Id;
     public bool Running;
-    public object Target = null!;
-    public Action<object, Vector4> Setter = null!;
-    public Vector4 From;
-    public Vector4 To;
-    public float Duration;
-    public float Elapsed;
-    public Ease Ease;
+    public TweenRunner? Runner;
+    public int Slot = -1;
     public Action? Completed;
-
-    public void Apply(float t) => Setter(Target, Vector4.Lerp(From, To, Easing.Evaluate(Ease, t)));
-
-    public bool TargetAlive => Target is not Component c || c.IsAttached;
 }

@@ -38,6 +38,13 @@ public static class RichText
     {
         ArgumentNullException.ThrowIfNull(runs);
         markup ??= "";
+        if (!markup.Contains('<'))
+        {
+            // no tag: the markup is its one run as it stands (a label whose text changes every frame copies nothing)
+            if (markup.Length > 0)
+                runs.Add(new RichRun(markup, 0, null, null));
+            return;
+        }
         var text = new StringBuilder();
         int bold = 0, italic = 0;
         var colors = new List<Color>();

@@ -66,6 +66,12 @@ public sealed class PushStream
     {
         if (!started || open || now < nextOpen)
             return;
+        Open(now);
+    }
+
+    // apart from Tick: a lambda capturing a parameter makes its closure at the method's entry, every frame
+    private void Open(double now)
+    {
         open = true;
         var ask = new PushStreamAsk { device_id = Quarn.Engine.Device.UniqueId, wait_seconds = WaitSeconds };
         BackendCalls.Post<PushMessagesAnswer>("/push/stream", ask, answer => Answered(answer, now), reason => Lost(reason, now),

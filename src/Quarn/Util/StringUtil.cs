@@ -85,50 +85,79 @@ public static partial class StringUtil
     /// </summary>
     public static string FormatMoney(double num, bool useSeperators)
     {
+        Span<char> text = stackalloc char[MoneyChars];
+        int length = FormatMoney(num, useSeperators, text);
+        return length switch
+        {
+            1 when text[0] == '0' => "0",
+            _ => new string(text[..length]),
+        };
+    }
+
+    /// <summary>Room that <see cref="FormatMoney(double, bool, Span{char})"/> needs for any value.</summary>
+    public const int MoneyChars = 64;
+
+    /// <summary>
+    /// <see cref="FormatMoney(double, bool)"/> written into <paramref name="destination"/> (at least
+    /// <see cref="MoneyChars"/> long) without allocating; the number of characters written.
+    /// </summary>
+    public static int FormatMoney(double num, bool useSeperators, Span<char> destination)
+    {
+        if (destination.Length < MoneyChars)
+            throw new ArgumentException($"{nameof(destination)} must hold {MoneyChars} characters, got {destination.Length}", nameof(destination));
         if (double.IsNaN(num))
-            return ".";
+            return Put(destination, ".");
         if (double.IsInfinity(num))
-            return "~";
+            return Put(destination, "~");
         if (num == 0)
-            return "0";
-        string sign = num < 0 ? "-" : "";
+            return Put(destination, "0");
+        int at = num < 0 ? Put(destination, "-") : 0;
         double m = Math.Abs(num);
         int e = (int)Math.Truncate(Math.Log10(m));
         if (e < 6)
         {
-            string whole = m.ToString("N0", culture);
-            if (whole == "0")
-                return "0"; // -0.4 rounds to nothing: no sign on it
-            if (double.Parse(whole, NumberStyles.Number, culture) < 1_000_000)
-                return sign + whole;
+            m.TryFormat(destination[at..], out int whole, "N0", culture);
+            var digits = destination.Slice(at, whole);
+            if (digits is ['0'])
+                return Put(destination, "0"); // -0.4 rounds to nothing: no sign on it
+            if (double.Parse(digits, NumberStyles.Number, culture) < 1_000_000)
+                return at + whole;
             // 999,999.5 rounds up to a million: written as one
-            return sign + Scaled(m, 2, useSeperators, carried: true, out _) + MoneySuffix(2);
+            at += Scaled(m, 2, useSeperators, carried: true, destination[at..], out _);
+            return at + PutSuffix(2, destination[at..]);
         }
         int g = e / 3;
-        string text = Scaled(m, g, useSeperators, carried: false, out double shown);
+        int written = Scaled(m, g, useSeperators, carried: false, destination[at..], out double shown);
         if (shown >= 1000)
         {
             // rounding reached the next thousand: 999,999,999 is 1B, not 1,000.00M
             g++;
-            text = Scaled(m, g, useSeperators, carried: true, out _);
+            written = Scaled(m, g, useSeperators, carried: true, destination[at..], out _);
         }
-        return sign + text + MoneySuffix(g);
+        at += written;
+        return at + PutSuffix(g, destination[at..]);
+    }
+
+    private static int Put(Span<char> destination, string text)
+    {
+        text.CopyTo(destination);
+        return text.Length;
     }
 
     private const long MinUnixSeconds = -62_135_596_800;
     private const long MaxUnixSeconds = 253_402_300_799;
 
-    /// <summary>m in units of 1000^g, with two decimals when its hundredths are not 0; <paramref name="shown"/> is the value written.</summary>
-    private static string Scaled(double m, int g, bool useSeperators, bool carried, out double shown)
+    /// <summary>m in units of 1000^g, with two decimals when its hundredths are not 0, written into <paramref name="destination"/>; <paramref name="shown"/> is the value written.</summary>
+    private static int Scaled(double m, int g, bool useSeperators, bool carried, Span<char> destination, out double shown)
     {
         double d = m / Math.Pow(1000, g);
         // a carried value is just below a whole one: its hundredths are judged after rounding
         long hundredths = carried ? (long)Math.Round(d * 100, MidpointRounding.AwayFromZero) : (long)(d * 100);
         bool decimals = hundredths % 100 != 0;
         string format = useSeperators ? (decimals ? "N2" : "N0") : (decimals ? "F2" : "F0");
-        string text = d.ToString(format, culture);
-        shown = double.Parse(text, NumberStyles.Number, culture);
-        return text;
+        d.TryFormat(destination, out int written, format, culture);
+        shown = double.Parse(destination[..written], NumberStyles.Number, culture);
+        return written;
     }
 
     /// <summary>The number followed by its ordinal suffix: 1st, 2nd, 3rd, 4th, 11th ... (only 11, 12, 13 excepted).</summary>
@@ -146,14 +175,19 @@ public static partial class StringUtil
         return number.ToString(culture) + suffix;
     }
 
-    private static string MoneySuffix(int g) => g switch
+    private static int PutSuffix(int g, Span<char> destination)
     {
-        2 => "M",
-        3 => "B",
-        4 => "T",
-        5 => "Q",
-        _ => new string((char)('A' + (g - 6) % 26), (g - 6) / 26 + 2),
-    };
+        switch (g)
+        {
+            case 2: return Put(destination, "M");
+            case 3: return Put(destination, "B");
+            case 4: return Put(destination, "T");
+            case 5: return Put(destination, "Q");
+        }
+        int count = (g - 6) / 26 + 2;
+        destination[..count].Fill((char)('A' + (g - 6) % 26));
+        return count;
+    }
 
     [GeneratedRegex("[^a-zA-Z0-9]")]
     private static partial Regex NonAlphanumeric();

@@ -38,6 +38,23 @@ public sealed class RichTextTests
         Assert.Equal(expected, string.Join("|", runs.Select(Describe)));
     }
 
+    [Fact]
+    public void TaglessMarkup_IsItsOwnRun_WithoutCopying()
+    {
+        // a money label changes every frame: parsing its new text must not allocate
+        var runs = new List<RichRun>(4);
+        string text = "1,234,567";
+        RichText.Parse("warm", runs);
+        runs.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse(text, runs);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(text, Assert.Single(runs).Text);
+        Assert.Equal(0, allocated);
+    }
+
     private static string Describe(RichRun r)
     {
         var style = (r.Style.HasFlag(TextStyle.Bold) ? "B" : "") + (r.Style.HasFlag(TextStyle.Italic) ? "I" : "");

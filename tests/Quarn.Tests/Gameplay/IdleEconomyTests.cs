@@ -117,4 +117,21 @@ public sealed class IdleEconomyTests
         Assert.Equal(StringUtil.FormatMoney(first, true) != StringUtil.FormatMoney(second, true), changed);
         Assert.Equal(StringUtil.FormatMoney(second, true), text.Text);
     }
+
+    [Fact]
+    public void MoneyText_TickingWithoutAVisibleChange_AllocatesNothing()
+    {
+        var text = new MoneyText();
+        text.Set(1_234_567.0);
+        string made = text.Text;
+        text.Set(1_234_567.4); // warm: the same "1.23M"
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1000; frame++)
+            text.Set(1_234_567.0 + frame * 0.4); // still "1.23M"
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(made, text.Text);
+    }
 }

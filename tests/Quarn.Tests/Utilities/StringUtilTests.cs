@@ -95,6 +95,21 @@ public sealed class StringUtilTests
     public void FormatMoney_GroupsSmallAmountsAndSuffixesLargeOnes(double num, bool separators, string expected) =>
         Assert.Equal(expected, StringUtil.FormatMoney(num, separators));
 
+    [Theory]
+    [MemberData(nameof(Money))]
+    public void FormatMoney_IntoABuffer_WritesTheSameTextWithoutAllocating(double num, bool separators, string expected)
+    {
+        var buffer = new char[StringUtil.MoneyChars];
+        StringUtil.FormatMoney(num, separators, buffer); // warm
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int length = StringUtil.FormatMoney(num, separators, buffer);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected, new string(buffer, 0, length));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void FormatMoney_LargestDoubleEndsInFiveLetters()
     {

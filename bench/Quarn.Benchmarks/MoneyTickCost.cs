@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Diagnostics;
+
+namespace Quarn.Benchmarks;
+
+/// <summary>
+/// The game screen with its money ticking against the same screen with the money still: the ready game paced at
+/// 60 frames a second, rounds of each case alternating in one process. Ticking earns 600 a second, so the money
+/// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. Reports the frames run per second of
+/// wall time, the main thread's time per frame (in a release build) (mean and worst), the share of frames drawn, the main thread's
+/// bytes allocated per frame and the whole process's CPU.
+/// Run with <c>xvfb-run -a dotnet run -c Release --project bench/Quarn.Benchmarks -- --money</c>.
+/// </summary>
+public static class MoneyTickCost
+{
+    private const int FramesPerRound = 600, Rounds = 3;
+    private const double TickingRate = 600;
+    private static readonly double FrameSeconds = 1.0 / 60;
+
+    public static void Run()
+    {
+        // a release build: the development build's debug menu formats its inspectors every frame, which is its own cost
+        using var game = new ReadyGame("--release");
+        var progress = game.Main.serviceLocator!.userData.progress;
+        var results = new Dictionary<bool, List<Round>> { [false] = [], [true] = [] };
+        for (int round = 0; round < Rounds; round++)
+        {
+            foreach (bool ticking in (bool[])[false, true])
+                results[ticking].Add(Measure(game, progress, ticking));
+        }
+        Console.WriteLine($"# money ticking against still money on the game screen, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {IdleCostLoad.Read()}");
+        Console.WriteLine("| case | frames per second | main thread per frame | worst frame | frames drawn | main-thread bytes per frame | process CPU (cores) |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach (bool ticking in (bool[])[false, true])
+        {
+            var r = results[ticking];
+            Console.WriteLine($"| {(ticking ? $"money ticking ({TickingRate:0} a second, new text every frame)" : "money still (baseline)")} | {r.Average(x => x.Fps):0.0} | " +
+                $"{r.Average(x => x.FrameMs):0.000} ms | {r.Max(x => x.WorstMs):0.0} ms | {r.Average(x => x.DrawnShare):P0} | {r.Average(x => x.BytesPerFrame):0} " +
+                $"(rounds {string.Join(", ", r.Select(x => x.BytesPerFrame.ToString("0", CultureInfo.InvariantCulture)))}) | {r.Average(x => x.Cores):0.000} |");
+        }
+    }
+
+    private static Round Measure(ReadyGame game, Game.UserProgress progress, bool ticking)
+    {
+        var host = game.Host;
+        progress.moneyPerSec = ticking ? TickingRate : 0;
+        progress.currentMoney = 1000;
+        // one frame to take the rate in, outside the round
+        host.RunOneFrame((float)FrameSeconds);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuStart = process.TotalProcessorTime;
+        long drawnStart = host.FramesDrawn;
+        long bytes = 0;
+        var wall = Stopwatch.StartNew();
+        double work = 0, worst = 0, next = 0;
+        for (int i = 0; i < FramesPerRound; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            host.RunOneFrame((float)FrameSeconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            work += ms;
+            worst = Math.Max(worst, ms);
+            next += FrameSeconds;
+            double left = next - wall.Elapsed.TotalSeconds;
+            if (left > 0.0005)
+            {
+#pragma warning disable RS0030 // paced like the window host, which sleeps to its next frame
+                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
+#pragma warning restore RS0030
+            }
+            else if (left < 0)
+                next = wall.Elapsed.TotalSeconds;
+        }
+        double seconds = wall.Elapsed.TotalSeconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds;
+        return new Round(FramesPerRound / seconds, work / FramesPerRound, worst, (host.FramesDrawn - drawnStart) / (double)FramesPerRound,
+            bytes / (double)FramesPerRound, cpu / seconds);
+    }
+
+    private readonly record struct Round(double Fps, double FrameMs, double WorstMs, double DrawnShare, double BytesPerFrame, double Cores);
+}
