@@ -8,6 +8,8 @@ public static class AudioOutput
 {
     private static readonly AudioState idle = new(null);
 
+    static AudioOutput() => ClassState.Register(typeof(AudioOutput), Reset);
+
     private static AudioState State => World.Current?.Audio ?? idle;
 
     /// <summary>The backend that voices are made on.</summary>

@@ -5,6 +5,8 @@ public static class TextEngine
 {
     private static ITextEngine current = StbTextEngine.Shared;
 
+    static TextEngine() => ClassState.Register(typeof(TextEngine), Reset);
+
     /// <summary>The engine in use; <see cref="StbTextEngine.Shared"/> unless replaced.</summary>
     public static ITextEngine Current
     {
