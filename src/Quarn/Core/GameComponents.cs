@@ -19,5 +19,13 @@ public static class GameComponents
         ComponentRegistry.Register<AdMultiplierPopup>(nameof(AdMultiplierPopup));
         ComponentRegistry.Register<GameScreen>(nameof(GameScreen));
         ComponentRegistry.Register<BusinessRow>(nameof(BusinessRow));
+        ComponentRegistry.Register<CopyLabel>(nameof(CopyLabel));
+        ComponentRegistry.Register<ServiceBar>(nameof(ServiceBar));
+        ComponentRegistry.Register<ShopPopup>(nameof(ShopPopup));
+        ComponentRegistry.Register<InboxPopup>(nameof(InboxPopup));
+        ComponentRegistry.Register<InboxRow>(nameof(InboxRow));
+        ComponentRegistry.Register<LeaderboardPopup>(nameof(LeaderboardPopup));
+        ComponentRegistry.Register<DailyEventPopup>(nameof(DailyEventPopup));
+        ComponentRegistry.Register<MorePopup>(nameof(MorePopup));
     }
 }

@@ -31,6 +31,9 @@ public class GameScreen : GameUI
     public Button? multiplierButton;
     public Label? multiplierText;
 
+    /// <summary>The bar of services: store, inbox, leaderboards, daily event, and more.</summary>
+    public ServiceBar? serviceBar;
+
     private readonly List<BusinessRow> rows = [];
     private readonly MoneyText money = new();
     private readonly MoneyText rate = new();
@@ -85,6 +88,7 @@ public class GameScreen : GameUI
         BuildRows(buildings);
         coinButton?.OnClick.AddListener(OnCoinClick);
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
+        serviceBar?.Init(hub, this);
         if (!firstRun && progress.saveTime > 0)
             WelcomeBack(TimeManager.now - progress.saveTime);
         progress.saveTime = TimeManager.now;

@@ -1,0 +1,90 @@
+using Quarn.Engine.UI;
+using QuarnFramework.Online;
+
+namespace Game;
+
+/// <summary>
+/// The inbox: synchronises on opening and shows the newest messages; opening it marks them read (one batch),
+/// and a gift's claim button credits it into the balances through <see cref="GameRewards.ApplyGift"/> and saves
+/// the record at once, so a claim sent to the backend is never a gift lost on the device.
+/// </summary>
+public class InboxPopup : ServicePopup
+{
+    /// <summary>The message rows, top first; messages beyond them wait for the next ones to be claimed or deleted.</summary>
+    public InboxRow[] rows = [];
+
+    /// <summary>Shown when there is nothing in the inbox.</summary>
+    public Label? emptyText;
+
+    private bool waiting;
+
+    /// <summary>Messages not read yet: the badge on the inbox button.</summary>
+    public static int UnreadCount(IReadOnlyList<InboxItem>? items)
+    {
+        int count = 0;
+        if (items == null)
+            return 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] != null && !items[i].is_read)
+                count++;
+        }
+        return count;
+    }
+
+    /// <inheritdoc />
+    protected override void OnOpened()
+    {
+        var inbox = QuarnFacade.Inbox;
+        Fill();
+        if (!inbox.IsInitialized)
+            return;
+        if (!CheckOnline())
+            return;
+        if (!inbox.IsProcessing)
+            inbox.SyncInbox();
+        waiting = inbox.IsProcessing;
+        if (waiting)
+            SetStatusCopy("STR_SVC_LOADING");
+    }
+
+    /// <summary>Claims <paramref name="item"/>'s gift into the balances and saves; nothing for a claimed item or one without a gift.</summary>
+    public void Claim(InboxItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (hub == null || !InboxRow.IsClaimable(item))
+            return;
+        var gift = QuarnFacade.Inbox.Claim(item.info_id);
+        GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
+        hub.main.Save();
+        if (!hub.main.SaveManager.Flush())
+            Engine.Log.Warning("inbox claim: the record could not be written now; the next save keeps the gift");
+        SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        SetStatus(StringUtil.Format(Copy("STR_INBOX_GOT"), STag.Value, InboxRow.GiftText(gift, hub.copy)));
+        hub.GameScreen?.Refresh();
+        Fill();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!waiting || QuarnFacade.Inbox.IsProcessing)
+            return;
+        waiting = false;
+        SetStatus("");
+        Fill();
+    }
+
+    private void Fill()
+    {
+        if (hub == null)
+            return;
+        var items = QuarnFacade.Inbox.Items;
+        int count = items?.Count ?? 0;
+        for (int i = 0; i < rows.Length; i++)
+            rows[i]?.Show(i < count ? items![i] : null, hub.copy, Claim);
+        emptyText?.SceneObject.SetActive(count == 0);
+        if (UnreadCount(items) > 0)
+            QuarnFacade.Inbox.ReadAll();
+    }
+}
