@@ -24,16 +24,16 @@ internal static class ServiceTemplates
         ("MoreButton", "More", "STR_SVC_MORE"),
     ];
 
-    /// <summary>A label whose text is the copy of <paramref name="id"/>.</summary>
-    private static object[] CopyText(string text, string id, float size, string color, string alignment = "MiddleCenter", bool bold = false) =>
-        [Label(text, size, color, alignment, bold), C("CopyLabel", new JsonObject { ["id"] = id })];
+    /// <summary>An object <paramref name="name"/> with a label whose text is the copy of <paramref name="id"/>.</summary>
+    private static Node CopyText(string name, JsonObject rect, string text, string id, float size, string color, string alignment = "MiddleCenter", bool bold = false) =>
+        Obj(name, rect, Label(text, size, color, alignment, bold), C("CopyLabel", new JsonObject { ["id"] = id }));
 
     /// <summary>A pill button at <paramref name="path"/> whose caption is a copy id.</summary>
     private static Node CopyButton(string path, JsonObject rect, string color, string text, string id, float size = 20)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         return Obj(name, rect, Image("Pill", A, color, sliced: true), C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
-            Obj("Label", Fill(4), CopyText(text, id, size, Palette.Card, bold: true)));
+            CopyText("Label", Fill(4), text, id, size, Palette.Card, bold: true));
     }
 
     /// <summary>The bar on the game screen, at <paramref name="path"/> from the screen's root.</summary>
@@ -48,7 +48,7 @@ internal static class ServiceTemplates
             float from = i / (float)barButtons.Length, to = (i + 1) / (float)barButtons.Length;
             var button = Obj(name, Rect(from, 0, to, 1, 0.5f, 0.5f, 0, 0, -8, -14), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
                 C("Button", new JsonObject { ["TargetGraphic"] = Ref(buttonPath) }),
-                Obj("Label", Fill(2), CopyText(text, id, 16, Palette.Card, bold: true)));
+                CopyText("Label", Fill(2), text, id, 16, Palette.Card, bold: true));
             if (name == "InboxButton")
                 button.With(Obj("Badge", Rect(1, 1, 1, 1, 0.5f, 0.5f, -6, -4, 28, 28), Image("Circle", A, Palette.Coral, raycast: false),
                     Obj("Text", Fill(), Label("0", 14, Palette.Card, bold: true))).Hidden());
@@ -68,7 +68,7 @@ internal static class ServiceTemplates
         fields["closeButton"] = Ref("Body/CloseButton");
         fields["statusText"] = Ref("Body/Status");
         var body = Obj("Body", Center(width, height), Image("RoundRect", A, Palette.Card, sliced: true),
-            Obj("Title", Top(width - 100, 44, 24), CopyText(title, titleId, 26, Palette.Ink, bold: true)),
+            CopyText("Title", Top(width - 100, 44, 24), title, titleId, 26, Palette.Ink, bold: true),
             IconButton("Body/CloseButton", Rect(1, 1, 1, 1, 0.5f, 0.5f, -8, -8, 48, 48), A, Palette.Coral, "IconClose"),
             Obj("Status", Bottom(width - 40, 40, 18), Label("", 16, Palette.TealDark, bold: true)));
         var root = Obj(type, Fill(), C(type, fields), Cover(A), body);
@@ -90,10 +90,11 @@ internal static class ServiceTemplates
         {
             var r = rows[i];
             var path = "Body/" + r.Row;
-            var name = r.Id.Length > 0 ? CopyText(r.Text, r.Id, 20, Palette.Ink, "MiddleLeft", bold: true) : [Label(r.Text, 20, Palette.Ink, "MiddleLeft", bold: true)];
+            var nameRect = Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, 16, -160, 30);
+            var name = r.Id.Length > 0 ? CopyText("Name", nameRect, r.Text, r.Id, 20, Palette.Ink, "MiddleLeft", bold: true) : Obj("Name", nameRect, Label(r.Text, 20, Palette.Ink, "MiddleLeft", bold: true));
             body.With(Obj(r.Row, Center(360, 96, 0, 120 - i * 108), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
-                Obj("Name", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, 16, -160, 30), name),
-                Obj("Desc", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, -16, -160, 36), CopyText(r.Desc, r.DescId, 14, Palette.InkSoft, "MiddleLeft")),
+                name,
+                CopyText("Desc", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, -16, -160, 36), r.Desc, r.DescId, 14, Palette.InkSoft, "MiddleLeft"),
                 Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 124, 56), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
                     C("Button", new JsonObject { ["TargetGraphic"] = Ref(path + "/BuyButton") }),
                     Obj("Price", Fill(4), Label("-", 18, Palette.Card, bold: true)))));
@@ -132,7 +133,7 @@ internal static class ServiceTemplates
         }
         fields["rows"] = rows;
         fields["emptyText"] = Ref("Body/Empty");
-        body.With(list, Obj("Empty", Center(340, 60), CopyText("Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft)).Hidden());
+        body.With(list, CopyText("Empty", Center(340, 60), "Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft).Hidden());
         return root;
     }
 
@@ -170,7 +171,7 @@ internal static class ServiceTemplates
             Obj("Clock", Center(64, 64, 0, 120), Image("IconClock", A, Palette.TealDark, raycast: false)),
             Obj("Name", Center(340, 56, 0, 46), Label("", 20, Palette.Ink, bold: true)),
             Obj("Progress", Center(340, 48, 0, -16), Label("", 32, Palette.AmberDark, bold: true)),
-            Obj("Hint", Center(340, 40, 0, -60), CopyText("Reach the goal today to win its reward.", "STR_EVENT_HINT", 15, Palette.InkSoft)),
+            CopyText("Hint", Center(340, 40, 0, -60), "Reach the goal today to win its reward.", "STR_EVENT_HINT", 15, Palette.InkSoft),
             CopyButton("Body/ClaimButton", Bottom(240, 60, 70), Palette.Teal, "Claim", "STR_EVENT_CLAIM"));
         return root;
     }
@@ -191,7 +192,7 @@ internal static class ServiceTemplates
         ((JsonObject)text["fields"]!)["Wrap"] = false;
         body.With(
             Obj("Promo", Top(360, 120, 80), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
-                Obj("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -28, 30), CopyText("Promo code", "STR_PROMO_CAPTION", 17, Palette.Ink, "MiddleLeft", bold: true)),
+                CopyText("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -28, 30), "Promo code", "STR_PROMO_CAPTION", 17, Palette.Ink, "MiddleLeft", bold: true),
                 Obj("Input", Rect(0, 0, 0, 0, 0, 0, 14, 14, 210, 52), Image("RoundRect", A, Palette.Card, sliced: true),
                     C("InputField", new JsonObject
                     {
@@ -201,7 +202,7 @@ internal static class ServiceTemplates
                         ["CharacterLimit"] = 24,
                     }),
                     Obj("Text", Fill(10), text),
-                    Obj("Placeholder", Fill(10), CopyText("Enter a code", "STR_PROMO_HINT", 17, Palette.Mist, "MiddleLeft"))),
+                    CopyText("Placeholder", Fill(10), "Enter a code", "STR_PROMO_HINT", 17, Palette.Mist, "MiddleLeft")),
                 CopyButton("Body/Promo/RedeemButton", Rect(1, 0, 1, 0, 1, 0, -14, 14, 116, 52), Palette.Teal, "Redeem", "STR_PROMO_REDEEM", 18)),
             CopyButton("Body/ShareButton", Center(300, 56, 0, -10), Palette.Amber, "Share the game", "STR_MORE_SHARE"),
             CopyButton("Body/FaqButton", Center(300, 56, 0, -78), Palette.Teal, "Help and FAQ", "STR_MORE_FAQ"),

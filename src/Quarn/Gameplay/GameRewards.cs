@@ -35,8 +35,7 @@ public static class GameRewards
     {
         ArgumentNullException.ThrowIfNull(progress);
         ArgumentNullException.ThrowIfNull(gift);
-        if (!gift.hasGift)
-            return 0;
+        // the amounts count, not the flag: a claim's sum keeps the flag it started with
         if (gift.gem > 0)
             progress.currentGems = AddGems(progress.currentGems, gift.gem);
         double paid = 0;
