@@ -143,8 +143,8 @@ public class DailyEventPopup : ServicePopup
                 Feature.eventClaimedDay = Today;
                 SetStatusCopy("STR_EVENT_REWARDED");
                 // the reward is an inbox gift: the badge shows it once the inbox has it
-                if (QuarnFacade.Inbox.IsInitialized)
-                    QuarnFacade.Inbox.SyncInbox();
+                if (Inbox is { IsInitialized: true } inbox)
+                    inbox.SyncInbox();
                 break;
             case 2:
                 Feature.eventClaimedDay = Today;

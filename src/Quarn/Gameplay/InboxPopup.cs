@@ -35,9 +35,9 @@ public class InboxPopup : ServicePopup
     /// <inheritdoc />
     protected override void OnOpened()
     {
-        var inbox = QuarnFacade.Inbox;
+        var inbox = Inbox;
         Fill();
-        if (!inbox.IsInitialized)
+        if (inbox is not { IsInitialized: true })
             return;
         if (!CheckOnline())
             return;
@@ -52,9 +52,9 @@ public class InboxPopup : ServicePopup
     public void Claim(InboxItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (hub == null || !InboxRow.IsClaimable(item))
+        if (hub == null || Inbox is not { IsInitialized: true } inbox || !InboxRow.IsClaimable(item))
             return;
-        var gift = QuarnFacade.Inbox.Claim(item.info_id);
+        var gift = inbox.Claim(item.info_id);
         GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
         hub.main.Save();
         if (!hub.main.SaveManager.Flush())
@@ -68,7 +68,7 @@ public class InboxPopup : ServicePopup
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!waiting || QuarnFacade.Inbox.IsProcessing)
+        if (!waiting || Inbox is not { } inbox || inbox.IsProcessing)
             return;
         waiting = false;
         SetStatus("");
@@ -77,14 +77,15 @@ public class InboxPopup : ServicePopup
 
     private void Fill()
     {
-        if (hub == null)
+        var inbox = Inbox;
+        if (hub == null || inbox == null)
             return;
-        var items = QuarnFacade.Inbox.Items;
+        var items = inbox.Items;
         int count = items?.Count ?? 0;
         for (int i = 0; i < rows.Length; i++)
             rows[i]?.Show(i < count ? items![i] : null, hub.copy, Claim);
         emptyText?.SceneObject.SetActive(count == 0);
         if (UnreadCount(items) > 0)
-            QuarnFacade.Inbox.ReadAll();
+            inbox.ReadAll();
     }
 }

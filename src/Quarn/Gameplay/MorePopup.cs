@@ -118,8 +118,8 @@ public class MorePopup : ServicePopup
         {
             promoInput?.SetTextWithoutNotify("");
             // the reward is an inbox gift: the badge shows it once the inbox has it
-            if (QuarnFacade.Inbox.IsInitialized)
-                QuarnFacade.Inbox.SyncInbox();
+            if (Inbox is { IsInitialized: true } inbox)
+                inbox.SyncInbox();
         }
     }
 

@@ -89,7 +89,7 @@ public class ServiceBar : UiBehaviour
 
     private void UpdateBadge()
     {
-        int unread = QuarnFacade.Inbox.IsInitialized ? InboxPopup.UnreadCount(QuarnFacade.Inbox.Items) : 0;
+        int unread = ServicePopup.Inbox is { IsInitialized: true } inbox ? InboxPopup.UnreadCount(inbox.Items) : 0;
         if (unread == shownUnread)
             return;
         shownUnread = unread;

@@ -1,4 +1,5 @@
 using Quarn.Engine.UI;
+using QuarnFramework.Online;
 
 namespace Game;
 
@@ -22,6 +23,9 @@ public class ServicePopup : UIPopup
 
     /// <summary>The handler hub of the services; null outside a started game.</summary>
     protected GameSupport? Support => hub?.main.gameSupport;
+
+    /// <summary>The framework's inbox, once the framework has made it; null before (a screen built on its own).</summary>
+    public static InboxManager? Inbox => (InboxManager?)QuarnFacade.Inbox;
 
     /// <summary>The status line's text, for the tests and the player.</summary>
     public string Status => statusText?.Text ?? "";
