@@ -89,6 +89,9 @@ public sealed class ServicePopupTests
         Assert.Equal(gems + 40, game.Progress.currentGems);
         Assert.Equal("You got 40 gems.", inbox.Status);
         Assert.Equal(gems + 40, game.Saved.progress.currentGems);
+        // claimed gifts go below the ones still to claim, shown as claimed
+        Assert.True(InboxRow.IsClaimable(inbox.rows[0].Item!));
+        row = inbox.rows.First(r => r.Item?.title == "Studio gift");
         Assert.False(row.claimButton!.Interactable);
         Assert.Equal("Claimed", row.claimLabel!.Text);
         // a second press gives nothing more

@@ -165,6 +165,7 @@ internal static class ServiceTemplates
             ["progressText"] = Ref("Body/Progress"),
             ["claimButton"] = Ref("Body/ClaimButton"),
             ["claimLabel"] = Ref("Body/ClaimButton/Label"),
+            ["hintText"] = Ref("Body/Hint"),
         };
         var (root, body) = Popup("DailyEventPopup", fields, 400, 460, "Daily event", "STR_EVENT_TITLE");
         body.With(

@@ -15,6 +15,9 @@ public class DailyEventPopup : ServicePopup
     public Button? claimButton;
     public Label? claimLabel;
 
+    /// <summary>How this game counts towards the event's kind.</summary>
+    public Label? hintText;
+
     private OnlineHandler? online;
     private Button? wiredClaim;
     private DailyEventItem? current;
@@ -87,6 +90,8 @@ public class DailyEventPopup : ServicePopup
         }
         if (nameText != null)
             nameText.Text = current.typedName;
+        if (hintText != null)
+            hintText.Text = Copy(HintOf(current.targetId));
         long goal = (long)Math.Ceiling(current.val);
         int count = Count;
         if (progressText != null)
@@ -97,6 +102,14 @@ public class DailyEventPopup : ServicePopup
         if (claimLabel != null)
             claimLabel.Text = Copy(claimed ? "STR_EVENT_CLAIMED" : "STR_EVENT_CLAIM");
     }
+
+    /// <summary>The copy id of what counts towards an event of kind <paramref name="targetId"/> in this game.</summary>
+    public static string HintOf(int targetId) => (DailyEventType)targetId switch
+    {
+        DailyEventType.MostUpgradeBuilding => "STR_EVENT_HINT_UPGRADE",
+        DailyEventType.CatchXFlyingItem => "STR_EVENT_HINT_TAP",
+        _ => "STR_EVENT_HINT_NONE",
+    };
 
     /// <inheritdoc />
     protected override void Update()

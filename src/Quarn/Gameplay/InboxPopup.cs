@@ -10,13 +10,14 @@ namespace Game;
 /// </summary>
 public class InboxPopup : ServicePopup
 {
-    /// <summary>The message rows, top first; messages beyond them wait for the next ones to be claimed or deleted.</summary>
+    /// <summary>The message rows, top first: unclaimed gifts, then the other messages; those beyond the rows are not shown.</summary>
     public InboxRow[] rows = [];
 
     /// <summary>Shown when there is nothing in the inbox.</summary>
     public Label? emptyText;
 
     private bool waiting;
+    private readonly List<InboxItem> shown = [];
 
     /// <summary>Messages not read yet: the badge on the inbox button.</summary>
     public static int UnreadCount(IReadOnlyList<InboxItem>? items)
@@ -82,8 +83,19 @@ public class InboxPopup : ServicePopup
             return;
         var items = inbox.Items;
         int count = items?.Count ?? 0;
+        // gifts still to claim first, then the rest in the backend's order, so no gift waits below the rows
+        shown.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var item = items![i];
+                if (item != null && InboxRow.IsClaimable(item) == (pass == 0))
+                    shown.Add(item);
+            }
+        }
         for (int i = 0; i < rows.Length; i++)
-            rows[i]?.Show(i < count ? items![i] : null, hub.copy, Claim);
+            rows[i]?.Show(i < shown.Count ? shown[i] : null, hub.copy, Claim);
         emptyText?.SceneObject.SetActive(count == 0);
         if (UnreadCount(items) > 0)
             inbox.ReadAll();
