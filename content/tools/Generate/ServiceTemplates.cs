@@ -79,7 +79,7 @@ internal static class ServiceTemplates
     public static Node ShopPopup()
     {
         var fields = new JsonObject();
-        var (root, body) = Popup("ShopPopup", fields, 400, 500, "Shop", "STR_SHOP_TITLE");
+        var (root, body) = Popup("ShopPopup", fields, 400, 460, "Shop", "STR_SHOP_TITLE");
         (string Row, string Text, string Id, string Desc, string DescId, string Button, string Price)[] rows =
         [
             ("Pack", "Gems", "", "A bag of gems", "STR_SHOP_PACK_DESC", "packButton", "packPrice"),
@@ -92,7 +92,7 @@ internal static class ServiceTemplates
             var path = "Body/" + r.Row;
             var nameRect = Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, 16, -160, 30);
             var name = r.Id.Length > 0 ? CopyText("Name", nameRect, r.Text, r.Id, 20, Palette.Ink, "MiddleLeft", bold: true) : Obj("Name", nameRect, Label(r.Text, 20, Palette.Ink, "MiddleLeft", bold: true));
-            body.With(Obj(r.Row, Center(360, 96, 0, 120 - i * 108), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+            body.With(Obj(r.Row, Center(360, 96, 0, 110 - i * 108), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
                 name,
                 CopyText("Desc", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, -16, -160, 36), r.Desc, r.DescId, 14, Palette.InkSoft, "MiddleLeft"),
                 Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 124, 56), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
