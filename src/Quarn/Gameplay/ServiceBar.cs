@@ -25,6 +25,7 @@ public class ServiceBar : UiBehaviour
     private Button? wiredCoin;
     private int shownUnread = -1;
     private int countedLevels = -1;
+    private QuarnFramework.Content.LangSupport shownLanguage;
 
     private ShopPopup? shop;
     private InboxPopup? inbox;
@@ -48,6 +49,7 @@ public class ServiceBar : UiBehaviour
         this.hub = hub ?? throw new ArgumentNullException(nameof(hub));
         this.screen = screen ?? throw new ArgumentNullException(nameof(screen));
         CopyLabel.ApplyAll(SceneObject, hub.copy);
+        shownLanguage = hub.copy.CurrentLanguage;
         shopButton?.OnClick.AddListener(OpenShop);
         inboxButton?.OnClick.AddListener(OpenInbox);
         boardButton?.OnClick.AddListener(OpenBoard);
@@ -79,6 +81,12 @@ public class ServiceBar : UiBehaviour
     {
         if (hub == null)
             return;
+        // the language was changed in the settings: the captions follow (a popup writes its own at each opening)
+        if (hub.copy.CurrentLanguage != shownLanguage)
+        {
+            shownLanguage = hub.copy.CurrentLanguage;
+            CopyLabel.ApplyAll(SceneObject, hub.copy);
+        }
         UpdateBadge();
         // a level bought anywhere (a row, a debug command) counts towards the day's upgrades
         int levels = screen?.Economy?.TotalLevels() ?? 0;
