@@ -120,6 +120,24 @@ public sealed class ServicePopupTests
     }
 
     [Fact]
+    public async Task Leaderboard_SendsTheScoreOfALoggedInPlayer_AndMarksTheirRow()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        using var game = new ServiceGame(backend);
+        var social = game.Support.fbHandler!;
+        social.Login();
+        game.Game.RunUntil(() => social.IsLoggedIn() && social.profile.userID.Length > 0, "the social login");
+        game.Progress.lifetimeEarning = 2_000_000.4;
+
+        var board = game.Open(game.Bar.boardButton!, b => b.Board);
+        game.Game.RunUntil(() => board.Status == "" && board.listText!.Text.Contains("You", StringComparison.Ordinal), "the board with the player");
+
+        // the best score of the sample players is 1.25M: the player leads
+        Assert.StartsWith("1. You   " + StringUtil.FormatMoney(2_000_000, true), board.listText!.Text);
+    }
+
+    [Fact]
     public async Task DailyEvent_ClaimsOnlyOnceTheGoalIsReached_AndOnlyOnceADay()
     {
         await using var backend = new Backend { ConsentArea = false };
