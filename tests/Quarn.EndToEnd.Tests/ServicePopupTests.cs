@@ -157,10 +157,17 @@ public sealed class ServicePopupTests
         Assert.Equal(day, feature.eventDay);
         feature.eventTaps = feature.eventUpgrades = (int)today.val;
         popup.Refresh();
-        Assert.Equal($"{today.val} / {today.val}", popup.progressText!.Text);
-        int messages = QuarnFacade.Inbox.Items!.Count;
         if (today.targetId == (int)DailyEventType.FriendRewardsValue)
-            return; // this game counts nothing towards that kind
+        {
+            // this game counts nothing towards that kind, and says so
+            Assert.Equal($"0 / {today.val}", popup.progressText!.Text);
+            Assert.Equal("This event does not count in this game yet.", popup.hintText!.Text);
+            Assert.False(popup.claimButton.Interactable);
+            return;
+        }
+        Assert.Equal($"{today.val} / {today.val}", popup.progressText!.Text);
+        Assert.Equal(today.targetId == (int)DailyEventType.CatchXFlyingItem ? "Every tap on the coin today counts." : "Every business level you buy today counts.", popup.hintText!.Text);
+        int messages = QuarnFacade.Inbox.Items!.Count;
 
         game.Click(popup.claimButton);
         game.Game.RunUntil(() => popup.Status == "Well done! Your reward is in the inbox.", "the reward given");
