@@ -141,6 +141,12 @@ public sealed class WindowSessionTests
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         await backend.AdsAsync(rewardedSeconds: 3);
+        // the game runs on a thread of its own: the dispatcher its window leaves behind is never this thread's context
+        await Task.Run(() => PlaySession(backend), TestContext.Current.CancellationToken);
+    }
+
+    private static void PlaySession(Backend backend)
+    {
         double rate, money;
         int gems, standLevel;
         using (var game = new Session(backend))
@@ -242,6 +248,11 @@ public sealed class WindowSessionTests
     {
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
+        await Task.Run(() => OpenEveryPopup(backend, width, height), TestContext.Current.CancellationToken);
+    }
+
+    private static void OpenEveryPopup(Backend backend, int width, int height)
+    {
         using var game = new Session(backend, width, height);
         var bar = game.Bar;
         var popups = new (Button Button, Func<ServicePopup?> Popup, string Name)[]
