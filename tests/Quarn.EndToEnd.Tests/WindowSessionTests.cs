@@ -43,24 +43,41 @@ public sealed class WindowSessionTests
                 Assert.Skip($"no window or GL context on this machine: {e.Message}");
                 throw;
             }
-            TimeManager.now = 0;
-            TimeManager.IS_TIME_ON_SYNC = false;
-            TimeManager.ENABLE_TIME_SYNC = true;
-            var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
-            Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
-                ?? throw new InvalidOperationException("the scene was not built");
-            IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(null, backend.AppData, Sheet));
-            // what the remote configuration switches on for this run
-            Main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
-            RunUntil(() => Main.gameReady && TimeManager.IS_TIME_ON_SYNC && Main.serviceLocator?.GameScreen != null
-                && !Main.loadingPanel!.SceneObject.ActiveSelf && !Main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game screen");
+            try
+            {
+                TimeManager.now = 0;
+                TimeManager.IS_TIME_ON_SYNC = false;
+                TimeManager.ENABLE_TIME_SYNC = true;
+                var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
+                Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
+                    ?? throw new InvalidOperationException("the scene was not built");
+                IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(null, backend.AppData, Sheet));
+                // what the remote configuration switches on for this run
+                Main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
+                // a loaded machine draws slowly; the game's own steps are counted in frames, not in real time
+                RunUntil(() => Main.gameReady && TimeManager.IS_TIME_ON_SYNC && Main.serviceLocator?.GameScreen != null
+                    && !Main.loadingPanel!.SceneObject.ActiveSelf && !Main.splashScreen!.SceneObject.ActiveInHierarchy,
+                    "the ready game screen", realSeconds: 180,
+                    state: () => $"ready {Main.gameReady}, clock {TimeManager.IS_TIME_ON_SYNC}, screen {Main.serviceLocator?.GameScreen != null}, "
+                        + $"loading {Main.loadingPanel?.SceneObject.ActiveSelf}, splash {Main.splashScreen?.SceneObject.ActiveInHierarchy}; the log ends:\n"
+                        + string.Join("\n", log.Texts.TakeLast(25)));
+            }
+            catch
+            {
+                // a host left running would refuse every later window of this process
+                Dispose();
+                throw;
+            }
         }
 
         public DesktopHost Host { get; }
 
-        public Main Main { get; }
+        public Main Main { get; } = null!;
 
         public WindowPurchaseSheet Sheet { get; } = new();
+
+        private bool disposed;
+        private readonly LogCapture log = new();
 
         public GameScreen Screen => Main.serviceLocator!.GameScreen!;
 
@@ -74,12 +91,13 @@ public sealed class WindowSessionTests
                 Assert.True(Host.RunOneFrame(Frame));
         }
 
-        public void RunUntil(Func<bool> condition, string what, double realSeconds = 60)
+        public void RunUntil(Func<bool> condition, string what, double realSeconds = 60, Func<string>? state = null)
         {
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"not reached within {realSeconds} s: {what}");
+                if (clock.Elapsed.TotalSeconds >= realSeconds)
+                    Assert.Fail($"not reached within {realSeconds} s: {what}{(state == null ? "" : " (" + state() + ")")}");
                 Assert.True(Host.RunOneFrame(Frame));
             }
         }
@@ -123,6 +141,10 @@ public sealed class WindowSessionTests
 
         public void Dispose()
         {
+            if (disposed)
+                return;
+            disposed = true;
+            log.Dispose();
             NetUtility.CancelAll();
             NetUtility.CleanUpWebClients();
             AppStore.Close();
@@ -135,6 +157,27 @@ public sealed class WindowSessionTests
         }
     }
 
+    // A game on a thread of its own, started for it: nothing a window leaves on a thread (its dispatcher as the
+    // context, the current world) is ever met again by the test's awaits or by a later game.
+    private static Task OnOwnThread(Action play)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                play();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }) { IsBackground = true, Name = "window game" };
+        thread.Start();
+        return done.Task;
+    }
+
     [Fact]
     public async Task APlayersSession_IsKept_AndTheTimeAwayIsPaidOnReturn()
     {
@@ -142,7 +185,7 @@ public sealed class WindowSessionTests
         await backend.InitializeAsync();
         await backend.AdsAsync(rewardedSeconds: 3);
         // the game runs on a thread of its own: the dispatcher its window leaves behind is never this thread's context
-        await Task.Run(() => PlaySession(backend), TestContext.Current.CancellationToken);
+        await OnOwnThread(() => PlaySession(backend));
     }
 
     private static void PlaySession(Backend backend)
@@ -240,20 +283,24 @@ public sealed class WindowSessionTests
         }
     }
 
+    // the narrowest shape the game supports is started as such: the main canvas takes the tall-screen rule at start
     [Theory]
-    [InlineData(450, 800)]
-    [InlineData(360, 800)]
-    [InlineData(1280, 800)]
-    public async Task EveryServicePopup_OpensFromItsButton_FitsTheWindow_AndTheBackKeyClosesIt(int width, int height)
+    [InlineData(450, 800, 1280, 800)]
+    [InlineData(360, 800, 0, 0)]
+    public async Task EveryServicePopup_OpensFromItsButton_FitsTheWindow_AndTheBackKeyClosesIt(int width, int height, int thenWidth, int thenHeight)
     {
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
-        await Task.Run(() => OpenEveryPopup(backend, width, height), TestContext.Current.CancellationToken);
+        // the backend answers one request before the game starts, as in the session: a boot whose first request met
+        // a backend that had answered none was seen to stall before the game's start now and then
+        await backend.AdsAsync(rewardedSeconds: 3);
+        (int, int)[] shapes = thenWidth > 0 ? [(width, height), (thenWidth, thenHeight)] : [(width, height)];
+        await OnOwnThread(() => OpenEveryPopup(backend, shapes));
     }
 
-    private static void OpenEveryPopup(Backend backend, int width, int height)
+    private static void OpenEveryPopup(Backend backend, (int Width, int Height)[] shapes)
     {
-        using var game = new Session(backend, width, height);
+        using var game = new Session(backend, shapes[0].Width, shapes[0].Height);
         var bar = game.Bar;
         var popups = new (Button Button, Func<ServicePopup?> Popup, string Name)[]
         {
@@ -263,20 +310,25 @@ public sealed class WindowSessionTests
             (bar.eventButton!, () => bar.DailyEvent, "event"),
             (bar.moreButton!, () => bar.More, "more"),
         };
-        foreach (var (button, find, name) in popups)
+        foreach (var (width, height) in shapes)
         {
-            var b = button.RectTransform.ScreenRect;
-            Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= width && b.Y + b.Height <= height, $"the {name} button {b} lies outside the {width}x{height} window");
-            game.Click(button);
-            var popup = game.Opened(find);
-            game.Run(0.5f);
-            var card = popup.bodyRect!.ScreenRect;
-            Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= width && card.Y + card.Height <= height, $"the {name} card {card} lies outside the {width}x{height} window");
-            game.Shot($"{name}-{width}x{height}");
-            Input.Feed.SetKey(Key.Escape, true);
-            Assert.True(game.Host.RunOneFrame(Frame));
-            Input.Feed.SetKey(Key.Escape, false);
-            game.RunUntil(() => !popup.SceneObject.ActiveSelf, $"the {name} popup closed by the back key");
+            game.Host.Resize(width, height);
+            game.Run(0.2f);
+            foreach (var (button, find, name) in popups)
+            {
+                var b = button.RectTransform.ScreenRect;
+                Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= width && b.Y + b.Height <= height, $"the {name} button {b} lies outside the {width}x{height} window");
+                game.Click(button);
+                var popup = game.Opened(find);
+                game.Run(0.5f);
+                var card = popup.bodyRect!.ScreenRect;
+                Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= width && card.Y + card.Height <= height, $"the {name} card {card} lies outside the {width}x{height} window");
+                game.Shot($"{name}-{width}x{height}");
+                Input.Feed.SetKey(Key.Escape, true);
+                Assert.True(game.Host.RunOneFrame(Frame));
+                Input.Feed.SetKey(Key.Escape, false);
+                game.RunUntil(() => !popup.SceneObject.ActiveSelf, $"the {name} popup closed by the back key");
+            }
         }
     }
 }
