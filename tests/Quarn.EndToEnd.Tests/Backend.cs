@@ -86,6 +86,14 @@ public sealed class Backend : IAsyncLifetime
     /// <summary>Removes every fault, blocking like <see cref="Fault"/>.</summary>
     public void ResetFaults() => PostAdmin("/admin/faults/reset", null);
 
+    /// <summary>Puts a gift into the inbox of <paramref name="deviceId"/> through the admin API, blocking like <see cref="Fault"/>.</summary>
+    public void SendInboxGift(string deviceId, string title, string reward) =>
+        PostAdmin("/admin/inbox", new { device_id = deviceId, title, message = "A present from the studio.", reward_1 = reward, valid_from = "", valid_to = "" });
+
+    /// <summary>Adds a promo code through the admin API, blocking like <see cref="Fault"/>.</summary>
+    public void AddPromoCode(string code, string reward, int maxClaims = 0) =>
+        PostAdmin("/admin/promocodes", new { code, reward, valid_from = "", valid_to = "", max_claims = maxClaims });
+
     /// <summary>The app's arguments for a headless run against this backend that ends once the game is ready.</summary>
     public string[] HeadlessArgs(double exitAfter = 45) =>
         ["--headless", "--exit-when-ready", "--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", AppData, "--backend", Address];

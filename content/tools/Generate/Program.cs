@@ -31,6 +31,11 @@ public static class Program
         Output.Json(Bundle("prefab_hud", "HUDHeader.template.json"), Ui.Template(Templates.HudHeader()));
         Output.Json(Bundle("prefab_hud", "GameScreen.template.json"), Ui.Template(Templates.GameScreen()));
         Output.Json(Bundle("prefab_hud", "BusinessRow.template.json"), Ui.Template(Templates.BusinessRow()));
+        Output.Json(Bundle("prefab_popup", "ShopPopup.template.json"), Ui.Template(ServiceTemplates.ShopPopup()));
+        Output.Json(Bundle("prefab_popup", "InboxPopup.template.json"), Ui.Template(ServiceTemplates.InboxPopup()));
+        Output.Json(Bundle("prefab_popup", "LeaderboardPopup.template.json"), Ui.Template(ServiceTemplates.LeaderboardPopup()));
+        Output.Json(Bundle("prefab_popup", "DailyEventPopup.template.json"), Ui.Template(ServiceTemplates.DailyEventPopup()));
+        Output.Json(Bundle("prefab_popup", "MorePopup.template.json"), Ui.Template(ServiceTemplates.MorePopup()));
         Output.Json(Bundle("prefab", "Toast.template.json"), Ui.Template(Templates.Toast()));
         Output.Json(Resource("Scene/Main.template.json"), Ui.Template(Templates.MainScene()));
         Output.Json(Resource("Prefab/__Plugin/GDPR/PanelGDPR.template.json"), Ui.Template(Templates.ConsentPanels()));

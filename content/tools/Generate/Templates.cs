@@ -115,6 +115,7 @@ internal static class Templates
                 ["multiplierButton"] = Ref("Actions/MultiplierButton", "Button"),
                 ["multiplierText"] = Ref("Actions/MultiplierButton/Label"),
                 ["settingsButton"] = Ref(header + "SettingsButton", "Button"),
+                ["serviceBar"] = Ref("Services"),
             }),
             Obj("Header", TopStretch(100, 12, 12), Image("RoundRect", a, Palette.NightLight, sliced: true),
                 Obj("Coin", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 68, 68), Image("IconCoin", a, Palette.Card),
@@ -125,14 +126,16 @@ internal static class Templates
                     Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 8, 0, 30, 30), Image("IconShield", a, Palette.Card, raycast: false)),
                     Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 16, 0, -44, 0), Label("0", 20, Palette.Card, bold: true))),
                 IconButton(header + "SettingsButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -138, 0, 52, 52), a, Palette.TealDark, "IconGear")),
-            Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8, -24, -232), Image("Square", a, Palette.Clear, sliced: true),
+            // between the header and the service bar
+            Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8 + (ServiceTemplates.BarHeight + 8) / 2, -24, -232 - ServiceTemplates.BarHeight - 8), Image("Square", a, Palette.Clear, sliced: true),
                 C("ScrollView", new JsonObject { ["Content"] = Ref("List/Viewport/Content"), ["Viewport"] = Ref("List/Viewport"), ["ScrollSensitivity"] = 40 }),
                 Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }),
                     Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 0)))),
             Obj("Actions", Rect(0, 0, 1, 0, 0.5f, 0, 0, 12, -24, 84), Image("RoundRect", a, Palette.NightLight, sliced: true),
                 Obj("MultiplierButton", Center(220, 60), Image("Pill", a, Palette.Amber, sliced: true),
                     C("Button", new JsonObject { ["TargetGraphic"] = Ref("Actions/MultiplierButton") }),
-                    Obj("Label", Fill(), Label("x2 income", 20, Palette.Card, bold: true)))));
+                    Obj("Label", Fill(), Label("x2 income", 20, Palette.Card, bold: true)))),
+            ServiceTemplates.ServiceBar("Services"));
     }
 
     /// <summary>One business of the game screen: name, level and income, and the button with the next level's price.</summary>

@@ -22,5 +22,12 @@ public static class GameComponents
         ComponentRegistry.Register<SettingsPopup>(nameof(SettingsPopup));
         ComponentRegistry.Register<CloudSaveRow>(nameof(CloudSaveRow));
         ComponentRegistry.Register<CopyText>(nameof(CopyText));
+        ComponentRegistry.Register<ServiceBar>(nameof(ServiceBar));
+        ComponentRegistry.Register<ShopPopup>(nameof(ShopPopup));
+        ComponentRegistry.Register<InboxPopup>(nameof(InboxPopup));
+        ComponentRegistry.Register<InboxRow>(nameof(InboxRow));
+        ComponentRegistry.Register<LeaderboardPopup>(nameof(LeaderboardPopup));
+        ComponentRegistry.Register<DailyEventPopup>(nameof(DailyEventPopup));
+        ComponentRegistry.Register<MorePopup>(nameof(MorePopup));
     }
 }

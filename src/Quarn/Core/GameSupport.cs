@@ -100,6 +100,8 @@ public class GameSupport
             return true;
         };
         online.StartStoreWithConfiguration = () => iap.InitWithOnlineConfig(main!.gameConfig);
+        // the sample game's part of a purchase (gems, the subscription), saved with the template's grant
+        iap.GameGrant = (type, amount) => GameRewards.ApplyPurchase(main!.userData.progress, type, amount);
         fb.SocialConsentUpdateHook = online.ServerUpdateGDPRFacebook;
         // the store's and the ads' events go to the game's tracking, unless a caller put its own in place
         if (MonetizationTracking is LoggedMonetizationTracking)

@@ -40,9 +40,20 @@ public class ShareHandler
         processingShare = true;
     }
 
-    public void OnShareSuccess(string val) => processingShare = false;
+    /// <summary>The device answered a share: true when it was shared.</summary>
+    public event Action<bool>? ShareFinished;
 
-    public void OnShareFailed(string val) => processingShare = false;
+    public void OnShareSuccess(string val)
+    {
+        processingShare = false;
+        ShareFinished?.Invoke(true);
+    }
+
+    public void OnShareFailed(string val)
+    {
+        processingShare = false;
+        ShareFinished?.Invoke(false);
+    }
 
     public bool IsProcessingShare() => processingShare;
 

@@ -32,6 +32,9 @@ public class GameScreen : GameUI
     public Label? multiplierText;
     public Button? settingsButton;
 
+    /// <summary>The bar of services: store, inbox, leaderboards, daily event, and more.</summary>
+    public ServiceBar? serviceBar;
+
     private readonly List<BusinessRow> rows = [];
     private readonly MoneyText money = new();
     private readonly MoneyText rate = new();
@@ -89,6 +92,7 @@ public class GameScreen : GameUI
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
         settingsButton?.OnClick.AddListener(OnSettingsClick);
         hub.copy.LanguageChanged += OnLanguageChanged;
+        serviceBar?.Init(hub, this);
         if (!firstRun && progress.saveTime > 0)
             WelcomeBack(TimeManager.now - progress.saveTime);
         progress.saveTime = TimeManager.now;

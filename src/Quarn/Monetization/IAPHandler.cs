@@ -36,6 +36,12 @@ public class IAPHandler
         set => store = value;
     }
 
+    /// <summary>
+    /// What the game grants on top of the template's own for a product (its type and amount with bonus), called
+    /// before the grant is saved so that it is written in the same commit.
+    /// </summary>
+    public Action<IAPType, int>? GameGrant { get; set; }
+
     /// <summary>Called at the steps of a grant ("reported", "granted", "saved"); the crash tests stop the process there.</summary>
     internal Action<string>? StepProbe { get; set; }
 
@@ -292,7 +298,8 @@ public class IAPHandler
         int amount = Amount(config.amount, config.extraPercentage);
         tracking.TrackIAP(item);
         tracking.TrackServiceIAP(1, transaction, tracking.VirtualItemCurrency, amount);
-        switch (GetIAPType(transaction.productID))
+        var granted = GetIAPType(transaction.productID);
+        switch (granted)
         {
             case IAPType.IAPType2:
                 record.adsRemoved = true;
@@ -301,6 +308,8 @@ public class IAPHandler
                 record.testVal += amount;
                 break;
         }
+        if (granted != IAPType.IAPTypeCount)
+            GameGrant?.Invoke(granted, amount);
         if (item.type == ProductType.NonConsumable)
             save.StageInteger(config.defaultId, 1);
         tracking.UpdateUserProperties();

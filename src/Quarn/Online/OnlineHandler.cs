@@ -51,6 +51,21 @@ public class OnlineHandler
     /// <summary>Starts the store with the game configuration it has now (the store flow plugs in here).</summary>
     public Action? StartStoreWithConfiguration { get; set; }
 
+    /// <summary>A promo-code claim answered: success and the answer's code (<see cref="ClaimPromoCodeResponseCode"/>).</summary>
+    public event Action<bool, int>? PromoCodeClaimed;
+
+    /// <summary>The leaderboards were fetched (true, and kept in the three lists) or the fetch failed.</summary>
+    public event Action<bool>? LeaderboardReceived;
+
+    /// <summary>The player's score was sent: success and the score the backend kept.</summary>
+    public event Action<bool, double>? LeaderboardUpdated;
+
+    /// <summary>Today's daily event arrived (or the fetch failed, with null).</summary>
+    public event Action<bool, DailyEventItem?>? DailyEventReceived;
+
+    /// <summary>A daily-event value was sent: success, the event and the backend's status code.</summary>
+    public event Action<bool, int, int>? DailyEventUpdated;
+
     /// <summary>A store-configuration fetch is under way.</summary>
     public bool RetrievingIAPConfig => retrievingIAPConfig;
 
@@ -322,23 +337,25 @@ public class OnlineHandler
 
     private void OnServerResetReferralCountFinished(bool success) { }
 
-    private void OnServerClaimPromoCodeFinished(bool success, int errorCode) { }
+    private void OnServerClaimPromoCodeFinished(bool success, int errorCode) => PromoCodeClaimed?.Invoke(success, errorCode);
 
     private void OnServerGetLeaderboardFinished(bool success, List<LeaderboardItem>? global, List<LeaderboardItem>? region,
         List<LeaderboardItem>? friend)
     {
-        if (!success)
-            return;
-        globalLeaderboard = global;
-        regionLeaderboard = region;
-        friendLeaderboard = friend;
+        if (success)
+        {
+            globalLeaderboard = global;
+            regionLeaderboard = region;
+            friendLeaderboard = friend;
+        }
+        LeaderboardReceived?.Invoke(success);
     }
 
-    private void OnServerUpdateLeaderboardFinished(bool success, double score, string name) { }
+    private void OnServerUpdateLeaderboardFinished(bool success, double score, string name) => LeaderboardUpdated?.Invoke(success, score);
 
-    private void OnServerGetDailyEventFinished(bool success, DailyEventItem? data) { }
+    private void OnServerGetDailyEventFinished(bool success, DailyEventItem? data) => DailyEventReceived?.Invoke(success, success ? data : null);
 
-    private void OnServerUpdateDailyEventFinished(bool success, int eventId, int statusCode) { }
+    private void OnServerUpdateDailyEventFinished(bool success, int eventId, int statusCode) => DailyEventUpdated?.Invoke(success, eventId, statusCode);
 
     private void OnServerGetIAPConfigFinished(bool success, string result)
     {

@@ -1,0 +1,213 @@
+using System.Text.Json.Nodes;
+using static Quarn.ContentGenerator.Ui;
+
+namespace Quarn.ContentGenerator;
+
+/// <summary>
+/// The game screen's bar of services and the popups it opens: store, inbox, leaderboards, daily event and the
+/// rest (promo code, share, support). Captions carry a "CopyText" with their copy id; the English text here is
+/// what shows before the copy is applied.
+/// </summary>
+internal static class ServiceTemplates
+{
+    private const string A = Templates.BundleAtlas;
+
+    /// <summary>Height of the service bar on the game screen, and its distance from the screen's foot.</summary>
+    public const float BarHeight = 64, BarBottom = 104;
+
+    private static readonly (string Name, string Text, string Id)[] barButtons =
+    [
+        ("ShopButton", "Shop", "STR_SVC_SHOP"),
+        ("InboxButton", "Inbox", "STR_SVC_INBOX"),
+        ("BoardButton", "Ranks", "STR_SVC_BOARD"),
+        ("EventButton", "Event", "STR_SVC_EVENT"),
+        ("MoreButton", "More", "STR_SVC_MORE"),
+    ];
+
+    /// <summary>An object <paramref name="name"/> with a label whose text is the copy of <paramref name="id"/>.</summary>
+    private static Node CopyText(string name, JsonObject rect, string text, string id, float size, string color, string alignment = "MiddleCenter", bool bold = false) =>
+        Obj(name, rect, Label(text, size, color, alignment, bold), C("CopyText", new JsonObject { ["copyId"] = id }));
+
+    /// <summary>A pill button at <paramref name="path"/> whose caption is a copy id.</summary>
+    private static Node CopyButton(string path, JsonObject rect, string color, string text, string id, float size = 20)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return Obj(name, rect, Image("Pill", A, color, sliced: true), C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+            CopyText("Label", Fill(4), text, id, size, Palette.Card, bold: true));
+    }
+
+    /// <summary>The bar on the game screen, at <paramref name="path"/> from the screen's root.</summary>
+    public static Node ServiceBar(string path)
+    {
+        var bar = Obj("Services", Rect(0, 0, 1, 0, 0.5f, 0, 0, BarBottom, -24, BarHeight), Image("RoundRect", A, Palette.NightLight, sliced: true, raycast: false));
+        var fields = new JsonObject();
+        for (int i = 0; i < barButtons.Length; i++)
+        {
+            var (name, text, id) = barButtons[i];
+            var buttonPath = path + "/" + name;
+            float from = i / (float)barButtons.Length, to = (i + 1) / (float)barButtons.Length;
+            var button = Obj(name, Rect(from, 0, to, 1, 0.5f, 0.5f, 0, 0, -8, -14), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
+                C("Button", new JsonObject { ["TargetGraphic"] = Ref(buttonPath) }),
+                CopyText("Label", Fill(2), text, id, 16, Palette.Card, bold: true));
+            if (name == "InboxButton")
+                button.With(Obj("Badge", Rect(1, 1, 1, 1, 0.5f, 0.5f, -6, -4, 28, 28), Image("Circle", A, Palette.Coral, raycast: false),
+                    Obj("Text", Fill(), Label("0", 14, Palette.Card, bold: true))).Hidden());
+            bar.With(button);
+            fields[char.ToLowerInvariant(name[0]) + name[1..]] = Ref(buttonPath);
+        }
+        fields["inboxBadge"] = Ref(path + "/InboxButton/Badge");
+        fields["inboxBadgeText"] = Ref(path + "/InboxButton/Badge/Text");
+        return bar.With(C("ServiceBar", fields));
+    }
+
+    // the parts every service popup has: the dim cover, the card, its title, the close button and the status line
+    private static (Node Root, Node Body) Popup(string type, JsonObject fields, float width, float height, string title, string titleId)
+    {
+        fields["cover"] = Ref("Cover");
+        fields["bodyRect"] = Ref("Body");
+        fields["closeButton"] = Ref("Body/CloseButton");
+        fields["statusText"] = Ref("Body/Status");
+        var body = Obj("Body", Center(width, height), Image("RoundRect", A, Palette.Card, sliced: true),
+            CopyText("Title", Top(width - 100, 44, 24), title, titleId, 26, Palette.Ink, bold: true),
+            IconButton("Body/CloseButton", Rect(1, 1, 1, 1, 0.5f, 0.5f, -8, -8, 48, 48), A, Palette.Coral, "IconClose"),
+            Obj("Status", Bottom(width - 40, 40, 18), Label("", 16, Palette.TealDark, bold: true)));
+        var root = Obj(type, Fill(), C(type, fields), Cover(A), body);
+        return (root, body);
+    }
+
+    /// <summary>The store: the currency pack, the ad removal and the subscription, each with its price button.</summary>
+    public static Node ShopPopup()
+    {
+        var fields = new JsonObject();
+        var (root, body) = Popup("ShopPopup", fields, 400, 460, "Shop", "STR_SHOP_TITLE");
+        (string Row, string Text, string Id, string Desc, string DescId, string Button, string Price)[] rows =
+        [
+            ("Pack", "Gems", "", "A bag of gems", "STR_SHOP_PACK_DESC", "packButton", "packPrice"),
+            ("NoAds", "No ads", "STR_SHOP_NOADS", "No more banners or videos between play", "STR_SHOP_NOADS_DESC", "noAdsButton", "noAdsPrice"),
+            ("Sub", "VIP pass", "STR_SHOP_SUB", "The studio's monthly pass", "STR_SHOP_SUB_DESC", "subButton", "subPrice"),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            var path = "Body/" + r.Row;
+            var nameRect = Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, 16, -160, 30);
+            var name = r.Id.Length > 0 ? CopyText("Name", nameRect, r.Text, r.Id, 20, Palette.Ink, "MiddleLeft", bold: true) : Obj("Name", nameRect, Label(r.Text, 20, Palette.Ink, "MiddleLeft", bold: true));
+            body.With(Obj(r.Row, Center(360, 96, 0, 110 - i * 108), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+                name,
+                CopyText("Desc", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, -16, -160, 36), r.Desc, r.DescId, 14, Palette.InkSoft, "MiddleLeft"),
+                Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 124, 56), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(path + "/BuyButton") }),
+                    Obj("Price", Fill(4), Label("-", 18, Palette.Card, bold: true)))));
+            fields[r.Button] = Ref(path + "/BuyButton");
+            fields[r.Price] = Ref(path + "/BuyButton/Price");
+        }
+        fields["packName"] = Ref("Body/Pack/Name");
+        return root;
+    }
+
+    /// <summary>The inbox: five message rows, each with its claim button, and the empty text.</summary>
+    public static Node InboxPopup()
+    {
+        const int count = 5;
+        var fields = new JsonObject();
+        var (root, body) = Popup("InboxPopup", fields, 410, 680, "Inbox", "STR_INBOX_TITLE");
+        var rows = new JsonArray();
+        var list = Obj("Rows", Rect(0, 1, 1, 1, 0.5f, 1, 0, -80, -24, count * 104));
+        for (int i = 0; i < count; i++)
+        {
+            var path = "Body/Rows/Row" + i;
+            list.With(Obj("Row" + i, Rect(0, 1, 1, 1, 0.5f, 1, 0, -i * 104, 0, 96), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+                C("InboxRow", new JsonObject
+                {
+                    ["titleText"] = Ref(path + "/Title"),
+                    ["messageText"] = Ref(path + "/Message"),
+                    ["claimButton"] = Ref(path + "/ClaimButton"),
+                    ["claimLabel"] = Ref(path + "/ClaimButton/Label"),
+                }),
+                Obj("Title", Rect(0, 1, 1, 1, 0, 1, 14, -8, -132, 26), Label("", 17, Palette.Ink, "MiddleLeft", bold: true)),
+                Obj("Message", Rect(0, 0, 1, 1, 0, 0.5f, 14, -14, -132, -40), Label("", 13, Palette.InkSoft, "UpperLeft")),
+                Obj("ClaimButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -10, 0, 104, 48), Image("Pill", A, Palette.Amber, sliced: true),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(path + "/ClaimButton") }),
+                    Obj("Label", Fill(4), Label("Claim", 17, Palette.Card, bold: true)))).Hidden());
+            rows.Add(Ref(path));
+        }
+        fields["rows"] = rows;
+        fields["emptyText"] = Ref("Body/Empty");
+        body.With(list, CopyText("Empty", Center(340, 60), "Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft).Hidden());
+        return root;
+    }
+
+    /// <summary>The leaderboards: the player's score, the board's best and the share button.</summary>
+    public static Node LeaderboardPopup()
+    {
+        var fields = new JsonObject
+        {
+            ["scoreText"] = Ref("Body/Score"),
+            ["listText"] = Ref("Body/List"),
+            ["shareButton"] = Ref("Body/ShareButton"),
+        };
+        var (root, body) = Popup("LeaderboardPopup", fields, 400, 620, "Leaderboard", "STR_BOARD_TITLE");
+        body.With(
+            Obj("Score", Top(360, 32, 76), Label("", 19, Palette.TealDark, bold: true)),
+            Obj("List", Rect(0.5f, 1, 0.5f, 1, 0.5f, 1, 0, -120, 340, 340), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+                Obj("Text", Fill(14), Label("", 16, Palette.Ink, "UpperLeft"))),
+            CopyButton("Body/ShareButton", Bottom(260, 56, 70), Palette.Amber, "Share my score", "STR_BOARD_SHARE"));
+        fields["listText"] = Ref("Body/List/Text");
+        return root;
+    }
+
+    /// <summary>The daily event: its goal, the player's count and the claim button.</summary>
+    public static Node DailyEventPopup()
+    {
+        var fields = new JsonObject
+        {
+            ["nameText"] = Ref("Body/Name"),
+            ["progressText"] = Ref("Body/Progress"),
+            ["claimButton"] = Ref("Body/ClaimButton"),
+            ["claimLabel"] = Ref("Body/ClaimButton/Label"),
+            ["hintText"] = Ref("Body/Hint"),
+        };
+        var (root, body) = Popup("DailyEventPopup", fields, 400, 460, "Daily event", "STR_EVENT_TITLE");
+        body.With(
+            Obj("Clock", Center(64, 64, 0, 120), Image("IconClock", A, Palette.TealDark, raycast: false)),
+            Obj("Name", Center(340, 56, 0, 46), Label("", 20, Palette.Ink, bold: true)),
+            Obj("Progress", Center(340, 48, 0, -16), Label("", 32, Palette.AmberDark, bold: true)),
+            CopyText("Hint", Center(340, 40, 0, -60), "Reach the goal today to win its reward.", "STR_EVENT_HINT", 15, Palette.InkSoft),
+            CopyButton("Body/ClaimButton", Bottom(240, 60, 70), Palette.Teal, "Claim", "STR_EVENT_CLAIM"));
+        return root;
+    }
+
+    /// <summary>The rest: the promo-code field and its button, share, and the support desk.</summary>
+    public static Node MorePopup()
+    {
+        var fields = new JsonObject
+        {
+            ["promoInput"] = Ref("Body/Promo/Input"),
+            ["redeemButton"] = Ref("Body/Promo/RedeemButton"),
+            ["shareButton"] = Ref("Body/ShareButton"),
+            ["faqButton"] = Ref("Body/FaqButton"),
+            ["contactButton"] = Ref("Body/ContactButton"),
+        };
+        var (root, body) = Popup("MorePopup", fields, 400, 560, "More", "STR_MORE_TITLE");
+        var text = Label("", 18, Palette.Ink, "MiddleLeft", bold: true);
+        ((JsonObject)text["fields"]!)["Wrap"] = false;
+        body.With(
+            Obj("Promo", Top(360, 120, 80), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+                CopyText("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -28, 30), "Promo code", "STR_PROMO_CAPTION", 17, Palette.Ink, "MiddleLeft", bold: true),
+                Obj("Input", Rect(0, 0, 0, 0, 0, 0, 14, 14, 210, 52), Image("RoundRect", A, Palette.Card, sliced: true),
+                    C("InputField", new JsonObject
+                    {
+                        ["TextComponent"] = Ref("Body/Promo/Input/Text"),
+                        ["Placeholder"] = Ref("Body/Promo/Input/Placeholder"),
+                        ["ContentType"] = "Alphanumeric",
+                        ["CharacterLimit"] = 24,
+                    }),
+                    Obj("Text", Fill(10), text),
+                    CopyText("Placeholder", Fill(10), "Enter a code", "STR_PROMO_HINT", 17, Palette.Mist, "MiddleLeft")),
+                CopyButton("Body/Promo/RedeemButton", Rect(1, 0, 1, 0, 1, 0, -14, 14, 116, 52), Palette.Teal, "Redeem", "STR_PROMO_REDEEM", 18)),
+            CopyButton("Body/ShareButton", Center(300, 56, 0, -10), Palette.Amber, "Share the game", "STR_MORE_SHARE"),
+            CopyButton("Body/FaqButton", Center(300, 56, 0, -78), Palette.Teal, "Help and FAQ", "STR_MORE_FAQ"),
+            CopyButton("Body/ContactButton", Center(300, 56, 0, -146), Palette.TealDark, "Contact support", "STR_MORE_CONTACT"));
+        return root;
+    }
+}
