@@ -201,7 +201,8 @@ public sealed class WindowSessionTests
             Assert.Equal(1, game.Progress.moneyPerSec);
             double before = game.Progress.currentMoney;
             game.Run(3);
-            Assert.Equal(before + 3, game.Progress.currentMoney, 0);
+            // within one frame's earning: the frame loop may step once more than the seconds asked
+            Assert.Equal(before + 3, game.Progress.currentMoney, tolerance: 1.01 * Frame);
             Assert.Equal(StringUtil.FormatMoney(game.Progress.currentMoney, true), game.Screen.moneyText!.Text);
 
             // the multiplier: a rewarded ad watched to the end doubles the income
@@ -211,7 +212,14 @@ public sealed class WindowSessionTests
             var multiplier = game.Opened(() => game.Main.serviceLocator!.UI.adMultiplierPopup);
             game.Click(multiplier.watchButton!);
             game.RunUntil(() => ads.IsShowingAds(), "the rewarded ad on screen");
-            game.Run(3.5f);
+            // watched to the end: the backend's test video where ffmpeg is here, else the picture counting its 3 s
+            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<Quarn.Engine.Video.VideoPlayer>();
+            if (video != null)
+            {
+                game.RunUntil(() => video.IsPlaying, "the ad's video playing");
+                game.RunUntil(() => !video.IsPlaying, "the ad's video at its end");
+            }
+            game.Run(video != null ? 0.5f : 3.5f);
             var adClose = SceneObject.Find("AdNetwork")!.Children.First(c => c.Name == "RewardedAd").Children.First(c => c.Name == "Close");
             game.Click(adClose.GetComponent<Button>()!);
             game.RunUntil(() => !ads.IsShowingAds(), "the ad closed");
@@ -219,7 +227,7 @@ public sealed class WindowSessionTests
             game.Closed(multiplier);
             before = game.Progress.currentMoney;
             game.Run(2);
-            Assert.Equal(before + 2 * 2, game.Progress.currentMoney, 0);
+            Assert.Equal(before + 2 * 2, game.Progress.currentMoney, tolerance: 2 * 1.01 * Frame);
             Assert.StartsWith("x2  ", game.Screen.multiplierText!.Text);
             game.Shot("multiplier");
 
