@@ -129,7 +129,9 @@ public sealed class ShippedContentTests : IDisposable
         var gdpr = clone.GetComponent<GDPRPrefab>()!;
 
         var pages = new[] { gdpr.PanelIntroduction, gdpr.PanelDetail, gdpr.PanelDataSetting, gdpr.PanelDataLimited, gdpr.PanelWarningButton };
-        Assert.All(pages, p => Assert.Same(gdpr.PanelsRoot!.SceneObject, p!.SceneObject.Parent));
+        // the pages sit in the area that scrolls over the dimmed root
+        var scroll = gdpr.PanelsRoot!.SceneObject.GetComponent<ScrollView>()!;
+        Assert.All(pages, p => Assert.Same(scroll.Content!.SceneObject, p!.SceneObject.Parent));
         Assert.All(new[] { gdpr.SocialOn, gdpr.SocialOff, gdpr.OthersOn, gdpr.OthersOff }, Assert.NotNull);
         var buttons = new List<Button>();
         clone.GetComponentsInChildren(buttons, includeInactive: true);
@@ -149,6 +151,23 @@ public sealed class ShippedContentTests : IDisposable
                 "UI_SocialSwitchPressed False",
             ],
             gdpr.Calls.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ConsentPanels_EveryText_HasACopyIdOfTheCopyFiles_ButTheBodyWrittenForTheSwitches()
+    {
+        var clone = Resources.Load<Template>("Prefab/__Plugin/GDPR/PanelGDPR")!.Instantiate()!;
+        var gdpr = clone.GetComponent<GDPRPrefab>()!;
+        var captions = new List<CopyCaption>();
+        clone.GetComponentsInChildren(captions, includeInactive: true);
+        var texts = new List<TextGraphic>();
+        clone.GetComponentsInChildren(texts, includeInactive: true);
+
+        Assert.All(captions, c => Assert.Contains(c.copyId, copyIds));
+        Assert.All(captions, c => Assert.NotNull(c.Target));
+        Assert.Equal(captions.Count, captions.Select(c => c.copyId).Distinct().Count());
+        var uncovered = texts.Where(t => !captions.Any(c => c.Target == t)).ToList();
+        Assert.Same(gdpr.PanelDataLimited!.SceneObject.Find("Text")!.GetComponent<TextGraphic>(), Assert.Single(uncovered));
     }
 
     [Theory]
