@@ -13,6 +13,8 @@ public sealed class ShippedContentTests : IDisposable
     private static readonly string[] copyIds =
         ["STR_INET_DC_TITLE", "STR_INET_DC_DESC", "STR_BUTTON_OK", "STR_PN_1DAY(S)", "STR_PN_3DAY(S)", "STR_PN_5DAY(S)", "STR_PN_7DAY(S)", "STR_PN_14DAY(S)", "STR_PN_30DAY(S)",
          "STR_GDPR_LIMITED_SOCIAL", "STR_GDPR_LIMITED_OTHERS", "STR_GDPR_LIMITED_BOTH",
+         "STR_GDPR_INTRO_TITLE", "STR_GDPR_INTRO_TEXT", "STR_GDPR_ACCEPT", "STR_GDPR_MANAGE", "STR_GDPR_POLICY", "STR_GDPR_DETAIL_TITLE", "STR_GDPR_DETAIL_TEXT", "STR_GDPR_NEXT",
+         "STR_GDPR_SETTING_TITLE", "STR_GDPR_SETTING_TEXT", "STR_GDPR_SWITCH_SOCIAL", "STR_GDPR_SWITCH_OTHERS", "STR_GDPR_CONFIRM", "STR_GDPR_LIMITED_TITLE", "STR_GDPR_BACK", "STR_GDPR_CONTINUE", "STR_GDPR_WARNING_TITLE", "STR_GDPR_WARNING_TEXT", "STR_GDPR_CHANGE", "STR_GDPR_CLOSE",
          "STR_SETTINGS_TITLE", "STR_SETTINGS_MUSIC", "STR_SETTINGS_SOUND", "STR_SETTINGS_LANGUAGE", "STR_SETTINGS_PRIVACY", "STR_SETTINGS_CONSENT", "STR_SETTINGS_CONSENT_MISSING",
          "STR_SETTINGS_LOGIN", "STR_SETTINGS_LOGOUT", "STR_SETTINGS_LOGGED_IN", "STR_SETTINGS_LOGGED_IN_NO_NAME", "STR_SETTINGS_NOT_LOGGED_IN", "STR_SETTINGS_LOGGING_IN",
          "STR_SETTINGS_LOGIN_FAILED", "STR_SETTINGS_LOGGED_OUT", "STR_SETTINGS_OFFLINE", "STR_SETTINGS_CLOUD", "STR_SETTINGS_UPLOAD", "STR_SETTINGS_UPLOADING",
@@ -139,7 +141,9 @@ public sealed class ShippedContentTests : IDisposable
         var gdpr = clone.GetComponent<GDPRPrefab>()!;
 
         var pages = new[] { gdpr.PanelIntroduction, gdpr.PanelDetail, gdpr.PanelDataSetting, gdpr.PanelDataLimited, gdpr.PanelWarningButton };
-        Assert.All(pages, p => Assert.Same(gdpr.PanelsRoot!.SceneObject, p!.SceneObject.Parent));
+        // the pages sit in the area that scrolls over the dimmed root
+        var scroll = gdpr.PanelsRoot!.SceneObject.GetComponent<ScrollView>()!;
+        Assert.All(pages, p => Assert.Same(scroll.Content!.SceneObject, p!.SceneObject.Parent));
         Assert.All(new[] { gdpr.SocialOn, gdpr.SocialOff, gdpr.OthersOn, gdpr.OthersOff }, Assert.NotNull);
         var buttons = new List<Button>();
         clone.GetComponentsInChildren(buttons, includeInactive: true);
@@ -159,6 +163,23 @@ public sealed class ShippedContentTests : IDisposable
                 "UI_SocialSwitchPressed False",
             ],
             gdpr.Calls.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ConsentPanels_EveryText_HasACopyIdOfTheCopyFiles_ButTheBodyWrittenForTheSwitches()
+    {
+        var clone = Resources.Load<Template>("Prefab/__Plugin/GDPR/PanelGDPR")!.Instantiate()!;
+        var gdpr = clone.GetComponent<GDPRPrefab>()!;
+        var captions = new List<CopyCaption>();
+        clone.GetComponentsInChildren(captions, includeInactive: true);
+        var texts = new List<TextGraphic>();
+        clone.GetComponentsInChildren(texts, includeInactive: true);
+
+        Assert.All(captions, c => Assert.Contains(c.copyId, copyIds));
+        Assert.All(captions, c => Assert.NotNull(c.Target));
+        Assert.Equal(captions.Count, captions.Select(c => c.copyId).Distinct().Count());
+        var uncovered = texts.Where(t => !captions.Any(c => c.Target == t)).ToList();
+        Assert.Same(gdpr.PanelDataLimited!.SceneObject.Find("Text")!.GetComponent<TextGraphic>(), Assert.Single(uncovered));
     }
 
     [Theory]

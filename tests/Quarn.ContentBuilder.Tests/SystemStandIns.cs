@@ -89,6 +89,14 @@ public sealed class GDPRPrefab : Behaviour
     public void ANIM_PlayAnimPanelWarningToPanelPanelDataSetting() => Calls.Add(nameof(ANIM_PlayAnimPanelWarningToPanelPanelDataSetting));
 }
 
+public sealed class CopyCaption : Behaviour
+{
+    public string copyId = "";
+
+    /// <summary>The text the system writes the copy into: its own label, or its "Label" child's.</summary>
+    public TextGraphic? Target => GetComponent<TextGraphic>() ?? SceneObject.Find("Label")?.GetComponent<TextGraphic>();
+}
+
 public sealed class WebView : Behaviour
 {
     public Button? closeButton;
@@ -109,5 +117,6 @@ internal static class SystemStandIns
         ComponentRegistry.Register<Main>(nameof(Main));
         ComponentRegistry.Register<GDPRPrefab>(nameof(GDPRPrefab));
         ComponentRegistry.Register<WebView>(nameof(WebView));
+        ComponentRegistry.Register<CopyCaption>(nameof(CopyCaption));
     }
 }

@@ -226,12 +226,14 @@ internal static class Templates
     /// <summary>
     /// The consent panel set: an introduction, a detail page, a data-setting page with the social switch and the
     /// switch for analytics, support and advertising, a data-limited page and a warning page; every button and
-    /// switch calls the panel set's operation of the same purpose.
+    /// switch calls the panel set's operation of the same purpose. The pages sit in one scrolling area, so that a
+    /// page kept at a readable size on a small window scrolls instead of shrinking; each fixed text carries its copy
+    /// id, written in the current language whenever the panels show.
     /// </summary>
     public static Node ConsentPanels()
     {
         const string a = ResourceAtlas;
-        const string root = "PanelsRoot/";
+        const string root = "PanelsRoot/Pages/";
         const string c = "GDPRPrefab";
         var setting = root + "PanelDataSetting/";
         return Obj("PanelGDPR", Fill(),
@@ -249,55 +251,75 @@ internal static class Templates
                 ["OthersOff"] = Ref(setting + "OthersRow/Switch/Off"),
             }),
             Obj("PanelsRoot", Fill(), Image("Square", a, Palette.Dim, sliced: true),
-                Page("PanelIntroduction", "Your privacy", "IconShield",
-                    "We and our partners use data to run the game, to understand how it is played and to show ads that fit you. You decide what we may use.",
-                    Button(root + "PanelIntroduction/AcceptButton", Bottom(300, 60, 104), a, Palette.Teal, "Accept", false, Call("", c, "OnAcceptPressed")),
-                    Button(root + "PanelIntroduction/ManageButton", Bottom(300, 60, 32), a, Palette.InkSoft, "Manage settings", false, Call("", c, "ANIM_PlayAnimPanelIntroToPanelDetail")),
-                    Link(root + "PanelIntroduction/PolicyLink", Top(300, 32, 96), "Privacy policy", "https://quarn.example/privacy")),
-                Page("PanelDetail", "How we use data", null,
-                    "Analytics: how the game is played, so we can make it better.\nSupport: what our support team needs to help you.\nAdvertising: ads chosen for you by our partners.\nSocial network: signing in and playing with friends.",
-                    Button(root + "PanelDetail/NextButton", Bottom(300, 60, 32), a, Palette.Teal, "Next", false, Call("", c, "ANIM_PlayAnimPanelDetailToPanelDataSetting"))).Hidden(),
-                Page("PanelDataSetting", "Data settings", null, "Choose what we may use. You can change this later in the game's settings.",
-                    SwitchRow(setting + "SocialRow", 70, "Social network", Call("", c, "UI_SocialSwitchPressed")),
-                    SwitchRow(setting + "OthersRow", -10, "Analytics, support and advertising", Call("", c, "UI_AnalyticsAdvertisingSupportSwitchPressed")),
-                    Button(setting + "ConfirmButton", Bottom(300, 60, 32), a, Palette.Teal, "Confirm", false, Call("", c, "UI_DataSettingConfirmPressed"))).Hidden(),
-                Page("PanelDataLimited", "Some features are limited", null,
-                    "Without this data some parts of the game work less well: friends, help from support and ads that fit you. You can turn it back on at any time.",
-                    Button(root + "PanelDataLimited/BackButton", Bottom(300, 60, 104), a, Palette.InkSoft, "Back to settings", false, Call("", c, "ANIM_PlayAnimPanelDataLimitedToPanelDataSetting")),
-                    Button(root + "PanelDataLimited/ContinueButton", Bottom(300, 60, 32), a, Palette.Teal, "Continue", false, Call("", c, "OnClosePressed"))).Hidden(),
-                Page("PanelWarningButton", "Before you change this", "IconShield",
-                    "Your current choices are saved. Changing them may limit some features of the game.",
-                    Button(root + "PanelWarningButton/ChangeButton", Bottom(300, 60, 104), a, Palette.Teal, "Change settings", false, Call("", c, "ANIM_PlayAnimPanelWarningToPanelPanelDataSetting")),
-                    Button(root + "PanelWarningButton/CloseButton", Bottom(300, 60, 32), a, Palette.InkSoft, "Close", false, Call("", c, "OnClosePressed"))).Hidden()).Hidden());
+                C("ScrollView", new JsonObject { ["Content"] = Ref("PanelsRoot/Pages"), ["ScrollSensitivity"] = 40 }),
+                Obj("Pages", Fill(),
+                    Page("PanelIntroduction", "STR_GDPR_INTRO_TITLE", "Your privacy", "IconShield", "STR_GDPR_INTRO_TEXT",
+                        "We and our partners use data to run the game, to understand how it is played and to show ads that fit you. You decide what we may use.",
+                        PageButton(root + "PanelIntroduction/AcceptButton", 104, Palette.Teal, "STR_GDPR_ACCEPT", "Accept", Call("", c, "OnAcceptPressed")),
+                        PageButton(root + "PanelIntroduction/ManageButton", 32, Palette.InkSoft, "STR_GDPR_MANAGE", "Manage settings", Call("", c, "ANIM_PlayAnimPanelIntroToPanelDetail")),
+                        Link(root + "PanelIntroduction/PolicyLink", Rect(0, 1, 1, 1, 0.5f, 1, 0, -96, -100, 32), "STR_GDPR_POLICY", "Privacy policy", "https://quarn.example/privacy")),
+                    Page("PanelDetail", "STR_GDPR_DETAIL_TITLE", "How we use data", null, "STR_GDPR_DETAIL_TEXT",
+                        "Analytics: how the game is played, so we can make it better.\nSupport: what our support team needs to help you.\nAdvertising: ads chosen for you by our partners.\nSocial network: signing in and playing with friends.",
+                        PageButton(root + "PanelDetail/NextButton", 32, Palette.Teal, "STR_GDPR_NEXT", "Next", Call("", c, "ANIM_PlayAnimPanelDetailToPanelDataSetting"))).Hidden(),
+                    Page("PanelDataSetting", "STR_GDPR_SETTING_TITLE", "Data settings", null, "STR_GDPR_SETTING_TEXT", "Choose what we may use. You can change this later in the game's settings.", 70,
+                        SwitchRow(setting + "SocialRow", 70, "STR_GDPR_SWITCH_SOCIAL", "Social network", Call("", c, "UI_SocialSwitchPressed")),
+                        SwitchRow(setting + "OthersRow", -10, "STR_GDPR_SWITCH_OTHERS", "Analytics, support and advertising", Call("", c, "UI_AnalyticsAdvertisingSupportSwitchPressed")),
+                        PageButton(setting + "ConfirmButton", 32, Palette.Teal, "STR_GDPR_CONFIRM", "Confirm", Call("", c, "UI_DataSettingConfirmPressed"))).Hidden(),
+                    // the body is written for the switches the player turned off when the page opens
+                    Page("PanelDataLimited", "STR_GDPR_LIMITED_TITLE", "Some features are limited", null, null,
+                        "Without this data some parts of the game work less well: friends, help from support and ads that fit you. You can turn it back on at any time.",
+                        PageButton(root + "PanelDataLimited/BackButton", 104, Palette.InkSoft, "STR_GDPR_BACK", "Back to settings", Call("", c, "ANIM_PlayAnimPanelDataLimitedToPanelDataSetting")),
+                        PageButton(root + "PanelDataLimited/ContinueButton", 32, Palette.Teal, "STR_GDPR_CONTINUE", "Continue", Call("", c, "OnClosePressed"))).Hidden(),
+                    Page("PanelWarningButton", "STR_GDPR_WARNING_TITLE", "Before you change this", "IconShield", "STR_GDPR_WARNING_TEXT",
+                        "Your current choices are saved. Changing them may limit some features of the game.",
+                        PageButton(root + "PanelWarningButton/ChangeButton", 104, Palette.Teal, "STR_GDPR_CHANGE", "Change settings", Call("", c, "ANIM_PlayAnimPanelWarningToPanelPanelDataSetting")),
+                        PageButton(root + "PanelWarningButton/CloseButton", 32, Palette.InkSoft, "STR_GDPR_CLOSE", "Close", Call("", c, "OnClosePressed"))).Hidden())).Hidden());
     }
 
-    private static Node Page(string name, string title, string? icon, string text, params Node[] controls)
+    /// <summary>A fixed text of the consent panels looked up by copy id (the framework's caption, not the game's).</summary>
+    private static JsonObject ConsentCopy(string copyId) => C("CopyCaption", new JsonObject { ["copyId"] = copyId });
+
+    // Page parts stretch across the card with fixed insets, so that a card narrowed to a small window keeps them
+    // inside it; on the full 400-unit card they have the widths they always had.
+    private static Node Page(string name, string titleId, string title, string? icon, string? textId, string text, params Node[] controls) =>
+        Page(name, titleId, title, icon, textId, text, 200, controls);
+
+    /// <param name="textHeight">Height of the body text's box under its fixed top, kept clear of the page's controls.</param>
+    private static Node Page(string name, string titleId, string title, string? icon, string? textId, string text, float textHeight, params Node[] controls)
     {
         const string a = ResourceAtlas;
         var page = Obj(name, Center(400, 620), Image("RoundRect", a, Palette.Card, sliced: true),
-            Obj("Title", Top(360, 44, 28), Label(title, 26, Palette.Ink, bold: true)));
+            Obj("Title", Rect(0, 1, 1, 1, 0.5f, 1, 0, -28, -40, 44), Label(title, 26, Palette.Ink, bold: true), ConsentCopy(titleId)));
         if (icon != null)
             page.With(Obj("Icon", Top(96, 96, 140), Image(icon, a, Palette.Card, raycast: false)));
-        page.With(Obj("Text", Center(352, 200, 0, icon != null ? -40 : 60), Label(text, 17, Palette.InkSoft, icon != null ? "UpperCenter" : "UpperLeft")));
+        // the box's top stays where it is whatever its height
+        float top = (icon != null ? -40 : 60) + 100;
+        var body = Obj("Text", Rect(0, 0.5f, 1, 0.5f, 0.5f, 0.5f, 0, top - textHeight / 2, -48, textHeight), Label(text, 17, Palette.InkSoft, icon != null ? "UpperCenter" : "UpperLeft"));
+        if (textId != null)
+            body.With(ConsentCopy(textId));
+        page.With(body);
         return page.With(controls);
     }
 
-    private static Node Link(string path, JsonObject rect, string caption, string url)
+    private static Node PageButton(string path, float fromBottom, string color, string copyId, string caption, JsonObject click) =>
+        Button(path, Rect(0, 0, 1, 0, 0.5f, 0, 0, fromBottom, -100, 60), ResourceAtlas, color, caption, false, click).With(ConsentCopy(copyId));
+
+    private static Node Link(string path, JsonObject rect, string copyId, string caption, string url)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         var label = Label(caption, 17, Palette.TealDark, bold: true);
         ((JsonObject)label["fields"]!)["RaycastTarget"] = true;
-        return Obj(name, rect, label,
+        return Obj(name, rect, label, ConsentCopy(copyId),
             C("Button", new JsonObject { ["OnClick"] = new JsonArray(Call("", "GDPRPrefab", "UI_HyperlinkPressed", url)) }));
     }
 
     /// <summary>A labelled switch: a toggle whose "On" and "Off" children are the two visuals the panel set shows.</summary>
-    private static Node SwitchRow(string path, float y, string caption, JsonObject changed)
+    private static Node SwitchRow(string path, float y, string copyId, string caption, JsonObject changed)
     {
         const string a = ResourceAtlas;
         var name = path[(path.LastIndexOf('/') + 1)..];
-        return Obj(name, Center(352, 64, 0, y), Image("RoundRect", a, Palette.CardSoft, sliced: true, raycast: false),
-            Obj("Caption", Rect(0, 0, 1, 1, 0, 0.5f, 16, 0, -120, 0), Label(caption, 17, Palette.Ink, "MiddleLeft", bold: true)),
+        return Obj(name, Rect(0, 0.5f, 1, 0.5f, 0.5f, 0.5f, 0, y, -48, 64), Image("RoundRect", a, Palette.CardSoft, sliced: true, raycast: false),
+            Obj("Caption", Rect(0, 0, 1, 1, 0, 0.5f, 16, 0, -120, 0), Label(caption, 17, Palette.Ink, "MiddleLeft", bold: true), ConsentCopy(copyId)),
             Obj("Switch", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 76, 40), Image("Pill", a, Palette.Clear, sliced: true),
                 C("Toggle", new JsonObject { ["IsOn"] = true, ["TargetGraphic"] = Ref(path + "/Switch"), ["OnValueChanged"] = new JsonArray(changed) }),
                 Obj("On", Fill(), Image("Pill", a, Palette.Teal, sliced: true, raycast: false),

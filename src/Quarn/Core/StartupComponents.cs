@@ -12,6 +12,7 @@ public static class StartupComponents
         ComponentRegistry.Register<SplashScreen>(nameof(SplashScreen));
         ComponentRegistry.Register<LoadingPanel>(nameof(LoadingPanel));
         ComponentRegistry.Register<GDPRPrefab>(nameof(GDPRPrefab));
+        ComponentRegistry.Register<QuarnFramework.Content.CopyCaption>(nameof(QuarnFramework.Content.CopyCaption));
         ComponentRegistry.Register<QuarnFramework.Online.WebView>(nameof(QuarnFramework.Online.WebView));
         GameComponents.Register();
     }

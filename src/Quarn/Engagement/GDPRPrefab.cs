@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quarn.Engine;
 using Quarn.Engine.UI;
 using QuarnFramework.Config;
@@ -40,6 +41,9 @@ public class GDPRPrefab : Behaviour
     public const string LIMITED_SOCIAL = "STR_GDPR_LIMITED_SOCIAL", LIMITED_OTHERS = "STR_GDPR_LIMITED_OTHERS", LIMITED_BOTH = "STR_GDPR_LIMITED_BOTH";
 
     private CopyManager? builtInCopy;
+    private CopyManager? watchedCopy;
+    private ConsentLayout? layout;
+    private Vector2 laidOutFor;
 
     /// <summary>Opens the page <paramref name="source"/> calls for, with the stored choices; outside the
     /// affected area it opens the privacy policy instead.</summary>
@@ -54,6 +58,7 @@ public class GDPRPrefab : Behaviour
         UpdateSocialSwitch();
         UpdateOthersSwitch();
         HideAllPanels();
+        ShowCopy();
         if (!data.affectedArea)
         {
             Application.OpenUrl(AppConfig.Instance.GetPrivacyPolicyLink());
@@ -68,6 +73,34 @@ public class GDPRPrefab : Behaviour
         };
         SetActive(page, true);
         SetActive(PanelsRoot, true);
+        Relayout();
+        layout?.ScrollToTop();
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (PanelsRoot != null && PanelsRoot.SceneObject.ActiveInHierarchy && laidOutFor != new Vector2(Screen.Width, Screen.Height))
+            Relayout();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        WatchCopy(null);
+        base.OnDestroy();
+    }
+
+    /// <summary>Lays the pages out for the current screen now (a text that changed may need a taller card).</summary>
+    private void Relayout()
+    {
+        var pages = PanelsRoot?.SceneObject.Find("Pages")?.GetComponent<RectTransform>();
+        var scaler = SceneObject.GetComponentInParent<Canvas>()?.SceneObject.GetComponent<CanvasScaler>();
+        if (pages == null || scaler == null || Screen.Width <= 0 || Screen.Height <= 0)
+            return;
+        layout ??= new ConsentLayout(pages, [PanelIntroduction, PanelDetail, PanelDataSetting, PanelDataLimited, PanelWarningButton]);
+        laidOutFor = new Vector2(Screen.Width, Screen.Height);
+        layout.Apply(laidOutFor, scaler.Enabled ? scaler.ComputeScale(Screen.Width, Screen.Height) : 1);
     }
 
     public void OnAcceptPressed() => OnClosePressed();
@@ -116,8 +149,37 @@ public class GDPRPrefab : Behaviour
         var label = PanelDataLimited?.SceneObject.Find("Text")?.GetComponent<Label>();
         if (label == null)
             return;
-        var copy = AppManager.Instance.copyManager is { Count: > 0 } game ? game : BuiltInCopy();
-        label.Text = copy.GetCopy(LimitedCopyId(facebook, analytics && support && advertising));
+        label.Text = CurrentCopy().GetCopy(LimitedCopyId(facebook, analytics && support && advertising));
+        Relayout();
+    }
+
+    private CopyManager CurrentCopy() => AppManager.Instance.copyManager is { Count: > 0 } game ? game : BuiltInCopy();
+
+    // Every fixed text of the pages in the game's language, written again when the game changes its language.
+    private void ShowCopy()
+    {
+        WatchCopy(AppManager.Instance.copyManager);
+        CopyCaption.ApplyAll(SceneObject, CurrentCopy());
+    }
+
+    private void WatchCopy(CopyManager? copy)
+    {
+        if (watchedCopy == copy)
+            return;
+        if (watchedCopy != null)
+            watchedCopy.LanguageChanged -= OnLanguageChanged;
+        watchedCopy = copy;
+        if (copy != null)
+            copy.LanguageChanged += OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(LangSupport language)
+    {
+        CopyCaption.ApplyAll(SceneObject, CurrentCopy());
+        if (PanelDataLimited != null && PanelDataLimited.SceneObject.ActiveSelf)
+            ShowLimitedText();
+        else
+            Relayout();
     }
 
     private CopyManager BuiltInCopy()
@@ -164,6 +226,7 @@ public class GDPRPrefab : Behaviour
         isAnimating = true;
         float moved = 0;
         HideAllPanels();
+        layout?.ScrollToTop();
         SetActive(from, true);
         SetActive(to, true);
         float length = from.Rect.Width;
