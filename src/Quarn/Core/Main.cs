@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Quarn.Engine;
 using Quarn.Engine.Serialization;
@@ -33,6 +34,11 @@ public partial class Main : Behaviour
     public bool gameReady;
     public bool initialized;
     public bool iPhoneX;
+
+    private int appliedWidth, appliedHeight;
+    private bool tallLayoutSet;
+    private float templateMatch;
+    private Vector2 templateOffsetMin, templateOffsetMax;
     public ServiceLocator? serviceLocator;
     public CopyManager? copyManager;
     private string urlScheme = "";
@@ -162,6 +168,9 @@ public partial class Main : Behaviour
 
     protected override void Update()
     {
+        // a desktop window can change shape at any time; a phone's screen does not, so this runs at start only there
+        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight)
+            ApplyTallScreenInsets();
         if (gameSupport != null && initialized)
             gameSupport.Update(Time.DeltaTime);
         if (initialized)
@@ -266,10 +275,29 @@ public partial class Main : Behaviour
     /// </summary>
     public void ApplyTallScreenInsets()
     {
+        appliedWidth = Screen.Width;
+        appliedHeight = Screen.Height;
+        var scaler = mainCanvas?.GetComponent<CanvasScaler>();
+        if (!tallLayoutSet)
+        {
+            // what the template set, so that a window resized back out of a tall shape gets it again
+            templateMatch = scaler?.MatchWidthOrHeight ?? 0;
+            if (contentContainer != null)
+                (templateOffsetMin, templateOffsetMax) = (contentContainer.OffsetMin, contentContainer.OffsetMax);
+        }
         iPhoneX = IsTallScreen(Screen.Width, Screen.Height);
         if (!iPhoneX)
+        {
+            if (tallLayoutSet)
+            {
+                if (scaler != null)
+                    scaler.MatchWidthOrHeight = templateMatch;
+                if (contentContainer != null)
+                    (contentContainer.OffsetMin, contentContainer.OffsetMax) = (templateOffsetMin, templateOffsetMax);
+                tallLayoutSet = false;
+            }
             return;
-        var scaler = mainCanvas?.GetComponent<CanvasScaler>();
+        }
         if (scaler != null)
             scaler.MatchWidthOrHeight = 0;
         if (contentContainer != null)
@@ -277,6 +305,7 @@ public partial class Main : Behaviour
             contentContainer.OffsetMax = new(contentContainer.OffsetMax.X, -70);
             contentContainer.OffsetMin = new(contentContainer.OffsetMin.X, 30);
         }
+        tallLayoutSet = true;
     }
 
     /// <summary>Whether a screen of this size counts as tall (width / height at most 0.56, as floats).</summary>
