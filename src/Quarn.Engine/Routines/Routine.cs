@@ -24,7 +24,7 @@ public sealed class Routine : IAsyncOperation
     internal long EndOfFrameStepFrame = -1;
     internal int Slot = -1;
 
-    // made ahead by the runner in small blocks (see RoutineRunner.Start) and begun when a routine starts
+    // made ahead by the runner in blocks (see RoutineRunner.Reserved) and begun when a routine starts
     internal Routine(RoutineRunner runner) => this.runner = runner;
 
     internal void Begin(Behaviour host, IEnumerator root)
