@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quarn.Engine;
 
@@ -10,24 +11,26 @@ namespace Quarn.Engine;
 /// </summary>
 public sealed class Routine : IAsyncOperation
 {
-    // the innermost routine is kept apart from the stack of outer ones, the common case having no nesting
-    private IEnumerator? top;
+    // the innermost body (Schedule.Top) is kept apart from the stack of outer ones, the common case having no nesting
     private IEnumerator[] outer = [];
     private int depth;
     private readonly RoutineRunner runner;
+    private Behaviour? owner;
 
     // what the runner's pass reads of every routine lives in the runner's packed array at Slot, so a pass over
     // routines that are not due reads that array alone; a routine that left the runner keeps its own copy
-    private Schedule detached = new() { LastStepFrame = -1 };
+    private Schedule detached;
     internal object? WaitTarget;
     internal long EndOfFrameStepFrame = -1;
     internal int Slot = -1;
 
-    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator root)
+    // made ahead by the runner in blocks (see RoutineRunner.Reserved) and begun when a routine starts
+    internal Routine(RoutineRunner runner) => this.runner = runner;
+
+    internal void Begin(Behaviour host, IEnumerator root)
     {
-        this.runner = runner;
-        Owner = owner;
-        top = root;
+        owner = host;
+        detached.Top = root;
         depth = 1;
     }
 
@@ -35,7 +38,7 @@ public sealed class Routine : IAsyncOperation
 
     internal ref double ResumeAt => ref Scheduled.ResumeAt;
 
-    internal ref long LastStepFrame => ref Scheduled.LastStepFrame;
+    private ref IEnumerator? Top => ref Scheduled.Top;
 
     private ref Schedule Scheduled => ref Slot >= 0 ? ref runner.Schedules[Slot] : ref detached;
 
@@ -47,7 +50,7 @@ public sealed class Routine : IAsyncOperation
     }
 
     /// <summary>The behaviour that hosts the routine.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner => owner!;
 
     /// <summary>True while the routine has steps left and was not stopped.</summary>
     public bool IsRunning => depth > 0;
@@ -61,7 +64,7 @@ public sealed class Routine : IAsyncOperation
         if (depth == 0)
             return;
         Array.Clear(outer);
-        top = null;
+        Top = null;
         depth = 0;
         WaitTarget = null;
         Kind = WaitKind.Done;
@@ -69,30 +72,21 @@ public sealed class Routine : IAsyncOperation
     }
 
     /// <summary>Runs steps until the routine waits or ends. Exceptions end it with a log line.</summary>
-    internal void Step(long frame)
-    {
-        LastStepFrame = frame;
-        Run();
-    }
+    internal void Step() => Run();
 
     /// <summary>
-    /// The every-frame case, stepped without a handler of its own (the caller has set <see cref="LastStepFrame"/>): the first step runs here and what it throws goes
-    /// to the caller, whose one handler around the whole pass ends this routine (<see cref="Fail"/>) and resumes
-    /// with the next. Whatever follows the first step (a nested routine, a wait to record) goes on as in <see cref="Step"/>.
+    /// Goes on after the runner stepped <see cref="Schedule.Top"/> once without a handler of its own (what that step threw went
+    /// to the runner, whose one handler around the pass ends this routine with <see cref="Fail"/>). Called unless the
+    /// step yielded null, which needs nothing recorded; <paramref name="more"/> is what the step answered.
     /// </summary>
-    internal void StepUnguarded()
+    [MethodImpl(MethodImplOptions.NoInlining)] // kept out of the pass's loop, whose registers it would take
+    internal void AfterFirstStep(bool more)
     {
-        // the runner has recorded the frame in its own array
-        var current = top!;
-        bool more = current.MoveNext();
         if (depth == 0)
             return; // stopped from inside its own step
         if (more)
         {
-            var yielded = current.Current;
-            if (yielded == null)
-                return; // still waiting for the next frame: nothing to record
-            if (Prepare(yielded))
+            if (Prepare(Top!.Current!))
                 return;
         }
         else if (!Pop())
@@ -111,7 +105,7 @@ public sealed class Routine : IAsyncOperation
     {
         while (depth > 0)
         {
-            var current = top!;
+            var current = Top!;
             bool more;
             try
             {
@@ -148,11 +142,11 @@ public sealed class Routine : IAsyncOperation
         depth--;
         if (depth > 0)
         {
-            top = outer[depth - 1];
+            Top = outer[depth - 1];
             outer[depth - 1] = null!;
             return true;
         }
-        top = null;
+        Top = null;
         Kind = WaitKind.Done;
         WaitTarget = null;
         runner.Finished(this);
@@ -184,8 +178,8 @@ public sealed class Routine : IAsyncOperation
             case IEnumerator nested:
                 if (depth > outer.Length)
                     Array.Resize(ref outer, Math.Max(4, outer.Length * 2));
-                outer[depth - 1] = top!;
-                top = nested;
+                outer[depth - 1] = Top!;
+                Top = nested;
                 depth++;
                 return false;
             case IAsyncOperation operation:
@@ -235,8 +229,9 @@ public sealed class Routine : IAsyncOperation
 
     internal struct Schedule
     {
+        // the innermost body, here so that the pass steps a routine yielding null without reading its object
+        public IEnumerator? Top;
         public double ResumeAt;
-        public long LastStepFrame;
         public WaitKind Kind;
     }
 

@@ -5,7 +5,9 @@ namespace Quarn.Engine;
 /// <summary>
 /// Steps the routines of one world. Routines sit in one array in start order; a finished one is only marked, and
 /// the array is compacted once per pass when something finished, so a pass over waiting routines allocates and
-/// moves nothing. Routines waiting for the end of the frame also sit in a short list of their own.
+/// moves nothing. Routines waiting for the end of the frame also sit in a short list of their own. Routines started
+/// in a frame sit after all the others, so the frame's pass, which resumes no routine stepped in the same frame,
+/// ends before them instead of testing a frame number in each.
 /// </summary>
 internal sealed class RoutineRunner
 {
@@ -15,6 +17,17 @@ internal sealed class RoutineRunner
     private Routine.Schedule[] schedules = new Routine.Schedule[64];
     private int count;
     private int finished;
+    // the slot the pass is stepping, for its handler
+    private int passSlot;
+    // the first slot of the routines started in frame startedFrame
+    private int startedFrom;
+    private long startedFrame = -1;
+    // routine objects made ahead in blocks, so that they do not sit between the bodies of routines started one after
+    // the other: a pass reads the bodies alone and goes faster when long runs of them lie together in memory. Blocks
+    // double from a few up to MaxReserveBlock, so a world with few routines makes few spare objects
+    private Routine[] reserve = [];
+    private int reserved;
+    private const int MaxReserveBlock = 256;
     private readonly List<Routine> endOfFrame = [];
     private readonly List<Routine> endOfFrameBatch = [];
 
@@ -30,16 +43,38 @@ internal sealed class RoutineRunner
     {
         if (!owner.IsAttached)
             throw new InvalidOperationException($"{owner.GetType().Name} is not attached or its object is destroyed; it cannot host a routine");
-        var routine = new Routine(this, owner, body);
+        var routine = Reserved();
+        routine.Begin(owner, body);
+        long frame = Time.FrameCount;
+        if (startedFrame != frame)
+        {
+            startedFrame = frame;
+            startedFrom = count;
+        }
         if (count == routines.Length)
         {
             Array.Resize(ref routines, count * 2);
             Array.Resize(ref schedules, count * 2);
         }
-        schedules[count] = new Routine.Schedule { LastStepFrame = -1 };
+        schedules[count] = new Routine.Schedule { Top = body };
         routine.Slot = count;
         routines[count++] = routine;
-        routine.Step(Time.FrameCount);
+        routine.Step();
+        return routine;
+    }
+
+    private Routine Reserved()
+    {
+        if (reserved == 0)
+        {
+            if (reserve.Length < MaxReserveBlock)
+                reserve = new Routine[Math.Max(8, reserve.Length * 2)];
+            for (int i = 0; i < reserve.Length; i++)
+                reserve[i] = new Routine(this);
+            reserved = reserve.Length;
+        }
+        var routine = reserve[--reserved];
+        reserve[reserved] = null!;
         return routine;
     }
 
@@ -63,53 +98,56 @@ internal sealed class RoutineRunner
         long frame = Time.FrameCount;
         double now = Time.Now + 1e-9;
         double realNow = world.RealNow;
-        int next = 0;
+        int from = 0;
         // one handler for the pass rather than one per routine: a routine that throws is ended and the pass resumes after it
         while (true)
         {
             try
             {
-                StepFrom(ref next, frame, now, realNow);
+                StepFrom(from, frame, now, realNow);
                 break;
             }
             catch (Exception e)
             {
-                routines[next].Fail(e);
-                next++;
+                routines[passSlot].Fail(e);
+                from = passSlot + 1;
             }
         }
         Compact();
     }
 
-    private void StepFrom(ref int next, long frame, double now, double realNow)
+    // few values live across the loop's calls, so that the slot and the array stay in registers
+    private void StepFrom(int from, long frame, double now, double realNow)
     {
-        int n = count;
-        var list = routines;
+        // routines started in this frame have had their step; a routine started during the pass is after them
+        int n = startedFrame == frame ? startedFrom : count;
         // a routine started during the pass may grow the array: it is read again after every step
         var wait = schedules;
-        for (int i = next; i < n; i++)
+        for (int i = from; i < n; i++)
         {
             ref var s = ref wait[i];
             var kind = s.Kind;
             // the two common kinds first, tested plainly: cheaper than a jump table on a pass of thousands
             if (kind == Routine.WaitKind.GameSeconds)
             {
-                if (now < s.ResumeAt || s.LastStepFrame >= frame)
+                if (now < s.ResumeAt)
                     continue;
             }
             else if (kind == Routine.WaitKind.NextFrame)
             {
-                if (s.LastStepFrame >= frame)
-                    continue;
-                next = i;
-                s.LastStepFrame = frame;
-                list[i].StepUnguarded();
+                // the common step inline: a routine that yields null again needs nothing recorded
+                passSlot = i;
+                var body = s.Top!;
+                bool more = body.MoveNext();
+                if (!more || body.Current != null)
+                    routines[i].AfterFirstStep(more);
                 wait = schedules;
                 continue;
             }
-            else if (kind is Routine.WaitKind.Done or Routine.WaitKind.EndOfFrame || s.LastStepFrame >= frame || !list[i].Ready(realNow))
+            else if (kind is Routine.WaitKind.Done or Routine.WaitKind.EndOfFrame || !routines[i].Ready(realNow))
                 continue;
-            list[i].Step(frame);
+            passSlot = i;
+            routines[i].Step();
             wait = schedules;
         }
     }
@@ -132,7 +170,7 @@ internal sealed class RoutineRunner
                 continue;
             }
             r.EndOfFrameStepFrame = frame;
-            r.Step(frame);
+            r.Step();
         }
         endOfFrameBatch.Clear();
         Compact();
@@ -143,8 +181,11 @@ internal sealed class RoutineRunner
         if (finished == 0)
             return;
         int write = 0;
+        int started = startedFrom;
         for (int read = 0; read < count; read++)
         {
+            if (read == started)
+                startedFrom = write;
             var r = routines[read];
             if (schedules[read].Kind == Routine.WaitKind.Done)
             {
@@ -156,6 +197,9 @@ internal sealed class RoutineRunner
             routines[write++] = r;
         }
         Array.Clear(routines, write, count - write);
+        Array.Clear(schedules, write, count - write); // moved copies would keep their bodies alive
+        if (started >= count)
+            startedFrom = write;
         count = write;
         finished = 0;
     }

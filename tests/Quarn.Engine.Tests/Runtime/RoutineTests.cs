@@ -276,6 +276,67 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StartAndStopDuringTheFrame_NewRoutinesWaitForTheNextFrame_AndStoppedOnesStepNoMore()
+    {
+        var steps = new Dictionary<string, int>();
+        var early = owner.StartRoutine(Counter("early"));
+        Routine? victim = null;
+        owner.StartRoutine(Spawner());
+        victim = owner.StartRoutine(Counter("victim"));
+        var starter = new SceneObject("Starter").AddComponent<StartsInUpdate>();
+        starter.Body = () => Counter("from update");
+
+        // the spawner's step in this frame's pass stops a routine before it and one after it, and starts enough
+        // routines to move the runner's arrays
+        host.StepFrame();
+        Assert.True(early.IsDone);
+        Assert.True(victim.IsDone);
+        Assert.Equal((2, 1), (steps["early"], steps["victim"]));
+        Assert.Equal(1, steps["from update"]);
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(1, steps["spawned " + i]);
+
+        host.StepFrame();
+        Assert.Equal((2, 1), (steps["early"], steps["victim"]));
+        Assert.Equal(2, steps["from update"]);
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(2, steps["spawned " + i]);
+        Assert.Equal(102, host.World.RunningRoutines);
+
+        IEnumerator Spawner()
+        {
+            yield return null;
+            early.Stop();
+            victim!.Stop();
+            for (int i = 0; i < 100; i++)
+                owner.StartRoutine(Counter("spawned " + i));
+            while (true)
+                yield return null;
+        }
+
+        IEnumerator Counter(string name)
+        {
+            while (true)
+            {
+                steps[name] = steps.GetValueOrDefault(name) + 1;
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class StartsInUpdate : Behaviour
+    {
+        public Func<IEnumerator>? Body { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Body is { } body)
+                StartRoutine(body());
+            Body = null;
+        }
+    }
+
+    [Fact]
     public void RoutineStoppedByItself_DoesNotStepAgain()
     {
         Routine? self = null;
