@@ -7,6 +7,7 @@ using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
 using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
+using Quarn.Engine.Networking;
 using Quarn.Platform.Desktop.CloudSave;
 using Quarn.Platform.Desktop.Device;
 using Quarn.Platform.Desktop.Engagement;
@@ -201,10 +202,16 @@ public sealed class AppComposition(AppOptions options)
     private int RunWindow(string dataDir, Func<bool> configureBackend, CancellationToken stop)
     {
         DisplayCheck.Announce(AppOptions.Name, Console.Out, "--headless");
-        // the scene's template and its pictures are read and decoded while SDL and Mesa bring the window up;
-        // the pixels go to the GPU on the main thread at the first draw
+        // the scene's template and its pictures are read and decoded while SDL and Mesa bring the window up (the
+        // pixels go to the GPU on the main thread at the first draw), and the HTTP stack of the scene's first
+        // request is loaded there too
         StartupComponents.Register();
-        sceneReading = Task.Run(() => Resources.Preload(SceneTemplate));
+        sceneReading = Task.Run(() =>
+        {
+            var template = Resources.Preload(SceneTemplate);
+            WebRequest.Prepare();
+            return template;
+        });
         DesktopHost host;
         try
         {
