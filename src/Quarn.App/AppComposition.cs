@@ -7,6 +7,7 @@ using Quarn.Engine.Content;
 using Quarn.Engine.Desktop;
 using Quarn.Engine.Desktop.Audio;
 using Quarn.Engine.Hosting;
+using Quarn.Engine.Networking;
 using Quarn.Platform.Desktop.CloudSave;
 using Quarn.Platform.Desktop.Device;
 using Quarn.Platform.Desktop.Engagement;
@@ -36,6 +37,7 @@ public sealed class AppComposition(AppOptions options)
     private Main? main;
     private Task<DevServerInstance>? backendStart;
     private System.Net.Sockets.Socket? listenSocket;
+    private Task<Template?>? sceneReading;
 
     /// <summary>
     /// Runs the app to its end; the exit code of the process. A start-up failure a user can cause (the data
@@ -200,6 +202,16 @@ public sealed class AppComposition(AppOptions options)
     private int RunWindow(string dataDir, Func<bool> configureBackend, CancellationToken stop)
     {
         DisplayCheck.Announce(AppOptions.Name, Console.Out, "--headless");
+        // the scene's template and its pictures are read and decoded while SDL and Mesa bring the window up (the
+        // pixels go to the GPU on the main thread at the first draw), and the HTTP stack of the scene's first
+        // request is loaded there too
+        StartupComponents.Register();
+        sceneReading = Task.Run(() =>
+        {
+            var template = Resources.Preload(SceneTemplate);
+            WebRequest.Prepare();
+            return template;
+        });
         DesktopHost host;
         try
         {
@@ -207,7 +219,7 @@ public sealed class AppComposition(AppOptions options)
             {
                 AppName = AppName,
                 OwnScheme = OwnScheme,
-                AudioBackend = MonoGameAudioBackend.CreateOrSilent(),
+                OpenAudio = MonoGameAudioBackend.CreateOrSilent,
                 DataDirectory = dataDir,
                 Width = options.ScreenWidth,
                 Height = options.ScreenHeight,
@@ -253,6 +265,12 @@ public sealed class AppComposition(AppOptions options)
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    // The read runs on the pool and never waits on this thread, so the wait ends with it; a failed read already
+    // said why in the log.
+#pragma warning disable RS0030
+    private static Template? SceneRead(Task<Template?> reading) => reading.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+
     // Answers the control that ends the run, or null when the scene could not be built.
     private RunControl? BuildScene(IAlertPresenter presenter)
     {
@@ -282,7 +300,7 @@ public sealed class AppComposition(AppOptions options)
         control.Configure(options, () => main, run);
         control.SceneObject.AddComponent<EngagementKeys>().Configure(() => main, options.OpenAtReady);
 
-        var template = Resources.Load<Template>(SceneTemplate);
+        var template = sceneReading != null ? SceneRead(sceneReading) : Resources.Load<Template>(SceneTemplate);
         main = template?.Instantiate(null, "Main")?.GetComponent<Main>();
         if (main == null)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
+using Quarn.Engine.Audio;
 using Quarn.Engine.Desktop.Capture;
 using Quarn.Engine.Desktop.Native;
 using Quarn.Engine.Desktop.Rendering;
@@ -72,25 +73,16 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
-        World = new World(new WorldOptions
+        // the sound device and the font files need neither the window nor the GL device: they load on worker
+        // threads while SDL and Mesa bring those up, which is most of the start
+        var audioOpening = options.AudioBackend == null && options.OpenAudio is { } open ? Task.Run(() => OpenAudioOrSilent(open)) : null;
+        var fontsLoading = Task.Run(() =>
         {
-            AppName = options.AppName,
-            DataDirectory = options.DataDirectory,
-            StreamingAssets = options.StreamingAssets,
-            OwnScheme = options.OwnScheme,
-            UrlOpener = options.UrlOpener ?? OpenInSystem,
-            AudioBackend = options.AudioBackend,
-            DeviceClock = options.DeviceClock ?? TimeProvider.System,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            Dpi = options.Dpi,
+            if (options.FontDirectory != null)
+                Fonts.LoadFamily(options.FontDirectory);
+            else
+                Fonts.EnsureDefault();
         });
-        SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
-        Ui = UiSystem.Install(World);
-        if (options.FontDirectory != null)
-            Fonts.LoadFamily(options.FontDirectory);
-        else
-            Fonts.EnsureDefault();
 
         try
         {
@@ -117,8 +109,41 @@ public sealed class DesktopHost : IDisposable
             {
                 Log.Exception(cleanup, "window host clean-up");
             }
-            DisposeWorld();
+            AbandonStart(options.AudioBackend, audioOpening, fontsLoading);
             throw new DesktopUnavailableException(StartFailure(IsOffscreen, e, sdlError), e);
+        }
+        catch
+        {
+            AbandonStart(options.AudioBackend, audioOpening, fontsLoading);
+            throw;
+        }
+
+        World = new World(new WorldOptions
+        {
+            AppName = options.AppName,
+            DataDirectory = options.DataDirectory,
+            StreamingAssets = options.StreamingAssets,
+            OwnScheme = options.OwnScheme,
+            UrlOpener = options.UrlOpener ?? OpenInSystem,
+            AudioBackend = options.AudioBackend ?? Joined(audioOpening),
+            DeviceClock = options.DeviceClock ?? TimeProvider.System,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Dpi = options.Dpi,
+        });
+        SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
+        Ui = UiSystem.Install(World);
+        try
+        {
+            // a font folder that is not there fails the start as it always did, with the window closed again
+            Join(fontsLoading);
+        }
+        catch
+        {
+            windowEvents.Dispose();
+            game.Dispose();
+            DisposeWorld();
+            throw;
         }
 
         if (!game.HasEventPump)
@@ -434,6 +459,41 @@ public sealed class DesktopHost : IDisposable
             Thread.Sleep(sleep);
 #pragma warning restore RS0030
     }
+
+    private static IAudioBackend OpenAudioOrSilent(Func<IAudioBackend> open)
+    {
+        try
+        {
+            return open();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"no audio device ({e.GetType().Name}: {e.Message}); the app runs on silently");
+            return new SilentAudioBackend();
+        }
+    }
+
+    // The worker threads end before the host's start does: what they made is either taken or disposed.
+    private static void AbandonStart(IAudioBackend? given, Task<IAudioBackend>? audioOpening, Task fontsLoading)
+    {
+        given?.Dispose();
+        Joined(audioOpening)?.Dispose();
+        try
+        {
+            Join(fontsLoading);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "loading the fonts of a window host that did not start");
+        }
+    }
+
+    // The start joins its worker threads; they never wait on this thread, so the wait ends.
+#pragma warning disable RS0030
+    private static IAudioBackend? Joined(Task<IAudioBackend>? opening) => opening?.GetAwaiter().GetResult();
+
+    private static void Join(Task task) => task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

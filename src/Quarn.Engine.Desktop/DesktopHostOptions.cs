@@ -26,6 +26,13 @@ public sealed class DesktopHostOptions
     /// </summary>
     public IAudioBackend? AudioBackend { get; init; }
 
+    /// <summary>
+    /// Opens the sound device when <see cref="AudioBackend"/> is null: run on a worker thread while the window and
+    /// its graphics device are created, since opening a device takes a while and needs neither. The world disposes
+    /// what it answers; if it throws, the world is silent and the failure is one log line.
+    /// </summary>
+    public Func<IAudioBackend>? OpenAudio { get; init; }
+
     /// <summary>Width of the window's drawing area in pixels.</summary>
     public int Width { get; init; } = 450;
 

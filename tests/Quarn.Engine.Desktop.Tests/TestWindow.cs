@@ -7,7 +7,7 @@ internal sealed class TestWindow : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-desktop-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false)
+    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<Engine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null)
     {
         try
         {
@@ -19,6 +19,8 @@ internal sealed class TestWindow : IDisposable
                 WindowInput = windowInput,
                 DataDirectory = data,
                 ClearColor = clear ?? Color.Black,
+                OpenAudio = openAudio,
+                FontDirectory = fontDirectory,
             });
         }
         catch (DesktopUnavailableException e)

@@ -49,9 +49,21 @@ public static class Resources
     public static T? Load<T>(string path) where T : class => Load(typeof(T), path) as T;
 
     /// <summary>True when a resource of that kind exists at <paramref name="path"/>.</summary>
-    public static bool Exists<T>(string path) where T : class => FindFile(typeof(T), path, quiet: true) != null;
+    public static bool Exists<T>(string path) where T : class => Exists(typeof(T), path);
 
-    /// <summary>The default folder again, nothing loaded.</summary>
+    /// <summary>
+    /// Loads the template at <paramref name="path"/> and every built-in resource it names (pictures decoded to
+    /// pixels, sounds to samples), so that instantiating it later reads and decodes no file. Safe on a worker
+    /// thread: a start-up reads its first scene this way while the window opens. Null as <see cref="Load{T}"/> is.
+    /// </summary>
+    public static Template? Preload(string path)
+    {
+        var template = Load<Template>(path);
+        template?.LoadResources();
+        return template;
+    }
+
+    internal static bool Exists(Type type, string path) => FindFile(type, path, quiet: true) != null;
 
     /// <summary>Forgets every loaded resource; the next load reads the files again.</summary>
     public static void Clear()
@@ -90,8 +102,12 @@ public static class Resources
         }
         if (made != null)
         {
+            // two threads that read the same file at once share the first copy kept
             lock (cacheLock)
-                cache[(type, path)] = made;
+            {
+                if (!cache.TryAdd((type, path), made))
+                    made = cache[(type, path)];
+            }
         }
         return made;
     }

@@ -56,6 +56,25 @@ public sealed class Template
         return new Template(original.Name, root, count, null);
     }
 
+    /// <summary>Reads the built-in resources the template's members name into their cache; answers how many were found.</summary>
+    internal int LoadResources()
+    {
+        int found = 0;
+        var pending = new Stack<TemplateNode>();
+        pending.Push(Root);
+        while (pending.TryPop(out var node))
+        {
+            foreach (var component in node.Components)
+            {
+                foreach (var (_, value) in component.Fields)
+                    found += value.LoadResources();
+            }
+            foreach (var child in node.Children)
+                pending.Push(child);
+        }
+        return found;
+    }
+
     /// <summary>
     /// Clones the template under <paramref name="parent"/> (null: at the root), named <paramref name="name"/>
     /// (null keeps the template's root name). Members are set before any behaviour of the clone wakes up.

@@ -7,6 +7,9 @@ namespace Quarn.Engine.Content;
 internal abstract class TemplateValue
 {
     public abstract bool TryResolve(TemplateInstance instance, out object? value, out string error);
+
+    /// <summary>Reads the built-in resources this value names into their cache; counts what was found.</summary>
+    public virtual int LoadResources() => 0;
 }
 
 /// <summary>A value that is the same for every instance: numbers, texts, colours, vectors, enums, null.</summary>
@@ -84,11 +87,27 @@ internal sealed class AssetRefValue(Type type, string name, string? atlas) : Tem
         error = value == null ? $"{type.Name} '{(atlas != null ? atlas + "/" : "")}{name}' was not found in the loaded bundles or the resources" : "";
         return value != null;
     }
+
+    // quiet about what is missing: a bundle may hold it, and the lookup at instantiation says so if none does
+    public override int LoadResources()
+    {
+        if (atlas != null)
+            return Resources.Exists<SpriteAtlas>(atlas) && Resources.Load<SpriteAtlas>(atlas) != null ? 1 : 0;
+        return Resources.Exists(type, name) && Resources.Load(type, name) != null ? 1 : 0;
+    }
 }
 
 /// <summary>An array or list whose elements are template values; a new one for every instance.</summary>
 internal sealed class ListValue(Type targetType, Type elementType, TemplateValue[] items) : TemplateValue
 {
+    public override int LoadResources()
+    {
+        int found = 0;
+        foreach (var item in items)
+            found += item.LoadResources();
+        return found;
+    }
+
     public override bool TryResolve(TemplateInstance instance, out object? value, out string error)
     {
         var array = Array.CreateInstance(elementType, items.Length);

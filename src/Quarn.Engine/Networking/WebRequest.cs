@@ -29,6 +29,19 @@ public sealed partial class WebRequest : IDisposable
     private static readonly IReadOnlyDictionary<string, string> noHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Loads and initialises the HTTP stack (the shared client, a message with headers and a body) without sending
+    /// anything, so that the first request does not pay for it on the main thread. Safe on any thread; a start-up
+    /// calls it on a worker while its window opens.
+    /// </summary>
+    public static void Prepare()
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, (Uri?)null) { Content = new ByteArrayContent([]) };
+        message.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+        message.Headers.TryAddWithoutValidation("Accept", "*/*");
+        GC.KeepAlive(client);
+    }
+
     private readonly Lock gate = new();
     private readonly Uri? uri;
     private readonly HttpMethod method;

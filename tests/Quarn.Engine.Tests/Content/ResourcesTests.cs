@@ -62,6 +62,36 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(Resources.Load<TextAsset>("Copy/copy_ENG"), panel.Data);
     }
 
+    [Fact]
+    public void Preload_OnAWorkerThread_ReadsTheTemplateAndWhatItNames_SoBuildingItReadsNoFile()
+    {
+        Template? template = null;
+        var worker = new Thread(() => template = Resources.Preload("Prefab/__Plugin/GDPR/PanelGDPR"));
+        worker.Start();
+        worker.Join();
+        Directory.Delete(Path.Combine(root, "Sprites"), recursive: true);
+        Directory.Delete(Path.Combine(root, "Copy"), recursive: true);
+
+        Assert.Same(template, Resources.Load<Template>("Prefab/__Plugin/GDPR/PanelGDPR"));
+        var panel = template!.Instantiate()!.GetComponent<Panel>()!;
+        Assert.Equal(new Rect(0, 0, 2, 3), panel.Icon!.Region);
+        Assert.Contains("STR_BUTTON_OK", panel.Data!.Text);
+    }
+
+    [Fact]
+    public void Preload_OfATemplateNamingAMissingAsset_SaysNothing_AndBuildingItSaysWhatIsMissing()
+    {
+        Write("Prefab/Lonely.template.json", """{ "root": { "name": "Lonely", "components": [ { "type": "Panel", "fields": { "Icon": { "sprite": "Sprites/Gone" } } } ] } }""");
+
+        var template = Resources.Preload("Prefab/Lonely");
+        Assert.NotNull(template);
+        Assert.Empty(log.Lines);
+        Assert.Null(Resources.Preload("Prefab/Missing"));
+
+        template.Instantiate();
+        Assert.True(log.Has("Sprite 'Sprites/Gone' was not found"));
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("Copy/../../outside")]
