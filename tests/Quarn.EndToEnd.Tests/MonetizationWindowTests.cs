@@ -145,6 +145,10 @@ public sealed class MonetizationWindowTests
         while (!condition())
         {
             Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
+            // a frame with nothing to do waits up to its length for an answer, so the game's own time-outs
+            // (counted in frames) do not run out before a loaded machine's backend has answered
+            if (host.World.Dispatcher.Pending == 0)
+                host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
             Assert.True(host.RunOneFrame(Frame));
         }
     }
