@@ -67,7 +67,8 @@ public sealed class DashboardBrowser : IAsyncDisposable
         var link = Page.GetByRole(AriaRole.Navigation).GetByRole(AriaRole.Link, new() { Name = linkText, Exact = true });
         var target = await link.GetAttributeAsync("href") ?? throw new InvalidOperationException($"nav link {linkText} has no address");
         await link.ClickAsync();
-        await Page.WaitForURLAsync(url => new Uri(url).AbsolutePath == target);
+        // the new document's content, not its load event: the live pages keep fetching after it
+        await Page.WaitForURLAsync(url => new Uri(url).AbsolutePath == target, new() { WaitUntil = WaitUntilState.DOMContentLoaded });
     }
 
     /// <summary>The text of the page's green notice, or of its red problem when the action failed.</summary>
