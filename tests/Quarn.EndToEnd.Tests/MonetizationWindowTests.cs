@@ -1,3 +1,4 @@
+using static Quarn.EndToEnd.Tests.InProcessWindow;
 using System.Net.Http.Json;
 using Game;
 using Quarn.App;
@@ -22,7 +23,7 @@ namespace Quarn.EndToEnd.Tests;
 [Collection(typeof(InProcessGames))]
 public sealed class MonetizationWindowTests
 {
-    private const float Frame = 1f / 30;
+    private const float Frame = InProcessWindow.Frame;
 
     [Fact]
     public async Task WatchTheRewardedAd_ThenBuyTheCurrencyPack()
@@ -75,7 +76,7 @@ public sealed class MonetizationWindowTests
                 RunUntil(host, () => video.IsPlaying && video.Length > 0 && video.Time >= video.Length / 3, "a third of the video played");
             else
                 Run(host, 1);
-            var shot = Read(host, "rewarded");
+            var shot = Read(host, "monetization-rewarded");
             Assert.True(IsDark(Pixel(shot, 10, 400)), $"the ad covers the screen: {Pixel(shot, 10, 400)}");
             Assert.False(main.userData.progress.buff.isAdMultiplierActive);
             // a third of the way through, the bar along the creative's foot has filled a third of its track
@@ -94,7 +95,7 @@ public sealed class MonetizationWindowTests
             Assert.False(ads.IsShowingAds());
             Assert.True(main.userData.progress.buff.isAdMultiplierActive);
             Assert.True(popup.timerText.SceneObject.ActiveSelf);
-            Read(host, "buff");
+            Read(host, "monetization-buff");
             Assert.Matches("^00:0(2:00|1:5[0-9])$", popup.timerText.Text);
             popup.OnCloseClick();
             Run(host, 1);
@@ -105,7 +106,7 @@ public sealed class MonetizationWindowTests
             iap.PurchaseIAP(IAPType.IAPType1);
             Run(host, 0.2f);
             Assert.True(sheet.IsOpen);
-            shot = Read(host, "sheet");
+            shot = Read(host, "monetization-sheet");
             var buy = sheet.BuyButton!;
             var buyMiddle = Middle(buy.RectTransform);
             Assert.True(IsGreen(Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)), $"the buy button {Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)}");
@@ -122,34 +123,7 @@ public sealed class MonetizationWindowTests
         }
         finally
         {
-            NetUtility.CancelAll();
-            NetUtility.CleanUpWebClients();
-            AppStore.Close();
-            host.Dispose();
-            Main.DefaultDeviceBridge = null;
-            AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
-            TimeManager.now = 0;
-            TimeManager.IS_TIME_ON_SYNC = false;
-        }
-    }
-
-    private static void Run(DesktopHost host, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            Assert.True(host.RunOneFrame(Frame));
-    }
-
-    private static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
-    {
-        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
-            // a frame with nothing to do waits up to its length for an answer, so the game's own time-outs
-            // (counted in frames) do not run out before a loaded machine's backend has answered
-            if (host.World.Dispatcher.Pending == 0)
-                host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
-            Assert.True(host.RunOneFrame(Frame));
+            End(host);
         }
     }
 
@@ -159,30 +133,11 @@ public sealed class MonetizationWindowTests
         return new(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
-    // A press in one frame and the release in the next, at the middle of the rectangle as drawn.
-    private static void Click(DesktopHost host, RectTransform target)
-    {
-        var middle = Middle(target);
-        Input.Feed.SetPointer(middle.X, middle.Y);
-        Run(host, Frame * 2);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Assert.True(host.RunOneFrame(Frame));
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Assert.True(host.RunOneFrame(Frame));
-    }
-
     private static RectTransform Bar(string view)
     {
         var root = SceneObject.Find("AdNetwork") ?? throw new InvalidOperationException("no ad canvas");
         var ad = root.Children.First(c => c.Name == view);
         return ad.Children.First(c => c.Name == "Progress").GetComponent<RectTransform>()!;
-    }
-
-    private static Button FindOk(SceneObject alert)
-    {
-        var buttons = new List<Button>();
-        alert.GetComponentsInChildren(buttons);
-        return buttons.First(b => b.SceneObject.Name == "OK");
     }
 
     private static Button FindButton(string view, string name)
@@ -199,26 +154,6 @@ public sealed class MonetizationWindowTests
             }
         }
         throw new InvalidOperationException($"no {name} on {view}");
-    }
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
-
-    // Each frame read is also kept as a picture beside the tests, to look at by hand.
-    private static Texture Read(DesktopHost host, string name)
-    {
-        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
-        if (ScreenCapture.EncodeToPng(frame) is { } png)
-        {
-            Directory.CreateDirectory(Shots);
-            File.WriteAllBytes(Path.Combine(Shots, "monetization-" + name + ".png"), png);
-        }
-        return frame;
-    }
-
-    private static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 
     private static bool IsDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 40 && p.B < 50;

@@ -1,3 +1,4 @@
+using static Quarn.EndToEnd.Tests.InProcessWindow;
 using Quarn.Testing;
 using Game;
 using Quarn.App;
@@ -20,7 +21,7 @@ namespace Quarn.EndToEnd.Tests;
 [Collection(typeof(InProcessGames))]
 public sealed class SettingsWindowTests
 {
-    private const float Frame = 1f / 30;
+    private const float Frame = InProcessWindow.Frame;
 
     [Fact]
     public async Task TheGearOpensTheSettings_TheMusicSwitchFlips_AndIndonesianRewritesTheTexts()
@@ -55,20 +56,20 @@ public sealed class SettingsWindowTests
                 Click(host, FindOk(alerts.Alerts[^1]).RectTransform);
             var screen = main.serviceLocator!.GameScreen!;
             Run(host, 0.2f);
-            Assert.True(HasTeal(Read(host, "screen"), screen.settingsButton!.RectTransform), "the gear drawn on the game screen");
+            Assert.True(HasTeal(Read(host, "settings-screen"), screen.settingsButton!.RectTransform), "the gear drawn on the game screen");
 
             Click(host, screen.settingsButton!.RectTransform);
             var popup = main.serviceLocator.UI.popups.OfType<SettingsPopup>().Single();
             RunUntil(host, () => popup.SceneObject.ActiveSelf && !popup.IsAnimating, "the settings popup open");
             Run(host, 0.3f);
             var music = popup.musicToggle!.RectTransform;
-            var shot = Read(host, "open");
+            var shot = Read(host, "settings-open");
             Assert.True(IsTeal(At(shot, music, 0.2f)), $"the music switch on: {At(shot, music, 0.2f)}");
             Assert.True(IsGrey(At(shot, popup.bodyRect!, 0.5f, 0.985f)), $"the card: {At(shot, popup.bodyRect!, 0.5f, 0.985f)}");
 
             Click(host, music);
             Run(host, 0.2f);
-            shot = Read(host, "music-off");
+            shot = Read(host, "settings-music-off");
             Assert.False(QuarnFacade.Audio.IsAudioEnabled(AudioType.BGM));
             Assert.False(IsTeal(At(shot, music, 0.2f)), $"the music switch off: {At(shot, music, 0.2f)}");
             Assert.True(IsGrey(At(shot, music, 0.8f)), $"its track grey: {At(shot, music, 0.8f)}");
@@ -77,7 +78,7 @@ public sealed class SettingsWindowTests
 
             Click(host, popup.indonesianButton!.RectTransform);
             Run(host, 0.3f);
-            shot = Read(host, "indonesian");
+            shot = Read(host, "settings-indonesian");
             Assert.Equal(LangSupport.IDN, main.serviceLocator.copy.CurrentLanguage);
             Assert.Equal("Pengaturan", popup.SceneObject.Find("Body/Header/Title")!.GetComponent<Label>()!.Text);
             Assert.Equal("Musik", popup.SceneObject.Find("Body/Scroll/Viewport/Content/MusicRow/Caption")!.GetComponent<Label>()!.Text);
@@ -88,68 +89,8 @@ public sealed class SettingsWindowTests
         }
         finally
         {
-            NetUtility.CancelAll();
-            NetUtility.CleanUpWebClients();
-            AppStore.Close();
-            host.Dispose();
-            Main.DefaultDeviceBridge = null;
-            AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
-            TimeManager.now = 0;
-            TimeManager.IS_TIME_ON_SYNC = false;
+            End(host);
         }
-    }
-
-    private static void Run(DesktopHost host, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            Assert.True(host.RunOneFrame(Frame));
-    }
-
-    private static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
-    {
-        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
-            // a frame with nothing to do waits up to its length for an answer, so the game's own time-outs
-            // (counted in frames) do not run out before a loaded machine's backend has answered
-            if (host.World.Dispatcher.Pending == 0)
-                host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
-            Assert.True(host.RunOneFrame(Frame));
-        }
-    }
-
-    // A press in one frame and the release in the next, at the middle of the rectangle as drawn.
-    private static void Click(DesktopHost host, RectTransform target)
-    {
-        var r = target.ScreenRect;
-        Input.Feed.SetPointer(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Run(host, Frame * 2);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Assert.True(host.RunOneFrame(Frame));
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Assert.True(host.RunOneFrame(Frame));
-    }
-
-    private static Button FindOk(SceneObject alert)
-    {
-        var buttons = new List<Button>();
-        alert.GetComponentsInChildren(buttons);
-        return buttons.First(b => b.SceneObject.Name == "OK");
-    }
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
-
-    // Each frame read is also kept as a picture beside the tests, to look at by hand.
-    private static Texture Read(DesktopHost host, string name)
-    {
-        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
-        if (ScreenCapture.EncodeToPng(frame) is { } png)
-        {
-            Directory.CreateDirectory(Shots);
-            File.WriteAllBytes(Path.Combine(Shots, "settings-" + name + ".png"), png);
-        }
-        return frame;
     }
 
     // the pixel at a fraction across the rectangle, at its middle height (or at a fraction down it)
@@ -157,12 +98,6 @@ public sealed class SettingsWindowTests
     {
         var r = rect.ScreenRect;
         return Pixel(t, (int)(r.X + r.Width * across), (int)(r.Y + r.Height * down));
-    }
-
-    private static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 
     private static bool HasTeal(Texture t, RectTransform rect)

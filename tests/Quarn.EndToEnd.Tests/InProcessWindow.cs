@@ -1,0 +1,90 @@
+using Game;
+using Quarn.Engine;
+using Quarn.Engine.Desktop;
+using Quarn.Engine.Storage;
+using Quarn.Engine.UI;
+using QuarnFramework.Config;
+using QuarnFramework.Content;
+
+namespace Quarn.EndToEnd.Tests;
+
+/// <summary>
+/// Driving an in-process game in a real window, as the window tests of one screen do: frames of a fixed length,
+/// clicks at a rectangle's middle as laid out, frames read back as pixels, and the end of the game.
+/// </summary>
+internal static class InProcessWindow
+{
+    public const float Frame = 1f / 30;
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+
+    public static void Run(DesktopHost host, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+            Assert.True(host.RunOneFrame(Frame));
+    }
+
+    public static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
+    {
+        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
+            // a frame with nothing to do waits up to its length for an answer, so the game's own time-outs
+            // (counted in frames) do not run out before a loaded machine's backend has answered
+            if (host.World.Dispatcher.Pending == 0)
+                host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
+            Assert.True(host.RunOneFrame(Frame));
+        }
+    }
+
+    /// <summary>A press in one frame and the release in the next, at the middle of the rectangle as drawn.</summary>
+    public static void Click(DesktopHost host, RectTransform target)
+    {
+        var r = target.ScreenRect;
+        Input.Feed.SetPointer(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Run(host, Frame * 2);
+        Input.Feed.SetButton(MouseButton.Left, true);
+        Assert.True(host.RunOneFrame(Frame));
+        Input.Feed.SetButton(MouseButton.Left, false);
+        Assert.True(host.RunOneFrame(Frame));
+    }
+
+    public static Button FindOk(SceneObject alert)
+    {
+        var buttons = new List<Button>();
+        alert.GetComponentsInChildren(buttons);
+        return buttons.First(b => b.SceneObject.Name == "OK");
+    }
+
+    /// <summary>The frame on screen; each is also kept as a picture beside the tests, to look at by hand.</summary>
+    public static Texture Read(DesktopHost host, string name)
+    {
+        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
+        if (ScreenCapture.EncodeToPng(frame) is { } png)
+        {
+            Directory.CreateDirectory(Shots);
+            File.WriteAllBytes(Path.Combine(Shots, name + ".png"), png);
+        }
+        return frame;
+    }
+
+    public static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    /// <summary>Ends the game and its window, and gives back what it set for the process.</summary>
+    public static void End(DesktopHost host)
+    {
+        NetUtility.CancelAll();
+        NetUtility.CleanUpWebClients();
+        AppStore.Close();
+        host.Dispose();
+        Main.DefaultDeviceBridge = null;
+        AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
+        TimeManager.now = 0;
+        TimeManager.IS_TIME_ON_SYNC = false;
+    }
+}
