@@ -1,14 +1,34 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Quarn.Engine.Desktop.Native;
 
 /// <summary>
 /// The few SDL2 calls MonoGame does not expose: showing a window, hints, the event queue and event watching.
-/// Binds to the same libSDL2 that MonoGame ships and loads.
+/// Binds to the very copy of libSDL2 that MonoGame loads: a build can hold two (its runtimes folder and a
+/// precompiled publish beside it), and a second copy is a second SDL that knows no window, so the window would
+/// never show and no window event would arrive.
 /// </summary>
 internal static unsafe partial class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
+
+    static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
+
+    // MonoGame looks in runtimes/<rid>/native beside its assembly first, then beside it, then in the system's paths
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (name != Library)
+            return IntPtr.Zero;
+        string dir = Path.GetDirectoryName(typeof(Microsoft.Xna.Framework.Game).Assembly.Location) is { Length: > 0 } d ? d : AppContext.BaseDirectory;
+        string arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        foreach (var candidate in (ReadOnlySpan<string>)[Path.Combine(dir, "runtimes", "linux-" + arch, "native", name), Path.Combine(dir, name)])
+        {
+            if (File.Exists(candidate) && NativeLibrary.TryLoad(candidate, out var handle))
+                return handle;
+        }
+        return IntPtr.Zero;
+    }
 
     public const uint EventQuit = 0x100;
     public const uint EventWindow = 0x200;
