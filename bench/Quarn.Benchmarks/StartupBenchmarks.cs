@@ -5,13 +5,15 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Quarn.DevServer;
+using Quarn.Engine.Desktop;
 
 namespace Quarn.Benchmarks;
 
 /// <summary>
 /// From process start to the first drawn frame: the app (<c>--exit-after-first-frame</c>, which logs the line after
 /// drawing its first frame and quits through the normal quit path) with its embedded backend and with a backend
-/// already running, against a bare MonoGame window that clears once and says so. Each measurement is one new
+/// already running, to its launch frame (the window cleared and shown before the scene exists) and to the scene's
+/// first frame, against a bare MonoGame window that clears once and says so. Each measurement is one new
 /// process, timed until its line arrives on standard output; its exit is awaited outside the measurement. Needs a
 /// display: run under <c>xvfb-run -a</c>, so that every process draws to the same X server.
 /// </summary>
@@ -43,7 +45,11 @@ public class StartupBenchmarks
     [Benchmark(Baseline = true, Description = "bare MonoGame window, one frame (ReadyToRun)")]
     public TimeSpan BareWindow() => UntilFirstFrame(Built("bench/BareWindow", "BareWindow.dll"));
 
-    [Benchmark(Description = "app, embedded backend (ReadyToRun, as built in Release)")]
+    [Benchmark(Description = "app, embedded backend, to its launch frame (ReadyToRun, as built in Release)")]
+    public TimeSpan AppLaunchFrame() =>
+        Until(DesktopHost.LaunchFrameLine, Built("src/Quarn.App", "Quarn.App.dll"), "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "launch"));
+
+    [Benchmark(Description = "app, embedded backend, to the scene's first frame (ReadyToRun, as built in Release)")]
     public TimeSpan AppEmbeddedBackend() =>
         UntilFirstFrame(Built("src/Quarn.App", "Quarn.App.dll"), "--exit-after-first-frame", "--data-dir", Path.Combine(dataDir, "embedded"));
 
@@ -70,7 +76,9 @@ public class StartupBenchmarks
         running = null;
     }
 
-    private TimeSpan UntilFirstFrame(string program, params string[] args)
+    private TimeSpan UntilFirstFrame(string program, params string[] args) => Until(FirstFrameLine, program, args);
+
+    private TimeSpan Until(string awaited, string program, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(program);
@@ -83,7 +91,7 @@ public class StartupBenchmarks
         running.BeginErrorReadLine();
         for (string? line = running.StandardOutput.ReadLine(); line != null; line = running.StandardOutput.ReadLine())
         {
-            if (line.Contains(FirstFrameLine, StringComparison.Ordinal))
+            if (line.Contains(awaited, StringComparison.Ordinal))
             {
                 var elapsed = clock.Elapsed;
                 // keep reading so a full pipe never holds the quit path up

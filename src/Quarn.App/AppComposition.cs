@@ -34,6 +34,9 @@ public sealed class AppComposition(AppOptions options)
     /// <summary>The app's own link scheme, of its deep links ("quarn://openStore").</summary>
     public const string OwnScheme = "quarn";
 
+    // the start screen's backdrop, darkest end: the launch frame leads into the scene's first frame without a flash
+    private static readonly Color LaunchColor = Color.FromBytes(0x16, 0x23, 0x3A);
+
     private Main? main;
     private Task<DevServerInstance>? backendStart;
     private System.Net.Sockets.Socket? listenSocket;
@@ -45,44 +48,20 @@ public sealed class AppComposition(AppOptions options)
     /// </summary>
     public async Task<int> RunAsync()
     {
-        Log.Output = Console.Out;
         string dataDir = options.DataDir ?? AppPaths.DefaultPersistentData(AppName);
-        if (!DataFolder.Prepare(dataDir, "--data-dir", out var folderError))
+        // the data folder, the settings and the backend's start need neither the window nor its device: with a
+        // window they run on a worker while SDL and Mesa bring it up, and the window shows only once they are done.
+        // Until then the log is held: a refused start is told in its one line alone
+        var log = new HeldLogOutput(Console.Out);
+        Log.Output = log;
+        var preparing = options.Headless ? Prepared(dataDir) : Task.Run(() => Prepare(dataDir));
+        _ = preparing.ContinueWith(done =>
         {
-            Console.Error.WriteLine($"{AppOptions.Name}: {folderError}");
-            return ExitCodes.Usage;
-        }
-
-        IConfiguration settings;
-        try
-        {
-            settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
-        {
-            Console.Error.WriteLine($"{AppOptions.Name}: the settings cannot be read: {e.Message}");
-            return ExitCodes.Usage;
-        }
-        // the embedded backend starts while the window opens and the scene is built: its socket is bound first,
-        // so the scene has its address at once and its first requests wait in the socket's queue
-        if (options.Backend == null)
-        {
-            DevServerOptions serverOptions;
-            try
-            {
-                serverOptions = DevServerOptions.FromConfiguration(settings);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine($"{AppOptions.Name}: {e.Message}");
-                return ExitCodes.Usage;
-            }
-            serverOptions.Port = 0;
-            serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
-            listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
-            serverOptions.ListenSocket = listenSocket;
-            backendStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
-        }
+            if (done.Exception?.GetBaseException() is StartRefusedException)
+                log.Drop();
+            else
+                log.Release();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         using var signals = new ShutdownSignals(AppOptions.Name);
         try
         {
@@ -116,15 +95,70 @@ public sealed class AppComposition(AppOptions options)
                 Configure(backend);
                 return true;
             }
-            int exit = options.Headless ? RunHeadless(dataDir, ConfigureBackend, signals.Token) : RunWindow(dataDir, ConfigureBackend, signals.Token);
+            int exit = options.Headless ? RunHeadless(dataDir, preparing, ConfigureBackend, signals.Token) : RunWindow(dataDir, preparing, ConfigureBackend, signals.Token);
             return signals.ExitCode ?? exit;
+        }
+        catch (StartRefusedException e)
+        {
+            Console.Error.WriteLine($"{AppOptions.Name}: {e.Message}");
+            return ExitCodes.Usage;
         }
         finally
         {
+            // what the preparation started is stopped only once it is known
+            await Task.WhenAny(preparing);
             if (backendStart != null)
                 await StopBackendAsync(backendStart);
             listenSocket?.Dispose();
         }
+    }
+
+    private Task Prepared(string dataDir)
+    {
+        try
+        {
+            Prepare(dataDir);
+            return Task.CompletedTask;
+        }
+        catch (StartRefusedException e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    // A start a user's own input refuses (the data folder, the settings) is a StartRefusedException with its line.
+    private void Prepare(string dataDir)
+    {
+        if (!DataFolder.Prepare(dataDir, "--data-dir", out var folderError))
+            throw new StartRefusedException(folderError);
+
+        IConfiguration settings;
+        try
+        {
+            settings = AppConfig.CreateSettingsBuilder().AddCommandLine([.. options.Configuration]).Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
+        {
+            throw new StartRefusedException($"the settings cannot be read: {e.Message}", e);
+        }
+        if (options.Backend != null)
+            return;
+        // the embedded backend starts while the window opens and the scene is built: its socket is bound first,
+        // so the scene has its address at once and its first requests wait in the socket's queue
+        DevServerOptions serverOptions;
+        try
+        {
+            serverOptions = DevServerOptions.FromConfiguration(settings);
+        }
+        catch (FormatException e)
+        {
+            throw new StartRefusedException(e.Message, e);
+        }
+        serverOptions.Port = 0;
+        serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
+        listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
+        serverOptions.ListenSocket = listenSocket;
+        backendStart = Task.Run(() => DevServerHost.StartAsync(serverOptions));
     }
 
     private static async Task StopBackendAsync(Task<DevServerInstance> start)
@@ -178,8 +212,10 @@ public sealed class AppComposition(AppOptions options)
             .AddCommandLine([.. options.Configuration])
             .Build());
 
-    private int RunHeadless(string dataDir, Func<bool> configureBackend, CancellationToken stop)
+    private int RunHeadless(string dataDir, Task preparing, Func<bool> configureBackend, CancellationToken stop)
     {
+        // done already: the headless start prepares on this thread
+        SceneRead(preparing);
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             AppName = AppName,
@@ -199,7 +235,7 @@ public sealed class AppComposition(AppOptions options)
         return control.ExitCode;
     }
 
-    private int RunWindow(string dataDir, Func<bool> configureBackend, CancellationToken stop)
+    private int RunWindow(string dataDir, Task preparing, Func<bool> configureBackend, CancellationToken stop)
     {
         DisplayCheck.Announce(AppOptions.Name, Console.Out, "--headless");
         // the scene's template and its pictures are read and decoded while SDL and Mesa bring the window up (the
@@ -224,6 +260,8 @@ public sealed class AppComposition(AppOptions options)
                 Width = options.ScreenWidth,
                 Height = options.ScreenHeight,
                 Dpi = options.Dpi ?? Screen.DefaultDpi,
+                StartedBeside = preparing,
+                LaunchColor = LaunchColor,
             });
         }
         catch (DesktopUnavailableException e)
@@ -269,6 +307,8 @@ public sealed class AppComposition(AppOptions options)
     // said why in the log.
 #pragma warning disable RS0030
     private static Template? SceneRead(Task<Template?> reading) => reading.GetAwaiter().GetResult();
+
+    private static void SceneRead(Task done) => done.GetAwaiter().GetResult();
 #pragma warning restore RS0030
 
     // Answers the control that ends the run, or null when the scene could not be built.

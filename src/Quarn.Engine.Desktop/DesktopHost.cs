@@ -24,6 +24,9 @@ namespace Quarn.Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>The log line said when the launch frame is on the window (see <see cref="DesktopHostOptions.LaunchColor"/>).</summary>
+    public const string LaunchFrameLine = "Launch frame shown";
+
     private static readonly TimeSpan WakeMargin = TimeSpan.FromMilliseconds(0.5);
     private static readonly TimeSpan UnsyncedRefresh = TimeSpan.FromSeconds(1.0 / 60);
     [ProcessLifetime("SDL gives a process one window: the running host, cleared when it is disposed")]
@@ -93,10 +96,9 @@ public sealed class DesktopHost : IDisposable
             if (game.GraphicsDevice == null)
                 throw new InvalidOperationException("MonoGame made no graphics device");
             VideoDriver = Sdl.CurrentVideoDriver ?? "";
+            if (VideoDriver.Length == 0)
+                Log.Error("the SDL library this host calls is not the one MonoGame loaded: the window cannot be shown and its events are not read");
             windowEvents = new WindowEvents(game.Window.Handle);
-            // the offscreen driver has nothing to show, and showing there breaks the next start in this process
-            if (!IsOffscreen)
-                Sdl.ShowWindow(game.Window.Handle);
         }
         catch (Exception e) when (e is not DesktopUnavailableException)
         {
@@ -109,13 +111,35 @@ public sealed class DesktopHost : IDisposable
             {
                 Log.Exception(cleanup, "window host clean-up");
             }
-            AbandonStart(options.AudioBackend, audioOpening, fontsLoading);
+            AbandonStart(options.AudioBackend, audioOpening, fontsLoading, options.StartedBeside);
             throw new DesktopUnavailableException(StartFailure(IsOffscreen, e, sdlError), e);
         }
         catch
         {
-            AbandonStart(options.AudioBackend, audioOpening, fontsLoading);
+            AbandonStart(options.AudioBackend, audioOpening, fontsLoading, options.StartedBeside);
             throw;
+        }
+
+        if (options.StartedBeside != null)
+        {
+            try
+            {
+                Join(options.StartedBeside);
+            }
+            catch
+            {
+                windowEvents.Dispose();
+                game.Dispose();
+                AbandonStart(options.AudioBackend, audioOpening, fontsLoading, beside: null);
+                throw;
+            }
+        }
+        // the offscreen driver has nothing to show, and showing there breaks the next start in this process
+        if (!IsOffscreen)
+        {
+            Sdl.ShowWindow(game.Window.Handle);
+            if (options.LaunchColor is { } launch)
+                ShowLaunchFrame(launch);
         }
 
         World = new World(new WorldOptions
@@ -473,8 +497,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // The worker threads end before the host's start does: what they made is either taken or disposed.
-    private static void AbandonStart(IAudioBackend? given, Task<IAudioBackend>? audioOpening, Task fontsLoading)
+    // The worker threads end before the host's start does: what they made is either taken or disposed. The
+    // caller's work beside the start is only waited for: the failure that ended the start is the one told.
+    private static void AbandonStart(IAudioBackend? given, Task<IAudioBackend>? audioOpening, Task fontsLoading, Task? beside)
     {
         given?.Dispose();
         Joined(audioOpening)?.Dispose();
@@ -486,6 +511,25 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Exception(e, "loading the fonts of a window host that did not start");
         }
+        try
+        {
+            if (beside != null)
+                Join(beside);
+        }
+        catch (Exception)
+        {
+            // its caller reads the failure from the task if it wants it
+        }
+    }
+
+    private void ShowLaunchFrame(Color color)
+    {
+        var device = game.GraphicsDevice;
+        device.SetRenderTarget(null);
+        device.Clear(new XnaColor(color.R, color.G, color.B, 1f));
+        device.Present();
+        FramesPresented++;
+        Log.Info(LaunchFrameLine);
     }
 
     // The start joins its worker threads; they never wait on this thread, so the wait ends.

@@ -60,6 +60,20 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool WindowInput { get; init; } = true;
 
+    /// <summary>
+    /// Work the caller started beside the window's creation that must end before the window shows (an app's data
+    /// folder, settings and backend socket need neither the window nor its device). The host waits for it once the
+    /// device exists; when it failed, the window closes unseen and the start throws its exception as it is.
+    /// </summary>
+    public Task? StartedBeside { get; init; }
+
+    /// <summary>
+    /// Colour of the launch frame: the window is cleared to it and shown the moment it appears, before the world
+    /// and the first scene exist, so that it never shows an undrawn area while they are built (as a phone shows an
+    /// app's launch screen). Null shows nothing before the first frame. Not drawn offscreen.
+    /// </summary>
+    public Color? LaunchColor { get; init; }
+
     /// <summary>Colour the screen is cleared to before the draw list is drawn.</summary>
     public Color ClearColor { get; init; } = Color.Black;
 

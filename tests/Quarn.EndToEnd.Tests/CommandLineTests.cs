@@ -43,6 +43,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(run.HasStackTrace, run.Log);
     }
 
+    // with a window the data folder and the settings are checked while the window is made; the window never shows
+    [Theory]
+    [InlineData("--data-dir|{file}", "is a file; give a folder with --data-dir")]
+    [InlineData("--data-dir|{dir}/app|--DevServer:Port=abc", "DevServer:Port must be a whole number")]
+    public async Task WindowStartMistake_IsOneLine_AndExitCode2(string args, string line)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("the window start needs a display");
+        var run = await AppRun.StartAsync(Args(args), limitSeconds: 30);
+
+        Assert.Equal(2, run.ExitCode);
+        var only = Assert.Single(run.Lines);
+        Assert.Contains(line, only);
+        Assert.False(run.HasStackTrace, run.Log);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -7,7 +7,7 @@ internal sealed class TestWindow : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-desktop-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<Engine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null)
+    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<Engine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null, Task? startedBeside = null, Color? launchColor = null)
     {
         try
         {
@@ -21,6 +21,8 @@ internal sealed class TestWindow : IDisposable
                 ClearColor = clear ?? Color.Black,
                 OpenAudio = openAudio,
                 FontDirectory = fontDirectory,
+                StartedBeside = startedBeside,
+                LaunchColor = launchColor,
             });
         }
         catch (DesktopUnavailableException e)

@@ -42,4 +42,38 @@ public sealed class HostStartTests
         using var window = new TestWindow();
         Assert.True(window.Host.RunOneFrame());
     }
+
+    [Fact]
+    public void WorkStartedBeside_IsDoneBeforeTheStartEnds_AndItsFailureFailsTheStartAsItIs()
+    {
+        var started = Task.Run(() => { }, TestContext.Current.CancellationToken);
+        using (var window = new TestWindow(startedBeside: started))
+            Assert.True(started.IsCompletedSuccessfully);
+
+        // the caller's own failure, not a window failure; the window closed again, so the next host starts
+        var refused = Assert.Throws<InvalidDataException>(() => new TestWindow(startedBeside: Task.Run(() => throw new InvalidDataException("bad settings"), TestContext.Current.CancellationToken)));
+        Assert.Equal("bad settings", refused.Message);
+        using var next = new TestWindow();
+        Assert.True(next.Host.RunOneFrame());
+    }
+
+    [Fact]
+    public void LaunchColor_IsPresentedBeforeAnyFrame_OnAWindowOnly()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("a launch frame is shown on a window; this machine has no display");
+        using var log = new LogCapture();
+        using (var window = new TestWindow(launchColor: new Color(0.1f, 0.2f, 0.3f)))
+        {
+            Assert.Equal("x11", window.Host.VideoDriver);
+            Assert.Equal(1, window.Host.FramesPresented);
+            Assert.Equal(0, window.Host.FramesRun);
+            Assert.True(log.Has(DesktopHost.LaunchFrameLine));
+            // the first frame draws the scene over it as ever
+            var frame = window.Frame();
+            Assert.Equal([0, 0, 0, 255], frame.Pixels[..4]);
+        }
+        using var offscreen = new TestWindow(offscreen: true, launchColor: new Color(0.1f, 0.2f, 0.3f));
+        Assert.Equal(0, offscreen.Host.FramesPresented);
+    }
 }
