@@ -67,8 +67,9 @@ public sealed class DashboardBrowser : IAsyncDisposable
         var link = Page.GetByRole(AriaRole.Navigation).GetByRole(AriaRole.Link, new() { Name = linkText, Exact = true });
         var target = await link.GetAttributeAsync("href") ?? throw new InvalidOperationException($"nav link {linkText} has no address");
         await link.ClickAsync();
-        // the new document's content, not its load event: the live pages keep fetching after it
-        await Page.WaitForURLAsync(url => new Uri(url).AbsolutePath == target, new() { WaitUntil = WaitUntilState.DOMContentLoaded });
+        // the new document's own content, its nav marking the page active: no load state, which the live pages
+        // hold off with their fetches and which a loaded machine can let fire before the wait begins
+        await Page.Locator($"nav a.active[href='{target}']").WaitForAsync();
     }
 
     /// <summary>The text of the page's green notice, or of its red problem when the action failed.</summary>
