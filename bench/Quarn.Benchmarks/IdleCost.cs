@@ -44,8 +44,8 @@ public static class IdleCost
         process.Refresh();
         var cpuStart = process.TotalProcessorTime;
         long drawnStart = host.FramesDrawn;
-        var wall = Stopwatch.StartNew();
-        double work = 0, next = 0;
+        var pacing = new FramePacing(FrameSeconds);
+        double work = 0;
         for (int i = 0; i < FramesPerRound; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -53,17 +53,9 @@ public static class IdleCost
                 host.Redraw();
             host.RunOneFrame((float)FrameSeconds);
             work += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            // paced as the host paces: sleep until the next frame is due
-            next += FrameSeconds;
-            double left = next - wall.Elapsed.TotalSeconds;
-            if (left > 0.0005)
-#pragma warning disable RS0030 // idle cost is measured under the window host's own pacing, which sleeps
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
-#pragma warning restore RS0030
-            else if (left < 0)
-                next = wall.Elapsed.TotalSeconds;
+            pacing.WaitForNextFrame();
         }
-        double seconds = wall.Elapsed.TotalSeconds;
+        double seconds = pacing.ElapsedSeconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds;
         return (cpu / seconds, work / FramesPerRound, (host.FramesDrawn - drawnStart) / (double)FramesPerRound);

@@ -52,8 +52,8 @@ public static class MoneyTickCost
         var cpuStart = process.TotalProcessorTime;
         long drawnStart = host.FramesDrawn;
         long bytes = 0;
-        var wall = Stopwatch.StartNew();
-        double work = 0, worst = 0, next = 0;
+        var pacing = new FramePacing(FrameSeconds);
+        double work = 0, worst = 0;
         for (int i = 0; i < FramesPerRound; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -63,18 +63,9 @@ public static class MoneyTickCost
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             work += ms;
             worst = Math.Max(worst, ms);
-            next += FrameSeconds;
-            double left = next - wall.Elapsed.TotalSeconds;
-            if (left > 0.0005)
-            {
-#pragma warning disable RS0030 // paced like the window host, which sleeps to its next frame
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
-#pragma warning restore RS0030
-            }
-            else if (left < 0)
-                next = wall.Elapsed.TotalSeconds;
+            pacing.WaitForNextFrame();
         }
-        double seconds = wall.Elapsed.TotalSeconds;
+        double seconds = pacing.ElapsedSeconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds;
         return new Round(FramesPerRound / seconds, work / FramesPerRound, worst, (host.FramesDrawn - drawnStart) / (double)FramesPerRound,

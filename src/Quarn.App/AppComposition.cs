@@ -49,12 +49,12 @@ public sealed class AppComposition(AppOptions options)
     public async Task<int> RunAsync()
     {
         string dataDir = options.DataDir ?? AppPaths.DefaultPersistentData(AppName);
-        // the data folder, the settings and the backend's start need neither the window nor its device: with a
-        // window they run on a worker while SDL and Mesa bring it up, and the window shows only once they are done.
-        // Until then the log is held: a refused start is told in its one line alone
+        // the data folder, the settings and the backend's start need neither the window nor its device: they run on
+        // a worker while SDL and Mesa bring the window up, and the window shows only once they are done (headless
+        // waits for them first). Until then the log is held: a refused start is told in its one line alone
         var log = new HeldLogOutput(Console.Out);
         Log.Output = log;
-        var preparing = options.Headless ? Prepared(dataDir) : Task.Run(() => Prepare(dataDir));
+        var preparing = Task.Run(() => Prepare(dataDir));
         _ = preparing.ContinueWith(done =>
         {
             if (done.Exception?.GetBaseException() is StartRefusedException)
@@ -110,19 +110,6 @@ public sealed class AppComposition(AppOptions options)
             if (backendStart != null)
                 await StopBackendAsync(backendStart);
             listenSocket?.Dispose();
-        }
-    }
-
-    private Task Prepared(string dataDir)
-    {
-        try
-        {
-            Prepare(dataDir);
-            return Task.CompletedTask;
-        }
-        catch (StartRefusedException e)
-        {
-            return Task.FromException(e);
         }
     }
 
@@ -214,8 +201,7 @@ public sealed class AppComposition(AppOptions options)
 
     private int RunHeadless(string dataDir, Task preparing, Func<bool> configureBackend, CancellationToken stop)
     {
-        // done already: the headless start prepares on this thread
-        SceneRead(preparing);
+        Join(preparing);
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             AppName = AppName,
@@ -308,7 +294,8 @@ public sealed class AppComposition(AppOptions options)
 #pragma warning disable RS0030
     private static Template? SceneRead(Task<Template?> reading) => reading.GetAwaiter().GetResult();
 
-    private static void SceneRead(Task done) => done.GetAwaiter().GetResult();
+    // the preparation runs on the pool as well; a refused start comes out of it as its own exception
+    private static void Join(Task preparing) => preparing.GetAwaiter().GetResult();
 #pragma warning restore RS0030
 
     // Answers the control that ends the run, or null when the scene could not be built.
