@@ -41,6 +41,7 @@ public sealed class AppComposition(AppOptions options)
     private Task<DevServerInstance>? backendStart;
     private System.Net.Sockets.Socket? listenSocket;
     private Task<Template?>? sceneReading;
+    private bool jitProfileStarted;
 
     /// <summary>
     /// Runs the app to its end; the exit code of the process. A start-up failure a user can cause (the data
@@ -49,6 +50,7 @@ public sealed class AppComposition(AppOptions options)
     public async Task<int> RunAsync()
     {
         string dataDir = options.DataDir ?? AppPaths.DefaultPersistentData(AppName);
+        jitProfileStarted = StartupJitProfile.TryStart(dataDir);
         // the data folder, the settings and the backend's start need neither the window nor its device: they run on
         // a worker while SDL and Mesa bring the window up, and the window shows only once they are done (headless
         // waits for them first). Until then the log is held: a refused start is told in its one line alone
@@ -118,6 +120,8 @@ public sealed class AppComposition(AppOptions options)
     {
         if (!DataFolder.Prepare(dataDir, "--data-dir", out var folderError))
             throw new StartRefusedException(folderError);
+        if (!jitProfileStarted)
+            StartupJitProfile.TryStart(dataDir);
 
         IConfiguration settings;
         try

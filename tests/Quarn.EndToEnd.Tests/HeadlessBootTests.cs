@@ -25,6 +25,10 @@ public sealed class HeadlessBootTests
         await backend.InitializeAsync();
 
         var first = await AppRun.StartAsync(backend.HeadlessArgs());
+        // the first run leaves the start-up profile the next one replays; a damaged one is only a lost gain
+        var profile = new FileInfo(Path.Combine(backend.AppData, "startup.jitprofile"));
+        Assert.True(profile.Exists && profile.Length > 0, "no start-up profile after the first run");
+        File.WriteAllBytes(profile.FullName, [1, 2, 3, 4, 5, 6, 7, 8]);
         var second = await AppRun.StartAsync(backend.HeadlessArgs());
 
         Assert.True(first.ReachedReady, first.Log);
