@@ -213,7 +213,11 @@ internal static class Templates
                             ["SplashScreenObject"] = new JsonArray(Ref(startup + "SplashScreen/StudioPage"), Ref(startup + "SplashScreen/GamePage")),
                             ["SplashScreenDuration"] = 1.25,
                             ["FadeDuration"] = 0.35,
+                            ["Cover"] = Ref(startup + "SplashScreen/Cover"),
                         }),
+                        // the launch frame's colour, under the first page as it fades in, so the loading panel
+                        // below does not show before the studio's page; gone once the last page is fully shown
+                        Obj("Cover", Fill(), Image("Square", ResourceAtlas, Palette.Night, sliced: true)).Hidden(),
                         SplashPage("StudioPage", Palette.Night, "Sprites/StudioMark", 200, "Quarn Studio"),
                         SplashPage("GamePage", Palette.NightLight, "Sprites/GameMark", GameMarkSize, "Idle Tycoon")).Hidden())));
     }

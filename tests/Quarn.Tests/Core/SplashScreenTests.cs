@@ -37,6 +37,27 @@ public sealed class SplashScreenTests
     }
 
     [Fact]
+    public void Cover_HidesWhatStartsUnderTheSplash_UntilTheLastPageIsFullyShown()
+    {
+        using var host = new HeadlessHost();
+        var splash = new SceneObject("Splash").AddComponent<SplashScreen>();
+        var pages = Enumerable.Range(0, 2).Select(i => new SceneObject($"Page{i}", splash.SceneObject).AddComponent<CanvasGroup>()).ToArray();
+        var cover = new SceneObject("Cover", splash.SceneObject).AddComponent<RectTransform>();
+        cover.SceneObject.SetActive(false);
+        splash.Configure(pages, cover: cover);
+        splash.SceneObject.SetActive(false);
+
+        splash.StartSplashScreen(null);
+        Assert.True(cover.SceneObject.ActiveSelf); // the first frame, the first page still transparent
+        host.Run(3.5, fps: 20); // the second page shown, in its hold
+        Assert.Equal(1f, pages[1].Alpha, 3);
+        Assert.True(cover.SceneObject.ActiveSelf);
+        host.Run(0.2, fps: 20); // its fade-out has begun: the screen under the splash shows through
+        Assert.False(cover.SceneObject.ActiveSelf);
+        Assert.True(pages[1].Alpha < 1f);
+    }
+
+    [Fact]
     public void NoPages_FinishInsideTheStartCall_AndHide()
     {
         using var host = new HeadlessHost();
