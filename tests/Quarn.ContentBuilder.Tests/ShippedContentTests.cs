@@ -122,10 +122,14 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Equal((ScaleMode.ScaleWithScreenSize, new System.Numerics.Vector2(450, 800)), (scaler.Mode, scaler.ReferenceResolution));
         Assert.NotNull(root.contentContainer);
         Assert.NotNull(root.startupContainer);
-        var (pages, duration, fade) = root.splashScreen!.Settings;
+        var (pages, duration, fade, cover) = root.splashScreen!.Settings;
         Assert.Equal(2, pages.Length);
         Assert.Equal((1.25f, 0.35f), (duration, fade));
         Assert.All(pages, p => Assert.Equal(0f, p.Alpha));
+        // the cover lies under the pages and is shown by the splash itself
+        Assert.Same(root.splashScreen.SceneObject, cover!.SceneObject.Parent);
+        Assert.True(cover.SceneObject.SiblingIndex < pages.Min(p => p.SceneObject.SiblingIndex));
+        Assert.False(cover.SceneObject.ActiveSelf);
         var loading = root.loadingPanel!;
         Assert.NotNull(loading.canvasGroup);
         Assert.Same(loading.progressText!.SceneObject.Parent, loading.downloadTextContainer);

@@ -48,8 +48,10 @@ public sealed class SplashScreen : Behaviour
     private float SplashScreenDuration = 0;
     [TemplateField]
     private float FadeDuration = 0;
+    [TemplateField]
+    private RectTransform? Cover = null;
 
-    public (CanvasGroup[] Pages, float Duration, float Fade) Settings => (SplashScreenObject, SplashScreenDuration, FadeDuration);
+    public (CanvasGroup[] Pages, float Duration, float Fade, RectTransform? Cover) Settings => (SplashScreenObject, SplashScreenDuration, FadeDuration, Cover);
 }
 
 public sealed class LoadingPanel : Behaviour
