@@ -7,11 +7,12 @@ namespace Quarn.Tests.Core;
 
 public sealed class SplashScreenTests
 {
-    private static (SplashScreen Splash, CanvasGroup[] Pages) Build(int pages)
+    private static (SplashScreen Splash, CanvasGroup[] Pages) Build(int pages, RectTransform? cover = null)
     {
         var splash = new SceneObject("Splash").AddComponent<SplashScreen>();
+        cover?.SceneObject.SetParent(splash.SceneObject);
         var groups = Enumerable.Range(0, pages).Select(i => new SceneObject($"Page{i}", splash.SceneObject).AddComponent<CanvasGroup>()).ToArray();
-        splash.Configure(groups);
+        splash.Configure(groups, cover: cover);
         splash.SceneObject.SetActive(false);
         return (splash, groups);
     }
@@ -40,12 +41,9 @@ public sealed class SplashScreenTests
     public void Cover_HidesWhatStartsUnderTheSplash_UntilTheLastPageIsFullyShown()
     {
         using var host = new HeadlessHost();
-        var splash = new SceneObject("Splash").AddComponent<SplashScreen>();
-        var pages = Enumerable.Range(0, 2).Select(i => new SceneObject($"Page{i}", splash.SceneObject).AddComponent<CanvasGroup>()).ToArray();
-        var cover = new SceneObject("Cover", splash.SceneObject).AddComponent<RectTransform>();
+        var cover = new SceneObject("Cover").AddComponent<RectTransform>();
         cover.SceneObject.SetActive(false);
-        splash.Configure(pages, cover: cover);
-        splash.SceneObject.SetActive(false);
+        var (splash, pages) = Build(2, cover);
 
         splash.StartSplashScreen(null);
         Assert.True(cover.SceneObject.ActiveSelf); // the first frame, the first page still transparent
