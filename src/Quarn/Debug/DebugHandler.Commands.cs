@@ -19,6 +19,8 @@ public partial class DebugHandler
 
     private NativeWrapper? Native => gameSupport?.nativeWrapper;
 
+    private readonly DebugNumberText testValText = new(v => v.ToString(CultureInfo.InvariantCulture));
+
     private static string Backend => AppConfig.Instance.GetVendrelEndpoint();
 
     public void DEBUGShowAlert() => Native?.ShowAlert("Test", "Showing Alert");
@@ -79,7 +81,7 @@ public partial class DebugHandler
         Application.Quit();
     }
 
-    public string DEBUGUserDataVal() => (userData?.testVal ?? 0).ToString(CultureInfo.InvariantCulture);
+    public string DEBUGUserDataVal() => testValText.For(userData?.testVal ?? 0);
 
     public string DEBUGUserDataAdsStatus() => (userData?.adsRemoved ?? false) ? "True" : "False";
 

@@ -106,13 +106,24 @@ public partial class DebugHandler
         menu.AddDropdown("Time Unit", OnTimeUnitChosen, Enum.GetNames<TimeUnit>(), 0, tab);
         menu.AddInput("Add Time", OnTimeValueEntered, AddTime, ContentType.IntegerNumber, tab);
         menu.AddButton("Reset Time", () => Clock?.ResetBufferTime(), tab);
-        menu.AddInspector("Current Time", () => StringUtil.ToDateString(TimeManager.now, true), tab);
-        menu.AddInspector("Device Time", () => StringUtil.ToDateString(Clock?.DeviceTime ?? 0, true), tab);
-        menu.AddInspector("Benchmark Server Time", () => StringUtil.ToDateString(Clock?.ServerTime ?? 0, true), tab);
-        menu.AddInspector("Benchmark Local Time", () => StringUtil.ToDateString(Clock?.LocalTime ?? 0, true), tab);
-        menu.AddInspector("Offset Time", () => (Clock?.OffsetTime ?? 0).ToString(CultureInfo.InvariantCulture), tab);
-        menu.AddInspector("Buffer Time", () => (Clock?.BufferTime ?? 0).ToString(CultureInfo.InvariantCulture), tab);
+        // each inspector keeps its last text, so the tab makes a new one only when its second or value changes
+        var current = DateText();
+        var device = DateText();
+        var server = DateText();
+        var local = DateText();
+        var offset = NumberText();
+        var buffer = NumberText();
+        menu.AddInspector("Current Time", () => current.For(TimeManager.now), tab);
+        menu.AddInspector("Device Time", () => device.For(Clock?.DeviceTime ?? 0), tab);
+        menu.AddInspector("Benchmark Server Time", () => server.For(Clock?.ServerTime ?? 0), tab);
+        menu.AddInspector("Benchmark Local Time", () => local.For(Clock?.LocalTime ?? 0), tab);
+        menu.AddInspector("Offset Time", () => offset.For(Clock?.OffsetTime ?? 0), tab);
+        menu.AddInspector("Buffer Time", () => buffer.For(Clock?.BufferTime ?? 0), tab);
     }
+
+    private static DebugNumberText DateText() => new(t => StringUtil.ToDateString(t, true));
+
+    private static DebugNumberText NumberText() => new(v => v.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The "UI" tab: the two standard popups.</summary>
     public void InitDebugUI()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarn.Engine;
 using Quarn.Engine.UI;
+using Game;
 using QuarnFramework.Debug;
 
 namespace Quarn.Tests.Debug;
@@ -144,6 +145,30 @@ public sealed class DebugManagerTests
         value = 7;
         scene.Menu.Update();
         Assert.Equal("[Count]\n7", scene.Menu.inspectors[0].inspectorText.Text);
+    }
+
+    [Fact]
+    public void NumberInspector_AllocatesNothingWhileItsValueStays_AndShowsEachNewValue()
+    {
+        using var scene = new MenuScene();
+        long seconds = 1_700_000_000;
+        int formatted = 0;
+        var text = new DebugNumberText(t => { formatted++; return StringUtil.ToDateString(t, true); });
+        scene.Menu.AddInspector("Now", () => text.For(seconds), "TIME");
+        scene.Menu.FinishInitialize();
+        scene.Menu.Update();
+        string first = scene.Menu.inspectors[0].inspectorText.Text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            scene.Menu.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, scene.Menu.inspectors[0].inspectorText.Text);
+
+        seconds++;
+        scene.Menu.Update();
+        Assert.Equal($"[Now]\n{StringUtil.ToDateString(seconds, true)}", scene.Menu.inspectors[0].inspectorText.Text);
+        Assert.Equal(2, formatted);
     }
 
     [Fact]
