@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every benchmark of docs/performance.md one after the other, so that all its figures come from one dated run
 # on one machine: the BenchmarkDotNet classes (default job), the start-up, idle-cost and money-ticking processes,
-# the headless boot timing and the backend's load test. Results go to a dated folder (default
+# the same-process routine pairs, the headless boot timing and the backend's load test. Results go to a dated folder (default
 # artifacts/bench/<UTC date-time>); each part's full output is kept there beside a summary with the load average
 # before and after it. Takes about 40 minutes; run it on a quiet machine. Needs an X server or xvfb-run (the window
 # benchmarks), moto_server (cloud save) and PostgreSQL (the load test's providers; skipped with a reason without it).
@@ -46,6 +46,7 @@ bench benchmarkdotnet --filter '*'
 cp -r BenchmarkDotNet.Artifacts/results "$out/benchmarkdotnet-results" 2>/dev/null
 bench idle --idle
 bench money --money
+bench routines --routines
 
 # headless first start to the ready game, against the embedded backend, three times on fresh data folders
 stamp "headless boot started"

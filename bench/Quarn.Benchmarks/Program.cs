@@ -12,6 +12,16 @@ if (args is ["--money"])
     Quarn.Benchmarks.MoneyTickCost.Run();
     return;
 }
+if (args is ["--routines"])
+{
+    Quarn.Benchmarks.RoutinePairs.Run();
+    return;
+}
+if (args is ["--routines-launch"])
+{
+    Quarn.Benchmarks.RoutinePairs.RunLaunch();
+    return;
+}
 if (args is ["--idle"])
 {
     Quarn.Benchmarks.IdleCost.Run();

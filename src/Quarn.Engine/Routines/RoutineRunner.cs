@@ -127,22 +127,29 @@ internal sealed class RoutineRunner
         {
             ref var s = ref wait[i];
             var kind = s.Kind;
-            // the two common kinds first, tested plainly: cheaper than a jump table on a pass of thousands
+            // the routine stepping every frame is tested first, with one test; the one waiting game seconds takes a
+            // second, which its pass, a compare and no step, has room for
+            if (kind == Routine.WaitKind.NextFrame)
+            {
+                // the common step inline: a routine that yields null again needs nothing recorded. The two answers
+                // are tested apart, so that the compiler, having inlined the body's step, branches on its answer
+                // and reads its current value without checking the body's type again
+                passSlot = i;
+                var body = s.Top!;
+                if (body.MoveNext())
+                {
+                    if (body.Current != null)
+                        routines[i].AfterFirstStep(true);
+                }
+                else
+                    routines[i].AfterFirstStep(false);
+                wait = schedules;
+                continue;
+            }
             if (kind == Routine.WaitKind.GameSeconds)
             {
                 if (now < s.ResumeAt)
                     continue;
-            }
-            else if (kind == Routine.WaitKind.NextFrame)
-            {
-                // the common step inline: a routine that yields null again needs nothing recorded
-                passSlot = i;
-                var body = s.Top!;
-                bool more = body.MoveNext();
-                if (!more || body.Current != null)
-                    routines[i].AfterFirstStep(more);
-                wait = schedules;
-                continue;
             }
             else if (kind is Routine.WaitKind.Done or Routine.WaitKind.EndOfFrame || !routines[i].Ready(realNow))
                 continue;
