@@ -86,6 +86,26 @@ public class CloudSaveBenchmarks
         Directory.Delete(folder, recursive: true);
     }
 
+    // moto keeps every version of a versioned bucket in its own memory, and past about a thousand 1 MB versions
+    // each request grew slower (20 ms to 80 ms within one run), which timed moto and not the client: every iteration
+    // starts from an empty bucket. With an iteration set-up each iteration is one call, which at 20 ms is plenty
+    [IterationSetup]
+    public void EmptyBucket() => Task.Run(async () =>
+    {
+        while (true)
+        {
+            var listed = await plain.ListVersionsAsync(new ListVersionsRequest { BucketName = Bucket });
+            var versions = listed.Versions ?? [];
+            if (versions.Count == 0)
+                return;
+            await plain.DeleteObjectsAsync(new DeleteObjectsRequest
+            {
+                BucketName = Bucket,
+                Objects = versions.Select(v => new KeyVersion { Key = v.Key, VersionId = v.VersionId }).ToList(),
+            });
+        }
+    }).GetAwaiter().GetResult();
+
     [Benchmark(Baseline = true)]
     public string PlainS3PutAndGet() => Task.Run(async () =>
     {
