@@ -3,7 +3,7 @@
 # on one machine: the BenchmarkDotNet classes (default job), the start-up, idle-cost and money-ticking processes,
 # the same-process routine pairs, the headless boot timing and the backend's load test. Results go to a dated folder (default
 # artifacts/bench/<UTC date-time>); each part's full output is kept there beside a summary with the load average
-# before and after it. Takes about 40 minutes; run it on a quiet machine. Needs an X server or xvfb-run (the window
+# before and after it. Takes 30 to 40 minutes; run it on a quiet machine. Needs an X server or xvfb-run (the window
 # benchmarks), moto_server (cloud save) and PostgreSQL (the load test's providers; skipped with a reason without it).
 set -uo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
