@@ -36,7 +36,7 @@ public sealed class Routine : IAsyncOperation
 
     internal ref WaitKind Kind => ref Scheduled.Kind;
 
-    internal ref double ResumeAt => ref Scheduled.ResumeAt;
+    internal ref long ResumeKey => ref Scheduled.ResumeKey;
 
     private ref IEnumerator? Top => ref Scheduled.Top;
 
@@ -161,11 +161,11 @@ public sealed class Routine : IAsyncOperation
         {
             case WaitSeconds seconds:
                 Kind = WaitKind.GameSeconds;
-                ResumeAt = Time.Now + seconds.Seconds;
+                ResumeKey = TimeKey(Time.Now + seconds.Seconds);
                 return true;
             case WaitRealSeconds real:
                 Kind = WaitKind.RealSeconds;
-                ResumeAt = runner.RealNow + real.Seconds;
+                ResumeKey = TimeKey(runner.RealNow + real.Seconds);
                 return true;
             case WaitEndOfFrame:
                 Kind = WaitKind.EndOfFrame;
@@ -204,9 +204,9 @@ public sealed class Routine : IAsyncOperation
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.GameSeconds:
-                return Time.Now + 1e-9 >= ResumeAt;
+                return TimeKey(Time.Now + 1e-9) >= ResumeKey;
             case WaitKind.RealSeconds:
-                return realNow + 1e-9 >= ResumeAt;
+                return TimeKey(realNow + 1e-9) >= ResumeKey;
             case WaitKind.Until:
                 try
                 {
@@ -227,11 +227,23 @@ public sealed class Routine : IAsyncOperation
         }
     }
 
+    /// <summary>
+    /// A time as an integer that orders as the times do (the bits of a double, with those of a negative one turned
+    /// around), so that the pass compares resume times as integers: an integer stays in a register across the
+    /// pass's calls, where a floating-point value is saved to the stack and read back in every turn of the loop.
+    /// </summary>
+    internal static long TimeKey(double time)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(time);
+        return bits ^ ((bits >> 63) & long.MaxValue);
+    }
+
     internal struct Schedule
     {
         // the innermost body, here so that the pass steps a routine yielding null without reading its object
         public IEnumerator? Top;
-        public double ResumeAt;
+        // when a timed wait is over, as a TimeKey
+        public long ResumeKey;
         public WaitKind Kind;
     }
 

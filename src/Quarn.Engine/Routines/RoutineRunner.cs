@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quarn.Engine;
 
@@ -96,7 +97,7 @@ internal sealed class RoutineRunner
     public void StepWaiting()
     {
         long frame = Time.FrameCount;
-        double now = Time.Now + 1e-9;
+        long now = Routine.TimeKey(Time.Now + 1e-9);
         double realNow = world.RealNow;
         int from = 0;
         // one handler for the pass rather than one per routine: a routine that throws is ended and the pass resumes after it
@@ -116,8 +117,10 @@ internal sealed class RoutineRunner
         Compact();
     }
 
-    // few values live across the loop's calls, so that the slot and the array stay in registers
-    private void StepFrom(int from, long frame, double now, double realNow)
+    // few values live across the loop's calls, so that the slot and the array stay in registers. Never inlined into
+    // StepWaiting: inside its handler the runner itself is kept on the stack and read back in every turn of the loop
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepFrom(int from, long frame, long now, double realNow)
     {
         // routines started in this frame have had their step; a routine started during the pass is after them
         int n = startedFrame == frame ? startedFrom : count;
@@ -148,7 +151,7 @@ internal sealed class RoutineRunner
             }
             if (kind == Routine.WaitKind.GameSeconds)
             {
-                if (now < s.ResumeAt)
+                if (now < s.ResumeKey)
                     continue;
             }
             else if (kind is Routine.WaitKind.Done or Routine.WaitKind.EndOfFrame || !routines[i].Ready(realNow))

@@ -42,6 +42,7 @@ public sealed class RoutineTests : IDisposable
         { "0.1 at 10 fps", 0.1, 1 },
         { "0.5 at 10 fps", 0.5, 5 },
         { "0 resumes next frame", 0.0, 1 },
+        { "a negative wait resumes next frame", -3.0, 1 },
         { "0.25 at 10 fps rounds up", 0.25, 3 },
     };
 
@@ -65,6 +66,21 @@ public sealed class RoutineTests : IDisposable
             yield return Wait.Seconds(seconds);
             resumed = true;
         }
+    }
+
+    // the pass compares resume times as integer keys: they must order as the times do, on both sides of zero
+    [Theory]
+    [InlineData(-2.0, -1.0)]
+    [InlineData(-1.0, -0.5)]
+    [InlineData(-1e-300, 0.0)]
+    [InlineData(0.0, 1e-9)]
+    [InlineData(1.0, 1.0000000000000002)]
+    [InlineData(86400.0, 86400.1)]
+    [InlineData(-1e300, 1e300)]
+    public void ResumeTimeKeys_OrderAsTheTimesDo(double earlier, double later)
+    {
+        Assert.True(Routine.TimeKey(earlier) < Routine.TimeKey(later));
+        Assert.False(Routine.TimeKey(later) < Routine.TimeKey(earlier));
     }
 
     [Fact]
