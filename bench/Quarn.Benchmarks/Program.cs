@@ -17,9 +17,9 @@ if (args is ["--routines"])
     Quarn.Benchmarks.RoutinePairs.Run();
     return;
 }
-if (args is ["--routines-launch"])
+if (args is ["--routines-launch", var routineCase])
 {
-    Quarn.Benchmarks.RoutinePairs.RunLaunch();
+    Environment.ExitCode = Quarn.Benchmarks.RoutinePairs.RunLaunch(routineCase);
     return;
 }
 if (args is ["--idle"])
