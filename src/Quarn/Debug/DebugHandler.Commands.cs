@@ -19,7 +19,7 @@ public partial class DebugHandler
 
     private NativeWrapper? Native => gameSupport?.nativeWrapper;
 
-    private readonly DebugNumberText testValText = new(v => v.ToString(CultureInfo.InvariantCulture));
+    private readonly DebugNumberText testValText = NumberText();
 
     private static string Backend => AppConfig.Instance.GetVendrelEndpoint();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Game;
 using Quarn.Engine;
 using Quarn.Engine.UI;
-using Game;
 using QuarnFramework.Debug;
 
 namespace Quarn.Tests.Debug;
