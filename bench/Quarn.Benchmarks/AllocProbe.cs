@@ -1,6 +1,6 @@
 using System.Diagnostics.Tracing;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// Finds what the ready game allocates per frame: the main thread's exact bytes per frame over 600 frames of the

@@ -1,15 +1,16 @@
+using QuarnFramework;
 using Amazon.Runtime;
 using Amazon.S3;
 using Amazon.S3.Model;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Platform.Desktop.CloudSave;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnPlatform.Desktop.CloudSave;
 using QuarnFramework.Config;
 using QuarnFramework.Online;
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// A 1 MB cloud save uploaded (with its preview registered at the development backend) and downloaded again through
@@ -73,7 +74,7 @@ public class CloudSaveBenchmarks
         OnlineManager.ObjectStoreFactory = _ => store;
         // Every frame is a queue pass here (0.1 s of game time); a time-out far above the run keeps racing game time
         // from failing requests that real time has not answered yet.
-        QuarnFacade.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 1_000_000, 30);
+        Quarn.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 1_000_000, 30);
     }
 
     [GlobalCleanup]
@@ -118,7 +119,7 @@ public class CloudSaveBenchmarks
     [Benchmark]
     public string OnlineManagerUploadAndDownload()
     {
-        var online = QuarnFacade.Online;
+        var online = Quarn.Online;
         bool uploaded = false;
         string? downloaded = null;
         online.UploadCloudSave(save, "bench", "p1", (s, _) => uploaded = s ? true : throw new InvalidOperationException("upload failed"));
@@ -134,7 +135,7 @@ public class CloudSaveBenchmarks
         while (!done())
         {
             host.StepFrame(0.1f);
-            QuarnFacade.Online.Update();
+            Quarn.Online.Update();
         }
     }
 

@@ -8,15 +8,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// The start-up content download of 50 bundles of 2 MB (and their small manifests) from a Kestrel server on

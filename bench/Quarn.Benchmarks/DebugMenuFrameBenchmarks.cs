@@ -2,16 +2,16 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Game;
 using Microsoft.Xna.Framework.Graphics;
-using Quarn.App;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Platform.Desktop.Device;
+using QuarnApp;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Debug;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One frame of the ready game in the window host, with the debug menu closed (its "Show" button and the
@@ -94,7 +94,7 @@ public class DebugMenuFrameBenchmarks
     private void Frame()
     {
         host.RunOneFrame();
-        Quarn.Engine.Desktop.Native.Gl.Finish();
+        QuarnEngine.Desktop.Native.Gl.Finish();
         host.FrameTarget!.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>Paces a benchmark's frames as the window host does: it sleeps until half a millisecond before the next frame is due.</summary>
 internal sealed class FramePacing(double frameSeconds)

@@ -1,4 +1,4 @@
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>The machine's load averages (1, 5, 15 minutes), printed with every whole-process figure.</summary>
 public static class IdleCostLoad

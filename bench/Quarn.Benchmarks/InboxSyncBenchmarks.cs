@@ -1,16 +1,17 @@
+using QuarnFramework;
 using System.Net.Http.Json;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
 using QuarnFramework.Config;
 using QuarnFramework.Core;
 using QuarnFramework.Online;
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One inbox synchronisation against the development backend on 127.0.0.1: 200 pending actions sent in one batch,
@@ -53,7 +54,7 @@ public class InboxSyncBenchmarks
         batchJson = RecordJson.ToJson(new UpdateMultiInboxRequest { device_id = device, info_id = [.. pending.items.Select(p => p.id)], action = [.. pending.items.Select(_ => 2)] });
         listJson = RecordJson.ToJson(new GetInboxRequest { device_id = device, os = "Android", language = "EN", limit = Items });
         // Every frame is a queue pass here (0.1 s of game time); see the cloud-save benchmark.
-        QuarnFacade.Online.Init(new SceneObject("Main"), "unused", "quarnframework/cloudsave", backend, 1_000_000, 30);
+        Quarn.Online.Init(new SceneObject("Main"), "unused", "quarnframework/cloudsave", backend, 1_000_000, 30);
         save = new SaveDataManager(AppStore.Shared);
         inbox = new InboxManager(() => save, () => "EN");
     }

@@ -4,31 +4,31 @@ using BenchmarkDotNet.Running;
 
 if (args is ["--alloc-types"])
 {
-    Quarn.Benchmarks.AllocProbe.Run();
+    QuarnBenchmarks.AllocProbe.Run();
     return;
 }
 if (args is ["--money"])
 {
-    Quarn.Benchmarks.MoneyTickCost.Run();
+    QuarnBenchmarks.MoneyTickCost.Run();
     return;
 }
 if (args is ["--routines"])
 {
-    Quarn.Benchmarks.RoutinePairs.Run();
+    QuarnBenchmarks.RoutinePairs.Run();
     return;
 }
 if (args is ["--routines-launch", var routineCase])
 {
-    Environment.ExitCode = Quarn.Benchmarks.RoutinePairs.RunLaunch(routineCase);
+    Environment.ExitCode = QuarnBenchmarks.RoutinePairs.RunLaunch(routineCase);
     return;
 }
 if (args is ["--idle"])
 {
-    Quarn.Benchmarks.IdleCost.Run();
+    QuarnBenchmarks.IdleCost.Run();
     return;
 }
 // the benchmark processes are built apart; the app's precompiling pass (publish over its Release output) is for
 // the start-up benchmark, which runs the programs from their own outputs, and has no place in that build
 var config = DefaultConfig.Instance.AddJob(Job.Default.WithArguments([new MsBuildArgument("/p:QuarnReadyToRunOnBuild=false")]).AsMutator());
 // named through a benchmark: the development backend, referenced for the start-up benchmark, has a public Program too
-BenchmarkSwitcher.FromAssembly(typeof(Quarn.Benchmarks.StartupBenchmarks).Assembly).Run(args, config);
+BenchmarkSwitcher.FromAssembly(typeof(QuarnBenchmarks.StartupBenchmarks).Assembly).Run(args, config);

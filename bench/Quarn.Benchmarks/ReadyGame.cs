@@ -1,11 +1,11 @@
-using Quarn.App;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
+using QuarnApp;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Desktop;
 using Game;
-using Quarn.Platform.Desktop.Device;
+using QuarnPlatform.Desktop.Device;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// The app as a player sees it once loading is over: the development backend on 127.0.0.1, the window host, the

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One frame of the ready game (the sample game screen in the window host, the backend on 127.0.0.1), as it runs

@@ -1,4 +1,4 @@
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// A record of the player-record kind for <see cref="RecordJsonBenchmarks"/>: 20 fields of every supported kind,

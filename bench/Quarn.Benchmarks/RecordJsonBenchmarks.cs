@@ -1,9 +1,9 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// RecordJson against plain System.Text.Json with fields included, writing and reading the same record

@@ -1,8 +1,8 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>One frame of 10,000 running routines against a plain loop over 10,000 callbacks doing the same work.</summary>
 [MemoryDiagnoser]

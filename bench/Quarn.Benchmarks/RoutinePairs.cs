@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// The routine cases of <see cref="RoutineBenchmarks"/> timed against their baseline in the same process:

@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Game;
 using Microsoft.Data.Sqlite;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// <see cref="Main.Save"/> (player record, then tracking record, each written and made durable on its own) against

@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using Timer = Game.Timer;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One scheduler pass over 10,000 registered timers (one engine frame of 0.1 s, which resumes the tick routine once)

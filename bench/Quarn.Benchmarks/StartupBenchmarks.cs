@@ -4,10 +4,10 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Quarn.DevServer;
-using Quarn.Engine.Desktop;
+using QuarnDevServer;
+using QuarnEngine.Desktop;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// From process start to the first drawn frame: the app (<c>--exit-after-first-frame</c>, which logs the line after

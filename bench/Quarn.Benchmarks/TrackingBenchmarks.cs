@@ -4,14 +4,14 @@ using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Platform.Desktop.Engagement;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Config;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// 10,000 "gameplayReady" events through the game's tracking handler to the desktop analytics channel (the

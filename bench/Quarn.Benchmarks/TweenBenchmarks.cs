@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Quarn.Engine;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One update of N running tweens against a plain loop doing the same eased lerps on N values, at 1,000, 10,000

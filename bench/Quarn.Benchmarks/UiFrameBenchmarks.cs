@@ -2,15 +2,15 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Quarn.Benchmarks;
+namespace QuarnBenchmarks;
 
 /// <summary>
 /// One frame of a 1,000-element UI tree in the window host (layout, draw list, drawing into the render target)
@@ -125,7 +125,7 @@ public class UiFrameBenchmarks
     /// <summary>Waits for the GPU to finish, then reads one pixel (MonoGame's read alone does not wait with Mesa's EGL).</summary>
     private void ReadBack(RenderTarget2D target)
     {
-        Quarn.Engine.Desktop.Native.Gl.Finish();
+        QuarnEngine.Desktop.Native.Gl.Finish();
         target.GetData(0, new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
     }
 
@@ -171,7 +171,7 @@ public class UiFrameBenchmarks
 
     private static Sprite RoundedSprite()
     {
-        var texture = Engine.Texture.Solid("panel", 24, 24, Color.White);
+        var texture = QuarnEngine.Texture.Solid("panel", 24, 24, Color.White);
         return new Sprite("panel", texture, new Rect(0, 0, 24, 24), new Border(8, 8, 8, 8));
     }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Quarn.LoadTest;
+namespace QuarnLoadTest;
 
 /// <summary>
 /// One simulated client: sends one kind of request in a loop until the phase ends, timing each answer. A null

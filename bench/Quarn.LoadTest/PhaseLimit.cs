@@ -1,4 +1,4 @@
-namespace Quarn.LoadTest;
+namespace QuarnLoadTest;
 
 /// <summary>How long and how many requests a phase may run: it ends at whichever comes first.</summary>
 internal sealed class PhaseLimit : IDisposable

@@ -11,9 +11,9 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
-using Quarn.DevServer;
-using Quarn.LoadTest;
-using Quarn.Testing;
+using QuarnDevServer;
+using QuarnLoadTest;
+using QuarnTesting;
 
 // Loopback only, every phase bounded: PhaseSeconds of time and MaxRequests requests, whichever ends first.
 const int PhaseSeconds = 5;

@@ -1,4 +1,4 @@
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>Closes what it sits on when the back button (Escape) goes down; runs only while its object is shown.</summary>
 internal sealed class BackButtonCloser : Behaviour

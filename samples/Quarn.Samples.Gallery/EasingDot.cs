@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>Runs a dot along its lane with one easing, there and back, with a short rest at each end.</summary>
 internal sealed class EasingDot : UiBehaviour

@@ -1,6 +1,6 @@
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>An immediate-mode label of the GUI pass in the header's corner: frames drawn and the frame rate.</summary>
 internal sealed class FrameCounter : Behaviour

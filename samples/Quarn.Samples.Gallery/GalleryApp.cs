@@ -1,6 +1,6 @@
-using Quarn.Cli;
+using QuarnCli;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>Runs the gallery in a window until it is closed, or as the shared options say.</summary>
 public static class GalleryApp

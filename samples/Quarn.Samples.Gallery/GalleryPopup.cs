@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
-using static Quarn.Samples.Gallery.Kit;
+using QuarnEngine.Rendering;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
+using static QuarnSamples.Gallery.Kit;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>A dialog on its own canvas above the gallery: it fades and springs in, and fades and shrinks out.</summary>
 internal sealed class GalleryPopup

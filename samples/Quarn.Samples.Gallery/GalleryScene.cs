@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
-using static Quarn.Samples.Gallery.Kit;
+using QuarnEngine.Rendering;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
+using static QuarnSamples.Gallery.Kit;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>
 /// Every widget of the engine's UI and every easing on one scrollable screen, for a person to look at and click:

@@ -1,4 +1,4 @@
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>The gallery's artwork, drawn here so that it ships no files: a rounded panel for slicing and a disc.</summary>
 internal static class GallerySprites

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>One-line builders for the gallery's pieces. Positions are canvas units from the parent's top-left corner, y down.</summary>
 internal static class Kit

@@ -1,4 +1,4 @@
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>The gallery's entry point.</summary>
 public static class Program

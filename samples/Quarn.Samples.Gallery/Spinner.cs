@@ -1,7 +1,7 @@
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>Turns its rectangle by a third of a turn at a time, forever, each step eased.</summary>
 internal sealed class Spinner : UiBehaviour

@@ -1,4 +1,4 @@
-namespace Quarn.Samples.Gallery;
+namespace QuarnSamples.Gallery;
 
 /// <summary>The gallery's one look: dark slate panels, one blue accent, light text.</summary>
 internal static class Theme

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>
 /// The demo's buttons, in the HUD layer under every panel and popup, and the status strip kept up to date each

@@ -1,8 +1,8 @@
 using System.Text;
-using Quarn.Engine;
-using Quarn.Engine.Content;
+using QuarnEngine;
+using QuarnEngine.Content;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>
 /// Puts the shipped bundles into the demo's data folder, as the first-run copy does, and adds to the panel bundle

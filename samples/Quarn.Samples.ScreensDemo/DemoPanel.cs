@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>The demo's information panel: a game panel type, so that the back button closes it.</summary>
 public sealed class DemoPanel : UIPanel;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>
 /// The demo's scene, built as the start-up builds the game's: the scene root "Main" with its main canvas,
@@ -36,7 +36,7 @@ internal sealed class DemoScene
     public static DemoScene Build()
     {
         GameComponents.Register();
-        Quarn.Engine.Content.ComponentRegistry.Register<DemoPanel>(nameof(DemoPanel));
+        QuarnEngine.Content.ComponentRegistry.Register<DemoPanel>(nameof(DemoPanel));
         TimeManager.ENABLE_TIME_SYNC = false; // no time server in the demo: the device clock is the server time
 
         var main = new SceneObject("Main").AddComponent<Main>();
@@ -50,7 +50,7 @@ internal sealed class DemoScene
         scaler.ReferenceResolution = new Vector2(Width, Height);
         scaler.MatchWidthOrHeight = 1;
         var backdrop = canvas.SceneObject.AddComponent<Image>();
-        backdrop.Sprite = Quarn.Engine.Content.Resources.Load<Sprite>("Sprites/Backdrop");
+        backdrop.Sprite = QuarnEngine.Content.Resources.Load<Sprite>("Sprites/Backdrop");
         backdrop.RaycastTarget = false;
         var content = UIManager.CreateRect("ContentContainer", canvas.RectTransform);
         var startup = UIManager.CreateRect("StartupContainer", canvas.RectTransform);

@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
+using QuarnEngine;
+using QuarnEngine.Desktop;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>
 /// A fixed walk through the demo at 60 frames a second, clicking and pressing Escape through the engine's input
@@ -82,7 +82,7 @@ internal sealed class DemoTour(DesktopHost host, DemoScene scene, string folder)
 
     private void Click(string caption) => ClickAt(scene.Board.ButtonCentre(caption));
 
-    private void ClickOn(Func<Quarn.Engine.UI.RectTransform?> target)
+    private void ClickOn(Func<QuarnEngine.UI.RectTransform?> target)
     {
         if (host.HasQuit)
             return;

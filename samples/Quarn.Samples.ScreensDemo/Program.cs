@@ -1,4 +1,4 @@
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>The screens demo's entry point.</summary>
 public static class Program

@@ -1,10 +1,10 @@
 using System.CommandLine;
-using Quarn.Cli;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Desktop.Audio;
+using QuarnCli;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Desktop.Audio;
 
-namespace Quarn.Samples.ScreensDemo;
+namespace QuarnSamples.ScreensDemo;
 
 /// <summary>
 /// The game's screens in a window. Buttons open the general, no-internet and ad-multiplier popups and an
@@ -98,7 +98,7 @@ public static class ScreensDemoApp
 
     private static void Forget(string folder)
     {
-        Quarn.Engine.Storage.AppStore.Close();
+        QuarnEngine.Storage.AppStore.Close();
         try
         {
             Directory.Delete(folder, recursive: true);

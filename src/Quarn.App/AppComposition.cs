@@ -1,23 +1,23 @@
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.Cli;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Desktop.Audio;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Networking;
-using Quarn.Platform.Desktop.CloudSave;
-using Quarn.Platform.Desktop.Device;
-using Quarn.Platform.Desktop.Engagement;
+using QuarnCli;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Desktop;
+using QuarnEngine.Desktop.Audio;
+using QuarnEngine.Hosting;
+using QuarnEngine.Networking;
+using QuarnPlatform.Desktop.CloudSave;
+using QuarnPlatform.Desktop.Device;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Config;
 using QuarnFramework.Debug;
-using Quarn.Platform.Desktop.Debug;
-using Quarn.Platform.Desktop.WebView;
+using QuarnPlatform.Desktop.Debug;
+using QuarnPlatform.Desktop.WebView;
 using QuarnFramework.Online;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// Composes the running app: the embedded development backend (unless another is given), the configuration,

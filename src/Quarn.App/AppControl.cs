@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Cli;
-using Quarn.Engine;
+using QuarnCli;
+using QuarnEngine;
 using QuarnFramework;
 using QuarnFramework.Config;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// The app's side of how a run ends and what a run with no player answers: ends the run once the game is ready
@@ -110,14 +110,14 @@ public sealed class AppControl : Behaviour
     }
 
     private static bool ConsentPanelsOpen() =>
-        QuarnFacade.GDPR.gdprPrefab?.PanelsRoot is { } panels && panels.SceneObject.ActiveInHierarchy;
+        Quarn.GDPR.gdprPrefab?.PanelsRoot is { } panels && panels.SceneObject.ActiveInHierarchy;
 
     private void AnswerConsent(Main? root)
     {
         if (consentHandled || root == null || !ConsentPanelsOpen())
             return;
         consentHandled = true;
-        var panels = QuarnFacade.GDPR.gdprPrefab!;
+        var panels = Quarn.GDPR.gdprPrefab!;
         switch (options.Consent)
         {
             case ConsentChoice.Accept:

@@ -1,7 +1,7 @@
 using System.CommandLine;
-using Quarn.Cli;
+using QuarnCli;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// The app's own command-line options and the shared ones. Configuration keys (such as

@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>What the app answers when the privacy consent panels open (<c>--consent</c>).</summary>
 public enum ConsentChoice

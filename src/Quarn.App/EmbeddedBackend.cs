@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>The embedded development backend's socket, bound before the server starts, and its start failure line.</summary>
 public static class EmbeddedBackend

@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// Keys that open the engagement screens once the game is ready: F2 the support questions, F3 the support

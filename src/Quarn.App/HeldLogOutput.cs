@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// The log's output while the start may still be refused: lines are kept, then written in their order once the

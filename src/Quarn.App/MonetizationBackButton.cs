@@ -1,8 +1,8 @@
-using Quarn.Platform.Desktop.Ads;
-using Quarn.Platform.Desktop.Store;
-using Quarn.Platform.Desktop.Device;
+using QuarnPlatform.Desktop.Ads;
+using QuarnPlatform.Desktop.Store;
+using QuarnPlatform.Desktop.Device;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// The device's back button in the order things lie on screen: an alert first, then the purchase sheet (cancelled),

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.Engine;
-using Quarn.Platform.Desktop.Ads;
-using Quarn.Platform.Desktop.Device;
-using Quarn.Platform.Desktop.Store;
+using QuarnEngine;
+using QuarnPlatform.Desktop.Ads;
+using QuarnPlatform.Desktop.Device;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Config;
 using QuarnFramework.Monetization;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// Puts the desktop ad network and the desktop store behind the framework's ad and store services, and keeps the

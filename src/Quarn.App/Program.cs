@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace QuarnApp;
 
 public static class Program
 {

@@ -1,4 +1,4 @@
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>A start that the user's own input refuses (the data folder, the settings); its message is the line told.</summary>
 internal sealed class StartRefusedException : Exception

@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Quarn.App;
+namespace QuarnApp;
 
 /// <summary>
 /// The runtime's start-up profile (multi-core JIT) in the data folder: a run records which methods it compiled,

@@ -1,4 +1,4 @@
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>The check a program makes of its data folder before anything is opened in it.</summary>
 public static class DataFolder

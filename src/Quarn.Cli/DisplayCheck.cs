@@ -1,4 +1,4 @@
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>Tells a user with no display what the window host will do and how to get a window.</summary>
 public static class DisplayCheck

@@ -1,4 +1,4 @@
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>How a program of the solution ends, for scripts and CI.</summary>
 public static class ExitCodes

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>
 /// Parsers for option values whose error is one line naming the option and what it wants. They are set as an

@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>A command line that parsed: the program's option values, the shared ones and the settings.</summary>
 public sealed class ParsedCommandLine

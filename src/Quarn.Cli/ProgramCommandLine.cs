@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>
 /// One program's command line: its own options, the options every program shares (<c>--screen</c>,

@@ -1,7 +1,7 @@
 using System.Collections;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>
 /// Ends a run as the command line asked: after <see cref="RunOptions.ExitAfterSeconds"/> real seconds, or when the

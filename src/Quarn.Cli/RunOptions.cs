@@ -1,4 +1,4 @@
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>The options every program shares: the screen, its density, and how a run ends.</summary>
 public sealed record RunOptions

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Cli;
+namespace QuarnCli;
 
 /// <summary>
 /// Turns SIGINT (Ctrl+C) and SIGTERM into the program's normal quit: the first cancels <see cref="Token"/>, which the

@@ -1,4 +1,4 @@
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>What to build: the source content folder, the output folder, the app version and the content address.</summary>
 internal sealed record BuildOptions(string ContentDirectory, string OutputDirectory, string Version, string BaseUrl)

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Quarn.Engine;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
+using QuarnEngine;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
 
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>
 /// One folder of content/bundles: its files become the entries of one bundle, by their endings (docs/content.md).

@@ -1,6 +1,6 @@
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>
 /// Builds every bundle of content/bundles and writes the content server's folder (bundles, manifests and the

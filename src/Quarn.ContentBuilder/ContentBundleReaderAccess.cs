@@ -1,6 +1,6 @@
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>Reads back a bundle the builder just wrote, through the engine's own loader, to list its assets.</summary>
 internal static class ContentBundleReaderAccess

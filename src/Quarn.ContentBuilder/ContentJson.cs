@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>
 /// The JSON texts the builder writes: the header (<c>HeaderData</c> with its <c>OnlineAsset</c>s), the shipped list

@@ -1,4 +1,4 @@
-namespace Quarn.ContentBuilder;
+namespace QuarnContentBuilder;
 
 /// <summary>
 /// Builds the content bundles: <c>--content DIR</c> (default: content/ of the repository), <c>--out DIR</c>

@@ -1,12 +1,12 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Hosting;
-using Quarn.DevServer.Dashboard;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Dashboard;
+using QuarnDevServer.Faults;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer;
+namespace QuarnDevServer;
 
 /// <summary>Starts the development backend in this process.</summary>
 public static class DevServerHost

@@ -1,7 +1,7 @@
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer;
+namespace QuarnDevServer;
 
 /// <summary>A running development backend. Dispose it to stop it.</summary>
 public sealed class DevServerInstance : IAsyncDisposable, IDisposable

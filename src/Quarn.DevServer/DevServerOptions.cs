@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
-namespace Quarn.DevServer;
+namespace QuarnDevServer;
 
 /// <summary>
 /// Settings of the development backend. Every property can come from configuration under

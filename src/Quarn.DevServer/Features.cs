@@ -1,24 +1,24 @@
-using Quarn.DevServer.CloudSave;
-using Quarn.DevServer.Collector;
-using Quarn.DevServer.Consent;
-using Quarn.DevServer.Content;
-using Quarn.DevServer.Discovery;
-using Quarn.DevServer.ErrorReports;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.Home;
-using Quarn.DevServer.HouseAds;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.Leaderboard;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.Media;
-using Quarn.DevServer.Promo;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.Referral;
-using Quarn.DevServer.RemoteConfig;
-using Quarn.DevServer.Social;
-using Quarn.DevServer.Support;
+using QuarnDevServer.CloudSave;
+using QuarnDevServer.Collector;
+using QuarnDevServer.Consent;
+using QuarnDevServer.Content;
+using QuarnDevServer.Discovery;
+using QuarnDevServer.ErrorReports;
+using QuarnDevServer.Faults;
+using QuarnDevServer.Home;
+using QuarnDevServer.HouseAds;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.Leaderboard;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.Media;
+using QuarnDevServer.Promo;
+using QuarnDevServer.Push;
+using QuarnDevServer.Referral;
+using QuarnDevServer.RemoteConfig;
+using QuarnDevServer.Social;
+using QuarnDevServer.Support;
 
-namespace Quarn.DevServer;
+namespace QuarnDevServer;
 
 /// <summary>Every feature's endpoints.</summary>
 internal static class Features

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Npgsql;
-using Quarn.DevServer;
+using QuarnDevServer;
 
 // Settings: quarn.defaults.json and devserver.json beside the program, then environment variables
 // (DevServer__Port=5081), then the command line (--DevServer:Port=5081).

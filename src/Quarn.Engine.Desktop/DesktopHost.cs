@@ -1,22 +1,22 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Desktop.Capture;
-using Quarn.Engine.Desktop.Native;
-using Quarn.Engine.Desktop.Rendering;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine.Audio;
+using QuarnEngine.Desktop.Capture;
+using QuarnEngine.Desktop.Native;
+using QuarnEngine.Desktop.Rendering;
+using QuarnEngine.Hosting;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>
 /// Runs a <see cref="World"/> in a MonoGame window: frames paced to <see cref="Application.TargetFrameRate"/> by a <see cref="FramePacer"/>,
 /// the UI's draw list drawn at the end of the GUI pass into a render target (so a routine waiting for the end
 /// of the frame can capture it) and shown on the window, the window's mouse and keyboard fed to
-/// <see cref="Engine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
+/// <see cref="QuarnEngine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
 /// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
 /// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
@@ -469,7 +469,7 @@ public sealed class DesktopHost : IDisposable
         World.Dispose();
         // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
+            SynchronizationContext.SetSynchronizationContext(QuarnEngine.World.Current?.Dispatcher);
     }
 
     private static void WaitShortOf(TimeSpan wait)

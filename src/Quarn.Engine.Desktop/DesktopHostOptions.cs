@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>Settings of a <see cref="DesktopHost"/>.</summary>
 public sealed class DesktopHostOptions

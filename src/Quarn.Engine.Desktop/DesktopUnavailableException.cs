@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>The window host could not start: no display, no GL context, or no native library.</summary>
 public sealed class DesktopUnavailableException : Exception

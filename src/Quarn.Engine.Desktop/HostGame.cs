@@ -1,7 +1,7 @@
 using System.Reflection;
 using Microsoft.Xna.Framework;
 
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>
 /// MonoGame's game object, driven one frame at a time by <see cref="DesktopHost"/>: its update runs the world's

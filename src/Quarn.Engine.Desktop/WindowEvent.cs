@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>
 /// One thing the window reported between two frames: a life event, or input with its data (a pointer position,

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>What a <see cref="WindowEvent"/> is.</summary>
 internal enum WindowEventKind

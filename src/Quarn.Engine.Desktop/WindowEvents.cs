@@ -2,9 +2,9 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using Quarn.Engine.Desktop.Native;
+using QuarnEngine.Desktop.Native;
 
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>
 /// Watches SDL's event queue as events are queued, whoever reads it afterwards, and keeps the window's life events

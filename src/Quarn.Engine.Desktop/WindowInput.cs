@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop;
+namespace QuarnEngine.Desktop;
 
 /// <summary>
 /// Hands the window's input events to its world's <see cref="InputFeed"/> in the order they came. Keys are

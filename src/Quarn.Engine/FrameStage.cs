@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Points of the frame where engine systems (input, tweens, layout, drawing) plug in.</summary>
 public enum FrameStage

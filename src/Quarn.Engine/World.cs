@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Storage;
-using Quarn.Engine.Threading;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Storage;
+using QuarnEngine.Threading;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// One running engine: the scene tree, the behaviours in creation order, routines, the main-thread dispatcher, the
@@ -68,10 +68,10 @@ public sealed class World : IDisposable
     /// <summary>Frame timing (<see cref="Time"/> reads it).</summary>
     public FrameClock Clock { get; } = new();
 
-    /// <summary>The screen's size and density (<see cref="Engine.Screen"/> reads it).</summary>
+    /// <summary>The screen's size and density (<see cref="QuarnEngine.Screen"/> reads it).</summary>
     public ScreenState Screen { get; } = new();
 
-    /// <summary>Touch, mouse and keyboard state (<see cref="Engine.Input"/> reads it).</summary>
+    /// <summary>Touch, mouse and keyboard state (<see cref="QuarnEngine.Input"/> reads it).</summary>
     public InputState Input { get; } = new();
 
     /// <summary>The running tweens.</summary>
@@ -89,7 +89,7 @@ public sealed class World : IDisposable
     /// <summary>The app's folders (<see cref="AppPaths"/> reads them).</summary>
     public AppFolders Paths { get; }
 
-    /// <summary>Frame rate, own link scheme and link opener (<see cref="Engine.Application"/> reads them).</summary>
+    /// <summary>Frame rate, own link scheme and link opener (<see cref="QuarnEngine.Application"/> reads them).</summary>
     public ApplicationState Application { get; }
 
     internal WorldStore Store { get; }
@@ -105,7 +105,7 @@ public sealed class World : IDisposable
     /// <summary>Root objects in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>True once <see cref="Engine.Application.Quit"/> was called; the host ends the loop after this frame.</summary>
+    /// <summary>True once <see cref="QuarnEngine.Application.Quit"/> was called; the host ends the loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>True while the app is in the background.</summary>

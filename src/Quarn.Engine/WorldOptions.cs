@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>What a host tells the world it creates: where the app keeps its files, who it is, how it reaches the outside.</summary>
 public sealed class WorldOptions

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.ContentBuilder.Tests;
+namespace QuarnContentBuilder.Tests;
 
 public sealed class BuilderTests : IDisposable
 {

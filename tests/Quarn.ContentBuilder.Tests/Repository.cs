@@ -1,4 +1,4 @@
-namespace Quarn.ContentBuilder.Tests;
+namespace QuarnContentBuilder.Tests;
 
 /// <summary>The source checkout the tests run in, and temporary output folders.</summary>
 internal static class Repository

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using Quarn.Engine;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 
-namespace Quarn.ContentBuilder.Tests;
+namespace QuarnContentBuilder.Tests;
 
 /// <summary>The template's own content, built, loaded and instantiated as the app does it.</summary>
 public sealed class ShippedContentTests : IDisposable

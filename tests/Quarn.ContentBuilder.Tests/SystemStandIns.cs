@@ -1,8 +1,8 @@
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.UI;
 
-namespace Quarn.ContentBuilder.Tests;
+namespace QuarnContentBuilder.Tests;
 
 // The system's components that the shipped templates name, with the members the system reads from them. The
 // system registers its own under these names; these check that every reference of the templates lands.

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class CloudSaveTests(ServerFixture server)
 {

@@ -1,10 +1,10 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Consent;
-using Quarn.DevServer.ErrorReports;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Consent;
+using QuarnDevServer.ErrorReports;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class ConsentAndErrorReportTests(ServerFixture server)
 {

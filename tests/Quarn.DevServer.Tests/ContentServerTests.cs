@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text.Json;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public sealed class ContentServerTests(ServerFixture server) : IClassFixture<ServerFixture>
 {

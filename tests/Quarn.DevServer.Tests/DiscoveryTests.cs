@@ -1,8 +1,8 @@
 using QuarnFramework.Core;
 using QuarnFramework.Online;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public sealed class DiscoveryTests(ServerFixture server) : IClassFixture<ServerFixture>
 {

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Net;
-using Quarn.DevServer.Collector;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.Support;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Collector;
+using QuarnDevServer.Push;
+using QuarnDevServer.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The collector's event ids, the push stream and support conversations.</summary>
 public abstract class EngagementEndpointTests(ServerFixture server)

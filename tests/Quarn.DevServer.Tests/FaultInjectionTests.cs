@@ -1,9 +1,9 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Faults;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>Faults are per path, so each test uses a path of its own: these tests may run in any order.</summary>
 public sealed class FaultInjectionTests(ServerFixture server) : IClassFixture<ServerFixture>

@@ -1,6 +1,6 @@
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>
 /// Every service given extreme values in every field it might read (largest numbers, negative ids, SQL and LIKE

@@ -1,8 +1,8 @@
 using System.Net;
-using Quarn.DevServer.HouseAds;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.HouseAds;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The house-ad network's behaviour settings: fill, failing creatives, ad lengths, set at start or while running.</summary>
 public sealed class HouseAdBehaviourTests : IAsyncLifetime

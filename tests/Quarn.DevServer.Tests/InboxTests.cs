@@ -1,9 +1,9 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class InboxTests(ServerFixture server)
 {

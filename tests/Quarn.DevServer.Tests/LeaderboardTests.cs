@@ -1,9 +1,9 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Social;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Social;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class LeaderboardTests(ServerFixture server)
 {

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>A socket bound by the host before the server starts: its address is the server's, early requests are served.</summary>
 public sealed class ListenSocketTests

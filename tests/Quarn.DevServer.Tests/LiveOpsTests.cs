@@ -1,10 +1,10 @@
 using System.Net;
 using System.Text.Json;
 using QuarnFramework.Online;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class LiveOpsTests(ServerFixture server)
 {

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Quarn.DevServer.Collector;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Collector;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>What keeps one client from holding up the others: the key before the body, slow bodies, batch caps.</summary>
 public sealed class LoadSafetyTests(ServerFixture server) : IClassFixture<ServerFixture>
@@ -47,13 +47,13 @@ public sealed class LoadSafetyTests(ServerFixture server) : IClassFixture<Server
     public async Task BodySentTooSlowly_Is408_WithoutAnErrorLine()
     {
         var errors = new List<string>();
-        void Keep(Engine.LogMessage message)
+        void Keep(QuarnEngine.LogMessage message)
         {
-            if (message.Level >= Quarn.Engine.LogLevel.Error && message.Text.Contains("equest", StringComparison.Ordinal))
+            if (message.Level >= QuarnEngine.LogLevel.Error && message.Text.Contains("equest", StringComparison.Ordinal))
                 lock (errors)
                     errors.Add(message.Text);
         }
-        Engine.Log.MessageReceived += Keep;
+        QuarnEngine.Log.MessageReceived += Keep;
         try
         {
             // below Kestrel's minimum body rate (240 bytes a second after a grace of 5 s)
@@ -63,7 +63,7 @@ public sealed class LoadSafetyTests(ServerFixture server) : IClassFixture<Server
         }
         finally
         {
-            Engine.Log.MessageReceived -= Keep;
+            QuarnEngine.Log.MessageReceived -= Keep;
         }
         lock (errors)
             Assert.Empty(errors);

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The test videos of the debug menu under /media/.</summary>
 public sealed class MediaTests(ServerFixture server) : IClassFixture<ServerFixture>

@@ -1,14 +1,14 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.HouseAds;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.Social;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Faults;
+using QuarnDevServer.HouseAds;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.Push;
+using QuarnDevServer.Social;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>
 /// Two instances on one database, as behind a load balancer: clients at the same time, split between them, and

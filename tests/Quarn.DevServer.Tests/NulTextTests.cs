@@ -1,7 +1,7 @@
 using System.Net;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>A text holding U+0000, which PostgreSQL cannot store, is a clear 400 naming its place on either provider.</summary>
 public abstract class NulTextTests(ServerFixture server)

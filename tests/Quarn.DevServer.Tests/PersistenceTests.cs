@@ -1,9 +1,9 @@
 using Microsoft.Data.Sqlite;
 using QuarnFramework.Online;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public sealed class PersistenceTests(PostgresCluster cluster)
 {

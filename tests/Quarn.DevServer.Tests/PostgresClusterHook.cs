@@ -1,2 +1,2 @@
 // One private PostgreSQL cluster for the run, started when a test first needs it, stopped and removed at the end.
-[assembly: AssemblyFixture(typeof(Quarn.Testing.PostgresCluster))]
+[assembly: AssemblyFixture(typeof(QuarnTesting.PostgresCluster))]

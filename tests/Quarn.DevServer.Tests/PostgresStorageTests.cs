@@ -1,8 +1,8 @@
 using Npgsql;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The PostgreSQL provider's own duties: one schema version for every instance, and a password kept out of sight.</summary>
 public sealed class PostgresStorageTests(PostgresCluster cluster) : IDisposable

@@ -1,7 +1,7 @@
 using QuarnFramework.Online;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class PromoCodeTests(ServerFixture server)
 {

@@ -1,9 +1,9 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Referral;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Referral;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public abstract class ReferralTests(ServerFixture server)
 {

@@ -1,6 +1,6 @@
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The request journal: what the server received, for a test or a developer to read.</summary>
 public sealed class RequestJournalTests : IAsyncLifetime

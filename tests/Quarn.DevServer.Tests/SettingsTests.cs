@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer.Hosting;
+using QuarnDevServer.Hosting;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 public sealed class SettingsTests
 {

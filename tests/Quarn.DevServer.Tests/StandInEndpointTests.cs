@@ -1,15 +1,15 @@
 using System.Net;
 using System.Text.Json;
-using Quarn.DevServer.Collector;
-using Quarn.DevServer.HouseAds;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.RemoteConfig;
-using Quarn.DevServer.Social;
-using Quarn.DevServer.Support;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Collector;
+using QuarnDevServer.HouseAds;
+using QuarnDevServer.Push;
+using QuarnDevServer.RemoteConfig;
+using QuarnDevServer.Social;
+using QuarnDevServer.Support;
+using QuarnDevServer.Tests.Support;
 using QuarnFramework.Online;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The endpoints behind the desktop stand-ins of the platform services.</summary>
 public abstract class StandInEndpointTests(ServerFixture server)

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests;
+namespace QuarnDevServer.Tests;
 
 /// <summary>The checks every service shares: the key, the body's shape and size, the "Date" header, safe SQL.</summary>
 public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerFixture>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>What one run of the app printed and how it ended.</summary>
 public sealed record AppRun(int ExitCode, string Log)

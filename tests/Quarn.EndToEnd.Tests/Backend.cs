@@ -1,7 +1,7 @@
 using System.Net.Http.Json;
-using Quarn.DevServer;
+using QuarnDevServer;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>A development backend of its own for one test, with a fresh data folder for it and for the app.</summary>
 public sealed class Backend : IAsyncLifetime
@@ -22,7 +22,7 @@ public sealed class Backend : IAsyncLifetime
     public bool ConsentArea { get; init; }
 
     /// <summary>What it received: the method and path of each request.</summary>
-    public Quarn.DevServer.Hosting.RequestJournal Requests => server!.Requests;
+    public QuarnDevServer.Hosting.RequestJournal Requests => server!.Requests;
 
     /// <summary>The content folder it serves; the built content when not set.</summary>
     public string? ContentRoot { get; init; }

@@ -1,7 +1,7 @@
-using Quarn.App;
-using Quarn.Cli;
+using QuarnApp;
+using QuarnCli;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>How the app's command line is split into its options and settings, in process.</summary>
 public sealed class CommandLineParsingTests

@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The app's command line as a user meets it: help, and every mistake answered with one line naming the option

@@ -1,11 +1,12 @@
+using QuarnFramework;
 using System.Text.Json.Nodes;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using QuarnFramework.Content;
 using QuarnFramework.Engagement;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The consent pages in the app's window: on a window too small for the cards at their design size the body text
@@ -22,10 +23,10 @@ public sealed class ConsentWindowTests
 
     private static GDPRPrefab ShowIntroduction(WindowApp app)
     {
-        app.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
+        app.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
             && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
         app.Run(0.3f);
-        return QuarnFacade.GDPR.gdprPrefab!;
+        return Quarn.GDPR.gdprPrefab!;
     }
 
     private static void WaitForSlide(WindowApp app, GDPRPrefab consent)
@@ -123,7 +124,7 @@ public sealed class ConsentWindowTests
         Assert.True(IsTeal(WindowApp.Pixel(scrolled, at.Max.X - 12, at.Center.Y)), $"accept not drawn at {at}");
         app.Click(accept);
         app.RunUntil(() => !consent.PanelsRoot!.SceneObject.ActiveInHierarchy, "the consent panels closed by accept");
-        Assert.True(QuarnFacade.GDPR.data.analyticsEnabled && QuarnFacade.GDPR.data.facebookEnabled && !QuarnFacade.GDPR.data.firstTimePlaying,
+        Assert.True(Quarn.GDPR.data.analyticsEnabled && Quarn.GDPR.data.facebookEnabled && !Quarn.GDPR.data.firstTimePlaying,
             "accept did not save the consent");
     }
 
@@ -178,7 +179,7 @@ public sealed class ConsentWindowTests
         using var app = new WindowApp(backend, width, height);
         var consent = ShowIntroduction(app);
         // the language changes while the introduction is up: the page follows at once
-        QuarnFacade.Copy.ChangeLanguage(language);
+        Quarn.Copy.ChangeLanguage(language);
         app.Run(WindowApp.Frame * 2);
 
         var intro = consent.PanelIntroduction!;

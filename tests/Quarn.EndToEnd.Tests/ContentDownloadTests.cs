@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The start-up content download across starts of the app, against a content folder the test changes.</summary>
 public sealed class ContentDownloadTests

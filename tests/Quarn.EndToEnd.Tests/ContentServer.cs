@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>A copy of the built content server folder that a test may change, and the bundles the app keeps.</summary>
 public static class ContentServer

@@ -1,13 +1,14 @@
+using QuarnFramework;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Game;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Content;
 using QuarnFramework.Debug;
 using QuarnFramework.Monetization;
-using Quarn.Platform.Desktop.Ads;
-using Quarn.Platform.Desktop.Engagement;
-namespace Quarn.EndToEnd.Tests;
+using QuarnPlatform.Desktop.Ads;
+using QuarnPlatform.Desktop.Engagement;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Every row of the debug menu pressed on the running template against the development backend, each checked for
@@ -56,14 +57,14 @@ public sealed class DebugCommandTableTests
             // Last, since it ends the run: every key goes, the app quits, and the quit saves nothing.
             run.Game.Main.userData.testVal = 41;
             run.Game.Main.Save();
-            Assert.True(QuarnFacade.Save.HasKey(Parameter.USERDATA_KEY));
+            Assert.True(Quarn.Save.HasKey(Parameter.USERDATA_KEY));
             var clear = DebugHandler.Commands.Single(c => c.Name == nameof(DebugHandler.DEBUGClearUserData));
             run.Press(clear.Tab, clear.Label);
             run.Game.Host.StepFrame();
             Assert.True(run.Game.Host.HasQuit);
             Assert.False(run.Game.Main.initialized);
-            Assert.False(QuarnFacade.Save.HasKey(Parameter.USERDATA_KEY));
-            Assert.False(QuarnFacade.Save.HasKey(Parameter.TRACKINGDATA_KEY));
+            Assert.False(Quarn.Save.HasKey(Parameter.USERDATA_KEY));
+            Assert.False(Quarn.Save.HasKey(Parameter.TRACKINGDATA_KEY));
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
@@ -198,7 +199,7 @@ public sealed class DebugCommandTableTests
                     return;
                 }
                 Press(c);
-                Check(QuarnFacade.Video.Player!.IsPaused, "not paused");
+                Check(Quarn.Video.Player!.IsPaused, "not paused");
             },
             [nameof(DebugHandler.DEBUGResumeVideo)] = c =>
             {
@@ -208,11 +209,11 @@ public sealed class DebugCommandTableTests
                     return;
                 }
                 debug.DEBUGPauseVideo();
-                long frames = QuarnFacade.Video.Player!.FramesShown;
+                long frames = Quarn.Video.Player!.FramesShown;
                 Press(c);
-                Check(QuarnFacade.Video.Player.IsPlaying, "not playing");
+                Check(Quarn.Video.Player.IsPlaying, "not playing");
                 // pictures come from the decoder in real time: wait for the next one rather than a fixed game time
-                Check(run.Game.Host.RunUntil(() => QuarnFacade.Video.Player.FramesShown > frames, 5), "not playing on");
+                Check(run.Game.Host.RunUntil(() => Quarn.Video.Player.FramesShown > frames, 5), "not playing on");
             },
             [nameof(DebugHandler.DEBUGStopVideo)] = c =>
             {
@@ -224,7 +225,7 @@ public sealed class DebugCommandTableTests
                 int mark = run.Log.Mark;
                 Press(c);
                 run.Game.Host.Run(4);
-                Check(!QuarnFacade.Video.Player!.IsPlaying, "still playing");
+                Check(!Quarn.Video.Player!.IsPlaying, "still playing");
                 Check(!run.Log.Has(mark, "Video Finished playing"), "a stopped video reported its end");
             },
             [nameof(DebugHandler.DEBUGUserDataVal)] = c =>
@@ -242,13 +243,13 @@ public sealed class DebugCommandTableTests
             [nameof(DebugHandler.DEBUGShowCopyENG)] = c =>
             {
                 Logs("alert 'Copy For STR_PN_1DAY(S) in ENG': Your businesses kept working")(c);
-                Check(QuarnFacade.Copy.CurrentLanguage == LangSupport.ENG, "not English");
+                Check(Quarn.Copy.CurrentLanguage == LangSupport.ENG, "not English");
             },
             [nameof(DebugHandler.DEBUGShowCopyIND)] = c =>
             {
                 Logs("alert 'STR_PN_1DAY(S) in IDN': Bisnismu tetap berjalan")(c);
-                Check(QuarnFacade.Copy.CurrentLanguage == LangSupport.IDN, "not Indonesian");
-                QuarnFacade.Copy.ChangeLanguage(LangSupport.ENG);
+                Check(Quarn.Copy.CurrentLanguage == LangSupport.IDN, "not Indonesian");
+                Quarn.Copy.ChangeLanguage(LangSupport.ENG);
             },
             [nameof(DebugHandler.DEBUGToggleBanner)] = c =>
             {
@@ -445,20 +446,20 @@ public sealed class DebugCommandTableTests
     private static Action<DebugCommand> ClaimsNothing(DebugMenuGame run) => c =>
     {
         long mark = run.RequestMark;
-        int pending = QuarnFacade.Inbox.Pending.Count;
+        int pending = Quarn.Inbox.Pending.Count;
         run.Press(c.Tab, c.Label);
         run.Game.Host.Run(0.5);
-        Check(!run.RequestsSince(mark).Any(r => r.Contains("/inbox/save", StringComparison.Ordinal)) && QuarnFacade.Inbox.Pending.Count == pending,
+        Check(!run.RequestsSince(mark).Any(r => r.Contains("/inbox/save", StringComparison.Ordinal)) && Quarn.Inbox.Pending.Count == pending,
             "an unknown inbox id was claimed");
     };
 
     private static Action<DebugCommand> OpensWebView(DebugMenuGame run, string address) => c =>
     {
         run.Press(c.Tab, c.Label);
-        var view = QuarnFacade.Online.CurrentWebView;
+        var view = Quarn.Online.CurrentWebView;
         Check(view != null && view.Url.Contains(address, StringComparison.Ordinal), $"no web view of {address}");
-        QuarnFacade.Online.CloseWebView();
-        Check(QuarnFacade.Online.CurrentWebView == null, "the web view stayed");
+        Quarn.Online.CloseWebView();
+        Check(Quarn.Online.CurrentWebView == null, "the web view stayed");
     };
 
     private static void Offline(DebugMenuGame run, Action check)
@@ -504,7 +505,7 @@ public sealed class DebugCommandTableTests
         if (!HasFfmpeg)
             return false;
         run.Debug.DEBUGPlayVideoB();
-        run.Game.RunUntil(() => QuarnFacade.Video.Player is { IsPlaying: true }, "video B playing");
+        run.Game.RunUntil(() => Quarn.Video.Player is { IsPlaying: true }, "video B playing");
         return true;
     }
 

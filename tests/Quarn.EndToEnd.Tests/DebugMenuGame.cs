@@ -1,9 +1,9 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 using QuarnFramework.Debug;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The ready template with its debug menu, and the ways to press the menu's rows and read what followed.</summary>
 public sealed class DebugMenuGame : IDisposable

@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The "TIME" and "UI" tabs of the debug menu on the running template.</summary>
 [Collection(typeof(InProcessGames))]

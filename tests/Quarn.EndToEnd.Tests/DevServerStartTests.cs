@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The standalone development backend's start-up mistakes: one line naming the setting, a non-zero exit.</summary>
 public sealed class DevServerStartTests : IDisposable

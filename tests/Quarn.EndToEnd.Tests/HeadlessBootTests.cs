@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The whole app, started headless as a child process against a development backend of the test's own.</summary>
 public sealed class HeadlessBootTests

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The app's own composition on a headless host that the test steps frame by frame, against a backend of the

@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Tests that run the game inside this process: the framework's class-wide state and the log's handlers are this

@@ -1,12 +1,12 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Driving an in-process game in a real window, as the window tests of one screen do: frames of a fixed length,

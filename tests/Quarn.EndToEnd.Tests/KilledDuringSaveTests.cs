@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using QuarnFramework.Core;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The app killed (SIGKILL) the moment its quit path starts saving the records, several times over one data folder:

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The engine log from its creation on, read from a mark so a check sees only what its step wrote.</summary>
 public sealed class LogTail : IDisposable

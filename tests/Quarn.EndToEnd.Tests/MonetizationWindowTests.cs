@@ -1,18 +1,18 @@
-using static Quarn.EndToEnd.Tests.InProcessWindow;
+using static QuarnEndToEnd.Tests.InProcessWindow;
 using System.Net.Http.Json;
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
-using Quarn.Platform.Desktop.Store;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 using QuarnFramework.Monetization;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Ads and purchases played in the window as a player plays them, with the app's own composition in a real
@@ -71,7 +71,7 @@ public sealed class MonetizationWindowTests
             Click(host, popup.watchButton!.RectTransform);
             RunUntil(host, () => ads.IsShowingAds(), "the rewarded ad on screen");
             // the creative plays the backend's test video where ffmpeg is here; else its picture counts the 3 s
-            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<Quarn.Engine.Video.VideoPlayer>();
+            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<QuarnEngine.Video.VideoPlayer>();
             if (video != null)
                 RunUntil(host, () => video.IsPlaying && video.Length > 0 && video.Time >= video.Length / 3, "a third of the video played");
             else

@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The faults a player answers with the no-internet popup's button: the app's composition runs in this process on

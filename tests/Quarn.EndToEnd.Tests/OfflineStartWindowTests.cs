@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The app started in its window while its backend's home page, the clock's time source and the device's

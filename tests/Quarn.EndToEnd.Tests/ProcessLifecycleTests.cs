@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
 using QuarnFramework.Core;
 using QuarnFramework.Engagement;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Runs that always end: signals that quit through the quit path and save, a ready deadline that says what was

@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// Tests that capture the app at a moment counted in real seconds from its start: other apps starting beside them

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
-using Quarn.App;
+using QuarnApp;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The command line's --release: a run without the developer menu, whatever else the line says.</summary>
 public sealed class ReleaseOptionTests

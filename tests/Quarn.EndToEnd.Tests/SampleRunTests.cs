@@ -1,4 +1,4 @@
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>The sample programs take the options every program shares, and refuse others as the app does.</summary>
 public sealed class SampleRunTests : IDisposable

@@ -1,7 +1,8 @@
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnFramework;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The start of the app at three window shapes, clicked through in its window: splash, consent, loading, the
@@ -62,7 +63,7 @@ public sealed class ScreenshotTests
         var rim = WindowApp.Pixel(splash, mark.X + mark.Width * 0.1f, mark.Center.Y);
         Assert.True(rim.R > rim.B + 80 && rim.G > rim.B + 40, $"the splash mark is not drawn where its rectangle is: {rim}");
 
-        var consent = QuarnFacade.GDPR;
+        var consent = Quarn.GDPR;
         app.RunUntil(() => consent.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true && !app.Main.splashScreen.SceneObject.ActiveInHierarchy, "the consent introduction");
         app.Run(0.3f);
         var consentFrame = app.FrameWithoutAlerts();

@@ -1,11 +1,12 @@
+using QuarnFramework;
 using System.Numerics;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Store;
+using QuarnEngine;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Monetization;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The ready game on a stepped headless host against a backend of the test's own, with a purchase sheet the test
@@ -18,7 +19,7 @@ public sealed class ServiceGame : IDisposable
         Game = new InProcessGame(backend);
         IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(null, backend.AppData, Sheet));
         Game.RunUntil(() => Game.FullyReady && Hub.GameScreen != null, "the ready game screen");
-        Game.RunUntil(() => QuarnFacade.Inbox.Items != null && Support.iapHandler!.iapInitialized, "the first inbox sync and the store");
+        Game.RunUntil(() => Quarn.Inbox.Items != null && Support.iapHandler!.iapInitialized, "the first inbox sync and the store");
     }
 
     public InProcessGame Game { get; }

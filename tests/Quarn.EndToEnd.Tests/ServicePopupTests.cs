@@ -1,8 +1,9 @@
+using QuarnFramework;
 using Game;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Online;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The game screen's services played through their buttons on the ready game, against the development backend:
@@ -63,24 +64,24 @@ public sealed class ServicePopupTests
         using var game = new ServiceGame(backend);
         var bar = game.Bar;
         game.Game.Host.Run(0.1f);
-        int seeded = QuarnFacade.Inbox.Items!.Count;
+        int seeded = Quarn.Inbox.Items!.Count;
         Assert.Equal(seeded, bar.ShownUnread);
         Assert.True(bar.inboxBadge!.SceneObject.ActiveSelf);
 
         var inbox = game.Open(bar.inboxButton!, b => b.Inbox);
-        game.Game.RunUntil(() => bar.ShownUnread == 0 && !QuarnFacade.Inbox.IsProcessing, "the messages read");
+        game.Game.RunUntil(() => bar.ShownUnread == 0 && !Quarn.Inbox.IsProcessing, "the messages read");
         Assert.False(bar.inboxBadge.SceneObject.ActiveSelf);
         inbox.OnCloseClick();
         game.Game.Host.Run(0.5f);
 
         // a gift sent from the studio's side shows on the badge once the inbox has synchronised
         backend.SendInboxGift(Device.UniqueId, "Studio gift", "40,GEM");
-        QuarnFacade.Inbox.SyncInbox();
+        Quarn.Inbox.SyncInbox();
         game.Game.RunUntil(() => bar.ShownUnread == 1, "the badge showing the new gift");
         Assert.Equal("1", bar.inboxBadgeText!.Text);
 
         inbox = game.Open(bar.inboxButton!, b => b.Inbox);
-        game.Game.RunUntil(() => !QuarnFacade.Inbox.IsProcessing && inbox.Status == "", "the inbox synchronised");
+        game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && inbox.Status == "", "the inbox synchronised");
         var row = inbox.rows.First(r => r.Item?.title == "Studio gift");
         Assert.Contains("40 gems", row.messageText!.Text);
         int gems = game.Progress.currentGems;
@@ -167,11 +168,11 @@ public sealed class ServicePopupTests
         }
         Assert.Equal($"{today.val} / {today.val}", popup.progressText!.Text);
         Assert.Equal(today.targetId == (int)DailyEventType.CatchXFlyingItem ? "Every tap on the coin today counts." : "Every business level you buy today counts.", popup.hintText!.Text);
-        int messages = QuarnFacade.Inbox.Items!.Count;
+        int messages = Quarn.Inbox.Items!.Count;
 
         game.Click(popup.claimButton);
         game.Game.RunUntil(() => popup.Status == "Well done! Your reward is in the inbox.", "the reward given");
-        game.Game.RunUntil(() => !QuarnFacade.Inbox.IsProcessing && QuarnFacade.Inbox.Items!.Count == messages + 1, "the reward in the inbox");
+        game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && Quarn.Inbox.Items!.Count == messages + 1, "the reward in the inbox");
         Assert.Equal(day, game.Saved.progress.feature.eventClaimedDay);
         Assert.False(popup.claimButton.Interactable);
         popup.Claim();
@@ -187,7 +188,7 @@ public sealed class ServicePopupTests
         backend.AddPromoCode("SHOPTEST", "15,GEM");
         game.Game.RunUntil(() => game.Main.userData.referralData.userId.Length > 0, "the player's backend id");
         var more = game.Open(game.Bar.moreButton!, b => b.More);
-        int messages = QuarnFacade.Inbox.Items!.Count;
+        int messages = Quarn.Inbox.Items!.Count;
 
         string Redeem(string code)
         {
@@ -202,7 +203,7 @@ public sealed class ServicePopupTests
         Assert.Equal("This code has expired or has been used up.", Redeem("SPRING2020"));
         Assert.Equal("Code accepted! Your reward is in the inbox.", Redeem("shoptest"));
         Assert.Equal("", more.promoInput!.Text);
-        game.Game.RunUntil(() => !QuarnFacade.Inbox.IsProcessing && QuarnFacade.Inbox.Items!.Count == messages + 1, "the reward in the inbox");
+        game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && Quarn.Inbox.Items!.Count == messages + 1, "the reward in the inbox");
         Assert.Equal("You have already used this code.", Redeem("SHOPTEST"));
 
         backend.Fault("/inbox/?promocode", status: 500);

@@ -1,10 +1,11 @@
+using QuarnFramework;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The game screen's settings popup on the running template against a backend of the test's own: opened with
@@ -57,8 +58,8 @@ public sealed class SettingsPopupTests
             Click(game, popup.musicToggle);
             Click(game, popup.indonesianButton!);
 
-            Assert.False(QuarnFacade.Audio.IsAudioEnabled(AudioType.BGM));
-            Assert.True(QuarnFacade.Audio.IsAudioEnabled(AudioType.SFX));
+            Assert.False(Quarn.Audio.IsAudioEnabled(AudioType.BGM));
+            Assert.True(Quarn.Audio.IsAudioEnabled(AudioType.SFX));
             // the screen under the popup changed with it, at once
             Assert.Equal("Pendapatan x2", game.Main.serviceLocator!.GameScreen!.multiplierText!.Text);
             // Escape is the back button: the newest popup closes
@@ -69,7 +70,7 @@ public sealed class SettingsPopupTests
 
         using var next = new InProcessGame(backend);
         var again = OpenSettings(next);
-        Assert.False(QuarnFacade.Audio.IsAudioEnabled(AudioType.BGM));
+        Assert.False(Quarn.Audio.IsAudioEnabled(AudioType.BGM));
         Assert.False(again.musicToggle!.IsOn);
         Assert.True(again.soundToggle!.IsOn);
         Assert.Equal(LangSupport.IDN, next.Main.serviceLocator!.copy.CurrentLanguage);
@@ -165,10 +166,10 @@ public sealed class SettingsPopupTests
         await using var backend = new Backend { ConsentArea = true };
         await backend.InitializeAsync();
         using var game = new InProcessGame(backend);
-        game.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelsRoot?.SceneObject.ActiveInHierarchy == true, "the consent question of a first start");
-        QuarnFacade.GDPR.gdprPrefab!.OnAcceptPressed();
+        game.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelsRoot?.SceneObject.ActiveInHierarchy == true, "the consent question of a first start");
+        Quarn.GDPR.gdprPrefab!.OnAcceptPressed();
         var popup = OpenSettings(game);
-        var consent = QuarnFacade.GDPR.gdprPrefab;
+        var consent = Quarn.GDPR.gdprPrefab;
 
         Click(game, popup.consentButton!);
         Assert.True(consent.PanelDataSetting!.SceneObject.ActiveInHierarchy);
@@ -181,7 +182,7 @@ public sealed class SettingsPopupTests
         Assert.True(consent.PanelDataLimited!.SceneObject.ActiveInHierarchy);
         Click(game, consent.PanelDataLimited.SceneObject.Find("ContinueButton")!.GetComponent<Button>()!);
 
-        Assert.False(QuarnFacade.GDPR.data.facebookEnabled);
+        Assert.False(Quarn.GDPR.data.facebookEnabled);
         Assert.False(consent.PanelsRoot!.SceneObject.ActiveInHierarchy);
         Assert.True(popup.SceneObject.ActiveSelf);
     }

@@ -1,17 +1,18 @@
-using static Quarn.EndToEnd.Tests.InProcessWindow;
-using Quarn.Testing;
+using QuarnFramework;
+using static QuarnEndToEnd.Tests.InProcessWindow;
+using QuarnTesting;
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Audio;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The settings popup in the window, as a player uses it: the gear on the game screen opens it, the music switch
@@ -70,7 +71,7 @@ public sealed class SettingsWindowTests
             Click(host, music);
             Run(host, 0.2f);
             shot = Read(host, "settings-music-off");
-            Assert.False(QuarnFacade.Audio.IsAudioEnabled(AudioType.BGM));
+            Assert.False(Quarn.Audio.IsAudioEnabled(AudioType.BGM));
             Assert.False(IsTeal(At(shot, music, 0.2f)), $"the music switch off: {At(shot, music, 0.2f)}");
             Assert.True(IsGrey(At(shot, music, 0.8f)), $"its track grey: {At(shot, music, 0.8f)}");
             // the sound switch beside it is untouched

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>Sends POSIX signals to a child process, which .NET's <see cref="Process"/> cannot: through kill(1).</summary>
 internal static class Signals

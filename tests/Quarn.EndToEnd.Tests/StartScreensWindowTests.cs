@@ -1,11 +1,12 @@
+using QuarnFramework;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 using QuarnFramework.Content;
 using QuarnFramework.Engagement;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The start in the app's window, clicked through as a player does: the loading panel keeps out of sight under
@@ -72,12 +73,12 @@ public sealed class StartScreensWindowTests
         var bar = panel.progressBar!;
         var fillArea = bar.FillRect!.Parent!.GetComponent<RectTransform>()!;
 
-        app.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
+        app.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
             && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
         app.Run(0.3f);
         var consent = app.Frame1();
         WindowApp.Save(consent, Shots, $"consent-{width}x{height}");
-        var card = QuarnFacade.GDPR.gdprPrefab!.PanelIntroduction!.ScreenRect;
+        var card = Quarn.GDPR.gdprPrefab!.PanelIntroduction!.ScreenRect;
         Assert.True(WindowApp.Inside(card, width, height), $"consent card {card} inside the {width}x{height} window");
         foreach (var x in new[] { card.X + 5, card.Max.X - 6 })
             Assert.True(WindowApp.Pixel(consent, x, card.Center.Y) is { R: > 235, G: > 235, B: > 235 }, $"the white card is not drawn inside its edge at ({x}, {card.Center.Y})");
@@ -95,7 +96,7 @@ public sealed class StartScreensWindowTests
             }
         }
 
-        app.Click(Part(QuarnFacade.GDPR.gdprPrefab.PanelIntroduction.SceneObject, "AcceptButton"));
+        app.Click(Part(Quarn.GDPR.gdprPrefab.PanelIntroduction.SceneObject, "AcceptButton"));
         var (least, most) = ShareWithoutHeldBundle(content);
         app.RunUntil(() => bar.Value >= least - 1e-4, $"the bar at the share of the files downloaded but {HeldBundle} ({least:0.000})");
         app.Run(0.2f);
@@ -143,10 +144,10 @@ public sealed class StartScreensWindowTests
         await using var backend = new Backend { ConsentArea = true };
         await backend.InitializeAsync();
         using var app = new WindowApp(backend, width, height);
-        app.RunUntil(() => QuarnFacade.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
+        app.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
             && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
-        var consent = QuarnFacade.GDPR.gdprPrefab!;
-        QuarnFacade.Copy.ChangeLanguage(language);
+        var consent = Quarn.GDPR.gdprPrefab!;
+        Quarn.Copy.ChangeLanguage(language);
 
         app.Click(Part(consent.PanelIntroduction!.SceneObject, "ManageButton"));
         WaitForSlide(app, consent);
@@ -190,7 +191,7 @@ public sealed class StartScreensWindowTests
     {
         foreach (ref readonly var c in app.Host.Ui.DrawList.Commands)
         {
-            if (c.Kind == Quarn.Engine.Rendering.DrawCommandKind.Text && c.Text == text)
+            if (c.Kind == QuarnEngine.Rendering.DrawCommandKind.Text && c.Text == text)
                 return (c.Position, c.Size);
         }
         throw new InvalidOperationException($"'{text}' was not drawn");
@@ -217,7 +218,7 @@ public sealed class StartScreensWindowTests
         var onSplash = app.FrameWithoutAlerts();
         Assert.True(gamePage.Alpha >= 1, "the game page began to fade before its frame was read");
         var splashMark = Part(gamePage.SceneObject, "Mark").ScreenRect;
-        var splashTitle = Drawn(app, gamePage.SceneObject.Find("Caption")!.GetComponent<Quarn.Engine.UI.Label>()!.Text);
+        var splashTitle = Drawn(app, gamePage.SceneObject.Find("Caption")!.GetComponent<QuarnEngine.UI.Label>()!.Text);
         app.RunUntil(() => !splash.SceneObject.ActiveInHierarchy, "the splash gone");
         app.Run(0.2f);
         var onLoading = app.FrameWithoutAlerts();
@@ -229,7 +230,7 @@ public sealed class StartScreensWindowTests
         var loadingMark = Part(panel.SceneObject, "Mark").ScreenRect;
         Assert.True(Math.Abs(splashMark.X - loadingMark.X) < 0.5f && Math.Abs(splashMark.Y - loadingMark.Y) < 0.5f
             && Math.Abs(splashMark.Width - loadingMark.Width) < 0.5f, $"the mark moves from {splashMark} to {loadingMark}");
-        var loadingTitle = Drawn(app, panel.SceneObject.Find("Title")!.GetComponent<Quarn.Engine.UI.Label>()!.Text);
+        var loadingTitle = Drawn(app, panel.SceneObject.Find("Title")!.GetComponent<QuarnEngine.UI.Label>()!.Text);
         Assert.True(System.Numerics.Vector2.Distance(splashTitle.At, loadingTitle.At) < 0.5f && Math.Abs(splashTitle.Size - loadingTitle.Size) < 0.1f,
             $"the title moves from {splashTitle} to {loadingTitle}");
         // the mark's middle is drawn the same in both frames

@@ -1,8 +1,9 @@
+using QuarnFramework;
 using Game;
-using Quarn.Platform.Desktop.Store;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Monetization;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>A purchase bought through the desktop store reaches the backend's collector as revenue, when the player allows it.</summary>
 [Collection(typeof(InProcessGames))]
@@ -16,7 +17,7 @@ public sealed class StorePurchaseTrackingTests
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         using var run = new DebugMenuGame(backend);
-        QuarnFacade.GDPR.data.analyticsEnabled = analytics;
+        Quarn.GDPR.data.analyticsEnabled = analytics;
         var store = (DesktopStore)IAPManager.Instance.StoreService;
         ((HeadlessPurchaseSheet)store.Sheet).AutoAnswer = true;
         var iap = run.Game.Main.gameSupport!.iapHandler!;

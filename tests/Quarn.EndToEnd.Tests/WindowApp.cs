@@ -1,15 +1,15 @@
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Rendering;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The app's own composition in a real window host of a chosen size, against a backend of the test's own, with

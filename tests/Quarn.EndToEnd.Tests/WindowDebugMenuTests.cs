@@ -1,18 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Audio;
+using QuarnEngine.Desktop;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 using QuarnFramework.Debug;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// The debug menu in the app's window, driven as a developer would: F1 opens it, a tab button switches tabs, the

@@ -1,19 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
 using Game;
-using Quarn.App;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
-using Quarn.Platform.Desktop.Store;
+using QuarnApp;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 using QuarnFramework.Monetization;
 
-namespace Quarn.EndToEnd.Tests;
+namespace QuarnEndToEnd.Tests;
 
 /// <summary>
 /// A short session in the app's window, played through clicks as a player plays it: buy a business and watch the
@@ -213,7 +213,7 @@ public sealed class WindowSessionTests
             game.Click(multiplier.watchButton!);
             game.RunUntil(() => ads.IsShowingAds(), "the rewarded ad on screen");
             // watched to the end: the backend's test video where ffmpeg is here, else the picture counting its 3 s
-            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<Quarn.Engine.Video.VideoPlayer>();
+            var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<QuarnEngine.Video.VideoPlayer>();
             if (video != null)
             {
                 game.RunUntil(() => video.IsPlaying, "the ad's video playing");

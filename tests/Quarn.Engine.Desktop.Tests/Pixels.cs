@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Tests;
+namespace QuarnEngine.Desktop.Tests;
 
 /// <summary>Reading and comparing pixels of a captured frame.</summary>
 internal static class Pixels

@@ -1,13 +1,13 @@
-using Quarn.Engine.Desktop;
+using QuarnEngine.Desktop;
 
-namespace Quarn.Engine.Desktop.Tests;
+namespace QuarnEngine.Desktop.Tests;
 
 /// <summary>A window host over a fresh data folder, or a skipped test when this machine can make no window or GL context.</summary>
 internal sealed class TestWindow : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "quarn-desktop-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<Engine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null, Task? startedBeside = null, Color? launchColor = null)
+    public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<QuarnEngine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null, Task? startedBeside = null, Color? launchColor = null)
     {
         try
         {

@@ -1,7 +1,7 @@
 // Writes a stream of values to a store, saving after each, and prints "saved <n>" once write n is durable.
 // Usage: Quarn.Engine.StoreWriter <store path> [count]   (no count: until killed)
-using Quarn.Engine;
-using Quarn.Engine.Storage;
+using QuarnEngine;
+using QuarnEngine.Storage;
 
 if (args.Length < 1)
 {

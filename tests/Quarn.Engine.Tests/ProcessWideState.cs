@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tests;
+namespace QuarnEngine.Tests;
 
 /// <summary>
 /// Tests that change or count what every world of the process shares (the log's output and handlers, the resources

@@ -1,7 +1,8 @@
+using QuarnFramework;
 using Microsoft.Extensions.Configuration;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
 using QuarnFramework.Config;
 using QuarnFramework.Core;
 using QuarnFramework.Online;
@@ -18,7 +19,7 @@ AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
 ]).Build());
 using var host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = args[0] });
 var root = new SceneObject("Main");
-QuarnFacade.Online.Init(root, "unused-bucket", "quarnframework/cloudsave", args[1], 120, 30);
+Quarn.Online.Init(root, "unused-bucket", "quarnframework/cloudsave", args[1], 120, 30);
 var inbox = new InboxManager(() => new SaveDataManager(AppStore.Shared), () => "EN");
 inbox.Init();
 inbox.SyncInbox();

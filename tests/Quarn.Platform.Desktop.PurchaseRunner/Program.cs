@@ -5,10 +5,10 @@
 // "state <coins> <settled transactions> <ledger states>".
 using System.Globalization;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Platform.Desktop.Store;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Monetization;
 
 if (args.Length < 3)

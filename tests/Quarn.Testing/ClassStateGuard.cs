@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>
 /// Watches the static fields of the system's assemblies between tests. A field is watched when it can be assigned,
@@ -15,7 +15,7 @@ internal static class ClassStateGuard
 {
     // The assemblies of the system whose class-wide state tests can change.
     private static readonly string[] systemAssemblies =
-        ["Quarn.Engine", "Quarn.Engine.Desktop", "Quarn", "Quarn.Platform.Desktop", "Quarn.App"];
+        ["Quarn.Engine", "Quarn.Engine.Desktop", "Quarn.Framework", "Quarn.Game", "Quarn.Platform.Desktop", "Quarn.App"];
 
     private static readonly Lock gate = new();
     private static List<WatchedField>? fields;

@@ -1,4 +1,4 @@
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>A test left class-wide state changed that no reset owns.</summary>
 public sealed class ClassStateLeftChangedException : Exception

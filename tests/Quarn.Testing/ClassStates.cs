@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>The registry of class-wide resets, for tests of the resets themselves.</summary>
 public static class ClassStates

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>
 /// Keeps the engine log lines written while it lives, from any thread; with a filter, only the lines that contain

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>The route table of a <see cref="LoopbackServer"/>: patterns of literal and "{name}" or "{name:int}" segments.</summary>
 internal sealed class LoopbackRoutes

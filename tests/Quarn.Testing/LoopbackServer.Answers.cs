@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Http;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>The ready-made answers of fault cases; each takes its time on the request's own connection.</summary>
 public partial class LoopbackServer

@@ -12,7 +12,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Xunit;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>
 /// A scripted HTTP server on 127.0.0.1 with a fresh port (and, when asked, an https listener with a self-signed

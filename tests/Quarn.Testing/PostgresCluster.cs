@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>
 /// A private PostgreSQL cluster for one test run: initdb into a temp folder (as the "postgres" user when the

@@ -1,12 +1,12 @@
 using System.Reflection;
 using Xunit.v3;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>
 /// The test hook of class-wide state. Apply it once per test project: <c>[assembly: ResetClassState]</c>.
 /// At the end of every test it fails the test when the test left a static field changed that no registered reset
-/// owns, then runs every reset registered with <see cref="Quarn.Engine.ClassState"/>, so that the next test starts
+/// owns, then runs every reset registered with <see cref="QuarnEngine.ClassState"/>, so that the next test starts
 /// from the state of a new process. xunit runs this hook after the test class is made and before it is disposed,
 /// which is why the reset runs at the end of one test rather than at the start of the next: a fixture's
 /// constructor may hand the test its settings. The tests of a project that applies it run one at a time.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>The values a route pattern took from a request path ("/file/{name}" gives "name").</summary>
 public sealed class RouteArgs

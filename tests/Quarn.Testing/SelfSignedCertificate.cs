@@ -2,7 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>Server certificates for localhost and 127.0.0.1 that no client trusts.</summary>
 public static class SelfSignedCertificate

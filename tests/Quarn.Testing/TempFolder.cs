@@ -1,4 +1,4 @@
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>A fresh folder of its own under the system temp folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable

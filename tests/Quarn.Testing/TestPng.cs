@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>PNG images made in memory, RGBA with 8 bits a channel.</summary>
 public static class TestPng

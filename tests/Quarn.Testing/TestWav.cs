@@ -1,4 +1,4 @@
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>WAV sounds made in memory: a RIFF header, one "fmt " chunk and the samples.</summary>
 public static class TestWav

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Testing;
+namespace QuarnTesting;
 
 /// <summary>One static field the guard watches: its value, or the count of the plain collection it holds.</summary>
 internal sealed class WatchedField

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>The sprites of the UI, packed into one atlas image with its atlas file, and the splash artwork.</summary>
 internal static class Art

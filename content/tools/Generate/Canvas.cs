@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>An RGBA picture drawn with signed distances, so every edge is anti-aliased the same way.</summary>
 internal sealed class Canvas(int width, int height)

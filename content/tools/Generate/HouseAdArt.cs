@@ -1,4 +1,4 @@
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>
 /// The development backend's house-ad creatives, one picture per creative id: two banners (320 x 50) and two

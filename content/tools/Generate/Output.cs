@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 internal static class Output
 {

@@ -1,4 +1,4 @@
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>The one look of the template: a deep navy ground, white cards, teal for go, amber for reward, coral for close.</summary>
 internal static class Palette

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>Writes the generated content into content/: artwork, sounds, templates and the generated data files.</summary>
 public static class Program

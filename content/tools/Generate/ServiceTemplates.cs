@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Quarn.ContentGenerator.Ui;
+using static QuarnContentGenerator.Ui;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>
 /// The game screen's bar of services and the popups it opens: store, inbox, leaderboards, daily event and the

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Quarn.ContentGenerator.Ui;
+using static QuarnContentGenerator.Ui;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>
 /// The settings popup of the sample game and its cloud-save row. Every fixed caption carries a "CopyText" with its

@@ -1,4 +1,4 @@
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>The template's sounds, synthesised: short soft blips for the UI and a gentle looping tune.</summary>
 internal static class Sound

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Quarn.ContentGenerator.Ui;
+using static QuarnContentGenerator.Ui;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>
 /// The templates of the game template. Components of the system ("GeneralPopup", "GDPRPrefab", ...) name the

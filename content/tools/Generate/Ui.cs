@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>A small language for template JSON: objects, components and references by path from the template root.</summary>
 internal static class Ui

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.ContentGenerator;
+namespace QuarnContentGenerator;
 
 /// <summary>
 /// Short test videos for the debug menu's video commands: pictures drawn here (a bar sweeping across a coloured

@@ -1,10 +1,10 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.CloudSave;
+namespace QuarnDevServer.CloudSave;
 
 /// <summary>"/cloudsave/": server time and the preview rows of cloud-save versions.</summary>
 internal static class CloudSaveEndpoints

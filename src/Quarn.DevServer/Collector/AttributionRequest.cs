@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>An install asking where it came from.</summary>
 internal sealed class AttributionRequest

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>A batch of events from one device, sent when online or later from the local file.</summary>
 internal sealed class CollectRequest

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>How many events of a batch were kept.</summary>
 internal sealed class CollectResponse

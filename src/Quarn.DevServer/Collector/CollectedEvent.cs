@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>One analytics, attribution, crash, social or support event.</summary>
 internal sealed class CollectedEvent

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>The events of one device, oldest first.</summary>
 internal sealed class CollectedEventList

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Collector;
+namespace QuarnDevServer.Collector;
 
 /// <summary>An install's attribution, in the members and order the client's conversion-data record reads.</summary>
 internal sealed class ConversionData

@@ -1,10 +1,10 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Consent;
+namespace QuarnDevServer.Consent;
 
 /// <summary>"/gdpr/": the two consent records, kept per analytics user id and per social-network user id.</summary>
 internal static class ConsentEndpoints

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Consent;
+namespace QuarnDevServer.Consent;
 
 /// <summary>What the server holds of one id's consent, for people and tests.</summary>
 internal sealed class ConsentView

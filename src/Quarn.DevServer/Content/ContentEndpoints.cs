@@ -1,10 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Content;
+namespace QuarnDevServer.Content;
 
 /// <summary>
 /// The content server: "android/live/&lt;version&gt;/" with the header "onlineAssets.txt" and the files it lists,

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Content;
+namespace QuarnDevServer.Content;
 
 /// <summary>Names from a URL are only ever file names inside the content root.</summary>
 internal static class FileNames

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Dashboard;
+namespace QuarnDevServer.Dashboard;
 
 /// <summary>The dashboard's style sheet and its one script, served from the assembly so the pages need nothing beside it.</summary>
 internal static class DashboardAssets

@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Mvc.RazorPages;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard;
+namespace QuarnDevServer.Dashboard;
 
 /// <summary>What every dashboard page shares: the server's database and the line that says how the last action went.</summary>
 public abstract class DashboardPage : PageModel

@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
-using Quarn.DevServer.Hosting;
+using QuarnDevServer.Hosting;
 
-namespace Quarn.DevServer.Dashboard;
+namespace QuarnDevServer.Dashboard;
 
 /// <summary>
 /// The studio dashboard at "/dashboard": Razor Pages behind a cookie session that the admin key opens. Only

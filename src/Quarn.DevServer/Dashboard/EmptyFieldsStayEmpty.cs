@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Mvc.ModelBinding.Metadata;
 
-namespace Quarn.DevServer.Dashboard;
+namespace QuarnDevServer.Dashboard;
 
 /// <summary>An empty form field binds as "", as the feature records expect, never as null.</summary>
 internal sealed class EmptyFieldsStayEmpty : IDisplayMetadataProvider

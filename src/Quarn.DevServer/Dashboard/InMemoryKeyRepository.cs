@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using Microsoft.AspNetCore.DataProtection.Repositories;
 
-namespace Quarn.DevServer.Dashboard;
+namespace QuarnDevServer.Dashboard;
 
 /// <summary>Keeps the keys that sign dashboard sessions and anti-forgery tokens in this process only.</summary>
 internal sealed class InMemoryKeyRepository : IXmlRepository

@@ -1,8 +1,8 @@
 using QuarnFramework.Core;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Discovery;
+namespace QuarnDevServer.Discovery;
 
 /// <summary>Endpoint discovery: tells the app which backend address to use and whether it needs consent.</summary>
 internal static class DiscoveryEndpoints

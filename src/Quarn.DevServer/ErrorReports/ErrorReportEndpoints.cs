@@ -1,11 +1,11 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.ErrorReports;
+namespace QuarnDevServer.ErrorReports;
 
 /// <summary>"/logreport/?submit": error reports, kept for people to read through "/admin/logreports".</summary>
 internal static class ErrorReportEndpoints

@@ -1,6 +1,6 @@
 using QuarnFramework.Online;
 
-namespace Quarn.DevServer.ErrorReports;
+namespace QuarnDevServer.ErrorReports;
 
 /// <summary>The error reports of one user, newest first.</summary>
 internal sealed class ErrorReportList

@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Faults;
+namespace QuarnDevServer.Faults;
 
 /// <summary>"/admin/faults": set, list and reset injected faults.</summary>
 internal static class FaultEndpoints

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Faults;
+namespace QuarnDevServer.Faults;
 
 /// <summary>The faults in force on the instance that answers, and the address of that instance.</summary>
 internal sealed class FaultList

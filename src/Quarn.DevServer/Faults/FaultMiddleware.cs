@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.DevServer.Faults;
+namespace QuarnDevServer.Faults;
 
 /// <summary>Applies the fault set for a request's path before anything else answers it; admin paths are exempt.</summary>
 internal sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry, ILogger<FaultMiddleware> log)

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Faults;
+namespace QuarnDevServer.Faults;
 
 /// <summary>
 /// The faults in force, by path; kept in memory, so a restart clears them. Deliberately per instance: a fault

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Faults;
+namespace QuarnDevServer.Faults;
 
 /// <summary>
 /// A fault for one path, as "/cloudsave/?gettime" is sent (a trailing "*" matches every path that begins so).

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Home;
+namespace QuarnDevServer.Home;
 
 /// <summary>The home page: a public answer whose "Date" header the game clock reads.</summary>
 internal static class HomeEndpoints

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>Stamps every answer's "Date" header from the server's clock; the game clock synchronises on it.</summary>
 internal sealed class DateHeaderMiddleware(RequestDelegate next, ServerSettings settings)

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Hosting;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>
 /// A lifetime that leaves the console alone: the server lives inside other programs (the game, tests), whose

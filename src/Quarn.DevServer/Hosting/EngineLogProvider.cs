@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>Sends the server's log lines to the engine log, so an embedded server logs where the game does.</summary>
 internal sealed class EngineLogProvider : ILoggerProvider
@@ -25,12 +25,12 @@ internal sealed class EngineLogProvider : ILoggerProvider
             var line = $"DevServer {shortCategory}: {formatter(state, exception)}";
             if (exception != null)
                 line += $" ({exception.GetType().Name}: {exception.Message})";
-            Engine.Log.Write(logLevel switch
+            QuarnEngine.Log.Write(logLevel switch
             {
-                LogLevel.Trace or LogLevel.Debug => Engine.LogLevel.Debug,
-                LogLevel.Information => Engine.LogLevel.Info,
-                LogLevel.Warning => Engine.LogLevel.Warning,
-                _ => Engine.LogLevel.Error,
+                LogLevel.Trace or LogLevel.Debug => QuarnEngine.LogLevel.Debug,
+                LogLevel.Information => QuarnEngine.LogLevel.Info,
+                LogLevel.Warning => QuarnEngine.LogLevel.Warning,
+                _ => QuarnEngine.LogLevel.Error,
             }, line);
         }
     }

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>
 /// The method and path of the latest requests the server received, so a test or a developer can see what a client

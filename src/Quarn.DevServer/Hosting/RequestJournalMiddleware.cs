@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>Writes each request's method and path (after the action is taken from the query) to the journal.</summary>
 internal sealed class RequestJournalMiddleware(RequestDelegate next, RequestJournal journal)

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>The address clients reach this server at, for answers that carry links back to it.</summary>
 internal static class ServerAddress

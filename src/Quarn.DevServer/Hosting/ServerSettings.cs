@@ -1,7 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.Configuration;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>The options after defaults are filled in and checked; one per running server.</summary>
 internal sealed class ServerSettings

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>
 /// Service paths name their action in the query ("/inbox/?list"), which routing cannot see; this turns

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn.DevServer.Hosting;
+namespace QuarnDevServer.Hosting;
 
 /// <summary>The server's times: stored as Unix seconds, shown as "yyyy-MM-dd HH:mm:ss" in UTC.</summary>
 internal static class WireTime

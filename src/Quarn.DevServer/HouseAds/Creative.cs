@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>One house ad: what it shows and where a click goes.</summary>
 internal sealed class Creative

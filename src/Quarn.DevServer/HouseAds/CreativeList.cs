@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>The creatives of one format.</summary>
 internal sealed class CreativeList

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>Asks for the house-ad creatives of one format: "banner", "interstitial" or "rewarded".</summary>
 internal sealed class CreativeRequest

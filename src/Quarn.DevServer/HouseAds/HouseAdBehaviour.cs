@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>The network behaviour as "/admin/ads" reads and writes it.</summary>
 internal sealed class HouseAdBehaviour

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>
 /// How the house-ad network behaves, so every path of the desktop ad stand-in can be reached: the share of

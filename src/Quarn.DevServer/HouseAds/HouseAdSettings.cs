@@ -1,7 +1,7 @@
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.HouseAds;
+namespace QuarnDevServer.HouseAds;
 
 /// <summary>
 /// The ad network's behaviour in force: what "/admin/ads" last set, kept in the database so that every instance

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Inbox;
+namespace QuarnDevServer.Inbox;
 
 /// <summary>The action codes of the inbox updates.</summary>
 internal enum InboxAction

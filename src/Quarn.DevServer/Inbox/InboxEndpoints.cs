@@ -1,10 +1,10 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Inbox;
+namespace QuarnDevServer.Inbox;
 
 /// <summary>"/inbox/": the inbox of a device and its claim, read, check and delete actions, one at a time or in a batch.</summary>
 internal static class InboxEndpoints

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Inbox;
+namespace QuarnDevServer.Inbox;
 
 /// <summary>The error codes of the inbox update answers; 0 is success.</summary>
 internal static class InboxErrors

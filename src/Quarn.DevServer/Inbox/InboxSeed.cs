@@ -1,8 +1,8 @@
 using System.Data.Common;
 using QuarnFramework.Online;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer.Inbox;
+namespace QuarnDevServer.Inbox;
 
 /// <summary>The sample messages a device finds in its inbox the first time it asks: news, gifts, a link and a survey.</summary>
 internal static class InboxSeed

@@ -1,9 +1,9 @@
 using System.Data.Common;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer.Inbox;
+namespace QuarnDevServer.Inbox;
 
 /// <summary>The inbox rows of SQLite and their wire form.</summary>
 internal static class InboxStore

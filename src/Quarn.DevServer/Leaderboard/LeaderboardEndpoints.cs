@@ -1,11 +1,11 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Leaderboard;
+namespace QuarnDevServer.Leaderboard;
 
 /// <summary>"/leaderboard/": best scores by world, by country and among the player's social-network friends.</summary>
 internal static class LeaderboardEndpoints

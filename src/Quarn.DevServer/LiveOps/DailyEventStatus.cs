@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>The status codes a daily-event report answers in its error member.</summary>
 internal static class DailyEventStatus

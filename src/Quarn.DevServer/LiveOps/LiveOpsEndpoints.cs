@@ -1,12 +1,12 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>"/liveops/": the daily event with its reward, and the store configuration.</summary>
 internal static class LiveOpsEndpoints

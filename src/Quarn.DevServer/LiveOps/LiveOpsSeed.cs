@@ -1,8 +1,8 @@
 using System.Data.Common;
 using QuarnFramework.Online;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>Sample daily events, one of each kind, and the store configuration of the three products.</summary>
 internal static class LiveOpsSeed

@@ -1,6 +1,6 @@
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>The store configuration: a JSON array of the three product configurations, kept as text.</summary>
 internal static class StoreConfiguration

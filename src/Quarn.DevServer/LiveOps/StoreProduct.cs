@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>One product configuration of the store configuration, in the order and names the client reads.</summary>
 internal sealed class StoreProduct

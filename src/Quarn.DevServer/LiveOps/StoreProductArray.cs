@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.LiveOps;
+namespace QuarnDevServer.LiveOps;
 
 /// <summary>The object form of a top-level array, the only form the record reader takes.</summary>
 internal sealed class StoreProductArray

@@ -1,7 +1,7 @@
-using Quarn.DevServer.Content;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Content;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Media;
+namespace QuarnDevServer.Media;
 
 /// <summary>
 /// "/media/{file}": the short test videos that the content generator makes (content/media), copied beside the

@@ -1,12 +1,12 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Promo;
+namespace QuarnDevServer.Promo;
 
 /// <summary>
 /// "/inbox/?promocode": a code is claimed once per player; its reward arrives as a gift in the inbox of the

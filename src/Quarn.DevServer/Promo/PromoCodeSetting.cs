@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Promo;
+namespace QuarnDevServer.Promo;
 
 /// <summary>A promo code as the admin endpoint sets it; times are "yyyy-MM-dd HH:mm:ss" UTC or empty for open.</summary>
 internal sealed class PromoCodeSetting

@@ -1,8 +1,8 @@
 using System.Data.Common;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer.Promo;
+namespace QuarnDevServer.Promo;
 
 /// <summary>Sample codes: open, expired, and one a single player can claim.</summary>
 internal static class PromoSeed

@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>"/push/": devices register a token and poll; "/admin/push" queues messages. Each message is delivered once.</summary>
 internal static class PushEndpoints

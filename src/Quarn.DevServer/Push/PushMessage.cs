@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>One push message; the members are the data keys the client reads.</summary>
 internal sealed class PushMessage

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>The push messages delivered by one poll, oldest first.</summary>
 internal sealed class PushMessageList

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>A device asking for the push messages waiting for it.</summary>
 internal sealed class PushPollRequest

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>A device's push token.</summary>
 internal sealed class PushRegistration

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>A push message to send: to one device, or to every registered device when device_id is empty.</summary>
 internal sealed class PushSend

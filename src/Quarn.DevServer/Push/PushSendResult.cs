@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Push;
+namespace QuarnDevServer.Push;
 
 /// <summary>How many devices a message was queued for.</summary>
 internal sealed class PushSendResult

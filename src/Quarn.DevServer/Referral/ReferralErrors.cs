@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Referral;
+namespace QuarnDevServer.Referral;
 
 /// <summary>The error codes of the referral answers; 0 is success.</summary>
 internal static class ReferralErrors

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.RemoteConfig;
+namespace QuarnDevServer.RemoteConfig;
 
 /// <summary>The sample "adsConfig" value, in the order and names the client reads.</summary>
 internal sealed class AdsConfigValue

@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.RemoteConfig;
+namespace QuarnDevServer.RemoteConfig;
 
 /// <summary>"/remoteconfig/": the remote-configuration values, "adsConfig" and "iapConfigs" among them.</summary>
 internal static class RemoteConfigEndpoints

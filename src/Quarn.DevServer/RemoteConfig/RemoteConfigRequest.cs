@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.RemoteConfig;
+namespace QuarnDevServer.RemoteConfig;
 
 /// <summary>A remote-configuration fetch.</summary>
 internal sealed class RemoteConfigRequest

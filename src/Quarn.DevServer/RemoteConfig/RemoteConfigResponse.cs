@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.RemoteConfig;
+namespace QuarnDevServer.RemoteConfig;
 
 /// <summary>Every remote value in force, by key order.</summary>
 internal sealed class RemoteConfigResponse

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.RemoteConfig;
+namespace QuarnDevServer.RemoteConfig;
 
 /// <summary>One remote value: its key and its text.</summary>
 internal sealed class RemoteConfigValue

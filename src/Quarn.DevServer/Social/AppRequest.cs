@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>An invitation from a user to some of their friends.</summary>
 internal sealed class AppRequest

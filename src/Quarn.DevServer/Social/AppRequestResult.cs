@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>The invitation sent: its id and the invited ids, comma-separated as the SDK's result carries them.</summary>
 internal sealed class AppRequestResult

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>The answer to removing the app's permissions.</summary>
 internal sealed class PermissionResult

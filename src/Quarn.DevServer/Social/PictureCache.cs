@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Quarn.DevServer.Hosting;
+using QuarnDevServer.Hosting;
 
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>
 /// Rendered profile pictures by user and size, so that a public picture asked for again is not drawn again (a

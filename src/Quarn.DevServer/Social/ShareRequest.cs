@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>A link shared to a user's feed.</summary>
 internal sealed class ShareRequest

@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>"/social/": login, profile, picture, friends, app requests, feed share and permission removal.</summary>
 internal static class SocialEndpoints

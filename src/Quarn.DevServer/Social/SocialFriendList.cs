@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>A user's friends, with their names and pictures.</summary>
 internal sealed class SocialFriendList

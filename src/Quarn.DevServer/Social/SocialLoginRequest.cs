@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>A login from a device; the same device gets the same social user back.</summary>
 internal sealed class SocialLoginRequest

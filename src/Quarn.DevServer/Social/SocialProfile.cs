@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>A social-network user's profile.</summary>
 internal sealed class SocialProfile

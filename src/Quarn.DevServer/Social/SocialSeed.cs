@@ -1,7 +1,7 @@
 using System.Data.Common;
-using Quarn.DevServer.Storage;
+using QuarnDevServer.Storage;
 
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>Sample social users, who are friends of each other and of every player who logs in, with their scores.</summary>
 internal static class SocialSeed

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Social;
+namespace QuarnDevServer.Social;
 
 /// <summary>A graph query about one signed-in user.</summary>
 internal sealed class SocialUserRequest

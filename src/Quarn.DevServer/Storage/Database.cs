@@ -1,7 +1,7 @@
 using System.Data.Common;
-using Quarn.DevServer.Hosting;
+using QuarnDevServer.Hosting;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// Where the server keeps its rows: a SQLite file in the data folder, or a PostgreSQL database that several

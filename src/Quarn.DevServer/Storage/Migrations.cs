@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// The schema, one script per version, applied in order and never edited once released: a change is a new

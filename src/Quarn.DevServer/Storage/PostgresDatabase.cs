@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Npgsql;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// A PostgreSQL database that several server instances share. The schema version is a row of schema_version;

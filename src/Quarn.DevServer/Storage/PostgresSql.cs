@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// The few spellings PostgreSQL needs of our SQL: "@name" parameters for "$name", and in the schema 64-bit

@@ -1,10 +1,10 @@
-using Quarn.DevServer.HouseAds;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.Promo;
-using Quarn.DevServer.RemoteConfig;
-using Quarn.DevServer.Social;
+using QuarnDevServer.HouseAds;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.Promo;
+using QuarnDevServer.RemoteConfig;
+using QuarnDevServer.Social;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// Fills the sample data; rows that exist are left alone, so a restart keeps what people changed. Inbox

@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Npgsql;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>
 /// Small helpers over ADO.NET, for either database. Every value goes in as a named parameter ("$name"); SQL

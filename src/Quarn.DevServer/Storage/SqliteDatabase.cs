@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
-namespace Quarn.DevServer.Storage;
+namespace QuarnDevServer.Storage;
 
 /// <summary>The embedded store: one SQLite file in the data folder, its schema version in user_version.</summary>
 internal sealed class SqliteDatabase : Database

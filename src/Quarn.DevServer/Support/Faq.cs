@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>One question of the support desk's FAQ.</summary>
 internal sealed class Faq

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>The support desk's FAQ.</summary>
 internal sealed class FaqList

@@ -1,10 +1,10 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Storage;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Storage;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>"/support/": the FAQ, and tickets a device opens and reads back.</summary>
 internal static class SupportEndpoints

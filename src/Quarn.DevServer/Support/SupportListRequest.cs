@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>A device asking for its tickets.</summary>
 internal sealed class SupportListRequest

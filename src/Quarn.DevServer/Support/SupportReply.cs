@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>One message of a support conversation after its first: from the player or from support.</summary>
 internal sealed class SupportReply

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>A message added to a ticket: by its device, or by support through the admin path.</summary>
 internal sealed class SupportReplyRequest

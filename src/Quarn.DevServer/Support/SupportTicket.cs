@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>A support ticket; the sender fills device_id to metadata, the server the rest.</summary>
 internal sealed class SupportTicket

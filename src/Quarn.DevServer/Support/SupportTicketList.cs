@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Support;
+namespace QuarnDevServer.Support;
 
 /// <summary>The tickets of one device, newest first.</summary>
 internal sealed class SupportTicketList

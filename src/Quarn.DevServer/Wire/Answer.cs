@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>Short constructors of wire answers, so handlers read as their result.</summary>
 internal static class Answer

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quarn.DevServer.Hosting;
+using QuarnDevServer.Hosting;
 
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>
 /// Answers 401 unless the request carries the configured "x-api-key". The body binder asks

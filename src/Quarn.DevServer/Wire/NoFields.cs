@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>The body of a call that carries no record: an empty JSON object.</summary>
 internal sealed class NoFields

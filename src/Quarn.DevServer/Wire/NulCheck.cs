@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>
 /// Finds a text holding U+0000 in a request record. PostgreSQL cannot store that character in a text, so it is

@@ -1,6 +1,6 @@
 using QuarnFramework.Online;
 
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>The route groups every feature maps onto, with their checks set once.</summary>
 internal static class RouteGroups

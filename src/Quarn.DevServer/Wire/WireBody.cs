@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>
 /// A request body read as record <typeparamref name="T"/>. Binding never fails by itself: a body that is too

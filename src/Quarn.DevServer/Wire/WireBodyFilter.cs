@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>Answers a body that was too large (413) or not of the record's shape (400) before the handler runs.</summary>
 internal sealed class WireBodyFilter : IEndpointFilter

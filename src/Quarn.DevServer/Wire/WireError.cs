@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>A 4xx answer with a one-line plain-text reason.</summary>
 internal sealed class WireError(int statusCode, string reason) : IResult, IStatusCodeHttpResult

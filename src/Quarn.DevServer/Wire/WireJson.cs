@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>
 /// The one place the server turns records into JSON text and back: the engine's record serialiser, the same

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Wire;
+namespace QuarnDevServer.Wire;
 
 /// <summary>A 200 answer carrying a record in the shared JSON form.</summary>
 internal sealed class WireOk<T>(T value) : IResult, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<T>

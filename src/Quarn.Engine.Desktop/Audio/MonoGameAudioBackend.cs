@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Desktop.Audio;
+namespace QuarnEngine.Desktop.Audio;
 
 /// <summary>
 /// Sound on the sound card through MonoGame's audio (OpenAL Soft): one sound buffer per clip, one instance per

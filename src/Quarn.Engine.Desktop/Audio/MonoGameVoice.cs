@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Audio;
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Desktop.Audio;
+namespace QuarnEngine.Desktop.Audio;
 
 /// <summary>A voice on a MonoGame sound instance.</summary>
 internal sealed class MonoGameVoice(AudioClip clip, SoundEffectInstance instance) : IAudioVoice

@@ -1,11 +1,11 @@
 using StbImageWriteSharp;
 
-namespace Quarn.Engine.Desktop.Capture;
+namespace QuarnEngine.Desktop.Capture;
 
 /// <summary>PNG and JPEG encoding of engine textures on the CPU, so it works with any GL context or none.</summary>
 internal static class ImageEncoder
 {
-    public static byte[] Png(Engine.Texture texture)
+    public static byte[] Png(QuarnEngine.Texture texture)
     {
         using var stream = new MemoryStream();
         var writer = new ImageWriter();
@@ -16,7 +16,7 @@ internal static class ImageEncoder
         return stream.ToArray();
     }
 
-    public static byte[] Jpeg(Engine.Texture texture, int quality)
+    public static byte[] Jpeg(QuarnEngine.Texture texture, int quality)
     {
         using var stream = new MemoryStream();
         // JPEG has no alpha; a transparent pixel is written as its colour

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarn.Engine.Desktop.Native;
+namespace QuarnEngine.Desktop.Native;
 
 /// <summary>
 /// glFinish, which MonoGame does not expose: reading a render target back with Mesa over EGL can otherwise return

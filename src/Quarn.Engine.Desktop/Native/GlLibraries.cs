@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarn.Engine.Desktop.Native;
+namespace QuarnEngine.Desktop.Native;
 
 /// <summary>
 /// Keeps the system's GL and EGL libraries loaded for the life of the process. SDL unloads them when a window

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarn.Engine.Desktop.Native;
+namespace QuarnEngine.Desktop.Native;
 
 /// <summary>
 /// Environment variables that native libraries (SDL, OpenAL Soft) read with getenv. On Unix .NET keeps its own

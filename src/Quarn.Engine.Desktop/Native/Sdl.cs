@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Quarn.Engine.Desktop.Native;
+namespace QuarnEngine.Desktop.Native;
 
 /// <summary>
 /// The few SDL2 calls MonoGame does not expose: showing a window, hints, the event queue and event watching.

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Native;
+namespace QuarnEngine.Desktop.Native;
 
 /// <summary>
 /// Tells whether the machine has anything OpenAL Soft could play to, so that a machine without one gets its

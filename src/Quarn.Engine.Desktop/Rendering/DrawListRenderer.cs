@@ -2,13 +2,13 @@ using System.Numerics;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> into the current render target: quads with their four corners, text through
@@ -133,13 +133,13 @@ internal sealed class DrawListRenderer : IDisposable
         var scale = new XnaVector2(stretch, 1f);
         var position = new XnaVector2(c.Position.X, c.Position.Y);
         IFontStashRenderer2 target = batch;
-        if ((c.FakeStyle & Engine.Rendering.TextStyle.Italic) != 0)
+        if ((c.FakeStyle & QuarnEngine.Rendering.TextStyle.Italic) != 0)
         {
             shearing.Set(c.Position, c.Rotation, FakeItalicShear);
             target = shearing;
         }
         font.DrawText(target, c.Text, position, color, c.Rotation, origin, scale);
-        if ((c.FakeStyle & Engine.Rendering.TextStyle.Bold) != 0)
+        if ((c.FakeStyle & QuarnEngine.Rendering.TextStyle.Bold) != 0)
         {
             // a second pass one pixel along the line thickens every stem
             var along = new XnaVector2(MathF.Cos(c.Rotation), MathF.Sin(c.Rotation));

@@ -1,6 +1,6 @@
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>
 /// What the last drawn frame showed: a copy of its draw commands, the version of every texture they used and the

@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>One FontStashSharp glyph cache per font face, rasterising at the sizes the draw list asks for.</summary>
 internal sealed class FontCache : IDisposable

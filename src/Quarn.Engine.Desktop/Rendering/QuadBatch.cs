@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>
 /// Draws quads given by four corners in screen pixels (origin top-left, y down) in submission order, batching

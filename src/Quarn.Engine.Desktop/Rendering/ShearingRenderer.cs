@@ -3,7 +3,7 @@ using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>Slants glyph quads about a baseline before they reach the batch: a faked italic.</summary>
 internal sealed class ShearingRenderer(QuadBatch batch, GraphicsDevice device) : IFontStashRenderer2

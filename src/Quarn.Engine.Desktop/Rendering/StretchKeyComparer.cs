@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>Text by value, font face by reference, size exactly: the key of a measured run.</summary>
 internal sealed class StretchKeyComparer : IEqualityComparer<(string Text, FontAsset Font, float Size)>

@@ -1,17 +1,17 @@
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Quarn.Engine.Desktop.Rendering;
+namespace QuarnEngine.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of engine textures, made on first draw, made again when <see cref="Engine.Texture.Version"/> moves,
+/// GPU copies of engine textures, made on first draw, made again when <see cref="QuarnEngine.Texture.Version"/> moves,
 /// and disposed after they went undrawn for <see cref="IdleFramesBeforeRelease"/> frames.
 /// Pixels are premultiplied on upload so that one blend state serves images and glyphs.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly Dictionary<Engine.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Texture> released = [];
+    private readonly Dictionary<QuarnEngine.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<QuarnEngine.Texture> released = [];
     private byte[] scratch = [];
     private long frame;
 
@@ -27,7 +27,7 @@ internal sealed class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploaded or refreshed as needed; null when it cannot be made.</summary>
-    public Texture2D? Get(Engine.Texture texture)
+    public Texture2D? Get(QuarnEngine.Texture texture)
     {
         if (entries.TryGetValue(texture, out var entry))
         {
@@ -53,7 +53,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Counts <paramref name="texture"/> as drawn this frame without touching the GPU (a frame kept, not redrawn).</summary>
-    public void Touch(Engine.Texture texture)
+    public void Touch(QuarnEngine.Texture texture)
     {
         if (entries.TryGetValue(texture, out var entry))
             entry.LastUsed = frame;
@@ -83,7 +83,7 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private void Upload(Texture2D gpu, Engine.Texture texture)
+    private void Upload(Texture2D gpu, QuarnEngine.Texture texture)
     {
         var source = texture.Pixels;
         if (scratch.Length < source.Length)

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>
 /// A sound in memory: 16-bit PCM samples, interleaved when stereo. Made from WAV or Ogg Vorbis bytes

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>The one listener: the volume of everything that plays.</summary>
 public static class AudioListener

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>
 /// The audio output of the current world (<see cref="World.Audio"/>): the backend its host passed in the world's

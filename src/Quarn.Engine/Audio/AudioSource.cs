@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>
 /// Plays clips on its object: one main sound (<see cref="Play"/>, looping or not) and any number of overlapping

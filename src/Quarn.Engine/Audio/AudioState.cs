@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>The audio output of one world: the backend its voices are made on. The world disposes it with itself.</summary>
 public sealed class AudioState : IDisposable

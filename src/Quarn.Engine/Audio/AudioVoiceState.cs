@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>Where a voice is.</summary>
 public enum AudioVoiceState

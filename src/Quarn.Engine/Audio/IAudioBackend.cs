@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>
 /// Where sound goes: a window host installs one that plays on the sound card (<see cref="AudioOutput.Use"/>);

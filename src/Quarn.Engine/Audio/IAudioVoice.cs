@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>One playback of one clip on an audio backend. Main thread only.</summary>
 public interface IAudioVoice : IDisposable

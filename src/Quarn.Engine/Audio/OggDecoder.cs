@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>Ogg Vorbis through NVorbis, decoded whole into 16-bit samples.</summary>
 internal static class OggDecoder

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>
 /// The backend when there is no sound device: nothing sounds, but voices keep time on the game clock, so a

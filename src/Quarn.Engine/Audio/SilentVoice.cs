@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>A voice that sounds nothing and measures its position in game time.</summary>
 internal sealed class SilentVoice(AudioClip clip) : IAudioVoice

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quarn.Engine.Audio;
+namespace QuarnEngine.Audio;
 
 /// <summary>RIFF WAVE reader: PCM of 8, 16, 24 or 32 bits, or 32/64-bit float, mono or stereo.</summary>
 internal static class WavDecoder

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// Finds the assets that templates name: in the template's own source first, then in every loaded bundle in

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The JSON of a sprite atlas: <c>{"texture": "Popup", "sprites": [{"name": "Button", "rect": [x, y, w, h],

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The content bundles one world has loaded and not unloaded, in load order. <see cref="ContentBundle.LoadedBundles"/>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The target of a delegate made from a template: calls one public method of one component, with the event's

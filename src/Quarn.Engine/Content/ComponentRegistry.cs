@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The component types that templates may create, by the name templates use for them. Only code fills it: a

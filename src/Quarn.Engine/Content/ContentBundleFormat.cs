@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The layout of a bundle file and the limits a reader holds it to. All integers little-endian.

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>A bundle loading in the background; done on the main thread, at the start of a frame.</summary>
 public sealed class ContentBundleRequest : IAsyncOperation

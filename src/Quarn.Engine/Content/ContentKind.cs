@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>What an entry of a content bundle holds; the value is stored in the bundle file.</summary>
 public enum ContentKind : byte

@@ -1,8 +1,8 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.UI;
-using Quarn.Engine.Video;
+using QuarnEngine.Audio;
+using QuarnEngine.UI;
+using QuarnEngine.Video;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>The engine's own component types, registered for templates under their class names.</summary>
 internal static class EngineComponents

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>Where a template's asset references are looked up first: its own bundle, or the built-in resources.</summary>
 internal interface IAssetSource

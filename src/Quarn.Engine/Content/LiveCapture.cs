@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>Copies a live object tree into template nodes, so a clone can be made of it like of any template.</summary>
 internal static class LiveCapture

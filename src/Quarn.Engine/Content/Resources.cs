@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// The built-in resources shipped with the app: files under <see cref="Root"/> ("Resources" beside the executable),

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// An object template: a tree of scene objects with their components and member values, read from JSON (see

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>Makes the clone of a template: objects, then components, then members, then it wakes up.</summary>
 internal static class TemplateBuilder

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>One component of a template object: its type, how to make it, and the members to set.</summary>
 internal sealed class TemplateComponent

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// Lets templates set a non-public field or property of a registered component type. Public writable fields and

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>What one instantiation made, for resolving references into the clone.</summary>
 internal sealed class TemplateInstance

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>One member of a component type that templates may set: a field, a property or an event.</summary>
 internal sealed class TemplateMember

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>One object of a template: its name, own active flag, components and children.</summary>
 internal sealed class TemplateNode

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>
 /// Reads template JSON into a node tree. The structure must be sound and every component type registered, else

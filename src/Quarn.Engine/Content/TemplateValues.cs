@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Quarn.Engine.Content;
+namespace QuarnEngine.Content;
 
 /// <summary>A member value of a template, turned into the real value once per instance.</summary>
 internal abstract class TemplateValue

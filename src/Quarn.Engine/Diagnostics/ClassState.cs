@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// The resets of class-wide state: every owner of a static that outlives one running world registers the one

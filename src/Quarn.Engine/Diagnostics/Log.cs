@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// The engine log. Any thread may write; <see cref="MessageReceived"/> is raised on the writing thread, one

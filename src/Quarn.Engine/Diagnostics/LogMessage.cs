@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>One line of the engine log as handed to <see cref="Log.MessageReceived"/>.</summary>
 /// <param name="Level">Severity.</param>

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Makes text from outside (a server, a file, a bundle) safe to put into one log line.</summary>
 public static class LogText

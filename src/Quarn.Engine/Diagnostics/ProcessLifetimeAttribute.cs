@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Marks a static field that lives as long as the process by design and that no reset may put back: a native

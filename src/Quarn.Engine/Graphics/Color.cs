@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A colour of four channels from 0 to 1, not premultiplied.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

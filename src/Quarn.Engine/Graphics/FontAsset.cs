@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A TrueType font file kept in memory; window hosts rasterise it at the sizes labels ask for.</summary>
 public sealed class FontAsset

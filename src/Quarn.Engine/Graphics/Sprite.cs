@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A region of a texture drawn by images, with the borders that stay unstretched when sliced.</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A named set of sprites, usually regions of one texture.</summary>
 public sealed class SpriteAtlas

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A text or data file loaded as an asset.</summary>
 public sealed class TextAsset

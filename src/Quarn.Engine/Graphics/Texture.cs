@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// An image in memory: RGBA bytes, 4 per pixel, rows from the top. A window host uploads it to the GPU on first

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.Engine.Hosting;
+namespace QuarnEngine.Hosting;
 
 /// <summary>
 /// The real-time loop of every host: runs a frame, hands it the real seconds since the previous one, then waits

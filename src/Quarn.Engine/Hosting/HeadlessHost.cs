@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Hosting;
+namespace QuarnEngine.Hosting;
 
 /// <summary>
 /// Runs a <see cref="World"/> without a window. Tests step its game clock frame by frame while real I/O
@@ -160,7 +160,7 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         // the thread goes back to the world it ran before, if any
         if (SynchronizationContext.Current == World.Dispatcher)
-            SynchronizationContext.SetSynchronizationContext(Engine.World.Current?.Dispatcher);
+            SynchronizationContext.SetSynchronizationContext(QuarnEngine.World.Current?.Dispatcher);
         if (ownedDataDirectory != null)
         {
             try

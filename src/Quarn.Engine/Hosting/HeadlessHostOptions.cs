@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Hosting;
+namespace QuarnEngine.Hosting;
 
 /// <summary>Settings of a <see cref="HeadlessHost"/>.</summary>
 public sealed class HeadlessHostOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Hosting;
+namespace QuarnEngine.Hosting;
 
 /// <summary>
 /// Simulated mouse and keyboard for tests on a <see cref="HeadlessHost"/>, in screen pixels (origin top-left, y

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Touch, mouse and keyboard state of the current world's frame (<see cref="World.Input"/>). Hosts feed raw events

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Raw input handed in by a host between frames (on the main thread). Changes are queued in order and taken in at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Touch, mouse and keyboard state of one world's current frame; <see cref="Input"/> reads the current world's.

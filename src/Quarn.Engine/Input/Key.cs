@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Keyboard keys, by position on a US layout. Typed characters come separately as <see cref="Input.TypedText"/>.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>One touch in the current frame, in screen pixels (origin top-left, y down).</summary>
 /// <param name="FingerId">Stable id of the finger while it touches; the desktop's single touch is 0.</param>

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Where a touch is in its life during the current frame.</summary>
 public enum TouchPhase

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>
 /// What a download must match before it replaces its target: a bounded length, an exact length, a CRC-32 of the

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 public sealed partial class FileDownloadClient
 {

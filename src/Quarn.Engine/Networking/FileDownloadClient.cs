@@ -1,7 +1,7 @@
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>
 /// Downloads one URL at a time straight to a file, with progress, completion and cancel; the engine's stand-in for

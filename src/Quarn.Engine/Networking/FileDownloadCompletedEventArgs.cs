@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>How a <see cref="FileDownloadClient"/> download ended.</summary>
 public sealed class FileDownloadCompletedEventArgs(Exception? error, bool cancelled) : EventArgs

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>Why a <see cref="FileDownloadClient"/> download failed: an HTTP error status, the network, or the disk.</summary>
 public sealed class FileDownloadException : Exception

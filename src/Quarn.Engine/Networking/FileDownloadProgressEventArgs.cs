@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>How far one <see cref="FileDownloadClient"/> download has come.</summary>
 public sealed class FileDownloadProgressEventArgs(long bytesReceived, long totalBytesToReceive) : EventArgs

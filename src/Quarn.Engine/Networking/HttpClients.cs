@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Security;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>
 /// Builds the engine's process-wide HTTP clients. Each is created once and lives as long as the process: one

@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>Turns an exception of the HTTP stack into a <see cref="WebRequestError"/> and a clear text.</summary>
 internal static class NetworkFailure

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>A request body held in memory that reports how many of its bytes have been written to the connection.</summary>
 internal sealed class UploadContent(byte[] bytes, Action<long> onWritten) : HttpContent

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 public sealed partial class WebRequest
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>
 /// One HTTP exchange: a GET, a POST of a body, or a multipart form upload, sent on the engine's one shared

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>Why a <see cref="WebRequest"/> ended without a response. An HTTP error status is not one of these.</summary>
 public enum WebRequestError

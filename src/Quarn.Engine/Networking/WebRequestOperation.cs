@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Networking;
+namespace QuarnEngine.Networking;
 
 /// <summary>The running exchange of a sent <see cref="WebRequest"/>; a routine yields it to wait for the answer.</summary>
 public sealed class WebRequestOperation : IAsyncOperation

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>The folders one world's app reads and writes; <see cref="AppPaths"/> reads the current world's.</summary>
 public sealed class AppFolders

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// The folders the current world's app reads and writes (<see cref="World.Paths"/>), given by its host in the

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// The current world's application (<see cref="World.Application"/>): frame rate, quitting and opening links. Its own

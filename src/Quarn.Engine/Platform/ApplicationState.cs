@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>What one world's application is: its frame rate, its own link scheme and how it opens links.</summary>
 public sealed class ApplicationState

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Facts about the device the game runs on.</summary>
 public static class Device

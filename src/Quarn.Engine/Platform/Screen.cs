@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Size and density of the screen the current world draws on (<see cref="World.Screen"/>), set by its host.

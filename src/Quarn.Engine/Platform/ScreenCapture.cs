@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Reads back the frame the window drew last and encodes it as PNG or JPEG. The window host installs the reader

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Size and density of the screen one world draws on; <see cref="Screen"/> reads the current world's.</summary>
 public sealed class ScreenState

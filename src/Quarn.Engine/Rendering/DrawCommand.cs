@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// One thing to draw, in screen pixels (origin top-left, y down). Every transform, scale and alpha is already

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>What a <see cref="DrawCommand"/> draws.</summary>
 public enum DrawCommandKind : byte

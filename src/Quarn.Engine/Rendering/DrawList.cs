@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// What to draw this frame, in order: the canvases by sorting order (then hierarchy order), each in hierarchy order,

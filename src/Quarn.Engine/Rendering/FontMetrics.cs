@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>Vertical metrics of a font at one size, in pixels.</summary>
 /// <param name="PixelSize">The size asked for: descender to ascender.</param>

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// The UI's fonts: the default family (DejaVu Sans, shipped in content/fonts) and the bold and italic faces of

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// Measures text so that layout is the same in every host. A size is always a pixel size: descender to ascender

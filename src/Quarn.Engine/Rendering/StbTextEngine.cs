@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using StbTrueTypeSharp;
 
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// Text metrics read from the TrueType tables of a <see cref="FontAsset"/> with StbTrueTypeSharp. Glyph advances

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>The text engine layout uses; every host keeps the default so that headless and window layouts match.</summary>
 public static class TextEngine

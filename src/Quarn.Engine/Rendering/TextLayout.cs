@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Rendering;
+namespace QuarnEngine.Rendering;
 
 /// <summary>Breaks text into lines with the measures of an <see cref="ITextEngine"/>.</summary>
 public static class TextLayout

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// A running routine: an <see cref="IEnumerator"/> stepped by the frame loop. It may yield null (one frame),

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Steps the routines of one world. Routines sit in one array in start order; a finished one is only marked, and

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>What a routine may yield to wait. Yielding null waits one frame.</summary>
 public static class Wait

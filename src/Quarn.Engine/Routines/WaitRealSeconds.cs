@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A wait of real seconds.</summary>
 public sealed class WaitRealSeconds

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A wait of game seconds, counted from the frame in which it was yielded.</summary>
 public sealed class WaitSeconds

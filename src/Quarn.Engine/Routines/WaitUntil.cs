@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Resumes the routine on the first frame on which the condition holds.</summary>
 public sealed class WaitUntil

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// A component with a lifecycle driven by the frame loop. <see cref="Awake"/> runs once when the object is first

@@ -1,6 +1,6 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
-/// <summary>A piece of data or behaviour attached to one <see cref="Engine.SceneObject"/>.</summary>
+/// <summary>A piece of data or behaviour attached to one <see cref="QuarnEngine.SceneObject"/>.</summary>
 public abstract class Component
 {
     private SceneObject? owner;
@@ -19,7 +19,7 @@ public abstract class Component
     /// <summary>Order in which components of the world were created; behaviours update in this order.</summary>
     public long CreationIndex { get; private set; }
 
-    /// <summary>Shortcut for <see cref="Engine.SceneObject.GetComponent{T}"/> on the owner.</summary>
+    /// <summary>Shortcut for <see cref="QuarnEngine.SceneObject.GetComponent{T}"/> on the owner.</summary>
     public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();
 
     internal void Attach(SceneObject target, long creationIndex)

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 public sealed partial class SceneObject
 {

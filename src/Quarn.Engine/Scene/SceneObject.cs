@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// A node of the scene tree: a name, an own active flag, a parent, ordered children and components.

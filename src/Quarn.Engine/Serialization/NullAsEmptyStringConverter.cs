@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Quarn.Engine.Serialization;
+namespace QuarnEngine.Serialization;
 
 /// <summary>
 /// Strings of the record form: a missing (null) string is written as "" and a JSON null is read as "", wherever

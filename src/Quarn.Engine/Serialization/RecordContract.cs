@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Quarn.Engine.Serialization;
+namespace QuarnEngine.Serialization;
 
 /// <summary>
 /// The System.Text.Json options behind <see cref="RecordJson"/>: the default reflection resolver with a modifier

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Quarn.Engine.Serialization;
+namespace QuarnEngine.Serialization;
 
 /// <summary>
 /// The JSON form of records (docs/json.md): one object whose members are the record's public instance fields,

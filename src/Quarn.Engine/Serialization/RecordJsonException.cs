@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Serialization;
+namespace QuarnEngine.Serialization;
 
 /// <summary>
 /// A record could not be read from (or written to) its JSON form. The message names the record type and the

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json.Serialization;
 
-namespace Quarn.Engine.Serialization;
+namespace QuarnEngine.Serialization;
 
 /// <summary>
 /// What counts as a record and which of its fields are stored. Reflection happens here, once per type, while

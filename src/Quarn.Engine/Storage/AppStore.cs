@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Storage;
+namespace QuarnEngine.Storage;
 
 /// <summary>
 /// The app's own <see cref="KeyValueStore"/>: the file <see cref="FileName"/> in the current world's

@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Quarn.Engine.Storage;
+namespace QuarnEngine.Storage;
 
 /// <summary>
 /// The persistent key-value store (docs/storage.md): integers and texts by key in one SQLite file. A key holds

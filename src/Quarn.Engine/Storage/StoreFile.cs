@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Quarn.Engine.Storage;
+namespace QuarnEngine.Storage;
 
 /// <summary>
 /// Opening the SQLite file behind <see cref="KeyValueStore"/>: its settings, its check, and moving a bad file

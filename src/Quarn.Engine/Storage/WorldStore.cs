@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Storage;
+namespace QuarnEngine.Storage;
 
 /// <summary>
 /// The store of one world: <see cref="AppStore.FileName"/> in its data folder, opened on first use and kept open

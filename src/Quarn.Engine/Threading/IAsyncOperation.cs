@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>Work that finishes later; a routine may yield it to wait until <see cref="IsDone"/>.</summary>
 public interface IAsyncOperation

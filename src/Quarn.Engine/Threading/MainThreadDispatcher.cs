@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 
-namespace Quarn.Engine.Threading;
+namespace QuarnEngine.Threading;
 
 /// <summary>
 /// The main thread's <see cref="SynchronizationContext"/>: work posted from any thread runs at one fixed point

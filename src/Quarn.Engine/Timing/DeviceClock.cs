@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>The device's wall clock. Tests replace it through the host; nothing else reads the system time.</summary>
 public static class DeviceClock

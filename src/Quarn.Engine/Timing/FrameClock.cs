@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>The frame timing of one world; <see cref="Time"/> reads the current world's.</summary>
 public sealed class FrameClock

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>A device clock that moves only when told; for tests and for the debug menu.</summary>
 public sealed class ManualDeviceClock : TimeProvider

@@ -1,4 +1,4 @@
-namespace Quarn.Engine;
+namespace QuarnEngine;
 
 /// <summary>
 /// Frame timing of the current world (<see cref="World.Clock"/>); all zero on a thread that runs no world.

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>Standard easing curves by name; <see cref="Easing.Evaluate"/> computes them.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>The easing curves: progress 0..1 in, eased progress out (0 at 0 and 1 at 1 for every curve).</summary>
 public static class Easing

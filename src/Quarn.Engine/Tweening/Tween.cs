@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>
 /// A handle to one running tween. It stays valid after the tween ended (it is then inactive and its methods do

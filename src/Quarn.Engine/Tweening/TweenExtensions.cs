@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>One-line tweens of the usual properties, over <see cref="Tweens.To"/>; each starts from the current value.</summary>
 public static class TweenExtensions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one world (<see cref="Tweens"/> reaches the current world's): each moves one property of one target from its value at the start to an

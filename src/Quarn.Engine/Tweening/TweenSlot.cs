@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>What one update reads and writes of a running tween, kept in one array so the pass streams through it.</summary>
 internal struct TweenSlot

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>
 /// The identity of a pooled tween, which <see cref="Tween"/> handles refer to by id (so a recycled one is not touched

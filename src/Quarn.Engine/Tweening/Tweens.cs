@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.Tweening;
+namespace QuarnEngine.Tweening;
 
 /// <summary>
 /// The tweens of the current world (<see cref="World.Tweens"/>): each moves one property of one target from its value

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>One of nine positions in a rectangle, for text and for laid-out children.</summary>
 public enum Alignment

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// The root of a UI drawn over the screen. A root canvas (no canvas above it) fills the screen: its rect is the

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Settings for everything below an object: <see cref="Alpha"/> multiplies down the tree (groups inside groups

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Sets the scale of the <see cref="Canvas"/> on its object from the screen size.</summary>
 public sealed class CanvasScaler : UiBehaviour

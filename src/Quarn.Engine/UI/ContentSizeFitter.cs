@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Sizes its rectangle to its content before every draw: the text of a label on the object, the children of a

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>What an <see cref="InputField"/> accepts.</summary>
 public enum ContentType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Shows the chosen one of <see cref="Options"/> in <see cref="CaptionLabel"/>; a click opens the list of options

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Where an element is this frame, handed to graphics when they draw.</summary>
 internal readonly struct ElementContext(Matrix3x2 world, Rect rect, float alpha, Rect clip)

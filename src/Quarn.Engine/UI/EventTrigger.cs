@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Calls listeners for chosen pointer events of its object. It takes only the events it has entries for, so a

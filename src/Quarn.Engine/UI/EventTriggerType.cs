@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>The pointer events an <see cref="EventTrigger"/> can react to.</summary>
 public enum EventTriggerType

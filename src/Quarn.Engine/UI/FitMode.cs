@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>What a <see cref="ContentSizeFitter"/> does along one axis.</summary>
 public enum FitMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Immediate-mode drawing for the GUI pass (<see cref="Behaviour.OnGui"/>): each call adds to the GUI section of

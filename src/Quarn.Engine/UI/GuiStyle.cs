@@ -1,6 +1,6 @@
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>How <see cref="Gui.Label(Rect, string, GuiStyle)"/> draws its text.</summary>
 public sealed class GuiStyle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>A raycast target as laid out this frame, in screen pixels.</summary>
 internal readonly record struct HitTarget(Graphic Graphic, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Rect Clip, bool Interactable, bool Blocks)

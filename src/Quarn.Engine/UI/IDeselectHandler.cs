@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Receives an event of the <see cref="EventSystem"/>: the object stopped being the selected one.</summary>
 public interface IDeselectHandler

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Receives an event of the <see cref="EventSystem"/>: a drag ended: the button went up.</summary>
 public interface IEndDragHandler

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Receives an event of the <see cref="EventSystem"/>: the button was pressed and released on the object, and no drag took the press away.</summary>
 public interface IPointerClickHandler

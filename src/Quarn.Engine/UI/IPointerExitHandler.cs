@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Receives an event of the <see cref="EventSystem"/>: the pointer left the object and its children.</summary>
 public interface IPointerExitHandler

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Receives an event of the <see cref="EventSystem"/>: the button pressed on the object went up (anywhere).</summary>
 public interface IPointerUpHandler

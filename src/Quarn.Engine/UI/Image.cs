@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>A sprite (or a plain colour when there is none) filling the rectangle.</summary>
 public sealed class Image : Graphic

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>How an <see cref="Image"/> fills its rectangle.</summary>
 public enum ImageType

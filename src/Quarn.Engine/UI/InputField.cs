@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// One line of editable text shown by <see cref="TextComponent"/>. A press selects it and starts editing: typed

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Plain text in a TrueType font, aligned in its rectangle and wrapped at its width.</summary>
 public sealed class Label : TextGraphic

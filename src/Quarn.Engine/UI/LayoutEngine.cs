@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Runs the layout controllers top-down: a fitter sizes its own rectangle, then a vertical layout places its

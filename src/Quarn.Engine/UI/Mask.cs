@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Clips everything below its object to its rectangle, for drawing and for pointer events. Its own graphic is

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>How far a <see cref="ScrollView"/>'s content may move.</summary>
 public enum MovementType

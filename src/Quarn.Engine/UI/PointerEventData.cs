@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>The pointer as an event handler sees it; one instance is reused for every event, so copy what you keep.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// A transform laid out inside its parent's rectangle. Anchors (0..1 of the parent's rectangle) give the reference

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Text with inline bold, italic, colour and size tags (see <see cref="RichText"/>), wrapped at word boundaries.

@@ -1,6 +1,6 @@
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>A stretch of rich text with one style.</summary>
 /// <param name="Text">The characters, tags removed.</param>

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>
 public enum ScaleMode

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>How <see cref="ScaleMode.ScaleWithScreenSize"/> weighs width and height.</summary>
 public enum ScreenMatchMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Shows a part of <see cref="Content"/> through <see cref="Viewport"/> (which gets a <see cref="Mask"/>, so the

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// A handle of <see cref="HandleSize"/> (0..1 of the track) at <see cref="Value"/> (0..1) along its track, the

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>When a <see cref="ScrollView"/> shows its scrollbar.</summary>
 public enum ScrollbarVisibility

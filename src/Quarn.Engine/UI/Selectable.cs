@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Base of the widgets: it can be made non-interactable, and it tints its <see cref="TargetGraphic"/> by state

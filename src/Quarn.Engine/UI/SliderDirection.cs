@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Which way a <see cref="Slider"/> or <see cref="Scrollbar"/> grows.</summary>
 public enum SliderDirection

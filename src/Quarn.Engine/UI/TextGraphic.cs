@@ -1,6 +1,6 @@
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>What plain and rich labels share: the text, its font and size, alignment, wrapping and spacing.</summary>
 public abstract class TextGraphic : Graphic

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>What a label does with lines that do not fit its height.</summary>
 public enum TextOverflow

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>An on/off widget: a click flips <see cref="IsOn"/>; its <see cref="Checkmark"/> shows only when on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

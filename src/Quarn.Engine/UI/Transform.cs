@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Position, scale and rotation of a scene object relative to its parent's transform. The engine is 2D: positions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>Conversions between world space (y up, origin bottom-left) and the screen (y down, origin top-left).</summary>
 internal static class UiMath

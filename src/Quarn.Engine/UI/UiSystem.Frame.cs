@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 public sealed partial class UiSystem
 {

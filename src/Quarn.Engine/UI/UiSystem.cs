@@ -1,6 +1,6 @@
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// The UI of one world: its canvases, the event system that sends them pointer events at

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.UI;
+namespace QuarnEngine.UI;
 
 /// <summary>
 /// Stacks the active children from the top, <see cref="Spacing"/> apart, inside <see cref="Padding"/>, before every

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.Engine.Video;
+namespace QuarnEngine.Video;
 
 /// <summary>Finds Debian's ffmpeg and ffprobe and runs them without a shell.</summary>
 internal static class FfmpegTools

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Video;
+namespace QuarnEngine.Video;
 
 /// <summary>
 /// Decodes one video on worker threads: ffprobe for its facts, ffmpeg for its sound (whole, as 16-bit stereo) and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Quarn.Engine.Video;
+namespace QuarnEngine.Video;
 
 /// <summary>What ffprobe says of a video: its picture size, frame rate, length and whether it has sound.</summary>
 internal sealed record VideoInfo(int Width, int Height, double FrameRate, double Duration, bool HasAudio)

@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Video;
+namespace QuarnEngine.Video;
 
 /// <summary>
 /// Plays a video file or an http(s) URL into <see cref="Texture"/>, with its sound on <see cref="TargetAudioSource"/>
@@ -183,7 +183,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         // read before taking frames: once ended, every frame is already queued
         bool ended = decoder.Ended;
-        clock += Engine.Time.DeltaTime;
+        clock += QuarnEngine.Time.DeltaTime;
         long due = (long)Math.Floor(clock * info.FrameRate) + 1;
         byte[]? latest = null;
         while (shown < due && decoder.TryTakeFrame(out var frame))

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-using Quarn.Platform.Desktop.Overlay;
+using QuarnPlatform.Desktop.Overlay;
 
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>The ad network's canvas above the game, and the pieces its ads are made of.</summary>
 internal static class AdCanvas

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>The desktop ad network's error codes, as the mediation reports them.</summary>
 public static class AdErrorCode

@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.Networking;
+using QuarnEngine;
+using QuarnEngine.Networking;
 
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>One ad being fetched for a unit: first the creatives list, then the chosen creative's picture.</summary>
 internal sealed class AdLoad(string adUnitId, string format, WebRequest request)

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>Gives the desktop ad network the frame: its loads are looked at and its showing ad moves on once a frame.</summary>
 internal sealed class AdNetworkTicker : Behaviour

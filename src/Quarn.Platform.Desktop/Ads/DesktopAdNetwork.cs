@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Networking;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Networking;
+using QuarnEngine.Serialization;
+using QuarnEngine.UI;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>
 /// The ad mediation on the desktop: house ads from the development backend ("/ads/creatives"), drawn in the
@@ -161,7 +161,7 @@ public sealed class DesktopAdNetwork : IAdMediation
             return;
         loaded.Remove(adUnitId);
         string? backend = options.BackendAddress();
-        var body = RecordJson.ToJson(new HouseAdRequest { device_id = Quarn.Engine.Device.UniqueId, format = format }, false);
+        var body = RecordJson.ToJson(new HouseAdRequest { device_id = QuarnEngine.Device.UniqueId, format = format }, false);
         var request = WebRequest.Post((backend ?? "") + "/ads/creatives", body, "application/json");
         request.SetRequestHeader("x-api-key", options.ApiKey());
         request.Timeout = options.RequestTimeoutSeconds;

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>Where the desktop ad network finds its house ads.</summary>
 public sealed class DesktopAdNetworkOptions

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.UI;
-using Quarn.Engine.Video;
+using QuarnEngine;
+using QuarnEngine.UI;
+using QuarnEngine.Video;
 
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>
 /// An interstitial or rewarded ad over the whole screen. An interstitial's close button appears after its delay;

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>One house ad as the development backend serves it.</summary>
 public sealed class HouseAdCreative

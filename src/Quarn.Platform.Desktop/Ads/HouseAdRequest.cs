@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Ads;
+namespace QuarnPlatform.Desktop.Ads;
 
 /// <summary>Asks the backend for the creatives of one format: "banner", "interstitial" or "rewarded".</summary>
 public sealed class HouseAdRequest

@@ -1,7 +1,7 @@
 using QuarnFramework.Config;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.CloudSave;
+namespace QuarnPlatform.Desktop.CloudSave;
 
 /// <summary>Chooses the cloud saves' object store from the settings: S3 at the configured address, else the local store.</summary>
 public static class CloudSaveStores

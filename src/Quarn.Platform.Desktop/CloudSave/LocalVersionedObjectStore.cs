@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.CloudSave;
+namespace QuarnPlatform.Desktop.CloudSave;
 
 /// <summary>
 /// A versioned object store in a folder, with the behaviour the cloud save relies on from S3: buckets must exist,

@@ -2,10 +2,10 @@ using Amazon;
 using Amazon.Runtime;
 using Amazon.S3;
 using Amazon.S3.Model;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.CloudSave;
+namespace QuarnPlatform.Desktop.CloudSave;
 
 /// <summary>
 /// The cloud saves' object store on Amazon S3 or any S3-compatible server (path-style addressing when a service

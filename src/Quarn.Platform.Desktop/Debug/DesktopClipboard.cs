@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Debug;
 
-namespace Quarn.Platform.Desktop.Debug;
+namespace QuarnPlatform.Desktop.Debug;
 
 /// <summary>The desktop's clipboard for the log console's copy button.</summary>
 public sealed class DesktopClipboard : ITextClipboard

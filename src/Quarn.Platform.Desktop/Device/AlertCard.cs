@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// The look of the device's alerts and notices: the template's white card with rounded corners and dark ink over a

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Scales the alert canvas as the template scales its cards (its 450 x 800 design fitted into the screen), but

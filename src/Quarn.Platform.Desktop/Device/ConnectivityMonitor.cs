@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Knows whether the backend can be reached: every period of game time it sends a HEAD request to the backend's

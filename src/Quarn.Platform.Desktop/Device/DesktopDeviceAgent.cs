@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>The plugin's foothold in the scene: its per-frame work, the back button, and the app's pause and resume.</summary>
 internal sealed class DesktopDeviceAgent : Behaviour

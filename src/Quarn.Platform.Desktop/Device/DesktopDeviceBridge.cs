@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// The bridge to the device's classes on the desktop: the device plugin's activity class of any package is

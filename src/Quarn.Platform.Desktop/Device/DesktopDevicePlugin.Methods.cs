@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 using M = QuarnFramework.Native.DevicePluginMethod;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 public sealed partial class DesktopDevicePlugin
 {
@@ -15,7 +15,7 @@ public sealed partial class DesktopDevicePlugin
         [M.ShowAlert] = Command(2, a => ShowAlert(a.Text(0), a.Text(1))),
         [M.IsInternetAvailable] = Query(0, _ => connectivity!.Available),
         [M.GetCountryCode] = Query(0, _ => CountryCode()),
-        [M.GetBundleVersionName] = Query(0, _ => Engine.Device.AppVersion),
+        [M.GetBundleVersionName] = Query(0, _ => QuarnEngine.Device.AppVersion),
         [M.GetBundleVersionCode] = Query(0, _ => BundleVersionCode()),
         [M.GetOSVersion] = Query(0, _ => options.ApiLevel),
         [M.ShareTo] = Command(4, a => shares!.Share(a.Get<int>(0), a.Text(1), a.Text(2), a.Text(3))),
@@ -78,9 +78,9 @@ public sealed partial class DesktopDevicePlugin
 
     private static int BundleVersionCode()
     {
-        int code = VersionCode.Encode(Engine.Device.AppVersion);
+        int code = VersionCode.Encode(QuarnEngine.Device.AppVersion);
         if (code == 0)
-            Log.Warning($"app version '{Engine.Device.AppVersion}' has no ten-digit version code; 0 is answered");
+            Log.Warning($"app version '{QuarnEngine.Device.AppVersion}' has no ten-digit version code; 0 is answered");
         return code;
     }
 

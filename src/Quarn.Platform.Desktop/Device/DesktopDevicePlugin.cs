@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 using M = QuarnFramework.Native.DevicePluginMethod;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// The device plugin on the desktop. It answers every method of the plugin by name, with the plugin's argument

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>Settings of the <see cref="DesktopDevicePlugin"/>.</summary>
 public sealed class DesktopDevicePluginOptions

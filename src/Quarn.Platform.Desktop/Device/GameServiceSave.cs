@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>One named save of the platform game service.</summary>
 internal sealed class GameServiceSave

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>What the platform game service keeps for the player: the session, saves, best scores, achievements.</summary>
 internal sealed class GameServiceState

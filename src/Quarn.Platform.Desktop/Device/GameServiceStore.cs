@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// The platform game service on the desktop: the local user's account, named saves, best scores and unlocked
@@ -95,7 +95,7 @@ internal sealed class GameServiceStore(string path, string account)
     private void Persist()
     {
         if (!TryPersist())
-            Engine.Log.Warning("game service state could not be kept; it lasts until the app closes");
+            QuarnEngine.Log.Warning("game service state could not be kept; it lasts until the app closes");
     }
 
     private bool TryPersist()
@@ -107,7 +107,7 @@ internal sealed class GameServiceStore(string path, string account)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning($"game service file: {e.Message}");
+            QuarnEngine.Log.Warning($"game service file: {e.Message}");
             return false;
         }
     }

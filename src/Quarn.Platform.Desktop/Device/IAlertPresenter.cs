@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>Shows the device plugin's alerts and notices to the player. Called on the main thread.</summary>
 public interface IAlertPresenter

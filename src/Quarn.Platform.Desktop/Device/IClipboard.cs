@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>The desktop's clipboard, where shared text goes.</summary>
 public interface IClipboard

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Whether a game is installed on the desktop: an application entry "&lt;package id&gt;.desktop" in one of the

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>Small state files of the plugin: read leniently, replaced whole so a crash never leaves half a file.</summary>
 internal static class JsonFile

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Local notifications waiting to fire, kept in a JSON file so that they outlive the process, ordered by firing

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>Takes a notice away when its time is up, as a system banner slides away unopened.</summary>
 internal sealed class NoticeTimer : Behaviour

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>The boxed arguments of one plugin call, read strictly by position and type.</summary>
 internal readonly struct PluginArguments(string method, object[] args)

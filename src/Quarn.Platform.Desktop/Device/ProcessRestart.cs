@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>Restarts the app: starts the same program with the same arguments, then quits through the normal quit path.</summary>
 public static class ProcessRestart

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>One local notification waiting to fire, as kept in the data folder.</summary>
 internal sealed class ScheduledNotification

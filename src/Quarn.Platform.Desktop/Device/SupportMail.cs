@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>The support mail as a "mailto:" link for the desktop's mail program.</summary>
 internal static partial class SupportMail

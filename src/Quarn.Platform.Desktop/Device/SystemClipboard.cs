@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>The system clipboard (on Linux it needs the xsel tool and a display).</summary>
 internal sealed class SystemClipboard : IClipboard

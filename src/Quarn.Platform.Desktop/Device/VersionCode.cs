@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// The app's version as a ten-digit version code grouped 1-2-2-2-3 ("1.2.3" is 1020300000), the form the device

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Platform.Desktop.Device;
+namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Draws the device plugin's alerts and notices in the window with the engine's UI, on a canvas above the game.

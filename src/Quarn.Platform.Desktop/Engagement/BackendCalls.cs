@@ -1,7 +1,8 @@
-using Quarn.Engine.Serialization;
+using QuarnFramework;
+using QuarnEngine.Serialization;
 using QuarnFramework.Config;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The stand-ins' requests to the development backend: JSON posts to the backend address with the service key,
@@ -25,7 +26,7 @@ internal static class BackendCalls
             new KeyValuePair<string, string>("Content-Type", "application/json"),
         };
         string? body = record == null ? null : RecordJson.ToJson(record, record.GetType());
-        QuarnFacade.Web.GetAPIContent(config.GetVendrelEndpoint() + path, body, headers, timeout,
+        Quarn.Web.GetAPIContent(config.GetVendrelEndpoint() + path, body, headers, timeout,
             text =>
             {
                 if (RecordJson.TryFromJson<T>(text, out var value, out string error) && value != null)
@@ -38,6 +39,6 @@ internal static class BackendCalls
 
     /// <summary>Fetches <paramref name="path"/>'s bytes.</summary>
     public static void Get(string path, Action<byte[]> answered, Action<string> failed, float timeout = DefaultTimeout) =>
-        QuarnFacade.Web.DownloadFile(AppConfig.Instance.GetVendrelEndpoint() + path, timeout, answered, null,
+        Quarn.Web.DownloadFile(AppConfig.Instance.GetVendrelEndpoint() + path, timeout, answered, null,
             () => failed($"{path} failed or timed out"));
 }

@@ -1,6 +1,6 @@
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>Analytics events and user properties to the backend's collector, while collection is on.</summary>
 public sealed class DesktopAnalytics(EventCollector collector) : IAnalyticsSdk

@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// Install attribution from the backend: the conversion data goes to the named scene object as the SDK's message;
@@ -36,7 +36,7 @@ public sealed class DesktopAttribution(EventCollector collector) : IAttributionS
     {
         if (stopped)
             return;
-        BackendCalls.Post<ConversionAnswer>("/attribution/conversion", new DeviceAsk { device_id = Quarn.Engine.Device.UniqueId, app_id = appId },
+        BackendCalls.Post<ConversionAnswer>("/attribution/conversion", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId, app_id = appId },
             answer =>
             {
                 var target = SceneObject.Find(objectName);
@@ -63,7 +63,7 @@ public sealed class DesktopAttribution(EventCollector collector) : IAttributionS
     {
         if (stopped)
             return "";
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes("attribution:" + Quarn.Engine.Device.UniqueId));
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes("attribution:" + QuarnEngine.Device.UniqueId));
         return Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
     }
 

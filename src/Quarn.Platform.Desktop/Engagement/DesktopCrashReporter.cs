@@ -1,6 +1,6 @@
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// Non-fatal reports to the collector, each with the context lines logged before it. Safe from any thread; it

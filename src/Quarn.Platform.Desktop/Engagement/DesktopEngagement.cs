@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The desktop's engagement SDKs, composed over one event collector, and the scene object that drives them each
@@ -23,7 +23,7 @@ public sealed class DesktopEngagement : Behaviour
     {
         ArgumentNullException.ThrowIfNull(options);
         var engagement = new SceneObject("DesktopEngagement") { KeepAcrossLoads = true }.AddComponent<DesktopEngagement>();
-        var collector = new EventCollector(Path.Combine(options.DataFolder, BufferFileName), () => Quarn.Engine.Device.UniqueId);
+        var collector = new EventCollector(Path.Combine(options.DataFolder, BufferFileName), () => QuarnEngine.Device.UniqueId);
         engagement.Collector = collector;
         engagement.RemoteConfig = new DesktopRemoteConfig(options.DataFolder);
         engagement.Social = new DesktopSocialNetwork(options.DataFolder, options.ConsentDialog, collector);

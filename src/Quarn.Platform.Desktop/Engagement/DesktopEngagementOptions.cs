@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>How the desktop engagement stand-ins are composed.</summary>
 public sealed class DesktopEngagementOptions

@@ -1,10 +1,10 @@
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Config;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// Remote values from the backend with defaults, fetch, activate and cache expiry (the fetched values are kept
@@ -54,7 +54,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
             done.SetResult();
             return done.Task;
         }
-        var ask = new RemoteFetchAsk { device_id = Quarn.Engine.Device.UniqueId, app_version = Quarn.Engine.Device.AppVersion };
+        var ask = new RemoteFetchAsk { device_id = QuarnEngine.Device.UniqueId, app_version = QuarnEngine.Device.AppVersion };
         BackendCalls.Post<RemoteValuesAnswer>("/remoteconfig/fetch", ask,
             answer =>
             {
@@ -94,7 +94,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
         push.Register();
     }
 
-    public Task<string> GetInstanceIdAsync() => Task.FromResult("desktop-" + Quarn.Engine.Device.UniqueId);
+    public Task<string> GetInstanceIdAsync() => Task.FromResult("desktop-" + QuarnEngine.Device.UniqueId);
 
     private void Deliver(IReadOnlyDictionary<string, string> data) => MessageReceived?.Invoke(data);
 

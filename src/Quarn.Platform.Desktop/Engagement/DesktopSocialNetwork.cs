@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The social network against the backend's social graph: login after the player allows the read permissions in
@@ -75,7 +75,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                 callback(Cancelled());
                 return;
             }
-            BackendCalls.Post<SocialProfileRecord>("/social/login", new DeviceAsk { device_id = Quarn.Engine.Device.UniqueId },
+            BackendCalls.Post<SocialProfileRecord>("/social/login", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId },
                 profile =>
                 {
                     if (profile.user_id.Length == 0)

@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>The support desk: its screens in the window, and the game's metadata with each conversation.</summary>
 public sealed class DesktopSupportDesk(SupportScreen screen, EventCollector collector) : ISupportDeskSdk

@@ -1,9 +1,9 @@
 using System.Text;
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Engagement.Wire;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The desktop channels' outbox: every event is appended to a buffer file in the data folder and sent to the

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>Asks the player to confirm a social-network action, listing what it gives the app. Main thread.</summary>
 public interface ISocialConsentDialog

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>The consent dialog of a run without a window: answers with <see cref="Answer"/> and logs what was asked.</summary>
 public sealed class PresetConsentDialog : ISocialConsentDialog

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
-using Quarn.Engine;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnPlatform.Desktop.Engagement.Wire;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The device's push channel: one request to the backend's stream is kept open while the app runs; each answer
@@ -52,7 +52,7 @@ public sealed class PushStream
             return;
         registered = true;
         string token = Token();
-        BackendCalls.Post<PushRegisterAsk>("/push/register", new PushRegisterAsk { device_id = Quarn.Engine.Device.UniqueId, token = token },
+        BackendCalls.Post<PushRegisterAsk>("/push/register", new PushRegisterAsk { device_id = QuarnEngine.Device.UniqueId, token = token },
             _ => tokenReceived(token),
             reason =>
             {
@@ -73,7 +73,7 @@ public sealed class PushStream
     private void Open(double now)
     {
         open = true;
-        var ask = new PushStreamAsk { device_id = Quarn.Engine.Device.UniqueId, wait_seconds = WaitSeconds };
+        var ask = new PushStreamAsk { device_id = QuarnEngine.Device.UniqueId, wait_seconds = WaitSeconds };
         BackendCalls.Post<PushMessagesAnswer>("/push/stream", ask, answer => Answered(answer, now), reason => Lost(reason, now),
             WaitSeconds + 10);
     }
@@ -126,7 +126,7 @@ public sealed class PushStream
         }
         catch (IOException)
         {
-            return "unsaved-" + Quarn.Engine.Device.UniqueId;
+            return "unsaved-" + QuarnEngine.Device.UniqueId;
         }
     }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-using Quarn.Platform.Desktop.Overlay;
+using QuarnPlatform.Desktop.Overlay;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>The few pieces the stand-ins' screens are built from, in the template's look.</summary>
 internal static class ScreenKit

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The graph queries the game makes, answered from the backend's social graph: the player's profile, friends,

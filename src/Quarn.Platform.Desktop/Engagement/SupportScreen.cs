@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Engagement.Wire;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Engagement.Wire;
 
-namespace Quarn.Platform.Desktop.Engagement;
+namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
 /// The support desk in the window: the questions and answers from the backend with a "Contact us" button, and
@@ -86,13 +86,13 @@ public sealed class SupportScreen
         {
             var open = new SupportTicketRecord
             {
-                device_id = Quarn.Engine.Device.UniqueId, user_id = userId, subject = "Support request", message = text, metadata = metadataJson,
+                device_id = QuarnEngine.Device.UniqueId, user_id = userId, subject = "Support request", message = text, metadata = metadataJson,
             };
             BackendCalls.Post<SupportTicketRecord>("/support/tickets", open, _ => Done(), Fail);
         }
         else
         {
-            var reply = new SupportReplyAsk { ticket_id = ticket.ticket_id, device_id = Quarn.Engine.Device.UniqueId, message = text };
+            var reply = new SupportReplyAsk { ticket_id = ticket.ticket_id, device_id = QuarnEngine.Device.UniqueId, message = text };
             BackendCalls.Post<SupportReplyRecord>("/support/tickets/reply", reply, _ => Done(), Fail);
         }
     }
@@ -175,7 +175,7 @@ public sealed class SupportScreen
 
     private void RefreshConversation()
     {
-        BackendCalls.Post<SupportTicketsAnswer>("/support/tickets/list", new DeviceAsk { device_id = Quarn.Engine.Device.UniqueId },
+        BackendCalls.Post<SupportTicketsAnswer>("/support/tickets/list", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId },
             ShowConversationList,
             _ => SetStatus("Messages could not be loaded; trying again shortly."));
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.Platform.Desktop.Overlay;
+namespace QuarnPlatform.Desktop.Overlay;
 
 /// <summary>
 /// What the desktop stand-ins draw above the game (ads, the purchase sheet, the engagement screens) stands on: a

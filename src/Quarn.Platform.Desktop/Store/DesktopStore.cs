@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
+using QuarnEngine;
+using QuarnEngine.Serialization;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>
 /// The in-app store on the desktop. It sells the registered products its catalogue lists, asks the player on its

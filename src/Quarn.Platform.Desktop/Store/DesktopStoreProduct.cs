@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>A product the desktop store sells: its id and what the player sees.</summary>
 public sealed class DesktopStoreProduct

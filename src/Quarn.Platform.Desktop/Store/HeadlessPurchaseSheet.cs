@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>
 /// The purchase sheet with no window: answers each purchase with <see cref="AutoAnswer"/> on the next frame, or

@@ -1,6 +1,6 @@
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>The store's own confirmation sheet. Called on the main thread.</summary>
 public interface IPurchaseSheet

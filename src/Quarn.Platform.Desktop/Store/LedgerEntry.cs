@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>One purchase in the store's ledger, with the signed data exactly as it was signed.</summary>
 public sealed class LedgerEntry

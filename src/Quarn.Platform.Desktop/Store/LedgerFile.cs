@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>The ledger file's form.</summary>
 public sealed class LedgerFile

@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
+using QuarnEngine;
+using QuarnEngine.Serialization;
 
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>
 /// The desktop store's record of purchases, one JSON file. Every change is written to a temporary file, flushed to

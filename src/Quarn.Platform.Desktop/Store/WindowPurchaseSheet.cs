@@ -1,12 +1,12 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using QuarnFramework.Monetization;
 
-using Quarn.Platform.Desktop.Overlay;
+using QuarnPlatform.Desktop.Overlay;
 
-namespace Quarn.Platform.Desktop.Store;
+namespace QuarnPlatform.Desktop.Store;
 
 /// <summary>
 /// The store's purchase sheet in the window: a card rising from the bottom over a dimmed screen with the product's

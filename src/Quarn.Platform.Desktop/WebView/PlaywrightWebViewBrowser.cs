@@ -2,7 +2,7 @@ using System.Threading.Channels;
 using Microsoft.Playwright;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.WebView;
+namespace QuarnPlatform.Desktop.WebView;
 
 /// <summary>
 /// The in-app web view's browser: headless Chromium (the system's own executable, never a downloaded one) driven
@@ -71,7 +71,7 @@ public sealed class PlaywrightWebViewBrowser : IWebViewBrowser
         catch (PlaywrightException e)
         {
             // A page that does not load is shown as the browser shows it (its error page); the player can close it.
-            Quarn.Engine.Log.Warning($"web view: {url} did not load: {e.Message.Split('\n')[0]}");
+            QuarnEngine.Log.Warning($"web view: {url} did not load: {e.Message.Split('\n')[0]}");
         }
     });
 

@@ -1,11 +1,11 @@
 using System.Net;
 using QuarnFramework.Online;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.RemoteConfig;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Faults;
+using QuarnDevServer.Push;
+using QuarnDevServer.RemoteConfig;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests.Dashboard;
+namespace QuarnDevServer.Tests.Dashboard;
 
 /// <summary>What the dashboard's forms do reaches what the game asks for; what fails a check changes nothing and keeps the typing.</summary>
 public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<ServerFixture>, IAsyncLifetime
@@ -137,10 +137,10 @@ public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<S
     {
         var device = Ids.New("device");
         using var opened = await server.Send("/support/tickets", $"{{\"device_id\": \"{device}\", \"subject\": \"Help\", \"message\": \"Lost my save\"}}");
-        var ticket = Wire.WireJson.TryRead<DevServer.Support.SupportTicket>(await opened.Content.ReadAsStringAsync(TestContext.Current.CancellationToken), out var t, out _) ? t : null;
+        var ticket = Wire.WireJson.TryRead<QuarnDevServer.Support.SupportTicket>(await opened.Content.ReadAsStringAsync(TestContext.Current.CancellationToken), out var t, out _) ? t : null;
 
         var (_, html, _) = await client.PostFormAsync("/dashboard/support", [new("Ticket", ticket!.ticket_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("Reply", "Restored it for you")]);
-        var list = await server.Call<DevServer.Support.SupportTicketList>("/support/tickets/list", new DevServer.Support.SupportListRequest { device_id = device });
+        var list = await server.Call<QuarnDevServer.Support.SupportTicketList>("/support/tickets/list", new QuarnDevServer.Support.SupportListRequest { device_id = device });
 
         Assert.Contains("Reply sent", DashboardClient.TextOf(html, "notice"));
         var last = Assert.Single(list.tickets!).replies![^1];

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace Quarn.DevServer.Tests.Dashboard;
+namespace QuarnDevServer.Tests.Dashboard;
 
 /// <summary>
 /// A browser's part of the dashboard without the browser: its cookies, the forms' anti-forgery field, and

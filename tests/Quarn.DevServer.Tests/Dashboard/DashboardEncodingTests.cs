@@ -1,6 +1,6 @@
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests.Dashboard;
+namespace QuarnDevServer.Tests.Dashboard;
 
 /// <summary>Text that players write reaches the dashboard's pages as text, and the pages allow no script but their own.</summary>
 public sealed class DashboardEncodingTests(ServerFixture server) : IClassFixture<ServerFixture>

@@ -1,7 +1,7 @@
 using System.Net;
-using Quarn.DevServer.Tests.Support;
+using QuarnDevServer.Tests.Support;
 
-namespace Quarn.DevServer.Tests.Dashboard;
+namespace QuarnDevServer.Tests.Dashboard;
 
 /// <summary>The dashboard's door: the admin key through a form, a session cookie, anti-forgery on every form.</summary>
 public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<ServerFixture>

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>A hand-made content folder: a header for version 1.0 listing one bundle and its manifest.</summary>
 public static class ContentFixture

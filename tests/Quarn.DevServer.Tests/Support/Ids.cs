@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>Fresh ids, so tests sharing a server never see each other's rows.</summary>
 public static class Ids

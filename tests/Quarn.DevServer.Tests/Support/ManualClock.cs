@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>A clock the test sets and moves.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider

@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>
 /// The backend of <see cref="ServerFixture"/> on a database of its own in the run's PostgreSQL cluster. Where

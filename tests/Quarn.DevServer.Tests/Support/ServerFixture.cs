@@ -1,4 +1,4 @@
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>
 /// One development backend on 127.0.0.1 with a free port, its own data and content folders and a clock the

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Tests.Support;
+namespace QuarnDevServer.Tests.Support;
 
 /// <summary>A started development backend with a client that calls it as the game does.</summary>
 public sealed class TestServer : IAsyncDisposable

@@ -1,7 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 
-namespace Quarn.EndToEnd.Tests.Dashboard;
+namespace QuarnEndToEnd.Tests.Dashboard;
 
 /// <summary>What a game client sends the backend, for a test that needs players, tickets or events to be there.</summary>
 public sealed class BackendCalls(Backend backend) : IDisposable

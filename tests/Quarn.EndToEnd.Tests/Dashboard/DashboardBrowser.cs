@@ -1,7 +1,7 @@
 using Microsoft.Playwright;
-using Quarn.Platform.Desktop.WebView;
+using QuarnPlatform.Desktop.WebView;
 
-namespace Quarn.EndToEnd.Tests.Dashboard;
+namespace QuarnEndToEnd.Tests.Dashboard;
 
 /// <summary>
 /// Debian's Chromium driven by Playwright against one backend's dashboard, one page as a person would use it.

@@ -1,6 +1,6 @@
 using Microsoft.Playwright;
 
-namespace Quarn.EndToEnd.Tests.Dashboard;
+namespace QuarnEndToEnd.Tests.Dashboard;
 
 /// <summary>The dashboard in a real browser, as the studio's people use it: sign-in, what players wrote, the editors, every page.</summary>
 public sealed class DashboardBrowserTests

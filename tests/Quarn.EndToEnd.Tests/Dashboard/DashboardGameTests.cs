@@ -1,8 +1,9 @@
+using QuarnFramework;
 using Microsoft.Playwright;
-using Quarn.Platform.Desktop.Engagement;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
-namespace Quarn.EndToEnd.Tests.Dashboard;
+namespace QuarnEndToEnd.Tests.Dashboard;
 
 /// <summary>
 /// What the studio does in the dashboard reaches a game that runs: a gift lands in its inbox, a fault makes it
@@ -30,7 +31,7 @@ public sealed class DashboardGameTests
         await using var browser = await DashboardBrowser.OpenAsync(backend);
         using var game = new InProcessGame(backend);
         game.RunUntil(() => game.FullyReady, "the ready game");
-        var device = Engine.Device.UniqueId;
+        var device = QuarnEngine.Device.UniqueId;
         string notice = "";
 
         await Drive(game, async () =>
@@ -50,8 +51,8 @@ public sealed class DashboardGameTests
         // The game looks at its inbox again when it comes back from the background.
         game.Host.Pause();
         game.Host.Resume();
-        game.RunUntil(() => QuarnFacade.Inbox.Items?.Any(i => i.title == "Holiday gift") == true, "the gift in the game's inbox");
-        var gift = QuarnFacade.Inbox.Items!.Single(i => i.title == "Holiday gift");
+        game.RunUntil(() => Quarn.Inbox.Items?.Any(i => i.title == "Holiday gift") == true, "the gift in the game's inbox");
+        var gift = Quarn.Inbox.Items!.Single(i => i.title == "Holiday gift");
         Assert.Equal("40,GEM", gift.reward_1);
         Assert.Equal("Thanks for playing!", gift.message);
     }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Desktop.Audio;
+using QuarnEngine.Audio;
+using QuarnEngine.Desktop.Audio;
 
-namespace Quarn.Engine.Desktop.Tests.Audio;
+namespace QuarnEngine.Desktop.Tests.Audio;
 
 /// <summary>
 /// Sound on MonoGame's OpenAL Soft. <c>ALSOFT_DRIVERS=null</c> at process start gives a device that plays into

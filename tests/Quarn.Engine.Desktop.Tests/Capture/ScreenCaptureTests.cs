@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Desktop.Tests.Capture;
+namespace QuarnEngine.Desktop.Tests.Capture;
 
 /// <summary>What the window drew comes back as a texture, a PNG and a JPEG that decode to the same picture.</summary>
 public sealed class ScreenCaptureTests : IDisposable

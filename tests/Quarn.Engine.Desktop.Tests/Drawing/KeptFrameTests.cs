@@ -1,8 +1,8 @@
-using Quarn.Engine.Desktop.Native;
-using Quarn.Engine.Desktop.Tests.Hosting;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Desktop.Native;
+using QuarnEngine.Desktop.Tests.Hosting;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Desktop.Tests.Drawing;
+namespace QuarnEngine.Desktop.Tests.Drawing;
 
 /// <summary>A frame that would draw what the last one drew keeps the picture; any visible change draws again.</summary>
 public sealed class KeptFrameTests : IDisposable

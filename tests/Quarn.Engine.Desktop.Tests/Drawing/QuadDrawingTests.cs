@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Desktop.Tests.Drawing;
+namespace QuarnEngine.Desktop.Tests.Drawing;
 
 /// <summary>Quads of the draw list reach the screen where their corners say, blended, textured and clipped.</summary>
 public sealed class QuadDrawingTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Desktop.Tests.Drawing;
+namespace QuarnEngine.Desktop.Tests.Drawing;
 
 /// <summary>Text lands on its baseline and spans the width the engine measured, so layout matches what is seen.</summary>
 public sealed class TextDrawingTests : IDisposable

@@ -1,7 +1,7 @@
-using Quarn.Engine.UI;
-using Quarn.Samples.Gallery;
+using QuarnEngine.UI;
+using QuarnSamples.Gallery;
 
-namespace Quarn.Engine.Desktop.Tests.Gallery;
+namespace QuarnEngine.Desktop.Tests.Gallery;
 
 /// <summary>
 /// The gallery's two input fields side by side, typed into as a person types: a long name stays inside its field

@@ -1,7 +1,7 @@
-using Quarn.Samples.Gallery;
-using Quarn.Engine.UI;
+using QuarnSamples.Gallery;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Desktop.Tests.Gallery;
+namespace QuarnEngine.Desktop.Tests.Gallery;
 
 /// <summary>The gallery runs without errors, and what a person clicks answers: a counter counts, a popup animates in and out.</summary>
 public sealed class GalleryTests : IDisposable

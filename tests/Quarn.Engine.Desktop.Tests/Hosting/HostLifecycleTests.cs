@@ -1,6 +1,6 @@
-using Quarn.Engine.Desktop.Native;
+using QuarnEngine.Desktop.Native;
 
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>What the window does reaches the world as pause, focus and quit, between frames.</summary>
 public sealed class HostLifecycleTests : IDisposable

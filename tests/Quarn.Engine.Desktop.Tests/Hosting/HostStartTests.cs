@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>What a window host's start loads beside the window (the sound device, the fonts) ends up in its world, or fails the start cleanly.</summary>
 public sealed class HostStartTests

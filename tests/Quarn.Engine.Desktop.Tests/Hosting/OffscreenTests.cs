@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>Drawing with no display at all, even where one exists.</summary>
 public sealed class OffscreenTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>Writes down the lifecycle calls it gets.</summary>
 internal sealed class Recorder : Behaviour

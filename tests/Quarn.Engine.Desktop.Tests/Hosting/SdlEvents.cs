@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Quarn.Engine.Desktop.Native;
+using QuarnEngine.Desktop.Native;
 
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>Puts events into SDL's queue as the window system would, for the host to read at its next frame.</summary>
 internal static unsafe class SdlEvents

@@ -1,6 +1,6 @@
-using Quarn.Engine.Desktop.Native;
+using QuarnEngine.Desktop.Native;
 
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>A machine counts as silent only when it has neither a playback device nor a sound server.</summary>
 public sealed class SoundDevicesTests : IDisposable

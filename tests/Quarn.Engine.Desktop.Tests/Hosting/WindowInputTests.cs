@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Desktop.Tests.Hosting;
+namespace QuarnEngine.Desktop.Tests.Hosting;
 
 /// <summary>The window's keyboard and mouse, as SDL reports them, reach the engine's input in order.</summary>
 public sealed class WindowInputTests : IDisposable

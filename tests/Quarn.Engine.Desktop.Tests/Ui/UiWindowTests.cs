@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Desktop.Tests.Ui;
+namespace QuarnEngine.Desktop.Tests.Ui;
 
 /// <summary>
 /// A canvas scaled from a 600x800 reference onto a 300x400 window (scale 0.5): what the layout puts where, the

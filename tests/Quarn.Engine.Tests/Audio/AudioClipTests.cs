@@ -1,7 +1,7 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Tests.Content;
+using QuarnEngine.Audio;
+using QuarnEngine.Tests.Content;
 
-namespace Quarn.Engine.Tests.Audio;
+namespace QuarnEngine.Tests.Audio;
 
 public sealed class AudioClipTests : IDisposable
 {

@@ -1,8 +1,8 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tests.Content;
+using QuarnEngine.Audio;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tests.Content;
 
-namespace Quarn.Engine.Tests.Audio;
+namespace QuarnEngine.Tests.Audio;
 
 /// <summary>Sources on the silent backend: no device, but playing, pausing and ending follow the game clock.</summary>
 public sealed class AudioSourceTests : IDisposable

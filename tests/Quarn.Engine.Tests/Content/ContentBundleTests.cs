@@ -1,9 +1,9 @@
 using System.IO.Compression;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 public sealed class ContentBundleTests : IDisposable
 {

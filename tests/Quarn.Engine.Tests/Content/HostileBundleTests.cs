@@ -1,8 +1,8 @@
 
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class HostileBundleTests : IDisposable
@@ -106,7 +106,7 @@ public sealed class HostileBundleTests : IDisposable
             {
                 _ = bundle.LoadAllSprites(assetName);
                 _ = bundle.LoadAsset<Template>(assetName)?.Instantiate();
-                _ = bundle.LoadAsset<Quarn.Engine.Audio.AudioClip>(assetName);
+                _ = bundle.LoadAsset<QuarnEngine.Audio.AudioClip>(assetName);
             }
             bundle.Unload(true);
         }

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 /// <summary>
 /// Writes bundle files field by field, with any values at all, so tests can make the files a writer never would:

@@ -1,8 +1,8 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class ResourcesTests : IDisposable

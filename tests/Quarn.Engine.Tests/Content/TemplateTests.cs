@@ -1,7 +1,7 @@
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class TemplateTests : IDisposable

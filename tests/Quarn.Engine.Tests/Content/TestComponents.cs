@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.Engine.Tests.Content;
+namespace QuarnEngine.Tests.Content;
 
 public enum Mode
 {

@@ -1,10 +1,10 @@
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tests.Content;
-using Quarn.Tests.Fuzzing;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tests.Content;
+using QuarnTests.Fuzzing;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Fuzzing;
+namespace QuarnEngine.Tests.Fuzzing;
 
 /// <summary>
 /// Mutated bundles, templates and atlases: the readers give a value or a clear failure, never an exception, and a
@@ -46,7 +46,7 @@ public sealed class ContentFuzzTests : IDisposable
                     _ = bundle.LoadAllSprites(name);
                     _ = bundle.LoadAsset<Template>(name)?.Instantiate();
                     _ = bundle.LoadAsset<TextAsset>(name)?.Text;
-                    _ = bundle.LoadAsset<Quarn.Engine.Audio.AudioClip>(name);
+                    _ = bundle.LoadAsset<QuarnEngine.Audio.AudioClip>(name);
                     _ = bundle.LoadAsset<FontAsset>(name);
                 }
                 bundle.Unload(true);

@@ -1,6 +1,6 @@
 using CsCheck;
 
-namespace Quarn.Tests.Fuzzing;
+namespace QuarnTests.Fuzzing;
 
 /// <summary>
 /// How long the fuzz tests run. In <c>dotnet test</c>: a fixed seed and a bounded number of cases, so a run is

@@ -1,7 +1,7 @@
 using System.Text;
 using CsCheck;
 
-namespace Quarn.Tests.Fuzzing;
+namespace QuarnTests.Fuzzing;
 
 /// <summary>
 /// Mutated copies of real inputs, drawn by CsCheck so that a failing case shrinks and its seed can be replayed:

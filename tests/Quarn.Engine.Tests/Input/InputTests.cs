@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Input;
+namespace QuarnEngine.Tests.Input;
 
 public sealed class InputTests : IDisposable
 {
@@ -9,8 +9,8 @@ public sealed class InputTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private string TouchState() => Engine.Input.TouchCount == 0 ? "none"
-        : $"{Engine.Input.GetTouch(0).Phase} {Engine.Input.GetTouch(0).Position.X}";
+    private string TouchState() => QuarnEngine.Input.TouchCount == 0 ? "none"
+        : $"{QuarnEngine.Input.GetTouch(0).Phase} {QuarnEngine.Input.GetTouch(0).Position.X}";
 
     [Fact]
     public void LeftButton_IsTheSingleTouchThroughItsPhases()
@@ -25,7 +25,7 @@ public sealed class InputTests : IDisposable
         host.Input.MoveTo(30, 20);
         host.StepFrame();
         seen.Add(TouchState());
-        Assert.Equal(new Vector2(20, 0), Engine.Input.GetTouch(0).DeltaPosition);
+        Assert.Equal(new Vector2(20, 0), QuarnEngine.Input.GetTouch(0).DeltaPosition);
         host.Input.Release();
         host.StepFrame();
         seen.Add(TouchState());
@@ -42,13 +42,13 @@ public sealed class InputTests : IDisposable
         host.Input.Release();
 
         host.StepFrame();
-        Assert.True(Engine.Input.GetMouseButtonDown(MouseButton.Left));
-        Assert.False(Engine.Input.GetMouseButtonUp(MouseButton.Left));
+        Assert.True(QuarnEngine.Input.GetMouseButtonDown(MouseButton.Left));
+        Assert.False(QuarnEngine.Input.GetMouseButtonUp(MouseButton.Left));
         host.StepFrame();
-        Assert.True(Engine.Input.GetMouseButtonUp(MouseButton.Left));
-        Assert.Equal(TouchPhase.Ended, Engine.Input.GetTouch(0).Phase);
+        Assert.True(QuarnEngine.Input.GetMouseButtonUp(MouseButton.Left));
+        Assert.Equal(TouchPhase.Ended, QuarnEngine.Input.GetTouch(0).Phase);
         host.StepFrame();
-        Assert.False(Engine.Input.GetMouseButton(MouseButton.Left));
+        Assert.False(QuarnEngine.Input.GetMouseButton(MouseButton.Left));
     }
 
     [Fact]
@@ -61,18 +61,18 @@ public sealed class InputTests : IDisposable
         host.Input.Cancel();
         host.StepFrame();
 
-        Assert.Equal(TouchPhase.Cancelled, Engine.Input.GetTouch(0).Phase);
-        Assert.True(Engine.Input.GetMouseButtonUp(MouseButton.Left));
-        Assert.True(Engine.Input.GetKeyUp(Key.A));
+        Assert.Equal(TouchPhase.Cancelled, QuarnEngine.Input.GetTouch(0).Phase);
+        Assert.True(QuarnEngine.Input.GetMouseButtonUp(MouseButton.Left));
+        Assert.True(QuarnEngine.Input.GetKeyUp(Key.A));
         host.StepFrame();
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Equal(0, QuarnEngine.Input.TouchCount);
     }
 
     [Fact]
     public void Keys_GoDownHeldAndUp_AndEscapeIsTheBackButtonForOneFrame()
     {
         var frames = new List<string>();
-        void Record() => frames.Add($"{Engine.Input.GetKeyDown(Key.Escape)}/{Engine.Input.GetKey(Key.Escape)}/{Engine.Input.GetKeyUp(Key.Escape)}/{Engine.Input.BackButtonPressed}");
+        void Record() => frames.Add($"{QuarnEngine.Input.GetKeyDown(Key.Escape)}/{QuarnEngine.Input.GetKey(Key.Escape)}/{QuarnEngine.Input.GetKeyUp(Key.Escape)}/{QuarnEngine.Input.BackButtonPressed}");
 
         host.Input.KeyDown(Key.Escape);
         host.StepFrame();
@@ -89,30 +89,30 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void TypedTextAndWheel_LastOneFrame()
     {
-        Engine.Input.Feed.AddText("a\bb\r\nc");
-        Engine.Input.Feed.AddWheel(0, 1);
-        Engine.Input.Feed.AddWheel(0, 0.5f);
+        QuarnEngine.Input.Feed.AddText("a\bb\r\nc");
+        QuarnEngine.Input.Feed.AddWheel(0, 1);
+        QuarnEngine.Input.Feed.AddWheel(0, 0.5f);
         host.StepFrame();
-        Assert.Equal("abc", Engine.Input.TypedText);
-        Assert.Equal(new Vector2(0, 1.5f), Engine.Input.MouseWheel);
+        Assert.Equal("abc", QuarnEngine.Input.TypedText);
+        Assert.Equal(new Vector2(0, 1.5f), QuarnEngine.Input.MouseWheel);
 
         host.StepFrame();
-        Assert.Equal("", Engine.Input.TypedText);
-        Assert.Equal(Vector2.Zero, Engine.Input.MouseWheel);
+        Assert.Equal("", QuarnEngine.Input.TypedText);
+        Assert.Equal(Vector2.Zero, QuarnEngine.Input.MouseWheel);
     }
 
     [Fact]
     public void BadFeedValues_AreIgnored()
     {
         host.Input.MoveTo(5, 5);
-        Engine.Input.Feed.SetPointer(float.NaN, 3);
-        Engine.Input.Feed.AddWheel(float.PositiveInfinity, 0);
-        Engine.Input.Feed.SetKey((Key)9999, true);
+        QuarnEngine.Input.Feed.SetPointer(float.NaN, 3);
+        QuarnEngine.Input.Feed.AddWheel(float.PositiveInfinity, 0);
+        QuarnEngine.Input.Feed.SetKey((Key)9999, true);
         host.StepFrame();
 
-        Assert.Equal(new Vector2(5, 5), Engine.Input.MousePosition);
-        Assert.Equal(Vector2.Zero, Engine.Input.MouseWheel);
-        Assert.False(Engine.Input.AnyKeyDown);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Input.GetKey((Key)9999));
+        Assert.Equal(new Vector2(5, 5), QuarnEngine.Input.MousePosition);
+        Assert.Equal(Vector2.Zero, QuarnEngine.Input.MouseWheel);
+        Assert.False(QuarnEngine.Input.AnyKeyDown);
+        Assert.Throws<ArgumentOutOfRangeException>(() => QuarnEngine.Input.GetKey((Key)9999));
     }
 }

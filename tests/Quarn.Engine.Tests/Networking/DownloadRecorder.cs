@@ -1,7 +1,7 @@
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>Records every event of a <see cref="FileDownloadClient"/> with the thread it was raised on.</summary>
 internal sealed class DownloadRecorder

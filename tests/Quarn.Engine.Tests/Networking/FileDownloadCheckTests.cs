@@ -1,8 +1,8 @@
-using Quarn.Engine.Content;
-using Quarn.Engine.Networking;
+using QuarnEngine.Content;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>A body that breaks its check (too long, too short, damaged, silent) never replaces the target.</summary>
 public sealed class FileDownloadCheckTests(ScriptedServer server) : IClassFixture<ScriptedServer>, IDisposable

@@ -1,7 +1,7 @@
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>A failed or cancelled download never leaves a file that looks complete, and never throws.</summary>
 public sealed class FileDownloadFailureTests(ScriptedServer server) : IClassFixture<ScriptedServer>, IDisposable

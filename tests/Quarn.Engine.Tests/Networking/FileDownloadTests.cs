@@ -1,7 +1,7 @@
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>A successful download: the whole file at its path, progress up to the final count, events on the starting thread.</summary>
 public sealed class FileDownloadTests(ScriptedServer server) : IClassFixture<ScriptedServer>, IDisposable

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Quarn.Engine.Networking;
-using Quarn.Engine.Threading;
+using QuarnEngine.Networking;
+using QuarnEngine.Threading;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>
 /// Makes the test thread the engine's main thread: a <see cref="MainThreadDispatcher"/> installed as its

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>Runs a block with no synchronisation context on the test thread, then puts the old one back.</summary>
 internal sealed class NoContext : IDisposable

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
-using Quarn.Testing;
+using QuarnTesting;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>
 /// The loopback server of the networking tests, with an https listener (one per test class, as a class fixture).

@@ -1,9 +1,9 @@
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>The download client's certificate hook can only reject more; it never accepts what standard validation rejects.</summary>
 [Collection(typeof(ServerCertificateHookCollection))]

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>What /echo saw.</summary>
 public sealed record EchoReport(string Method, string? ContentType, Dictionary<string, string> Headers, string BodyBase64);

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>A request that gets an answer: status, body and headers as the server sent them, whatever the status.</summary>
 public sealed class WebRequestAnswerTests(ScriptedServer server) : IClassFixture<ScriptedServer>

@@ -1,7 +1,7 @@
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>A request that gets no answer ends as a network error with a clear text, never as an exception.</summary>
 public sealed class WebRequestFailureTests(ScriptedServer server) : IClassFixture<ScriptedServer>

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Networking;
+namespace QuarnEngine.Tests.Networking;
 
 /// <summary>What the caller observes changes only at the main thread's pump; progress runs from 0 to 1 and never falls.</summary>
 public sealed class WebRequestObservationTests(ScriptedServer server) : IClassFixture<ScriptedServer>

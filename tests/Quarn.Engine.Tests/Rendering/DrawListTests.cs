@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.Tests.UI;
-using Quarn.Engine.UI;
+using QuarnEngine.Rendering;
+using QuarnEngine.Tests.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.Rendering;
+namespace QuarnEngine.Tests.Rendering;
 
 public sealed class DrawListTests : IDisposable
 {

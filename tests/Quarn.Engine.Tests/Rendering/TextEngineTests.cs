@@ -1,7 +1,7 @@
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Rendering;
+using QuarnEngine.Hosting;
+using QuarnEngine.Rendering;
 
-namespace Quarn.Engine.Tests.Rendering;
+namespace QuarnEngine.Tests.Rendering;
 
 public sealed class TextEngineTests : IDisposable
 {
@@ -67,16 +67,16 @@ public sealed class TextEngineTests : IDisposable
     [Fact]
     public void RichLabel_KeepsAPercentSignWithItsNumber()
     {
-        var canvas = new SceneObject("Canvas").AddComponent<Quarn.Engine.UI.Canvas>();
-        var rect = new SceneObject("Text", canvas.SceneObject).AddComponent<Quarn.Engine.UI.RectTransform>();
+        var canvas = new SceneObject("Canvas").AddComponent<QuarnEngine.UI.Canvas>();
+        var rect = new SceneObject("Text", canvas.SceneObject).AddComponent<QuarnEngine.UI.RectTransform>();
         rect.SizeDelta = new System.Numerics.Vector2(engine.MeasureWidth(font, 20, "progress 45") + 0.5f, 200);
-        var label = rect.SceneObject.AddComponent<Quarn.Engine.UI.RichLabel>();
+        var label = rect.SceneObject.AddComponent<QuarnEngine.UI.RichLabel>();
         label.FontSize = 20;
         label.Text = "progress 45 %";
         host.StepFrame();
 
         var drawn = new List<string>();
-        foreach (ref readonly var c in Quarn.Engine.UI.UiSystem.Current!.DrawList.Commands)
+        foreach (ref readonly var c in QuarnEngine.UI.UiSystem.Current!.DrawList.Commands)
         {
             if (c.Kind == DrawCommandKind.Text && c.Text != null)
                 drawn.Add(c.Text.Trim());

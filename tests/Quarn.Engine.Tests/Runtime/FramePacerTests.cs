@@ -1,6 +1,6 @@
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Runtime;
+namespace QuarnEngine.Tests.Runtime;
 
 /// <summary>The real-time loop of both hosts, on a clock the test moves: waits are computed, never slept.</summary>
 public sealed class FramePacerTests

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Engine.Tests.Runtime;
+namespace QuarnEngine.Tests.Runtime;
 
 /// <summary>A behaviour that writes every lifecycle call into a shared list.</summary>
 internal sealed class Recorder : Behaviour

@@ -1,8 +1,8 @@
 using System.Collections;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Runtime;
+namespace QuarnEngine.Tests.Runtime;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class RoutineTests : IDisposable

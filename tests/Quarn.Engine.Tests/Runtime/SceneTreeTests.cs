@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Runtime;
+namespace QuarnEngine.Tests.Runtime;
 
 public sealed class SceneTreeTests : IDisposable
 {

@@ -1,11 +1,11 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Engine.Tests.Storage;
-using Quarn.Engine.Tweening;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnEngine.Tests.Storage;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Engine.Tests.Runtime;
+namespace QuarnEngine.Tests.Runtime;
 
 /// <summary>A world owns the services of the game it runs: they start fresh with it and end with it.</summary>
 public sealed class WorldServicesTests
@@ -82,7 +82,7 @@ public sealed class WorldServicesTests
             // each thread looks only once both have changed everything
             bothLooked.SignalAndWait(token);
             return string.Join(" | ",
-                Time.FrameCount, Screen.Width, AppPaths.PersistentData == folder, Engine.Input.GetKey(Key.A),
+                Time.FrameCount, Screen.Width, AppPaths.PersistentData == folder, QuarnEngine.Input.GetKey(Key.A),
                 ContentBundle.LoadedBundles.Count, Application.TargetFrameRate, Application.OwnScheme, Tweens.Count,
                 AppStore.Shared.GetString("owner") == folder);
         }
@@ -112,14 +112,14 @@ public sealed class WorldServicesTests
     public async Task AThreadWithNoWorld_ReadsIdleValuesAndCannotWrite()
     {
         string seen = await Task.Factory.StartNew(() => string.Join(" ",
-            World.Current == null, Time.FrameCount, Screen.Width, Engine.Input.TouchCount, ContentBundle.LoadedBundles.Count,
+            World.Current == null, Time.FrameCount, Screen.Width, QuarnEngine.Input.TouchCount, ContentBundle.LoadedBundles.Count,
             Application.OwnScheme ?? "none", AudioOutput.IsSilent),
             TestContext.Current.CancellationToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         Assert.Equal("True 0 450 0 0 none True", seen);
         Assert.Throws<InvalidOperationException>(() => AppStore.Shared);
         Assert.Throws<InvalidOperationException>(() => Screen.Set(10, 10, 160));
-        Assert.Throws<InvalidOperationException>(() => Engine.Input.Feed);
+        Assert.Throws<InvalidOperationException>(() => QuarnEngine.Input.Feed);
     }
 
     [Theory]

@@ -1,8 +1,8 @@
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 using Xunit;
-using static Quarn.Engine.Tests.Serialization.Records;
+using static QuarnEngine.Tests.Serialization.Records;
 
-namespace Quarn.Engine.Tests.Serialization;
+namespace QuarnEngine.Tests.Serialization;
 
 public class RecordJsonNumberTests
 {

@@ -1,4 +1,4 @@
-namespace Quarn.Engine.Tests.Serialization;
+namespace QuarnEngine.Tests.Serialization;
 
 /// <summary>Sample records for the RecordJson tests. Fields are declared out of alphabetical order on purpose.</summary>
 public static class Records

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Storage;
+namespace QuarnEngine.Tests.Storage;
 
 /// <summary>
 /// A child process (tests/Quarn.Engine.StoreWriter) writes values and saves after each, printing "saved n" once

@@ -1,8 +1,8 @@
 using Microsoft.Data.Sqlite;
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Storage;
+namespace QuarnEngine.Tests.Storage;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class KeyValueStoreRecoveryTests : IDisposable

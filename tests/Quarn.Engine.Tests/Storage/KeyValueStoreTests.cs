@@ -1,7 +1,7 @@
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using Xunit;
 
-namespace Quarn.Engine.Tests.Storage;
+namespace QuarnEngine.Tests.Storage;
 
 public sealed class KeyValueStoreTests : IDisposable
 {

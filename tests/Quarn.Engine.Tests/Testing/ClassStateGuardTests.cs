@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Quarn.Engine.Content;
-using Quarn.Engine.Networking;
-using Quarn.Engine.Video;
+using QuarnEngine.Content;
+using QuarnEngine.Networking;
+using QuarnEngine.Video;
 
-namespace Quarn.Engine.Tests.Testing;
+namespace QuarnEngine.Tests.Testing;
 
 /// <summary>What the test hook counts as class-wide state left changed, and the registry of resets it runs.</summary>
 public sealed class ClassStateGuardTests

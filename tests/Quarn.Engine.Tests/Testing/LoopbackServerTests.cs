@@ -3,7 +3,7 @@ using System.Net.Http;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 
-namespace Quarn.Engine.Tests.Testing;
+namespace QuarnEngine.Tests.Testing;
 
 /// <summary>The kit's loopback server: its routes, its raw answers and its restart on the same port.</summary>
 public sealed class LoopbackServerTests : IAsyncLifetime

@@ -1,6 +1,6 @@
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Engine.Tests.Threading;
+namespace QuarnEngine.Tests.Threading;
 
 public sealed class DispatcherSendTests
 {

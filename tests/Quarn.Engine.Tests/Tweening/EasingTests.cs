@@ -1,6 +1,6 @@
-using Quarn.Engine.Tweening;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Engine.Tests.Tweening;
+namespace QuarnEngine.Tests.Tweening;
 
 public sealed class EasingTests
 {

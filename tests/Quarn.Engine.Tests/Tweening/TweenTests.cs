@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.Tweening;
+namespace QuarnEngine.Tests.Tweening;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class TweenTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.UI;
+namespace QuarnEngine.Tests.UI;
 
 public sealed class EventSystemTests : IDisposable
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.UI;
+namespace QuarnEngine.Tests.UI;
 
 public sealed class LayoutTests : IDisposable
 {

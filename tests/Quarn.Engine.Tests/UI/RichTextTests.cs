@@ -1,7 +1,7 @@
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.UI;
+namespace QuarnEngine.Tests.UI;
 
 public sealed class RichTextTests
 {

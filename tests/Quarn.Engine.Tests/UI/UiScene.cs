@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine.Hosting;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.UI;
+namespace QuarnEngine.Tests.UI;
 
 /// <summary>A headless host at 450x800 with helpers that build UI objects in one line.</summary>
 internal sealed class UiScene : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quarn.Engine.UI;
+using QuarnEngine.UI;
 
-namespace Quarn.Engine.Tests.UI;
+namespace QuarnEngine.Tests.UI;
 
 public sealed class WidgetTests : IDisposable
 {
@@ -239,7 +239,7 @@ public sealed class WidgetTests : IDisposable
         Assert.InRange(caret.Center.X, box.Min.X, box.Max.X);
         foreach (ref readonly var c in UiSystem.Current!.DrawList.Commands)
         {
-            if (c.Kind == Quarn.Engine.Rendering.DrawCommandKind.Text && c.Text == field.Text)
+            if (c.Kind == QuarnEngine.Rendering.DrawCommandKind.Text && c.Text == field.Text)
                 Assert.True(c.Clip.Min.X >= box.Min.X - 0.5f && c.Clip.Max.X <= box.Max.X + 0.5f, $"text clipped to {c.Clip}, field {box}");
         }
         Assert.Equal(1, field.TextComponent.LineCount);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quarn.Engine.Tests.Video;
+namespace QuarnEngine.Tests.Video;
 
 /// <summary>ffmpeg for making test media; tests that need it skip when it is missing.</summary>
 internal static class Ffmpeg

@@ -1,10 +1,10 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tests.Content;
-using Quarn.Engine.Tests.Networking;
-using Quarn.Engine.Video;
+using QuarnEngine.Audio;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tests.Content;
+using QuarnEngine.Tests.Networking;
+using QuarnEngine.Video;
 
-namespace Quarn.Engine.Tests.Video;
+namespace QuarnEngine.Tests.Video;
 
 [Collection(typeof(ProcessWideState))]
 public sealed class VideoPlayerTests : IDisposable

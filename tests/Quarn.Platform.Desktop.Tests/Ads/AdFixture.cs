@@ -1,15 +1,15 @@
 using System.Net.Http.Json;
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Platform.Desktop.Ads;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnPlatform.Desktop.Ads;
 using QuarnFramework.Config;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Ads;
+namespace QuarnPlatform.Desktop.Tests.Ads;
 
 /// <summary>
 /// The game's ad flow over the desktop ad network, against a development backend of its own, on a stepped

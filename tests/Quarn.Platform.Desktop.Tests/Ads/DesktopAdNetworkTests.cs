@@ -1,6 +1,6 @@
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Ads;
+namespace QuarnPlatform.Desktop.Tests.Ads;
 
 public sealed class DesktopAdNetworkTests
 {

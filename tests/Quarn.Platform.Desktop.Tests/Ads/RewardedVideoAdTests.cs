@@ -1,7 +1,7 @@
-using Quarn.Engine.Video;
+using QuarnEngine.Video;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Ads;
+namespace QuarnPlatform.Desktop.Tests.Ads;
 
 /// <summary>Rewarded house ads that carry the backend's test video, played through the engine's video player.</summary>
 public sealed class RewardedVideoAdTests

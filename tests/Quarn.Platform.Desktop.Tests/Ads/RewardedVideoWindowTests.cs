@@ -1,15 +1,15 @@
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Storage;
-using Quarn.Engine.Video;
-using Quarn.Platform.Desktop.Ads;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Storage;
+using QuarnEngine.Video;
+using QuarnPlatform.Desktop.Ads;
 using QuarnFramework.Config;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Ads;
+namespace QuarnPlatform.Desktop.Tests.Ads;
 
 /// <summary>A rewarded house ad in a real window: its video's pictures move on screen, and the reward comes at its end.</summary>
 public sealed class RewardedVideoWindowTests : IDisposable

@@ -1,6 +1,6 @@
-using Quarn.Platform.Desktop.Device;
+using QuarnPlatform.Desktop.Device;
 
-namespace Quarn.Platform.Desktop.Tests.Architecture;
+namespace QuarnPlatform.Desktop.Tests.Architecture;
 
 public sealed class ClassStateTests
 {

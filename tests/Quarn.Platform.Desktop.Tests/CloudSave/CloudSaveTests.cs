@@ -2,7 +2,7 @@ using System.Net.Http.Json;
 using System.Text;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>The cloud save of the backend client on each store, with the development backend's previews.</summary>
 public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>

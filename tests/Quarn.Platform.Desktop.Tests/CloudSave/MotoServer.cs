@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>
 /// A moto S3 server on a free 127.0.0.1 port for the whole test class; <see cref="Missing"/> says why it could not

@@ -1,7 +1,7 @@
 using System.Text;
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>What the cloud save relies on from its object store, run against S3 (moto) and the local store alike.</summary>
 public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<MotoServer>

@@ -1,6 +1,6 @@
 using QuarnFramework.Online;
 
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>A store in front of another that holds its answers back and releases them newest first.</summary>
 internal sealed class ReversingStore(ICloudObjectStore inner) : ICloudObjectStore

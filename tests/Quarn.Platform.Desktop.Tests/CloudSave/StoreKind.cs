@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>The two object stores the cloud save runs on.</summary>
 public enum StoreKind

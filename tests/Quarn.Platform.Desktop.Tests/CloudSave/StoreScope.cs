@@ -1,12 +1,13 @@
+using QuarnFramework;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Platform.Desktop.CloudSave;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnPlatform.Desktop.CloudSave;
 using QuarnFramework.Config;
 using QuarnFramework.Online;
-namespace Quarn.Platform.Desktop.Tests.CloudSave;
+namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>
 /// A device with the cloud save on one kind of store (a fresh versioned bucket), and optionally the development
@@ -70,7 +71,7 @@ internal sealed class StoreScope : IDisposable
 
     public SceneObject Root { get; }
 
-    public OnlineManager Online => QuarnFacade.Online;
+    public OnlineManager Online => Quarn.Online;
 
     public string StoreRoot => Path.Combine(root, "store");
 

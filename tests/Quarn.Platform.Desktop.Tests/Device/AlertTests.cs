@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Platform.Desktop.Device;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class AlertTests
 {

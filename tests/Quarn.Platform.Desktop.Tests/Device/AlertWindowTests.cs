@@ -1,12 +1,12 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Desktop;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>
 /// Device alerts in a real window at the window shapes where they went wrong: the card keeps the template's width

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class ConnectivityTests
 {

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class DeviceFactsTests
 {
@@ -67,7 +67,7 @@ public sealed class DeviceFactsTests
     [InlineData("0.9", "0")]
     public void VersionCode_CarriesTheAppVersionThroughTheBridge(string appVersion, string bundleVersion)
     {
-        Engine.Device.AppVersion = appVersion;
+        QuarnEngine.Device.AppVersion = appVersion;
         using var f = new DeviceFixture();
         Assert.Equal(appVersion, f.Wrapper.GetAppVersion());
         Assert.Equal(bundleVersion, f.Wrapper.GetBundleAppVersion());

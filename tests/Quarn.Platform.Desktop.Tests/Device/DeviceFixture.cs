@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Platform.Desktop.Device;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>
 /// A headless app with the desktop device plugin behind the device bridge and a recording "Main". Owns a data

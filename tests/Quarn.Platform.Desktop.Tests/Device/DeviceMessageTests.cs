@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class DeviceMessageTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class GameServiceTests
 {

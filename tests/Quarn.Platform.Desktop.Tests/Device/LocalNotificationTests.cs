@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class LocalNotificationTests
 {
@@ -98,7 +98,7 @@ public sealed class LocalNotificationTests
         f.Host.StepFrame();
 
         Assert.Equal([("ok", "body of ok")], f.Presenter.Notices);
-        Assert.DoesNotContain(f.Logs, l => l.Level == Engine.LogLevel.Exception);
+        Assert.DoesNotContain(f.Logs, l => l.Level == QuarnEngine.LogLevel.Exception);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class LocalNotificationTests
             f.Clock.Advance(TimeSpan.FromSeconds(10));
             f.Host.StepFrame();
             Assert.Contains(("fresh", "body of fresh"), f.Presenter.Notices);
-            Assert.DoesNotContain(f.Logs, l => l.Level >= Quarn.Engine.LogLevel.Error);
+            Assert.DoesNotContain(f.Logs, l => l.Level >= QuarnEngine.LogLevel.Error);
         }
         finally
         {

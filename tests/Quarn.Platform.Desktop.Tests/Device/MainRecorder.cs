@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>Stands for the scene root "Main": records every device message it receives, by name.</summary>
 public sealed class MainRecorder : Behaviour

@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>The desktop plugin takes every call of the device bridge with exactly the bridge's arguments and result types.</summary>
 public sealed class PluginContractTests

@@ -1,6 +1,6 @@
-using Quarn.Platform.Desktop.Device;
+using QuarnPlatform.Desktop.Device;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>A clipboard that keeps what was put on it, or fails as a desktop without a clipboard tool does.</summary>
 internal sealed class RecordingClipboard : IClipboard

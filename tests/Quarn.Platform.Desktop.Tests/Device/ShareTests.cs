@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class ShareTests
 {

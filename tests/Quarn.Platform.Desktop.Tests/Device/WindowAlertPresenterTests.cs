@@ -1,10 +1,10 @@
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Device;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Native;
 
-namespace Quarn.Platform.Desktop.Tests.Device;
+namespace QuarnPlatform.Desktop.Tests.Device;
 
 public sealed class WindowAlertPresenterTests
 {

@@ -1,6 +1,6 @@
-using Quarn.Platform.Desktop.Engagement;
+using QuarnPlatform.Desktop.Engagement;
 
-namespace Quarn.Platform.Desktop.Tests.Engagement;
+namespace QuarnPlatform.Desktop.Tests.Engagement;
 
 public sealed class CollectorTests
 {
@@ -75,21 +75,21 @@ public sealed class CollectorTests
         using var backend = new EngagementBackend(compose: false);
         string file = Path.Combine(backend.DataFolder, DesktopEngagement.BufferFileName);
         backend.Fault("/collect", status: 500);
-        var first = new EventCollector(file, () => Quarn.Engine.Device.UniqueId);
+        var first = new EventCollector(file, () => QuarnEngine.Device.UniqueId);
         Enqueue(first, 0, 5);
         backend.Until(() =>
         {
-            first.Tick(Quarn.Engine.Time.Now);
+            first.Tick(QuarnEngine.Time.Now);
             return first.Offline;
         }, what: "the failure");
         first.Dispose();
 
-        var next = new EventCollector(file, () => Quarn.Engine.Device.UniqueId);
+        var next = new EventCollector(file, () => QuarnEngine.Device.UniqueId);
         Enqueue(next, 5, 3);
         backend.ResetFaults();
         backend.Until(() =>
         {
-            next.Tick(Quarn.Engine.Time.Now);
+            next.Tick(QuarnEngine.Time.Now);
             return next.Pending == 0;
         }, seconds: 120, what: "sending");
         next.Dispose();
@@ -102,7 +102,7 @@ public sealed class CollectorTests
     {
         using var backend = new EngagementBackend(compose: false);
         string file = Path.Combine(backend.DataFolder, DesktopEngagement.BufferFileName);
-        var collector = new EventCollector(file, () => Quarn.Engine.Device.UniqueId);
+        var collector = new EventCollector(file, () => QuarnEngine.Device.UniqueId);
         Enqueue(collector, 0, 2);
         collector.Dispose();
 

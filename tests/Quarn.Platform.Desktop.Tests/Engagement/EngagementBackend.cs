@@ -1,14 +1,14 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Platform.Desktop.Engagement;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Config;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Tests.Engagement;
+namespace QuarnPlatform.Desktop.Tests.Engagement;
 
 /// <summary>
 /// A development backend of its own on 127.0.0.1, a headless world with a fresh data folder, and the desktop
@@ -77,7 +77,7 @@ public sealed class EngagementBackend : IDisposable
     /// <summary>The names of the events the collector kept for this device, oldest first.</summary>
     public List<(string Source, string Name, string Id)> Collected()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/collect?device_id=" + Uri.EscapeDataString(Quarn.Engine.Device.UniqueId));
+        using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/collect?device_id=" + Uri.EscapeDataString(QuarnEngine.Device.UniqueId));
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
         using var document = JsonDocument.Parse(answer.Content.ReadAsStream());

@@ -1,10 +1,10 @@
-using Quarn.Engine;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
-using Quarn.Platform.Desktop.Engagement;
+using QuarnEngine;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Tests.Engagement;
+namespace QuarnPlatform.Desktop.Tests.Engagement;
 
 public sealed class EngagementScreenTests
 {
@@ -29,7 +29,7 @@ public sealed class EngagementScreenTests
         using var backend = new EngagementBackend(compose: false);
         var dialog = new WindowConsentDialog();
         var social = new DesktopSocialNetwork(backend.DataFolder, dialog,
-            new EventCollector(Path.Combine(backend.DataFolder, "events.jsonl"), () => Quarn.Engine.Device.UniqueId));
+            new EventCollector(Path.Combine(backend.DataFolder, "events.jsonl"), () => QuarnEngine.Device.UniqueId));
         SocialResult? result = null;
 
         social.LogInWithReadPermissions(["public_profile", "user_friends", "email"], r => result = r);

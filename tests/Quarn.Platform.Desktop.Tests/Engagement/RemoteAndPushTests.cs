@@ -1,7 +1,7 @@
-using Quarn.Platform.Desktop.Engagement;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Tests.Engagement;
+namespace QuarnPlatform.Desktop.Tests.Engagement;
 
 public sealed class RemoteAndPushTests
 {
@@ -59,7 +59,7 @@ public sealed class RemoteAndPushTests
 
         Fetch(backend);
         backend.Until(() => remote.Push.RetryDelay >= 8, what: "three failed streams");
-        backend.Admin("/admin/push", new { device_id = Quarn.Engine.Device.UniqueId, message = new { title = "Gift!", giftID = "g-7", gift = "25" } });
+        backend.Admin("/admin/push", new { device_id = QuarnEngine.Device.UniqueId, message = new { title = "Gift!", giftID = "g-7", gift = "25" } });
         backend.Until(() => received.Count == 1, seconds: 60, what: "the push");
 
         Assert.Equal(("Gift!", "g-7", "25", ""), (received[0]["title"], received[0]["giftID"], received[0]["gift"], received[0]["url"]));

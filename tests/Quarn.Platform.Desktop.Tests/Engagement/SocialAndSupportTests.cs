@@ -1,7 +1,7 @@
-using Quarn.Platform.Desktop.Engagement;
+using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Platform.Desktop.Tests.Engagement;
+namespace QuarnPlatform.Desktop.Tests.Engagement;
 
 public sealed class SocialAndSupportTests
 {
@@ -101,7 +101,7 @@ public sealed class SocialAndSupportTests
     public void ConversionData_ReachesTheBridgeObject_ByItsName()
     {
         using var backend = new EngagementBackend();
-        var bridge = new Quarn.Engine.SceneObject(AppsFlyerTrackerCallbacks.OBJECT_NAME).AddComponent<AppsFlyerTrackerCallbacks>();
+        var bridge = new QuarnEngine.SceneObject(AppsFlyerTrackerCallbacks.OBJECT_NAME).AddComponent<AppsFlyerTrackerCallbacks>();
         var received = new List<string>();
         AppsFlyerTrackerCallbacks.onReceiveConversionData += received.Add;
         try
@@ -114,7 +114,7 @@ public sealed class SocialAndSupportTests
             AppsFlyerTrackerCallbacks.onReceiveConversionData -= received.Add;
         }
 
-        var data = Quarn.Engine.Serialization.RecordJson.FromJson<AppsFlyerConversionData>(received[0]);
+        var data = QuarnEngine.Serialization.RecordJson.FromJson<AppsFlyerConversionData>(received[0]);
         Assert.Equal(("organic", "Organic", ""), (data.media_source, data.af_status, data.campaign));
         Assert.NotNull(bridge);
     }
@@ -149,7 +149,7 @@ public sealed class SocialAndSupportTests
         backend.Until(() => screen.Rows.Count == 2, what: "the ticket");
         Assert.Equal("You: My gems are gone", screen.Rows[0]);
         Assert.StartsWith("Support: Thanks for writing!", screen.Rows[1], StringComparison.Ordinal);
-        string stored = backend.Service("/support/tickets/list", new { device_id = Quarn.Engine.Device.UniqueId });
+        string stored = backend.Service("/support/tickets/list", new { device_id = QuarnEngine.Device.UniqueId });
         Assert.Contains("\"UserID\":\"u-1\"", System.Text.Json.JsonDocument.Parse(stored).RootElement.GetProperty("tickets")[0].GetProperty("metadata").GetString());
 
         backend.Admin("/admin/support/reply", new { ticket_id = 1, message = "Restored, sorry!" });

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
-using Quarn.Samples.ScreensDemo;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
+using QuarnSamples.ScreensDemo;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// The screens demo's own scene in a window host of a chosen size, clicked and keyed through the engine's input,
@@ -105,7 +105,7 @@ internal sealed class DemoWindow : IDisposable
         TimeManager.ENABLE_TIME_SYNC = true;
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.now = 0;
-        Quarn.Engine.Storage.AppStore.Close();
+        QuarnEngine.Storage.AppStore.Close();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 }

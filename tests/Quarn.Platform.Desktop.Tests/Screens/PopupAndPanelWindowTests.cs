@@ -1,7 +1,7 @@
-using Quarn.Engine;
-using Quarn.Engine.Tweening;
+using QuarnEngine;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// What the window shows at chosen moments of the animations: the popup's red body measured across its middle,

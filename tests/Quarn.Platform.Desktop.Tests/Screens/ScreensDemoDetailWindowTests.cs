@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// Details a player noticed in the screens demo, opened from its board with the mouse and closed with Escape:

@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.UI;
-using Quarn.Samples.ScreensDemo;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.UI;
+using QuarnSamples.ScreensDemo;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// The screens demo on the window shapes where it ran off the screen: on a tall window it takes the scene root's

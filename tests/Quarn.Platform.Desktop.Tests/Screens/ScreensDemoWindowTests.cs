@@ -1,9 +1,9 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Desktop;
-using Quarn.Samples.ScreensDemo;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnSamples.ScreensDemo;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// The screens demo's own scene over the shipped content, in the window host, driven through the engine's input
@@ -40,7 +40,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
         TimeManager.ENABLE_TIME_SYNC = true;
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.now = 0;
-        Quarn.Engine.Storage.AppStore.Close();
+        QuarnEngine.Storage.AppStore.Close();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 

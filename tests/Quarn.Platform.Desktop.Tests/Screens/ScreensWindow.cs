@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Desktop;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Desktop;
+using QuarnEngine.UI;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
-namespace Quarn.Platform.Desktop.Tests.Screens;
+namespace QuarnPlatform.Desktop.Tests.Screens;
 
 /// <summary>
 /// The game's screens in a real window host, 450 × 800 on a canvas of the same reference size, over a grey

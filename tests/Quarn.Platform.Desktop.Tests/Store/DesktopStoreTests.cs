@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Serialization;
-using Quarn.Platform.Desktop.Store;
+using QuarnEngine;
+using QuarnEngine.Serialization;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Store;
+namespace QuarnPlatform.Desktop.Tests.Store;
 
 public sealed class DesktopStoreTests
 {

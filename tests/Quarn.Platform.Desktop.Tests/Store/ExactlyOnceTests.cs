@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 
-namespace Quarn.Platform.Desktop.Tests.Store;
+namespace QuarnPlatform.Desktop.Tests.Store;
 
 /// <summary>
 /// A purchase is granted once and only once whatever moment the process dies. A child process

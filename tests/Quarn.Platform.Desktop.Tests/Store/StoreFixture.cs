@@ -1,11 +1,11 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Platform.Desktop.Store;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnPlatform.Desktop.Store;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Platform.Desktop.Tests.Store;
+namespace QuarnPlatform.Desktop.Tests.Store;
 
 /// <summary>
 /// The game's store flow over the desktop store with no window, in a data folder it owns unless given one (a

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Desktop;
-using Quarn.Platform.Desktop.WebView;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Desktop;
+using QuarnPlatform.Desktop.WebView;
 using QuarnFramework;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
@@ -13,7 +13,7 @@ using QuarnFramework.Native;
 using QuarnFramework.Online;
 using WebViewComponent = QuarnFramework.Online.WebView;
 
-namespace Quarn.Platform.Desktop.Tests.WebView;
+namespace QuarnPlatform.Desktop.Tests.WebView;
 
 /// <summary>
 /// The survey in the window: the development backend's page drawn by Chromium into the web view, its "Send" button
@@ -58,10 +58,10 @@ public sealed class SurveyWebViewWindowTests : IDisposable
         var handler = new OnlineHandler();
         handler.Init(main);
         // The desktop stands in for a device recent enough for the web view.
-        QuarnFacade.Online.Init(main.SceneObject, "unused", OnlineHandler.S3_ENDPOINT, backend, 30, 30);
+        Quarn.Online.Init(main.SceneObject, "unused", OnlineHandler.S3_ENDPOINT, backend, 30, 30);
 
         handler.ShowWebView(backend + "/survey");
-        var view = QuarnFacade.Online.CurrentWebView ?? throw new InvalidOperationException("no web view was shown");
+        var view = Quarn.Online.CurrentWebView ?? throw new InvalidOperationException("no web view was shown");
         var messages = new List<string>();
         int pagesFinished = 0;
         view.OnMessageReceived += m => messages.Add(m.Path);
@@ -83,11 +83,11 @@ public sealed class SurveyWebViewWindowTests : IDisposable
         Input.Feed.SetButton(MouseButton.Left, false);
         host.RunOneFrame();
 
-        RunUntil(() => QuarnFacade.Online.CurrentWebView == null && messages.Count > 0, "the web view did not close");
+        RunUntil(() => Quarn.Online.CurrentWebView == null && messages.Count > 0, "the web view did not close");
         host.RunOneFrame();
         Assert.Null(SceneObject.Find("WebView"));
         Assert.Equal(["done-survey"], messages);
-        Assert.Null(QuarnFacade.Online.CurrentWebView);
+        Assert.Null(Quarn.Online.CurrentWebView);
     }
 
     // Off the test's context: the window host owns it and would never run the continuation.

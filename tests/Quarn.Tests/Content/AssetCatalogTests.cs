@@ -1,14 +1,14 @@
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
+using QuarnTests.Support;
 using QuarnFramework.Content;
-using static Quarn.Tests.Support.TemplateJson;
+using static QuarnTests.Support.TemplateJson;
 
-namespace Quarn.Tests.Content;
+namespace QuarnTests.Content;
 
 public sealed class AssetCatalogTests : IDisposable
 {

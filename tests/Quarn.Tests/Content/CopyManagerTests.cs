@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content;
+namespace QuarnTests.Content;
 
 public sealed class CopyManagerTests : IDisposable
 {

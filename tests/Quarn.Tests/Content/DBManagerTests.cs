@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content;
+namespace QuarnTests.Content;
 
 public sealed class DBManagerTests : IDisposable
 {

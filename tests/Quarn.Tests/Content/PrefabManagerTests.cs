@@ -1,11 +1,11 @@
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 using QuarnFramework.Content;
-using static Quarn.Tests.Support.TemplateJson;
+using static QuarnTests.Support.TemplateJson;
 
-namespace Quarn.Tests.Content;
+namespace QuarnTests.Content;
 
 public sealed class PrefabManagerTests : IDisposable
 {

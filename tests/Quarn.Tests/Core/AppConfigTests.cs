@@ -1,8 +1,8 @@
-using Quarn.Engine;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnTests.Support;
 using QuarnFramework.Config;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 public sealed class AppConfigTests : IDisposable
 {

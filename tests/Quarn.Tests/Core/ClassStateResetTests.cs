@@ -1,13 +1,13 @@
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework;
 using QuarnFramework.Config;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 /// <summary>The class-wide state of the framework and the game goes back to a new process's with one reset.</summary>
 public sealed class ClassStateResetTests
@@ -25,8 +25,8 @@ public sealed class ClassStateResetTests
         TimeManager.IS_TIME_ON_SYNC = true;
         TimeManager.ENABLE_TIME_SYNC = false;
         TimeManager.requestTimeout = 1;
-        QuarnFacade.previousTimeIdentifier = "bundles";
-        QuarnFacade.timeNow = 12.5f;
+        Quarn.previousTimeIdentifier = "bundles";
+        Quarn.timeNow = 12.5f;
         NetUtility.maxThread = 3;
         NetUtility.allCompleted = () => { };
         NetUtility.oneStarted = _ => { };
@@ -37,7 +37,7 @@ public sealed class ClassStateResetTests
 
         Assert.Equal((0L, false, true, TimeManager.TIME_REQUEST_TIMEOUT),
             (TimeManager.now, TimeManager.IS_TIME_ON_SYNC, TimeManager.ENABLE_TIME_SYNC, TimeManager.requestTimeout));
-        Assert.Equal(("BEGINNING", 0f), (QuarnFacade.previousTimeIdentifier, QuarnFacade.timeNow));
+        Assert.Equal(("BEGINNING", 0f), (Quarn.previousTimeIdentifier, Quarn.timeNow));
         Assert.Equal(0, NetUtility.maxThread);
         Assert.Null(NetUtility.allCompleted);
         Assert.Null(NetUtility.oneStarted);
@@ -80,5 +80,5 @@ public sealed class ClassStateResetTests
     /// </summary>
     [Fact]
     public void EveryOwnerOfAssignableStaticState_RegistersAReset() =>
-        Assert.Empty(ClassStates.OwnersWithoutReset(typeof(QuarnFacade).Assembly));
+        Assert.Empty(new[] { typeof(Quarn).Assembly, typeof(Game.Main).Assembly }.SelectMany(ClassStates.OwnersWithoutReset));
 }

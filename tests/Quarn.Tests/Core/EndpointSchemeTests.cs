@@ -1,6 +1,6 @@
 using QuarnFramework;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 /// <summary>Endpoint discovery may move the backend, but never off https once https is configured.</summary>
 public sealed class EndpointSchemeTests

@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 public sealed class PlayerRecordTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class PlayerRecordTests : IDisposable
 
     private UserData LoadAs(string appVersion)
     {
-        Engine.Device.AppVersion = appVersion;
+        QuarnEngine.Device.AppVersion = appVersion;
         Main.Load();
         return Main.userData;
     }

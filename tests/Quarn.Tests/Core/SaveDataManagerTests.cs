@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Storage;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.Storage;
+using QuarnTests.Support;
 using QuarnFramework.Core;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 public sealed class SaveDataManagerTests : IDisposable
 {

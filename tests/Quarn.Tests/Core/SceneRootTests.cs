@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 public sealed class SceneRootTests
 {
@@ -48,7 +48,7 @@ public sealed class SceneRootTests
         game.Host.Resume();
         game.Host.Quit();
 
-        Assert.False(Quarn.Engine.Storage.AppStore.Shared.HasKey(Parameter.USERDATA_KEY));
-        Assert.False(Quarn.Engine.Storage.AppStore.Shared.HasKey(Parameter.TRACKINGDATA_KEY));
+        Assert.False(QuarnEngine.Storage.AppStore.Shared.HasKey(Parameter.USERDATA_KEY));
+        Assert.False(QuarnEngine.Storage.AppStore.Shared.HasKey(Parameter.TRACKINGDATA_KEY));
     }
 }

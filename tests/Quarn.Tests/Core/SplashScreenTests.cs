@@ -1,9 +1,9 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 
-namespace Quarn.Tests.Core;
+namespace QuarnTests.Core;
 
 public sealed class SplashScreenTests
 {

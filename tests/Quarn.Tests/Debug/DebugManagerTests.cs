@@ -1,10 +1,10 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 using QuarnFramework.Debug;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>The menu's panel, tabs and rows as they are laid out and switched.</summary>
 public sealed class DebugManagerTests

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>The three overlays of the GUI pass: what they say, when they are drawn, and what they cost.</summary>
 public sealed class DebugOverlayTests
@@ -64,11 +64,11 @@ public sealed class DebugOverlayTests
         using var scene = new MenuScene();
         // a new world: the menu built in the old one is gone with it
         scene.Host.Dispose();
-        using var other = new Quarn.Engine.Hosting.HeadlessHost();
-        var hook = new Quarn.Engine.SceneObject("Gui").AddComponent<GuiHook>();
+        using var other = new QuarnEngine.Hosting.HeadlessHost();
+        var hook = new QuarnEngine.SceneObject("Gui").AddComponent<GuiHook>();
         hook.OnGuiPass = scene.Menu.OnGUI;
         other.StepFrame();
-        var list = Quarn.Engine.UI.UiSystem.Current!.DrawList;
+        var list = QuarnEngine.UI.UiSystem.Current!.DrawList;
         Assert.Equal(list.GuiStart, list.Count);
     }
 

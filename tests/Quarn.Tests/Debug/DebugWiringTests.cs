@@ -1,11 +1,11 @@
 using Game;
 using Microsoft.Extensions.Configuration;
-using Quarn.Engine;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnTests.Support;
 using QuarnFramework.Config;
 using QuarnFramework.Debug;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>Whether the menu exists, and when it is built: the setting "Debug:Menu" and the ready game.</summary>
 public sealed class DebugWiringTests : IDisposable

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>Runs an action inside the GUI pass, where immediate-mode drawing is allowed.</summary>
 public sealed class GuiHook : Behaviour

@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 using QuarnFramework.Debug;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>The in-app console of the engine log: what it keeps, shows, filters, clears and copies.</summary>
 public sealed class LogConsoleTests : IDisposable

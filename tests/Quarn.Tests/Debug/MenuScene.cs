@@ -1,10 +1,10 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Rendering;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Rendering;
+using QuarnEngine.UI;
 using QuarnFramework.Debug;
 
-namespace Quarn.Tests.Debug;
+namespace QuarnTests.Debug;
 
 /// <summary>A headless world with the debug menu built and its overlays drawn on every GUI pass.</summary>
 public sealed class MenuScene : IDisposable

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Device;
+namespace QuarnTests.Device;
 
 public sealed class NativeWrapperCallTests
 {

@@ -1,8 +1,8 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Device;
+namespace QuarnTests.Device;
 
 /// <summary>A headless world with a wrapper bound to a recording device.</summary>
 internal sealed class NativeWrapperFixture : IDisposable

@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Device;
+namespace QuarnTests.Device;
 
 /// <summary>A device that records every bridge look-up and plugin call and answers from a table.</summary>
 internal sealed class RecordingDevice : IDeviceClassBridge, IDeviceClass, IDevicePlugin

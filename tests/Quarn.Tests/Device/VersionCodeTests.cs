@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Device;
+namespace QuarnTests.Device;
 
 public sealed class VersionCodeTests
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnEngine.UI;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 /// <summary>A headless world with a consent manager over its own store, and a panel set built in code.</summary>
 public sealed class ConsentFixture : IDisposable
@@ -27,7 +27,7 @@ public sealed class ConsentFixture : IDisposable
 
     public void Init(bool shouldCheck, bool affectedArea) => Manager.Init(() => GameStarts++, null, shouldCheck, affectedArea);
 
-    public GDPRData? Stored => Store.HasKey("GDPRKey") ? Quarn.Engine.Serialization.RecordJson.FromJson<GDPRData>(Store.GetString("GDPRKey")) : null;
+    public GDPRData? Stored => Store.HasKey("GDPRKey") ? QuarnEngine.Serialization.RecordJson.FromJson<GDPRData>(Store.GetString("GDPRKey")) : null;
 
     private static SceneObject BuildPanels(Transform? parent)
     {

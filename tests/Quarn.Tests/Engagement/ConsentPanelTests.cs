@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Quarn.Engine.Content;
-using Quarn.Engine.UI;
+using QuarnEngine.Content;
+using QuarnEngine.UI;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class ConsentPanelTests
 {

@@ -1,6 +1,6 @@
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class ConsentStartTests
 {
@@ -81,7 +81,7 @@ public sealed class ConsentStartTests
         f.Init(shouldCheck: true, affectedArea: false);
         var opened = new List<Uri>();
         // the world's link opener; it ends with the host
-        Engine.Application.UrlOpener = opened.Add;
+        QuarnEngine.Application.UrlOpener = opened.Add;
         f.Prefab.Show(GDPRPopupShowSource.ButtonSetting);
 
         Assert.Single(opened);

@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Tests.Engagement.Support;
+using QuarnTests.Engagement.Support;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class GameTrackingEventTests
 {
@@ -173,7 +173,7 @@ public sealed class GameTrackingEventTests
         Assert.Equal("False", sent["user_facebookEnabled"]);
         Assert.Equal("False", sent["user_isConnectFB"]);
         Assert.Equal("af-1", sent["user_appsflyerID"]);
-        Assert.Equal(Quarn.Engine.Device.UniqueId, sent["user_userID"]);
+        Assert.Equal(QuarnEngine.Device.UniqueId, sent["user_userID"]);
         Assert.Equal("True", game.Sdks.UserProperties["user_gdprArea"]);
         Assert.Equal(0, game.Tracking.trackingData.sendTrackEventOrder);
     }

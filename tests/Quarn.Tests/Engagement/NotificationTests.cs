@@ -1,16 +1,17 @@
+using QuarnFramework;
 using Game;
-using Quarn.Tests.Engagement.Support;
+using QuarnTests.Engagement.Support;
 using QuarnFramework.Engagement;
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class NotificationTests
 {
     private static Dictionary<string, string> Push(string title = "Hi", string giftID = "", string url = "", string gift = "", string origin = "") =>
         new() { ["title"] = title, ["body"] = "body", ["subtitle"] = "sub", ["giftID"] = giftID, ["url"] = url, ["gift"] = gift, ["origin"] = origin };
 
-    private static NotificationManager Service => QuarnFacade.Notif;
+    private static NotificationManager Service => Quarn.Notif;
 
     [Theory]
     [InlineData("g1", "https://example.org", "", PushNotifType.GiftURL)]

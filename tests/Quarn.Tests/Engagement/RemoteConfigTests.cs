@@ -1,9 +1,10 @@
+using QuarnFramework;
 using Game;
-using Quarn.Engine.Serialization;
-using Quarn.Tests.Engagement.Support;
+using QuarnEngine.Serialization;
+using QuarnTests.Engagement.Support;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class RemoteConfigTests
 {
@@ -55,7 +56,7 @@ public sealed class RemoteConfigTests
         game.Frames(1);
 
         Assert.True(GameplayStarted(game));
-        Assert.True(Quarn.Engine.Time.FrameCount < 30, "gameplay waited for the fallback");
+        Assert.True(QuarnEngine.Time.FrameCount < 30, "gameplay waited for the fallback");
         // the completion ran on the pool; the values were activated on the game's thread
         Assert.Equal(Environment.CurrentManagedThreadId, game.Sdks.ActivatedOnThread);
         var config = game.Main.gameConfig;
@@ -130,9 +131,9 @@ public sealed class RemoteConfigTests
         game.Frames(1);
         // the instance id comes back on a pool thread: a loaded machine may take a while, so the wait is bounded in
         // real time as well as in frames
-        game.Game.Host.RunUntil(() => QuarnFacade.Firebase.GetInstanceID() != "null", 10, realTimeAllowance: TimeSpan.FromSeconds(30));
+        game.Game.Host.RunUntil(() => Quarn.Firebase.GetInstanceID() != "null", 10, realTimeAllowance: TimeSpan.FromSeconds(30));
 
-        Assert.Equal("token-9", QuarnFacade.Firebase.GetDeviceToken());
-        Assert.Equal("instance-1", QuarnFacade.Firebase.GetInstanceID());
+        Assert.Equal("token-9", Quarn.Firebase.GetDeviceToken());
+        Assert.Equal("instance-1", Quarn.Firebase.GetInstanceID());
     }
 }

@@ -1,9 +1,9 @@
-using Quarn.Tests.Engagement.Support;
+using QuarnTests.Engagement.Support;
 using QuarnFramework;
 using QuarnFramework.Engagement;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class ServicePurchaseTrackingTests
 {
@@ -22,7 +22,7 @@ public sealed class ServicePurchaseTrackingTests
         using var game = new EngagementGame(tracking, new GDPRData { analyticsEnabled = analytics, facebookEnabled = true });
         game.Sdks.Clear();
 
-        QuarnFacade.Tracking.TrackIAP(2, Transaction(), "Gems", 150);
+        Quarn.Tracking.TrackIAP(2, Transaction(), "Gems", 150);
 
         var purchase = game.Sdks.On("analytics").Where(e => e.Name == TrackingManager.PURCHASE_EVENT).ToList();
         var revenue = game.Sdks.On("attribution").Where(e => e.Name == TrackingManager.ATTRIBUTION_PURCHASE_EVENT).ToList();
@@ -47,7 +47,7 @@ public sealed class ServicePurchaseTrackingTests
         using var game = new EngagementGame();
         game.Sdks.Clear();
 
-        QuarnFacade.Tracking.TrackIAP(1, null!, "Gems", 1);
+        Quarn.Tracking.TrackIAP(1, null!, "Gems", 1);
 
         Assert.Empty(game.Sdks.Events);
     }

@@ -1,14 +1,15 @@
+using QuarnFramework;
 using Game;
-using Quarn.Engine;
-using Quarn.Tests.Engagement.Support;
+using QuarnEngine;
+using QuarnTests.Engagement.Support;
 using QuarnFramework.Engagement;
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class SocialTests
 {
-    private static FacebookManager Service => QuarnFacade.Facebook;
+    private static FacebookManager Service => Quarn.Facebook;
 
     private static SocialResult Ok(string raw = "{}", Dictionary<string, object>? values = null, string postId = "") =>
         new() { RawResult = raw, ResultDictionary = values ?? [], PostId = postId };
@@ -167,10 +168,10 @@ public sealed class SocialTests
 
         var mail = Assert.Single(game.Device.Calls, c => c.Method == DevicePluginMethod.SendSupportMail);
         string subject = (string)mail.Args[0], body = (string)mail.Args[1];
-        Assert.Equal($"{ProductInfo.Name} - Android {Quarn.Engine.Device.AppVersion}", subject);
+        Assert.Equal($"{ProductInfo.Name} - Android {QuarnEngine.Device.AppVersion}", subject);
         Assert.StartsWith("=====================================\nPlease write above this line\n\nProduct = ", body);
         Assert.EndsWith("\nenableFullPrivacy = yes", body);
-        Assert.Contains($"\nUserID = {Quarn.Engine.Device.UniqueId}\n", body);
+        Assert.Contains($"\nUserID = {QuarnEngine.Device.UniqueId}\n", body);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class TrackingDataTests : IDisposable
 {

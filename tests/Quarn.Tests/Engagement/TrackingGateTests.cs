@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Tests.Engagement.Support;
+using QuarnEngine;
+using QuarnTests.Engagement.Support;
 using QuarnFramework;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class TrackingGateTests
 {
@@ -31,7 +31,7 @@ public sealed class TrackingGateTests
         Assert.Equal(analytics, game.Sdks.CrashCollection);
         Assert.Equal(!analytics, game.Sdks.DeviceTrackingDisabled);
         game.Sdks.Calls.Clear();
-        QuarnFacade.Tracking.SetCustomerID("player-7");
+        Quarn.Tracking.SetCustomerID("player-7");
         Assert.Equal(analytics ? ["attribution.user player-7", "crash.user player-7", "analytics.user player-7"] : [], game.Sdks.Calls);
     }
 
@@ -106,8 +106,8 @@ public sealed class TrackingGateTests
     {
         using var game = new EngagementGame();
 
-        Assert.Contains("support.login " + Quarn.Engine.Device.UniqueId, game.Sdks.Calls);
+        Assert.Contains("support.login " + QuarnEngine.Device.UniqueId, game.Sdks.Calls);
         Assert.Contains("attribution.conversion AppsFlyerTrackerCallbacks", game.Sdks.Calls);
-        Assert.Equal("after_viewing_faqs", QuarnFacade.Tracking.helpshiftConfigMap["enableContactUs"]);
+        Assert.Equal("after_viewing_faqs", Quarn.Tracking.helpshiftConfigMap["enableContactUs"]);
     }
 }

@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Tests.Engagement.Support;
+using QuarnEngine;
+using QuarnTests.Engagement.Support;
 using QuarnFramework;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement;
+namespace QuarnTests.Engagement;
 
 public sealed class TrackingServiceTests
 {
@@ -29,11 +29,11 @@ public sealed class TrackingServiceTests
     public void Warning_ChangesNothing()
     {
         using var game = new EngagementGame();
-        var before = QuarnFacade.Tracking.CurrentConfigMap().Keys.ToList();
+        var before = Quarn.Tracking.CurrentConfigMap().Keys.ToList();
 
         Log.Warning("slow frame");
 
-        Assert.Equal(before, QuarnFacade.Tracking.CurrentConfigMap().Keys);
+        Assert.Equal(before, Quarn.Tracking.CurrentConfigMap().Keys);
         Assert.Empty(game.Sdks.Crashes);
     }
 

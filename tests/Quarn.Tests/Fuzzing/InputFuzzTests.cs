@@ -1,13 +1,13 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Serialization;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.Serialization;
 using QuarnFramework.Content;
 using QuarnFramework.Online;
 using QuarnFramework.Core;
 
-namespace Quarn.Tests.Fuzzing;
+namespace QuarnTests.Fuzzing;
 
 /// <summary>
 /// Mutated player records, backend answers, content headers, copy files and date headers: each reader gives a

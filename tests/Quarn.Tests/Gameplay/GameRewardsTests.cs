@@ -1,7 +1,7 @@
 using Game;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Gameplay;
+namespace QuarnTests.Gameplay;
 
 /// <summary>What purchases and gifts give, the day's counts towards the daily event, and the promo-code messages.</summary>
 public sealed class GameRewardsTests

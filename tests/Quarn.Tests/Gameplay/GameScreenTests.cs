@@ -1,11 +1,11 @@
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.UI;
-using Quarn.Tests.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.UI;
+using QuarnTests.UI;
 
-namespace Quarn.Tests.Gameplay;
+namespace QuarnTests.Gameplay;
 
 /// <summary>The sample game's screen from the shipped templates and business table, played through its buttons.</summary>
 public sealed class GameScreenTests : IDisposable

@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Tests.Gameplay;
+namespace QuarnTests.Gameplay;
 
 public sealed class IdleEconomyTests
 {

@@ -1,12 +1,12 @@
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.UI;
-using Quarn.Tests.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.UI;
+using QuarnTests.UI;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Gameplay;
+namespace QuarnTests.Gameplay;
 
 /// <summary>The game screen's service bar from the shipped templates: its captions in the player's language, and the day's counts from the screen's buttons.</summary>
 public sealed class ServiceBarTests : IDisposable

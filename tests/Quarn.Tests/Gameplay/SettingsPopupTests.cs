@@ -2,15 +2,15 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.UI;
-using Quarn.Tests.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.UI;
+using QuarnTests.UI;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Gameplay;
+namespace QuarnTests.Gameplay;
 
 /// <summary>The settings popup from the shipped templates and copy, over the game screen, on the stepped host.</summary>
 public sealed class SettingsPopupTests : IDisposable
@@ -231,7 +231,7 @@ public sealed class SettingsPopupTests : IDisposable
         var saved = new UserData { progress = new UserProgress { currentMoney = 500, saveTime = 1000, feature = new FeatureProgress { buildings = [new BuildingProgress { id = 1, level = 4 }] } } };
         var progress = screens.Main.userData.progress;
 
-        Assert.True(SettingsPopup.RestoreRecord(screens.Hub, Quarn.Engine.Serialization.RecordJson.ToJson(saved)));
+        Assert.True(SettingsPopup.RestoreRecord(screens.Hub, QuarnEngine.Serialization.RecordJson.ToJson(saved)));
 
         Assert.Same(progress, screens.Main.userData.progress);
         Assert.Equal(500, progress.currentMoney);

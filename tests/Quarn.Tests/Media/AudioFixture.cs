@@ -1,10 +1,10 @@
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Tests.Support;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnTests.Support;
 using QuarnFramework.Audio;
 
-namespace Quarn.Tests.Media;
+namespace QuarnTests.Media;
 
 /// <summary>A headless game with built-in sounds in a temporary resources folder and an audio manager hosted on Main.</summary>
 public sealed class AudioFixture : IDisposable

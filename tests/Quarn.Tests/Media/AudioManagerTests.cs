@@ -1,6 +1,6 @@
 using QuarnFramework.Audio;
 
-namespace Quarn.Tests.Media;
+namespace QuarnTests.Media;
 
 public sealed class AudioManagerTests : IDisposable
 {

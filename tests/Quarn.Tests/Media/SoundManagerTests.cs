@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Tests.Media;
+namespace QuarnTests.Media;
 
 public sealed class SoundManagerTests : IDisposable
 {
@@ -65,7 +65,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void GetSFXDuration_IsTheClipsLength_OrZeroWithoutOne()
     {
-        File.Delete(Path.Combine(Quarn.Engine.Content.Resources.Root, "Audio", "SFX_PopupClose.wav"));
+        File.Delete(Path.Combine(QuarnEngine.Content.Resources.Root, "Audio", "SFX_PopupClose.wav"));
         Build();
 
         Assert.Equal(0.5f, SoundManager.GetSFXDuration(SoundManager.SFX.OKButton), 3);
@@ -76,7 +76,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Play3DSFX_PlaysOnAFreeSourceOfThePoint_AddingOneWhenAllAreBusy()
     {
         Build();
-        var point = new Quarn.Engine.SceneObject("Point").AddComponent<Support.FrameProbe>();
+        var point = new QuarnEngine.SceneObject("Point").AddComponent<Support.FrameProbe>();
 
         SoundManager.Play3DSFX(point, SoundManager.SFX.OKButton);
         SoundManager.Play3DSFX(point, SoundManager.SFX.OKButton);

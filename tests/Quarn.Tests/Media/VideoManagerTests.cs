@@ -1,12 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
-using Quarn.Engine;
-using Quarn.Engine.UI;
-using Quarn.Engine.Video;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.UI;
+using QuarnEngine.Video;
+using QuarnTests.Support;
 using QuarnFramework.Video;
 
-namespace Quarn.Tests.Media;
+namespace QuarnTests.Media;
 
 /// <summary>Videos from a file or the backend into an image, with their end reported once, and the ways they fail.</summary>
 public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoServer>
@@ -70,7 +70,7 @@ public sealed class VideoManagerTests(VideoServer server) : IClassFixture<VideoS
         Assert.Same(first, videos.Player!.SceneObject);
         Assert.Same(first, videos.Source!.SceneObject);
         Assert.Null(second.GetComponent<VideoPlayer>());
-        Assert.Null(second.GetComponent<Quarn.Engine.Audio.AudioSource>());
+        Assert.Null(second.GetComponent<QuarnEngine.Audio.AudioSource>());
         Assert.True(videos.Player.IsPlaying, $"prepared {videos.Player.IsPrepared} paused {videos.Player.IsPaused} failed {b.Failed} finished {b.Finished} frames {videos.Player.FramesShown}");
         Assert.True(game.Host.RunUntil(() => b.Finished > 0, 10));
         // the first video was replaced before its end: only the second's end is told

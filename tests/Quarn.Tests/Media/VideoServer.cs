@@ -1,6 +1,6 @@
-using Quarn.DevServer;
+using QuarnDevServer;
 
-namespace Quarn.Tests.Media;
+namespace QuarnTests.Media;
 
 /// <summary>The development backend, serving its test videos under /media/.</summary>
 public sealed class VideoServer : IDisposable

@@ -1,8 +1,8 @@
 using Game;
 using QuarnFramework.Monetization;
-using Quarn.Tests.Support;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 public sealed class AdsHandlerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using QuarnFramework.Monetization;
-using Quarn.Tests.Support;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 public sealed class AdsManagerTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using QuarnFramework.Core;
 using QuarnFramework.Monetization;
-using Quarn.Engine.Storage;
-using Quarn.Tests.Support;
+using QuarnEngine.Storage;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 public sealed class IAPManagerTests : IDisposable
 {

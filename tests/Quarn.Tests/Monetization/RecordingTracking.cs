@@ -1,7 +1,7 @@
 using Game;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 /// <summary>Keeps every analytics call of the ad and store flows as one line.</summary>
 public sealed class RecordingTracking : IMonetizationTracking

@@ -1,6 +1,6 @@
 using QuarnFramework.Monetization;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 /// <summary>A mediation SDK the test plays: it records every call and raises the events the test asks for.</summary>
 public sealed class ScriptedMediation : IAdMediation

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 using QuarnFramework.Monetization;
 
-namespace Quarn.Tests.Monetization;
+namespace QuarnTests.Monetization;
 
 /// <summary>
 /// A store the test plays: it lists the registered products it sells, signs purchases with its own key pair, and

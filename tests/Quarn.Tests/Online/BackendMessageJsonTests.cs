@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Reflection;
 using System.Text.Json;
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 using QuarnFramework.Core;
 using QuarnFramework.Online;
 using Xunit;
 
-namespace Quarn.Tests.Online;
+namespace QuarnTests.Online;
 
 /// <summary>Each backend message is one JSON object with exactly its members, in order, of their JSON kinds.</summary>
 public sealed class BackendMessageJsonTests

@@ -1,7 +1,7 @@
 using QuarnFramework.Online;
 using Xunit;
 
-namespace Quarn.Tests.Online;
+namespace QuarnTests.Online;
 
 public sealed class InboxGiftTests
 {

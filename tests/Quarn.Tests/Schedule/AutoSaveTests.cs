@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Tests.Support;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class AutoSaveTests : IDisposable
 {

@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine.Hosting;
-using Quarn.Tests.Support;
+using QuarnEngine.Hosting;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class BuffRestartTests : IDisposable
 {

@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Tests.Support;
+using QuarnTests.Support;
 using Timer = Game.Timer;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class ScheduleManagerUpdaterTests : IDisposable
 {

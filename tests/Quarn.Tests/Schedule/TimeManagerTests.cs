@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class TimeManagerTests : IDisposable
 {

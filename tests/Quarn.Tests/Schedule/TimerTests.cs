@@ -1,7 +1,7 @@
 using Game;
 using Timer = Game.Timer;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class TimerTests
 {

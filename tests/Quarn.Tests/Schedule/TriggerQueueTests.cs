@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Tests.Schedule;
+namespace QuarnTests.Schedule;
 
 public sealed class TriggerQueueTests
 {
@@ -134,9 +134,9 @@ public sealed class TriggerQueueTests
     public void ACallbackThatThrows_NeverReachesTheCaller_AndTheQueueGoesOn(bool viaLock)
     {
         var logged = new List<string>();
-        void Listen(Quarn.Engine.LogMessage m) => logged.Add(m.Text);
+        void Listen(QuarnEngine.LogMessage m) => logged.Add(m.Text);
         var throws = T("throws", TriggerPriority.High, () => throw new InvalidOperationException("broken popup"));
-        Quarn.Engine.Log.MessageReceived += Listen;
+        QuarnEngine.Log.MessageReceived += Listen;
         try
         {
             if (viaLock)
@@ -154,7 +154,7 @@ public sealed class TriggerQueueTests
         }
         finally
         {
-            Quarn.Engine.Log.MessageReceived -= Listen;
+            QuarnEngine.Log.MessageReceived -= Listen;
         }
 
         Assert.Equal(["throws", "next"], ran);

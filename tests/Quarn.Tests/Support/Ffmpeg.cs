@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>Whether Debian's ffmpeg and ffprobe, which play videos, are on the PATH.</summary>
 public static class Ffmpeg

@@ -1,6 +1,6 @@
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>Writes "update" and "gui" into a shared list, to see where in a frame something else happened.</summary>
 public sealed class FrameProbe : Behaviour

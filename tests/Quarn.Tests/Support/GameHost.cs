@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>A headless host with the scene root "Main".</summary>
 public sealed class GameHost : IDisposable

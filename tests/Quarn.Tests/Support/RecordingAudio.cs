@@ -1,6 +1,6 @@
-using Quarn.Engine.Audio;
+using QuarnEngine.Audio;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>
 /// The silent audio backend that also writes down the name of every clip it is asked to play; hosts take it as

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using QuarnFramework.Config;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>Hands the app configuration a set of settings for the rest of the test; the class-wide reset after it forgets them.</summary>
 public static class Settings

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>A few lines to write template JSON: objects, components, rectangles and references by path.</summary>
 public static class TemplateJson

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quarn.Tests.Support;
+namespace QuarnTests.Support;
 
 /// <summary>
 /// A loopback server that answers every request with the status and "Date" header the test scripts (given, left

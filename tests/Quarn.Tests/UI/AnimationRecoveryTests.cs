@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>A panel or popup that is destroyed mid-animation, or whose finish callback throws, leaves the UI usable.</summary>
 public sealed class AnimationRecoveryTests : IDisposable
@@ -11,7 +11,7 @@ public sealed class AnimationRecoveryTests : IDisposable
 
     public static TheoryData<string> Kinds => ["popup", "panel"];
 
-    private (Action<Action?> Show, Action<Action?> Hide, Func<bool> Animating, Quarn.Engine.SceneObject Object, GameUI Ui) Make(string kind, string name)
+    private (Action<Action?> Show, Action<Action?> Hide, Func<bool> Animating, QuarnEngine.SceneObject Object, GameUI Ui) Make(string kind, string name)
     {
         if (kind == "popup")
         {
@@ -34,7 +34,7 @@ public sealed class AnimationRecoveryTests : IDisposable
         screens.Run(0.05f);
         Assert.True(screens.UI.Block!.SceneObject.ActiveSelf);
 
-        Quarn.Engine.SceneObject.Destroy(doomed.Object);
+        QuarnEngine.SceneObject.Destroy(doomed.Object);
         screens.Run(0.05f);
 
         Assert.False(screens.UI.Block!.SceneObject.ActiveSelf);

@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class BackButtonTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class CoverTests : IDisposable
 {

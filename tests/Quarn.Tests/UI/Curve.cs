@@ -1,6 +1,6 @@
-using Quarn.Engine.Tweening;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>
 /// One phase of a bounce: from a value to another over a stretch of time with an easing. A sample taken at time t

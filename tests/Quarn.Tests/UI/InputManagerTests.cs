@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 using QuarnFramework.Utilities;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class InputManagerTests : IDisposable
 {

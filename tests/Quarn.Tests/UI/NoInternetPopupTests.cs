@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine;
+using QuarnEngine;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class NoInternetPopupTests : IDisposable
 {

@@ -1,10 +1,10 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
+using QuarnTests.Support;
 using QuarnFramework.Utilities;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class ObjectPoolTests : IDisposable
 {

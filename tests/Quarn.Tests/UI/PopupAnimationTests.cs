@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine.Tweening;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class PopupAnimationTests : IDisposable
 {

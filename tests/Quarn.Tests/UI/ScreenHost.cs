@@ -1,16 +1,16 @@
 using System.Numerics;
 using System.Text;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Audio;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.Audio;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
+using QuarnTests.Support;
 using QuarnFramework.Audio;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>
 /// The game's screens on a headless host, built the way the start-up builds them: the scene (main canvas scaled

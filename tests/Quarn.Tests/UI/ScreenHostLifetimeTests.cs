@@ -1,6 +1,6 @@
-using Quarn.Engine.Content;
+using QuarnEngine.Content;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>The bundles the screens load belong to their host's world and end with it.</summary>
 public sealed class ScreenHostLifetimeTests

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Quarn.Tests.Support.TemplateJson;
+using static QuarnTests.Support.TemplateJson;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>
 /// Small templates of the shape the content ships: a root component naming its parts by path, a hidden dimming

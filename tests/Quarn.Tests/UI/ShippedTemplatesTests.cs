@@ -1,10 +1,10 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 /// <summary>The templates the content ships name our component types and the parts our code reads.</summary>
 public sealed class ShippedTemplatesTests : IDisposable

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Tweening;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Tweening;
+using QuarnEngine.UI;
 using QuarnFramework.UI;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class TweenUtilTests : IDisposable
 {

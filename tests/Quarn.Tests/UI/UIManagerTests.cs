@@ -1,10 +1,10 @@
 using System.Numerics;
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.UI;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.UI;
+using QuarnTests.Support;
 
-namespace Quarn.Tests.UI;
+namespace QuarnTests.UI;
 
 public sealed class UIManagerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Game;
 
-namespace Quarn.Tests.Utilities;
+namespace QuarnTests.Utilities;
 
 public sealed class TimeUtilTests
 {

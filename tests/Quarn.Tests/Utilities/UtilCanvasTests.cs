@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.UI;
 using QuarnFramework.Utilities;
 
-namespace Quarn.Tests.Utilities;
+namespace QuarnTests.Utilities;
 
 public sealed class UtilCanvasTests : IDisposable
 {

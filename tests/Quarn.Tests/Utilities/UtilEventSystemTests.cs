@@ -1,8 +1,8 @@
-using Quarn.Engine;
-using Quarn.Engine.UI;
+using QuarnEngine;
+using QuarnEngine.UI;
 using QuarnFramework.Utilities;
 
-namespace Quarn.Tests.Utilities;
+namespace QuarnTests.Utilities;
 
 public sealed class UtilEventSystemTests
 {

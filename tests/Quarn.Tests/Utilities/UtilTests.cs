@@ -1,7 +1,7 @@
 using System.Globalization;
 using QuarnFramework.Utilities;
 
-namespace Quarn.Tests.Utilities;
+namespace QuarnTests.Utilities;
 
 public sealed class UtilTests
 {

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.Collector;
+using QuarnDevServer.Collector;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>
 /// The events the analytics, attribution, crash, social and support stand-ins send, newest first; the page's

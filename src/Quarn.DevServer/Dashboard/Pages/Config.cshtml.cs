@@ -1,10 +1,10 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.LiveOps;
-using Quarn.DevServer.RemoteConfig;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.LiveOps;
+using QuarnDevServer.RemoteConfig;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>
 /// Edits the remote configuration, key by key, and the store configuration. A value that fails its check is

@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.Hosting;
-using Quarn.DevServer.Faults;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Hosting;
+using QuarnDevServer.Faults;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>Sets, lists and removes the faults this instance injects.</summary>
 public sealed class FaultsModel : DashboardPage

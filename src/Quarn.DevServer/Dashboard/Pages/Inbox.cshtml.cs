@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Mvc;
 using QuarnFramework.Online;
-using Quarn.DevServer.Inbox;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Inbox;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>Composes an inbox message, with up to three gifts, for one device.</summary>
 public sealed class InboxModel : DashboardPage

@@ -1,9 +1,9 @@
 using QuarnFramework.Online;
-using Quarn.DevServer.Leaderboard;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.Referral;
+using QuarnDevServer.Leaderboard;
+using QuarnDevServer.Push;
+using QuarnDevServer.Referral;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>The devices the backend knows, and the players on the global leaderboard.</summary>
 public sealed class IndexModel : DashboardPage

@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>The sign-in form: the admin key goes in the body of a POST, and a session cookie comes back.</summary>
 public sealed class LoginModel : DashboardPage

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>Sign-out: a POST (with its anti-forgery token) ends the session; a GET changes nothing.</summary>
 public sealed class LogoutModel : DashboardPage

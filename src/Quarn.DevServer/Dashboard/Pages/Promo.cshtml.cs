@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.Promo;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Promo;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>Creates and changes promo codes, and lists them with their claims.</summary>
 public sealed class PromoModel : DashboardPage

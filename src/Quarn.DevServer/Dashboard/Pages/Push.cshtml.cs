@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.Push;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Push;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>Queues a push message for one device or for every registered one.</summary>
 public sealed class PushModel : DashboardPage

@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Mvc;
-using Quarn.DevServer.Support;
-using Quarn.DevServer.Wire;
+using QuarnDevServer.Support;
+using QuarnDevServer.Wire;
 
-namespace Quarn.DevServer.Dashboard.Pages;
+namespace QuarnDevServer.Dashboard.Pages;
 
 /// <summary>The players' support conversations, newest first, each with a reply form.</summary>
 public sealed class SupportModel : DashboardPage

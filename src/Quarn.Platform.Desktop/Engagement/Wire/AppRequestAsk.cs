@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>An invitation to friends.</summary>
 internal sealed class AppRequestAsk

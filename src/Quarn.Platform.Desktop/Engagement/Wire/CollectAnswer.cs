@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>How many events of a batch the collector took.</summary>
 internal sealed class CollectAnswer

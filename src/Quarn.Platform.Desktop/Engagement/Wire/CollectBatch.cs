@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>A batch of events for the collector.</summary>
 internal sealed class CollectBatch

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>One event as the collector keeps it; id makes a resent copy harmless.</summary>
 internal sealed class CollectedEventRecord

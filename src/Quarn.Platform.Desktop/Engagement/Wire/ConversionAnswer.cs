@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>An install's attribution, in the members the attribution SDK delivers.</summary>
 internal sealed class ConversionAnswer

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>A request that names only the device.</summary>
 internal sealed class DeviceAsk

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>The fetched values kept between runs, with when they were fetched.</summary>
 internal sealed class RemoteCacheFile

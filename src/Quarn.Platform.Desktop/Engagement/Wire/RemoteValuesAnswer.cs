@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>The remote values in force.</summary>
 internal sealed class RemoteValuesAnswer

@@ -1,4 +1,4 @@
-namespace Quarn.Platform.Desktop.Engagement.Wire;
+namespace QuarnPlatform.Desktop.Engagement.Wire;
 
 /// <summary>A device's support conversations, newest first.</summary>
 internal sealed class SupportTicketsAnswer

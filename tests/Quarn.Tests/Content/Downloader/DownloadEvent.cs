@@ -1,6 +1,6 @@
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>One callback of the downloader: which one, for which file, with what, on which thread.</summary>
 /// <param name="What">"started", "progress", "completed" (the file's own), "one started", "one progress", "one completed", "all".</param>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>
 /// The loopback file server of the downloader tests. Routes: /file/{name} sends <see cref="FileBody"/>;

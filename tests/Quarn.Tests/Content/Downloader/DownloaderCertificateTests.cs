@@ -1,8 +1,8 @@
 using System.Security.Cryptography.X509Certificates;
-using Quarn.Engine.Networking;
+using QuarnEngine.Networking;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>The downloads' extra certificate check: revocation looked up online; it can only reject more.</summary>
 public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFixture<DownloadServer>, IDisposable

@@ -1,6 +1,6 @@
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>At most a pool's worth of transfers run; the rest wait and start in order on the clients that finish.</summary>
 public sealed class DownloaderPoolTests(DownloadServer server) : IClassFixture<DownloadServer>

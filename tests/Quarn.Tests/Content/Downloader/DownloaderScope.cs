@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Networking;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Networking;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>
 /// A headless host and a fresh download folder, with every callback, global and per file, written to one ordered <see cref="Events"/> list.

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using Quarn.Engine;
-using Quarn.Engine.Networking;
+using QuarnEngine;
+using QuarnEngine.Networking;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>What one transfer reports, in which order and on which thread; how failures end; what is refused.</summary>
 public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixture<DownloadServer>

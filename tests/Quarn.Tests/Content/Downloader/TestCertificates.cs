@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Quarn.Tests.Content.Downloader;
+namespace QuarnTests.Content.Downloader;
 
 /// <summary>A throw-away certificate authority and server certificates it issues.</summary>
 internal sealed class TestCertificates : IDisposable

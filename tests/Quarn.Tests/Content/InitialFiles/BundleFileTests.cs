@@ -1,8 +1,8 @@
 using Game;
-using Quarn.Engine.Serialization;
+using QuarnEngine.Serialization;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.InitialFiles;
+namespace QuarnTests.Content.InitialFiles;
 
 /// <summary>The checksum list's look-up, the file operations, and the records in the content builder's JSON form.</summary>
 public sealed class BundleFileTests : IDisposable

@@ -1,11 +1,11 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
 
-namespace Quarn.Tests.Content.InitialFiles;
+namespace QuarnTests.Content.InitialFiles;
 
 /// <summary>The first-run copy of the shipped bundles and the checksum list it saves.</summary>
 public sealed class InitialCopyTests : IDisposable

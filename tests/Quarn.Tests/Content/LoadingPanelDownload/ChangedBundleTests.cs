@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>Which bundles a start downloads, and what it records for them.</summary>
 public sealed class ChangedBundleTests : IDisposable

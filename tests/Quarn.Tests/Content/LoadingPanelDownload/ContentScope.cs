@@ -1,16 +1,16 @@
 using System.Net.Http.Json;
 using Game;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Content;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Serialization;
-using Quarn.Engine.Storage;
-using Quarn.Tests.Support;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Content;
+using QuarnEngine.Hosting;
+using QuarnEngine.Serialization;
+using QuarnEngine.Storage;
+using QuarnTests.Support;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
 
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>
 /// One device and one content server: a data folder, a package folder with shipped bundles, the development
@@ -51,7 +51,7 @@ internal sealed class ContentScope : IDisposable
         Streaming = Directory.CreateDirectory(Path.Combine(root, "package")).FullName;
         StartServer();
         Settings.Use(("contentBaseURL", Server!.BaseAddress.ToString()));
-        Engine.Device.AppVersion = Version;
+        QuarnEngine.Device.AppVersion = Version;
         ResetDownloader();
         WriteHeader();
         StartDevice();

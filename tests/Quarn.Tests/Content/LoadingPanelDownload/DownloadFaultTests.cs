@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>The faults a player meets at start: no content server, a broken header, a bundle that fails, the app killed.</summary>
 public sealed class DownloadFaultTests : IDisposable

@@ -2,7 +2,7 @@ using System.Text;
 using Game;
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>
 /// A server that sends something other than what its header promises, and a data folder that is not as the game
@@ -13,11 +13,11 @@ public sealed class HostileContentTests : IDisposable
     private readonly ContentScope scope = new();
     private readonly List<string> log = [];
 
-    public HostileContentTests() => Quarn.Engine.Log.MessageReceived += Listen;
+    public HostileContentTests() => QuarnEngine.Log.MessageReceived += Listen;
 
     public void Dispose()
     {
-        Quarn.Engine.Log.MessageReceived -= Listen;
+        QuarnEngine.Log.MessageReceived -= Listen;
         scope.Dispose();
     }
 
@@ -156,7 +156,7 @@ public sealed class HostileContentTests : IDisposable
         return copy;
     }
 
-    private void Listen(Quarn.Engine.LogMessage m)
+    private void Listen(QuarnEngine.LogMessage m)
     {
         lock (log)
             log.Add(m.Text);
@@ -173,7 +173,7 @@ public sealed class HeaderSchemeTests
     [InlineData("http://127.0.0.1:5000/", "https://cdn.example/android/", 1)]
     public void FilesOfAnHttpsHeader_StayOnHttps(string contentBase, string filesUrl, int accepted)
     {
-        Quarn.Tests.Support.Settings.Use(("contentBaseURL", contentBase));
+        QuarnTests.Support.Settings.Use(("contentBaseURL", contentBase));
         var header = new HeaderData { url = filesUrl, assets = [new OnlineAsset { assetName = "db", manifestName = "db.manifest", assetCRC = "1" }] };
 
         Assert.Equal(accepted, LoadingPanel.AcceptedAssets(header).Count);

@@ -1,6 +1,6 @@
 using QuarnFramework.Content;
 
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>A header whose names are not plain file names: refused, logged, nothing written outside the bundle folder.</summary>
 public sealed class HostileHeaderTests : IDisposable

@@ -1,7 +1,7 @@
 using Game;
-using Quarn.Engine.Tweening;
+using QuarnEngine.Tweening;
 
-namespace Quarn.Tests.Content.LoadingPanelDownload;
+namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>The progress bar, the percentage on the label, the end of the loading and the fade.</summary>
 public sealed class ProgressTests : IDisposable

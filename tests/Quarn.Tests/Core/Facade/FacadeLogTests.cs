@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework;
 
-namespace Quarn.Tests.Core.Facade;
+namespace QuarnTests.Core.Facade;
 
 /// <summary>The exact texts of the framework's log lines and timing marks.</summary>
 public sealed partial class FacadeLogTests
@@ -20,7 +20,7 @@ public sealed partial class FacadeLogTests
     {
         using var log = new LogCapture();
 
-        QuarnFacade.Log(type, format, args);
+        Quarn.Log(type, format, args);
 
         Assert.Equal([line], log.Texts);
     }
@@ -35,7 +35,7 @@ public sealed partial class FacadeLogTests
     {
         using var log = new LogCapture();
 
-        QuarnFacade.Log(QuarnLogType.MgrOnline, format, args);
+        Quarn.Log(QuarnLogType.MgrOnline, format, args);
 
         Assert.Equal([line], log.Texts);
     }
@@ -45,7 +45,7 @@ public sealed partial class FacadeLogTests
     {
         using var log = new LogCapture();
 
-        QuarnFacade.Log(QuarnLogType.MgrOnline, "value {0}", new Unwritable());
+        Quarn.Log(QuarnLogType.MgrOnline, "value {0}", new Unwritable());
 
         Assert.Equal(["MgrOnline: value {0} [<Unwritable that cannot be written>]"], log.Texts);
     }
@@ -63,8 +63,8 @@ public sealed partial class FacadeLogTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            QuarnFacade.Log(QuarnLogType.MgrTracking, "{0:0.00}", 2.25);
-            QuarnFacade.LogDictionary(QuarnLogType.MgrTracking, new Dictionary<string, string> { ["k"] = "v" }, "{0:0.0}", 0.5);
+            Quarn.Log(QuarnLogType.MgrTracking, "{0:0.00}", 2.25);
+            Quarn.LogDictionary(QuarnLogType.MgrTracking, new Dictionary<string, string> { ["k"] = "v" }, "{0:0.0}", 0.5);
         }
         finally
         {
@@ -96,7 +96,7 @@ public sealed partial class FacadeLogTests
     {
         using var log = new LogCapture();
 
-        QuarnFacade.Log((QuarnLogType)value, "x");
+        Quarn.Log((QuarnLogType)value, "x");
 
         Assert.Equal([$"{name}: x"], log.Texts);
     }
@@ -116,7 +116,7 @@ public sealed partial class FacadeLogTests
         for (int i = 0; i < pairs.Length; i += 2)
             dict[pairs[i]] = pairs[i + 1];
 
-        QuarnFacade.LogDictionary(QuarnLogType.GameTracking, dict, "event {0}", "level_up");
+        Quarn.LogDictionary(QuarnLogType.GameTracking, dict, "event {0}", "level_up");
 
         Assert.Equal([text], log.Texts);
     }
@@ -126,12 +126,12 @@ public sealed partial class FacadeLogTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        QuarnFacade.timeNow = (float)host.World.RealNow - 2.5f;
-        float begin = QuarnFacade.timeNow;
+        Quarn.timeNow = (float)host.World.RealNow - 2.5f;
+        float begin = Quarn.timeNow;
 
-        QuarnFacade.LogTime("config");
-        float config = QuarnFacade.timeNow;
-        QuarnFacade.LogTime("bundles");
+        Quarn.LogTime("config");
+        float config = Quarn.timeNow;
+        Quarn.LogTime("bundles");
 
         Assert.Equal(2, log.Texts.Count);
         var first = TimingLine().Match(log.Texts[0]);
@@ -141,9 +141,9 @@ public sealed partial class FacadeLogTests
         Assert.Equal(("BEGINNING", "config"), (first.Groups[1].Value, first.Groups[2].Value));
         Assert.Equal(("config", "bundles"), (second.Groups[1].Value, second.Groups[2].Value));
         Assert.Equal((config - begin).ToString("0.000", CultureInfo.InvariantCulture), first.Groups[3].Value);
-        Assert.Equal((QuarnFacade.timeNow - config).ToString("0.000", CultureInfo.InvariantCulture), second.Groups[3].Value);
+        Assert.Equal((Quarn.timeNow - config).ToString("0.000", CultureInfo.InvariantCulture), second.Groups[3].Value);
         Assert.True(double.Parse(first.Groups[3].Value, CultureInfo.InvariantCulture) >= 2.5);
-        Assert.Equal("bundles", QuarnFacade.previousTimeIdentifier);
+        Assert.Equal("bundles", Quarn.previousTimeIdentifier);
     }
 
     [GeneratedRegex(@"^\[TIMING\] (\S+) - (\S+?)took (\d+\.\d{3})sec$")]

@@ -1,9 +1,9 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Core.Facade;
+namespace QuarnTests.Core.Facade;
 
 /// <summary>The three singleton bases and the facade's web accessor.</summary>
 public sealed class SingletonTests
@@ -95,12 +95,12 @@ public sealed class SingletonTests
         silent.Start(); // accepts connections and never answers
         int failures = 0;
 
-        var web = QuarnFacade.Web;
+        var web = Quarn.Web;
         web.GetAPIContent($"http://{silent.LocalEndpoint}/", null, null, 0.5f, _ => { }, () => failures++);
         host.World.LoadScene();
         host.Run(1);
 
-        Assert.Same(web, QuarnFacade.Web);
+        Assert.Same(web, Quarn.Web);
         Assert.IsType<WebRequestManager>(web);
         Assert.Equal(typeof(WebRequestManager).FullName, web.SceneObject.Name);
         Assert.True(web.SceneObject.KeepAcrossLoads);

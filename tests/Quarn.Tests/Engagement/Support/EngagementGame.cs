@@ -1,12 +1,12 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Storage;
-using Quarn.Tests.Support;
+using QuarnEngine;
+using QuarnEngine.Storage;
+using QuarnTests.Support;
 using QuarnFramework;
 using QuarnFramework.Config;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement.Support;
+namespace QuarnTests.Engagement.Support;
 
 /// <summary>
 /// A headless game whose handler hub is started over a recording device and recording SDKs, with the tracking

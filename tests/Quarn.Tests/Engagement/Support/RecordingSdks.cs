@@ -1,7 +1,7 @@
-using Quarn.Engine;
+using QuarnEngine;
 using QuarnFramework.Engagement;
 
-namespace Quarn.Tests.Engagement.Support;
+namespace QuarnTests.Engagement.Support;
 
 /// <summary>
 /// SDKs that keep what they were told, so the services' channels, names, payloads and switches can be read back.

@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Engagement.Support;
+namespace QuarnTests.Engagement.Support;
 
 /// <summary>One event as a channel received it: the channel, the name and the parameters in their order.</summary>
 public sealed record SentEvent(string Channel, string Name, IReadOnlyList<KeyValuePair<string, string>> Parameters, float? Value = null)

@@ -1,6 +1,6 @@
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Engagement.Support;
+namespace QuarnTests.Engagement.Support;
 
 /// <summary>A device plugin that records its calls and answers from a table, else with the type's default.</summary>
 public sealed class TestDevice : IDeviceClassBridge, IDeviceClass, IDevicePlugin

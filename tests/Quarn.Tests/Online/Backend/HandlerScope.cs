@@ -1,9 +1,9 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Tests.Device;
+using QuarnEngine;
+using QuarnTests.Device;
 using QuarnFramework.Native;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>The game's online handler on a scene root with a recording device, against a backend address.</summary>
 internal sealed class HandlerScope : IDisposable

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using QuarnFramework.Core;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>
 /// A claim made just before the process is killed (SIGKILL, after the action and before its acknowledgement) is

@@ -1,8 +1,8 @@
-using Quarn.Engine.Storage;
+using QuarnEngine.Storage;
 using QuarnFramework.Core;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>The inbox against the development backend: sync, actions, acknowledgements, and nothing lost.</summary>
 public sealed class InboxTests
@@ -195,8 +195,8 @@ public sealed class InboxTests
         using var scope = new OnlineScope("http://127.0.0.1:9");
         new SaveDataManager(AppStore.Shared).SetString("PendingInboxKey", "{\"items\": [ {\"id\": \"x\"");
         var logs = new List<string>();
-        void Heard(Quarn.Engine.LogMessage m) => logs.Add(m.Text);
-        Quarn.Engine.Log.MessageReceived += Heard;
+        void Heard(QuarnEngine.LogMessage m) => logs.Add(m.Text);
+        QuarnEngine.Log.MessageReceived += Heard;
         try
         {
             var inbox = NewInbox();
@@ -204,7 +204,7 @@ public sealed class InboxTests
         }
         finally
         {
-            Quarn.Engine.Log.MessageReceived -= Heard;
+            QuarnEngine.Log.MessageReceived -= Heard;
         }
         Assert.Contains(logs, l => l.Contains("pending inbox actions could not be read", StringComparison.Ordinal));
     }

@@ -1,6 +1,6 @@
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>What the callers hear: the values of an answer, and the defaults on every kind of failure.</summary>
 public sealed class OnlineAnswerTests

@@ -1,6 +1,6 @@
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>The game's online glue: the connection gate, the results it keeps, the store configuration step, the tick.</summary>
 public sealed class OnlineHandlerTests

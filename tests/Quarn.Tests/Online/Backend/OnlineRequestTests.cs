@@ -1,7 +1,7 @@
 using System.Text.Json;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>What each server operation sends, to which address, with which headers.</summary>
 public sealed class OnlineRequestTests

@@ -1,11 +1,12 @@
+using QuarnFramework;
 using System.Net.Http.Json;
-using Quarn.DevServer;
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
-using Quarn.Engine.Storage;
-using Quarn.Tests.Support;
+using QuarnDevServer;
+using QuarnEngine;
+using QuarnEngine.Hosting;
+using QuarnEngine.Storage;
+using QuarnTests.Support;
 using QuarnFramework.Online;
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>
 /// A device (a headless world on its own data folder) whose backend client is set up against a backend address:
@@ -49,9 +50,9 @@ internal sealed class OnlineScope : IDisposable
 
     public SceneObject Root { get; private set; } = null!;
 
-    public OnlineManager Online => QuarnFacade.Online;
+    public OnlineManager Online => Quarn.Online;
 
-    public string DeviceId => Quarn.Engine.Device.UniqueId;
+    public string DeviceId => QuarnEngine.Device.UniqueId;
 
     /// <summary>Runs frames of 0.1 s until <paramref name="condition"/> holds; false after 30 s of game time.</summary>
     public bool RunUntil(Func<bool> condition) => Host.RunUntil(condition, timeoutSeconds: 30);
@@ -81,10 +82,10 @@ internal sealed class OnlineScope : IDisposable
     private T Admin<T>(string path, object body)
     {
         using var response = Task.Run(() => admin!.PostAsync(path,
-            new StringContent(Quarn.Engine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"))).GetAwaiter().GetResult();
+            new StringContent(QuarnEngine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"))).GetAwaiter().GetResult();
         string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {text}");
-        return Quarn.Engine.Serialization.RecordJson.FromJson<T>(text);
+        return QuarnEngine.Serialization.RecordJson.FromJson<T>(text);
     }
 
     /// <summary>Closes this process's hold on the device's store, so another process can use the data folder.</summary>

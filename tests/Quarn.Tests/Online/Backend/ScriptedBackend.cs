@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>
 /// A backend on 127.0.0.1 that answers every POST with the text scripted for its path and query ("/inbox/?list"),

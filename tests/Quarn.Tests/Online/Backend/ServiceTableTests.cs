@@ -2,7 +2,7 @@ using System.Net;
 using System.Text;
 using QuarnFramework.Online;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>The one table of service paths: the client's table is it, and the backend routes every entry.</summary>
 public sealed class ServiceTableTests

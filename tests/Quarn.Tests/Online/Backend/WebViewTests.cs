@@ -1,12 +1,12 @@
 using Game;
-using Quarn.Engine;
-using Quarn.Engine.Content;
+using QuarnEngine;
+using QuarnEngine.Content;
 using QuarnFramework;
 using QuarnFramework.Content;
 using QuarnFramework.Online;
 using WebViewComponent = QuarnFramework.Online.WebView;
 
-namespace Quarn.Tests.Online.Backend;
+namespace QuarnTests.Online.Backend;
 
 /// <summary>The web view's show and close rules, with the shipped template and a browser the test drives.</summary>
 public sealed class WebViewTests : IDisposable
@@ -58,8 +58,8 @@ public sealed class WebViewTests : IDisposable
 
         var view = scope.Online.CurrentWebView!;
         Assert.Equal("https://example.org/survey", browser!.Navigated);
-        Assert.Equal((Screen.Width, Screen.Height), ((int)view.SceneObject.GetComponent<Quarn.Engine.UI.RectTransform>()!.ScreenRect.Width,
-            (int)view.SceneObject.GetComponent<Quarn.Engine.UI.RectTransform>()!.ScreenRect.Height));
+        Assert.Equal((Screen.Width, Screen.Height), ((int)view.SceneObject.GetComponent<QuarnEngine.UI.RectTransform>()!.ScreenRect.Width,
+            (int)view.SceneObject.GetComponent<QuarnEngine.UI.RectTransform>()!.ScreenRect.Height));
         browser.Finish("https://example.org/survey");
         browser.Link("quarn://done-survey?rating=5");
         scope.Host.StepFrame(0.1f);

@@ -1,4 +1,4 @@
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>What one caller of the queue heard back.</summary>
 internal sealed class Heard

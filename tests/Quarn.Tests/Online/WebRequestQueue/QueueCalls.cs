@@ -1,7 +1,8 @@
+using QuarnFramework;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>Shortcuts for queueing any kind of request with a <see cref="Heard"/> as its callbacks.</summary>
 internal static class QueueCalls
@@ -11,13 +12,13 @@ internal static class QueueCalls
         switch (kind)
         {
             case RequestKind.Api:
-                QuarnFacade.Web.GetAPIContent(url, "{}", null, timeout, heard.OnText, heard.OnFailure);
+                Quarn.Web.GetAPIContent(url, "{}", null, timeout, heard.OnText, heard.OnFailure);
                 break;
             case RequestKind.Download:
-                QuarnFacade.Web.DownloadFile(url, timeout, heard.OnData, heard.OnProgress, heard.OnFailure);
+                Quarn.Web.DownloadFile(url, timeout, heard.OnData, heard.OnProgress, heard.OnFailure);
                 break;
             case RequestKind.Upload:
-                QuarnFacade.Web.UploadFile(url, "file", [1, 2, 3], "f.bin", timeout, heard.OnDone, heard.OnProgress, heard.OnFailure);
+                Quarn.Web.UploadFile(url, "file", [1, 2, 3], "f.bin", timeout, heard.OnDone, heard.OnProgress, heard.OnFailure);
                 break;
         }
     }

@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Http;
 
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>
 /// The loopback server of the request queue tests. Routes: /status/{code} answers "status {code}" with that

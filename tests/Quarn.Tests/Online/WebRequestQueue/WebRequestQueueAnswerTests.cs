@@ -1,15 +1,16 @@
+using QuarnFramework;
 using System.Text;
 using System.Text.Json;
-using Quarn.Engine.Hosting;
+using QuarnEngine.Hosting;
 using QuarnFramework.Online;
-using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>Which answers a caller hears as success, and what it is handed.</summary>
 public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => QuarnFacade.Web;
+    private static WebRequestManager Web => Quarn.Web;
 
     [Theory]
     [InlineData(200, true)]

@@ -1,14 +1,15 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnFramework;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework.Online;
-using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>One routine polls the running requests: at once, then every 0.1 s of game time, while any runs.</summary>
 public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => QuarnFacade.Web;
+    private static WebRequestManager Web => Quarn.Web;
 
     [Fact]
     public void FirstPoll_RunsInsideTheQueueCall_TheNextAfterATenthOfASecond()

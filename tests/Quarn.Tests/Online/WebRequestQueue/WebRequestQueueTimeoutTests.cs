@@ -1,14 +1,15 @@
-using Quarn.Engine;
-using Quarn.Engine.Hosting;
+using QuarnFramework;
+using QuarnEngine;
+using QuarnEngine.Hosting;
 using QuarnFramework.Online;
-using static Quarn.Tests.Online.WebRequestQueue.QueueCalls;
+using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 
-namespace Quarn.Tests.Online.WebRequestQueue;
+namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>A request that hangs fails by its own time-out in game time, or by the engine's in whole seconds.</summary>
 public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixture<QueueServer>
 {
-    private static WebRequestManager Web => QuarnFacade.Web;
+    private static WebRequestManager Web => Quarn.Web;
 
     [Theory]
     [InlineData(RequestKind.Api, 0.5f, 5)]
