@@ -145,7 +145,7 @@ public static class GalleryScene
         counter = Text(At(s, "Counter", 14, 90, 160, 22), "Not clicked yet", 13, Theme.TextDim);
         var disabled = Button(s, "Disabled", "Disabled", 154, 46, 120, 40, () => { }, Theme.TextDim);
         disabled.Interactable = false;
-        disabled.SceneObject.FindDeep("Caption")!.GetComponent<Label>()!.Color = Theme.TextDim;
+        disabled.SceneObject.FindDeep("Label")!.GetComponent<Label>()!.Color = Theme.TextDim;
         Button(s, "OpenPopup", "Open popup", 284, 46, 130, 40, popup.Open, Theme.Warm);
     }
 

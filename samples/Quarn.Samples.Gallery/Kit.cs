@@ -8,77 +8,26 @@ namespace QuarnSamples.Gallery;
 internal static class Kit
 {
     /// <summary>A rectangle at (x, y) from the parent's top-left corner.</summary>
-    public static RectTransform At(Component parent, string name, float x, float y, float width, float height)
-    {
-        var rt = new SceneObject(name, parent.SceneObject).AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = new Vector2(x, -y);
-        rt.SizeDelta = new Vector2(width, height);
-        return rt;
-    }
+    public static RectTransform At(Component parent, string name, float x, float y, float width, float height) =>
+        UiKit.At(parent.SceneObject, name, x, y, width, height);
 
     /// <summary>A rectangle spanning the parent's width less the margins, at <paramref name="y"/> from its top.</summary>
-    public static RectTransform Row(Component parent, string name, float y, float height, float left = 0, float right = 0)
-    {
-        var rt = new SceneObject(name, parent.SceneObject).AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.OffsetMin = new Vector2(left, -y - height);
-        rt.OffsetMax = new Vector2(-right, -y);
-        return rt;
-    }
+    public static RectTransform Row(Component parent, string name, float y, float height, float left = 0, float right = 0) =>
+        UiKit.Row(parent.SceneObject, name, y, height, left, right);
 
     /// <summary>A rectangle filling the parent, less <paramref name="inset"/> on every side.</summary>
-    public static RectTransform Fill(Component parent, string name, float inset = 0)
-    {
-        var rt = new SceneObject(name, parent.SceneObject).AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.OffsetMin = new Vector2(inset, inset);
-        rt.OffsetMax = new Vector2(-inset, -inset);
-        return rt;
-    }
+    public static RectTransform Fill(Component parent, string name, float inset = 0) => UiKit.Fill(parent.SceneObject, name, inset);
 
     /// <summary>Adds a plain or rounded image to <paramref name="rt"/>.</summary>
-    public static Image Paint(RectTransform rt, Color color, bool rounded = true)
-    {
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        if (rounded)
-        {
-            image.Sprite = GallerySprites.RoundedPanel;
-            image.Type = ImageType.Sliced;
-        }
-        return image;
-    }
+    public static Image Paint(RectTransform rt, Color color, bool rounded = true) => UiKit.Paint(rt, color, rounded ? GallerySprites.RoundedPanel : null);
 
     /// <summary>Adds a label to <paramref name="rt"/>.</summary>
-    public static Label Text(RectTransform rt, string text, float size = 15, Color? color = null, Alignment alignment = Alignment.MiddleLeft, TextStyle style = TextStyle.None)
-    {
-        var label = rt.SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color ?? Theme.Text;
-        label.Alignment = alignment;
-        label.Style = style;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public static Label Text(RectTransform rt, string text, float size = 15, Color? color = null, Alignment alignment = Alignment.MiddleLeft, TextStyle style = TextStyle.None) =>
+        UiKit.Text(rt, text, size, color ?? Theme.Text, alignment, style);
 
     /// <summary>A rounded accent button with a caption.</summary>
-    public static Button Button(Component parent, string name, string caption, float x, float y, float width, float height, Action onClick, Color? color = null)
-    {
-        var rt = At(parent, name, x, y, width, height);
-        Paint(rt, color ?? Theme.Accent);
-        var button = rt.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        Text(Fill(rt, "Caption", 4), caption, 15, Color.White, Alignment.MiddleCenter, TextStyle.Bold);
-        return button;
-    }
+    public static Button Button(Component parent, string name, string caption, float x, float y, float width, float height, Action onClick, Color? color = null) =>
+        UiKit.Button(At(parent, name, x, y, width, height), caption, onClick, color ?? Theme.Accent, Color.White, 15, GallerySprites.RoundedPanel);
 
     /// <summary>A section of the gallery: a rounded panel with a title, <paramref name="height"/> units tall.</summary>
     public static RectTransform Section(RectTransform content, string title, float height)

@@ -23,91 +23,23 @@ internal static class ScreenKit
 
     public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => OverlayCanvas.Area(parent, name, min, max);
 
-    public static Image Paint(RectTransform rect, Color color)
-    {
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
+    public static Image Paint(RectTransform rect, Color color) => UiKit.Paint(rect, color);
 
     public static Label Text(SceneObject parent, string name, string value, float size, Vector2 min, Vector2 max,
-        TextStyle style = TextStyle.None, Alignment alignment = Alignment.MiddleCenter)
-    {
-        var label = Area(parent, name, min, max).SceneObject.AddComponent<Label>();
-        label.Text = value;
-        label.FontSize = size;
-        label.Style = style;
-        label.Color = Ink;
-        label.Alignment = alignment;
-        label.Wrap = true;
-        label.RaycastTarget = false;
-        return label;
-    }
+        TextStyle style = TextStyle.None, Alignment alignment = Alignment.MiddleCenter) =>
+        UiKit.Text(Area(parent, name, min, max), value, size, Ink, alignment, style);
 
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 min, Vector2 max, Color color, Action clicked)
-    {
-        var rect = Area(parent, name, min, max);
-        Paint(rect, color);
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(clicked);
-        var label = Text(rect.SceneObject, "Label", caption, 18, Vector2.Zero, Vector2.One, TextStyle.Bold);
-        label.Color = color == Accent ? OnAccent : Ink;
-        return button;
-    }
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 min, Vector2 max, Color color, Action clicked) =>
+        UiKit.Button(Area(parent, name, min, max), caption, clicked, color, color == Accent ? OnAccent : Ink);
 
     /// <summary>A vertical list that scrolls; rows are added to the returned content.</summary>
-    public static RectTransform ScrollList(SceneObject parent, string name, Vector2 min, Vector2 max)
-    {
-        var view = Area(parent, name, min, max);
-        Paint(view, Shade);
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.ScrollSensitivity = 40;
-        var viewport = Area(view.SceneObject, "Viewport", Vector2.Zero, Vector2.One);
-        viewport.SceneObject.AddComponent<Mask>().ShowGraphic = false;
-        Paint(viewport, Color.Clear);
-        scroll.Viewport = viewport;
-        var content = new SceneObject("Content", viewport.SceneObject).AddComponent<RectTransform>();
-        content.SetAnchors(new Vector2(0, 1), Vector2.One);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = new Vector2(0, 10);
-        var layout = content.SceneObject.AddComponent<VerticalLayout>();
-        layout.Padding = new Padding(10, 10, 8, 12);
-        layout.Spacing = 8;
-        layout.ControlChildWidth = true;
-        layout.ControlChildHeight = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
-        scroll.Content = content;
-        return content;
-    }
+    public static RectTransform ScrollList(SceneObject parent, string name, Vector2 min, Vector2 max) =>
+        UiKit.ScrollList(Area(parent, name, min, max), Shade);
 
     /// <summary>One wrapped row of a list.</summary>
-    public static Label Row(RectTransform list, string text, float size, TextStyle style = TextStyle.None, Color? color = null)
-    {
-        var label = new SceneObject("Row", list.SceneObject).AddComponent<RectTransform>().SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Style = style;
-        label.Color = color ?? Ink;
-        label.Alignment = Alignment.UpperLeft;
-        label.Wrap = true;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public static Label Row(RectTransform list, string text, float size, TextStyle style = TextStyle.None, Color? color = null) =>
+        UiKit.ListRow(list, text, size, color ?? Ink, style);
 
-    public static InputField Input(SceneObject parent, string name, string placeholder, Vector2 min, Vector2 max)
-    {
-        var rect = Area(parent, name, min, max);
-        Paint(rect, Shade);
-        var field = rect.SceneObject.AddComponent<InputField>();
-        field.CaretColor = Accent;
-        field.CharacterLimit = 2000;
-        field.TextComponent = Text(rect.SceneObject, "Text", "", 16, new Vector2(0.03f, 0), new Vector2(0.97f, 1), alignment: Alignment.MiddleLeft);
-        field.TextComponent.Wrap = false;
-        var hint = Text(rect.SceneObject, "Placeholder", placeholder, 16, new Vector2(0.03f, 0), new Vector2(0.97f, 1), TextStyle.Italic,
-            Alignment.MiddleLeft);
-        hint.Color = Muted;
-        field.Placeholder = hint;
-        return field;
-    }
+    public static InputField Input(SceneObject parent, string name, string placeholder, Vector2 min, Vector2 max) =>
+        UiKit.Input(Area(parent, name, min, max), placeholder, 16, Shade, Ink, Muted, Accent);
 }
