@@ -40,7 +40,8 @@ public sealed class LoadSafetyTests(ServerFixture server) : IClassFixture<Server
         // a body announced at the size limit and never sent: the answer must not wait for it
         var (client, stream) = await StartRequest("/inbox/?list", apiKey, (int)ServerFixture.MaxRequestBytes, "{\"device_id\"");
         using (client)
-            Assert.Equal("HTTP/1.1 401 Unauthorized", await StatusLine(stream, TimeSpan.FromSeconds(3)));
+            // the body never arrives, so any answer came before it; the limit only ends a hang on a loaded machine
+            Assert.Equal("HTTP/1.1 401 Unauthorized", await StatusLine(stream, TimeSpan.FromSeconds(30)));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class DevServerStartTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private Task<AppRun> Start(params string[] args) =>
+    private Task<ChildRun> Start(params string[] args) =>
         AppRun.StartAsync([.. args, "--DevServer:DataDir=" + Path.Combine(folder, "data")], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
 
     [Fact]

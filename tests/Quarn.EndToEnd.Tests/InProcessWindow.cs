@@ -18,37 +18,13 @@ internal static class InProcessWindow
 
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
 
-    public static void Run(DesktopHost host, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            Assert.True(host.RunOneFrame(Frame));
-    }
+    public static void Run(DesktopHost host, float seconds) => GameDriver.Over(host).Run(seconds);
 
-    public static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60)
-    {
-        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s: {what}");
-            // a frame with nothing to do waits up to its length for an answer, so the game's own time-outs
-            // (counted in frames) do not run out before a loaded machine's backend has answered
-            if (host.World.Dispatcher.Pending == 0)
-                host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
-            Assert.True(host.RunOneFrame(Frame));
-        }
-    }
+    public static void RunUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 60) =>
+        GameDriver.Over(host).RunUntil(condition, what, seconds);
 
     /// <summary>A press in one frame and the release in the next, at the middle of the rectangle as drawn.</summary>
-    public static void Click(DesktopHost host, RectTransform target)
-    {
-        var r = target.ScreenRect;
-        Input.Feed.SetPointer(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Run(host, Frame * 2);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Assert.True(host.RunOneFrame(Frame));
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Assert.True(host.RunOneFrame(Frame));
-    }
+    public static void Click(DesktopHost host, RectTransform target) => GameDriver.Over(host).Click(target);
 
     public static Button FindOk(SceneObject alert)
     {
@@ -71,8 +47,7 @@ internal static class InProcessWindow
 
     public static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
     {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+        return GameDriver.Rgb(t, x, y);
     }
 
     /// <summary>Ends the game and its window, and gives back what it set for the process.</summary>

@@ -74,15 +74,7 @@ public sealed class MinimalGameTests(MinimalGameTests.GardenBackend backend) : I
     private GardenRoot Start()
     {
         ClassStates.ResetAll();
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.Server.AppData, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-            throw;
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.Server.AppData, WindowInput = false });
         AppConfig.Configure(AppConfig.CreateSettingsBuilder()
             .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend.Server.Address)])
             .Build());

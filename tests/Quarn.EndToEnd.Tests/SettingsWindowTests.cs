@@ -34,15 +34,7 @@ public sealed class SettingsWindowTests
         TimeManager.IS_TIME_ON_SYNC = false;
         TimeManager.ENABLE_TIME_SYNC = true;
         DesktopHost host;
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-            throw;
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
         try
         {
             var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);

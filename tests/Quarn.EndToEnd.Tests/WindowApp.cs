@@ -28,15 +28,7 @@ public sealed class WindowApp : IDisposable
     {
         // class-wide state outlives a game; a run in this process must start as a fresh process would
         ClassStates.ResetAll();
-        try
-        {
-            Host = new DesktopHost(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-            throw;
-        }
+        Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, WindowInput = false });
         Width = width;
         Height = height;
         TimeManager.now = 0;
@@ -83,41 +75,18 @@ public sealed class WindowApp : IDisposable
         }
     }
 
-    public void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            Assert.True(Host.RunOneFrame(Frame), "the frame did not run");
-    }
+    public void Run(float seconds) => GameDriver.Over(Host, Frame).Run(seconds);
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> real seconds. While
     /// the game waits for the backend, a frame waits up to its own length for an answer to arrive, so that the
     /// game's request timeouts are not run through faster than the backend can answer on a loaded machine.
     /// </summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 60)
-    {
-        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {seconds} s at {Width}x{Height}: {what}\n{string.Join('\n', log.Texts.TakeLast(60))}");
-            if (Host.World.Dispatcher.Pending == 0)
-                Host.World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
-            Assert.True(Host.RunOneFrame(Frame), "the frame did not run");
-        }
-    }
+    public void RunUntil(Func<bool> condition, string what, double seconds = 60) =>
+        GameDriver.Over(Host, Frame).RunUntil(condition, $"{what} at {Width}x{Height}", seconds, () => "\n" + string.Join('\n', log.Texts.TakeLast(60)));
 
     /// <summary>A press in one frame and the release in the next, at the middle of the rectangle as laid out.</summary>
-    public void Click(RectTransform target)
-    {
-        var middle = target.ScreenRect.Center;
-        Assert.True(middle.X >= 0 && middle.X < Width && middle.Y >= 0 && middle.Y < Height, $"{target.Name} at {middle} is off the {Width}x{Height} window");
-        Input.Feed.SetPointer(middle.X, middle.Y);
-        Run(Frame * 2);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Assert.True(Host.RunOneFrame(Frame));
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Assert.True(Host.RunOneFrame(Frame));
-    }
+    public void Click(RectTransform target) => GameDriver.Over(Host, Frame).Click(target);
 
     /// <summary>Closes every device alert with its OK button, as a player does.</summary>
     public void CloseAlerts()
@@ -141,8 +110,7 @@ public sealed class WindowApp : IDisposable
 
     public static (byte R, byte G, byte B) Pixel(Texture t, float x, float y)
     {
-        int i = ((int)y * t.Width + (int)x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+        return GameDriver.Rgb(t, x, y);
     }
 
     public static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 10) =>

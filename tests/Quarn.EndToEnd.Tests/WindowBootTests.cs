@@ -34,8 +34,7 @@ public sealed class WindowBootTests
 
     private static (byte R, byte G, byte B) Pixel(Texture t, int x, int y)
     {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+        return GameDriver.Rgb(t, x, y);
     }
 
     private static bool IsTeal((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.B > p.R + 40;

@@ -26,15 +26,7 @@ public sealed class WindowDebugMenuTests
     {
         public WindowGame(Backend backend)
         {
-            try
-            {
-                Host = new DesktopHost(new DesktopHostOptions { DataDirectory = backend.AppData, Width = 450, Height = 800, WindowInput = false });
-            }
-            catch (DesktopUnavailableException e)
-            {
-                Assert.Skip($"no window or GL context on this machine: {e.Message}");
-                throw;
-            }
+            Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = 450, Height = 800, WindowInput = false });
             TimeManager.now = 0;
             TimeManager.IS_TIME_ON_SYNC = false;
             TimeManager.ENABLE_TIME_SYNC = true;
@@ -127,11 +119,7 @@ public sealed class WindowDebugMenuTests
         return new Vector2(r.X + 6, r.Y + 6);
     }
 
-    private static (byte R, byte G, byte B) Pixel(Texture t, Vector2 at)
-    {
-        int i = ((int)at.Y * t.Width + (int)at.X) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
+    private static (byte R, byte G, byte B) Pixel(Texture t, Vector2 at) => GameDriver.Rgb(t, at.X, at.Y);
 
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
 

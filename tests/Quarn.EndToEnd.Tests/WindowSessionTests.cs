@@ -34,15 +34,7 @@ public sealed class WindowSessionTests
         public Session(Backend backend, int width = 450, int height = 800)
         {
             ClassStates.ResetAll();
-            try
-            {
-                Host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, DataDirectory = backend.AppData, WindowInput = false });
-            }
-            catch (DesktopUnavailableException e)
-            {
-                Assert.Skip($"no window or GL context on this machine: {e.Message}");
-                throw;
-            }
+            Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = backend.AppData, WindowInput = false });
             try
             {
                 TimeManager.now = 0;

@@ -5,11 +5,8 @@ internal static class Pixels
 {
     public static (byte R, byte G, byte B, byte A) At(Texture t, float x, float y)
     {
-        int px = (int)MathF.Floor(x), py = (int)MathF.Floor(y);
-        Assert.InRange(px, 0, t.Width - 1);
-        Assert.InRange(py, 0, t.Height - 1);
-        int i = (py * t.Width + px) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+        var (r, g, b) = GameDriver.Rgb(t, x, y);
+        return (r, g, b, GameDriver.Pixel(t, (int)MathF.Floor(x), (int)MathF.Floor(y)).A);
     }
 
     /// <summary>Asserts the pixel at (x, y) is <paramref name="expected"/> within <paramref name="tolerance"/> per channel (0..255).</summary>

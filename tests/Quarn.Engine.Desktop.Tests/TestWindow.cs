@@ -9,27 +9,19 @@ internal sealed class TestWindow : IDisposable
 
     public TestWindow(int width = 240, int height = 320, bool? offscreen = null, Color? clear = null, bool windowInput = false, Func<QuarnEngine.Audio.IAudioBackend>? openAudio = null, string? fontDirectory = null, Task? startedBeside = null, Color? launchColor = null)
     {
-        try
+        Host = GameDriver.OpenWindow(new DesktopHostOptions
         {
-            Host = new DesktopHost(new DesktopHostOptions
-            {
-                Width = width,
-                Height = height,
-                Offscreen = offscreen,
-                WindowInput = windowInput,
-                DataDirectory = data,
-                ClearColor = clear ?? Color.Black,
-                OpenAudio = openAudio,
-                FontDirectory = fontDirectory,
-                StartedBeside = startedBeside,
-                LaunchColor = launchColor,
-            });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-            throw;
-        }
+            Width = width,
+            Height = height,
+            Offscreen = offscreen,
+            WindowInput = windowInput,
+            DataDirectory = data,
+            ClearColor = clear ?? Color.Black,
+            OpenAudio = openAudio,
+            FontDirectory = fontDirectory,
+            StartedBeside = startedBeside,
+            LaunchColor = launchColor,
+        });
     }
 
     public DesktopHost Host { get; }

@@ -84,7 +84,7 @@ public sealed class KeyValueStoreDurabilityTests : IDisposable
 
     private static Process StartWriter(string path, int? count = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -106,14 +106,4 @@ public sealed class KeyValueStoreDurabilityTests : IDisposable
         return dll!;
     }
 
-    // The dotnet host that runs this test, so the child uses the same runtime.
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromCli))
-            return fromCli;
-        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-        var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
-        return File.Exists(host) ? host : "dotnet";
-    }
 }

@@ -32,14 +32,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
             Ads = new() { RewardedSeconds = 30, RewardedVideo = true },
         }, TestContext.Current.CancellationToken);
         // from here on one thread: the window's GL context belongs to the thread that made it
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = Path.Combine(folder, "app"), WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = Path.Combine(folder, "app"), WindowInput = false });
         using var window = host;
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
             new(AppConfig.SettingsSection + ":productionMaxRewardedId", "reward-unit")]).Build());

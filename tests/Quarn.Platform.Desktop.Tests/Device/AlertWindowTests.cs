@@ -29,14 +29,7 @@ public sealed class AlertWindowTests : IDisposable
 
     private DesktopHost Open(int width, int height)
     {
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false, ClearColor = new Color(0.5f, 0.5f, 0.5f) });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false, ClearColor = new Color(0.5f, 0.5f, 0.5f) });
         // the template's UI sheet, for the rounded card
         Resources.Root = Path.Combine(Repo, "content", "resources");
         return host!;
@@ -69,11 +62,7 @@ public sealed class AlertWindowTests : IDisposable
         Frames(1);
     }
 
-    private static bool IsCardWhite(Texture frame, float x, float y)
-    {
-        int i = ((int)y * frame.Width + (int)x) * 4;
-        return frame.Pixels[i] > 245 && frame.Pixels[i + 1] > 245 && frame.Pixels[i + 2] > 245;
-    }
+    private static bool IsCardWhite(Texture frame, float x, float y) => GameDriver.Rgb(frame, x, y) is { R: > 245, G: > 245, B: > 245 };
 
     [Theory]
     [InlineData(1200, 900)]

@@ -27,7 +27,7 @@ internal sealed class DemoWindow : IDisposable
         catch (DesktopUnavailableException e)
         {
             Directory.Delete(data, recursive: true);
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            Assert.Skip(GameDriver.SkipReason(e));
             throw;
         }
         Width = width;
@@ -93,8 +93,7 @@ internal sealed class DemoWindow : IDisposable
 
     public static (byte R, byte G, byte B) Pixel(Texture t, float x, float y)
     {
-        int i = ((int)y * t.Width + (int)x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+        return GameDriver.Rgb(t, x, y);
     }
 
     public static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;

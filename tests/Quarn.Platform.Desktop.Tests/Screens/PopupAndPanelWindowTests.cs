@@ -18,8 +18,7 @@ public sealed class PopupAndPanelWindowTests : IDisposable
 
     private static (byte R, byte G, byte B) At(Texture frame, float x, float y)
     {
-        int i = ((int)y * frame.Width + (int)x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+        return GameDriver.Rgb(frame, x, y);
     }
 
     private static bool IsRed(Texture frame, float x, float y) => At(frame, x, y) is { R: > 200, G: < 60, B: < 60 };

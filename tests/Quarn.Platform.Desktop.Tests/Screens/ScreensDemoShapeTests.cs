@@ -28,14 +28,7 @@ public sealed class ScreensDemoShapeTests : IDisposable
 
     private DemoScene Open(int width, int height)
     {
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false });
         Assert.True(DemoContent.Prepare(data, out var error), error);
         var scene = DemoScene.Build();
         Run(0.5f);
@@ -70,11 +63,7 @@ public sealed class ScreensDemoShapeTests : IDisposable
         Assert.True(r.Min.X >= -0.5f && r.Max.X <= width + 0.5f && r.Min.Y >= -0.5f && r.Max.Y <= height + 0.5f,
             $"{what} {r} inside the {width}x{height} window");
 
-    private static bool IsLight(Texture frame, float x, float y)
-    {
-        int i = ((int)y * frame.Width + (int)x) * 4;
-        return frame.Pixels[i] > 215 && frame.Pixels[i + 1] > 215 && frame.Pixels[i + 2] > 215;
-    }
+    private static bool IsLight(Texture frame, float x, float y) => GameDriver.Rgb(frame, x, y) is { R: > 215, G: > 215, B: > 215 };
 
     [Theory]
     [InlineData(450, 1000)]

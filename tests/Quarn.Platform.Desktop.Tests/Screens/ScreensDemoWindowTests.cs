@@ -26,7 +26,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
         catch (DesktopUnavailableException e)
         {
             Directory.Delete(data, recursive: true);
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            Assert.Skip(GameDriver.SkipReason(e));
             throw;
         }
         Assert.True(DemoContent.Prepare(data, out var error), error);
@@ -71,8 +71,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
     {
         host.RunOneFrame(0);
         var frame = host.ReadFrame()!;
-        int i = ((int)y * frame.Width + (int)x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+        return GameDriver.Rgb(frame, x, y);
     }
 
     // the button under the pointer may shade a little differently (hover)

@@ -31,7 +31,7 @@ internal sealed class ScreensWindow : IDisposable
         catch (DesktopUnavailableException e)
         {
             Directory.Delete(data, recursive: true);
-            Assert.Skip($"no window or GL context on this machine: {e.Message}");
+            Assert.Skip(GameDriver.SkipReason(e));
             throw;
         }
         Resources.Root = Path.Combine(data, "Resources");

@@ -68,7 +68,7 @@ public sealed class ExactlyOnceTests : IDisposable
 
     private Process StartRunner(string mode, string stopAt)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -91,13 +91,4 @@ public sealed class ExactlyOnceTests : IDisposable
         return dll!;
     }
 
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromCli))
-            return fromCli;
-        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-        var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
-        return File.Exists(host) ? host : "dotnet";
-    }
 }

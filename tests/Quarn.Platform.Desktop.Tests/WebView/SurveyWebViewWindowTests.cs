@@ -32,14 +32,7 @@ public sealed class SurveyWebViewWindowTests : IDisposable
     public void SurveysDoneButton_ClickedInTheWindow_ClosesTheViewAndSendsItsMessage()
     {
         string chromium = PlaywrightWebViewBrowser.FindChromium() ?? SkipWith<string>("no Chromium on this machine (Debian package chromium)");
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            SkipWith<bool>($"no window or GL context on this machine: {e.Message}");
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false });
         server = StartServer(Path.Combine(data, "server"));
         string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([

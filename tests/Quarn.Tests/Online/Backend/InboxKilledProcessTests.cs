@@ -67,7 +67,7 @@ public sealed class InboxKilledProcessTests
 
     private static Process StartChild(OnlineScope scope, int id)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -89,13 +89,4 @@ public sealed class InboxKilledProcessTests
         return dll!;
     }
 
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromCli))
-            return fromCli;
-        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-        var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", "dotnet"));
-        return File.Exists(host) ? host : "dotnet";
-    }
 }

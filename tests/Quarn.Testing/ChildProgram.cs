@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace QuarnTesting;
+
+/// <summary>
+/// Starts a program of the solution as a child process, as a user would run it: a .dll through the same dotnet
+/// host as this test (or an apphost as it is), with its output lines collected from both streams; it can be sent
+/// SIGINT or SIGTERM, killed at once, or killed or signalled when it prints a given line; a run that outlives its
+/// limit is killed and ends with exit code -1.
+/// </summary>
+public sealed class ChildProgram : IDisposable
+{
+    public const string SIGTERM = "TERM";
+    public const string SIGINT = "INT";
+
+    private const string XvfbRun = "/usr/bin/xvfb-run";
+
+    private readonly Process process;
+    private readonly List<string> lines = [];
+    private readonly Lock gate = new();
+    private readonly List<(string Text, Action Act)> triggers = [];
+    private bool killed;
+
+    private ChildProgram(Process process) => this.process = process;
+
+    /// <summary>The dotnet host running this test, so a child runs on the same runtime; "dotnet" when it cannot be found.</summary>
+    public static string DotnetHost
+    {
+        get
+        {
+            if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } given && File.Exists(given))
+                return given;
+            var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+            string name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+            var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", name));
+            return File.Exists(host) ? host : name;
+        }
+    }
+
+    /// <summary>A program of the solution built beside the tests, by its name ("Quarn.App").</summary>
+    public static string BesideTests(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
+
+    /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
+    public static bool CanOpenWindow => HasDisplay || File.Exists(XvfbRun);
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>The process id.</summary>
+    public int Id => process.Id;
+
+    /// <summary>The lines printed so far, both streams in the order they arrived.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate)
+                return [.. lines];
+        }
+    }
+
+    /// <summary>
+    /// Starts <paramref name="program"/> (a .dll through the dotnet host, anything else as it is) with
+    /// <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes) variables of the child's
+    /// environment. <paramref name="windowed"/> runs it under xvfb-run when there is no display. The child's sound
+    /// goes to OpenAL Soft's null driver.
+    /// </summary>
+    public static ChildProgram Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        bool windowed = false)
+    {
+        ArgumentNullException.ThrowIfNull(program);
+        ArgumentNullException.ThrowIfNull(args);
+        bool virtualDisplay = windowed && !HasDisplay;
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(virtualDisplay ? XvfbRun : dll ? DotnetHost : program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (virtualDisplay)
+        {
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add(dll ? DotnetHost : program);
+        }
+        if (dll)
+            info.ArgumentList.Add(program);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+        var child = new ChildProgram(new Process { StartInfo = info });
+        child.process.OutputDataReceived += (_, e) => child.Received(e.Data);
+        child.process.ErrorDataReceived += (_, e) => child.Received(e.Data);
+        if (!child.process.Start())
+            throw new InvalidOperationException($"could not start {info.FileName}");
+        child.process.BeginOutputReadLine();
+        child.process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Kills the child (SIGKILL: none of its handlers run) at the first line holding <paramref name="text"/>.</summary>
+    public void KillOn(string text) => On(text, Kill);
+
+    /// <summary>Sends <paramref name="signal"/> once at the first line holding <paramref name="text"/>.</summary>
+    public void SignalOn(string text, string signal = SIGTERM) => On(text, () => Signal(signal));
+
+    /// <summary>Kills the child at once, with no quit path; the run then ends with exit code -1.</summary>
+    public void Kill()
+    {
+        killed = true;
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    /// <summary>Sends a POSIX signal through kill(1), which <see cref="Process"/> cannot; true when it was sent.</summary>
+    public bool Signal(string signal) => Signal(process.Id, signal);
+
+    /// <summary>Sends a POSIX signal to any process through kill(1).</summary>
+    public static bool Signal(int pid, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+        kill!.WaitForExit(TimeSpan.FromSeconds(10));
+        return kill.HasExited && kill.ExitCode == 0;
+    }
+
+    /// <summary>Waits until a line holding <paramref name="text"/> was printed; false when the child ended first or the time ran out.</summary>
+    public async Task<bool> WaitForLineAsync(string text, double seconds = 60)
+    {
+        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
+        while (DateTimeOffset.UtcNow < limit)
+        {
+            if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+                return true;
+            if (process.HasExited)
+                return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+            await Task.Delay(20);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the end, at most <paramref name="limitSeconds"/> (then it is killed); the exit code, -1 when killed.</summary>
+    public async Task<ChildRun> EndAsync(double limitSeconds = 60)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Kill();
+            await process.WaitForExitAsync(CancellationToken.None);
+        }
+        // the parameterless wait also drains the redirected streams
+        process.WaitForExit();
+        var output = new StringBuilder();
+        foreach (var line in Lines)
+            output.AppendLine(line);
+        return new ChildRun(killed ? -1 : process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Starts <paramref name="program"/> and waits for its end; see <see cref="Start"/> and <see cref="EndAsync"/>.</summary>
+    public static async Task<ChildRun> RunAsync(string program, IEnumerable<string> args, double limitSeconds = 60,
+        IReadOnlyDictionary<string, string?>? environment = null, bool windowed = false, Action<ChildProgram>? prepare = null)
+    {
+        using var child = Start(program, args, environment, windowed);
+        prepare?.Invoke(child);
+        return await child.EndAsync(limitSeconds);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+            Kill();
+        process.Dispose();
+    }
+
+    private void On(string text, Action act)
+    {
+        lock (gate)
+        {
+            if (lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            {
+                act();
+                return;
+            }
+            triggers.Add((text, act));
+        }
+    }
+
+    private void Received(string? line)
+    {
+        if (line == null)
+            return;
+        List<Action>? due = null;
+        lock (gate)
+        {
+            lines.Add(line);
+            for (int i = triggers.Count - 1; i >= 0; i--)
+            {
+                if (!line.Contains(triggers[i].Text, StringComparison.Ordinal))
+                    continue;
+                (due ??= []).Add(triggers[i].Act);
+                triggers.RemoveAt(i);
+            }
+        }
+        foreach (var act in due ?? [])
+            act();
+    }
+}
