@@ -5,6 +5,7 @@ using Quarn.DevServer.Content;
 using Quarn.DevServer.Discovery;
 using Quarn.DevServer.ErrorReports;
 using Quarn.DevServer.Faults;
+using Quarn.DevServer.Health;
 using Quarn.DevServer.Home;
 using Quarn.DevServer.HouseAds;
 using Quarn.DevServer.Inbox;
@@ -38,6 +39,7 @@ internal static class Features
         .MapRemoteConfig()
         .MapHouseAds()
         .MapCollector()
+        .MapHealth()
         .MapPush()
         .MapSocial()
         .MapSupport()
