@@ -11,13 +11,12 @@ using Quarn.Testing;
 namespace Quarn.LoadTest;
 
 /// <summary>
-/// The health charts at scale: a million generated events of 10,000 players over 90 days, posted to the collector
+/// The health charts at scale: a million generated events of some thousands of players over 90 days, posted to the collector
 /// day by day on PostgreSQL (the server's clock stepped through the days), then every chart's query timed while
 /// writers keep the collector at the rate it was just measured taking.
 /// </summary>
 internal static class HealthBench
 {
-    private const int Players = 10_000;
     private const int Days = 90;
     private const int TotalEvents = 1_000_000;
     private const int Loaders = 32;
@@ -59,7 +58,7 @@ internal static class HealthBench
         var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) };
         http.DefaultRequestHeaders.Add("x-api-key", apiKey);
-        Console.WriteLine($"health charts: {Environment.ProcessorCount} cores, .NET {Environment.Version}, PostgreSQL (fsync on), {Players} players, {Days} days");
+        Console.WriteLine($"health charts: {Environment.ProcessorCount} cores, .NET {Environment.Version}, PostgreSQL (fsync on), {TotalEvents.ToString("N0", culture)} events over {Days} days");
 
         // the load: each day's batches while the server's clock is on that day
         var plan = Generate(firstDay);
@@ -122,7 +121,7 @@ internal static class HealthBench
         {
             foreach (var (name, range) in ranges)
             {
-                HealthQueries.Report(store, range, today, (query, took) => Time(query, name, took.TotalMilliseconds));
+                await HealthQueries.ReportAsync(store, range, today, (query, took) => Time(query, name, took.TotalMilliseconds));
                 var started = Stopwatch.GetTimestamp();
                 using (var answer = await http.GetAsync($"/admin/health?from={HealthRange.DateOf(range.FromDay)}&to={HealthRange.DateOf(range.ToDay)}&platform={range.Platform}"))
                 {
@@ -205,79 +204,78 @@ internal static class HealthBench
     {
         var random = new Random(34);
         var platforms = new[] { "android", "android", "android", "ios", "ios", "linux" };
-        var days = new List<(int Player, int Day)>();
-        for (var player = 0; player < Players; player++)
-        {
-            var install = random.Next(Days);
-            days.Add((player, install));
-            for (var day = install + 1; day < Days; day++)
-                if (random.NextDouble() < 0.45 / Math.Sqrt(day - install + 1))
-                    days.Add((player, day));
-        }
+        // players one after the other until the million: each installs on a day of the 90 and comes back less each day after
         var batches = new List<Batch>();
         var total = 0;
         var sequence = 0;
-        var firstOf = new Dictionary<int, int>();
-        foreach (var (player, day) in days.OrderBy(d => d.Day).ThenBy(d => d.Player))
+        for (var player = 0; total < TotalEvents; player++)
         {
-            if (total >= TotalEvents)
-                break;
-            var isFirst = firstOf.TryAdd(player, day);
-            var events = new List<(string Source, string Name, string Params, long At)>();
-            var at = (firstDay + day) * Day + 3600 + random.Next(18 * 3600);
-            void All(string name, string parameters)
+            var install = random.Next(Days);
+            var active = new List<int> { install };
+            for (var day = install + 1; day < Days; day++)
+                if (random.NextDouble() < 0.45 / Math.Sqrt(day - install + 1))
+                    active.Add(day);
+            var isFirst = true;
+            foreach (var day in active)
             {
-                // the game's generic send: the same event to the analytics, attribution and social channels
-                events.Add(("analytics", name, parameters, at));
-                events.Add(("attribution", name, parameters, at));
-                events.Add(("social", name, parameters, at));
-            }
-            for (var s = 1 + random.Next(3); s > 0; s--)
-            {
-                var played = (random.Next(3600) / 3600.0).ToString("0.000", CultureInfo.InvariantCulture);
-                All("sessionStart", $$"""{"playTimeActive":"{{played}}","playTimeTotal":"{{played}}"}""");
-                events.Add(("analytics", "gameplayReady", $$"""{"playTimeActive":"{{played}}","playTimeTotal":"{{played}}"}""", at + 5));
-                if (isFirst)
+                if (total >= TotalEvents)
+                    break;
+                var events = new List<(string Source, string Name, string Params, long At)>();
+                var at = (firstDay + day) * Day + 3600 + random.Next(18 * 3600);
+                void All(string name, string parameters)
                 {
-                    for (var step = 1; step <= 5 && random.NextDouble() < 0.85; step++)
-                        events.Add(("analytics", "Tutorial", $$"""{"af_success":"1","tutorialOrder":"{{step}}","tutorialName":"TUTORIAL_{{step}}"}""", at + 10 * step));
-                    isFirst = false;
+                    // the game's generic send: the same event to the analytics, attribution and social channels
+                    events.Add(("analytics", name, parameters, at));
+                    events.Add(("attribution", name, parameters, at));
+                    events.Add(("social", name, parameters, at));
                 }
-                for (var v = random.Next(4); v > 0; v--)
-                    All("watchVideo", $$"""{"fb_level":"{{1 + random.Next(20)}}","orderVideo":"{{v}}","level":"{{1 + random.Next(20)}}"}""");
-                if (random.NextDouble() < 0.4)
-                    All("interstitialVideo", $$"""{"fb_level":"3","orderInterstitial":"1","level":"3"}""");
-                if (random.NextDouble() < 0.03)
-                    events.Add(("analytics", "in_app_purchase", """{"product_id":"gems","quantity":"1","price":"4.99","currency":"EUR"}""", at + 60));
-                at += 60 + random.Next(1800);
-                All("playTimeActive", """{"playTimeActive":"0.500","playTimeTotal":"0.600"}""");
-                All("sessionEnd", "{}");
-                events.Add(("analytics", "userProperties", """{"user_QADevice":"False","user_buildVersion":"1.0.0"}""", at));
-                at += 600;
-            }
-            var take = Math.Min(events.Count, TotalEvents - total);
-            total += take;
-            var json = new ArrayBufferWriter<byte>();
-            using (var writer = new Utf8JsonWriter(json))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("device_id", $"bench-player-{player}");
-                writer.WriteString("platform", platforms[player % platforms.Length]);
-                writer.WriteStartArray("events");
-                foreach (var e in events.Take(take))
+                for (var s = 1 + random.Next(3); s > 0; s--)
+                {
+                    var played = (random.Next(3600) / 3600.0).ToString("0.000", CultureInfo.InvariantCulture);
+                    All("sessionStart", $$"""{"playTimeActive":"{{played}}","playTimeTotal":"{{played}}"}""");
+                    events.Add(("analytics", "gameplayReady", $$"""{"playTimeActive":"{{played}}","playTimeTotal":"{{played}}"}""", at + 5));
+                    if (isFirst)
+                    {
+                        for (var step = 1; step <= 5 && random.NextDouble() < 0.85; step++)
+                            events.Add(("analytics", "Tutorial", $$"""{"af_success":"1","tutorialOrder":"{{step}}","tutorialName":"TUTORIAL_{{step}}"}""", at + 10 * step));
+                        isFirst = false;
+                    }
+                    for (var v = random.Next(4); v > 0; v--)
+                        All("watchVideo", $$"""{"fb_level":"{{1 + random.Next(20)}}","orderVideo":"{{v}}","level":"{{1 + random.Next(20)}}"}""");
+                    if (random.NextDouble() < 0.4)
+                        All("interstitialVideo", $$"""{"fb_level":"3","orderInterstitial":"1","level":"3"}""");
+                    if (random.NextDouble() < 0.03)
+                        events.Add(("analytics", "in_app_purchase", """{"product_id":"gems","quantity":"1","price":"4.99","currency":"EUR"}""", at + 60));
+                    at += 60 + random.Next(1800);
+                    All("playTimeActive", """{"playTimeActive":"0.500","playTimeTotal":"0.600"}""");
+                    All("sessionEnd", "{}");
+                    events.Add(("analytics", "userProperties", """{"user_QADevice":"False","user_buildVersion":"1.0.0"}""", at));
+                    at += 600;
+                }
+                var take = Math.Min(events.Count, TotalEvents - total);
+                total += take;
+                var json = new ArrayBufferWriter<byte>();
+                using (var writer = new Utf8JsonWriter(json))
                 {
                     writer.WriteStartObject();
-                    writer.WriteString("source", e.Source);
-                    writer.WriteString("name", e.Name);
-                    writer.WriteString("params", e.Params);
-                    writer.WriteString("id", $"e{++sequence}");
-                    writer.WriteNumber("at", e.At);
+                    writer.WriteString("device_id", $"bench-player-{player}");
+                    writer.WriteString("platform", platforms[player % platforms.Length]);
+                    writer.WriteStartArray("events");
+                    foreach (var e in events.Take(take))
+                    {
+                        writer.WriteStartObject();
+                        writer.WriteString("source", e.Source);
+                        writer.WriteString("name", e.Name);
+                        writer.WriteString("params", e.Params);
+                        writer.WriteString("id", $"e{++sequence}");
+                        writer.WriteNumber("at", e.At);
+                        writer.WriteEndObject();
+                    }
+                    writer.WriteEndArray();
                     writer.WriteEndObject();
                 }
-                writer.WriteEndArray();
-                writer.WriteEndObject();
+                batches.Add(new Batch(firstDay + day, take, Encoding.UTF8.GetString(json.WrittenSpan)));
             }
-            batches.Add(new Batch(firstDay + day, take, Encoding.UTF8.GetString(json.WrittenSpan)));
         }
         return batches;
     }

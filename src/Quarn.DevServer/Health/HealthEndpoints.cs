@@ -17,7 +17,7 @@ internal static class HealthEndpoints
     {
         var group = endpoints.MapAdminGroup("/health");
         group.MapGet("", (string? from, string? to, string? platform, Database database, ServerSettings settings) =>
-            Report(database, settings, from, to, platform));
+            ReportAsync(database, settings, from, to, platform));
         group.MapGet("/events", (Database database) => Answer.Ok(HealthQueries.Events(database)));
         group.MapGet("/explore", (string? from, string? to, string? platform, string? source, string? name, string? param, Database database,
             ServerSettings settings) => Explore(database, settings, from, to, platform, source, name, param));
@@ -26,12 +26,13 @@ internal static class HealthEndpoints
 
     public static long Today(ServerSettings settings) => settings.Clock.UnixNow() / HealthRollup.Day;
 
-    public static Results<WireOk<HealthReport>, WireError> Report(Database database, ServerSettings settings, string? from, string? to, string? platform)
+    public static async Task<Results<WireOk<HealthReport>, WireError>> ReportAsync(Database database, ServerSettings settings, string? from, string? to,
+        string? platform)
     {
         var today = Today(settings);
         if (HealthRange.Parse(from, to, platform, today, out var problem) is not { } range)
             return Answer.BadRequest(problem);
-        return Answer.Ok(HealthQueries.Report(database, range, today));
+        return Answer.Ok(await HealthQueries.ReportAsync(database, range, today));
     }
 
     public static Results<WireOk<HealthChart>, WireError> Explore(Database database, ServerSettings settings, string? from, string? to, string? platform,

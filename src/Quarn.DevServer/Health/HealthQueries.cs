@@ -67,17 +67,20 @@ internal static class HealthQueries
     public static bool IsParamName(string name) =>
         name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
-    /// <summary>Every chart of <paramref name="range"/>; <paramref name="timed"/>, when given, hears how long each query took.</summary>
-    public static HealthReport Report(Database database, HealthRange range, long today, Action<string, TimeSpan>? timed = null)
+    /// <summary>
+    /// Every chart of <paramref name="range"/>; the queries run at once, each on a connection of its own, so the page
+    /// waits for the slowest rather than their sum. <paramref name="timed"/>, when given, hears how long each took.
+    /// </summary>
+    public static async Task<HealthReport> ReportAsync(Database database, HealthRange range, long today, Action<string, TimeSpan>? timed = null)
     {
-        T Timed<T>(string query, Func<T> run)
+        Task<T> Run<T>(string query, Func<DbConnection, T> read) => Task.Run(() =>
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var result = run();
+            using var db = database.Open();
+            var result = read(db);
             timed?.Invoke(query, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             return result;
-        }
-        using var db = database.Open();
+        });
         var onPlatform = range.Platform.Length > 0 ? " AND platform = $platform" : "";
         (string, object?)[] Args() => range.Platform.Length > 0
             ? [("$from", range.FromDay), ("$to", range.ToDay), ("$platform", range.Platform)]
@@ -96,11 +99,28 @@ internal static class HealthQueries
         var installs = Zeros();
         for (var i = 0; i < n; i++)
             dau[i] = sessions[i] = revenue[i] = payers[i] = rewarded[i] = interstitial[i] = installs[i] = 0;
-        foreach (var row in Timed("daily", () => db.Query(
+        var dailyRows = Run("daily", db => db.Query(
                      "SELECT day, COUNT(*), SUM(sessions), SUM(timed_sessions), SUM(session_seconds), SUM(revenue), " +
                      "SUM(CASE WHEN purchases > 0 THEN 1 ELSE 0 END), SUM(rewarded_ads), SUM(interstitial_ads) " +
                      "FROM health_days WHERE day >= $from AND day <= $to" + onPlatform + " GROUP BY day",
-                     r => (Day: r.GetInt64(0), Values: Enumerable.Range(1, 8).Select(i => Number(r, i)).ToArray()), Args())))
+                     r => (Day: r.GetInt64(0), Values: Enumerable.Range(1, 8).Select(i => Number(r, i)).ToArray()), Args()));
+        var installRows = Run("installs", db => db.Query(
+            "SELECT first_day, COUNT(*) FROM health_devices WHERE first_day >= $from AND first_day <= $to" + onPlatform + " GROUP BY first_day",
+            r => (Day: r.GetInt64(0), Count: Number(r, 1)), Args()));
+        var monthly = Run("monthly-active", db => MonthlyActive(db, range, onPlatform, Args()));
+        var rangeTotals = Run("totals", db => db.Query(
+            "SELECT COUNT(*), COALESCE(SUM(active_revenue), 0), SUM(CASE WHEN paid > 0 THEN 1 ELSE 0 END) FROM " +
+            "(SELECT device_id, SUM(revenue) AS active_revenue, SUM(purchases) AS paid FROM health_days " +
+            "WHERE day >= $from AND day <= $to" + onPlatform + " GROUP BY device_id) players",
+            r => (Active: Number(r, 0), Revenue: Number(r, 1), Payers: Number(r, 2)), Args())[0]);
+        var steps = Run("tutorial", db => db.Query(
+            "SELECT step, MIN(step_name), COUNT(*) FROM health_tutorial WHERE day >= $from AND day <= $to" + onPlatform + " GROUP BY step ORDER BY step",
+            r => (Step: r.GetInt64(0), Name: r.IsDBNull(1) ? "" : r.GetString(1), Players: Number(r, 2)), Args()));
+        var cohorts = Run("retention", db => Retention(db, range, onPlatform, today, Args()));
+        var known = Run("platforms", db => db.Query("SELECT DISTINCT platform FROM health_devices ORDER BY platform", r => r.GetString(0)).ToArray());
+        await Task.WhenAll(dailyRows, installRows, monthly, rangeTotals, steps, cohorts, known);
+
+        foreach (var row in await dailyRows)
         {
             var i = (int)(row.Day - range.FromDay);
             var v = row.Values;
@@ -113,24 +133,14 @@ internal static class HealthQueries
             rewarded[i] = v[6];
             interstitial[i] = v[7];
         }
-        foreach (var (day, count) in Timed("installs", () => db.Query(
-                     "SELECT first_day, COUNT(*) FROM health_devices WHERE first_day >= $from AND first_day <= $to" + onPlatform + " GROUP BY first_day",
-                     r => (r.GetInt64(0), Number(r, 1)), Args())))
+        foreach (var (day, count) in await installRows)
             installs[(int)(day - range.FromDay)] = count;
-
-        var mau = Timed("monthly-active", () => MonthlyActive(db, range, onPlatform, Args()));
-        var totals = Timed("totals", () => db.Query(
-            "SELECT COUNT(*), COALESCE(SUM(active_revenue), 0), SUM(CASE WHEN paid > 0 THEN 1 ELSE 0 END) FROM " +
-            "(SELECT device_id, SUM(revenue) AS active_revenue, SUM(purchases) AS paid FROM health_days " +
-            "WHERE day >= $from AND day <= $to" + onPlatform + " GROUP BY device_id) players",
-            r => (Active: Number(r, 0), Revenue: Number(r, 1), Payers: Number(r, 2)), Args())[0]);
-
+        var mau = await monthly;
+        var totals = await rangeTotals;
+        var tutorial = await steps;
+        var retention = await cohorts;
+        var platforms = await known;
         var labels = Enumerable.Range(0, n).Select(i => HealthRange.DateOf(range.FromDay + i)).ToArray();
-        var tutorial = Timed("tutorial", () => db.Query(
-            "SELECT step, MIN(step_name), COUNT(*) FROM health_tutorial WHERE day >= $from AND day <= $to" + onPlatform + " GROUP BY step ORDER BY step",
-            r => (Step: r.GetInt64(0), Name: r.IsDBNull(1) ? "" : r.GetString(1), Players: Number(r, 2)), Args()));
-        var retention = Timed("retention", () => Retention(db, range, onPlatform, today, Args()));
-        var platforms = Timed("platforms", () => db.Query("SELECT DISTINCT platform FROM health_devices ORDER BY platform", r => r.GetString(0)).ToArray());
 
         return new HealthReport
         {

@@ -32,25 +32,25 @@ public sealed class HealthModel : DashboardPage
     /// <summary>The explorer's part of an address.</summary>
     internal string ExplorerQuery => $"&event={Uri.EscapeDataString(Event)}&param={Uri.EscapeDataString(Param)}";
 
-    public void OnGet()
+    public async Task OnGetAsync()
     {
         // a range that is not valid says why and shows the last 30 days
-        Report = Outcome<HealthReport>(HealthEndpoints.Report(Database, Settings, From, To, Platform).Result)
-                 ?? Outcome<HealthReport>(HealthEndpoints.Report(Database, Settings, null, null, null).Result)!;
+        Report = Outcome<HealthReport>((await HealthEndpoints.ReportAsync(Database, Settings, From, To, Platform)).Result)
+                 ?? Outcome<HealthReport>((await HealthEndpoints.ReportAsync(Database, Settings, null, null, null)).Result)!;
         Events = HealthQueries.Events(Database);
         if (Event.Length > 0 && Problem == null)
             Explorer = Outcome<HealthChart>(Explore().Result);
     }
 
     /// <summary>The whole report as JSON, as "/admin/health" answers it.</summary>
-    public IActionResult OnGetData()
+    public async Task<IActionResult> OnGetDataAsync()
     {
-        var answer = HealthEndpoints.Report(Database, Settings, From, To, Platform).Result;
+        var answer = (await HealthEndpoints.ReportAsync(Database, Settings, From, To, Platform)).Result;
         return answer is WireOk<HealthReport> ok ? Content(WireJson.Write(ok.Value), "application/json; charset=utf-8") : BadRequest(((WireError)answer).Reason);
     }
 
     /// <summary>One chart's numbers, the cohort table ("retention") or the explorer ("explorer") as a CSV file.</summary>
-    public IActionResult OnGetCsv(string? chart)
+    public async Task<IActionResult> OnGetCsvAsync(string? chart)
     {
         var id = chart ?? "";
         string text;
@@ -62,7 +62,7 @@ public sealed class HealthModel : DashboardPage
         }
         else
         {
-            if (HealthEndpoints.Report(Database, Settings, From, To, Platform).Result is not WireOk<HealthReport> ok)
+            if ((await HealthEndpoints.ReportAsync(Database, Settings, From, To, Platform)).Result is not WireOk<HealthReport> ok)
                 return BadRequest("the range is not valid");
             if (id == "retention")
                 text = HealthEndpoints.Csv(ok.Value.retention);
