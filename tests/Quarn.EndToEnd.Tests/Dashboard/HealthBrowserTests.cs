@@ -118,6 +118,15 @@ public sealed class HealthBrowserTests
 
         await using var browser = await DashboardBrowser.OpenAsync(backend);
         var page = browser.Page;
+        // a script or style the page's policy refused would be logged here
+        var errors = new List<string>();
+        page.Console += (_, message) =>
+        {
+            // the browser's own ask for /favicon.ico, which the backend does not have, is not the page's
+            if (message.Type == "error" && !message.Location.Contains("/favicon.ico", StringComparison.Ordinal))
+                lock (errors)
+                    errors.Add(message.Text + " " + message.Location);
+        };
         await browser.SignInAsync();
         await page.SelectOptionAsync("#platform", Platform);
         await page.FillAsync("#from", Date(firstDay));
@@ -160,6 +169,7 @@ public sealed class HealthBrowserTests
         await page.Locator("#explorer-panel").ScrollIntoViewIfNeededAsync();
         await page.Locator("#explorer-panel").ScreenshotAsync(new() { Path = ShotPath(backend, "health-explorer.png") });
         Assert.Empty(browser.Dialogs);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     private static string Date(long day) => DateOnly.FromDayNumber((int)(day + new DateOnly(1970, 1, 1).DayNumber)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
