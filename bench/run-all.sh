@@ -62,4 +62,8 @@ stamp "load test started"
 dotnet run -c Release --no-build --project bench/Quarn.LoadTest >"$out/loadtest.txt" 2>&1
 stamp "load test ended (exit $?)"
 
+stamp "health charts started"
+dotnet run -c Release --no-build --project bench/Quarn.LoadTest -- health >"$out/health.txt" 2>&1
+stamp "health charts ended (exit $?)"
+
 echo "results in $out"

@@ -15,6 +15,10 @@ using QuarnDevServer;
 using QuarnLoadTest;
 using QuarnTesting;
 
+// "health": the health charts over a million events instead (HealthBench)
+if (args is ["health", ..])
+    return await HealthBench.RunAsync();
+
 // Loopback only, every phase bounded: PhaseSeconds of time and MaxRequests requests, whichever ends first.
 const int PhaseSeconds = 5;
 const int MaxRequests = 60_000;

@@ -5,6 +5,7 @@ using QuarnDevServer.Content;
 using QuarnDevServer.Discovery;
 using QuarnDevServer.ErrorReports;
 using QuarnDevServer.Faults;
+using QuarnDevServer.Health;
 using QuarnDevServer.Home;
 using QuarnDevServer.HouseAds;
 using QuarnDevServer.Inbox;
@@ -38,6 +39,7 @@ internal static class Features
         .MapRemoteConfig()
         .MapHouseAds()
         .MapCollector()
+        .MapHealth()
         .MapPush()
         .MapSocial()
         .MapSupport()

@@ -83,6 +83,16 @@ public sealed class Backend : IAsyncLifetime
             .ToList();
     }
 
+    /// <summary>The health charts of the days <paramref name="query"/> names ("/admin/health"), blocking like <see cref="Fault"/>.</summary>
+    public System.Text.Json.JsonElement Health(string query)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/health?" + query);
+        using var answer = http.Send(request);
+        answer.EnsureSuccessStatusCode();
+        using var document = System.Text.Json.JsonDocument.Parse(answer.Content.ReadAsStream());
+        return document.RootElement.Clone();
+    }
+
     /// <summary>Removes every fault, blocking like <see cref="Fault"/>.</summary>
     public void ResetFaults() => PostAdmin("/admin/faults/reset", null);
 

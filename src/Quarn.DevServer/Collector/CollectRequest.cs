@@ -4,5 +4,7 @@ namespace QuarnDevServer.Collector;
 internal sealed class CollectRequest
 {
     public string device_id = "";
+    // The sender's platform ("linux", "android", ...); older senders leave it out.
+    public string platform = "";
     public CollectedEvent[]? events;
 }

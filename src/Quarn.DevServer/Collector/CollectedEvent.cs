@@ -10,4 +10,6 @@ internal sealed class CollectedEvent
     public string received = "";
     // The sender's id of the event; a second copy with the same id from the same device is not kept again.
     public string id = "";
+    // When the event happened by the sender's clock, seconds since the epoch; 0 when it did not say.
+    public long at;
 }

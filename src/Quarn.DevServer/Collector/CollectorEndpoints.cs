@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
+using QuarnDevServer.Health;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
@@ -40,6 +41,7 @@ internal static class CollectorEndpoints
         if (bad >= 0)
             return Answer.BadRequest($"events[{bad}] needs a name and a source of {string.Join(", ", Sources)}");
         var now = settings.Clock.UnixNow();
+        var platform = HealthRollup.Platform(request.platform);
         using var db = database.Open();
         var kept = 0;
         foreach (var chunk in events.Chunk(EventsPerTransaction))
@@ -48,12 +50,21 @@ internal static class CollectorEndpoints
             try
             {
                 using var transaction = db.BeginTransaction();
+                var keptHere = new List<HealthRollup.Kept>(chunk.Length);
                 foreach (var e in chunk)
-                    kept += db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at, client_id) " +
-                                       "VALUES ($device, $source, $name, $params, $now, $client) ON CONFLICT DO NOTHING",
-                        transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now),
-                        ("$client", e.id.Length > 0 ? e.id : null));
+                {
+                    var at = HealthRollup.OccurredAt(e.at, now);
+                    var values = HealthRollup.ParamsOf(e.@params);
+                    if (db.Execute("INSERT INTO collected_events (device_id, source, name, params, received_at, client_id, occurred_at, platform, params_object) " +
+                                   "VALUES ($device, $source, $name, $params, $now, $client, $at, $platform, $object) ON CONFLICT DO NOTHING",
+                            transaction, ("$device", request.device_id), ("$source", e.source), ("$name", e.name), ("$params", e.@params), ("$now", now),
+                            ("$client", e.id.Length > 0 ? e.id : null), ("$at", at), ("$platform", platform), ("$object", values != null)) == 1)
+                        keptHere.Add(new HealthRollup.Kept(e, at, values));
+                }
+                var written = HealthRollup.Record(database, db, transaction, request.device_id, platform, keptHere);
                 transaction.Commit();
+                HealthRollup.Committed(database, written);
+                kept += keptHere.Count;
             }
             finally
             {

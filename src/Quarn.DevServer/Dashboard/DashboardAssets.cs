@@ -3,6 +3,23 @@ namespace QuarnDevServer.Dashboard;
 /// <summary>The dashboard's style sheet and its one script, served from the assembly so the pages need nothing beside it.</summary>
 internal static class DashboardAssets
 {
+    // Files beside the code, embedded in the assembly: the charting library (Chart.js, MIT, its licence beside it) and the health page's script.
+    private static readonly string[] Files = ["chart.umd.min.js", "chart.js.LICENSE.md", "health.js"];
+
+    public static void MapFiles(IEndpointRouteBuilder endpoints, string prefix)
+    {
+        foreach (var name in Files)
+        {
+            using var stream = typeof(DashboardAssets).Assembly.GetManifestResourceStream("Dashboard." + name)
+                               ?? throw new InvalidOperationException($"the dashboard file {name} is not in the assembly");
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            var bytes = copy.ToArray();
+            var type = name.EndsWith(".js", StringComparison.Ordinal) ? "text/javascript; charset=utf-8" : "text/markdown; charset=utf-8";
+            endpoints.MapGet(prefix + name, () => Results.Bytes(bytes, type));
+        }
+    }
+
     public const string Css = """
         :root { --ink: #1d2330; --muted: #5d6679; --line: #dde2ea; --panel: #ffffff; --page: #f3f5f8; --accent: #2f6fde;
                 --ok: #1f8a5b; --bad: #c23b3b; --nav: #161b26; }
@@ -49,6 +66,15 @@ internal static class DashboardAssets
         .login { max-width: 380px; margin: 12vh auto; }
         .row-actions form { display: inline; }
         .row-actions button { margin: 0; padding: 4px 10px; }
+        .figures { display: flex; flex-wrap: wrap; gap: 12px; margin-top: 12px; }
+        .figure { background: var(--page); border: 1px solid var(--line); border-radius: 8px; padding: 10px 14px; min-width: 150px; }
+        .figure .value { display: block; font-size: 22px; font-weight: 700; }
+        .figure .name { color: var(--muted); font-size: 12px; }
+        .charts { display: grid; grid-template-columns: repeat(auto-fit, minmax(520px, 1fr)); gap: 0 18px; }
+        .canvas-box { position: relative; height: 260px; }
+        details { margin: 10px 0 6px; }
+        summary { cursor: pointer; color: var(--muted); }
+        a.csv { font-size: 12px; }
         #stream tr.fresh { animation: flash 1.2s ease-out; }
         @keyframes flash { from { background: #fff6cc; } to { background: transparent; } }
         """;

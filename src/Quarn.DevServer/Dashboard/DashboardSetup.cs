@@ -79,6 +79,7 @@ internal static class DashboardSetup
     {
         endpoints.MapGet(Prefix + "/assets/site.css", () => Results.Text(DashboardAssets.Css, "text/css; charset=utf-8"));
         endpoints.MapGet(Prefix + "/assets/live.js", () => Results.Text(DashboardAssets.LiveScript, "text/javascript; charset=utf-8"));
+        DashboardAssets.MapFiles(endpoints, Prefix + "/assets/");
         endpoints.MapRazorPages();
         return endpoints;
     }

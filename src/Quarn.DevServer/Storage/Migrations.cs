@@ -211,5 +211,56 @@ internal static class Migrations
             created_at INTEGER NOT NULL);
         CREATE INDEX support_replies_ticket ON support_replies (ticket_id);
         """,
+        // 3: events carry when they happened and the sender's platform; the health charts' rollups, filled from the events kept so far
+        """
+        ALTER TABLE collected_events ADD COLUMN occurred_at INTEGER;
+        ALTER TABLE collected_events ADD COLUMN platform TEXT NOT NULL DEFAULT 'unknown';
+        ALTER TABLE collected_events ADD COLUMN params_object INTEGER NOT NULL DEFAULT 0;
+        UPDATE collected_events SET occurred_at = received_at;
+        CREATE INDEX collected_events_name_time ON collected_events (source, name, occurred_at);
+
+        CREATE TABLE health_devices (
+            device_id TEXT PRIMARY KEY,
+            platform TEXT NOT NULL,
+            first_day INTEGER NOT NULL,
+            session_started_at INTEGER);
+        CREATE INDEX health_devices_first_day ON health_devices (first_day);
+        CREATE TABLE health_days (
+            device_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            platform TEXT NOT NULL,
+            events INTEGER NOT NULL DEFAULT 0,
+            sessions INTEGER NOT NULL DEFAULT 0,
+            timed_sessions INTEGER NOT NULL DEFAULT 0,
+            session_seconds INTEGER NOT NULL DEFAULT 0,
+            purchases INTEGER NOT NULL DEFAULT 0,
+            revenue REAL NOT NULL DEFAULT 0,
+            rewarded_ads INTEGER NOT NULL DEFAULT 0,
+            interstitial_ads INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (device_id, day));
+        CREATE INDEX health_days_day ON health_days (day, platform);
+        CREATE TABLE health_tutorial (
+            device_id TEXT NOT NULL,
+            step INTEGER NOT NULL,
+            step_name TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            platform TEXT NOT NULL,
+            PRIMARY KEY (device_id, step));
+        CREATE INDEX health_tutorial_day ON health_tutorial (day);
+        CREATE TABLE health_params (
+            source TEXT NOT NULL,
+            name TEXT NOT NULL,
+            param TEXT NOT NULL,
+            PRIMARY KEY (source, name, param));
+
+        INSERT INTO health_devices (device_id, platform, first_day, session_started_at)
+            SELECT device_id, 'unknown', MIN(received_at) / 86400, NULL FROM collected_events WHERE source = 'analytics' GROUP BY device_id;
+        INSERT INTO health_days (device_id, day, platform, events, sessions, rewarded_ads, interstitial_ads)
+            SELECT device_id, received_at / 86400, 'unknown', COUNT(*),
+                SUM(CASE WHEN name = 'sessionStart' THEN 1 ELSE 0 END),
+                SUM(CASE WHEN name = 'watchVideo' THEN 1 ELSE 0 END),
+                SUM(CASE WHEN name = 'interstitialVideo' THEN 1 ELSE 0 END)
+            FROM collected_events WHERE source = 'analytics' GROUP BY device_id, received_at / 86400;
+        """,
     ];
 }

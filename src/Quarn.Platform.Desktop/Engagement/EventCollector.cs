@@ -41,6 +41,11 @@ public sealed class EventCollector : IDisposable
     private double nextSend;
     private double retryDelay = FirstRetry;
 
+    /// <summary>The platform the batches name: the operating system this build runs on.</summary>
+    public static string Platform { get; } =
+        OperatingSystem.IsAndroid() ? "android" : OperatingSystem.IsIOS() ? "ios" : OperatingSystem.IsWindows() ? "windows"
+        : OperatingSystem.IsMacOS() ? "macos" : OperatingSystem.IsLinux() ? "linux" : "other";
+
     public EventCollector(string bufferPath, Func<string> deviceId)
     {
         this.bufferPath = bufferPath ?? throw new ArgumentNullException(nameof(bufferPath));
@@ -67,7 +72,7 @@ public sealed class EventCollector : IDisposable
     /// <summary>Queues one event; <paramref name="paramsJson"/> is its parameters as a JSON object.</summary>
     public void Enqueue(string source, string name, string paramsJson)
     {
-        var record = new CollectedEventRecord { source = source, name = name, @params = paramsJson };
+        var record = new CollectedEventRecord { source = source, name = name, @params = paramsJson, at = DeviceClock.UtcNow.ToUnixTimeSeconds() };
         lock (gate)
         {
             record.id = idPrefix + "-" + (++sequence).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -146,7 +151,7 @@ public sealed class EventCollector : IDisposable
 
     private void Send(CollectedEventRecord[] batch, double now)
     {
-        var request = new CollectBatch { device_id = deviceId(), events = batch };
+        var request = new CollectBatch { device_id = deviceId(), platform = Platform, events = batch };
         BackendCalls.Post<CollectAnswer>("/collect", request,
             _ => Sent(now),
             reason => Failed(reason, now));

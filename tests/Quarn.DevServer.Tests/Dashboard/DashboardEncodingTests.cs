@@ -8,7 +8,7 @@ public sealed class DashboardEncodingTests(ServerFixture server) : IClassFixture
     private const string Hostile = "<script>alert(1)</script><img src=x onerror=alert(2)>\"'&";
 
     [Theory]
-    [InlineData("/dashboard")]
+    [InlineData("/dashboard/players")]
     [InlineData("/dashboard/support")]
     [InlineData("/dashboard/analytics")]
     public async Task APlayersHostileText_IsEncoded_AndThePageForbidsInlineScript(string page)

@@ -53,6 +53,9 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
 
     [Theory]
     [InlineData("/dashboard")]
+    [InlineData("/dashboard?handler=Data")]
+    [InlineData("/dashboard?handler=Csv&chart=sessions")]
+    [InlineData("/dashboard/players")]
     [InlineData("/dashboard/inbox")]
     [InlineData("/dashboard/promo")]
     [InlineData("/dashboard/push")]

@@ -22,6 +22,7 @@ public sealed class DashboardBrowserTests
 
         await browser.SignInAsync();
         Assert.EndsWith("/dashboard", page.Url);
+        Assert.Equal("Health", await page.InnerTextAsync("nav a.active"));
         Assert.DoesNotContain(backend.ApiKey, page.Url);
         var session = (await page.Context.CookiesAsync()).Single(c => c.Name == "quarn.dashboard");
         Assert.True(session.HttpOnly);
@@ -46,6 +47,7 @@ public sealed class DashboardBrowserTests
         var page = browser.Page;
         await browser.SignInAsync();
 
+        await browser.NavigateAsync("Players");
         Assert.Equal(Hostile, await page.Locator("#players td.player-name").First.InnerTextAsync());
         await browser.NavigateAsync("Support");
         Assert.Contains(Hostile, await page.Locator(".ticket").First.InnerTextAsync());
@@ -114,6 +116,7 @@ public sealed class DashboardBrowserTests
 
         var pages = new (string Link, string Shot, string Shows)[]
         {
+            ("Health", "health", "Game health"),
             ("Players", "players", "device-4f21"),
             ("Inbox", "inbox", "Compose an inbox message"),
             ("Promo codes", "promo", "WELCOME"),

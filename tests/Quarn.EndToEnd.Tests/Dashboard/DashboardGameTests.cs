@@ -37,6 +37,7 @@ public sealed class DashboardGameTests
         await Drive(game, async () =>
         {
             await browser.SignInAsync();
+            await browser.NavigateAsync("Players");
             // The game's device is among the players once it has asked for its referral link.
             await browser.Page.Locator("#devices tr", new() { HasText = device }).GetByRole(AriaRole.Link, new() { Name = "Send a gift" }).ClickAsync();
             Assert.Equal(device, await browser.Page.InputValueAsync("#device"));

@@ -4,5 +4,7 @@ namespace QuarnPlatform.Desktop.Engagement.Wire;
 internal sealed class CollectBatch
 {
     public string device_id = "";
+    // the operating system the game runs on, for the health charts' platform filter
+    public string platform = "";
     public CollectedEventRecord[] events = [];
 }

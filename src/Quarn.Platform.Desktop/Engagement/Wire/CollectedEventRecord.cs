@@ -8,4 +8,6 @@ internal sealed class CollectedEventRecord
     public string @params = "";
     public string received = "";
     public string id = "";
+    // when the event happened, seconds since the epoch: an event kept offline is charted on its own day
+    public long at;
 }
