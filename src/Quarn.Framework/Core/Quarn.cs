@@ -13,8 +13,7 @@ using QuarnFramework.Debug;
 namespace QuarnFramework;
 
 /// <summary>
-/// The framework's front door: its managers and its logging. The accessors of the managers not built yet are
-/// added beside these as they arrive.
+/// The framework's front door: every manager of the framework and its logging.
 /// </summary>
 public static class Quarn
 {
