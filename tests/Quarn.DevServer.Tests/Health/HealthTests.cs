@@ -178,15 +178,32 @@ public abstract class HealthTests(ServerFixture server)
         var name = "level_" + Guid.NewGuid().ToString("N")[..8];
         await player.Send(Now - Day, (name, """{"world":"1"}"""), (name, """{"world":"2"}"""), (name, """{"world":"2"}"""));
         await player.Send(Now, (name, """{"world":"1"}"""), (name, """{"other":"x"}"""), (name, "not json"));
+        await player.Send(Now, (name + "_bare", "{}"));
 
         var list = await server.First.Get<HealthEventList>("/admin/health/events");
         var byWorld = await server.First.Get<HealthChart>($"/admin/health/explore?from={Date(today - 1)}&to={Date(today)}&platform={platform}&name={name}&param=world");
         var plain = await server.First.Get<HealthChart>($"/admin/health/explore?from={Date(today - 1)}&to={Date(today)}&platform={platform}&name={name}");
 
         Assert.Equal(["other", "world"], list.events.Single(e => e.source == "analytics" && e.name == name).@params);
+        Assert.Empty(list.events.Single(e => e.source == "analytics" && e.name == name + "_bare").@params);
         Assert.Equal(["1", "2", "(not set)"], byWorld.series.Select(s => s.name));
         Assert.Equal([[1, 1], [2, 0], [0, 2]], byWorld.series.Select(s => s.values));
         Assert.Equal([3, 3], Assert.Single(plain.series).values);
+    }
+
+    [Fact]
+    public async Task ManyNewDevices_SendingTheSameNewEventsInAnyOrderAtOnce_AreAllKept()
+    {
+        var platform = Platform();
+        var names = Enumerable.Range(0, 12).Select(i => $"fresh_{Guid.NewGuid():N}"[..20]).ToArray();
+        var players = Enumerable.Range(0, 24).Select(_ => new Player(server, platform)).ToArray();
+
+        var answers = await Task.WhenAll(players.Select((p, i) =>
+            p.Send(names.Select((n, k) => (Name: names[(k * 5 + i) % names.Length], Params: $$"""{"p{{k}}":"v","q{{i % 3}}":"w"}""")).ToArray())));
+
+        Assert.All(answers, a => Assert.Equal(36, a.kept));
+        var list = await server.First.Get<HealthEventList>("/admin/health/events");
+        Assert.All(names, n => Assert.Contains(list.events, e => e.source == "social" && e.name == n));
     }
 
     [Theory]
