@@ -236,6 +236,8 @@ public abstract class HealthTests(ServerFixture server)
         var (_, csv, response) = await client.GetAsync("/dashboard?handler=Csv&chart=sessions&" + range);
         var (_, explored, _) = await client.GetAsync($"/dashboard?handler=Csv&chart=explorer&{range}&event=analytics:{name}&param=value");
         var (_, cohorts, _) = await client.GetAsync("/dashboard?handler=Csv&chart=retention&" + range);
+        var (_, json, _) = await client.GetAsync("/dashboard?handler=Data&" + range);
+        var admin = await server.First.Get<HealthReport>("/admin/health?" + range);
 
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains("<table class=\"chart-data\" id=\"data-sessions\"", html, StringComparison.Ordinal);
@@ -244,6 +246,7 @@ public abstract class HealthTests(ServerFixture server)
         Assert.Equal($"day,Sessions\r\n{Date(today)},1\r\n", csv);
         Assert.Equal($"day,\"'=HYPERLINK(\"\"http://x\"\")\"\r\n{Date(today)},1\r\n", explored);
         Assert.Equal($"cohort,players,day 1,day 7,day 30\r\n{Date(today)},1,,,\r\n", cohorts);
+        Assert.Equal(WireJson.Write(admin), json);
     }
 
     public sealed class OnSqlite(ServerFixture server) : HealthTests(server), IClassFixture<ServerFixture>;
