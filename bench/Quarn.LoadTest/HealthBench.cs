@@ -37,16 +37,17 @@ internal static class HealthBench
         public void Set(DateTimeOffset to) => Interlocked.Exchange(ref ticks, to.UtcTicks);
     }
 
-    public static async Task<int> RunAsync()
+    /// <summary>On PostgreSQL; with <paramref name="sqlite"/>, on the SQLite file instead, for comparison.</summary>
+    public static async Task<int> RunAsync(bool sqlite)
     {
         var culture = CultureInfo.InvariantCulture;
         await using var cluster = PostgresCluster.Durable();
-        if (cluster.MissingReason != null)
+        if (!sqlite && cluster.MissingReason != null)
         {
             Console.WriteLine($"health charts: skipped, {cluster.MissingReason}");
             return 0;
         }
-        var database = await cluster.CreateDatabaseAsync(maxPoolSize: 100);
+        var database = sqlite ? null : await cluster.CreateDatabaseAsync(maxPoolSize: 100);
         var firstDay = new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds() / Day;
         var clock = new SteppedClock(DateTimeOffset.FromUnixTimeSeconds(firstDay * Day));
         var data = Directory.CreateTempSubdirectory("quarn-health-").FullName;
@@ -58,7 +59,7 @@ internal static class HealthBench
         var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) };
         http.DefaultRequestHeaders.Add("x-api-key", apiKey);
-        Console.WriteLine($"health charts: {Environment.ProcessorCount} cores, .NET {Environment.Version}, PostgreSQL (fsync on), {TotalEvents.ToString("N0", culture)} events over {Days} days");
+        Console.WriteLine($"health charts: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(sqlite ? "SQLite" : "PostgreSQL (fsync on)")}, {TotalEvents.ToString("N0", culture)} events over {Days} days");
 
         // the load: each day's batches while the server's clock is on that day
         var plan = Generate(firstDay);
@@ -75,7 +76,7 @@ internal static class HealthBench
             });
         }
         var loadSeconds = loading.Elapsed.TotalSeconds;
-        var store = new PostgresDatabase(database);
+        Database store = database == null ? new SqliteDatabase(data) : new PostgresDatabase(database);
         long kept;
         using (var db = store.Open())
             kept = db.Scalar<long>("SELECT COUNT(*) FROM collected_events");
@@ -83,7 +84,7 @@ internal static class HealthBench
                           $"{(sent / loadSeconds).ToString("N0", culture)} events/s; {plan.Count.ToString("N0", culture)} batches of one player's day");
         using (var db = store.Open())
         {
-            db.Execute("ANALYZE");
+            db.Execute(sqlite ? "ANALYZE;" : "ANALYZE");
             var rows = db.Scalar<long>("SELECT COUNT(*) FROM health_days");
             var devices = db.Scalar<long>("SELECT COUNT(*) FROM health_devices");
             var names = db.Query("SELECT name, COUNT(*) FROM collected_events WHERE source = 'analytics' GROUP BY name ORDER BY COUNT(*) DESC LIMIT 4",

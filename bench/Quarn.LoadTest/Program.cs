@@ -15,9 +15,9 @@ using QuarnDevServer;
 using QuarnLoadTest;
 using QuarnTesting;
 
-// "health": the health charts over a million events instead (HealthBench)
+// "health": the health charts over a million events instead (HealthBench); "health sqlite" on the SQLite file
 if (args is ["health", ..])
-    return await HealthBench.RunAsync();
+    return await HealthBench.RunAsync(sqlite: args is [_, "sqlite", ..]);
 
 // Loopback only, every phase bounded: PhaseSeconds of time and MaxRequests requests, whichever ends first.
 const int PhaseSeconds = 5;

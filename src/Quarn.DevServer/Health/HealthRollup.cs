@@ -76,9 +76,7 @@ internal static class HealthRollup
         IReadOnlyList<Kept> kept)
     {
         var known = KnownParams.GetOrCreateValue(database);
-        var written = new List<(string, string, string)>();
-        foreach (var e in kept)
-            WriteParams(db, transaction, e, known, written);
+        var written = WriteParams(db, transaction, kept, known);
         var analytics = kept.Where(e => e.Event.source == "analytics").ToList();
         if (analytics.Count == 0)
             return written;
@@ -166,22 +164,28 @@ internal static class HealthRollup
         return each * quantity;
     }
 
-    private static void WriteParams(DbConnection db, DbTransaction transaction, Kept e, ConcurrentDictionary<(string, string, string), byte> known,
-        List<(string, string, string)> written)
+    // The event's name (under the empty parameter, so an event without parameters can be picked too) and its
+    // parameters' names, those not known yet; written in one order by every writer, so two cannot wait on each other.
+    private static List<(string, string, string)> WriteParams(DbConnection db, DbTransaction transaction, IReadOnlyList<Kept> kept,
+        ConcurrentDictionary<(string, string, string), byte> known)
     {
-        if (e.Params == null)
-            return;
-        foreach (var param in e.Params.Keys.Take(MaxParamsPerEvent))
+        var fresh = new SortedSet<(string, string, string)>(Comparer<(string, string, string)>.Create((a, b) =>
+            string.CompareOrdinal(a.Item1, b.Item1) is var first and not 0 ? first
+            : string.CompareOrdinal(a.Item2, b.Item2) is var second and not 0 ? second
+            : string.CompareOrdinal(a.Item3, b.Item3)));
+        foreach (var e in kept)
         {
-            if (!HealthQueries.IsParamName(param) || e.Event.name.Length > HealthQueries.MaxNameLength)
+            if (e.Event.name.Length > HealthQueries.MaxNameLength)
                 continue;
-            var key = (e.Event.source, e.Event.name, param);
-            if (known.ContainsKey(key) || written.Contains(key))
-                continue;
-            db.Execute("INSERT INTO health_params (source, name, param) VALUES ($source, $name, $param) ON CONFLICT DO NOTHING", transaction,
-                ("$source", e.Event.source), ("$name", e.Event.name), ("$param", param));
-            written.Add(key);
+            IEnumerable<string> names = e.Params == null ? [""] : e.Params.Keys.Where(HealthQueries.IsParamName).Take(MaxParamsPerEvent).Prepend("");
+            foreach (var param in names)
+                if (!known.ContainsKey((e.Event.source, e.Event.name, param)))
+                    fresh.Add((e.Event.source, e.Event.name, param));
         }
+        foreach (var (source, name, param) in fresh)
+            db.Execute("INSERT INTO health_params (source, name, param) VALUES ($source, $name, $param) ON CONFLICT DO NOTHING", transaction,
+                ("$source", source), ("$name", name), ("$param", param));
+        return [.. fresh];
     }
 
     private sealed class DayTotals

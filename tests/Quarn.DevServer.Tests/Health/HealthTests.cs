@@ -178,15 +178,32 @@ public abstract class HealthTests(ServerFixture server)
         var name = "level_" + Guid.NewGuid().ToString("N")[..8];
         await player.Send(Now - Day, (name, """{"world":"1"}"""), (name, """{"world":"2"}"""), (name, """{"world":"2"}"""));
         await player.Send(Now, (name, """{"world":"1"}"""), (name, """{"other":"x"}"""), (name, "not json"));
+        await player.Send(Now, (name + "_bare", "{}"));
 
         var list = await server.First.Get<HealthEventList>("/admin/health/events");
         var byWorld = await server.First.Get<HealthChart>($"/admin/health/explore?from={Date(today - 1)}&to={Date(today)}&platform={platform}&name={name}&param=world");
         var plain = await server.First.Get<HealthChart>($"/admin/health/explore?from={Date(today - 1)}&to={Date(today)}&platform={platform}&name={name}");
 
         Assert.Equal(["other", "world"], list.events.Single(e => e.source == "analytics" && e.name == name).@params);
+        Assert.Empty(list.events.Single(e => e.source == "analytics" && e.name == name + "_bare").@params);
         Assert.Equal(["1", "2", "(not set)"], byWorld.series.Select(s => s.name));
         Assert.Equal([[1, 1], [2, 0], [0, 2]], byWorld.series.Select(s => s.values));
         Assert.Equal([3, 3], Assert.Single(plain.series).values);
+    }
+
+    [Fact]
+    public async Task ManyNewDevices_SendingTheSameNewEventsInAnyOrderAtOnce_AreAllKept()
+    {
+        var platform = Platform();
+        var names = Enumerable.Range(0, 12).Select(i => $"fresh_{Guid.NewGuid():N}"[..20]).ToArray();
+        var players = Enumerable.Range(0, 24).Select(_ => new Player(server, platform)).ToArray();
+
+        var answers = await Task.WhenAll(players.Select((p, i) =>
+            p.Send(names.Select((n, k) => (Name: names[(k * 5 + i) % names.Length], Params: $$"""{"p{{k}}":"v","q{{i % 3}}":"w"}""")).ToArray())));
+
+        Assert.All(answers, a => Assert.Equal(36, a.kept));
+        var list = await server.First.Get<HealthEventList>("/admin/health/events");
+        Assert.All(names, n => Assert.Contains(list.events, e => e.source == "social" && e.name == n));
     }
 
     [Theory]
@@ -219,6 +236,8 @@ public abstract class HealthTests(ServerFixture server)
         var (_, csv, response) = await client.GetAsync("/dashboard?handler=Csv&chart=sessions&" + range);
         var (_, explored, _) = await client.GetAsync($"/dashboard?handler=Csv&chart=explorer&{range}&event=analytics:{name}&param=value");
         var (_, cohorts, _) = await client.GetAsync("/dashboard?handler=Csv&chart=retention&" + range);
+        var (_, json, _) = await client.GetAsync("/dashboard?handler=Data&" + range);
+        var admin = await server.First.Get<HealthReport>("/admin/health?" + range);
 
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains("<table class=\"chart-data\" id=\"data-sessions\"", html, StringComparison.Ordinal);
@@ -227,6 +246,7 @@ public abstract class HealthTests(ServerFixture server)
         Assert.Equal($"day,Sessions\r\n{Date(today)},1\r\n", csv);
         Assert.Equal($"day,\"'=HYPERLINK(\"\"http://x\"\")\"\r\n{Date(today)},1\r\n", explored);
         Assert.Equal($"cohort,players,day 1,day 7,day 30\r\n{Date(today)},1,,,\r\n", cohorts);
+        Assert.Equal(WireJson.Write(admin), json);
     }
 
     public sealed class OnSqlite(ServerFixture server) : HealthTests(server), IClassFixture<ServerFixture>;
