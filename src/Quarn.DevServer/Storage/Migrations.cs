@@ -211,5 +211,13 @@ internal static class Migrations
             created_at INTEGER NOT NULL);
         CREATE INDEX support_replies_ticket ON support_replies (ticket_id);
         """,
+        // 3: the dashboard's key ring (each key sealed), shared by every instance on the database
+        """
+        CREATE TABLE dashboard_keys (
+            key_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL,
+            xml TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        """,
     ];
 }
