@@ -73,7 +73,7 @@ public static class DevServerHost
         // a failed start is thrown to the caller, who says it in one line; the host's own copy would repeat it
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Logging.AddFilter("Quarn", LogLevel.Information);
-        // the dashboard's keys live in memory only, so the warning that they are stored unencrypted does not apply
+        // Data Protection's notices (a stored key sealed under an earlier sign-in key is passed over) are no fault of the server
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.Services.AddRouting();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -82,6 +82,9 @@ public static class DevServerHost
         builder.Services.AddSingleton<FaultRegistry>();
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
+        builder.Services.AddSingleton<Inbox.InboxSeeder>();
+        builder.Services.AddSingleton<Push.PushSignal>();
+        builder.Services.AddHostedService<Push.PushListener>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();
 
