@@ -132,6 +132,7 @@ public sealed class AppComposition(AppOptions options)
         {
             throw new StartRefusedException($"the settings cannot be read: {e.Message}", e);
         }
+        NetworkTrust.Apply(settings);
         if (options.Backend != null)
             return;
         // the embedded backend starts while the window opens and the scene is built: its socket is bound first,

@@ -61,10 +61,15 @@ public static class DevServerHost
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            void Tls(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
+            {
+                if (settings.Certificate != null)
+                    listen.UseHttps(settings.Certificate);
+            }
             if (listenSocket?.LocalEndPoint is System.Net.IPEndPoint bound)
-                kestrel.Listen(bound);
+                kestrel.Listen(bound, Tls);
             else
-                kestrel.Listen(settings.Address, settings.Port);
+                kestrel.Listen(settings.Address, settings.Port, Tls);
         });
         if (listenSocket != null)
             builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
