@@ -49,9 +49,10 @@ internal static class InboxEndpoints
         if (request.limit < 1)
             return Answer.BadRequest($"limit must be at least 1, got {request.limit}");
         var now = settings.Clock.UnixNow();
-        if (settings.SeedData)
-            await seeder.SeedAsync(request.device_id, request.language, ServerAddress.Of(context), now, context.RequestAborted);
         using var db = database.Open();
+        // a device seen before costs this one read
+        if (settings.SeedData && !InboxSeed.IsSeeded(db, request.device_id))
+            await seeder.SeedAsync(request.device_id, request.language, ServerAddress.Of(context), now, context.RequestAborted);
         return Answer.Ok(new GetInboxResponse
         {
             device_id = request.device_id,

@@ -4,7 +4,7 @@ using Quarn.DevServer.Storage;
 namespace Quarn.DevServer.Inbox;
 
 /// <summary>
-/// Gives new devices their sample messages. A device seen before costs one read. New devices wait in the
+/// Gives new devices their sample messages. New devices wait in the
 /// server's write queue, and whichever of them gets in first seeds every device waiting at that moment in one
 /// transaction: a burst of new devices is a few commits rather than one commit each behind the others, each
 /// waiting in SQLite's sleeping back-off for the write lock.
@@ -16,13 +16,9 @@ internal sealed class InboxSeeder(Database database)
 
     private readonly ConcurrentQueue<Waiting> waiting = new();
 
+    /// <summary>Seeds a device not seeded yet (<see cref="InboxSeed.IsSeeded"/> said so); one seeded meanwhile is left as it is.</summary>
     public async Task SeedAsync(string deviceId, string language, string selfAddress, long now, CancellationToken aborted)
     {
-        using (var db = database.Open())
-        {
-            if (InboxSeed.IsSeeded(db, deviceId))
-                return;
-        }
         var mine = new Waiting(deviceId, language, selfAddress, now);
         waiting.Enqueue(mine);
         // a request that leaves while waiting stays queued: a later one seeds it, once (the seeded mark is unique)
