@@ -147,6 +147,8 @@ public sealed class AppComposition(AppOptions options)
             throw new StartRefusedException(e.Message, e);
         }
         serverOptions.Port = 0;
+        // on loopback inside the game's own process there is no one to protect the connection from
+        serverOptions.Certificate = serverOptions.CertificateKey = null;
         serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
         listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
         serverOptions.ListenSocket = listenSocket;
