@@ -29,7 +29,7 @@ string apiKey = "load-test-" + Guid.NewGuid().ToString("N");
 await using var baseline = await StartBaselineAsync();
 await using var server = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = data, ApiKey = apiKey, SeedData = true });
 string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-Console.WriteLine($"load test: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {PhaseSeconds} s or {MaxRequests} requests a phase");
+Console.WriteLine($"load test: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {PhaseSeconds} s or {MaxRequests} requests a phase, {LoadAverage()}");
 Console.WriteLine();
 Console.WriteLine("| phase | clients | requests/s | p50 ms | p99 ms | max ms | errors |");
 Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
@@ -70,8 +70,8 @@ if (cluster.MissingReason != null)
 else
 {
     Console.WriteLine();
-    Console.WriteLine("| storage | instances | phase | clients | requests/s | p50 ms | p99 ms | max ms | errors |");
-    Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|---:|");
+    Console.WriteLine("| storage | instances | phase | clients | requests/s | p50 ms | p99 ms | max ms | errors | cores |");
+    Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|---:|---:|");
     var results = new List<string>();
     foreach (var (storage, count) in new[] { ("SQLite", 1), ("PostgreSQL", 1), ("PostgreSQL", 2) })
     {
@@ -85,7 +85,13 @@ else
         var written = new Dictionary<string, int>();
         string tag = $"{storage[0]}{count}";
         await Phase("warm-up", 20, i => (addresses[i % count], "/collect", _ => Collect($"load-{tag}-warm-{i}", 1)), countWrites: true, report: false, into: written);
-        await Phase("reads (/inbox/?list)", 200, i => (addresses[i % count], "/inbox/?list", _ => $"{{\"device_id\":\"load-{tag}-r-{i}\",\"limit\":10}}"), prefix: label);
+        foreach (int clients in new[] { 50, 200 })
+        {
+            // each client lists one device again and again; its first list seeds the device's sample messages
+            await Phase("reads (/inbox/?list)", clients, i => (addresses[i % count], "/inbox/?list", _ => $"{{\"device_id\":\"load-{tag}-r{clients}-{i}\",\"limit\":10}}"), prefix: label);
+            // every request a device never seen before: each one a first list
+            await Phase("first lists (a new device each)", clients, i => (addresses[i % count], "/inbox/?list", n => $"{{\"device_id\":\"load-{tag}-f{clients}-{i}-{n}\",\"limit\":10}}"), prefix: label);
+        }
         await Phase("writes (/collect, 1 event)", 200, i => (addresses[i % count], "/collect", _ => Collect($"load-{tag}-w-{i}", 1)), countWrites: true, prefix: label, into: written);
         await Phase("half reads, half writes", 200, i => i % 2 == 0
             ? (addresses[(i / 2) % count], "/inbox/?list", _ => $"{{\"device_id\":\"load-{tag}-r-{i}\",\"limit\":10}}")
@@ -103,7 +109,14 @@ else
         Console.WriteLine($"writes present afterwards, {line}");
 }
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+Console.WriteLine();
+Console.WriteLine($"end: {LoadAverage()}");
 return 0;
+
+// what else the machine runs matters to every figure: the load average over the last minute
+static string LoadAverage() => File.Exists("/proc/loadavg")
+    ? "load average " + File.ReadAllText("/proc/loadavg").Split(' ')[0]
+    : "load average unknown";
 
 async Task Phase(string name, int clients, Func<int, (string Address, string Path, Func<int, string>? Body)> kind, bool countWrites = false,
     int reportFrom = 0, bool report = true, string prefix = "", Dictionary<string, int>? into = null)
@@ -118,8 +131,11 @@ async Task Phase(string name, int clients, Func<int, (string Address, string Pat
     }).ToArray();
     using var limit = new PhaseLimit(TimeSpan.FromSeconds(PhaseSeconds), MaxRequests);
     var clock = Stopwatch.StartNew();
+    var processor = Process.GetCurrentProcess().TotalProcessorTime;
     await Task.WhenAll(loads.Select(l => Task.Run(() => l.Client.RunAsync(limit))));
     double seconds = clock.Elapsed.TotalSeconds;
+    // the processor time of this process (server and clients) over the phase, in cores
+    double cores = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalSeconds / seconds;
     if (countWrites)
     {
         foreach (var l in loads.Where(l => l.IsCollect))
@@ -132,7 +148,7 @@ async Task Phase(string name, int clients, Func<int, (string Address, string Pat
     int errors = reported.Sum(c => c.Errors);
     string P(double q) => latencies.Length == 0 ? "-" : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))].ToString("0.0", culture);
     Console.WriteLine($"{prefix}| {name} | {reported.Length} | {(latencies.Length / seconds).ToString("0", culture)} | {P(0.5)} | {P(0.99)} | " +
-        $"{(latencies.Length == 0 ? "-" : latencies[^1].ToString("0.0", culture))} | {errors} |");
+        $"{(latencies.Length == 0 ? "-" : latencies[^1].ToString("0.0", culture))} | {errors} |" + (prefix.Length > 0 ? $" {cores.ToString("0.0", culture)} |" : ""));
 }
 
 // events kept per device of the load test, read back from the database itself

@@ -132,6 +132,7 @@ public sealed class AppComposition(AppOptions options)
         {
             throw new StartRefusedException($"the settings cannot be read: {e.Message}", e);
         }
+        NetworkTrust.Apply(settings);
         if (options.Backend != null)
             return;
         // the embedded backend starts while the window opens and the scene is built: its socket is bound first,
@@ -146,6 +147,8 @@ public sealed class AppComposition(AppOptions options)
             throw new StartRefusedException(e.Message, e);
         }
         serverOptions.Port = 0;
+        // on loopback inside the game's own process there is no one to protect the connection from
+        serverOptions.Certificate = serverOptions.CertificateKey = null;
         serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
         listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
         serverOptions.ListenSocket = listenSocket;

@@ -61,10 +61,15 @@ public static class DevServerHost
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            void Tls(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
+            {
+                if (settings.Certificate != null)
+                    listen.UseHttps(settings.Certificate);
+            }
             if (listenSocket?.LocalEndPoint is System.Net.IPEndPoint bound)
-                kestrel.Listen(bound);
+                kestrel.Listen(bound, Tls);
             else
-                kestrel.Listen(settings.Address, settings.Port);
+                kestrel.Listen(settings.Address, settings.Port, Tls);
         });
         if (listenSocket != null)
             builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
@@ -73,7 +78,7 @@ public static class DevServerHost
         // a failed start is thrown to the caller, who says it in one line; the host's own copy would repeat it
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Logging.AddFilter("Quarn", LogLevel.Information);
-        // the dashboard's keys live in memory only, so the warning that they are stored unencrypted does not apply
+        // Data Protection's notices (a stored key sealed under an earlier sign-in key is passed over) are no fault of the server
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.Services.AddRouting();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -82,6 +87,9 @@ public static class DevServerHost
         builder.Services.AddSingleton<FaultRegistry>();
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
+        builder.Services.AddSingleton<Inbox.InboxSeeder>();
+        builder.Services.AddSingleton<Push.PushSignal>();
+        builder.Services.AddHostedService<Push.PushListener>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();
 

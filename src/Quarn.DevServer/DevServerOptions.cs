@@ -56,6 +56,18 @@ public sealed class DevServerOptions
     /// <summary>Request bodies larger than this many bytes are answered 413.</summary>
     public long MaxRequestBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>
+    /// A server certificate to serve https with instead of http: a PKCS#12 file (.pfx, .p12) with its key, or a
+    /// PEM certificate with its key in <see cref="CertificateKey"/> (or in the same file). Null: plain http.
+    /// </summary>
+    public string? Certificate { get; set; }
+
+    /// <summary>The password of <see cref="Certificate"/>'s key, if it has one. Never log it.</summary>
+    public string? CertificatePassword { get; set; }
+
+    /// <summary>The PEM file of the key of a PEM <see cref="Certificate"/>; null: the certificate file itself.</summary>
+    public string? CertificateKey { get; set; }
+
     /// <summary>How the house-ad network fills, fails and waits (docs/devserver.md).</summary>
     public HouseAds.HouseAdOptions Ads { get; set; } = new();
 
@@ -80,6 +92,9 @@ public sealed class DevServerOptions
         options.ContentRoot = NonEmpty(section["ContentRoot"]);
         options.SeedData = ReadBool(section, "SeedData", options.SeedData);
         options.MaxRequestBytes = ReadLong(section, "MaxRequestBytes", options.MaxRequestBytes);
+        options.Certificate = NonEmpty(section["Certificate"]);
+        options.CertificatePassword = NonEmpty(section["CertificatePassword"]);
+        options.CertificateKey = NonEmpty(section["CertificateKey"]);
         var ads = section.GetSection("Ads");
         options.Ads.FillRate = ReadDouble(ads, "FillRate", options.Ads.FillRate);
         options.Ads.ShowFailureRate = ReadDouble(ads, "ShowFailureRate", options.Ads.ShowFailureRate);

@@ -6,6 +6,7 @@ using QuarnDevServer.Inbox;
 using QuarnDevServer.LiveOps;
 using QuarnDevServer.Push;
 using QuarnDevServer.Social;
+using QuarnDevServer.Tests.Dashboard;
 using QuarnDevServer.Tests.Support;
 
 namespace QuarnDevServer.Tests;
@@ -164,6 +165,43 @@ public abstract class MultiInstanceTests(ServerFixture server)
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable), (onOther.StatusCode, onThis.StatusCode));
         Assert.Contains("this instance", list.scope);
         Assert.Equal(server.BaseAddress, list.instance);
+    }
+
+    [Fact]
+    public async Task ADashboardSignIn_OnOneInstance_HoldsOnTheOther_AndSoDoesAFormItServed()
+    {
+        await using var other = await server.StartAnotherAsync();
+        // one browser, its requests spread by the proxy: the cookies go to both
+        using var onThis = new DashboardClient(server.BaseAddress);
+        using var onOther = new DashboardClient(other.BaseAddress, onThis.Cookies);
+        var code = Ids.New("code").ToUpperInvariant()[..16];
+
+        var (signIn, _, _) = await onThis.SignInAsync(server.First);
+        var (home, _, _) = await onOther.GetAsync("/dashboard");
+        var (_, form, _) = await onThis.GetAsync("/dashboard/promo");
+        var (_, saved, _) = await onOther.PostAsync("/dashboard/promo", [new("Code", code), new("Reward", "5,GEM")], DashboardClient.TokenIn(form));
+        var (_, listed, _) = await onThis.GetAsync("/dashboard/promo");
+
+        Assert.Equal((HttpStatusCode.Redirect, HttpStatusCode.OK), (signIn, home));
+        Assert.True(DashboardClient.TextOf(saved, "notice")?.Contains($"Promo code {code} saved", StringComparison.Ordinal), saved);
+        Assert.Contains(code, listed, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task NewDevicesListingAtOnce_EachFindTheirSampleMessagesOnce()
+    {
+        var devices = Enumerable.Range(0, 6).Select(_ => Ids.New("device")).ToArray();
+
+        var answers = await AtOnce((s, i) => s.Call<GetInboxResponse>("/inbox/?list",
+            new GetInboxRequest { device_id = devices[i % devices.Length], limit = 100 }));
+        var afterwards = await Task.WhenAll(devices.Select(d => server.Call<GetInboxResponse>("/inbox/?list",
+            new GetInboxRequest { device_id = d, limit = 100 })));
+
+        var samples = afterwards[0].inbox!.Count;
+        Assert.InRange(samples, 1, 100);
+        Assert.All(answers, a => Assert.Equal(samples, a.inbox!.Count));
+        Assert.All(afterwards, a => Assert.Equal(samples, a.inbox!.Select(i => i.title).Distinct().Count()));
+        Assert.All(afterwards.Zip(devices), p => Assert.All(p.First.inbox!, i => Assert.Equal(p.Second, i.device_id)));
     }
 
     public sealed class OnSqlite(ServerFixture server) : MultiInstanceTests(server), IClassFixture<ServerFixture>;

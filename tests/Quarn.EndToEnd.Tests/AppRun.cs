@@ -12,9 +12,11 @@ public static class AppRun
     /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
     public static bool CanOpenWindow => ChildProgram.CanOpenWindow;
 
-    /// <summary>Whether the run reached the ready game.</summary>
-    public static bool ReachedReady(this ChildRun run) =>
-        run?.Log.Contains("Game ready, clock synchronised", StringComparison.Ordinal) ?? throw new ArgumentNullException(nameof(run));
+    extension(ChildRun run)
+    {
+        /// <summary>Whether the run reached the ready game.</summary>
+        public bool ReachedReady => run.Log.Contains("Game ready, clock synchronised", StringComparison.Ordinal);
+    }
 
     /// <summary>
     /// Runs <c>dotnet Quarn.App.dll</c> (or <paramref name="program"/>) with <paramref name="args"/> until it ends, at

@@ -27,6 +27,11 @@ public sealed class Backend : IAsyncLifetime
     /// <summary>The content folder it serves; the built content when not set.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>A certificate file to serve https with (DevServer:Certificate), and its password.</summary>
+    public string? Certificate { get; init; }
+
+    public string? CertificatePassword { get; init; }
+
     public async ValueTask InitializeAsync()
     {
         server = await DevServerHost.StartAsync(new DevServerOptions
@@ -36,6 +41,8 @@ public sealed class Backend : IAsyncLifetime
             ConsentArea = ConsentArea,
             ApiKey = null,
             ContentRoot = ContentRoot,
+            Certificate = Certificate,
+            CertificatePassword = CertificatePassword,
         });
         http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
     }

@@ -82,7 +82,7 @@ public sealed class CommandLineTests : IDisposable
         var run = await AppRun.StartAsync(["--headless", "--exit-when-ready", "--data-dir", Path.Combine(folder, "app"), "--DevServer:ConsentArea", "false"]);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         Assert.Contains("consent area False", run.Log);
     }
 

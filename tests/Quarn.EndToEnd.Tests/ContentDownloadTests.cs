@@ -20,8 +20,8 @@ public sealed class ContentDownloadTests
             var afterFirst = ContentServer.WriteTimes(backend.AppData);
             var second = await AppRun.StartAsync(backend.HeadlessArgs());
 
-            Assert.True(first.ReachedReady(), first.Log);
-            Assert.True(second.ReachedReady(), second.Log);
+            Assert.True(first.ReachedReady, first.Log);
+            Assert.True(second.ReachedReady, second.Log);
             Assert.NotEmpty(afterFirst);
             Assert.Equal(afterFirst, ContentServer.WriteTimes(backend.AppData));
         }
@@ -44,7 +44,7 @@ public sealed class ContentDownloadTests
 
             var run = await AppRun.StartAsync(backend.HeadlessArgs());
 
-            Assert.True(run.ReachedReady(), run.Log);
+            Assert.True(run.ReachedReady, run.Log);
             Assert.Equal(changed, ContentServer.Kept(backend.AppData)["db"]);
             var after = ContentServer.WriteTimes(backend.AppData);
             Assert.All(before.Keys.Where(k => !k.StartsWith("db", StringComparison.Ordinal)), k => Assert.Equal(before[k], after[k]));
@@ -75,7 +75,7 @@ public sealed class ContentDownloadTests
 
             Assert.Equal(original["db"], afterFailure["db"]);
             Assert.Equal(newModel, afterFailure["model"]);
-            Assert.True(next.ReachedReady(), next.Log);
+            Assert.True(next.ReachedReady, next.Log);
             Assert.Equal(newDb, afterNext["db"]);
             Assert.False(File.Exists(Path.Combine(backend.AppData, "Bundle", "db.part")), failing.Log);
         }
@@ -100,7 +100,7 @@ public sealed class ContentDownloadTests
             var next = await AppRun.StartAsync(backend.HeadlessArgs());
 
             Assert.Equal(-1, killed.ExitCode);
-            Assert.True(next.ReachedReady(), next.Log);
+            Assert.True(next.ReachedReady, next.Log);
             Assert.Equal(newDb, ContentServer.Kept(backend.AppData)["db"]);
             Assert.False(File.Exists(Path.Combine(backend.AppData, "Bundle", "db.part")));
         }

@@ -26,7 +26,7 @@ public sealed partial class EngagementBootTests
 
         var run = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         Assert.True(SecondsToGameplay(run) < 1.5, run.Log);
     }
 
@@ -39,7 +39,7 @@ public sealed partial class EngagementBootTests
 
         var run = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         // the 3 s fallback counts frame time, which the first frames (capped) can bring a little short of the wall clock
         Assert.True(SecondsToGameplay(run) >= 2.5, run.Log);
         Assert.Contains("Remote configuration not fetched", run.Log);
@@ -51,7 +51,7 @@ public sealed partial class EngagementBootTests
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         var first = await AppRun.StartAsync(backend.HeadlessArgs());
-        Assert.True(first.ReachedReady(), first.Log);
+        Assert.True(first.ReachedReady, first.Log);
         string device = File.ReadAllText(Path.Combine(backend.AppData, "device-id")).Trim();
         using var http = new HttpClient();
         http.DefaultRequestHeaders.Add("x-api-key", backend.ApiKey);
@@ -60,7 +60,7 @@ public sealed partial class EngagementBootTests
 
         var second = await AppRun.StartAsync(["--headless", "--exit-after", "8", "--data-dir", backend.AppData, "--backend", backend.Address]);
 
-        Assert.True(second.ReachedReady(), second.Log);
+        Assert.True(second.ReachedReady, second.Log);
         Assert.Contains("alert 'Hello': Subtitle:  Body: A gift for you Type: Received Push Notif Gift 30", second.Log);
         using var events = JsonDocument.Parse(await http.GetStringAsync(backend.Address + "/admin/collect?device_id=" + Uri.EscapeDataString(device), TestContext.Current.CancellationToken));
         var analytics = events.RootElement.GetProperty("events").EnumerateArray()

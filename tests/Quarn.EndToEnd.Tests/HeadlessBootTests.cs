@@ -11,7 +11,7 @@ public sealed class HeadlessBootTests
 
         var run = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains($"MgrOnline: Endpoint {backend.Address}, consent area False", run.Log);
         Assert.Contains("GetCurrentTime success", run.Log);
@@ -31,8 +31,8 @@ public sealed class HeadlessBootTests
         File.WriteAllBytes(profile.FullName, [1, 2, 3, 4, 5, 6, 7, 8]);
         var second = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(first.ReachedReady(), first.Log);
-        Assert.True(second.ReachedReady(), second.Log);
+        Assert.True(first.ReachedReady, first.Log);
+        Assert.True(second.ReachedReady, second.Log);
         Assert.DoesNotContain("unreadable", second.Log);
     }
 
@@ -46,7 +46,7 @@ public sealed class HeadlessBootTests
 
         var run = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         Assert.Contains("Endpoint discovery failed 3 times", run.Log);
         Assert.DoesNotContain("consent area", run.Log);
     }

@@ -25,7 +25,7 @@ public sealed class KilledDuringSaveTests
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         var first = await AppRun.StartAsync(backend.HeadlessArgs());
-        Assert.True(first.ReachedReady(), first.Log);
+        Assert.True(first.ReachedReady, first.Log);
 
         // A player record of our own values, saved as the game saves it, so its loss cannot pass for a fresh start.
         long installTime;
@@ -44,11 +44,11 @@ public sealed class KilledDuringSaveTests
         {
             var killed = await AppRun.StartAsync(backend.HeadlessArgs(), killOn: "Application.Quit requested");
             Assert.Equal(-1, killed.ExitCode);
-            Assert.True(killed.ReachedReady(), killed.Log);
+            Assert.True(killed.ReachedReady, killed.Log);
         }
         var next = await AppRun.StartAsync(backend.HeadlessArgs());
 
-        Assert.True(next.ReachedReady(), next.Log);
+        Assert.True(next.ReachedReady, next.Log);
         Assert.DoesNotContain("is not a valid store", next.Log);
         Assert.DoesNotContain("keeping this run's data in memory only", next.Log);
         Assert.DoesNotContain("cannot be read as", next.Log);

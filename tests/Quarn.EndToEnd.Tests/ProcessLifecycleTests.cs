@@ -26,7 +26,7 @@ public sealed class ProcessLifecycleTests
         {
             var run = await AppRun.StartAsync(["--headless", "--data-dir", data, "--DevServer:ConsentArea=false"], terminateOn: "Game ready", signal: signal);
 
-            Assert.True(run.ReachedReady(), run.Log);
+            Assert.True(run.ReachedReady, run.Log);
             Assert.Equal(exitCode, run.ExitCode);
             Assert.Contains($"{name} received: quitting through the quit path", run.Log);
             Assert.Contains("Quitting: the game saves its records", run.Log);
@@ -55,7 +55,7 @@ public sealed class ProcessLifecycleTests
         var run = await AppRun.StartAsync([.. backend.HeadlessArgs(), "--consent", choice]);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.True(run.ReachedReady(), run.Log);
+        Assert.True(run.ReachedReady, run.Log);
         Assert.Contains($"(--consent {choice})", run.Log);
         using var store = OpenStore(backend.AppData);
         var consent = RecordJson.FromJson<GDPRData>(store.GetString("GDPRKey"));

@@ -23,6 +23,7 @@ namespace QuarnTesting;
 public partial class LoopbackServer : IAsyncLifetime, IDisposable
 {
     private readonly bool secure;
+    private readonly X509Certificate2? serverCertificate;
     private readonly LoopbackRoutes routes = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> gates = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> arrivals = new();
@@ -34,6 +35,13 @@ public partial class LoopbackServer : IAsyncLifetime, IDisposable
 
     /// <summary>A server not started yet; <paramref name="https"/> adds a listener with a certificate no client trusts.</summary>
     public LoopbackServer(bool https = false) => secure = https;
+
+    /// <summary>A server not started yet whose https listener presents <paramref name="certificate"/> (with its key).</summary>
+    public LoopbackServer(X509Certificate2 certificate)
+    {
+        secure = true;
+        serverCertificate = certificate;
+    }
 
     /// <summary>The port of the plain-http listener; 0 before the first start. A restart keeps it.</summary>
     public int Port { get; private set; }
@@ -143,7 +151,7 @@ public partial class LoopbackServer : IAsyncLifetime, IDisposable
         // an answer a test left running must not hold the stop up
         builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
         stopping = new CancellationTokenSource();
-        X509Certificate2? certificate = secure ? SelfSignedCertificate.Create() : null;
+        X509Certificate2? certificate = secure ? serverCertificate ?? SelfSignedCertificate.Create() : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

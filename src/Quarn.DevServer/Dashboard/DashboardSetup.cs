@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.Extensions.Options;
 using QuarnDevServer.Hosting;
 
 namespace QuarnDevServer.Dashboard;
@@ -16,9 +17,14 @@ internal static class DashboardSetup
 
     public static IServiceCollection AddDashboard(this IServiceCollection services)
     {
-        // Keys in memory only: nothing that signs sessions is written to disk, and a restart signs everyone out.
+        // One key ring in the database for every instance on it, each key sealed before it is stored.
         services.AddDataProtection().SetApplicationName("Quarn.DevServer.Dashboard");
-        services.Configure<KeyManagementOptions>(options => options.XmlRepository = new InMemoryKeyRepository());
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(options =>
+        {
+            var settings = provider.GetRequiredService<ServerSettings>();
+            options.XmlRepository = new DatabaseKeyRepository(provider.GetRequiredService<Storage.Database>(), settings);
+            options.XmlEncryptor = new DashboardKeyEncryptor(settings);
+        }));
         services.AddAuthentication(Scheme).AddCookie(Scheme, options =>
         {
             options.Cookie.Name = "quarn.dashboard";

@@ -23,6 +23,8 @@ internal sealed class ServerSettings
     public required long MaxRequestBytes { get; init; }
     public required TimeProvider Clock { get; init; }
     public HouseAds.HouseAdOptions Ads { get; init; } = new();
+    /// <summary>The certificate to serve https with, or null for http.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; init; }
 
     /// <summary>"http://host:port" without a trailing slash, known once the server listens.</summary>
     public string BaseAddress { get; set; } = "";
@@ -67,6 +69,7 @@ internal sealed class ServerSettings
             MaxRequestBytes = options.MaxRequestBytes,
             Clock = options.Clock,
             Ads = options.Ads.Copy(),
+            Certificate = ServerCertificate.Load(options),
         };
     }
 

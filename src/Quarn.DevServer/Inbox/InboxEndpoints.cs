@@ -40,8 +40,8 @@ internal static class InboxEndpoints
         </body></html>
         """;
 
-    private static Results<WireOk<GetInboxResponse>, WireError> List(WireBody<GetInboxRequest> body, Database database,
-        ServerSettings settings, HttpContext context)
+    private static async Task<Results<WireOk<GetInboxResponse>, WireError>> List(WireBody<GetInboxRequest> body, Database database,
+        ServerSettings settings, InboxSeeder seeder, HttpContext context)
     {
         var request = body.Value;
         if (request.device_id.Length == 0)
@@ -50,8 +50,9 @@ internal static class InboxEndpoints
             return Answer.BadRequest($"limit must be at least 1, got {request.limit}");
         var now = settings.Clock.UnixNow();
         using var db = database.Open();
-        if (settings.SeedData)
-            InboxSeed.SeedDevice(db, request.device_id, request.language, ServerAddress.Of(context), now);
+        // a device seen before costs this one read
+        if (settings.SeedData && !InboxSeed.IsSeeded(db, request.device_id))
+            await seeder.SeedAsync(request.device_id, request.language, ServerAddress.Of(context), now, context.RequestAborted);
         return Answer.Ok(new GetInboxResponse
         {
             device_id = request.device_id,

@@ -9,12 +9,13 @@ internal static class InboxSeed
 {
     private const long Day = 86400;
 
-    public static void SeedDevice(DbConnection db, string deviceId, string language, string selfAddress, long now)
+    /// <summary>Whether the device has had its sample messages: a read, so a device seeded before takes no write lock.</summary>
+    public static bool IsSeeded(DbConnection db, string deviceId) =>
+        db.Scalar<long>("SELECT COUNT(*) FROM inbox_seeded WHERE device_id = $device", ("$device", deviceId)) > 0;
+
+    /// <summary>Adds the sample messages inside <paramref name="transaction"/>, unless the device has them already.</summary>
+    public static void SeedDevice(DbConnection db, DbTransaction transaction, string deviceId, string language, string selfAddress, long now)
     {
-        // a device seeded before needs no write lock: every inbox list asks, and under load that serialised them all
-        if (db.Scalar<long>("SELECT COUNT(*) FROM inbox_seeded WHERE device_id = $device", ("$device", deviceId)) > 0)
-            return;
-        using var transaction = db.BeginTransaction();
         if (db.Execute("INSERT INTO inbox_seeded (device_id) VALUES ($device) ON CONFLICT DO NOTHING", transaction, ("$device", deviceId)) == 0)
             return;
         var indonesian = language.Equals("ID", StringComparison.OrdinalIgnoreCase);
@@ -55,6 +56,5 @@ internal static class InboxSeed
             message = T("Three questions, one minute.", "Tiga pertanyaan, satu menit."),
             use_webview = true, survey_url = selfAddress + "/survey",
         }, null, null, transaction);
-        transaction.Commit();
     }
 }

@@ -38,7 +38,7 @@ internal static class PushEndpoints
     /// <see cref="PushPollRequest.wait_seconds"/> (at most <see cref="MaxWaitSeconds"/>), and the device asks again.
     /// </summary>
     private static async Task<Results<WireOk<PushMessageList>, WireError>> Stream(WireBody<PushPollRequest> body, Database database,
-        HttpContext context)
+        PushSignal signal, HttpContext context)
     {
         var device = body.Value.device_id;
         if (device.Length == 0)
@@ -47,22 +47,33 @@ internal static class PushEndpoints
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (true)
         {
-            var taken = Take(database, device);
-            if (taken.Length > 0 || System.Diagnostics.Stopwatch.GetElapsedTime(started) >= wait || context.RequestAborted.IsCancellationRequested)
-                return Answer.Ok(new PushMessageList { messages = taken });
+            var woken = signal.Arm(device);
             try
             {
-                await Task.Delay(StreamCheck, context.RequestAborted);
+                var taken = Take(database, device);
+                var left = wait - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (taken.Length > 0 || left <= TimeSpan.Zero || context.RequestAborted.IsCancellationRequested)
+                    return Answer.Ok(new PushMessageList { messages = taken });
+                // woken by a message queued through any instance; looking on its own only where that cannot reach it
+                var pause = signal.HearsOtherInstances ? left : TimeSpan.FromTicks(Math.Min(left.Ticks, PushSignal.LookEvery.Ticks));
+                await woken.Task.WaitAsync(pause, context.RequestAborted);
+            }
+            catch (TimeoutException)
+            {
+                // time to look again
             }
             catch (OperationCanceledException)
             {
                 return Answer.Ok(new PushMessageList { messages = [] });
             }
+            finally
+            {
+                signal.Disarm(device, woken);
+            }
         }
     }
 
     private const int MaxWaitSeconds = 25;
-    private static readonly TimeSpan StreamCheck = TimeSpan.FromMilliseconds(150);
 
     private static Results<WireOk<PushMessageList>, WireError> Poll(WireBody<PushPollRequest> body, Database database)
     {
@@ -99,7 +110,8 @@ internal static class PushEndpoints
             .ToDictionary(d => d.Item1, d => d.Item2, StringComparer.Ordinal);
     }
 
-    internal static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings)
+    internal static Results<WireOk<PushSendResult>, WireError> Send(WireBody<PushSend> body, Database database, ServerSettings settings,
+        PushSignal signal)
     {
         var request = body.Value;
         var message = request.message ?? new PushMessage();
@@ -116,7 +128,15 @@ internal static class PushEndpoints
                 ("$device", device), ("$giftId", message.giftID), ("$url", message.url), ("$gift", message.gift),
                 ("$title", message.title), ("$body", message.body), ("$subtitle", message.subtitle), ("$origin", message.origin),
                 ("$now", settings.Clock.UnixNow()));
+        // the other instances' streams hear of it when the transaction commits, and not before
+        if (db is Npgsql.NpgsqlConnection)
+            db.Execute($"SELECT pg_notify('{PushListener.Channel}', $payload)", transaction,
+                ("$payload", request.device_id.Length > 0 ? PushListener.PayloadFor(request.device_id) : PushListener.Everyone));
         transaction.Commit();
+        if (request.device_id.Length > 0)
+            signal.Wake(request.device_id);
+        else
+            signal.WakeAll();
         return Answer.Ok(new PushSendResult { queued = devices.Count });
     }
 }

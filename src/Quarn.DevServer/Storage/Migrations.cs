@@ -262,5 +262,13 @@ internal static class Migrations
                 SUM(CASE WHEN name = 'interstitialVideo' THEN 1 ELSE 0 END)
             FROM collected_events WHERE source = 'analytics' GROUP BY device_id, received_at / 86400;
         """,
+        // 4: the dashboard's key ring (each key sealed), shared by every instance on the database
+        """
+        CREATE TABLE dashboard_keys (
+            key_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL,
+            xml TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        """,
     ];
 }

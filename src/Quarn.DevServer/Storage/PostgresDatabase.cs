@@ -36,6 +36,10 @@ internal sealed class PostgresDatabase : Database
 
     public override DbConnection Open() => dataSource.OpenConnection();
 
+    /// <summary>A connection that one task keeps for a long time, such as a listener's.</summary>
+    public ValueTask<NpgsqlConnection> OpenDedicatedAsync(CancellationToken cancellationToken) =>
+        dataSource.OpenConnectionAsync(cancellationToken);
+
     public override int Migrate()
     {
         using var connection = Open();

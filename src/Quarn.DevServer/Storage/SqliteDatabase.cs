@@ -10,8 +10,14 @@ internal sealed class SqliteDatabase : Database
 
     private readonly string connectionString;
 
+    // SQLite counts every allocation under one mutex of the process unless told not to: with many readers at once
+    // that mutex, not the processors, set the pace of reads. It can only be turned off before SQLite's first use
+    // in the process; where something opened a database earlier (a game's own store) the counting stays on.
+    private static readonly bool allocationCountingOff = TurnOffAllocationCounting();
+
     public SqliteDatabase(string dataDir) : base(writers: 1)
     {
+        _ = allocationCountingOff;
         Directory.CreateDirectory(dataDir);
         FilePath = Path.Combine(dataDir, FileName);
         connectionString = new SqliteConnectionStringBuilder
@@ -55,6 +61,12 @@ internal sealed class SqliteDatabase : Database
             transaction.Commit();
         }
         return Migrations.All.Count;
+    }
+
+    private static bool TurnOffAllocationCounting()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        return SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0) == SQLitePCL.raw.SQLITE_OK;
     }
 
     public override void Release()

@@ -22,7 +22,8 @@ namespace QuarnEngine.Networking;
 /// </para>
 /// <para>
 /// All instances share one process-wide <see cref="HttpClient"/>, separate from <see cref="WebRequest"/>'s, whose
-/// server certificates pass the platform's standard validation and then <see cref="ServerCertificateValidation"/>.
+/// server certificates pass the platform's standard validation (with the authorities of <see cref="ServerTrust"/>)
+/// and then <see cref="ServerCertificateValidation"/>.
 /// </para>
 /// </remarks>
 public sealed partial class FileDownloadClient : IDisposable
@@ -140,7 +141,7 @@ public sealed partial class FileDownloadClient : IDisposable
     }
 
     private static bool CheckServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors) =>
-        Accepts(errors, (sender as SslStream)?.TargetHostName ?? "", certificate, chain, serverCertificateValidation);
+        Accepts(ServerTrust.Reconsider(errors, certificate, chain), (sender as SslStream)?.TargetHostName ?? "", certificate, chain, serverCertificateValidation);
 
     private static SynchronizationContext? CaptureContext()
     {

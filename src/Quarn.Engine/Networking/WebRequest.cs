@@ -25,7 +25,7 @@ namespace QuarnEngine.Networking;
 /// </remarks>
 public sealed partial class WebRequest : IDisposable
 {
-    private static readonly HttpClient client = HttpClients.Create(followRedirects: false, decompress: true);
+    private static readonly HttpClient client = HttpClients.Create(followRedirects: false, decompress: true, ServerTrust.Validate);
     private static readonly IReadOnlyDictionary<string, string> noHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 

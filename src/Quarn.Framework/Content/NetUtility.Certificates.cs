@@ -23,8 +23,10 @@ public static partial class NetUtility
         initialized = true;
     }
 
+    // a studio's own authority (ServerTrust) vouches for the chain where the system's roots do not
     private static bool RevocationCheck(string hostName, X509Certificate2 certificate, X509Chain presented) =>
-        ChainIsSound(certificate, presented, customRoots: null);
+        ChainIsSound(certificate, presented, customRoots: null)
+        || (ServerTrust.ExtraAuthorities is { Count: > 0 } studio && ChainIsSound(certificate, presented, studio));
 
     /// <summary>
     /// Builds the chain again with online revocation for every certificate in it, with a 1-minute limit on

@@ -11,9 +11,14 @@ public sealed partial class DashboardClient : IDisposable
 {
     private readonly HttpClient http;
 
-    public DashboardClient(string baseAddress)
+    public DashboardClient(string baseAddress) : this(baseAddress, new CookieContainer())
     {
-        Cookies = new CookieContainer();
+    }
+
+    /// <summary>A browser tab on <paramref name="baseAddress"/> with the cookies of another: as behind a proxy, one browser, two instances.</summary>
+    public DashboardClient(string baseAddress, CookieContainer cookies)
+    {
+        Cookies = cookies;
         http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(baseAddress) };
     }
 
@@ -35,16 +40,27 @@ public sealed partial class DashboardClient : IDisposable
         IEnumerable<KeyValuePair<string, string>> fields, string? action = null, bool withToken = true)
     {
         var (_, page, _) = await GetAsync(formPage);
+        return await PostAsync(action ?? formPage, fields, withToken ? TokenIn(page) : null);
+    }
+
+    /// <summary>Posts <paramref name="fields"/> to <paramref name="action"/> with an anti-forgery token taken from any page.</summary>
+    public async Task<(HttpStatusCode Status, string Html, HttpResponseMessage Response)> PostAsync(string action,
+        IEnumerable<KeyValuePair<string, string>> fields, string? token)
+    {
         var all = fields.ToList();
-        if (withToken)
-            all.Add(new("__antiforgery", TokenIn(page)));
+        if (token != null)
+            all.Add(new("__antiforgery", token));
         using var body = new FormUrlEncodedContent(all);
-        var response = await http.PostAsync(action ?? formPage, body, TestContext.Current.CancellationToken);
+        var response = await http.PostAsync(action, body, TestContext.Current.CancellationToken);
         return (response.StatusCode, await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken), response);
     }
 
     public Task<(HttpStatusCode Status, string Html, HttpResponseMessage Response)> SignInAsync(string key) =>
         PostFormAsync("/dashboard/login", [new("Key", key)]);
+
+    /// <summary>Signs in as the studio does, with the key that opens <paramref name="server"/>'s dashboard.</summary>
+    internal Task<(HttpStatusCode Status, string Html, HttpResponseMessage Response)> SignInAsync(Support.TestServer server) =>
+        SignInAsync(server.ApiKey);
 
     public static string TokenIn(string html)
     {

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Xml.Linq;
+using Microsoft.Data.Sqlite;
 using QuarnDevServer.Tests.Support;
 
 namespace QuarnDevServer.Tests.Dashboard;
@@ -36,6 +38,27 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
         Assert.Contains("path=/dashboard", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(server.ApiKey, setCookie, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/dashboard")).Status);
+    }
+
+    [Fact]
+    public async Task TheKeysThatSignSessions_AreKeptInTheDatabase_SealedNotInClear()
+    {
+        using var client = new DashboardClient(server.BaseAddress);
+        await client.SignInAsync(server.First);
+
+        using var db = new SqliteConnection($"Data Source={System.IO.Path.Combine(server.Server.DataDir, "devserver.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT xml FROM dashboard_keys";
+        var stored = new List<XElement>();
+        using (var rows = query.ExecuteReader())
+            while (rows.Read())
+                stored.Add(XElement.Parse(rows.GetString(0)));
+
+        Assert.NotEmpty(stored);
+        // a key as Data Protection writes it unsealed carries its secret in masterKey/value
+        Assert.All(stored, key => Assert.Empty(key.Descendants("masterKey").Elements("value")));
+        Assert.All(stored, key => Assert.Single(key.Descendants("sealedKey")));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class PushModel : DashboardPage
         {
             device_id = Device.Trim(),
             message = new PushMessage { title = Title, body = Body, giftID = GiftId.Trim(), url = Link.Trim() },
-        }), Database, settings).Result);
+        }), Database, settings, HttpContext.RequestServices.GetRequiredService<PushSignal>()).Result);
         if (result != null)
         {
             Notice = result.queued == 1 ? "Queued for 1 device." : $"Queued for {result.queued} devices.";
