@@ -43,7 +43,9 @@ public class InboxSyncBenchmarks
         for (int i = 0; i < Items; i++)
         {
             var body = new StringContent(RecordJson.ToJson(new InboxItem { device_id = device, title = $"Item {i}", message = "A gift for you", reward_1 = "25,GEM", reward_2 = "100,MONEY", os = "Android" }), Encoding.UTF8, "application/json");
-            using var response = plain.PostAsync(backend + "/admin/inbox", body).GetAwaiter().GetResult();
+            using var post = new HttpRequestMessage(HttpMethod.Post, backend + "/admin/inbox") { Content = body };
+            post.Headers.Add("x-api-key", server.AdminKey);
+            using var response = plain.Send(post);
             ids.Add(RecordJson.FromJson<InboxItem>(response.Content.ReadAsStringAsync().GetAwaiter().GetResult()).info_id);
         }
         var pending = new PendingInboxWrapper();

@@ -20,11 +20,25 @@ public static class DevServerHost
         ArgumentNullException.ThrowIfNull(options);
         var settings = ServerSettings.Resolve(options);
         var database = Database.For(settings);
-        try
+        string? setAside = null;
+        void Prepare()
         {
             database.Migrate();
             if (settings.SeedData)
                 Seeder.Seed(database, settings.Clock);
+        }
+        try
+        {
+            try
+            {
+                Prepare();
+            }
+            catch (Exception e) when (database.SetAsideDamaged(e) is { } line)
+            {
+                // a damaged file must not keep the game from starting: its rows are kept aside for whoever wants them
+                setAside = line;
+                Prepare();
+            }
         }
         catch
         {
@@ -46,8 +60,12 @@ public static class DevServerHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         settings.BaseAddress = address.TrimEnd('/');
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quarn.DevServer.Host");
+        if (setAside != null)
+            log.LogWarning("{SetAside}", setAside);
         log.LogInformation("listening on {Address}, data in {Provider} {Location}, content from {ContentRoot}",
             settings.BaseAddress, database.Provider, database.Location, settings.ContentRoot ?? "(none found)");
+        if (settings.AdminKeyFile != null)
+            log.LogInformation("the admin key of /admin and the dashboard is in {File} (readable by its owner only; DevServer:AdminKey sets another)", settings.AdminKeyFile);
         return new DevServerInstance(app, database, settings);
     }
 

@@ -28,6 +28,13 @@ public sealed class DevServerOptions
     /// <summary>The key every service expects in "x-api-key"; null takes the shared default of quarn.defaults.json.</summary>
     public string? ApiKey { get; set; }
 
+    /// <summary>
+    /// The key "/admin/*" and the dashboard take, which no client carries; it must differ from the app key. Null:
+    /// the server makes a random one on its first start and keeps it in "admin.key" in <see cref="DataDir"/>,
+    /// readable by its owner only.
+    /// </summary>
+    public string? AdminKey { get; set; }
+
     /// <summary>What endpoint discovery answers in <c>data</c>: the player is in an area that needs consent.</summary>
     public bool ConsentArea { get; set; } = true;
 
@@ -73,6 +80,7 @@ public sealed class DevServerOptions
         options.Host = section["Host"] ?? options.Host;
         options.Port = ReadInt(section, "Port", options.Port);
         options.ApiKey = NonEmpty(section["ApiKey"]) ?? NonEmpty(configuration["AppConfig:vendrelAPIKey"]);
+        options.AdminKey = NonEmpty(section["AdminKey"]);
         options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
         options.DataDir = NonEmpty(section["DataDir"]);
         options.Database = NonEmpty(section["Database"]);

@@ -12,6 +12,10 @@ internal sealed class ServerSettings
     public required IPAddress Address { get; init; }
     public required int Port { get; init; }
     public required string ApiKey { get; init; }
+    /// <summary>The key of "/admin/*" and the dashboard. Never log it.</summary>
+    public required string AdminKey { get; init; }
+    /// <summary>The file the admin key was kept in, or null when DevServer:AdminKey gave it.</summary>
+    public string? AdminKeyFile { get; init; }
     public required bool ConsentArea { get; init; }
     public required string DataDir { get; init; }
     /// <summary>A PostgreSQL connection string, or null for SQLite in <see cref="DataDir"/>. Holds a password: never log it.</summary>
@@ -53,13 +57,19 @@ internal sealed class ServerSettings
         if (string.IsNullOrWhiteSpace(apiKey))
             throw new InvalidOperationException(
                 $"no API key: set DevServer:ApiKey, or ship {DefaultsFileName} with AppConfig:vendrelAPIKey beside the app");
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        var adminKey = string.IsNullOrWhiteSpace(options.AdminKey) ? Hosting.AdminKeyFile.LoadOrCreate(dataDir) : options.AdminKey;
+        if (adminKey == apiKey)
+            throw new ArgumentException("DevServer:AdminKey must differ from the app key (DevServer:ApiKey, or AppConfig:vendrelAPIKey that every client carries); leave it unset to have one made");
         return new ServerSettings
         {
             Address = address,
             Port = options.Port,
             ApiKey = apiKey,
+            AdminKey = adminKey,
+            AdminKeyFile = string.IsNullOrWhiteSpace(options.AdminKey) ? Path.Combine(dataDir, Hosting.AdminKeyFile.FileName) : null,
             ConsentArea = options.ConsentArea,
-            DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir()),
+            DataDir = dataDir,
             Database = string.IsNullOrWhiteSpace(options.Database) ? null : options.Database,
             PublicAddress = publicAddress,
             ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),

@@ -24,8 +24,8 @@ internal sealed class WireBody<T> : IWireBody where T : new()
     public static async ValueTask<WireBody<T>> BindAsync(HttpContext context, ParameterInfo parameter)
     {
         var settings = context.RequestServices.GetRequiredService<Hosting.ServerSettings>();
-        if (!ApiKeyFilter.Accepts(context, settings))
-            return new WireBody<T>(new T(), ApiKeyFilter.Rejection);
+        if (ApiKeyFilter.Refusal(context, settings) is { } refusal)
+            return new WireBody<T>(new T(), refusal);
         var (text, error) = await RequestText.ReadAsync(context, settings.MaxRequestBytes);
         if (error != null)
             return new WireBody<T>(new T(), error);

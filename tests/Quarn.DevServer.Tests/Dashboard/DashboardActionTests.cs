@@ -12,7 +12,7 @@ public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<S
 {
     private readonly DashboardClient client = new(server.BaseAddress);
 
-    public async ValueTask InitializeAsync() => await client.SignInAsync(server.ApiKey);
+    public async ValueTask InitializeAsync() => await client.SignInAsync(server.AdminKey);
 
     public ValueTask DisposeAsync()
     {

@@ -24,6 +24,8 @@ public class ServerFixture : IAsyncLifetime
 
     public string ApiKey => running.ApiKey;
 
+    public string AdminKey => running.AdminKey;
+
     public string BaseAddress => running.BaseAddress;
 
     /// <summary>The options of a test server in <paramref name="folder"/>.</summary>

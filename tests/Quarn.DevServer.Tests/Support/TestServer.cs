@@ -19,13 +19,21 @@ public sealed class TestServer : IAsyncDisposable
 
     public string ApiKey => Server.ApiKey;
 
+    public string AdminKey => Server.AdminKey;
+
     public string BaseAddress => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
 
     public static async Task<TestServer> StartAsync(DevServerOptions options) => new(await DevServerHost.StartAsync(options));
 
-    /// <summary>Posts a body as the client does: with the key (unless null) and the JSON content type.</summary>
+    /// <summary>
+    /// Posts a body as the client does: with the key (unless null; by default the admin key on "/admin/*" and the
+    /// app key elsewhere) and the JSON content type.
+    /// </summary>
     public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "") =>
-        Send(Http, path, body, apiKey == "" ? ApiKey : apiKey);
+        Send(Http, path, body, apiKey == "" ? KeyFor(path) : apiKey);
+
+    /// <summary>The key a route takes: the admin key under "/admin", the app key elsewhere.</summary>
+    public string KeyFor(string path) => path.StartsWith("/admin", StringComparison.Ordinal) ? AdminKey : ApiKey;
 
     public static async Task<HttpResponseMessage> Send(HttpClient http, string path, string body, string? apiKey)
     {
@@ -45,7 +53,7 @@ public sealed class TestServer : IAsyncDisposable
     internal async Task<TResponse> Get<TResponse>(string path) where TResponse : new()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Add("x-api-key", ApiKey);
+        request.Headers.Add("x-api-key", KeyFor(path));
         using var response = await Http.SendAsync(request, TestContext.Current.CancellationToken);
         return await Read<TResponse>(path, response);
     }

@@ -22,11 +22,11 @@ public sealed class DashboardBrowserTests
 
         await browser.SignInAsync();
         Assert.EndsWith("/dashboard", page.Url);
-        Assert.DoesNotContain(backend.ApiKey, page.Url);
+        Assert.DoesNotContain(backend.AdminKey, page.Url);
         var session = (await page.Context.CookiesAsync()).Single(c => c.Name == "quarn.dashboard");
         Assert.True(session.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, session.SameSite);
-        Assert.DoesNotContain(backend.ApiKey, session.Value);
+        Assert.DoesNotContain(backend.AdminKey, session.Value);
 
         await page.ClickAsync("#sign-out");
         await page.GotoAsync(browser.Url("/dashboard/support"));

@@ -32,7 +32,7 @@ internal sealed class StoreScope : IDisposable
                 .GetAwaiter().GetResult();
             backend = Server.BaseAddress.GetLeftPart(UriPartial.Authority);
             admin = new HttpClient { BaseAddress = Server.BaseAddress };
-            admin.DefaultRequestHeaders.Add("x-api-key", ApiKey);
+            admin.DefaultRequestHeaders.Add("x-api-key", Server.AdminKey);
         }
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
             new(AppConfig.SettingsSection + ":vendrelAPIKey", ApiKey),

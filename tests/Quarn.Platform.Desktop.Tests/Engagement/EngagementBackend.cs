@@ -24,7 +24,6 @@ public sealed class EngagementBackend : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "quarn-engage-" + Guid.NewGuid().ToString("N"));
         server = DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = Path.Combine(Root, "server") }).GetAwaiter().GetResult();
-        http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection(
         [
             new("AppConfig:vendrelEndpoint", Address),
@@ -61,6 +60,7 @@ public sealed class EngagementBackend : IDisposable
     public void Admin(string path, object? body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = body == null ? null : JsonContent.Create(body) };
+        request.Headers.Add("x-api-key", server.AdminKey);
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
     }
@@ -69,6 +69,7 @@ public sealed class EngagementBackend : IDisposable
     public string Service(string path, object body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = JsonContent.Create(body) };
+        request.Headers.Add("x-api-key", server.ApiKey);
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
         return new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
@@ -78,6 +79,7 @@ public sealed class EngagementBackend : IDisposable
     public List<(string Source, string Name, string Id)> Collected()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/collect?device_id=" + Uri.EscapeDataString(Quarn.Engine.Device.UniqueId));
+        request.Headers.Add("x-api-key", server.AdminKey);
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
         using var document = JsonDocument.Parse(answer.Content.ReadAsStream());

@@ -26,7 +26,6 @@ internal sealed class OnlineScope : IDisposable
             Server = Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
             backend = Server.BaseAddress.GetLeftPart(UriPartial.Authority);
             admin = new HttpClient { BaseAddress = Server.BaseAddress };
-            admin.DefaultRequestHeaders.Add("x-api-key", ApiKey);
         }
         Backend = backend;
         DataDir = dataDir ?? Path.Combine(root, "device");
@@ -74,17 +73,25 @@ internal sealed class OnlineScope : IDisposable
 
     public void Admin(string path, object body)
     {
-        using var response = Task.Run(() => admin!.PostAsJsonAsync(path, body)).GetAwaiter().GetResult();
+        using var response = Post(path, JsonContent.Create(body));
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode}");
     }
 
     private T Admin<T>(string path, object body)
     {
-        using var response = Task.Run(() => admin!.PostAsync(path,
-            new StringContent(Quarn.Engine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"))).GetAwaiter().GetResult();
+        using var response = Post(path,
+            new StringContent(Quarn.Engine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"));
         string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {text}");
         return Quarn.Engine.Serialization.RecordJson.FromJson<T>(text);
+    }
+
+    // the admin key on the studio's paths, the game's key on its services, as each caller has
+    private HttpResponseMessage Post(string path, HttpContent content)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+        request.Headers.Add("x-api-key", path.StartsWith("/admin", StringComparison.Ordinal) ? Server!.AdminKey : ApiKey);
+        return Task.Run(() => admin!.SendAsync(request)).GetAwaiter().GetResult();
     }
 
     /// <summary>Closes this process's hold on the device's store, so another process can use the data folder.</summary>
