@@ -4,6 +4,8 @@ using Microsoft.Extensions.Hosting;
 using Quarn.DevServer.Dashboard;
 using Quarn.DevServer.Faults;
 using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Limits;
+using Quarn.DevServer.Wire;
 using Quarn.DevServer.Storage;
 
 namespace Quarn.DevServer;
@@ -102,6 +104,7 @@ public static class DevServerHost
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();
+        builder.Services.AddDoorLimits(settings.RateLimits);
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();
@@ -109,6 +112,8 @@ public static class DevServerHost
         app.UseMiddleware<ServiceActionMiddleware>();
         app.UseMiddleware<RequestJournalMiddleware>();
         app.UseRouting();
+        app.UseRateLimiter();
+        app.UseMiddleware<DoorCheckMiddleware>();
         app.UseDashboard();
         app.MapFeatures();
         app.MapDashboard();

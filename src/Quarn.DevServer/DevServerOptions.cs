@@ -66,6 +66,9 @@ public sealed class DevServerOptions
     /// <summary>How the house-ad network fills, fails and waits (docs/devserver.md).</summary>
     public HouseAds.HouseAdOptions Ads { get; set; } = new();
 
+    /// <summary>How many sign-ins, admin requests and claims a minute each caller gets (docs/devserver.md).</summary>
+    public Limits.RateLimitOptions RateLimits { get; set; } = new();
+
     /// <summary>The server's clock: the "Date" header, server time, validity and daily events.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -95,6 +98,10 @@ public sealed class DevServerOptions
         options.Ads.RewardedSeconds = ReadInt(ads, "RewardedSeconds", options.Ads.RewardedSeconds);
         options.Ads.InterstitialCloseSeconds = ReadInt(ads, "InterstitialCloseSeconds", options.Ads.InterstitialCloseSeconds);
         options.Ads.RewardedVideo = ReadBool(ads, "RewardedVideo", options.Ads.RewardedVideo);
+        var limits = section.GetSection("RateLimits");
+        options.RateLimits.SignInPerMinute = ReadInt(limits, "SignInPerMinute", options.RateLimits.SignInPerMinute);
+        options.RateLimits.AdminPerMinute = ReadInt(limits, "AdminPerMinute", options.RateLimits.AdminPerMinute);
+        options.RateLimits.ClaimsPerMinute = ReadInt(limits, "ClaimsPerMinute", options.RateLimits.ClaimsPerMinute);
         return options;
     }
 

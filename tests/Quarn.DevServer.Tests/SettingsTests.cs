@@ -77,6 +77,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void TheRateLimits_AreRead_AndAZeroIsRefused()
+    {
+        var options = Read(("DevServer:RateLimits:SignInPerMinute", "4"), ("DevServer:RateLimits:AdminPerMinute", "50"), ("DevServer:RateLimits:ClaimsPerMinute", "7"));
+
+        Assert.Equal((4, 50, 7), (options.RateLimits.SignInPerMinute, options.RateLimits.AdminPerMinute, options.RateLimits.ClaimsPerMinute));
+        var zero = Read(("DevServer:RateLimits:AdminPerMinute", "0"));
+        zero.ApiKey = "k";
+        zero.AdminKey = "a";
+        var error = Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(zero));
+        Assert.Contains("DevServer:RateLimits:AdminPerMinute", error.Message);
+    }
+
+    [Fact]
     public void WithoutAKeyOfItsOwn_TheClientsKeyIsUsed()
     {
         Assert.Equal("CLIENT", Read(("AppConfig:vendrelAPIKey", "CLIENT")).ApiKey);

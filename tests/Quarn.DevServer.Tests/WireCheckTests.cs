@@ -129,8 +129,9 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
     public async Task BodyJustUnderTheLimit_IsRead()
     {
         var padding = new string('x', (int)ServerFixture.MaxRequestBytes - 100);
-        var answer = await server.Call<GetCloudSaveListResponse>("/cloudsave/?list", new GetCloudSaveListRequest { document_id = padding });
-        Assert.Empty(answer.list!);
+        var answer = await server.Call<UpdateCloudSavePreviewResponse>("/cloudsave/?save",
+            new UpdateCloudSavePreviewRequest { document_id = Support.Ids.New("doc"), version_id = "v", data = padding });
+        Assert.Equal(1, answer.affected_row);
     }
 
     [Theory]

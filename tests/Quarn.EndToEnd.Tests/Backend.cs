@@ -39,6 +39,8 @@ public sealed class Backend : IAsyncLifetime
             ConsentArea = ConsentArea,
             ApiKey = null,
             ContentRoot = ContentRoot,
+            // a class's browser tests sign in and set faults more often than a person would
+            RateLimits = new() { SignInPerMinute = 10_000, AdminPerMinute = 100_000 },
         });
         http.DefaultRequestHeaders.Add("x-api-key", server.AdminKey);
     }

@@ -27,6 +27,7 @@ internal sealed class ServerSettings
     public required long MaxRequestBytes { get; init; }
     public required TimeProvider Clock { get; init; }
     public HouseAds.HouseAdOptions Ads { get; init; } = new();
+    public Limits.RateLimitOptions RateLimits { get; init; } = new();
 
     /// <summary>"http://host:port" without a trailing slash, known once the server listens.</summary>
     public string BaseAddress { get; set; } = "";
@@ -45,6 +46,8 @@ internal sealed class ServerSettings
         var adProblem = options.Ads.Problem();
         if (adProblem != null)
             throw new ArgumentException("DevServer:Ads:" + adProblem);
+        if (options.RateLimits.Problem() is { } limitProblem)
+            throw new ArgumentException("DevServer:RateLimits:" + limitProblem);
         string? publicAddress = null;
         if (!string.IsNullOrWhiteSpace(options.PublicAddress))
         {
@@ -77,6 +80,7 @@ internal sealed class ServerSettings
             MaxRequestBytes = options.MaxRequestBytes,
             Clock = options.Clock,
             Ads = options.Ads.Copy(),
+            RateLimits = options.RateLimits.Copy(),
         };
     }
 

@@ -133,6 +133,16 @@ internal static class InboxEndpoints
             return Answer.BadRequest($"valid_from must be \"{WireTime.Form}\", got \"{item.valid_from}\"");
         if (item.valid_to.Length > 0 && !TryTime(item.valid_to, out to))
             return Answer.BadRequest($"valid_to must be \"{WireTime.Form}\", got \"{item.valid_to}\"");
+        if (GiftText.Unordered(from, to) is { } unordered)
+            return Answer.BadRequest(unordered);
+        var gifts = new[] { item.reward_1, item.reward_2, item.reward_3 };
+        for (var i = 0; i < gifts.Length; i++)
+        {
+            if (GiftText.Normalize(gifts[i], out var problem) is not { } gift)
+                return Answer.BadRequest($"reward_{i + 1}: {problem}");
+            gifts[i] = gift;
+        }
+        (item.reward_1, item.reward_2, item.reward_3) = (gifts[0], gifts[1], gifts[2]);
         using var db = database.Open();
         item.info_id = InboxStore.Insert(db, item, from, to);
         item.target_device = item.device_id;

@@ -31,8 +31,8 @@ internal sealed class WireBody<T> : IWireBody where T : new()
             return new WireBody<T>(new T(), error);
         if (!WireJson.TryRead<T>(text, out var value, out var reason))
             return new WireBody<T>(new T(), WireError.BadRequest($"body does not fit this service's record: {reason}"));
-        if (NulCheck.Find(value) is { } path)
-            return new WireBody<T>(new T(), WireError.BadRequest($"the text at {path} holds the character U+0000, which no text may hold"));
+        if (TextCheck.Find(value) is { } problem)
+            return new WireBody<T>(new T(), WireError.BadRequest(problem));
         return new WireBody<T>(value, null);
     }
 }

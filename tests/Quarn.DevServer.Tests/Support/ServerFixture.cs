@@ -36,7 +36,12 @@ public class ServerFixture : IAsyncLifetime
         ContentRoot = ContentFixture.Write(folder),
         MaxRequestBytes = MaxRequestBytes,
         Clock = clock,
+        // the tests of one class share a server and call it far more often than a person or a player would
+        RateLimits = Unlimited,
     };
+
+    /// <summary>Rate limits no test reaches; the limits' own tests set theirs.</summary>
+    public static Limits.RateLimitOptions Unlimited => new() { SignInPerMinute = 100_000, AdminPerMinute = 1_000_000, ClaimsPerMinute = 1_000_000 };
 
     /// <summary>"SQLite" or "PostgreSQL".</summary>
     public virtual string Provider => "SQLite";
@@ -62,6 +67,7 @@ public class ServerFixture : IAsyncLifetime
         ContentRoot = options.ContentRoot,
         MaxRequestBytes = options.MaxRequestBytes,
         Clock = options.Clock,
+        RateLimits = options.RateLimits,
     });
 
     public async ValueTask DisposeAsync()
