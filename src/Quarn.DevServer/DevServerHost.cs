@@ -100,6 +100,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton<Sessions.PlayerSessions>();
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));

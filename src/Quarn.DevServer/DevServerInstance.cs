@@ -41,6 +41,9 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
     /// <summary>The folder the content server serves from, or null when none was found.</summary>
     public string? ContentRoot { get; }
 
+    /// <summary>The running server's services, for tests that need its parts.</summary>
+    internal IServiceProvider Services => app.Services;
+
     /// <summary>The method and path of the requests it received, latest last.</summary>
     public RequestJournal Requests { get; }
 

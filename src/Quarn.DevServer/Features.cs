@@ -14,6 +14,7 @@ using Quarn.DevServer.Media;
 using Quarn.DevServer.Promo;
 using Quarn.DevServer.Push;
 using Quarn.DevServer.Referral;
+using Quarn.DevServer.Sessions;
 using Quarn.DevServer.RemoteConfig;
 using Quarn.DevServer.Social;
 using Quarn.DevServer.Support;
@@ -25,6 +26,7 @@ internal static class Features
 {
     public static IEndpointRouteBuilder MapFeatures(this IEndpointRouteBuilder endpoints) => endpoints
         .MapHome()
+        .MapSessions()
         .MapDiscovery()
         .MapCloudSave()
         .MapReferral()

@@ -161,7 +161,7 @@ public abstract class DoorLimitTests(ServerFixture server)
         var code = Ids.New("bad").ToUpperInvariant()[..20];
 
         using var response = await server.Send("/admin/promocodes", WireJson(new Promo.PromoCodeSetting { code = code, reward = reward }));
-        var claim = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = Ids.New("user"), promocode = code });
+        var claim = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = await server.NewPlayerAsync(), promocode = code });
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains(named, await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken));

@@ -66,18 +66,21 @@ public sealed class RateLimitTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Claims_AreCutOffAtTheLimit_AndListingGoesOn()
+    public async Task APlayersClaims_AreCutOffAtTheLimit_WhileListingAndOtherPlayersGoOn()
     {
         var device = Ids.New("device");
         var items = (await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = device, limit = 100 })).inbox!;
         for (var i = 0; i < 3; i++)
             await server.Call<UpdateInboxResponse>("/inbox/?save", new UpdateInboxRequest { device_id = device, info_id = items[i].info_id, action = 2 });
-        await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = Ids.New("user"), promocode = "WELCOME" });
+        var user = (await server.Call<GetReferralLinkResponse>("/referral/?shorten", new GetReferralLinkRequest { device_id = device })).user_id;
+        await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = user, promocode = "WELCOME" });
 
         using var fifth = await server.Send("/inbox/?multisave", Wire.WireJson.Write(new UpdateMultiInboxRequest { device_id = device, info_id = [items[3].info_id], action = [0] }));
         var listed = await server.Call<GetInboxResponse>("/inbox/?list", new GetInboxRequest { device_id = device, limit = 100 });
+        var otherPlayer = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = await server.NewPlayerAsync(), promocode = "WELCOME" });
 
         await AssertTooMany(fifth);
+        Assert.Equal((int)ClaimPromoCodeResponseCode.Success, otherPlayer.error);
         Assert.False(listed.inbox!.Single(i => i.info_id == items[3].info_id).is_claimed, "a refused claim changes nothing");
     }
 }

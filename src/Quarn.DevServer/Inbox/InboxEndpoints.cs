@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
+using Quarn.DevServer.Sessions;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
 
@@ -11,9 +12,9 @@ internal static class InboxEndpoints
 {
     public static IEndpointRouteBuilder MapInbox(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.GetInbox, List);
-        endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
-        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
+        endpoints.MapService(VendrelServiceType.GetInbox, List).ForPlayer<GetInboxRequest>(r => new(r.device_id, r.facebook_id));
+        endpoints.MapService(VendrelServiceType.UpdateInbox, Save).ForPlayer<UpdateInboxRequest>(r => new(Device: r.device_id));
+        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave).ForPlayer<UpdateMultiInboxRequest>(r => new(Device: r.device_id));
         endpoints.MapAdminGroup("/inbox").MapPost("", Add);
         // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
         endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));

@@ -39,7 +39,8 @@ internal static class DoorLimits
     }
 
     /// <summary>The player a request comes from when its session says so, else its address.</summary>
-    private static string Caller(HttpContext context, string address) => address;
+    private static string Caller(HttpContext context, string address) =>
+        context.RequestServices.GetRequiredService<Sessions.PlayerSessions>().Of(context) is { } session ? "device " + session.DeviceId : address;
 
     private static RateLimitPartition<string> PerMinute(string key, int permits) =>
         RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using Quarn.DevServer.Hosting;
 using Quarn.DevServer.Inbox;
+using Quarn.DevServer.Sessions;
 using Quarn.DevServer.Storage;
 using Quarn.DevServer.Wire;
 
@@ -16,7 +17,7 @@ internal static class PromoCodeEndpoints
 {
     public static IEndpointRouteBuilder MapPromoCodes(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim);
+        endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim).ForPlayer<ClaimPromoCodeRequest>(r => new(ReferralUser: r.user_id));
         endpoints.MapAdminGroup("/promocodes").MapPost("", Add);
         return endpoints;
     }

@@ -211,5 +211,12 @@ internal static class Migrations
             created_at INTEGER NOT NULL);
         CREATE INDEX support_replies_ticket ON support_replies (ticket_id);
         """,
+        // 3: a device proves itself with the secret it chose at its first start; only a hash of it is kept
+        """
+        CREATE TABLE player_devices (
+            device_id TEXT PRIMARY KEY,
+            secret_hash TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        """,
     ];
 }

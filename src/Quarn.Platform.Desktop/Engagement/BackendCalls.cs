@@ -25,7 +25,8 @@ internal static class BackendCalls
             new KeyValuePair<string, string>("Content-Type", "application/json"),
         };
         string? body = record == null ? null : RecordJson.ToJson(record, record.GetType());
-        QuarnFacade.Web.GetAPIContent(config.GetVendrelEndpoint() + path, body, headers, timeout,
+        string endpoint = config.GetVendrelEndpoint();
+        QuarnFacade.Online.Session.Send(endpoint, headers, withSession => QuarnFacade.Web.GetAPIContent(endpoint + path, body, withSession, timeout,
             text =>
             {
                 if (RecordJson.TryFromJson<T>(text, out var value, out string error) && value != null)
@@ -33,7 +34,7 @@ internal static class BackendCalls
                 else
                     failed($"{path} answered something that is not a {typeof(T).Name}: {error}");
             },
-            () => failed($"{path} failed or timed out"));
+            () => failed($"{path} failed or timed out")));
     }
 
     /// <summary>Fetches <paramref name="path"/>'s bytes.</summary>

@@ -42,7 +42,9 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
     public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
-        string kept = ReadSession();
+        var (kept, accessToken) = ReadSession();
+        if (accessToken.Length > 0)
+            QuarnFacade.Online.Session.SignInSocial(accessToken);
         if (kept.Length == 0)
         {
             Ready(onInitComplete);
@@ -84,7 +86,8 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                         return;
                     }
                     userId = profile.user_id;
-                    WriteSession(userId);
+                    WriteSession(userId, profile.access_token);
+                    QuarnFacade.Online.Session.SignInSocial(profile.access_token);
                     callback(new SocialResult
                     {
                         RawResult = RecordJson.ToJson(profile),
@@ -98,7 +101,8 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
     public void LogOut()
     {
         userId = "";
-        WriteSession("");
+        WriteSession("", "");
+        QuarnFacade.Online.Session.SignOutSocial();
     }
 
     public void AppRequest(string message, Action<SocialResult> callback)
@@ -190,26 +194,26 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
 
     private static SocialResult Failed(string reason) => new() { RawResult = "{}", Error = reason };
 
-    private string ReadSession()
+    private (string UserId, string AccessToken) ReadSession()
     {
         try
         {
-            return File.Exists(sessionPath) && RecordJson.TryFromJson<SocialSession>(File.ReadAllText(sessionPath), out var session, out _)
-                ? session?.user_id ?? ""
-                : "";
+            return File.Exists(sessionPath) && RecordJson.TryFromJson<SocialSession>(File.ReadAllText(sessionPath), out var session, out _) && session != null
+                ? (session.user_id, session.access_token)
+                : ("", "");
         }
         catch (IOException)
         {
-            return "";
+            return ("", "");
         }
     }
 
-    private void WriteSession(string id)
+    private void WriteSession(string id, string accessToken)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(sessionPath)!);
-            File.WriteAllText(sessionPath, RecordJson.ToJson(new SocialSession { user_id = id }));
+            File.WriteAllText(sessionPath, RecordJson.ToJson(new SocialSession { user_id = id, access_token = accessToken }));
         }
         catch (IOException e)
         {

@@ -78,9 +78,15 @@ public class ServerFixture : IAsyncLifetime
         GC.SuppressFinalize(this);
     }
 
-    public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "") => running.Send(path, body, apiKey);
+    public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "", string session = "") => running.Send(path, body, apiKey, session);
 
-    internal Task<TResponse> Call<TResponse>(string path, object request) where TResponse : new() => running.Call<TResponse>(path, request);
+    internal Task<TResponse> Call<TResponse>(string path, object request, string session = "") where TResponse : new() => running.Call<TResponse>(path, request, session);
+
+    public Task<string> DeviceSessionAsync(string device) => running.DeviceSessionAsync(device);
+
+    public Task<string> SocialSessionAsync(string socialId, string device = "") => running.SocialSessionAsync(socialId, device);
+
+    public Task<string> NewPlayerAsync() => running.NewPlayerAsync();
 
     internal Task<TResponse> Get<TResponse>(string path) where TResponse : new() => running.Get<TResponse>(path);
 }

@@ -40,7 +40,7 @@ public sealed class DashboardBrowserTests
         await using var backend = new Backend();
         await backend.InitializeAsync();
         using var calls = new BackendCalls(backend);
-        await calls.LeaderboardScoreAsync("hostile-player", Hostile, 9_999_999);
+        await calls.LeaderboardScoreAsync("hostile-players-device", Hostile, 9_999_999);
         await calls.OpenTicketAsync("hostile-device", Hostile, Hostile);
         await using var browser = await DashboardBrowser.OpenAsync(backend);
         var page = browser.Page;
@@ -98,8 +98,9 @@ public sealed class DashboardBrowserTests
         await using var backend = new Backend();
         await backend.InitializeAsync();
         using var calls = new BackendCalls(backend);
-        await calls.PostAsync("/referral/?shorten", new { device_id = "device-4f21", world = "1" });
-        await calls.PostAsync("/push/register", new { device_id = "device-4f21", token = "token-1" });
+        var session = await calls.DeviceSessionAsync("device-4f21");
+        await calls.PostAsync("/referral/?shorten", new { device_id = "device-4f21", world = "1" }, session);
+        await calls.PostAsync("/push/register", new { device_id = "device-4f21", token = "token-1" }, session);
         var ticket = await calls.OpenTicketAsync("device-4f21", "Gems missing", "I bought gems yesterday but they never arrived.");
         await calls.CollectAsync("device-4f21", "session_start", "{\"session\":3}");
         await calls.CollectAsync("device-4f21", "purchase", "{\"product\":\"tolvikcon\"}");

@@ -90,8 +90,26 @@ internal sealed class OnlineScope : IDisposable
     private HttpResponseMessage Post(string path, HttpContent content)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
-        request.Headers.Add("x-api-key", path.StartsWith("/admin", StringComparison.Ordinal) ? Server!.AdminKey : ApiKey);
+        bool studio = path.StartsWith("/admin", StringComparison.Ordinal);
+        request.Headers.Add("x-api-key", studio ? Server!.AdminKey : ApiKey);
+        if (!studio)
+            request.Headers.Add(PlayerSession.HeaderName, DeviceSession());
         return Task.Run(() => admin!.SendAsync(request)).GetAwaiter().GetResult();
+    }
+
+    // the session this device's own secret gets, as the game's client asks for it
+    private string DeviceSession()
+    {
+        var ask = new StringContent(Quarn.Engine.Serialization.RecordJson.ToJson(new PlayerSessionRequest
+        {
+            device_id = DeviceId, secret = AppStore.Shared.GetString(PlayerSession.SecretKey),
+        }), System.Text.Encoding.UTF8, "application/json");
+        var request = new HttpRequestMessage(HttpMethod.Post, "/session/device") { Content = ask };
+        request.Headers.Add("x-api-key", ApiKey);
+        using var response = Task.Run(() => admin!.SendAsync(request)).GetAwaiter().GetResult();
+        string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, $"/session/device: {(int)response.StatusCode} {text}");
+        return Quarn.Engine.Serialization.RecordJson.FromJson<PlayerSessionResponse>(text).session;
     }
 
     /// <summary>Closes this process's hold on the device's store, so another process can use the data folder.</summary>
