@@ -26,7 +26,7 @@ internal static class BackendCalls
         };
         string? body = record == null ? null : RecordJson.ToJson(record, record.GetType());
         string endpoint = config.GetVendrelEndpoint();
-        QuarnFacade.Online.Session.Send(endpoint, headers, withSession => QuarnFacade.Web.GetAPIContent(endpoint + path, body, withSession, timeout,
+        QuarnFacade.Online.Session.Send(endpoint, headers, timeout, withSession => QuarnFacade.Web.GetAPIContent(endpoint + path, body, withSession, timeout,
             text =>
             {
                 if (RecordJson.TryFromJson<T>(text, out var value, out string error) && value != null)

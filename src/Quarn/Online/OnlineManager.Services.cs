@@ -166,7 +166,7 @@ public partial class OnlineManager
         onServerGetIAPConfigFinished = callback;
         var request = new GetIAPConfigRequest { version = version ?? "", device_id = DeviceId, swrve_id = swrveId ?? "", os = GetPlatform() };
         string url = vendrelEndpoint + GetVendrelServiceItem(VendrelServiceType.GetIAPConfig).name;
-        Session.Send(vendrelEndpoint, serverRequestHeader, headers => Quarn.Web.GetAPIContent(url, Json(request), headers, requestTimeout,
+        Session.Send(vendrelEndpoint, serverRequestHeader, requestTimeout, headers => Quarn.Web.GetAPIContent(url, Json(request), headers, requestTimeout,
             text => onServerGetIAPConfigFinished?.Invoke(true, text),
             () => onServerGetIAPConfigFinished?.Invoke(false, "")));
     }

@@ -143,7 +143,7 @@ public partial class OnlineManager : Singleton<OnlineManager>
         CallAPI(vendrelEndpoint + GetVendrelServiceItem(type).name, requestString, onSuccess, onFail);
 
     private void CallAPI<TResponse>(string service, string requestString, Action<TResponse> onSuccess, Action onFail) =>
-        Session.Send(vendrelEndpoint, serverRequestHeader, headers => Quarn.Web.GetAPIContent(service, requestString, headers, requestTimeout,
+        Session.Send(vendrelEndpoint, serverRequestHeader, requestTimeout, headers => Quarn.Web.GetAPIContent(service, requestString, headers, requestTimeout,
             text =>
             {
                 if (typeof(TResponse) == typeof(string))

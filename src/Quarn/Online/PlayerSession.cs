@@ -20,8 +20,6 @@ public sealed class PlayerSession
     /// <summary>The store key of the device's secret.</summary>
     public const string SecretKey = "vendrel_device_secret";
 
-    private const float AskTimeout = 10;
-
     private readonly List<Action<string?>> waiting = [];
     private string token = "";
     private double renewAt;
@@ -33,9 +31,10 @@ public sealed class PlayerSession
 
     /// <summary>
     /// Calls <paramref name="send"/> with <paramref name="headers"/> plus the session, at once when one is held, else
-    /// once <paramref name="endpoint"/> has given one (or could not).
+    /// once <paramref name="endpoint"/> has given one (or could not), asking within the caller's <paramref name="timeout"/>.
     /// </summary>
-    public void Send(string endpoint, IEnumerable<KeyValuePair<string, string>> headers, Action<IEnumerable<KeyValuePair<string, string>>> send)
+    public void Send(string endpoint, IEnumerable<KeyValuePair<string, string>> headers, float timeout,
+        Action<IEnumerable<KeyValuePair<string, string>>> send)
     {
         ArgumentNullException.ThrowIfNull(send);
         var own = headers?.ToArray() ?? [];
@@ -48,7 +47,7 @@ public sealed class PlayerSession
         }
         waiting.Add(Go);
         if (!asking)
-            Ask(endpoint, own);
+            Ask(endpoint, own, timeout);
     }
 
     /// <summary>Widens the session to the social login whose access token the network gave; kept for later sessions.</summary>
@@ -66,12 +65,12 @@ public sealed class PlayerSession
         renewAt = 0;
     }
 
-    private void Ask(string endpoint, KeyValuePair<string, string>[] headers)
+    private void Ask(string endpoint, KeyValuePair<string, string>[] headers, float timeout)
     {
         asking = true;
         var keyHeaders = headers.Where(h => h.Key.Equals("x-api-key", StringComparison.OrdinalIgnoreCase) || h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)).ToArray();
         var ask = new PlayerSessionRequest { device_id = Device.UniqueId, secret = Secret() };
-        Quarn.Web.GetAPIContent(endpoint + "/session/device", RecordJson.ToJson(ask), keyHeaders, AskTimeout,
+        Quarn.Web.GetAPIContent(endpoint + "/session/device", RecordJson.ToJson(ask), keyHeaders, timeout,
             text =>
             {
                 if (!Take(text, "device"))
@@ -85,7 +84,7 @@ public sealed class PlayerSession
                     return;
                 }
                 Quarn.Web.GetAPIContent(endpoint + "/session/social", RecordJson.ToJson(new SocialSessionRequest { access_token = socialToken }),
-                    [.. keyHeaders, new KeyValuePair<string, string>(HeaderName, token)], AskTimeout,
+                    [.. keyHeaders, new KeyValuePair<string, string>(HeaderName, token)], timeout,
                     social =>
                     {
                         Take(social, "social");
