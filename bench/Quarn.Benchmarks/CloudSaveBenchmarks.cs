@@ -26,6 +26,7 @@ public class CloudSaveBenchmarks
     private AmazonS3Client plain = null!;
     private DevServerInstance server = null!;
     private HeadlessHost host = null!;
+    private string player = "";
     private string folder = "";
 
     [GlobalSetup]
@@ -75,6 +76,8 @@ public class CloudSaveBenchmarks
         // Every frame is a queue pass here (0.1 s of game time); a time-out far above the run keeps racing game time
         // from failing requests that real time has not answered yet.
         Quarn.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 1_000_000, 30);
+        // the previews are the social user's: the client holds that login's session, as after a login in the game
+        player = BenchPlayer.LogInSocially(backend, "bench-key");
     }
 
     [GlobalCleanup]
@@ -122,9 +125,9 @@ public class CloudSaveBenchmarks
         var online = Quarn.Online;
         bool uploaded = false;
         string? downloaded = null;
-        online.UploadCloudSave(save, "bench", "p1", (s, _) => uploaded = s ? true : throw new InvalidOperationException("upload failed"));
+        online.UploadCloudSave(save, "bench", player, (s, _) => uploaded = s ? true : throw new InvalidOperationException("upload failed"));
         Frames(() => uploaded);
-        online.DownloadCloudSave("p1", null, (_, d) => downloaded = d);
+        online.DownloadCloudSave(player, null, (_, d) => downloaded = d);
         Frames(() => downloaded != null);
         return downloaded!;
     }

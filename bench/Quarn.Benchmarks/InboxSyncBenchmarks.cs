@@ -40,11 +40,14 @@ public class InboxSyncBenchmarks
         host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = Path.Combine(folder, "device") });
         string device = Device.UniqueId;
         plain.DefaultRequestHeaders.Add("x-api-key", "bench-key");
+        plain.DefaultRequestHeaders.Add(PlayerSession.HeaderName, BenchPlayer.DeviceSession(backend, "bench-key"));
+        using var studio = new HttpClient();
+        studio.DefaultRequestHeaders.Add("x-api-key", server.AdminKey);
         var ids = new List<int>();
         for (int i = 0; i < Items; i++)
         {
             var body = new StringContent(RecordJson.ToJson(new InboxItem { device_id = device, title = $"Item {i}", message = "A gift for you", reward_1 = "25,GEM", reward_2 = "100,MONEY", os = "Android" }), Encoding.UTF8, "application/json");
-            using var response = plain.PostAsync(backend + "/admin/inbox", body).GetAwaiter().GetResult();
+            using var response = studio.PostAsync(backend + "/admin/inbox", body).GetAwaiter().GetResult();
             ids.Add(RecordJson.FromJson<InboxItem>(response.Content.ReadAsStringAsync().GetAwaiter().GetResult()).info_id);
         }
         var pending = new PendingInboxWrapper();

@@ -7,7 +7,7 @@ namespace QuarnLoadTest;
 /// One simulated client: sends one kind of request in a loop until the phase ends, timing each answer. A null
 /// body makes it a GET.
 /// </summary>
-internal sealed class LoadClient(HttpClient http, string path, Func<int, string>? body, string apiKey)
+internal sealed class LoadClient(HttpClient http, string path, Func<int, string>? body, string apiKey, string? session = null)
 {
     public List<double> LatenciesMs { get; } = [];
 
@@ -24,6 +24,8 @@ internal sealed class LoadClient(HttpClient http, string path, Func<int, string>
                 ? new HttpRequestMessage(HttpMethod.Get, path)
                 : new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body(n), Encoding.UTF8, "application/json") };
             request.Headers.Add("x-api-key", apiKey);
+            if (session != null)
+                request.Headers.Add("x-player-session", session);
             long start = Stopwatch.GetTimestamp();
             try
             {

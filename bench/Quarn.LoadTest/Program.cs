@@ -124,11 +124,14 @@ async Task Phase(string name, int clients, Func<int, (string Address, string Pat
     into ??= expected;
     using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
     using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
-    var loads = Enumerable.Range(0, clients).Select(i =>
+    var loads = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
     {
         var (address, path, body) = kind(i);
-        return (Device: body == null ? "" : DeviceOf(body(0)), Client: new LoadClient(http, address + path, body, apiKey), IsCollect: path == "/collect");
-    }).ToArray();
+        string device = body == null ? "" : DeviceOf(body(0));
+        // a player's own inbox takes the player's session, got once before the phase as the game gets it
+        string? session = path.StartsWith("/inbox/", StringComparison.Ordinal) ? await SessionAsync(http, address, device) : null;
+        return (Device: device, Client: new LoadClient(http, address + path, body, apiKey, session), IsCollect: path == "/collect");
+    }));
     using var limit = new PhaseLimit(TimeSpan.FromSeconds(PhaseSeconds), MaxRequests);
     var clock = Stopwatch.StartNew();
     var processor = Process.GetCurrentProcess().TotalProcessorTime;
@@ -181,6 +184,19 @@ static void ReportStored(Dictionary<string, int> expected, Dictionary<string, in
 
 static string Collect(string device, int events) =>
     $"{{\"device_id\":\"{device}\",\"events\":[" + string.Join(',', Enumerable.Repeat("{\"source\":\"analytics\",\"name\":\"tick\",\"params\":\"\"}", events)) + "]}";
+
+async Task<string> SessionAsync(HttpClient http, string address, string device)
+{
+    using var ask = new HttpRequestMessage(HttpMethod.Post, address + "/session/device")
+    {
+        Content = new StringContent($"{{\"device_id\":\"{device}\",\"secret\":\"load-test-secret-of-{device}-0123456789\"}}", System.Text.Encoding.UTF8, "application/json"),
+    };
+    ask.Headers.Add("x-api-key", apiKey);
+    using var answer = await http.SendAsync(ask);
+    answer.EnsureSuccessStatusCode();
+    using var json = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+    return json.RootElement.GetProperty("session").GetString()!;
+}
 
 static string DeviceOf(string body)
 {

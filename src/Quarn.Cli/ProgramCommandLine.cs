@@ -14,11 +14,11 @@ public sealed class ProgramCommandLine
     private readonly RootCommand root;
     private readonly string program;
     private readonly string? configurationHint;
-    private readonly Option<(int Width, int Height)?> screen;
+    private readonly Option<(int Width, int Height)?>? screen;
     private readonly (int Width, int Height) defaultScreen;
-    private readonly Option<double?> dpi;
-    private readonly Option<double?> exitAfter;
-    private readonly Option<string?> screenshot;
+    private readonly Option<double?>? dpi;
+    private readonly Option<double?>? exitAfter;
+    private readonly Option<string?>? screenshot;
 
     /// <param name="program">The program's name, at the start of every error line.</param>
     /// <param name="description">What the program is, the first lines of its help.</param>
@@ -28,10 +28,8 @@ public sealed class ProgramCommandLine
     /// <c>--Section:Key</c> arguments through. Null: such an argument is an unknown option.
     /// </param>
     public ProgramCommandLine(string program, string description, (int Width, int Height) defaultScreen, string? configurationHint = null)
+        : this(program, description, configurationHint)
     {
-        this.program = program;
-        this.configurationHint = configurationHint;
-        root = new RootCommand(description);
         this.defaultScreen = defaultScreen;
         screen = Add(new Option<(int Width, int Height)?>("--screen")
         {
@@ -52,6 +50,17 @@ public sealed class ProgramCommandLine
             HelpName = "PATH",
             CustomParser = OptionValues.ImageFile,
         });
+    }
+
+    /// <summary>
+    /// The command line of a program with no window or run of its own (a server): its own options, <c>--help</c>
+    /// and, with <paramref name="configurationHint"/>, settings; none of the shared window options.
+    /// </summary>
+    public ProgramCommandLine(string program, string description, string? configurationHint)
+    {
+        this.program = program;
+        this.configurationHint = configurationHint;
+        root = new RootCommand(description);
     }
 
     /// <summary>Adds one of the program's own options; answers it, to read its value from the result.</summary>
@@ -112,14 +121,14 @@ public sealed class ProgramCommandLine
 
     private RunOptions Run(ParseResult result)
     {
-        var (width, height) = result.GetValue(screen) ?? defaultScreen;
+        var (width, height) = (screen != null ? result.GetValue(screen) : null) ?? defaultScreen;
         return new RunOptions
         {
             ScreenWidth = width,
             ScreenHeight = height,
-            Dpi = result.GetValue(dpi) is { } d ? (float)d : null,
-            ExitAfterSeconds = result.GetValue(exitAfter),
-            ScreenshotPath = result.GetValue(screenshot),
+            Dpi = dpi != null && result.GetValue(dpi) is { } d ? (float)d : null,
+            ExitAfterSeconds = exitAfter != null ? result.GetValue(exitAfter) : null,
+            ScreenshotPath = screenshot != null ? result.GetValue(screenshot) : null,
         };
     }
 

@@ -4,6 +4,8 @@ using Microsoft.Extensions.Hosting;
 using QuarnDevServer.Dashboard;
 using QuarnDevServer.Faults;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Limits;
+using QuarnDevServer.Wire;
 using QuarnDevServer.Storage;
 
 namespace QuarnDevServer;
@@ -20,11 +22,25 @@ public static class DevServerHost
         ArgumentNullException.ThrowIfNull(options);
         var settings = ServerSettings.Resolve(options);
         var database = Database.For(settings);
-        try
+        string? setAside = null;
+        void Prepare()
         {
             database.Migrate();
             if (settings.SeedData)
                 Seeder.Seed(database, settings.Clock);
+        }
+        try
+        {
+            try
+            {
+                Prepare();
+            }
+            catch (Exception e) when (database.SetAsideDamaged(e) is { } line)
+            {
+                // a damaged file must not keep the game from starting: its rows are kept aside for whoever wants them
+                setAside = line;
+                Prepare();
+            }
         }
         catch
         {
@@ -46,8 +62,12 @@ public static class DevServerHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         settings.BaseAddress = address.TrimEnd('/');
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quarn.DevServer.Host");
+        if (setAside != null)
+            log.LogWarning("{SetAside}", setAside);
         log.LogInformation("listening on {Address}, data in {Provider} {Location}, content from {ContentRoot}",
             settings.BaseAddress, database.Provider, database.Location, settings.ContentRoot ?? "(none found)");
+        if (settings.AdminKeyFile != null)
+            log.LogInformation("the admin key of /admin and the dashboard is in {File} (readable by its owner only; DevServer:AdminKey sets another)", settings.AdminKeyFile);
         return new DevServerInstance(app, database, settings);
     }
 
@@ -85,6 +105,7 @@ public static class DevServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<FaultRegistry>();
+        builder.Services.AddSingleton<Sessions.PlayerSessions>();
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton<Inbox.InboxSeeder>();
@@ -92,6 +113,7 @@ public static class DevServerHost
         builder.Services.AddHostedService<Push.PushListener>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();
+        builder.Services.AddDoorLimits(settings.RateLimits);
 
         var app = builder.Build();
         app.UseMiddleware<DateHeaderMiddleware>();
@@ -99,6 +121,8 @@ public static class DevServerHost
         app.UseMiddleware<ServiceActionMiddleware>();
         app.UseMiddleware<RequestJournalMiddleware>();
         app.UseRouting();
+        app.UseRateLimiter();
+        app.UseMiddleware<DoorCheckMiddleware>();
         app.UseDashboard();
         app.MapFeatures();
         app.MapDashboard();

@@ -16,6 +16,7 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
         this.database = database;
         BaseAddress = new Uri(settings.BaseAddress + "/");
         ApiKey = settings.ApiKey;
+        AdminKey = settings.AdminKey;
         DataDir = settings.DataDir;
         DatabaseProvider = database.Provider;
         ContentRoot = settings.ContentRoot;
@@ -25,8 +26,11 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
     /// <summary>Where the server listens, for example "http://127.0.0.1:50123/".</summary>
     public Uri BaseAddress { get; }
 
-    /// <summary>The key the services expect in "x-api-key". Never log it.</summary>
+    /// <summary>The app key the game's services expect in "x-api-key". Never log it.</summary>
     public string ApiKey { get; }
+
+    /// <summary>The key "/admin/*" and the dashboard take in "x-api-key" (and the sign-in form). Never log it.</summary>
+    public string AdminKey { get; }
 
     /// <summary>The data folder: the SQLite file when no PostgreSQL database is set.</summary>
     public string DataDir { get; }
@@ -36,6 +40,9 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
 
     /// <summary>The folder the content server serves from, or null when none was found.</summary>
     public string? ContentRoot { get; }
+
+    /// <summary>The running server's services, for tests that need its parts.</summary>
+    internal IServiceProvider Services => app.Services;
 
     /// <summary>The method and path of the requests it received, latest last.</summary>
     public RequestJournal Requests { get; }

@@ -28,6 +28,13 @@ public sealed class DevServerOptions
     /// <summary>The key every service expects in "x-api-key"; null takes the shared default of quarn.defaults.json.</summary>
     public string? ApiKey { get; set; }
 
+    /// <summary>
+    /// The key "/admin/*" and the dashboard take, which no client carries; it must differ from the app key. Null:
+    /// the server makes a random one on its first start and keeps it in "admin.key" in <see cref="DataDir"/>,
+    /// readable by its owner only.
+    /// </summary>
+    public string? AdminKey { get; set; }
+
     /// <summary>What endpoint discovery answers in <c>data</c>: the player is in an area that needs consent.</summary>
     public bool ConsentArea { get; set; } = true;
 
@@ -71,6 +78,9 @@ public sealed class DevServerOptions
     /// <summary>How the house-ad network fills, fails and waits (docs/devserver.md).</summary>
     public HouseAds.HouseAdOptions Ads { get; set; } = new();
 
+    /// <summary>How many sign-ins, admin requests and claims a minute each caller gets (docs/devserver.md).</summary>
+    public Limits.RateLimitOptions RateLimits { get; set; } = new();
+
     /// <summary>The server's clock: the "Date" header, server time, validity and daily events.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -85,6 +95,7 @@ public sealed class DevServerOptions
         options.Host = section["Host"] ?? options.Host;
         options.Port = ReadInt(section, "Port", options.Port);
         options.ApiKey = NonEmpty(section["ApiKey"]) ?? NonEmpty(configuration["AppConfig:vendrelAPIKey"]);
+        options.AdminKey = NonEmpty(section["AdminKey"]);
         options.ConsentArea = ReadBool(section, "ConsentArea", options.ConsentArea);
         options.DataDir = NonEmpty(section["DataDir"]);
         options.Database = NonEmpty(section["Database"]);
@@ -102,6 +113,10 @@ public sealed class DevServerOptions
         options.Ads.RewardedSeconds = ReadInt(ads, "RewardedSeconds", options.Ads.RewardedSeconds);
         options.Ads.InterstitialCloseSeconds = ReadInt(ads, "InterstitialCloseSeconds", options.Ads.InterstitialCloseSeconds);
         options.Ads.RewardedVideo = ReadBool(ads, "RewardedVideo", options.Ads.RewardedVideo);
+        var limits = section.GetSection("RateLimits");
+        options.RateLimits.SignInPerMinute = ReadInt(limits, "SignInPerMinute", options.RateLimits.SignInPerMinute);
+        options.RateLimits.AdminPerMinute = ReadInt(limits, "AdminPerMinute", options.RateLimits.AdminPerMinute);
+        options.RateLimits.ClaimsPerMinute = ReadInt(limits, "ClaimsPerMinute", options.RateLimits.ClaimsPerMinute);
         return options;
     }
 

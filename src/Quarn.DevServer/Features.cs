@@ -5,8 +5,8 @@ using QuarnDevServer.Content;
 using QuarnDevServer.Discovery;
 using QuarnDevServer.ErrorReports;
 using QuarnDevServer.Faults;
-using QuarnDevServer.Health;
 using QuarnDevServer.Home;
+using QuarnDevServer.Health;
 using QuarnDevServer.HouseAds;
 using QuarnDevServer.Inbox;
 using QuarnDevServer.Leaderboard;
@@ -15,6 +15,7 @@ using QuarnDevServer.Media;
 using QuarnDevServer.Promo;
 using QuarnDevServer.Push;
 using QuarnDevServer.Referral;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.RemoteConfig;
 using QuarnDevServer.Social;
 using QuarnDevServer.Support;
@@ -26,6 +27,7 @@ internal static class Features
 {
     public static IEndpointRouteBuilder MapFeatures(this IEndpointRouteBuilder endpoints) => endpoints
         .MapHome()
+        .MapSessions()
         .MapDiscovery()
         .MapCloudSave()
         .MapReferral()

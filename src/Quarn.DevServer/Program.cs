@@ -2,11 +2,34 @@ using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Npgsql;
+using QuarnCli;
 using QuarnDevServer;
 
 // Settings: quarn.defaults.json and devserver.json beside the program, then environment variables
 // (DevServer__Port=5081), then the command line (--DevServer:Port=5081).
 const string Name = "Quarn.DevServer";
+const string SettingsHint = """
+
+    Settings:
+      Any --Section:Key=value (or --Section:Key value) is a setting, read after quarn.defaults.json and
+      devserver.json beside the program and the environment (DevServer__Port=5081). The main ones:
+        --DevServer:Host=IP             address to listen on [default: 127.0.0.1]
+        --DevServer:Port=N              port; 0 takes a free one [default: 5080]
+        --DevServer:DataDir=DIR         folder of devserver.db and admin.key [default: ~/.local/share/Quarn/DevServer]
+        --DevServer:Database=CONN       a PostgreSQL connection string instead of SQLite
+        --DevServer:ApiKey=KEY          the app key the game's services take [default: the client's]
+        --DevServer:AdminKey=KEY        the key of /admin and the dashboard [default: made once, kept in DataDir/admin.key]
+        --DevServer:PublicAddress=URL   the address clients reach it at, behind a proxy
+        --DevServer:ContentRoot=DIR     folder holding android/live/<version>/
+        --DevServer:SeedData=BOOL       fill sample data [default: true]
+        --DevServer:ConsentArea=BOOL    endpoint discovery's consent area [default: true]
+      docs/devserver.md lists every setting.
+    """;
+var commandLine = new ProgramCommandLine(Name,
+    "The Quarn development backend: the game's services, the content server and the studio dashboard.", SettingsHint);
+var parsed = commandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+if (parsed == null)
+    return exitCode;
 DevServerOptions options;
 try
 {
@@ -15,7 +38,7 @@ try
         .AddJsonFile("quarn.defaults.json", optional: true)
         .AddJsonFile("devserver.json", optional: true)
         .AddEnvironmentVariables()
-        .AddCommandLine(args)
+        .AddCommandLine([.. parsed.Configuration])
         .Build();
     options = DevServerOptions.FromConfiguration(configuration);
 }
@@ -71,6 +94,7 @@ string? StartFailure(Exception e)
         SqliteException or UnauthorizedAccessException or IOException =>
             $"cannot open the database in {folder} (DevServer:DataDir): {e.Message.TrimEnd('.')}; give a writable folder with --DevServer:DataDir=DIR",
         InvalidOperationException when e.Message.Contains("schema version", StringComparison.Ordinal) => e.Message,
+        InvalidDataException => e.Message,
         _ => null,
     };
 }

@@ -13,10 +13,10 @@ public sealed class FaultInjectionTests(ServerFixture server) : IClassFixture<Se
     [Fact]
     public async Task AStatusFault_AnswersThatStatus_UntilReset()
     {
-        await SetFault(new FaultSetting { path = "/referral/?count", status = 503 });
-        using var faulted = await server.Send("/referral/?count", "{\"user_id\": \"u\"}");
+        await SetFault(new FaultSetting { path = "/leaderboard/?list", status = 503 });
+        using var faulted = await server.Send("/leaderboard/?list", "{\"limit\": 1}");
         await server.Call<FaultList>("/admin/faults/reset", new Wire.NoFields());
-        using var healed = await server.Send("/referral/?count", "{\"user_id\": \"u\"}");
+        using var healed = await server.Send("/leaderboard/?list", "{\"limit\": 1}");
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, faulted.StatusCode);
         Assert.Equal(HttpStatusCode.OK, healed.StatusCode);

@@ -22,13 +22,13 @@ public sealed class ListenSocketTests
         var ct = TestContext.Current.CancellationToken;
 
         // the connection waits in the socket's queue until the server takes the socket over
-        var early = TestServer.Send(http, "/inbox/?list", "{\"device_id\":\"early\",\"limit\":1}", options.ApiKey);
+        var early = TestServer.Send(http, "/cloudsave/?gettime", "{}", options.ApiKey);
         await using (var server = await DevServerHost.StartAsync(options, ct))
         {
             Assert.Equal(port, server.BaseAddress.Port);
             using var answer = await early;
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-            Assert.Contains("inbox", await answer.Content.ReadAsStringAsync(ct), StringComparison.Ordinal);
+            Assert.Contains("timestamp", await answer.Content.ReadAsStringAsync(ct), StringComparison.Ordinal);
         }
 
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);

@@ -49,10 +49,10 @@ public abstract class MultiInstanceTests(ServerFixture server)
         var open = Ids.New("open").ToUpperInvariant();
         await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = limited, reward = "1,GEM", max_claims = 5 });
         await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = open, reward = "1,GEM" });
-        var player = Ids.New("user");
+        var player = await server.NewPlayerAsync();
 
-        var byMany = await AtOnce((s, _) => s.Call<ClaimPromoCodeResponse>("/inbox/?promocode",
-            new ClaimPromoCodeRequest { user_id = Ids.New("user"), promocode = limited }));
+        var byMany = await AtOnce(async (s, _) => await s.Call<ClaimPromoCodeResponse>("/inbox/?promocode",
+            new ClaimPromoCodeRequest { user_id = await s.NewPlayerAsync(), promocode = limited }));
         var byOne = await AtOnce((s, _) => s.Call<ClaimPromoCodeResponse>("/inbox/?promocode",
             new ClaimPromoCodeRequest { user_id = player, promocode = open }));
 

@@ -16,7 +16,7 @@ public abstract class PromoCodeTests(ServerFixture server)
     [InlineData("", ClaimPromoCodeResponseCode.PromoCodeEmpty)]
     public async Task AFirstClaim_IsAnsweredWithTheCodesCode(string code, ClaimPromoCodeResponseCode expected)
     {
-        var answer = await Claim(Ids.New("user"), code);
+        var answer = await Claim(await server.NewPlayerAsync(), code);
 
         Assert.Equal((int)expected, answer.error);
         Assert.Equal(expected == ClaimPromoCodeResponseCode.Success ? 1 : 0, answer.affected_row);
@@ -31,10 +31,10 @@ public abstract class PromoCodeTests(ServerFixture server)
     [Fact]
     public async Task ACode_IsClaimedOncePerPlayer()
     {
-        var player = Ids.New("user");
+        var player = await server.NewPlayerAsync();
         var first = await Claim(player, "GOLDRUSH");
         var second = await Claim(player, "goldrush");
-        var someoneElse = await Claim(Ids.New("user"), "GOLDRUSH");
+        var someoneElse = await Claim(await server.NewPlayerAsync(), "GOLDRUSH");
 
         Assert.Equal([0, 3, 0], [first.error, second.error, someoneElse.error]);
     }
@@ -45,7 +45,7 @@ public abstract class PromoCodeTests(ServerFixture server)
         var code = Ids.New("limited").ToUpperInvariant();
         await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = code, reward = "1,GEM", max_claims = 2 });
 
-        var answers = new[] { await Claim(Ids.New("user"), code), await Claim(Ids.New("user"), code), await Claim(Ids.New("user"), code) };
+        var answers = new[] { await Claim(await server.NewPlayerAsync(), code), await Claim(await server.NewPlayerAsync(), code), await Claim(await server.NewPlayerAsync(), code) };
 
         Assert.Equal([0, 0, (int)ClaimPromoCodeResponseCode.ReachedLimit], answers.Select(a => a.error));
     }

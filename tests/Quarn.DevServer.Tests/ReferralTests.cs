@@ -79,14 +79,23 @@ public abstract class ReferralTests(ServerFixture server)
     }
 
     [Fact]
-    public async Task AnUnknownUser_GetsItsCodeEverywhere()
+    public async Task AUserIdNoDeviceWasGiven_IsNoSessionsPlayer()
     {
         var stranger = Ids.New("user");
-        var refer = await Refer(stranger, "1");
-        var count = await server.Call<GetReferralCountResponse>("/referral/?count", new GetReferralCountRequest { user_id = stranger });
-        var reset = await server.Call<ResetReferralCountResponse>("/referral/?reset", new ResetReferralCountRequest { user_id = stranger });
+        var session = await server.DeviceSessionAsync(Ids.New("device"));
+        var answers = new List<HttpStatusCode>();
+        foreach (var (path, body) in new[]
+                 {
+                     ("/referral/?save", $"{{\"user_id\": \"{stranger}\", \"shorten_id\": \"1\", \"url_type\": \"1\"}}"),
+                     ("/referral/?count", $"{{\"user_id\": \"{stranger}\"}}"),
+                     ("/referral/?reset", $"{{\"user_id\": \"{stranger}\"}}"),
+                 })
+        {
+            using var response = await server.Send(path, body, session: session);
+            answers.Add(response.StatusCode);
+        }
 
-        Assert.Equal([ReferralErrors.UnknownUser, ReferralErrors.UnknownUser, ReferralErrors.UnknownUser], [refer.error, count.error, reset.error]);
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.Forbidden, a));
     }
 
     [Fact]

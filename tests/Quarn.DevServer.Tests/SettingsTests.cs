@@ -25,6 +25,71 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void WithoutAnAdminKey_OneIsMadeInTheDataFolder_ReadableByItsOwnerOnly_AndKept()
+    {
+        using var folder = new TempFolder();
+
+        var first = ServerSettings.Resolve(new DevServerOptions { DataDir = folder.Path, ApiKey = "app" });
+        var again = ServerSettings.Resolve(new DevServerOptions { DataDir = folder.Path, ApiKey = "app" });
+
+        var file = Path.Combine(folder.Path, AdminKeyFile.FileName);
+        Assert.Equal(file, first.AdminKeyFile);
+        Assert.Matches("^[0-9a-f]{64}$", first.AdminKey);
+        Assert.Equal(first.AdminKey, again.AdminKey);
+        Assert.Equal(first.AdminKey, File.ReadAllText(file).Trim());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.NotEqual(first.AdminKey, ServerSettings.Resolve(new DevServerOptions { DataDir = folder.File("other"), ApiKey = "app" }).AdminKey);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnAdminKeyFileOthersCouldRead_IsMadeOwnerOnly()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, AdminKeyFile.FileName);
+        File.WriteAllText(file, "restored-from-a-backup-0123456789\n");
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var settings = ServerSettings.Resolve(new DevServerOptions { DataDir = folder.Path, ApiKey = "app" });
+
+        Assert.Equal("restored-from-a-backup-0123456789", settings.AdminKey);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public void AnAdminKeySet_IsTaken_AndNoFileIsMade()
+    {
+        using var folder = new TempFolder();
+        var settings = ServerSettings.Resolve(Read(("DevServer:AdminKey", "studio-secret"), ("DevServer:ApiKey", "app"), ("DevServer:DataDir", folder.Path)));
+
+        Assert.Equal(("studio-secret", null), (settings.AdminKey, settings.AdminKeyFile));
+        Assert.False(File.Exists(Path.Combine(folder.Path, AdminKeyFile.FileName)));
+    }
+
+    [Fact]
+    public void AnAdminKeyThatIsTheAppKey_IsRefused()
+    {
+        using var folder = new TempFolder();
+        var error = Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(Read(
+            ("AppConfig:vendrelAPIKey", "shipped"), ("DevServer:AdminKey", "shipped"), ("DevServer:DataDir", folder.Path))));
+        Assert.Contains("DevServer:AdminKey must differ from the app key", error.Message);
+    }
+
+    [Fact]
+    public void TheRateLimits_AreRead_AndAZeroIsRefused()
+    {
+        var options = Read(("DevServer:RateLimits:SignInPerMinute", "4"), ("DevServer:RateLimits:AdminPerMinute", "50"), ("DevServer:RateLimits:ClaimsPerMinute", "7"));
+
+        Assert.Equal((4, 50, 7), (options.RateLimits.SignInPerMinute, options.RateLimits.AdminPerMinute, options.RateLimits.ClaimsPerMinute));
+        var zero = Read(("DevServer:RateLimits:AdminPerMinute", "0"));
+        zero.ApiKey = "k";
+        zero.AdminKey = "a";
+        var error = Assert.Throws<ArgumentException>(() => ServerSettings.Resolve(zero));
+        Assert.Contains("DevServer:RateLimits:AdminPerMinute", error.Message);
+    }
+
+    [Fact]
     public void WithoutAKeyOfItsOwn_TheClientsKeyIsUsed()
     {
         Assert.Equal("CLIENT", Read(("AppConfig:vendrelAPIKey", "CLIENT")).ApiKey);
@@ -65,7 +130,8 @@ public sealed class SettingsTests
         using var defaults = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ServerSettings.DefaultsFileName)));
         var shared = defaults.RootElement.GetProperty("AppConfig").GetProperty("vendrelAPIKey").GetString();
 
-        var key = ServerSettings.Resolve(new DevServerOptions()).ApiKey;
+        using var folder = new TempFolder();
+        var key = ServerSettings.Resolve(new DevServerOptions { DataDir = folder.Path }).ApiKey;
 
         Assert.Equal(shared, key);
         Assert.Matches("^[0-9A-F]{58}$", key);

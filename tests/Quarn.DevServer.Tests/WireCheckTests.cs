@@ -23,6 +23,53 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
         "/admin/faults", "/admin/inbox", "/admin/promocodes", "/admin/store", "/admin/remoteconfig", "/admin/push",
     ];
 
+    public static readonly TheoryData<string> AdminPaths =
+    [
+        "/admin/faults", "/admin/faults/reset", "/admin/inbox", "/admin/promocodes", "/admin/store", "/admin/remoteconfig",
+        "/admin/push", "/admin/ads", "/admin/ads/reset", "/admin/support/reply",
+    ];
+
+    [Theory]
+    [MemberData(nameof(AdminPaths))]
+    public async Task TheAppKey_OnAnAdminPath_Is401(string path)
+    {
+        using var response = await server.Send(path, "{}", server.ApiKey);
+        var reason = await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("admin key", reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("GET", "/admin/collect?device_id=d")]
+    [InlineData("GET", "/admin/logreports?user_id=u")]
+    [InlineData("GET", "/admin/consent/x")]
+    [InlineData("GET", "/admin/faults")]
+    [InlineData("GET", "/admin/ads")]
+    public async Task TheAppKey_OnAnAdminRead_Is401_AndTheAdminKeyReads(string method, string path)
+    {
+        async Task<HttpStatusCode> With(string key)
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(method), path);
+            request.Headers.Add("x-api-key", key);
+            using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, await With(server.ApiKey));
+        Assert.Equal(HttpStatusCode.OK, await With(server.AdminKey));
+    }
+
+    [Theory]
+    [InlineData("/cloudsave/?gettime")]
+    [InlineData("/inbox/?list")]
+    [InlineData("/remoteconfig/fetch")]
+    public async Task TheAdminKey_OnAGameService_Is401(string path)
+    {
+        using var response = await server.Send(path, "{}", server.AdminKey);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
     [Theory]
     [MemberData(nameof(ServicePaths))]
     public async Task MissingKey_Is401(string path)
@@ -82,8 +129,9 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
     public async Task BodyJustUnderTheLimit_IsRead()
     {
         var padding = new string('x', (int)ServerFixture.MaxRequestBytes - 100);
-        var answer = await server.Call<GetCloudSaveListResponse>("/cloudsave/?list", new GetCloudSaveListRequest { document_id = padding });
-        Assert.Empty(answer.list!);
+        var answer = await server.Call<UpdateCloudSavePreviewResponse>("/cloudsave/?save",
+            new UpdateCloudSavePreviewRequest { document_id = Support.Ids.New("doc"), version_id = "v", data = padding });
+        Assert.Equal(1, answer.affected_row);
     }
 
     [Theory]

@@ -16,8 +16,11 @@ public sealed class Backend : IAsyncLifetime
 
     public string Address => server!.BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    /// <summary>The key its services and admin paths expect.</summary>
+    /// <summary>The app key its services expect.</summary>
     public string ApiKey => server!.ApiKey;
+
+    /// <summary>The key its admin paths and the dashboard expect.</summary>
+    public string AdminKey => server!.AdminKey;
 
     public bool ConsentArea { get; init; }
 
@@ -43,8 +46,10 @@ public sealed class Backend : IAsyncLifetime
             ContentRoot = ContentRoot,
             Certificate = Certificate,
             CertificatePassword = CertificatePassword,
+            // a class's browser tests sign in and set faults more often than a person would
+            RateLimits = new() { SignInPerMinute = 10_000, AdminPerMinute = 100_000 },
         });
-        http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
+        http.DefaultRequestHeaders.Add("x-api-key", server.AdminKey);
     }
 
     /// <summary>Sets the fault of <paramref name="path"/> through the backend's fault injection.</summary>

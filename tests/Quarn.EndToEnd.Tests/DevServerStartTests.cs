@@ -16,6 +16,46 @@ public sealed class DevServerStartTests : IDisposable
     private Task<ChildRun> Start(params string[] args) =>
         AppRun.StartAsync([.. args, "--DevServer:DataDir=" + Path.Combine(folder, "data")], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task Help_ListsTheSettings_WithoutStarting(string flag)
+    {
+        var run = await Start(flag);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var setting in new[] { "--help", "--DevServer:Port", "--DevServer:DataDir", "--DevServer:Database", "--DevServer:ApiKey", "--DevServer:AdminKey" })
+            Assert.Contains(setting, run.Log);
+        Assert.DoesNotContain("listening", run.Log);
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")), "help starts nothing and makes no data folder");
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--DevServer:Port", "setting --DevServer:Port needs a value")]
+    public async Task AnythingButASettingOrHelp_IsRefusedWithOneLine_AndExitCode2(string arg, string line)
+    {
+        var run = await AppRun.StartAsync([arg], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+
+        Assert.Equal(2, run.ExitCode);
+        var only = Assert.Single(run.Lines);
+        Assert.StartsWith("Quarn.DevServer: ", only);
+        Assert.Contains(line, only);
+        Assert.DoesNotContain("listening", run.Log);
+    }
+
+    [Fact]
+    public async Task AnAdminKeyThatIsTheAppKey_IsRefusedWithExitCode2()
+    {
+        var run = await Start("--DevServer:Port=0", "--DevServer:ApiKey=same-key-1", "--DevServer:AdminKey=same-key-1");
+
+        Assert.Equal(2, run.ExitCode);
+        var only = Assert.Single(run.Lines);
+        Assert.Contains("DevServer:AdminKey must differ from the app key", only);
+        Assert.DoesNotContain("same-key-1", run.Log);
+    }
+
     [Fact]
     public async Task PortInUse_IsOneLineNamingThePortSetting()
     {

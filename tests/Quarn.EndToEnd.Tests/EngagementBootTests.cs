@@ -54,7 +54,7 @@ public sealed partial class EngagementBootTests
         Assert.True(first.ReachedReady, first.Log);
         string device = File.ReadAllText(Path.Combine(backend.AppData, "device-id")).Trim();
         using var http = new HttpClient();
-        http.DefaultRequestHeaders.Add("x-api-key", backend.ApiKey);
+        http.DefaultRequestHeaders.Add("x-api-key", backend.AdminKey);
         (await http.PostAsJsonAsync(backend.Address + "/admin/push",
             new { device_id = device, message = new { title = "Hello", body = "A gift for you", giftID = "e2e-1", gift = "30" } }, TestContext.Current.CancellationToken)).EnsureSuccessStatusCode();
 

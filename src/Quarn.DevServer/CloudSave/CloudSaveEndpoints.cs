@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -12,8 +13,8 @@ internal static class CloudSaveEndpoints
     public static IEndpointRouteBuilder MapCloudSave(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapService(VendrelServiceType.GetTime, GetTime);
-        endpoints.MapService(VendrelServiceType.GetCloudSaveList, List);
-        endpoints.MapService(VendrelServiceType.UpdateCloudSavePreview, Save);
+        endpoints.MapService(VendrelServiceType.GetCloudSaveList, List).ForPlayer<GetCloudSaveListRequest>(r => new(Social: r.document_id));
+        endpoints.MapService(VendrelServiceType.UpdateCloudSavePreview, Save).ForPlayer<UpdateCloudSavePreviewRequest>(r => new(Social: r.document_id));
         return endpoints;
     }
 

@@ -34,7 +34,7 @@ internal sealed class DashboardKeyEncryptor(ServerSettings settings) : IXmlEncry
     }
 
     /// <summary>The key that signs in to the dashboard, the one every instance shares.</summary>
-    internal static string SignInKey(ServerSettings settings) => settings.ApiKey;
+    internal static string SignInKey(ServerSettings settings) => settings.AdminKey;
 
     internal static byte[] KeyFor(ServerSettings settings) =>
         HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(SignInKey(settings)), 32,

@@ -12,6 +12,10 @@ internal sealed class ServerSettings
     public required IPAddress Address { get; init; }
     public required int Port { get; init; }
     public required string ApiKey { get; init; }
+    /// <summary>The key of "/admin/*" and the dashboard. Never log it.</summary>
+    public required string AdminKey { get; init; }
+    /// <summary>The file the admin key was kept in, or null when DevServer:AdminKey gave it.</summary>
+    public string? AdminKeyFile { get; init; }
     public required bool ConsentArea { get; init; }
     public required string DataDir { get; init; }
     /// <summary>A PostgreSQL connection string, or null for SQLite in <see cref="DataDir"/>. Holds a password: never log it.</summary>
@@ -25,6 +29,9 @@ internal sealed class ServerSettings
     public HouseAds.HouseAdOptions Ads { get; init; } = new();
     /// <summary>The certificate to serve https with, or null for http.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; init; }
+
+    /// <summary>How many requests of each kind an address or a player may make a minute.</summary>
+    public Limits.RateLimitOptions RateLimits { get; init; } = new();
 
     /// <summary>"http://host:port" without a trailing slash, known once the server listens.</summary>
     public string BaseAddress { get; set; } = "";
@@ -43,6 +50,8 @@ internal sealed class ServerSettings
         var adProblem = options.Ads.Problem();
         if (adProblem != null)
             throw new ArgumentException("DevServer:Ads:" + adProblem);
+        if (options.RateLimits.Problem() is { } limitProblem)
+            throw new ArgumentException("DevServer:RateLimits:" + limitProblem);
         string? publicAddress = null;
         if (!string.IsNullOrWhiteSpace(options.PublicAddress))
         {
@@ -55,13 +64,19 @@ internal sealed class ServerSettings
         if (string.IsNullOrWhiteSpace(apiKey))
             throw new InvalidOperationException(
                 $"no API key: set DevServer:ApiKey, or ship {DefaultsFileName} with AppConfig:vendrelAPIKey beside the app");
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        var adminKey = string.IsNullOrWhiteSpace(options.AdminKey) ? Hosting.AdminKeyFile.LoadOrCreate(dataDir) : options.AdminKey;
+        if (adminKey == apiKey)
+            throw new ArgumentException("DevServer:AdminKey must differ from the app key (DevServer:ApiKey, or AppConfig:vendrelAPIKey that every client carries); leave it unset to have one made");
         return new ServerSettings
         {
             Address = address,
             Port = options.Port,
             ApiKey = apiKey,
+            AdminKey = adminKey,
+            AdminKeyFile = string.IsNullOrWhiteSpace(options.AdminKey) ? Path.Combine(dataDir, Hosting.AdminKeyFile.FileName) : null,
             ConsentArea = options.ConsentArea,
-            DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir()),
+            DataDir = dataDir,
             Database = string.IsNullOrWhiteSpace(options.Database) ? null : options.Database,
             PublicAddress = publicAddress,
             ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),
@@ -70,6 +85,7 @@ internal sealed class ServerSettings
             Clock = options.Clock,
             Ads = options.Ads.Copy(),
             Certificate = ServerCertificate.Load(options),
+            RateLimits = options.RateLimits.Copy(),
         };
     }
 

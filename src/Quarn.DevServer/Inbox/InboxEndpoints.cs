@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -11,9 +12,9 @@ internal static class InboxEndpoints
 {
     public static IEndpointRouteBuilder MapInbox(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.GetInbox, List);
-        endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
-        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
+        endpoints.MapService(VendrelServiceType.GetInbox, List).ForPlayer<GetInboxRequest>(r => new(r.device_id, r.facebook_id));
+        endpoints.MapService(VendrelServiceType.UpdateInbox, Save).ForPlayer<UpdateInboxRequest>(r => new(Device: r.device_id));
+        endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave).ForPlayer<UpdateMultiInboxRequest>(r => new(Device: r.device_id));
         endpoints.MapAdminGroup("/inbox").MapPost("", Add);
         // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
         endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));
@@ -134,6 +135,16 @@ internal static class InboxEndpoints
             return Answer.BadRequest($"valid_from must be \"{WireTime.Form}\", got \"{item.valid_from}\"");
         if (item.valid_to.Length > 0 && !TryTime(item.valid_to, out to))
             return Answer.BadRequest($"valid_to must be \"{WireTime.Form}\", got \"{item.valid_to}\"");
+        if (GiftText.Unordered(from, to) is { } unordered)
+            return Answer.BadRequest(unordered);
+        var gifts = new[] { item.reward_1, item.reward_2, item.reward_3 };
+        for (var i = 0; i < gifts.Length; i++)
+        {
+            if (GiftText.Normalize(gifts[i], out var problem) is not { } gift)
+                return Answer.BadRequest($"reward_{i + 1}: {problem}");
+            gifts[i] = gift;
+        }
+        (item.reward_1, item.reward_2, item.reward_3) = (gifts[0], gifts[1], gifts[2]);
         using var db = database.Open();
         item.info_id = InboxStore.Insert(db, item, from, to);
         item.target_device = item.device_id;

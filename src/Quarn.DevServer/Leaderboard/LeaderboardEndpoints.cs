@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -15,7 +16,7 @@ internal static class LeaderboardEndpoints
     public static IEndpointRouteBuilder MapLeaderboard(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapService(VendrelServiceType.GetLeaderboard, List);
-        endpoints.MapService(VendrelServiceType.UpdateLeaderboard, Save);
+        endpoints.MapService(VendrelServiceType.UpdateLeaderboard, Save).ForPlayer<UpdateLeaderboardRequest>(r => new(Social: r.facebook_id));
         return endpoints;
     }
 

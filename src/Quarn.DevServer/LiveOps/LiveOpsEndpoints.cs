@@ -3,6 +3,7 @@ using System.Data.Common;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -15,8 +16,8 @@ internal static class LiveOpsEndpoints
 
     public static IEndpointRouteBuilder MapLiveOps(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.GetDailyEvent, GetDailyEvent);
-        endpoints.MapService(VendrelServiceType.UpdateDailyEvent, UpdateDailyEvent);
+        endpoints.MapService(VendrelServiceType.GetDailyEvent, GetDailyEvent).ForPlayer<GetDailyEventRequest>(r => new(Device: r.device_id));
+        endpoints.MapService(VendrelServiceType.UpdateDailyEvent, UpdateDailyEvent).ForPlayer<UpdateDailyEventRequest>(r => new(Device: r.device_id));
         endpoints.MapService(VendrelServiceType.GetIAPConfig, GetStoreConfiguration);
         endpoints.MapAdminGroup("/store").MapPost("", SetStoreConfiguration);
         return endpoints;

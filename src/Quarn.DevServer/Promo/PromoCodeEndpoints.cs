@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -16,7 +17,7 @@ internal static class PromoCodeEndpoints
 {
     public static IEndpointRouteBuilder MapPromoCodes(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim);
+        endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim).ForPlayer<ClaimPromoCodeRequest>(r => new(ReferralUser: r.user_id));
         endpoints.MapAdminGroup("/promocodes").MapPost("", Add);
         return endpoints;
     }
@@ -93,8 +94,21 @@ internal static class PromoCodeEndpoints
                 return Answer.BadRequest($"valid_to must be \"{WireTime.Form}\", got \"{setting.valid_to}\"");
             to = value;
         }
+        if (GiftText.Unordered(from, to) is { } unordered)
+            return Answer.BadRequest(unordered);
         if (setting.max_claims < 0)
             return Answer.BadRequest($"max_claims must be 0 (no limit) or more, got {setting.max_claims}");
+        // a code that gives nothing would only use up players' claims
+        var gifts = setting.reward.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (gifts.Length is 0 or > 3)
+            return Answer.BadRequest($"reward must be one to three gifts separated by \";\", such as 25,GEM;100,MONEY, got \"{setting.reward}\"");
+        for (var i = 0; i < gifts.Length; i++)
+        {
+            if (GiftText.Normalize(gifts[i], out var problem) is not { } gift)
+                return Answer.BadRequest($"reward: {problem}");
+            gifts[i] = gift;
+        }
+        setting.reward = string.Join(';', gifts);
         using var db = database.Open();
         db.Execute("INSERT INTO promo_codes (code, reward, valid_from, valid_to, max_claims) VALUES ($code, $reward, $from, $to, $max) " +
                    "ON CONFLICT (code) DO UPDATE SET reward = excluded.reward, valid_from = excluded.valid_from, " +

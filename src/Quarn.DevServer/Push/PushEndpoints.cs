@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -11,9 +12,9 @@ internal static class PushEndpoints
     public static IEndpointRouteBuilder MapPush(this IEndpointRouteBuilder endpoints)
     {
         var group = endpoints.MapServiceGroup("/push");
-        group.MapPost("/register", Register);
-        group.MapPost("/poll", Poll);
-        group.MapPost("/stream", Stream);
+        group.MapPost("/register", Register).ForPlayer<PushRegistration>(r => new(Device: r.device_id));
+        group.MapPost("/poll", Poll).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
+        group.MapPost("/stream", Stream).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
         endpoints.MapAdminGroup("/push").MapPost("", Send);
         return endpoints;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -14,10 +15,10 @@ internal static class ReferralEndpoints
 
     public static IEndpointRouteBuilder MapReferral(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapService(VendrelServiceType.GetReferralLink, Shorten);
-        endpoints.MapService(VendrelServiceType.UpdateReferral, Save);
-        endpoints.MapService(VendrelServiceType.GetReferralCount, Count);
-        endpoints.MapService(VendrelServiceType.ResetReferralCount, Reset);
+        endpoints.MapService(VendrelServiceType.GetReferralLink, Shorten).ForPlayer<GetReferralLinkRequest>(r => new(Device: r.device_id));
+        endpoints.MapService(VendrelServiceType.UpdateReferral, Save).ForPlayer<UpdateReferralRequest>(r => new(ReferralUser: r.user_id));
+        endpoints.MapService(VendrelServiceType.GetReferralCount, Count).ForPlayer<GetReferralCountRequest>(r => new(ReferralUser: r.user_id));
+        endpoints.MapService(VendrelServiceType.ResetReferralCount, Reset).ForPlayer<ResetReferralCountRequest>(r => new(ReferralUser: r.user_id));
         // The short link itself: public, as a link a friend opens is.
         endpoints.MapGet("/r/{shortenId:int}/{urlType:int}", Click);
         return endpoints;

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -14,7 +15,7 @@ internal static class SocialEndpoints
     public static IEndpointRouteBuilder MapSocial(this IEndpointRouteBuilder endpoints)
     {
         var group = endpoints.MapServiceGroup("/social");
-        group.MapPost("/login", Login);
+        group.MapPost("/login", Login).ForPlayer<SocialLoginRequest>(r => new(Device: r.device_id));
         group.MapPost("/profile", Profile);
         group.MapPost("/friends", Friends);
         group.MapPost("/apprequests", Invite);
@@ -25,7 +26,8 @@ internal static class SocialEndpoints
         return endpoints;
     }
 
-    private static Results<WireOk<SocialProfile>, WireError> Login(WireBody<SocialLoginRequest> body, Database database, HttpContext context)
+    private static Results<WireOk<SocialProfile>, WireError> Login(WireBody<SocialLoginRequest> body, Database database, HttpContext context,
+        PlayerSessions sessions)
     {
         var device = body.Value.device_id;
         if (device.Length == 0)
@@ -56,7 +58,10 @@ internal static class SocialEndpoints
         }
         db.Execute("UPDATE social_users SET granted = 1 WHERE user_id = $id", transaction, ("$id", userId));
         transaction.Commit();
-        return Answer.Ok(FindProfile(db, userId, ServerAddress.Of(context))!);
+        var profile = FindProfile(db, userId, ServerAddress.Of(context))!;
+        // what the network signs for the game's backend, which turns it into the player's social session
+        profile.access_token = sessions.IssueSocialToken(userId, device);
+        return Answer.Ok(profile);
     }
 
     private static Results<WireOk<SocialProfile>, WireError> Profile(WireBody<SocialUserRequest> body, Database database, HttpContext context)

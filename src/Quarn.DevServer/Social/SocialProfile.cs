@@ -8,4 +8,6 @@ internal sealed class SocialProfile
     public string last_name = "";
     public string email = "";
     public string picture_url = "";
+    // The network's signed token of a login (empty on other answers): the backend's /session/social takes it.
+    public string access_token = "";
 }

@@ -33,6 +33,12 @@ internal abstract class Database
     /// <summary>Closes pooled connections, so the file can be removed or the database dropped.</summary>
     public abstract void Release();
 
+    /// <summary>
+    /// When <paramref name="failure"/> says the stored rows are damaged beyond reading, moves them aside so that a
+    /// new database can be made in their place, and answers one line saying what was done; otherwise null.
+    /// </summary>
+    public virtual string? SetAsideDamaged(Exception failure) => null;
+
     /// <summary>PostgreSQL when <see cref="ServerSettings.Database"/> names one, else SQLite in the data folder.</summary>
     public static Database For(ServerSettings settings) =>
         settings.Database is { } connectionString ? new PostgresDatabase(connectionString) : new SqliteDatabase(settings.DataDir);

@@ -270,5 +270,12 @@ internal static class Migrations
             xml TEXT NOT NULL,
             created_at INTEGER NOT NULL);
         """,
+        // 5: a device proves itself with the secret it chose at its first start; only a hash of it is kept
+        """
+        CREATE TABLE player_devices (
+            device_id TEXT PRIMARY KEY,
+            secret_hash TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        """,
     ];
 }

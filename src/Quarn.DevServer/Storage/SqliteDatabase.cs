@@ -69,6 +69,27 @@ internal sealed class SqliteDatabase : Database
         return SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0) == SQLitePCL.raw.SQLITE_OK;
     }
 
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the file is not a database, or its pages do not read as one
+    private static bool IsDamage(Exception e) => e is SqliteException { SqliteErrorCode: 11 or 26 };
+
+    public override string? SetAsideDamaged(Exception failure)
+    {
+        if (!IsDamage(failure) || !File.Exists(FilePath))
+            return null;
+        Release();
+        var aside = FilePath + ".corrupt";
+        for (var n = 2; File.Exists(aside); n++)
+            aside = $"{FilePath}.corrupt-{n}";
+        File.Move(FilePath, aside);
+        // the journal and shared memory belong to the damaged file, never to the new one
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(FilePath + suffix))
+                File.Move(FilePath + suffix, aside + suffix);
+        }
+        return $"the database {FilePath} is damaged ({failure.Message.TrimEnd('.')}); moved it to {aside} and started on a new one";
+    }
+
     public override void Release()
     {
         using var connection = new SqliteConnection(connectionString);

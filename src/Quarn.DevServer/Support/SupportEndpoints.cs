@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
+using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 
@@ -20,10 +21,10 @@ internal static class SupportEndpoints
     {
         var group = endpoints.MapServiceGroup("/support");
         group.MapGet("/faqs", () => Answer.Ok(new FaqList { faqs = Faqs }));
-        group.MapPost("/tickets", Open);
-        group.MapPost("/tickets/list", List);
+        group.MapPost("/tickets", Open).ForPlayer<SupportTicket>(r => new(Device: r.device_id));
+        group.MapPost("/tickets/list", List).ForPlayer<SupportListRequest>(r => new(Device: r.device_id));
         group.MapPost("/tickets/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
-            Reply(body.Value, "player", database, settings));
+            Reply(body.Value, "player", database, settings)).ForPlayer<SupportReplyRequest>(r => new(Device: r.device_id));
         endpoints.MapAdminGroup("/support").MapPost("/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
             Reply(body.Value, "support", database, settings));
         return endpoints;

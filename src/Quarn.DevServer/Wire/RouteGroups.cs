@@ -6,10 +6,13 @@ namespace QuarnDevServer.Wire;
 internal static class RouteGroups
 {
     /// <summary>A group of backend services: x-api-key check, then body size and shape.</summary>
-    public static RouteGroupBuilder MapServiceGroup(this IEndpointRouteBuilder endpoints, string prefix)
+    public static RouteGroupBuilder MapServiceGroup(this IEndpointRouteBuilder endpoints, string prefix) =>
+        endpoints.MapKeyedGroup(prefix, ApiKeyFilter.Required);
+
+    private static RouteGroupBuilder MapKeyedGroup(this IEndpointRouteBuilder endpoints, string prefix, object keyRequirement)
     {
         var group = endpoints.MapGroup(prefix);
-        group.WithMetadata(ApiKeyFilter.Required);
+        group.WithMetadata(keyRequirement);
         group.AddEndpointFilter<ApiKeyFilter>();
         group.AddEndpointFilter<WireBodyFilter>();
         return group;
@@ -26,7 +29,7 @@ internal static class RouteGroups
         return endpoints.MapServiceGroup(route[..action]).MapPost(route[action..], handler);
     }
 
-    /// <summary>A group of the admin endpoints under "/admin"; they need the key too.</summary>
+    /// <summary>A group of the admin endpoints under "/admin": the admin key, never the app key, then body size and shape.</summary>
     public static RouteGroupBuilder MapAdminGroup(this IEndpointRouteBuilder endpoints, string prefix) =>
-        endpoints.MapServiceGroup("/admin" + prefix);
+        endpoints.MapKeyedGroup("/admin" + prefix, ApiKeyFilter.AdminRequired);
 }

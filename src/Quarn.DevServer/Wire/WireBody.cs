@@ -24,15 +24,15 @@ internal sealed class WireBody<T> : IWireBody where T : new()
     public static async ValueTask<WireBody<T>> BindAsync(HttpContext context, ParameterInfo parameter)
     {
         var settings = context.RequestServices.GetRequiredService<Hosting.ServerSettings>();
-        if (!ApiKeyFilter.Accepts(context, settings))
-            return new WireBody<T>(new T(), ApiKeyFilter.Rejection);
+        if (ApiKeyFilter.Refusal(context, settings) is { } refusal)
+            return new WireBody<T>(new T(), refusal);
         var (text, error) = await RequestText.ReadAsync(context, settings.MaxRequestBytes);
         if (error != null)
             return new WireBody<T>(new T(), error);
         if (!WireJson.TryRead<T>(text, out var value, out var reason))
             return new WireBody<T>(new T(), WireError.BadRequest($"body does not fit this service's record: {reason}"));
-        if (NulCheck.Find(value) is { } path)
-            return new WireBody<T>(new T(), WireError.BadRequest($"the text at {path} holds the character U+0000, which no text may hold"));
+        if (TextCheck.Find(value) is { } problem)
+            return new WireBody<T>(new T(), WireError.BadRequest(problem));
         return new WireBody<T>(value, null);
     }
 }

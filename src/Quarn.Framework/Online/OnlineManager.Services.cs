@@ -166,9 +166,9 @@ public partial class OnlineManager
         onServerGetIAPConfigFinished = callback;
         var request = new GetIAPConfigRequest { version = version ?? "", device_id = DeviceId, swrve_id = swrveId ?? "", os = GetPlatform() };
         string url = vendrelEndpoint + GetVendrelServiceItem(VendrelServiceType.GetIAPConfig).name;
-        Quarn.Web.GetAPIContent(url, Json(request), serverRequestHeader, requestTimeout,
+        Session.Send(vendrelEndpoint, serverRequestHeader, requestTimeout, headers => Quarn.Web.GetAPIContent(url, Json(request), headers, requestTimeout,
             text => onServerGetIAPConfigFinished?.Invoke(true, text),
-            () => onServerGetIAPConfigFinished?.Invoke(false, ""));
+            () => onServerGetIAPConfigFinished?.Invoke(false, "")));
     }
 
     /// <summary>Records the player's analytics consent.</summary>

@@ -51,6 +51,9 @@ public partial class OnlineManager : Singleton<OnlineManager>
     /// </summary>
     public static Func<ObjectStoreOptions, ICloudObjectStore>? ObjectStoreFactory { get; set; }
 
+    /// <summary>The player's session, sent beside every backend request.</summary>
+    public PlayerSession Session { get; } = new();
+
     /// <summary>True once <see cref="Init"/> has run.</summary>
     public bool IsInitialized => initialized;
 
@@ -140,7 +143,7 @@ public partial class OnlineManager : Singleton<OnlineManager>
         CallAPI(vendrelEndpoint + GetVendrelServiceItem(type).name, requestString, onSuccess, onFail);
 
     private void CallAPI<TResponse>(string service, string requestString, Action<TResponse> onSuccess, Action onFail) =>
-        Quarn.Web.GetAPIContent(service, requestString, serverRequestHeader, requestTimeout,
+        Session.Send(vendrelEndpoint, serverRequestHeader, requestTimeout, headers => Quarn.Web.GetAPIContent(service, requestString, headers, requestTimeout,
             text =>
             {
                 if (typeof(TResponse) == typeof(string))
@@ -157,7 +160,7 @@ public partial class OnlineManager : Singleton<OnlineManager>
                     onFail();
                 }
             },
-            onFail);
+            onFail));
 
     private static string DeviceId => QuarnEngine.Device.UniqueId;
 

@@ -26,7 +26,8 @@ internal static class BackendCalls
             new KeyValuePair<string, string>("Content-Type", "application/json"),
         };
         string? body = record == null ? null : RecordJson.ToJson(record, record.GetType());
-        Quarn.Web.GetAPIContent(config.GetVendrelEndpoint() + path, body, headers, timeout,
+        string endpoint = config.GetVendrelEndpoint();
+        Quarn.Online.Session.Send(endpoint, headers, timeout, withSession => Quarn.Web.GetAPIContent(endpoint + path, body, withSession, timeout,
             text =>
             {
                 if (RecordJson.TryFromJson<T>(text, out var value, out string error) && value != null)
@@ -34,7 +35,7 @@ internal static class BackendCalls
                 else
                     failed($"{path} answered something that is not a {typeof(T).Name}: {error}");
             },
-            () => failed($"{path} failed or timed out"));
+            () => failed($"{path} failed or timed out")));
     }
 
     /// <summary>Fetches <paramref name="path"/>'s bytes.</summary>

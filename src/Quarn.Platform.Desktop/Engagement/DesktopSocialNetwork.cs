@@ -1,3 +1,4 @@
+using QuarnFramework;
 using QuarnEngine;
 using QuarnEngine.Serialization;
 using QuarnPlatform.Desktop.Engagement.Wire;
@@ -42,7 +43,9 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
     public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
-        string kept = ReadSession();
+        var (kept, accessToken) = ReadSession();
+        if (accessToken.Length > 0)
+            Quarn.Online.Session.SignInSocial(accessToken);
         if (kept.Length == 0)
         {
             Ready(onInitComplete);
@@ -84,7 +87,8 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                         return;
                     }
                     userId = profile.user_id;
-                    WriteSession(userId);
+                    WriteSession(userId, profile.access_token);
+                    Quarn.Online.Session.SignInSocial(profile.access_token);
                     callback(new SocialResult
                     {
                         RawResult = RecordJson.ToJson(profile),
@@ -98,7 +102,8 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
     public void LogOut()
     {
         userId = "";
-        WriteSession("");
+        WriteSession("", "");
+        Quarn.Online.Session.SignOutSocial();
     }
 
     public void AppRequest(string message, Action<SocialResult> callback)
@@ -190,26 +195,26 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
 
     private static SocialResult Failed(string reason) => new() { RawResult = "{}", Error = reason };
 
-    private string ReadSession()
+    private (string UserId, string AccessToken) ReadSession()
     {
         try
         {
-            return File.Exists(sessionPath) && RecordJson.TryFromJson<SocialSession>(File.ReadAllText(sessionPath), out var session, out _)
-                ? session?.user_id ?? ""
-                : "";
+            return File.Exists(sessionPath) && RecordJson.TryFromJson<SocialSession>(File.ReadAllText(sessionPath), out var session, out _) && session != null
+                ? (session.user_id, session.access_token)
+                : ("", "");
         }
         catch (IOException)
         {
-            return "";
+            return ("", "");
         }
     }
 
-    private void WriteSession(string id)
+    private void WriteSession(string id, string accessToken)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(sessionPath)!);
-            File.WriteAllText(sessionPath, RecordJson.ToJson(new SocialSession { user_id = id }));
+            File.WriteAllText(sessionPath, RecordJson.ToJson(new SocialSession { user_id = id, access_token = accessToken }));
         }
         catch (IOException e)
         {

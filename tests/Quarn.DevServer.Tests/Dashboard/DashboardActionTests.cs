@@ -12,7 +12,7 @@ public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<S
 {
     private readonly DashboardClient client = new(server.BaseAddress);
 
-    public async ValueTask InitializeAsync() => await client.SignInAsync(server.ApiKey);
+    public async ValueTask InitializeAsync() => await client.SignInAsync(server.AdminKey);
 
     public ValueTask DisposeAsync()
     {
@@ -60,7 +60,7 @@ public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<S
         var code = Ids.New("code").ToUpperInvariant()[..16];
 
         var (_, saved, _) = await client.PostFormAsync("/dashboard/promo", [new("Code", code.ToLowerInvariant()), new("Reward", "5,GEM"), new("MaxClaims", "2")]);
-        var claim = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = Ids.New("user"), promocode = code });
+        var claim = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = await server.NewPlayerAsync(), promocode = code });
         var (_, listed, _) = await client.GetAsync("/dashboard/promo");
 
         Assert.True(DashboardClient.TextOf(saved, "notice")?.Contains($"Promo code {code} saved", StringComparison.Ordinal), saved);

@@ -60,7 +60,7 @@ public sealed partial class DashboardClient : IDisposable
 
     /// <summary>Signs in as the studio does, with the key that opens <paramref name="server"/>'s dashboard.</summary>
     internal Task<(HttpStatusCode Status, string Html, HttpResponseMessage Response)> SignInAsync(Support.TestServer server) =>
-        SignInAsync(server.ApiKey);
+        SignInAsync(server.AdminKey);
 
     public static string TokenIn(string html)
     {

@@ -18,7 +18,7 @@ public sealed class DashboardEncodingTests(ServerFixture server) : IClassFixture
         await server.Send("/support/tickets", $"{{\"device_id\": \"{device}\", \"subject\": {System.Text.Json.JsonSerializer.Serialize(Hostile)}, \"message\": \"hi\"}}");
         await server.Send("/collect", $"{{\"device_id\": \"{device}\", \"events\": [{{\"source\": \"analytics\", \"name\": \"n\", \"params\": {System.Text.Json.JsonSerializer.Serialize(Hostile)}}}]}}");
         using var client = new DashboardClient(server.BaseAddress);
-        await client.SignInAsync(server.ApiKey);
+        await client.SignInAsync(server.AdminKey);
 
         var (_, html, response) = await client.GetAsync(page);
 

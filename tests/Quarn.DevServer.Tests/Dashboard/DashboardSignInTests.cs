@@ -28,7 +28,7 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
     {
         using var client = new DashboardClient(server.BaseAddress);
 
-        var (status, _, response) = await client.SignInAsync(server.ApiKey);
+        var (status, _, response) = await client.SignInAsync(server.AdminKey);
 
         Assert.Equal(HttpStatusCode.Redirect, status);
         Assert.Equal("/dashboard", response.Headers.Location?.OriginalString);
@@ -36,7 +36,7 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
         Assert.Contains("httponly", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("samesite=strict", setCookie, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("path=/dashboard", setCookie, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain(server.ApiKey, setCookie, StringComparison.Ordinal);
+        Assert.DoesNotContain(server.AdminKey, setCookie, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/dashboard")).Status);
     }
 
@@ -65,7 +65,7 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
     public async Task AKeyInTheAddress_IsNotTaken()
     {
         using var client = new DashboardClient(server.BaseAddress);
-        var key = Uri.EscapeDataString(server.ApiKey);
+        var key = Uri.EscapeDataString(server.AdminKey);
 
         var (status, _, _) = await client.PostFormAsync("/dashboard/login", [], action: "/dashboard/login?Key=" + key);
         var (_, _, _) = await client.GetAsync("/dashboard/login?Key=" + key);
@@ -106,11 +106,11 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
     public async Task AFormPostedWithoutItsAntiforgeryToken_IsRefused(string path)
     {
         using var client = new DashboardClient(server.BaseAddress);
-        await client.SignInAsync(server.ApiKey);
+        await client.SignInAsync(server.AdminKey);
         var session = client.Session?.Value;
         var code = Ids.New("FORGED").ToUpperInvariant();
 
-        var (status, _, _) = await client.PostFormAsync("/dashboard/login", [new("Key", server.ApiKey), new("Code", code)], action: path, withToken: false);
+        var (status, _, _) = await client.PostFormAsync("/dashboard/login", [new("Key", server.AdminKey), new("Code", code)], action: path, withToken: false);
 
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(session, client.Session?.Value);
@@ -121,7 +121,7 @@ public sealed class DashboardSignInTests(ServerFixture server) : IClassFixture<S
     public async Task SignOut_EndsTheSession()
     {
         using var client = new DashboardClient(server.BaseAddress);
-        await client.SignInAsync(server.ApiKey);
+        await client.SignInAsync(server.AdminKey);
 
         var (status, _, _) = await client.PostFormAsync("/dashboard", [], action: "/dashboard/logout");
 

@@ -213,7 +213,7 @@ public abstract class HealthTests(ServerFixture server)
     public async Task ABadRange_IsRefusedSayingWhatToChange(string query, string reason)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/admin/health?" + query);
-        request.Headers.Add("x-api-key", server.ApiKey);
+        request.Headers.Add("x-api-key", server.AdminKey);
         using var answer = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
@@ -229,7 +229,7 @@ public abstract class HealthTests(ServerFixture server)
         var name = "hostile_" + Guid.NewGuid().ToString("N")[..8];
         await player.Session(Now, (name, """{"value":"=HYPERLINK(\"http://x\")"}"""));
         using var client = new DashboardClient(server.BaseAddress);
-        await client.SignInAsync(server.ApiKey);
+        await client.SignInAsync(server.AdminKey);
         var range = $"from={Date(today)}&to={Date(today)}&platform={platform}";
 
         var (status, html, _) = await client.GetAsync("/dashboard?" + range);

@@ -24,6 +24,8 @@ public class ServerFixture : IAsyncLifetime
 
     public string ApiKey => running.ApiKey;
 
+    public string AdminKey => running.AdminKey;
+
     public string BaseAddress => running.BaseAddress;
 
     /// <summary>The options of a test server in <paramref name="folder"/>.</summary>
@@ -34,7 +36,12 @@ public class ServerFixture : IAsyncLifetime
         ContentRoot = ContentFixture.Write(folder),
         MaxRequestBytes = MaxRequestBytes,
         Clock = clock,
+        // the tests of one class share a server and call it far more often than a person or a player would
+        RateLimits = Unlimited,
     };
+
+    /// <summary>Rate limits no test reaches; the limits' own tests set theirs.</summary>
+    public static Limits.RateLimitOptions Unlimited => new() { SignInPerMinute = 100_000, AdminPerMinute = 1_000_000, ClaimsPerMinute = 1_000_000 };
 
     /// <summary>"SQLite" or "PostgreSQL".</summary>
     public virtual string Provider => "SQLite";
@@ -60,6 +67,7 @@ public class ServerFixture : IAsyncLifetime
         ContentRoot = options.ContentRoot,
         MaxRequestBytes = options.MaxRequestBytes,
         Clock = options.Clock,
+        RateLimits = options.RateLimits,
     });
 
     public async ValueTask DisposeAsync()
@@ -70,9 +78,15 @@ public class ServerFixture : IAsyncLifetime
         GC.SuppressFinalize(this);
     }
 
-    public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "") => running.Send(path, body, apiKey);
+    public Task<HttpResponseMessage> Send(string path, string body, string? apiKey = "", string session = "") => running.Send(path, body, apiKey, session);
 
-    internal Task<TResponse> Call<TResponse>(string path, object request) where TResponse : new() => running.Call<TResponse>(path, request);
+    internal Task<TResponse> Call<TResponse>(string path, object request, string session = "") where TResponse : new() => running.Call<TResponse>(path, request, session);
+
+    public Task<string> DeviceSessionAsync(string device) => running.DeviceSessionAsync(device);
+
+    public Task<string> SocialSessionAsync(string socialId, string device = "") => running.SocialSessionAsync(socialId, device);
+
+    public Task<string> NewPlayerAsync() => running.NewPlayerAsync();
 
     internal Task<TResponse> Get<TResponse>(string path) where TResponse : new() => running.Get<TResponse>(path);
 }

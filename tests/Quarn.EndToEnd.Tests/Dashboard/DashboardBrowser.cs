@@ -54,7 +54,7 @@ public sealed class DashboardBrowser : IAsyncDisposable
     public async Task SignInAsync(string? key = null)
     {
         await Page.GotoAsync(Url("/dashboard"));
-        await Page.FillAsync("#key", key ?? Backend.ApiKey);
+        await Page.FillAsync("#key", key ?? Backend.AdminKey);
         // Wait for the answer page itself (the nav of a session, or the refusal), not a load state the
         // login page may already be in.
         await Page.ClickAsync("#sign-in");

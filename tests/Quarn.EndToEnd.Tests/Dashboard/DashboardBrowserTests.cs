@@ -23,11 +23,11 @@ public sealed class DashboardBrowserTests
         await browser.SignInAsync();
         Assert.EndsWith("/dashboard", page.Url);
         Assert.Equal("Health", await page.InnerTextAsync("nav a.active"));
-        Assert.DoesNotContain(backend.ApiKey, page.Url);
+        Assert.DoesNotContain(backend.AdminKey, page.Url);
         var session = (await page.Context.CookiesAsync()).Single(c => c.Name == "quarn.dashboard");
         Assert.True(session.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, session.SameSite);
-        Assert.DoesNotContain(backend.ApiKey, session.Value);
+        Assert.DoesNotContain(backend.AdminKey, session.Value);
 
         await page.ClickAsync("#sign-out");
         await page.GotoAsync(browser.Url("/dashboard/support"));
@@ -41,7 +41,7 @@ public sealed class DashboardBrowserTests
         await using var backend = new Backend();
         await backend.InitializeAsync();
         using var calls = new BackendCalls(backend);
-        await calls.LeaderboardScoreAsync("hostile-player", Hostile, 9_999_999);
+        await calls.LeaderboardScoreAsync("hostile-players-device", Hostile, 9_999_999);
         await calls.OpenTicketAsync("hostile-device", Hostile, Hostile);
         await using var browser = await DashboardBrowser.OpenAsync(backend);
         var page = browser.Page;
@@ -100,8 +100,9 @@ public sealed class DashboardBrowserTests
         await using var backend = new Backend();
         await backend.InitializeAsync();
         using var calls = new BackendCalls(backend);
-        await calls.PostAsync("/referral/?shorten", new { device_id = "device-4f21", world = "1" });
-        await calls.PostAsync("/push/register", new { device_id = "device-4f21", token = "token-1" });
+        var session = await calls.DeviceSessionAsync("device-4f21");
+        await calls.PostAsync("/referral/?shorten", new { device_id = "device-4f21", world = "1" }, session);
+        await calls.PostAsync("/push/register", new { device_id = "device-4f21", token = "token-1" }, session);
         var ticket = await calls.OpenTicketAsync("device-4f21", "Gems missing", "I bought gems yesterday but they never arrived.");
         await calls.CollectAsync("device-4f21", "session_start", "{\"session\":3}");
         await calls.CollectAsync("device-4f21", "purchase", "{\"product\":\"tolvikcon\"}");

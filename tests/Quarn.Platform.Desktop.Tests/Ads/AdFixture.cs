@@ -34,7 +34,7 @@ public sealed class AdFixture : IDisposable
                 RewardedVideo = rewardedVideo
             },
         }).GetAwaiter().GetResult();
-        http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
+        http.DefaultRequestHeaders.Add("x-api-key", server.AdminKey);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
             new(AppConfig.SettingsSection + ":productionMaxBannerId", "banner-unit"),
             new(AppConfig.SettingsSection + ":productionMaxInterstitialId", "inter-unit"),

@@ -23,14 +23,14 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         using var scope = new StoreScope(kind, moto, withBackend: true);
         string save = "{\"money\":1234567,\"name\":\"Zoë\"}";
 
-        var upload = scope.Finish(done => scope.Online.UploadCloudSave(save, "level 12", "player-1", done));
-        var latest = scope.Finish(done => scope.Online.ListVersions("player-1", 5, done));
-        var download = scope.Finish(done => scope.Online.DownloadCloudSave("player-1", null, done));
+        var upload = scope.Finish(done => scope.Online.UploadCloudSave(save, "level 12", scope.Player, done));
+        var latest = scope.Finish(done => scope.Online.ListVersions(scope.Player, 5, done));
+        var download = scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, null, done));
 
         Assert.True(upload.Success);
         Assert.Contains("preview saved", upload.Data, StringComparison.Ordinal);
         Assert.True(latest.Success);
-        var preview = Assert.Single(Previews(scope, "player-1"));
+        var preview = Assert.Single(Previews(scope, scope.Player));
         Assert.Equal((latest.Data, "level 12"), (preview.version_id, preview.data));
         Assert.Equal((true, save), download);
     }
@@ -42,8 +42,8 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     {
         using var scope = new StoreScope(kind, moto, withBackend: true);
         (bool, string)? first = null, second = null;
-        scope.Online.UploadCloudSave("save A", "preview A", "p2", (s, d) => first = (s, d));
-        scope.Online.UploadCloudSave("save B", "preview B", "p2", (s, d) => second = (s, d));
+        scope.Online.UploadCloudSave("save A", "preview A", scope.Player, (s, d) => first = (s, d));
+        scope.Online.UploadCloudSave("save B", "preview B", scope.Player, (s, d) => second = (s, d));
         Assert.True(scope.Host.RunUntil(() =>
         {
             scope.Online.Update();
@@ -51,9 +51,9 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         }, timeoutSeconds: 60));
         Assert.True(first!.Value.Item1 && second!.Value.Item1);
 
-        var previews = Previews(scope, "p2").ToDictionary(p => p.data, p => p.version_id);
-        var old = scope.Finish(done => scope.Online.DownloadCloudSave("p2", previews["preview A"], done));
-        var newer = scope.Finish(done => scope.Online.DownloadCloudSave("p2", previews["preview B"], done));
+        var previews = Previews(scope, scope.Player).ToDictionary(p => p.data, p => p.version_id);
+        var old = scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, previews["preview A"], done));
+        var newer = scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, previews["preview B"], done));
 
         Assert.Equal((true, "save A"), old);
         Assert.Equal((true, "save B"), newer);
@@ -67,8 +67,8 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         using var scope = new StoreScope(kind, moto, withBackend: true);
         scope.Fault("/cloudsave/?save", 500);
 
-        var upload = scope.Finish(done => scope.Online.UploadCloudSave("save", "preview", "p3", done));
-        var latest = scope.Finish(done => scope.Online.ListVersions("p3", 5, done));
+        var upload = scope.Finish(done => scope.Online.UploadCloudSave("save", "preview", scope.Player, done));
+        var latest = scope.Finish(done => scope.Online.ListVersions(scope.Player, 5, done));
 
         Assert.Equal((false, ""), upload);
         Assert.True(latest.Success);
@@ -82,10 +82,10 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     {
         using var scope = new StoreScope(kind, moto, withBackend: true, createBucket: false);
 
-        Assert.Equal((false, ""), scope.Finish(done => scope.Online.UploadCloudSave("save", "p", "p4", done)));
-        Assert.Equal((false, ""), scope.Finish(done => scope.Online.DownloadCloudSave("p4", null, done)));
-        Assert.Equal((false, ""), scope.Finish(done => scope.Online.ListVersions("p4", 5, done)));
-        Assert.Empty(Previews(scope, "p4"));
+        Assert.Equal((false, ""), scope.Finish(done => scope.Online.UploadCloudSave("save", "p", scope.Player, done)));
+        Assert.Equal((false, ""), scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, null, done)));
+        Assert.Equal((false, ""), scope.Finish(done => scope.Online.ListVersions(scope.Player, 5, done)));
+        Assert.Empty(Previews(scope, scope.Player));
     }
 
     [Theory]
@@ -94,9 +94,9 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     public void MissingVersion_IsAFailure_AndAListingOfNothingSucceedsEmpty(StoreKind kind)
     {
         using var scope = new StoreScope(kind, moto, withBackend: true);
-        scope.Finish(done => scope.Online.UploadCloudSave("save", "p", "p5", done));
+        scope.Finish(done => scope.Online.UploadCloudSave("save", "p", scope.Player, done));
 
-        Assert.Equal((false, ""), scope.Finish(done => scope.Online.DownloadCloudSave("p5", "000000000042-00000000000000ff", done)));
+        Assert.Equal((false, ""), scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, "000000000042-00000000000000ff", done)));
         Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("nobody-" + Guid.NewGuid().ToString("N"), 5, done)));
     }
 
@@ -106,8 +106,8 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
         string huge = new('x', OnlineManager.MAX_CLOUD_SAVE_BYTES + 1);
 
-        var upload = scope.Finish(done => scope.Online.UploadCloudSave(huge, "p", "p6", done));
-        var latest = scope.Finish(done => scope.Online.ListVersions("p6", 5, done));
+        var upload = scope.Finish(done => scope.Online.UploadCloudSave(huge, "p", scope.Player, done));
+        var latest = scope.Finish(done => scope.Online.ListVersions(scope.Player, 5, done));
 
         Assert.Equal((false, ""), upload);
         Assert.Equal((true, ""), latest);
@@ -122,16 +122,16 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
         (bool, string)? first = null, second = null;
 
-        scope.Online.UploadCloudSave("save A", "preview A", "p8", (s, d) => first = (s, d));
-        scope.Online.UploadCloudSave("save B", "preview B", "p8", (s, d) => second = (s, d));
+        scope.Online.UploadCloudSave("save A", "preview A", scope.Player, (s, d) => first = (s, d));
+        scope.Online.UploadCloudSave("save B", "preview B", scope.Player, (s, d) => second = (s, d));
         Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
         reversing.ReleaseNewestFirst();
         Assert.True(scope.Host.RunUntil(() => { scope.Online.Update(); return first != null && second != null; }, timeoutSeconds: 30));
-        var versions = Previews(scope, "p8").ToDictionary(p => p.data, p => p.version_id);
+        var versions = Previews(scope, scope.Player).ToDictionary(p => p.data, p => p.version_id);
 
         (bool, string)? old = null, newer = null;
-        scope.Online.DownloadCloudSave("p8", versions["preview A"], (s, d) => old = (s, d));
-        scope.Online.DownloadCloudSave("p8", versions["preview B"], (s, d) => newer = (s, d));
+        scope.Online.DownloadCloudSave(scope.Player, versions["preview A"], (s, d) => old = (s, d));
+        scope.Online.DownloadCloudSave(scope.Player, versions["preview B"], (s, d) => newer = (s, d));
         Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
         reversing.ReleaseNewestFirst();
         scope.Online.Update();

@@ -33,7 +33,7 @@ internal sealed class StoreScope : IDisposable
                 .GetAwaiter().GetResult();
             backend = Server.BaseAddress.GetLeftPart(UriPartial.Authority);
             admin = new HttpClient { BaseAddress = Server.BaseAddress };
-            admin.DefaultRequestHeaders.Add("x-api-key", ApiKey);
+            admin.DefaultRequestHeaders.Add("x-api-key", Server.AdminKey);
         }
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
             new(AppConfig.SettingsSection + ":vendrelAPIKey", ApiKey),
@@ -59,6 +59,39 @@ internal sealed class StoreScope : IDisposable
         }
         OnlineManager.ObjectStoreFactory = _ => Store;
         Online.Init(Root, Bucket, Prefix, backend, 10, 30);
+        if (Server != null)
+            Player = LogInSocially();
+    }
+
+    /// <summary>
+    /// With the backend: the social user this device logged in as, whose id names its cloud saves; the client's
+    /// session is widened to it, as the social stand-in does after a login.
+    /// </summary>
+    public string Player { get; } = "";
+
+    // the device's session from the secret put in its store, the network's login, the token handed to the client
+    private string LogInSocially()
+    {
+        string secret = Guid.NewGuid().ToString("N") + Guid.NewGuid().ToString("N");
+        AppStore.Shared.SetString(PlayerSession.SecretKey, secret);
+        using var player = new HttpClient { BaseAddress = Server!.BaseAddress };
+        string Post(string path, string body, string? session)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+            request.Headers.Add("x-api-key", ApiKey);
+            if (session != null)
+                request.Headers.Add(PlayerSession.HeaderName, session);
+            using var answer = Task.Run(() => player.SendAsync(request)).GetAwaiter().GetResult();
+            string text = answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            Assert.True(answer.IsSuccessStatusCode, $"{path}: {(int)answer.StatusCode} {text}");
+            return text;
+        }
+        string device = QuarnEngine.Device.UniqueId;
+        var session = System.Text.Json.JsonDocument.Parse(Post("/session/device", $"{{\"device_id\":\"{device}\",\"secret\":\"{secret}\"}}", null))
+            .RootElement.GetProperty("session").GetString()!;
+        using var login = System.Text.Json.JsonDocument.Parse(Post("/social/login", $"{{\"device_id\":\"{device}\"}}", session));
+        Online.Session.SignInSocial(login.RootElement.GetProperty("access_token").GetString()!);
+        return login.RootElement.GetProperty("user_id").GetString()!;
     }
 
     public string Bucket { get; }

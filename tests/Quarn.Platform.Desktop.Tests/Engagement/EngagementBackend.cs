@@ -24,7 +24,6 @@ public sealed class EngagementBackend : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "quarn-engage-" + Guid.NewGuid().ToString("N"));
         server = DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataDir = Path.Combine(Root, "server") }).GetAwaiter().GetResult();
-        http.DefaultRequestHeaders.Add("x-api-key", server.ApiKey);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection(
         [
             new("AppConfig:vendrelEndpoint", Address),
@@ -61,23 +60,39 @@ public sealed class EngagementBackend : IDisposable
     public void Admin(string path, object? body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = body == null ? null : JsonContent.Create(body) };
+        request.Headers.Add("x-api-key", server.AdminKey);
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
     }
 
-    /// <summary>A service call with the key, as the game makes it; the answer's text.</summary>
+    /// <summary>A service call with the key and this device's session, as the game makes it; the answer's text.</summary>
     public string Service(string path, object body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, Address + path) { Content = JsonContent.Create(body) };
+        request.Headers.Add("x-api-key", server.ApiKey);
+        request.Headers.Add(QuarnFramework.Online.PlayerSession.HeaderName, DeviceSession());
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
         return new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
+    }
+
+    // the session the device's own secret gets, the one the client made at its first request and keeps in its store
+    private string DeviceSession()
+    {
+        var ask = new { device_id = QuarnEngine.Device.UniqueId, secret = QuarnEngine.Storage.AppStore.Shared.GetString(QuarnFramework.Online.PlayerSession.SecretKey) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, Address + "/session/device") { Content = JsonContent.Create(ask) };
+        request.Headers.Add("x-api-key", server.ApiKey);
+        using var answer = http.Send(request);
+        answer.EnsureSuccessStatusCode();
+        using var document = JsonDocument.Parse(answer.Content.ReadAsStream());
+        return document.RootElement.GetProperty("session").GetString()!;
     }
 
     /// <summary>The names of the events the collector kept for this device, oldest first.</summary>
     public List<(string Source, string Name, string Id)> Collected()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, Address + "/admin/collect?device_id=" + Uri.EscapeDataString(QuarnEngine.Device.UniqueId));
+        request.Headers.Add("x-api-key", server.AdminKey);
         using var answer = http.Send(request);
         answer.EnsureSuccessStatusCode();
         using var document = JsonDocument.Parse(answer.Content.ReadAsStream());

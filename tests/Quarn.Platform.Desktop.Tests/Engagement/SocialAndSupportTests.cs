@@ -1,3 +1,4 @@
+using QuarnFramework;
 using QuarnPlatform.Desktop.Engagement;
 using QuarnFramework.Engagement;
 
@@ -38,6 +39,38 @@ public sealed class SocialAndSupportTests
         again.Init(() => ready = true, _ => { });
         backend.Until(() => ready, what: "the restart");
         Assert.Equal(social.AccessTokenUserId, again.AccessTokenUserId);
+    }
+
+    [Fact]
+    public void ALogin_WidensTheGamesSession_ALogoutNarrowsIt_AndARestartKeepsTheLogin()
+    {
+        using var backend = new EngagementBackend();
+        var online = Quarn.Online;
+        online.Init(new QuarnEngine.SceneObject("Main"), "bucket", "prefix", backend.Address, 10, 30);
+        bool? Score(string user)
+        {
+            bool? saved = null;
+            online.ServerUpdateLeaderboard(user, "NL", 10, "Me", (ok, _, _) => saved = ok);
+            backend.Until(() => saved != null, what: "the score");
+            return saved;
+        }
+        var social = LoggedIn(backend);
+        string user = social.AccessTokenUserId;
+
+        var loggedIn = Score(user);
+        social.LogOut();
+        var loggedOut = Score(user);
+        LoggedIn(backend);
+        var again = new DesktopSocialNetwork(backend.DataFolder, backend.Dialog, backend.Engagement.Collector);
+        online.Session.SignOutSocial();
+        bool ready = false;
+        again.Init(() => ready = true, _ => { });
+        backend.Until(() => ready, what: "the restart");
+        var restarted = Score(user);
+
+        Assert.True(loggedIn, "the social login's score");
+        Assert.False(loggedOut, "a score under the social id after the logout");
+        Assert.True(restarted, "the kept login's score after a restart");
     }
 
     [Fact]

@@ -27,11 +27,12 @@ public sealed class InboxModel : DashboardPage
     public void OnPost()
     {
         var typed = new[] { Reward1, Reward2, Reward3 };
-        var rewards = typed.Select(Gift).ToArray();
+        var problems = new string[typed.Length];
+        var rewards = typed.Select((t, i) => GiftText.Normalize(t, out problems[i])).ToArray();
         var bad = Array.FindIndex(rewards, r => r == null);
         if (bad >= 0)
         {
-            Problem = $"gift {bad + 1}, \"{typed[bad].Trim()}\", is not a gift: write an amount and a kind, such as 25,GEM";
+            Problem = $"gift {bad + 1}: {problems[bad]}";
             return;
         }
         if (Title.Trim().Length == 0 && Message.Trim().Length == 0 && rewards.All(r => r!.Length == 0))
@@ -56,21 +57,5 @@ public sealed class InboxModel : DashboardPage
         Notice = $"Sent to {item.device_id} as inbox item {item.info_id}; the game shows it at its next inbox sync.";
         Title = Message = Reward1 = Reward2 = Reward3 = ValidTo = Link = "";
         Pinned = false;
-    }
-
-    // "25,GEM": a whole positive amount and a kind in capitals, written without spaces as the client reads it;
-    // "" for an empty field, null for one that is no gift.
-    private static string? Gift(string text)
-    {
-        if (text.Trim().Length == 0)
-            return "";
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None,
-                System.Globalization.CultureInfo.InvariantCulture, out var amount) || amount <= 0)
-            return null;
-        var kind = parts[1].ToUpperInvariant();
-        return kind.Length > 0 && kind.All(char.IsAsciiLetterUpper)
-            ? amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + kind
-            : null;
     }
 }

@@ -1,6 +1,4 @@
 using System.Security.Claims;
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 
@@ -20,11 +18,11 @@ public sealed class LoginModel : DashboardPage
     // history, a log or a referrer.
     public async Task<IActionResult> OnPostAsync([FromForm(Name = "Key")] string? key)
     {
-        var expected = HttpContext.Settings().ApiKey;
-        // Fixed-time comparison, as the services' key check does.
-        if (string.IsNullOrEmpty(key) || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(expected)))
+        var expected = HttpContext.Settings().AdminKey;
+        // Fixed-time comparison, as the services' key check does; the app key every client carries opens nothing here.
+        if (!Wire.ApiKeyFilter.Matches(key, expected))
         {
-            Problem = "That is not the admin key. Check DevServer:ApiKey of this server and try again.";
+            Problem = "That is not the admin key. Check DevServer:AdminKey of this server (or the admin.key file in its data folder) and try again.";
             HttpContext.RequestServices.GetRequiredService<ILogger<LoginModel>>()
                 .LogWarning("dashboard sign-in refused from {Remote}", HttpContext.Connection.RemoteIpAddress);
             Response.StatusCode = StatusCodes.Status401Unauthorized;

@@ -8,4 +8,6 @@ internal sealed class SocialProfileRecord
     public string last_name = "";
     public string email = "";
     public string picture_url = "";
+    // The network's signed token of a login, for the game's backend session; only the login answer has one.
+    public string access_token = "";
 }

@@ -4,4 +4,5 @@ namespace QuarnPlatform.Desktop.Engagement.Wire;
 internal sealed class SocialSession
 {
     public string user_id = "";
+    public string access_token = "";
 }

@@ -178,7 +178,7 @@ internal sealed class ContentScope : IDisposable
         Server = Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
         port = Server.BaseAddress.Port;
         admin = new HttpClient { BaseAddress = Server.BaseAddress };
-        admin.DefaultRequestHeaders.Add("x-api-key", ApiKey);
+        admin.DefaultRequestHeaders.Add("x-api-key", Server.AdminKey);
     }
 
     /// <summary>The checksum list saved on the device, or null.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using QuarnEngine.Storage;
 using QuarnFramework.Online;
 
 namespace QuarnTests.Online.Backend;
@@ -48,6 +49,42 @@ public sealed class OnlineRequestTests
         Assert.Equal(expected.Replace("<device>", scope.DeviceId, StringComparison.Ordinal), request.Body);
         Assert.Equal(OnlineScope.ApiKey, request.Headers["x-api-key"].ToString());
         Assert.StartsWith("application/json", request.Headers["Content-Type"], StringComparison.Ordinal);
+        Assert.Equal(ScriptedBackend.Session, request.Headers[PlayerSession.HeaderName]);
+    }
+
+    [Fact]
+    public async Task TheSession_IsAskedForOnce_WithTheDevicesStoredSecret_AndSentWithEveryRequest()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        using var scope = new OnlineScope(backend.Address);
+        int answered = 0;
+        scope.Online.ServerGetTime((_, _) => answered++);
+        scope.Online.ServerGetInbox(10, "EN", (_, _) => answered++);
+        Assert.True(scope.RunUntil(() => answered == 2));
+        scope.Online.ServerUpdateInbox(3, 2, (_, _, _) => answered++);
+        Assert.True(scope.RunUntil(() => answered == 3));
+
+        var ask = Assert.Single(backend.SessionAsks);
+        var secret = AppStore.Shared.GetString(PlayerSession.SecretKey);
+        Assert.Equal("/session/device", ask.Path);
+        Assert.Equal($"{{\"device_id\":\"{scope.DeviceId}\",\"secret\":\"{secret}\"}}", ask.Body);
+        Assert.Equal(64, secret.Length);
+        Assert.All(backend.Received, r => Assert.Equal(ScriptedBackend.Session, r.Headers[PlayerSession.HeaderName]));
+        Assert.Equal(3, backend.Received.Count);
+    }
+
+    [Fact]
+    public async Task WithoutASessionFromTheBackend_TheRequestStillGoes_AndFailsAsTheBackendAnswers()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        backend.Script("/session/device", "not json", 500);
+        using var scope = new OnlineScope(backend.Address);
+        bool? ok = null;
+        scope.Online.ServerGetTime((success, _) => ok = success);
+
+        Assert.True(scope.RunUntil(() => ok != null));
+        Assert.True(ok);
+        Assert.False(Assert.Single(backend.Received).Headers.ContainsKey(PlayerSession.HeaderName));
     }
 
     [Fact]

@@ -27,7 +27,6 @@ internal sealed class OnlineScope : IDisposable
             Server = Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
             backend = Server.BaseAddress.GetLeftPart(UriPartial.Authority);
             admin = new HttpClient { BaseAddress = Server.BaseAddress };
-            admin.DefaultRequestHeaders.Add("x-api-key", ApiKey);
         }
         Backend = backend;
         DataDir = dataDir ?? Path.Combine(root, "device");
@@ -75,17 +74,43 @@ internal sealed class OnlineScope : IDisposable
 
     public void Admin(string path, object body)
     {
-        using var response = Task.Run(() => admin!.PostAsJsonAsync(path, body)).GetAwaiter().GetResult();
+        using var response = Post(path, JsonContent.Create(body));
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode}");
     }
 
     private T Admin<T>(string path, object body)
     {
-        using var response = Task.Run(() => admin!.PostAsync(path,
-            new StringContent(QuarnEngine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"))).GetAwaiter().GetResult();
+        using var response = Post(path,
+            new StringContent(QuarnEngine.Serialization.RecordJson.ToJson(body, body.GetType()), System.Text.Encoding.UTF8, "application/json"));
         string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         Assert.True(response.IsSuccessStatusCode, $"{path}: {(int)response.StatusCode} {text}");
         return QuarnEngine.Serialization.RecordJson.FromJson<T>(text);
+    }
+
+    // the admin key on the studio's paths, the game's key on its services, as each caller has
+    private HttpResponseMessage Post(string path, HttpContent content)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+        bool studio = path.StartsWith("/admin", StringComparison.Ordinal);
+        request.Headers.Add("x-api-key", studio ? Server!.AdminKey : ApiKey);
+        if (!studio)
+            request.Headers.Add(PlayerSession.HeaderName, DeviceSession());
+        return Task.Run(() => admin!.SendAsync(request)).GetAwaiter().GetResult();
+    }
+
+    // the session this device's own secret gets, as the game's client asks for it
+    private string DeviceSession()
+    {
+        var ask = new StringContent(QuarnEngine.Serialization.RecordJson.ToJson(new PlayerSessionRequest
+        {
+            device_id = DeviceId, secret = AppStore.Shared.GetString(PlayerSession.SecretKey),
+        }), System.Text.Encoding.UTF8, "application/json");
+        var request = new HttpRequestMessage(HttpMethod.Post, "/session/device") { Content = ask };
+        request.Headers.Add("x-api-key", ApiKey);
+        using var response = Task.Run(() => admin!.SendAsync(request)).GetAwaiter().GetResult();
+        string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, $"/session/device: {(int)response.StatusCode} {text}");
+        return QuarnEngine.Serialization.RecordJson.FromJson<PlayerSessionResponse>(text).session;
     }
 
     /// <summary>Closes this process's hold on the device's store, so another process can use the data folder.</summary>

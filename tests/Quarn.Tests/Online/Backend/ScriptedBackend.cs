@@ -35,12 +35,21 @@ public sealed class ScriptedBackend : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>The session the scripted backend gives every device, unless a test scripts "/session/device" otherwise.</summary>
+    public const string Session = "scripted-session";
+
     public void Script(string path, string body, int status = 200) => answers[path] = (status, body);
 
     /// <summary>The bodies that arrived for <paramref name="path"/>, oldest first.</summary>
     public List<string> Bodies(string path) => received.Where(r => r.Path == path).Select(r => r.Body).ToList();
 
-    public IReadOnlyList<(string Path, string Body, Dictionary<string, string> Headers)> Received => received.ToList();
+    /// <summary>The service requests that arrived, oldest first; the client's asks for a session are in <see cref="SessionAsks"/>.</summary>
+    public IReadOnlyList<(string Path, string Body, Dictionary<string, string> Headers)> Received =>
+        received.Where(r => !r.Path.TrimStart('/').StartsWith("session/", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The client's asks for a session, oldest first.</summary>
+    public IReadOnlyList<(string Path, string Body, Dictionary<string, string> Headers)> SessionAsks =>
+        received.Where(r => r.Path.TrimStart('/').StartsWith("session/", StringComparison.Ordinal)).ToList();
 
     private async Task Answer(HttpContext context)
     {
@@ -49,7 +58,9 @@ public sealed class ScriptedBackend : IAsyncDisposable
         // Kestrel reuses its header objects once the request is over: keep copies.
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         received.Enqueue((path, await reader.ReadToEndAsync(), headers));
-        var (status, body) = answers.TryGetValue(path, out var scripted) ? scripted : (200, "{}");
+        var (status, body) = answers.TryGetValue(path, out var scripted) ? scripted
+            : path.TrimStart('/') == "session/device" ? (200, $"{{\"session\":\"{Session}\",\"expires_in\":86400}}")
+            : (200, "{}");
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync(body);
