@@ -56,11 +56,12 @@ public class InboxPopup : ServicePopup
         if (hub == null || Inbox is not { IsInitialized: true } inbox || !InboxRow.IsClaimable(item))
             return;
         var gift = inbox.Claim(item.info_id);
-        GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
+        double coins = GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
+        DailyEventCounter.CountGiftCoins(hub.userData.progress.feature, DailyEventCounter.Day(TimeManager.now), coins);
         hub.main.Save();
         if (!hub.main.SaveManager.Flush())
             Engine.Log.Warning("inbox claim: the record could not be written now; the next save keeps the gift");
-        SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        SoundManager.PlaySFX(SoundManager.SFX.Claim);
         SetStatus(StringUtil.Format(Copy("STR_INBOX_GOT"), STag.Value, InboxRow.GiftText(gift, hub.copy)));
         hub.GameScreen?.Refresh();
         Fill();
