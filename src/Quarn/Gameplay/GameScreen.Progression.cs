@@ -423,7 +423,11 @@ public partial class GameScreen
         {
             shownPending = pending;
             shownArmed = armed;
-            prestigeText.Text = armed ? Copy("STR_GAME_PRESTIGE_AGAIN") : StringUtil.Format(Copy("STR_GAME_PRESTIGE"), STag.Value, Num(pending));
+            long owned = feature.investors;
+            prestigeText.Text = armed ? Copy("STR_GAME_PRESTIGE_AGAIN")
+                : pending > 0 ? StringUtil.Format(Copy("STR_GAME_PRESTIGE"), STag.Value, Num(pending))
+                : owned > 0 ? StringUtil.Format(Copy("STR_GAME_INVESTORS"), STag.Value, Num(owned))
+                : Copy("STR_GAME_PRESTIGE_NONE");
         }
         long boost = GemSinks.BoostRemaining(feature, TimeManager.now);
         if (boost != shownBoost && boostText != null)

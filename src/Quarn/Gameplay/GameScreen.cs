@@ -108,6 +108,7 @@ public partial class GameScreen : GameUI
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
         settingsButton?.OnClick.AddListener(OnSettingsClick);
         hub.copy.LanguageChanged += OnLanguageChanged;
+        StringUtil.UseNumbersOf(hub.copy.CurrentLanguage);
         serviceBar?.Init(hub, this);
         InitProgression();
         if (!firstRun && progress.saveTime > 0)
@@ -177,6 +178,8 @@ public partial class GameScreen : GameUI
     {
         if (hub == null)
             return;
+        StringUtil.UseNumbersOf(language);
+        shownGems = int.MinValue;
         if (rateText != null)
             rateText.Text = StringUtil.Format(hub.copy.GetCopy("STR_GAME_PER_SECOND"), STag.Value, rate.Text);
         shownBuffSeconds = long.MinValue;
@@ -236,7 +239,7 @@ public partial class GameScreen : GameUI
         if (progress.currentGems != shownGems && gemsText != null)
         {
             shownGems = progress.currentGems;
-            gemsText.Text = shownGems.ToString("N0", CultureInfo.InvariantCulture);
+            gemsText.Text = StringUtil.FormatMoney(shownGems, true);
         }
         var buff = hub.buff.buffProgress;
         long buffSeconds = buff.isAdMultiplierActive ? buff.adMultiplierTimer.remaining : -1;

@@ -188,3 +188,49 @@ public sealed class GameProgressionScreenTests : IDisposable
         Assert.Equal(2, Progress.moneyPerSec);
     }
 }
+
+/// <summary>Money grouped by the player's language, and captions kept whole instead of broken inside a word.</summary>
+public sealed class LanguageNumbersTests : IDisposable
+{
+    public void Dispose() => StringUtil.UseNumbersOf(QuarnFramework.Content.LangSupport.ENG);
+
+    [Theory]
+    [InlineData(QuarnFramework.Content.LangSupport.ENG, 12345, "12,345")]
+    [InlineData(QuarnFramework.Content.LangSupport.IDN, 12345, "12.345")]
+    [InlineData(QuarnFramework.Content.LangSupport.ENG, 1_234_567, "1.23M")]
+    [InlineData(QuarnFramework.Content.LangSupport.IDN, 1_234_567, "1,23M")]
+    [InlineData(QuarnFramework.Content.LangSupport.IDN, 999_999.6, "1M")]
+    [InlineData(QuarnFramework.Content.LangSupport.IDN, 1_234_567_890_123, "1,23T")]
+    public void Money_IsGroupedByTheLanguagesRules(QuarnFramework.Content.LangSupport language, double value, string expected)
+    {
+        StringUtil.UseNumbersOf(language);
+
+        Assert.Equal(expected, StringUtil.FormatMoney(value, true));
+        Assert.True(new MoneyText().Set(value));
+    }
+
+    [Fact]
+    public void ACaptionWiderThanItsButton_IsSetSmaller_NotBrokenInsideTheWord()
+    {
+        using var host = new Quarn.Engine.Hosting.HeadlessHost(new Quarn.Engine.Hosting.HeadlessHostOptions { ScreenWidth = 450, ScreenHeight = 800 });
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var rect = new SceneObject("Button", canvas.SceneObject).AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(70, 30);
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.FontSize = 17;
+        label.Style = Quarn.Engine.Rendering.TextStyle.Bold;
+        label.Text = "Ranks";
+        var fit = new TextFit();
+        fit.AddAll(rect.SceneObject);
+        host.StepFrame();
+        fit.Update();
+        Assert.Equal(17, label.FontSize);
+
+        label.Text = "Peringkat";
+        fit.Update();
+
+        Assert.True(label.FontSize < 17);
+        Assert.True(label.PreferredWidth <= 70 || label.FontSize == TextFit.MIN_SIZE);
+        Assert.Equal(1, label.LineCount);
+    }
+}
