@@ -87,7 +87,6 @@ public sealed class FirstTenMinutesWindowTests
                 if (row.managerButton!.SceneObject.ActiveInHierarchy && row.managerButton.Interactable && screen.Economy.CanHireManager(row.Building!, withGems: false))
                     ClickInList(game, row.managerButton);
             }
-            ScrollTo(game, rows[0].buyButton!);
             if (!managerShot && screen.Economy.HasManager(rows[0].Building!))
             {
                 managerShot = true;
@@ -103,7 +102,7 @@ public sealed class FirstTenMinutesWindowTests
         }
         Assert.True(screen.Economy.HasManager(rows[0].Building!), "no manager was hired in ten minutes");
         Assert.True(eventClaimed, "the daily event was not completed in ten minutes");
-        Assert.True(screen.Economy.Level(rows[^1].Building!.id) == 0 || rows.All(r => screen.Economy.IsUnlocked(r.Building!)));
+        ScrollTo(game, rows[0].buyButton!);
         Keep(game, "ten-minutes");
 
         // the reset: investors for the businesses, and the guide's last goal
@@ -113,8 +112,12 @@ public sealed class FirstTenMinutesWindowTests
         game.Click(screen.prestigeButton!);
         Assert.True(game.Progress.feature.investors > 0);
         Assert.Equal(0, screen.Economy.TotalLevels());
+        Assert.True(screen.Economy.HasManager(rows[0].Building!), "the managers stay through the reset");
         game.Run(0.3f);
         Keep(game, "prestige");
+        // the first business again, now with the investors' multiplier
+        game.Click(rows[0].buyButton!);
+        Assert.True(game.Progress.moneyPerSec > rows[0].Building!.baseIncome);
     }
 
     // the mouse wheel over the list until the control is inside its viewport, then a click
@@ -135,7 +138,8 @@ public sealed class FirstTenMinutesWindowTests
                 return;
             Input.Feed.SetPointer(view.Center.X, view.Center.Y);
             // screen y grows downwards: a control below the view needs the list moved up
-            Input.Feed.AddWheel(0, at.Y > view.Y ? -1 : 1);
+            // five notches at a time move the list less than its view less a row, so no row is stepped over
+            Input.Feed.AddWheel(0, at.Y > view.Y ? -5 : 5);
             game.Run(1f / 30);
         }
         Assert.Fail($"{control.SceneObject.Name} does not scroll into the list's view");

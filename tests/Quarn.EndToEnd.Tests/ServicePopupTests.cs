@@ -165,22 +165,20 @@ public sealed class ServicePopupTests
         popup.Claim();
         Assert.Equal("Not there yet: keep playing to reach the goal.", popup.Status);
 
-        // the day's counts as the screen counts them: taps on the coin, levels bought
+        // the day's counts as the game counts them: taps on the coin, levels bought, coins from inbox gifts
         var feature = game.Progress.feature;
         long day = DailyEventCounter.Day(TimeManager.now);
         Assert.Equal(day, feature.eventDay);
         feature.eventTaps = feature.eventUpgrades = (int)today.val;
+        feature.eventGiftCoins = today.val;
         popup.Refresh();
-        if (today.targetId == (int)DailyEventType.FriendRewardsValue)
-        {
-            // this game counts nothing towards that kind, and says so
-            Assert.Equal($"0 / {today.val}", popup.progressText!.Text);
-            Assert.Equal("This event does not count in this game yet.", popup.hintText!.Text);
-            Assert.False(popup.claimButton.Interactable);
-            return;
-        }
         Assert.Equal($"{today.val} / {today.val}", popup.progressText!.Text);
-        Assert.Equal(today.targetId == (int)DailyEventType.CatchXFlyingItem ? "Every tap on the coin today counts." : "Every business level you buy today counts.", popup.hintText!.Text);
+        Assert.Equal((DailyEventType)today.targetId switch
+        {
+            DailyEventType.CatchXFlyingItem => "Every tap on the coin today counts.",
+            DailyEventType.FriendRewardsValue => "Coins you collect from inbox gifts today count.",
+            _ => "Every business level you buy today counts.",
+        }, popup.hintText!.Text);
         int messages = QuarnFacade.Inbox.Items!.Count;
 
         game.Click(popup.claimButton);
