@@ -100,7 +100,7 @@ public sealed class GameProgressionScreenTests : IDisposable
         var screen = Start();
         Click(screen.prestigeButton!);
         Assert.Equal("SFX_Refuse", screens.Played[^1]);
-        Assert.StartsWith("The first investor comes at", screen.goalText!.Text);
+        Assert.StartsWith("The next investor comes at", screen.goalText!.Text);
 
         Progress.currentMoney = 1e6;
         Click(screen.Rows[0].buyButton!);
