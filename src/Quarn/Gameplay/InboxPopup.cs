@@ -96,7 +96,10 @@ public class InboxPopup : ServicePopup
             case InboxRow.Action.Page:
                 if (!CheckOnline())
                     return;
-                Support?.onlineHandler?.ShowWebView(item.survey_url.Length > 0 ? item.survey_url : item.link_url);
+                if (WebAddressOf(item) is { } address)
+                    Support?.onlineHandler?.ShowWebView(address);
+                else
+                    Engine.Log.Warning($"inbox: message {item.info_id} links to no web address; nothing opened");
                 break;
         }
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
@@ -150,6 +153,18 @@ public class InboxPopup : ServicePopup
         emptyText?.SceneObject.SetActive(count == 0);
         if (UnreadCount(items) > 0)
             inbox.ReadAll();
+    }
+
+    /// <summary>
+    /// The page a message opens: its survey, else its link, when that is an http or https address; none otherwise.
+    /// The address is the backend's text, so a file, a script or a scheme of the device is never opened.
+    /// </summary>
+    public static string? WebAddressOf(InboxItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var page = item.survey_url.Length > 0 ? item.survey_url : item.link_url;
+        return Uri.TryCreate(page, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp)
+            ? address.AbsoluteUri : null;
     }
 
     /// <summary>The messages in the order listed now.</summary>

@@ -171,6 +171,27 @@ public sealed class ProgressionTests
         Assert.Equal(0, p.currentGems);
     }
 
+    [Theory]
+    [InlineData("https://quarn.example/survey", "", "https://quarn.example/survey")]
+    [InlineData("", "http://127.0.0.1:5000/", "http://127.0.0.1:5000/")]
+    [InlineData("", "file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", "", null)]
+    [InlineData("", "not an address", null)]
+    [InlineData("", "", null)]
+    public void InboxMessage_OpensOnlyAWebAddress(string survey, string link, string? opened)
+    {
+        var item = new InboxItem { survey_url = survey, link_url = link };
+
+        Assert.Equal(opened, InboxPopup.WebAddressOf(item));
+        Assert.Equal(survey.Length > 0 || link.Length > 0 ? InboxRow.Action.Page : InboxRow.Action.Seen, InboxRow.ActionOf(item));
+    }
+
+    [Theory]
+    [InlineData("quarn://openStore", InboxRow.Action.Store)]
+    [InlineData("", InboxRow.Action.Seen)]
+    public void InboxMessage_WithoutAGift_StillHasItsAction(string scheme, InboxRow.Action action) =>
+        Assert.Equal(action, InboxRow.ActionOf(new InboxItem { url_scheme = scheme }));
+
     [Fact]
     public void GiftCoins_CountForTheFriendRewardsEvent_UntilTheDayEnds()
     {
