@@ -1,6 +1,6 @@
 #!/bin/sh
 # Regenerates the screenshots shown in docs/screens.md: each screen at 450x800, 360x640 and 1200x900.
-# The app's start screens come from the window test that clicks through them (ScreenshotTests); the popups, the
+# The app's start screens and the first ten minutes come from the window tests that click through them (ScreenshotTests, FirstTenMinutesWindowTests); the popups, the
 # panel and the board come from the screens demo's own scripted tour. Needs an X server or xvfb-run.
 set -eu
 repo=$(cd "$(dirname "$0")/../.." && pwd)
@@ -12,7 +12,7 @@ run() {
 
 cd "$repo"
 dotnet build Quarn.slnx
-QUARN_SCREENS_DIR="$out" run dotnet test tests/Quarn.EndToEnd.Tests --no-build --filter "FullyQualifiedName~ScreenshotTests"
+QUARN_SCREENS_DIR="$out" run dotnet test tests/Quarn.EndToEnd.Tests --no-build --filter "FullyQualifiedName~ScreenshotTests|FullyQualifiedName~FirstTenMinutesWindowTests"
 
 demo="$repo/samples/Quarn.Samples.ScreensDemo/bin/Debug/net10.0/Quarn.Samples.ScreensDemo.dll"
 for shape in 450x800 360x640 1200x900; do

@@ -309,6 +309,9 @@ public sealed class AppComposition(AppOptions options)
     private RunControl? BuildScene(IAlertPresenter presenter)
     {
         StartupComponents.Register();
+        // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
+        if (presenter is WindowAlertPresenter window)
+            window.HoldWhile ??= () => main?.serviceLocator?.UI.queue.Entries.Count > 0;
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
             BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),

@@ -36,7 +36,14 @@ public sealed class ShippedContentTests : IDisposable
          "STR_PROMO_CAPTION", "STR_PROMO_HINT", "STR_PROMO_REDEEM", "STR_PROMO_EMPTY", "STR_PROMO_OK", "STR_PROMO_USED",
          "STR_PROMO_EXPIRED", "STR_PROMO_INVALID", "STR_PROMO_NOT_READY", "STR_SHARE_TITLE", "STR_SHARE_GAME", "STR_SHARE_SCORE",
          "STR_SHARE_SHARING", "STR_SHARE_DONE", "STR_SHARE_FAILED", "STR_SHARE_BUSY",
-         "STR_EVENT_HINT_UPGRADE", "STR_EVENT_HINT_TAP", "STR_EVENT_HINT_NONE"];
+         "STR_EVENT_HINT_UPGRADE", "STR_EVENT_HINT_TAP", "STR_EVENT_HINT_GIFT", "STR_EVENT_HINT_NONE",
+         "STR_BUILDING_7", "STR_BUILDING_8", "STR_BUILDING_9", "STR_BUILDING_10", "STR_GAME_LEVEL", "STR_GAME_BUY_X1", "STR_GAME_BUY_X10",
+         "STR_GAME_BUY_MAX", "STR_GAME_GEMS", "STR_GAME_WARP", "STR_GAME_BOOST", "STR_GAME_GEMS_SHORT", "STR_GAME_FLOAT_RATE",
+         "STR_GAME_MILESTONE_NEXT", "STR_GAME_MILESTONE_ALL", "STR_GAME_MILESTONE_REACHED", "STR_GAME_MANAGER", "STR_GAME_MANAGER_ON",
+         "STR_GAME_MANAGER_HIRED", "STR_GAME_MANAGER_SHORT", "STR_GAME_MANAGER_BUY_FIRST", "STR_GAME_PRESTIGE", "STR_GAME_PRESTIGE_AGAIN",
+         "STR_GAME_PRESTIGE_NOT_YET", "STR_GAME_PRESTIGE_CONFIRM", "STR_GAME_PRESTIGE_DONE", "STR_GAME_VIP_BADGE", "STR_GUIDE_STEP",
+         "STR_GUIDE_1", "STR_GUIDE_2", "STR_GUIDE_3", "STR_GUIDE_4", "STR_GUIDE_DONE", "STR_GOAL_UNLOCK", "STR_GOAL_BUY",
+         "STR_GOAL_MILESTONE", "STR_GOAL_PRESTIGE", "STR_INBOX_OPEN", "STR_INBOX_OK", "STR_INBOX_SEEN", "STR_GAME_INVESTORS", "STR_GAME_PRESTIGE_NONE"];
 
     private readonly TempFolder temp = new();
     private readonly HeadlessHost host = new();
@@ -204,6 +211,11 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("SFX_PopupOpen")]
     [InlineData("SFX_PopupClose")]
     [InlineData("SFX_OKButton")]
+    [InlineData("SFX_Buy")]
+    [InlineData("SFX_Upgrade")]
+    [InlineData("SFX_Milestone")]
+    [InlineData("SFX_Claim")]
+    [InlineData("SFX_Refuse")]
     [InlineData("BGM")]
     public void EverySoundOfTheCatalog_LoadsAsAClip(string name)
     {
@@ -211,6 +223,17 @@ public sealed class ShippedContentTests : IDisposable
 
         Assert.InRange(clip.Length, 0.05f, 30f);
         Assert.Contains(clip.Samples, s => Math.Abs((int)s) > 1000);
+    }
+
+    [Fact]
+    public void Effects_SoundDifferent_AndTheMusicLoopIsLong()
+    {
+        string[] effects = ["SFX_OKButton", "SFX_Buy", "SFX_Upgrade", "SFX_Milestone", "SFX_Claim", "SFX_Refuse"];
+        var clips = effects.Select(n => Resources.Load<AudioClip>("Audio/" + n)!).ToList();
+
+        // no two effects are the same clip, in length or in samples
+        Assert.Equal(effects.Length, clips.Select(c => Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(c.Samples.AsSpan()))).Distinct().Count());
+        Assert.True(Resources.Load<AudioClip>("Audio/BGM")!.Length >= 20, "the music repeats too soon");
     }
 
     [Fact]

@@ -83,22 +83,32 @@ public sealed class ServicePopupTests
         inbox = game.Open(bar.inboxButton!, b => b.Inbox);
         game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && inbox.Status == "", "the inbox synchronised");
         var row = inbox.rows.First(r => r.Item?.title == "Studio gift");
+        int at = Array.IndexOf(inbox.rows, row);
         Assert.Contains("40 gems", row.messageText!.Text);
+        // every message listed has its action
+        Assert.All(inbox.rows.Where(r => r.Item != null), r => Assert.True(r.claimButton!.SceneObject.ActiveSelf, $"'{r.Item!.title}' has no button"));
         int gems = game.Progress.currentGems;
         game.Click(row.claimButton!);
 
         Assert.Equal(gems + 40, game.Progress.currentGems);
         Assert.Equal("You got 40 gems.", inbox.Status);
         Assert.Equal(gems + 40, game.Saved.progress.currentGems);
-        // claimed gifts go below the ones still to claim, shown as claimed
-        Assert.True(InboxRow.IsClaimable(inbox.rows[0].Item!));
-        row = inbox.rows.First(r => r.Item?.title == "Studio gift");
+        // the claimed gift stays where it was claimed, shown as claimed, while the player is in the inbox
+        Assert.Same(row, inbox.rows[at]);
+        Assert.Equal("Studio gift", row.Item!.title);
         Assert.False(row.claimButton!.Interactable);
         Assert.Equal("Claimed", row.claimLabel!.Text);
         // a second press gives nothing more
         inbox.Claim(row.Item!);
         game.Click(row.claimButton);
         Assert.Equal(gems + 40, game.Progress.currentGems);
+        // opened again, the gifts still to claim come first
+        inbox.OnCloseClick();
+        game.Game.Host.Run(0.5f);
+        inbox = game.Open(bar.inboxButton!, b => b.Inbox);
+        game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && inbox.Status == "", "the inbox synchronised");
+        var listed = inbox.Listed.ToList();
+        Assert.True(listed.FindIndex(i => !InboxRow.IsClaimable(i)) >= listed.FindLastIndex(InboxRow.IsClaimable));
     }
 
     [Fact]
@@ -114,10 +124,11 @@ public sealed class ServicePopupTests
 
         Assert.Equal("Your score: 12,345", board.scoreText!.Text);
         Assert.Equal("Log in to the social network in the settings to join the board.", board.Status);
-        var lines = board.listText!.Text.Split('\n');
-        Assert.InRange(lines.Length, 2, LeaderboardPopup.LIMIT);
-        Assert.StartsWith("1. ", lines[0]);
-        Assert.StartsWith("2. ", lines[1]);
+        var rows = board.ShownRows.ToList();
+        Assert.InRange(rows.Count, 2, LeaderboardPopup.LIMIT);
+        Assert.Equal(("1", "2"), (rows[0].rankText!.Text, rows[1].rankText!.Text));
+        Assert.DoesNotContain(rows, r => r.IsOwn);
+        Assert.False(board.listText!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -132,10 +143,13 @@ public sealed class ServicePopupTests
         game.Progress.lifetimeEarning = 2_000_000.4;
 
         var board = game.Open(game.Bar.boardButton!, b => b.Board);
-        game.Game.RunUntil(() => board.Status == "" && board.listText!.Text.Contains("You", StringComparison.Ordinal), "the board with the player");
+        game.Game.RunUntil(() => board.Status == "" && board.ShownRows.Any(r => r.IsOwn), "the board with the player");
 
-        // the best score of the sample players is 1.25M: the player leads
-        Assert.StartsWith("1. You   " + StringUtil.FormatMoney(2_000_000, true), board.listText!.Text);
+        // the best score of the sample players is 1.25M: the player leads, their row picked out
+        var first = board.ShownRows.First();
+        Assert.True(first.IsOwn);
+        Assert.Equal(("1", "You", StringUtil.FormatMoney(2_000_000, true)), (first.rankText!.Text, first.nameText!.Text, first.scoreText!.Text));
+        Assert.Single(board.ShownRows, r => r.IsOwn);
     }
 
     [Fact]
@@ -152,22 +166,20 @@ public sealed class ServicePopupTests
         popup.Claim();
         Assert.Equal("Not there yet: keep playing to reach the goal.", popup.Status);
 
-        // the day's counts as the screen counts them: taps on the coin, levels bought
+        // the day's counts as the game counts them: taps on the coin, levels bought, coins from inbox gifts
         var feature = game.Progress.feature;
         long day = DailyEventCounter.Day(TimeManager.now);
         Assert.Equal(day, feature.eventDay);
         feature.eventTaps = feature.eventUpgrades = (int)today.val;
+        feature.eventGiftCoins = today.val;
         popup.Refresh();
-        if (today.targetId == (int)DailyEventType.FriendRewardsValue)
-        {
-            // this game counts nothing towards that kind, and says so
-            Assert.Equal($"0 / {today.val}", popup.progressText!.Text);
-            Assert.Equal("This event does not count in this game yet.", popup.hintText!.Text);
-            Assert.False(popup.claimButton.Interactable);
-            return;
-        }
         Assert.Equal($"{today.val} / {today.val}", popup.progressText!.Text);
-        Assert.Equal(today.targetId == (int)DailyEventType.CatchXFlyingItem ? "Every tap on the coin today counts." : "Every business level you buy today counts.", popup.hintText!.Text);
+        Assert.Equal((DailyEventType)today.targetId switch
+        {
+            DailyEventType.CatchXFlyingItem => "Every tap on the coin today counts.",
+            DailyEventType.FriendRewardsValue => "Coins you collect from inbox gifts today count.",
+            _ => "Every business level you buy today counts.",
+        }, popup.hintText!.Text);
         int messages = Quarn.Inbox.Items!.Count;
 
         game.Click(popup.claimButton);

@@ -29,9 +29,9 @@ public sealed class WindowSessionTests
     /// <summary>Pictures of the main states, for a person to look at (docs/images holds a chosen set).</summary>
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
 
-    private sealed class Session : IDisposable
+    internal sealed class Session : IDisposable
     {
-        public Session(Backend backend, int width = 450, int height = 800)
+        public Session(Backend backend, int width = 450, int height = 800, string[]? settings = null)
         {
             ClassStates.ResetAll();
             Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = backend.AppData, WindowInput = false });
@@ -40,7 +40,7 @@ public sealed class WindowSessionTests
                 TimeManager.now = 0;
                 TimeManager.IS_TIME_ON_SYNC = false;
                 TimeManager.ENABLE_TIME_SYNC = true;
-                var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
+                var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address, .. settings ?? []]);
                 Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
                     ?? throw new InvalidOperationException("the scene was not built");
                 IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(null, backend.AppData, Sheet));
@@ -151,7 +151,7 @@ public sealed class WindowSessionTests
 
     // A game on a thread of its own, started for it: nothing a window leaves on a thread (its dispatcher as the
     // context, the current world) is ever met again by the test's awaits or by a later game.
-    private static Task OnOwnThread(Action play)
+    internal static Task OnOwnThread(Action play)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>

@@ -56,6 +56,13 @@ internal static class Art
             c.Fill(Shape.Ring(x + 48, y + 46, 32, 5), Rgba.Hex("#FFD36B"), x, y, 96, 96);
             c.Fill(Shape.RoundRect(x + 42, y + 26, 12, 40, 6), Rgba.Hex("#FFF1C9"), x, y, 96, 96);
         }),
+        // the gem: a cut stone, a lighter table over a darker pavilion
+        new("IconGem", 48, 48, 0, (c, x, y) =>
+        {
+            c.Fill(Shape.Polygon((x + 14, y + 8), (x + 34, y + 8), (x + 44, y + 19), (x + 24, y + 42), (x + 4, y + 19)), Rgba.Hex("#2BB3E8"), x, y, 48, 48);
+            c.Fill(Shape.Polygon((x + 4, y + 19), (x + 44, y + 19), (x + 24, y + 42)), Rgba.Hex("#1583C2"), x, y, 48, 48);
+            c.Fill(Shape.Polygon((x + 17, y + 11), (x + 31, y + 11), (x + 35, y + 17), (x + 13, y + 17)), Rgba.Hex("#B8ECFF"), x, y, 48, 48);
+        }),
         new("Knob", 48, 48, 0, (c, x, y) =>
         {
             c.Fill(Shape.Circle(x + 24, y + 26, 20), Rgba.Hex("#00000033"), x, y, 48, 48);

@@ -15,6 +15,7 @@ internal static class Palette
     public const string AmberDark = "#D98E00";
     public const string Coral = "#EF5B4C";
     public const string Mist = "#C9D3DE";
+    public const string Violet = "#7452D9";
     public const string Dim = "#0B1220C7";
     public const string Clear = "#FFFFFF00";
 }

@@ -41,6 +41,8 @@ public static class Program
         Output.Json(Resource("Prefab/__Plugin/GDPR/PanelGDPR.template.json"), Ui.Template(Templates.ConsentPanels()));
         Output.Json(Resource("Prefab/WebView/WebView.template.json"), Ui.Template(Templates.WebView()));
 
+        BalancePlot.Write(content, Path.Combine(content, "..", "docs", "images", "balance.png"));
+
         var palette = new JsonObject();
         foreach (var f in typeof(Palette).GetFields())
             palette[f.Name] = (string)f.GetValue(null)!;

@@ -106,16 +106,19 @@ internal static class ServiceTemplates
     }
 
     /// <summary>The inbox: five message rows, each with its claim button, and the empty text.</summary>
+    /// <summary>Rows the inbox can list, in a list that scrolls; the backend keeps fewer messages than this.</summary>
+    public const int InboxRows = 20;
+
     public static Node InboxPopup()
     {
-        const int count = 5;
         var fields = new JsonObject();
         var (root, body) = Popup("InboxPopup", fields, 410, 680, "Inbox", "STR_INBOX_TITLE");
         var rows = new JsonArray();
-        var list = Obj("Rows", Rect(0, 1, 1, 1, 0.5f, 1, 0, -80, -24, count * 104));
-        for (int i = 0; i < count; i++)
+        const string content = "Body/List/Viewport/Content";
+        var list = Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 0));
+        for (int i = 0; i < InboxRows; i++)
         {
-            var path = "Body/Rows/Row" + i;
+            var path = content + "/Row" + i;
             list.With(Obj("Row" + i, Rect(0, 1, 1, 1, 0.5f, 1, 0, -i * 104, 0, 96), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
                 C("InboxRow", new JsonObject
                 {
@@ -132,27 +135,53 @@ internal static class ServiceTemplates
             rows.Add(Ref(path));
         }
         fields["rows"] = rows;
+        fields["listContent"] = Ref(content, "RectTransform");
         fields["emptyText"] = Ref("Body/Empty");
-        body.With(list, CopyText("Empty", Center(340, 60), "Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft).Hidden());
+        // between the title and the status line; the rows scroll when there are more than fit
+        var scroll = Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8, -24, -176), Image("Square", A, Palette.Clear, sliced: true),
+            C("ScrollView", new JsonObject { ["Content"] = Ref(content), ["Viewport"] = Ref("Body/List/Viewport"), ["ScrollSensitivity"] = 40 }),
+            Obj("Viewport", Fill(), Image("Square", A, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }), list));
+        body.With(scroll, CopyText("Empty", Center(340, 60), "Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft).Hidden());
         return root;
     }
 
-    /// <summary>The leaderboards: the player's score, the board's best and the share button.</summary>
+    /// <summary>Rows of the leaderboard.</summary>
+    public const int BoardRows = 10;
+
+    /// <summary>The leaderboards: the player's score, the board's best as rows with the player's own picked out, and the share button.</summary>
     public static Node LeaderboardPopup()
     {
+        var rows = new JsonArray();
+        var list = Obj("List", Rect(0.5f, 1, 0.5f, 1, 0.5f, 1, 0, -116, 356, BoardRows * 34), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+            Obj("Text", Fill(14), Label("", 16, Palette.Ink, "UpperLeft")));
+        for (int i = 0; i < BoardRows; i++)
+        {
+            var path = "Body/List/Row" + i;
+            list.With(Obj("Row" + i, Rect(0, 1, 1, 1, 0.5f, 1, 0, -2 - i * 34, -8, 32), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
+                C("LeaderboardRow", new JsonObject
+                {
+                    ["background"] = Ref(path, "Image"),
+                    ["rankText"] = Ref(path + "/Rank"),
+                    ["nameText"] = Ref(path + "/Name"),
+                    ["scoreText"] = Ref(path + "/Score"),
+                }),
+                Obj("Rank", Rect(0, 0, 0, 1, 0, 0.5f, 8, 0, 40, 0), Label("", 16, Palette.TealDark, "MiddleLeft", bold: true)),
+                Obj("Name", Rect(0, 0, 1, 1, 0, 0.5f, 52, 0, -160, 0), Label("", 16, Palette.Ink, "MiddleLeft")),
+                Obj("Score", Rect(1, 0, 1, 1, 1, 0.5f, -10, 0, 104, 0), Label("", 16, Palette.Ink, "MiddleRight", bold: true))).Hidden());
+            rows.Add(Ref(path));
+        }
         var fields = new JsonObject
         {
             ["scoreText"] = Ref("Body/Score"),
-            ["listText"] = Ref("Body/List"),
+            ["listText"] = Ref("Body/List/Text"),
+            ["rows"] = rows,
             ["shareButton"] = Ref("Body/ShareButton"),
         };
         var (root, body) = Popup("LeaderboardPopup", fields, 400, 620, "Leaderboard", "STR_BOARD_TITLE");
         body.With(
             Obj("Score", Top(360, 32, 76), Label("", 19, Palette.TealDark, bold: true)),
-            Obj("List", Rect(0.5f, 1, 0.5f, 1, 0.5f, 1, 0, -120, 340, 340), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
-                Obj("Text", Fill(14), Label("", 16, Palette.Ink, "UpperLeft"))),
+            list,
             CopyButton("Body/ShareButton", Bottom(260, 56, 70), Palette.Amber, "Share my score", "STR_BOARD_SHARE"));
-        fields["listText"] = Ref("Body/List/Text");
         return root;
     }
 

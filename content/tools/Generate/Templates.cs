@@ -95,14 +95,22 @@ internal static class Templates
             Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 82, -18, -96, 24), Rich("0 / sec", 16, Palette.Mist, "MiddleLeft")));
     }
 
+    /// <summary>Top of the business list below the goal strip and the tool row, and its bottom above the service bar.</summary>
+    private const float ListTop = 232, ListBottom = ServiceTemplates.BarBottom + ServiceTemplates.BarHeight + 8;
+
     /// <summary>
-    /// The sample game's screen: the money bar with the coin to tap and the gems, the list of businesses that
-    /// scrolls between the bar and the action bar, and the action bar with the income multiplier.
+    /// The sample game's screen: the money bar with the coin to tap and the gems, the goal strip (the player's level,
+    /// the next goal and its bar), the tool row (buy amount, the VIP badge, the prestige reset), the list of
+    /// businesses that scrolls between them and the service bar, and the action bar with the income multiplier, the
+    /// gem speed-up and the gem time warp.
     /// </summary>
     public static Node GameScreen()
     {
         const string a = BundleAtlas;
         const string header = "Header/";
+        const string goal = "Goal/";
+        const string tools = "Tools/";
+        const string actions = "Actions/";
         // one column of the design width, centred: on a wide window the rows do not stretch across it
         return Obj("GameScreen", Rect(0.5f, 0, 0.5f, 1, 0.5f, 0.5f, 0, 0, 450, 0),
             C("GameScreen", new JsonObject
@@ -112,10 +120,23 @@ internal static class Templates
                 ["gemsText"] = Ref(header + "Gems/Text"),
                 ["coinButton"] = Ref(header + "Coin", "Button"),
                 ["listContent"] = Ref("List/Viewport/Content"),
-                ["multiplierButton"] = Ref("Actions/MultiplierButton", "Button"),
-                ["multiplierText"] = Ref("Actions/MultiplierButton/Label"),
+                ["multiplierButton"] = Ref(actions + "MultiplierButton", "Button"),
+                ["multiplierText"] = Ref(actions + "MultiplierButton/Label"),
                 ["settingsButton"] = Ref(header + "SettingsButton", "Button"),
                 ["serviceBar"] = Ref("Services"),
+                ["levelText"] = Ref(goal + "Level/Text"),
+                ["goalText"] = Ref(goal + "Text"),
+                ["goalFill"] = Ref(goal + "Bar/Fill", "RectTransform"),
+                ["buyModeButton"] = Ref(tools + "BuyMode", "Button"),
+                ["buyModeText"] = Ref(tools + "BuyMode/Label"),
+                ["vipBadge"] = Ref(tools + "Vip", "Image"),
+                ["vipText"] = Ref(tools + "Vip/Label"),
+                ["prestigeButton"] = Ref(tools + "Prestige", "Button"),
+                ["prestigeText"] = Ref(tools + "Prestige/Label"),
+                ["boostButton"] = Ref(actions + "BoostButton", "Button"),
+                ["boostText"] = Ref(actions + "BoostButton/Label"),
+                ["warpButton"] = Ref(actions + "WarpButton", "Button"),
+                ["warpText"] = Ref(actions + "WarpButton/Label"),
             }),
             Obj("Header", TopStretch(100, 12, 12), Image("RoundRect", a, Palette.NightLight, sliced: true),
                 Obj("Coin", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 68, 68), Image("IconCoin", a, Palette.Card),
@@ -123,26 +144,53 @@ internal static class Templates
                 Obj("Money", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, 13, -226, 40), Rich("0", 30, Palette.Card, "MiddleLeft", bold: true)),
                 Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, -20, -226, 24), Label("0 / sec", 16, Palette.Mist, "MiddleLeft")),
                 Obj("Gems", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 112, 46), Image("Pill", a, Palette.TealDark, sliced: true, raycast: false),
-                    Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 8, 0, 30, 30), Image("IconShield", a, Palette.Card, raycast: false)),
+                    Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 8, 0, 30, 30), Image("IconGem", a, Palette.Card, raycast: false)),
                     Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 16, 0, -44, 0), Label("0", 20, Palette.Card, bold: true))),
                 IconButton(header + "SettingsButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -138, 0, 52, 52), a, Palette.TealDark, "IconGear")),
-            // between the header and the service bar
-            Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8 + (ServiceTemplates.BarHeight + 8) / 2, -24, -232 - ServiceTemplates.BarHeight - 8), Image("Square", a, Palette.Clear, sliced: true),
+            // the player's level and the next goal, with how far along it is
+            Obj("Goal", TopStretch(52, 120, 12), Image("RoundRect", a, Palette.NightLight, sliced: true, raycast: false),
+                Obj("Level", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 8, 0, 118, 36), Image("Pill", a, Palette.TealDark, sliced: true, raycast: false),
+                    Obj("Text", Fill(4), Label("Level 0", 15, Palette.Card, bold: true))),
+                Obj("Text", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 134, 5, -144, 36), Label("", 14, Palette.Card, "MiddleLeft")),
+                Obj("Bar", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 134, -19, -146, 8), Image("Bar", a, Palette.Night, sliced: true, raycast: false),
+                    Obj("Fill", Rect(0, 0, 0, 1, 0, 0.5f, 0, 0, 0, 0), Image("Bar", a, Palette.Amber, sliced: true, raycast: false)))),
+            Obj("Tools", TopStretch(44, 180, 12),
+                Obj("BuyMode", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 0, 0, 112, 44), Image("Pill", a, Palette.Teal, sliced: true),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(tools + "BuyMode") }),
+                    Obj("Label", Fill(4), Label("Buy x1", 17, Palette.Card, bold: true))),
+                Obj("Vip", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 120, 0, 112, 44), Image("Pill", a, Palette.Amber, sliced: true, raycast: false),
+                    Obj("Label", Fill(4), Label("VIP x2", 16, Palette.Ink, bold: true))).Hidden(),
+                Obj("Prestige", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, 0, 0, 186, 44), Image("Pill", a, Palette.Violet, sliced: true),
+                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(tools + "Prestige") }),
+                    Obj("Label", Fill(6), Label("Reset", 15, Palette.Card, bold: true)))),
+            // between the tool row and the service bar
+            Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, (ListBottom - ListTop) / 2, -24, -(ListTop + ListBottom)), Image("Square", a, Palette.Clear, sliced: true),
                 C("ScrollView", new JsonObject { ["Content"] = Ref("List/Viewport/Content"), ["Viewport"] = Ref("List/Viewport"), ["ScrollSensitivity"] = 40 }),
                 Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }),
                     Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 0)))),
             Obj("Actions", Rect(0, 0, 1, 0, 0.5f, 0, 0, 12, -24, 84), Image("RoundRect", a, Palette.NightLight, sliced: true),
-                Obj("MultiplierButton", Center(220, 60), Image("Pill", a, Palette.Amber, sliced: true),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref("Actions/MultiplierButton") }),
-                    Obj("Label", Fill(), Label("x2 income", 20, Palette.Card, bold: true)))),
+                ActionButton(actions + "MultiplierButton", -139, Palette.Amber, "x2 income"),
+                ActionButton(actions + "BoostButton", 0, Palette.Teal, "Speed-up"),
+                ActionButton(actions + "WarpButton", 139, Palette.TealDark, "Time warp")),
             ServiceTemplates.ServiceBar("Services"));
     }
 
-    /// <summary>One business of the game screen: name, level and income, and the button with the next level's price.</summary>
+    private static Node ActionButton(string path, float x, string color, string caption)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return Obj(name, Center(131, 62, x), Image("Pill", BundleAtlas, color, sliced: true),
+            C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+            Obj("Label", Fill(6), Label(caption, 16, Palette.Card, bold: true)));
+    }
+
+    /// <summary>
+    /// One business of the game screen: name, level and income, the next milestone, the manager's button, and the
+    /// button with the price of the levels the buy amount takes.
+    /// </summary>
     public static Node BusinessRow()
     {
         const string a = BundleAtlas;
-        return Obj("BusinessRow", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 92), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
+        return Obj("BusinessRow", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 104), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
             C("BusinessRow", new JsonObject
             {
                 ["nameText"] = Ref("Name"),
@@ -150,13 +198,20 @@ internal static class Templates
                 ["buyButton"] = Ref("BuyButton", "Button"),
                 ["buyCaption"] = Ref("BuyButton/Caption"),
                 ["costText"] = Ref("BuyButton/Cost"),
+                ["milestoneText"] = Ref("Milestone"),
+                ["managerButton"] = Ref("ManagerButton", "Button"),
+                ["managerText"] = Ref("ManagerButton/Label"),
             }),
-            Obj("Name", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 18, 14, -196, 30), Label("", 20, Palette.Ink, "MiddleLeft", bold: true)),
-            Obj("Info", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 18, -16, -196, 24), Label("", 15, Palette.InkSoft, "MiddleLeft")),
-            Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 156, 64), Image("Pill", a, Palette.Teal, sliced: true),
+            Obj("Name", Rect(0, 1, 1, 1, 0, 1, 16, -8, -196, 26), Label("", 19, Palette.Ink, "MiddleLeft", bold: true)),
+            Obj("Info", Rect(0, 1, 1, 1, 0, 1, 16, -34, -196, 20), Label("", 14, Palette.InkSoft, "MiddleLeft")),
+            Obj("Milestone", Rect(0, 1, 1, 1, 0, 1, 16, -54, -196, 18), Label("", 13, Palette.TealDark, "MiddleLeft", bold: true)),
+            Obj("ManagerButton", Rect(0, 0, 1, 0, 0, 0, 12, 6, -192, 24), Image("Pill", a, Palette.Violet, sliced: true),
+                C("Button", new JsonObject { ["TargetGraphic"] = Ref("ManagerButton") }),
+                Obj("Label", Fill(2), Label("", 13, Palette.Card, bold: true))).Hidden(),
+            Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 156, 72), Image("Pill", a, Palette.Teal, sliced: true),
                 C("Button", new JsonObject { ["TargetGraphic"] = Ref("BuyButton") }),
-                Obj("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -20, 20), Label("", 14, Palette.Card)),
-                Obj("Cost", Rect(0, 0, 1, 0, 0.5f, 0, 0, 8, -20, 28), Label("", 19, Palette.Card, bold: true))));
+                Obj("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -10, -20, 20), Label("", 14, Palette.Card)),
+                Obj("Cost", Rect(0, 0, 1, 0, 0.5f, 0, 0, 10, -20, 28), Label("", 19, Palette.Card, bold: true))));
     }
 
     /// <summary>A short message near the bottom of the screen.</summary>

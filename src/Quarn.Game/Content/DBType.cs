@@ -5,4 +5,7 @@ public enum DBType
 {
     /// <summary>"Building".</summary>
     Building = 0,
+
+    /// <summary>"Balance": milestones, prestige, gem prices and the VIP pass's perks.</summary>
+    Balance = 1,
 }

@@ -18,6 +18,24 @@ public class FeatureProgress
     /// <summary>Coin taps on <see cref="eventDay"/>.</summary>
     public int eventTaps;
 
+    /// <summary>Coins collected from inbox gifts on <see cref="eventDay"/>.</summary>
+    public double eventGiftCoins;
+
     /// <summary>The UTC day the daily event's reward was last claimed; the event can be claimed once a day.</summary>
     public long eventClaimedDay = -1;
+
+    /// <summary>Investors claimed by prestige resets; each adds to the income for good.</summary>
+    public long investors;
+
+    /// <summary>Prestige resets taken.</summary>
+    public int prestiges;
+
+    /// <summary>Game-clock second (Unix) until which the gem speed-up runs; 0 when none was bought.</summary>
+    public long boostEnds;
+
+    /// <summary>Steps of the guided start done; the guide is over at its last step.</summary>
+    public int tutorialStep;
+
+    /// <summary>The buy amount picked on the game screen: 0 one level, 1 ten, 2 as many as affordable.</summary>
+    public int buyMode;
 }

@@ -27,6 +27,7 @@ public static class GameComponents
         ComponentRegistry.Register<InboxPopup>(nameof(InboxPopup));
         ComponentRegistry.Register<InboxRow>(nameof(InboxRow));
         ComponentRegistry.Register<LeaderboardPopup>(nameof(LeaderboardPopup));
+        ComponentRegistry.Register<LeaderboardRow>(nameof(LeaderboardRow));
         ComponentRegistry.Register<DailyEventPopup>(nameof(DailyEventPopup));
         ComponentRegistry.Register<MorePopup>(nameof(MorePopup));
     }

@@ -33,6 +33,7 @@ public partial class DebugHandler
 
     private bool menuEnabled;
     private bool menuBuilt;
+    private DebugChrome? chrome;
     private LogConsole? console;
     private DebugSettings settings = new();
 
@@ -93,6 +94,9 @@ public partial class DebugHandler
         InitDebugTime();
         InitDebugUI();
         menu.FinishInitialize();
+        chrome = new DebugChrome(AppPaths.PersistentData);
+        chrome.Load();
+        chrome.Apply(menu);
         menuBuilt = true;
         Quarn.Log(QuarnLogType.GameDebug, "Debug menu built: {0} tabs, {1} to open it", menu.TabNames.Count, TOGGLE_KEY);
     }
@@ -161,6 +165,7 @@ public partial class DebugHandler
                 menu.ToggleShow();
         }
         menu.Update();
+        chrome?.Follow(menu);
     }
 
     /// <summary>Stops the console keeping the log; the scene root calls it when it goes.</summary>
@@ -170,8 +175,12 @@ public partial class DebugHandler
         console = null;
     }
 
-    /// <summary>The GUI step: the menu's overlays.</summary>
-    public void OnGUI() => DebugManager.Instance.OnGUI();
+    /// <summary>The GUI step: the menu's overlays, only while its panel is open (they would cover the game's header).</summary>
+    public void OnGUI()
+    {
+        if (DebugChrome.DrawsOverlays(DebugManager.Instance))
+            DebugManager.Instance.OnGUI();
+    }
 
     /// <summary>Reads the whole screen at the end of this frame and writes it as PNG to <see cref="screenshotFilePath"/>.</summary>
     public IEnumerator TakeScreenshot()

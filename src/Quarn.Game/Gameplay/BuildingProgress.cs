@@ -8,4 +8,7 @@ public class BuildingProgress
 
     /// <summary>Levels bought; 0 is not owned.</summary>
     public int level;
+
+    /// <summary>The business has a manager, who buys its levels by himself; kept through a prestige reset.</summary>
+    public bool manager;
 }

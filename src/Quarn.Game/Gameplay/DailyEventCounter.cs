@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// The player's counts towards the daily events, kept per UTC day in the record's feature progress: business
-/// levels bought and coin taps. A new day starts the counts from nothing.
+/// levels bought, coin taps, and coins collected from inbox gifts. A new day starts the counts from nothing.
 /// </summary>
 public static class DailyEventCounter
 {
@@ -22,6 +22,7 @@ public static class DailyEventCounter
         feature.eventDay = today;
         feature.eventUpgrades = 0;
         feature.eventTaps = 0;
+        feature.eventGiftCoins = 0;
     }
 
     /// <summary>Counts <paramref name="levels"/> business levels bought on <paramref name="today"/>.</summary>
@@ -40,6 +41,14 @@ public static class DailyEventCounter
             feature.eventTaps++;
     }
 
+    /// <summary>Counts <paramref name="coins"/> collected from a gift on <paramref name="today"/>.</summary>
+    public static void CountGiftCoins(FeatureProgress feature, long today, double coins)
+    {
+        Roll(feature, today);
+        if (coins > 0 && double.IsFinite(coins))
+            feature.eventGiftCoins += coins;
+    }
+
     /// <summary>Today's count for an event of kind <paramref name="targetId"/>; 0 for a kind this game does not count.</summary>
     public static int Progress(FeatureProgress feature, long today, int targetId)
     {
@@ -48,6 +57,7 @@ public static class DailyEventCounter
         {
             DailyEventType.MostUpgradeBuilding => feature.eventUpgrades,
             DailyEventType.CatchXFlyingItem => feature.eventTaps,
+            DailyEventType.FriendRewardsValue => (int)Math.Clamp(Math.Floor(feature.eventGiftCoins), 0, int.MaxValue),
             _ => 0,
         };
     }

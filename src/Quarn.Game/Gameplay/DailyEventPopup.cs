@@ -108,6 +108,7 @@ public class DailyEventPopup : ServicePopup
     {
         DailyEventType.MostUpgradeBuilding => "STR_EVENT_HINT_UPGRADE",
         DailyEventType.CatchXFlyingItem => "STR_EVENT_HINT_TAP",
+        DailyEventType.FriendRewardsValue => "STR_EVENT_HINT_GIFT",
         _ => "STR_EVENT_HINT_NONE",
     };
 

@@ -29,7 +29,7 @@ public static class GameRewards
 
     /// <summary>
     /// Credits an inbox gift: gems, money (a gift, not earnings), and each time warp as an hour of the current
-    /// income paid at once; answers the money the gift paid in all.
+    /// income paid at once (the first business's rate before any income); answers the money the gift paid in all.
     /// </summary>
     public static double ApplyGift(UserProgress progress, IdleEconomy? economy, InboxGift gift)
     {
@@ -44,8 +44,9 @@ public static class GameRewards
             progress.currentMoney += gift.money;
             paid += gift.money;
         }
+        // before the first business the warp pays at that business's rate: a gift never pays nothing
         if (gift.timewarp > 0 && economy != null)
-            paid += economy.Add(progress.moneyPerSec * TIMEWARP_SECONDS * gift.timewarp);
+            paid += economy.TimeWarp((double)TIMEWARP_SECONDS * gift.timewarp);
         return paid;
     }
 

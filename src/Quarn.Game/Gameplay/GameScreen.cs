@@ -10,15 +10,16 @@ namespace Game;
 /// The sample game's screen, shown once the game is ready: the money ticking by the rate in real time, the rate,
 /// the gems, a coin to tap, the businesses to buy and upgrade, and the income multiplier. Everything it changes is
 /// in the player record, saved by the game's own saves. Money earned while the game was closed or in the
-/// background is paid on return, up to the economy's cap, and shown in a "welcome back" popup.
+/// background is paid on return, up to the economy's cap, and shown in a "welcome back" popup. The progression
+/// around it (the goal line, the guided start, buy amounts, prestige, gem sinks, feedback) is in the other part.
 /// </summary>
-public class GameScreen : GameUI
+public partial class GameScreen : GameUI
 {
     /// <summary>Template of the screen and of one business row, in the HUD bundle.</summary>
     public const string TEMPLATE = "GameScreen", ROW_TEMPLATE = "BusinessRow";
 
     /// <summary>Height of a business row and the gap below it, in canvas units.</summary>
-    public const float ROW_HEIGHT = 92, ROW_GAP = 10;
+    public const float ROW_HEIGHT = 104, ROW_GAP = 8;
 
     /// <summary>An absence shorter than this is paid without the popup.</summary>
     public const long WELCOME_BACK_MIN_SECONDS = 60;
@@ -75,24 +76,41 @@ public class GameScreen : GameUI
                 Log.Error($"the business table cannot be read ({e.Message}); the game screen shows no businesses");
             }
         }
-        screen.Init(hub, buildings);
+        screen.Init(hub, buildings, ReadBalance(hub));
         screen.Show();
         return screen;
     }
 
+    // the "Balance" text of bundle "db"; the default balance (with a log line) when it is missing or unreadable
+    private static BalanceData ReadBalance(ServiceLocator hub)
+    {
+        var text = hub.asset.GetDB(DBType.Balance);
+        if (text == null)
+        {
+            Log.Warning("the content has no balance; the game uses its default milestones");
+            return BalanceData.Default;
+        }
+        if (QuarnEngine.Serialization.RecordJson.TryFromJson<BalanceData>(text.Text, out var balance, out var error) && balance != null)
+            return balance;
+        Log.Error($"the balance cannot be read ({error}); the game uses its default milestones");
+        return BalanceData.Default;
+    }
+
     /// <summary>Takes the hub and the business table, gives a new player the starting grant, pays a return and shows it all.</summary>
-    public void Init(ServiceLocator hub, IReadOnlyList<BuildingData> buildings)
+    public void Init(ServiceLocator hub, IReadOnlyList<BuildingData> buildings, BalanceData? balance = null)
     {
         this.hub = hub ?? throw new ArgumentNullException(nameof(hub));
         var progress = hub.userData.progress;
-        economy = new IdleEconomy(progress, buildings);
+        economy = new IdleEconomy(progress, buildings, balance);
         bool firstRun = economy.GiveStartingGrant();
         BuildRows(buildings);
         coinButton?.OnClick.AddListener(OnCoinClick);
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
         settingsButton?.OnClick.AddListener(OnSettingsClick);
         hub.copy.LanguageChanged += OnLanguageChanged;
+        StringUtil.UseNumbersOf(hub.copy.CurrentLanguage);
         serviceBar?.Init(hub, this);
+        InitProgression();
         if (!firstRun && progress.saveTime > 0)
             WelcomeBack(TimeManager.now - progress.saveTime);
         progress.saveTime = TimeManager.now;
@@ -125,10 +143,14 @@ public class GameScreen : GameUI
     /// <summary>The coin: a tap earns a little.</summary>
     public void OnCoinClick()
     {
-        if (economy == null)
+        if (economy == null || hub == null)
             return;
-        economy.Tap();
+        double earned = economy.Tap();
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        if (coinButton != null)
+            FloatUp(coinButton.RectTransform, "+" + StringUtil.FormatMoney(Math.Floor(earned), true));
+        tapsThisRun++;
+        AdvanceGuide();
         Refresh();
     }
 
@@ -145,6 +167,7 @@ public class GameScreen : GameUI
     public void ReloadRecord()
     {
         economy?.Recompute();
+        shownMoney = double.NaN;
         foreach (var row in rows)
             row.RefreshCopy();
         Refresh();
@@ -155,16 +178,21 @@ public class GameScreen : GameUI
     {
         if (hub == null)
             return;
+        StringUtil.UseNumbersOf(language);
+        shownGems = int.MinValue;
         if (rateText != null)
             rateText.Text = StringUtil.Format(hub.copy.GetCopy("STR_GAME_PER_SECOND"), STag.Value, rate.Text);
         shownBuffSeconds = long.MinValue;
         foreach (var row in rows)
             row.RefreshCopy();
+        RefreshProgressionCopy();
         Refresh();
     }
 
-    /// <summary>Income multiplier in force: doubled while the ad multiplier runs.</summary>
-    public double Multiplier => hub != null && hub.buff.buffProgress.isAdMultiplierActive ? IdleEconomy.AD_MULTIPLIER : 1;
+    /// <summary>Passing income multiplier in force: doubled while the ad multiplier runs, times the gem speed-up's while it runs.</summary>
+    public double Multiplier =>
+        (hub != null && hub.buff.buffProgress.isAdMultiplierActive ? IdleEconomy.AD_MULTIPLIER : 1) *
+        (economy != null ? GemSinks.BoostMultiplier(economy, TimeManager.now) : 1);
 
     /// <inheritdoc />
     protected override void Update()
@@ -173,6 +201,7 @@ public class GameScreen : GameUI
             return;
         var progress = hub.userData.progress;
         economy.Earn(Time.DeltaTime, Multiplier);
+        UpdateProgression(Time.DeltaTime);
         // every save carries the moment it was made: the next start pays the time away from it
         progress.saveTime = TimeManager.now;
         Refresh();
@@ -203,14 +232,14 @@ public class GameScreen : GameUI
         if (hub == null)
             return;
         var progress = hub.userData.progress;
-        if (money.Set(progress.currentMoney) && moneyText != null)
+        if (money.Set(CountedMoney(progress.currentMoney)) && moneyText != null)
             moneyText.Text = money.Text;
         if (rate.Set(progress.moneyPerSec * Multiplier) && rateText != null)
             rateText.Text = StringUtil.Format(hub.copy.GetCopy("STR_GAME_PER_SECOND"), STag.Value, rate.Text);
         if (progress.currentGems != shownGems && gemsText != null)
         {
             shownGems = progress.currentGems;
-            gemsText.Text = shownGems.ToString("N0", CultureInfo.InvariantCulture);
+            gemsText.Text = StringUtil.FormatMoney(shownGems, true);
         }
         var buff = hub.buff.buffProgress;
         long buffSeconds = buff.isAdMultiplierActive ? buff.adMultiplierTimer.remaining : -1;
@@ -221,6 +250,7 @@ public class GameScreen : GameUI
         }
         foreach (var row in rows)
             row.Refresh();
+        RefreshProgression();
     }
 
     private void BuildRows(IReadOnlyList<BuildingData> buildings)
@@ -241,10 +271,12 @@ public class GameScreen : GameUI
             rt.Pivot = new Vector2(0.5f, 1);
             rt.AnchoredPosition = new Vector2(0, -i * (ROW_HEIGHT + ROW_GAP));
             rt.SizeDelta = new Vector2(0, ROW_HEIGHT);
-            row.Init(buildings[i], economy, hub.copy, _ => Refresh());
+            row.Init(buildings[i], economy, hub.copy, OnRowBought, HireManager);
             rows.Add(row);
         }
         listContent.SizeDelta = new Vector2(listContent.SizeDelta.X, buildings.Count * (ROW_HEIGHT + ROW_GAP));
+        foreach (var row in rows)
+            row.SetMode(BuyMode);
     }
 
     /// <inheritdoc />
@@ -253,6 +285,7 @@ public class GameScreen : GameUI
         coinButton?.OnClick.RemoveListener(OnCoinClick);
         multiplierButton?.OnClick.RemoveListener(OnMultiplierClick);
         settingsButton?.OnClick.RemoveListener(OnSettingsClick);
+        ReleaseProgression();
         if (hub != null)
             hub.copy.LanguageChanged -= OnLanguageChanged;
         base.OnDestroy();

@@ -1,14 +1,17 @@
 namespace Game;
 
 /// <summary>
-/// The sample game's rules over the player record: businesses bought and upgraded with money, each level raising
-/// <see cref="UserProgress.moneyPerSec"/> by its business's income while its price grows; money earned over time
-/// (twice as much while the ad multiplier runs) and while away, up to a cap.
+/// The sample game's rules over the player record: businesses bought and upgraded with money (one level, ten, or as
+/// many as the money pays for), milestones that multiply a business's income at set levels, managers that buy a
+/// business's levels by themselves, the prestige reset that trades the businesses for investors who raise every
+/// income for good, the VIP pass's lasting multiplier, and money earned over time and while away, up to a cap.
+/// <see cref="UserProgress.moneyPerSec"/> is the rate with every lasting multiplier; passing boosts (the ad
+/// multiplier, the gem speed-up) are applied by <see cref="Earn"/>'s caller.
 /// </summary>
 public sealed class IdleEconomy
 {
-    /// <summary>How much dearer each level is than the one before.</summary>
-    public const double COST_GROWTH = 1.15;
+    /// <summary>How much dearer each level is than the one before, for a business row that sets no growth of its own.</summary>
+    public const double COST_GROWTH = Balance.DEFAULT_COST_GROWTH;
 
     /// <summary>Seconds of absence paid out when the record sets no cap of its own (two hours).</summary>
     public const int DEFAULT_OFFLINE_CAP = 2 * 3600;
@@ -22,20 +25,40 @@ public sealed class IdleEconomy
     /// <summary>Income multiplier while the ad multiplier runs.</summary>
     public const double AD_MULTIPLIER = 2;
 
+    /// <summary>How many levels a buy takes.</summary>
+    public enum BuyMode
+    {
+        /// <summary>One level.</summary>
+        One = 0,
+
+        /// <summary>Ten levels.</summary>
+        Ten = 1,
+
+        /// <summary>As many as the money pays for (at least one).</summary>
+        Max = 2,
+    }
+
     private readonly UserProgress progress;
     private readonly IReadOnlyList<BuildingData> buildings;
 
-    /// <summary>Rules for <paramref name="progress"/> over the business table <paramref name="buildings"/>.</summary>
-    public IdleEconomy(UserProgress progress, IReadOnlyList<BuildingData> buildings)
+    /// <summary>Rules for <paramref name="progress"/> over the business table <paramref name="buildings"/> and <paramref name="balance"/> (the default balance when none).</summary>
+    public IdleEconomy(UserProgress progress, IReadOnlyList<BuildingData> buildings, BalanceData? balance = null)
     {
         this.progress = progress ?? throw new ArgumentNullException(nameof(progress));
         this.buildings = buildings ?? throw new ArgumentNullException(nameof(buildings));
+        BalanceData = balance ?? BalanceData.Default;
         progress.feature.buildings ??= [];
         Recompute();
     }
 
     /// <summary>The businesses, in table order.</summary>
     public IReadOnlyList<BuildingData> Buildings => buildings;
+
+    /// <summary>Milestones, prestige, gem prices and the pass's perks.</summary>
+    public BalanceData BalanceData { get; }
+
+    /// <summary>The record played.</summary>
+    public UserProgress Progress => progress;
 
     /// <summary>Gives a player who has never earned anything the starting money and gems; true when it did.</summary>
     public bool GiveStartingGrant()
@@ -48,16 +71,29 @@ public sealed class IdleEconomy
         return true;
     }
 
-    /// <summary>Levels bought in <paramref name="id"/>.</summary>
-    public int Level(int id)
+    private BuildingProgress? Entry(int id)
     {
         foreach (var b in progress.feature.buildings)
         {
             if (b != null && b.id == id)
-                return Math.Max(0, b.level);
+                return b;
         }
-        return 0;
+        return null;
     }
+
+    private BuildingProgress EntryOrNew(int id)
+    {
+        var entry = Entry(id);
+        if (entry == null)
+        {
+            entry = new BuildingProgress { id = id };
+            progress.feature.buildings = [.. progress.feature.buildings, entry];
+        }
+        return entry;
+    }
+
+    /// <summary>Levels bought in <paramref name="id"/>.</summary>
+    public int Level(int id) => Math.Max(0, Entry(id)?.level ?? 0);
 
     /// <summary>Levels of all businesses together.</summary>
     public int TotalLevels()
@@ -68,32 +104,145 @@ public sealed class IdleEconomy
         return total;
     }
 
-    /// <summary>Price of the next level of <paramref name="building"/>.</summary>
-    public double CostOf(BuildingData building) => building.baseCost * Math.Pow(COST_GROWTH, Level(building.id));
+    /// <summary>The player's level: business levels owned in all, the number the cloud-save list shows too.</summary>
+    public int PlayerLevel => TotalLevels();
 
-    /// <summary>True once enough levels are owned to buy <paramref name="building"/>.</summary>
-    public bool IsUnlocked(BuildingData building) => TotalLevels() + 1 >= building.unlockLevel;
+    /// <summary>Price of the next level of <paramref name="building"/>.</summary>
+    public double CostOf(BuildingData building) => CostOf(building, 1);
+
+    /// <summary>Price of the next <paramref name="count"/> levels of <paramref name="building"/>.</summary>
+    public double CostOf(BuildingData building, int count) => Balance.Cost(building, Level(building.id), count);
+
+    /// <summary>Levels a buy in <paramref name="mode"/> takes: 1, 10, or as many as affordable (at least 1, to show a price).</summary>
+    public int CountFor(BuildingData building, BuyMode mode) => mode switch
+    {
+        BuyMode.Ten => 10,
+        BuyMode.Max => Math.Max(1, Balance.MaxAffordable(building, Level(building.id), progress.currentMoney)),
+        _ => 1,
+    };
+
+    /// <summary>True once the player level reaches <paramref name="building"/>'s unlock level.</summary>
+    public bool IsUnlocked(BuildingData building) => PlayerLevel >= building.unlockLevel;
 
     /// <summary>True when <paramref name="building"/> is unlocked and its next level affordable.</summary>
-    public bool CanBuy(BuildingData building) => IsUnlocked(building) && progress.currentMoney >= CostOf(building);
+    public bool CanBuy(BuildingData building) => CanBuy(building, 1);
+
+    /// <summary>True when <paramref name="building"/> is unlocked and <paramref name="count"/> levels affordable.</summary>
+    public bool CanBuy(BuildingData building, int count) =>
+        count > 0 && IsUnlocked(building) && progress.currentMoney >= CostOf(building, count);
 
     /// <summary>Buys the next level of <paramref name="building"/>; false (and nothing spent) when it cannot.</summary>
-    public bool Buy(BuildingData building)
+    public bool Buy(BuildingData building) => Buy(building, 1) == 1;
+
+    /// <summary>Buys <paramref name="count"/> levels of <paramref name="building"/> at once; the levels bought (0, and nothing spent, when it cannot).</summary>
+    public int Buy(BuildingData building, int count)
     {
         ArgumentNullException.ThrowIfNull(building);
-        if (!CanBuy(building))
+        if (!CanBuy(building, count))
+            return 0;
+        progress.currentMoney -= CostOf(building, count);
+        var entry = EntryOrNew(building.id);
+        entry.level = Math.Max(0, entry.level) + count;
+        Recompute();
+        return count;
+    }
+
+    /// <summary>Income of <paramref name="building"/> per second now, with the lasting multipliers.</summary>
+    public double IncomeOf(BuildingData building) => Balance.Income(BalanceData, building, Level(building.id)) * LastingMultiplier;
+
+    /// <summary>What one more level of <paramref name="building"/> adds per second, with the lasting multipliers.</summary>
+    public double IncomeOfNextLevel(BuildingData building)
+    {
+        int level = Level(building.id);
+        return (Balance.Income(BalanceData, building, level + 1) - Balance.Income(BalanceData, building, level)) * LastingMultiplier;
+    }
+
+    /// <summary>The next milestone of <paramref name="building"/>; none past the last.</summary>
+    public MilestoneData? NextMilestone(BuildingData building) => Balance.NextMilestone(BalanceData, Level(building.id));
+
+    /// <summary>Milestones <paramref name="building"/> has reached.</summary>
+    public int MilestonesReached(BuildingData building) => Balance.MilestonesReached(BalanceData, Level(building.id));
+
+    /// <summary>True when <paramref name="building"/> has a manager.</summary>
+    public bool HasManager(BuildingData building) => Entry(building.id)?.manager == true;
+
+    /// <summary>True when a manager for <paramref name="building"/> can be hired now, for gems or for money.</summary>
+    public bool CanHireManager(BuildingData building, bool withGems) =>
+        !HasManager(building) && Level(building.id) > 0 &&
+        (withGems ? building.managerGems > 0 && progress.currentGems >= building.managerGems
+                  : building.managerCost > 0 && progress.currentMoney >= building.managerCost);
+
+    /// <summary>Hires the manager of <paramref name="building"/>, paying in gems or money; false (nothing paid) when it cannot.</summary>
+    public bool HireManager(BuildingData building, bool withGems)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        if (!CanHireManager(building, withGems))
             return false;
-        progress.currentMoney -= CostOf(building);
-        var entry = Array.Find(progress.feature.buildings, b => b != null && b.id == building.id);
-        if (entry == null)
+        if (withGems)
+            progress.currentGems -= building.managerGems;
+        else
+            progress.currentMoney -= building.managerCost;
+        EntryOrNew(building.id).manager = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Every manager buys what its business's levels the manager's share of the money held pays for; answers the
+    /// businesses that gained levels (empty when none). The share leaves the rest for the player's own choices.
+    /// </summary>
+    public List<BuildingData> RunManagers()
+    {
+        var bought = new List<BuildingData>();
+        foreach (var building in buildings)
         {
-            entry = new BuildingProgress { id = building.id };
-            progress.feature.buildings = [.. progress.feature.buildings, entry];
+            if (!HasManager(building) || !IsUnlocked(building))
+                continue;
+            double budget = progress.currentMoney * Math.Clamp(BalanceData.managerShare, 0, 1);
+            int n = Balance.MaxAffordable(building, Level(building.id), budget);
+            if (n > 0 && Buy(building, n) > 0)
+                bought.Add(building);
         }
-        entry.level = Math.Max(0, entry.level) + 1;
+        return bought;
+    }
+
+    /// <summary>Investors every earning so far has earned, less those claimed: what a reset would give now.</summary>
+    public long PendingInvestors => Math.Max(0, Balance.PrestigePoints(BalanceData, progress.lifetimeEarning) - progress.feature.investors);
+
+    /// <summary>Lifetime earnings at which the next investor is earned.</summary>
+    public double NextInvestorAt
+    {
+        get
+        {
+            double n = Balance.PrestigePoints(BalanceData, progress.lifetimeEarning) + 1;
+            return n * n * BalanceData.prestigeUnit;
+        }
+    }
+
+    /// <summary>
+    /// The prestige reset: the pending investors are claimed, and the businesses' levels and the money start again
+    /// (the managers stay). False, with nothing changed, when no investor is pending.
+    /// </summary>
+    public bool Prestige()
+    {
+        long pending = PendingInvestors;
+        if (pending <= 0)
+            return false;
+        var feature = progress.feature;
+        feature.investors += pending;
+        feature.prestiges++;
+        foreach (var b in feature.buildings)
+        {
+            if (b != null)
+                b.level = 0;
+        }
+        progress.currentMoney = STARTING_MONEY;
         Recompute();
         return true;
     }
+
+    /// <summary>The lasting income multiplier: the investors' and the VIP pass's.</summary>
+    public double LastingMultiplier =>
+        Balance.PrestigeMultiplier(BalanceData, progress.feature.investors) * (progress.feature.subscribed ? Math.Max(1, BalanceData.vipMultiplier) : 1);
 
     /// <summary>Adds what <paramref name="seconds"/> of play earn at the current rate, times <paramref name="multiplier"/>.</summary>
     public double Earn(double seconds, double multiplier)
@@ -106,8 +255,29 @@ public sealed class IdleEconomy
     /// <summary>A tap on the coin: one coin, or a tenth of a second's income when that is more.</summary>
     public double Tap() => Add(Math.Max(1, progress.moneyPerSec * 0.1));
 
-    /// <summary>Seconds of absence that are paid out: the record's cap, or <see cref="DEFAULT_OFFLINE_CAP"/> when it sets none.</summary>
-    public int OfflineCap => progress.buff.offlineEarningDurationCap > 0 ? progress.buff.offlineEarningDurationCap : DEFAULT_OFFLINE_CAP;
+    /// <summary>
+    /// Pays <paramref name="seconds"/> of income at once. With no income yet it pays at the first business's one-level
+    /// rate, so that a time warp given before the first purchase is worth something.
+    /// </summary>
+    public double TimeWarp(double seconds)
+    {
+        if (!(seconds > 0) || !double.IsFinite(seconds))
+            return 0;
+        double rate = progress.moneyPerSec;
+        if (!(rate > 0) && buildings.Count > 0)
+            rate = buildings[0].baseIncome * LastingMultiplier;
+        return Add(rate * seconds);
+    }
+
+    /// <summary>Seconds of absence that are paid out: the record's cap (or <see cref="DEFAULT_OFFLINE_CAP"/>), longer with the VIP pass.</summary>
+    public int OfflineCap
+    {
+        get
+        {
+            int cap = progress.buff.offlineEarningDurationCap > 0 ? progress.buff.offlineEarningDurationCap : DEFAULT_OFFLINE_CAP;
+            return progress.feature.subscribed ? Math.Max(cap, BalanceData.vipOfflineCap) : cap;
+        }
+    }
 
     /// <summary>What <paramref name="awaySeconds"/> away earn at the current rate, up to <see cref="OfflineCap"/>; not yet added.</summary>
     public double OfflineEarnings(long awaySeconds) =>
@@ -131,7 +301,7 @@ public sealed class IdleEconomy
     {
         double rate = 0;
         foreach (var building in buildings)
-            rate += building.baseIncome * Level(building.id);
-        progress.moneyPerSec = rate;
+            rate += Balance.Income(BalanceData, building, Level(building.id));
+        progress.moneyPerSec = rate * LastingMultiplier;
     }
 }

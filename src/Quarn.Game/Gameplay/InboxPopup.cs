@@ -4,15 +4,25 @@ using QuarnFramework.Online;
 namespace Game;
 
 /// <summary>
-/// The inbox: synchronises on opening and shows the newest messages; opening it marks them read (one batch),
-/// and a gift's claim button credits it into the balances through <see cref="GameRewards.ApplyGift"/> and saves
-/// the record at once, so a claim sent to the backend is never a gift lost on the device.
+/// The inbox: synchronises on opening and lists the messages in a list that scrolls; opening it marks them read
+/// (one batch). Every message has its action: a gift's claim button credits it into the balances through
+/// <see cref="GameRewards.ApplyGift"/> and saves the record at once, so a claim sent to the backend is never a gift
+/// lost on the device; a link opens the store or the web view; a plain message is marked seen. While the popup is
+/// open each message keeps its place (a claimed gift stays where the player claimed it); messages that arrive
+/// meanwhile are added, gifts at the top. The order starts again when the popup opens again.
 /// </summary>
 public class InboxPopup : ServicePopup
 {
     /// <summary>The message rows, top first: unclaimed gifts, then the other messages; those beyond the rows are not shown.</summary>
     public InboxRow[] rows = [];
 
+    /// <summary>The scrolled content holding the rows; its height follows the messages shown.</summary>
+    public QuarnEngine.UI.RectTransform? listContent;
+
+    /// <summary>Height of a row and the gap below it, in canvas units.</summary>
+    public const float ROW_STEP = 104;
+
+    private readonly List<int> order = [];
     /// <summary>Shown when there is nothing in the inbox.</summary>
     public Label? emptyText;
 
@@ -37,6 +47,9 @@ public class InboxPopup : ServicePopup
     protected override void OnOpened()
     {
         var inbox = Inbox;
+        order.Clear();
+        if (listContent != null)
+            listContent.AnchoredPosition = new System.Numerics.Vector2(listContent.AnchoredPosition.X, 0);
         Fill();
         if (inbox is not { IsInitialized: true })
             return;
@@ -56,13 +69,40 @@ public class InboxPopup : ServicePopup
         if (hub == null || Inbox is not { IsInitialized: true } inbox || !InboxRow.IsClaimable(item))
             return;
         var gift = inbox.Claim(item.info_id);
-        GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
+        double coins = GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
+        DailyEventCounter.CountGiftCoins(hub.userData.progress.feature, DailyEventCounter.Day(TimeManager.now), coins);
         hub.main.Save();
         if (!hub.main.SaveManager.Flush())
             QuarnEngine.Log.Warning("inbox claim: the record could not be written now; the next save keeps the gift");
-        SoundManager.PlaySFX(SoundManager.SFX.OKButton);
+        SoundManager.PlaySFX(SoundManager.SFX.Claim);
         SetStatus(StringUtil.Format(Copy("STR_INBOX_GOT"), STag.Value, InboxRow.GiftText(gift, hub.copy)));
         hub.GameScreen?.Refresh();
+        Fill();
+    }
+
+    /// <summary>The action of a message without a gift: the store for a store link, the web view for a page, otherwise marked seen.</summary>
+    public void Act(InboxItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (hub == null || Inbox is not { IsInitialized: true } inbox)
+            return;
+        inbox.Check(item.info_id);
+        switch (InboxRow.ActionOf(item))
+        {
+            case InboxRow.Action.Store:
+                OnCloseClick();
+                hub.GameScreen?.serviceBar?.OpenShop();
+                return;
+            case InboxRow.Action.Page:
+                if (!CheckOnline())
+                    return;
+                if (WebAddressOf(item) is { } address)
+                    Support?.onlineHandler?.ShowWebView(address);
+                else
+                    QuarnEngine.Log.Warning($"inbox: message {item.info_id} links to no web address; nothing opened");
+                break;
+        }
+        SoundManager.PlaySFX(SoundManager.SFX.OKButton);
         Fill();
     }
 
@@ -83,21 +123,50 @@ public class InboxPopup : ServicePopup
             return;
         var items = inbox.Items;
         int count = items?.Count ?? 0;
-        // gifts still to claim first, then the rest in the backend's order, so no gift waits below the rows
-        shown.Clear();
-        for (int pass = 0; pass < 2; pass++)
+        // what was listed keeps its place; what is new is added, gifts still to claim at the top, the rest below
+        var present = new Dictionary<int, InboxItem>();
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
-            {
-                var item = items![i];
-                if (item != null && InboxRow.IsClaimable(item) == (pass == 0))
-                    shown.Add(item);
-            }
+            if (items![i] is { } item)
+                present.TryAdd(item.info_id, item);
         }
+        order.RemoveAll(id => !present.ContainsKey(id));
+        var newGifts = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            var item = items![i];
+            if (item == null || order.Contains(item.info_id) || newGifts.Contains(item.info_id))
+                continue;
+            if (InboxRow.IsClaimable(item))
+                newGifts.Add(item.info_id);
+            else
+                order.Add(item.info_id);
+        }
+        order.InsertRange(0, newGifts);
+        shown.Clear();
+        foreach (var id in order)
+            shown.Add(present[id]);
         for (int i = 0; i < rows.Length; i++)
-            rows[i]?.Show(i < shown.Count ? shown[i] : null, hub.copy, Claim);
+            rows[i]?.Show(i < shown.Count ? shown[i] : null, hub.copy, Claim, Act);
+        if (listContent != null)
+            listContent.SizeDelta = new System.Numerics.Vector2(listContent.SizeDelta.X, Math.Min(shown.Count, rows.Length) * ROW_STEP);
         emptyText?.SceneObject.SetActive(count == 0);
         if (UnreadCount(items) > 0)
             inbox.ReadAll();
     }
+
+    /// <summary>
+    /// The page a message opens: its survey, else its link, when that is an http or https address; none otherwise.
+    /// The address is the backend's text, so a file, a script or a scheme of the device is never opened.
+    /// </summary>
+    public static string? WebAddressOf(InboxItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var page = item.survey_url.Length > 0 ? item.survey_url : item.link_url;
+        return Uri.TryCreate(page, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp)
+            ? address.AbsoluteUri : null;
+    }
+
+    /// <summary>The messages in the order listed now.</summary>
+    public IReadOnlyList<InboxItem> Listed => shown;
 }

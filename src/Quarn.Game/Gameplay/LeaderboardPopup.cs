@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using QuarnEngine.UI;
+using System.Text;
 using QuarnFramework.Native;
 using QuarnFramework.Online;
 
@@ -17,7 +17,12 @@ public class LeaderboardPopup : ServicePopup
     public const int LIMIT = 10;
 
     public Label? scoreText;
+
+    /// <summary>Says the board is empty; hidden while rows are shown.</summary>
     public Label? listText;
+
+    /// <summary>The board's rows, top first.</summary>
+    public LeaderboardRow[] rows = [];
     public Button? shareButton;
 
     private OnlineHandler? online;
@@ -102,28 +107,39 @@ public class LeaderboardPopup : ServicePopup
 
     private void ShowList(List<LeaderboardItem>? board)
     {
-        if (listText == null)
-            return;
-        if (board == null || board.Count == 0)
+        var entries = board?.Where(static r => r != null).Take(LIMIT).ToList() ?? [];
+        if (listText != null)
         {
-            listText.Text = Copy("STR_BOARD_EMPTY");
-            return;
+            listText.Text = entries.Count == 0 ? Copy("STR_BOARD_EMPTY") : "";
+            listText.SceneObject.SetActive(entries.Count == 0 || rows.Length == 0);
         }
         string me = Support?.fbHandler?.IsLoggedIn() == true ? Support.fbHandler.profile.userID ?? "" : "";
-        var text = new StringBuilder();
-        foreach (var row in board.Take(LIMIT))
+        if (rows.Length == 0)
         {
-            if (row == null)
-                continue;
-            if (text.Length > 0)
-                text.Append('\n');
-            bool mine = me.Length > 0 && row.facebook_id == me;
-            text.Append(row.ranking.ToString(CultureInfo.InvariantCulture)).Append(". ")
-                .Append(mine ? Copy("STR_BOARD_YOU") : row.display_name).Append("   ")
-                .Append(StringUtil.FormatMoney(Math.Floor(row.score), true));
+            // a template without rows: the board as lines of text
+            if (listText != null && entries.Count > 0)
+                listText.Text = string.Join('\n', entries.Select(r => r.ranking.ToString(CultureInfo.InvariantCulture) + ". " +
+                    (me.Length > 0 && r.facebook_id == me ? Copy("STR_BOARD_YOU") : r.display_name) + "   " + StringUtil.FormatMoney(Math.Floor(r.score), true)));
+            return;
         }
-        listText.Text = text.ToString();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (rows[i] == null)
+                continue;
+            if (i >= entries.Count)
+            {
+                rows[i].Show(null, "", "", false);
+                continue;
+            }
+            var row = entries[i];
+            bool mine = me.Length > 0 && row.facebook_id == me;
+            rows[i].Show(row.ranking.ToString(CultureInfo.InvariantCulture), mine ? Copy("STR_BOARD_YOU") : row.display_name,
+                StringUtil.FormatMoney(Math.Floor(row.score), true), mine);
+        }
     }
+
+    /// <summary>The rows showing an entry now.</summary>
+    public IEnumerable<LeaderboardRow> ShownRows => rows.Where(static r => r != null && r.SceneObject.ActiveSelf);
 
     /// <inheritdoc />
     protected override void Awake()

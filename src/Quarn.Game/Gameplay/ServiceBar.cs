@@ -42,12 +42,17 @@ public class ServiceBar : UiBehaviour
     /// <summary>The count the badge shows; 0 when hidden.</summary>
     public int ShownUnread => Math.Max(0, shownUnread);
 
+    // the captions stay whole words in every language
+    private readonly TextFit fit = new();
+
     /// <summary>Takes the hub and the screen whose coin and businesses count towards the daily event.</summary>
     public void Init(ServiceLocator hub, GameScreen screen)
     {
         this.hub = hub ?? throw new ArgumentNullException(nameof(hub));
         this.screen = screen ?? throw new ArgumentNullException(nameof(screen));
         CopyText.BindAll(SceneObject, hub.copy);
+        fit.AddAll(SceneObject);
+        fit.Update();
         shopButton?.OnClick.AddListener(OpenShop);
         inboxButton?.OnClick.AddListener(OpenInbox);
         boardButton?.OnClick.AddListener(OpenBoard);
@@ -80,6 +85,7 @@ public class ServiceBar : UiBehaviour
         if (hub == null)
             return;
         UpdateBadge();
+        fit.Update();
         // a level bought anywhere (a row, a debug command) counts towards the day's upgrades
         int levels = screen?.Economy?.TotalLevels() ?? 0;
         if (levels > countedLevels && countedLevels >= 0)

@@ -21,6 +21,16 @@ public class SoundManager
         PopupClose = 1,
         /// <summary>An OK or watch button.</summary>
         OKButton = 2,
+        /// <summary>A business bought for the first time.</summary>
+        Buy = 3,
+        /// <summary>Levels of an owned business, or a manager, bought.</summary>
+        Upgrade = 4,
+        /// <summary>A milestone or a prestige reset reached.</summary>
+        Milestone = 5,
+        /// <summary>A gift, reward or gem purchase collected.</summary>
+        Claim = 6,
+        /// <summary>Something asked for that cannot be had (not enough gems, nothing to reset).</summary>
+        Refuse = 7,
     }
 
     /// <summary>Music tracks.</summary>
@@ -51,7 +61,7 @@ public class SoundManager
 
     /// <summary>
     /// Takes the player's settings and the audio manager, applies the stored mute to the listener
-    /// volume, and loads the catalog ("SFX_PopupOpen", "SFX_PopupClose", "SFX_OKButton", "BGM" under "Audio/").
+    /// volume, and loads the catalog ("SFX_PopupOpen", "SFX_PopupClose", "SFX_OKButton", the game's "SFX_Buy", "SFX_Upgrade", "SFX_Milestone", "SFX_Claim", "SFX_Refuse", and "BGM" under "Audio/").
     /// </summary>
     public SoundManager(SettingProgress userSetting, AudioManager audio)
     {
@@ -63,6 +73,11 @@ public class SoundManager
         paths[SFX.PopupOpen] = "SFX_PopupOpen";
         paths[SFX.PopupClose] = "SFX_PopupClose";
         paths[SFX.OKButton] = "SFX_OKButton";
+        paths[SFX.Buy] = "SFX_Buy";
+        paths[SFX.Upgrade] = "SFX_Upgrade";
+        paths[SFX.Milestone] = "SFX_Milestone";
+        paths[SFX.Claim] = "SFX_Claim";
+        paths[SFX.Refuse] = "SFX_Refuse";
         songPaths[BGM.BGM] = "BGM";
         foreach (var name in paths.Values)
             audioManager.LoadAudio(name, name, AudioType.SFX);

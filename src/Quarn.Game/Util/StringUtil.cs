@@ -21,6 +21,16 @@ public static partial class StringUtil
     // the game's money and dates read the same on every device
     private static readonly CultureInfo culture = CultureInfo.InvariantCulture;
 
+    // money is grouped by the player's language: "1,234.5" in English, "1.234,5" in Indonesian
+    private static readonly NumberFormatInfo indonesianNumbers = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = ",", NumberGroupSizes = [3] };
+    private static NumberFormatInfo moneyNumbers = NumberFormatInfo.InvariantInfo;
+
+    static StringUtil() => QuarnEngine.ClassState.Register(typeof(StringUtil), () => moneyNumbers = NumberFormatInfo.InvariantInfo);
+
+    /// <summary>Groups the money texts by the rules of <paramref name="language"/> from now on (English's for any other).</summary>
+    public static void UseNumbersOf(QuarnFramework.Content.LangSupport language) =>
+        moneyNumbers = language == QuarnFramework.Content.LangSupport.IDN ? indonesianNumbers : NumberFormatInfo.InvariantInfo;
+
     /// <summary>Every occurrence of the tag's placeholder in <paramref name="copy"/> replaced by <paramref name="val"/>.</summary>
     public static string Format(string copy, STag tag, string val)
     {
@@ -116,11 +126,11 @@ public static partial class StringUtil
         int e = (int)Math.Truncate(Math.Log10(m));
         if (e < 6)
         {
-            m.TryFormat(destination[at..], out int whole, "N0", culture);
+            m.TryFormat(destination[at..], out int whole, "N0", moneyNumbers);
             var digits = destination.Slice(at, whole);
             if (digits is ['0'])
                 return Put(destination, "0"); // -0.4 rounds to nothing: no sign on it
-            if (double.Parse(digits, NumberStyles.Number, culture) < 1_000_000)
+            if (double.Parse(digits, NumberStyles.Number, moneyNumbers) < 1_000_000)
                 return at + whole;
             // 999,999.5 rounds up to a million: written as one
             at += Scaled(m, 2, useSeperators, carried: true, destination[at..], out _);
@@ -155,8 +165,8 @@ public static partial class StringUtil
         long hundredths = carried ? (long)Math.Round(d * 100, MidpointRounding.AwayFromZero) : (long)(d * 100);
         bool decimals = hundredths % 100 != 0;
         string format = useSeperators ? (decimals ? "N2" : "N0") : (decimals ? "F2" : "F0");
-        d.TryFormat(destination, out int written, format, culture);
-        shown = double.Parse(destination[..written], NumberStyles.Number, culture);
+        d.TryFormat(destination, out int written, format, moneyNumbers);
+        shown = double.Parse(destination[..written], NumberStyles.Number, moneyNumbers);
         return written;
     }
 

@@ -23,6 +23,8 @@ internal sealed class AlertLayout : Behaviour
 
     public Action<Vector2>? Arrange { get; set; }
 
+    public Action? Tick { get; set; }
+
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         MathF.Max(MinimumScale, MathF.Min(screenWidth / Design.X, screenHeight / Design.Y));
 
@@ -33,7 +35,11 @@ internal sealed class AlertLayout : Behaviour
         Apply();
     }
 
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        Tick?.Invoke();
+        Apply();
+    }
 
     private void Apply()
     {

@@ -10,7 +10,8 @@ namespace QuarnPlatform.Desktop.Device;
 /// Draws the device plugin's alerts and notices in the window with the engine's UI, on a canvas above the game.
 /// An alert is modal: a dimmed layer over the whole screen takes every pointer event until its OK button (or the
 /// back button) closes it. Alerts are shown one at a time in the order they arrived; the next waits until the
-/// open one is closed, as a phone shows its system dialogs. A notice is a banner at the top of the screen that
+/// open one is closed, as a phone shows its system dialogs, and while <see cref="HoldWhile"/> says the game shows a
+/// popup the player is reading (unless the alert follows a press of the player's). A notice is a banner at the top of the screen that
 /// opens when clicked and goes away unopened after <see cref="NoticeSeconds"/>. Main thread only; the canvas is
 /// made at the first alert or notice.
 /// </summary>
@@ -23,6 +24,17 @@ public sealed class WindowAlertPresenter : IAlertPresenter
     private readonly List<SceneObject> notices = [];
     private (SceneObject View, Action Dismissed)? open;
     private AlertLayout? layout;
+
+    /// <summary>
+    /// While this answers true, an alert that arrives waits its turn (the game has a popup the player is reading);
+    /// it shows as soon as it answers false. Alerts that follow the player's own press show at once all the same.
+    /// </summary>
+    public Func<bool>? HoldWhile { get; set; }
+
+    /// <summary>Seconds after a press in which an alert counts as its answer and is never held.</summary>
+    public const double PromptedSeconds = 2;
+
+    private double lastPress = double.NegativeInfinity;
 
     /// <summary>Game seconds a notice stays unless it is opened.</summary>
     public double NoticeSeconds { get; init; } = 6;
@@ -42,7 +54,19 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         ArgumentNullException.ThrowIfNull(dismissed);
         Root();
         waiting.Enqueue((title ?? "", message ?? "", dismissed));
-        if (open == null)
+        if (open == null && !Held)
+            ShowNext();
+    }
+
+    // an alert nobody asked for does not cover what the player is reading; one that answers a press does
+    private bool Held => HoldWhile != null && Time.Now - lastPress > PromptedSeconds && HoldWhile();
+
+    // every frame: notes the player's presses, and shows a held alert once nothing holds it
+    private void Tick()
+    {
+        if (Input.GetMouseButton(MouseButton.Left))
+            lastPress = Time.Now;
+        if (open == null && waiting.Count > 0 && !Held)
             ShowNext();
     }
 
@@ -92,7 +116,7 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         open = null;
         SceneObject.Destroy(view);
         a.Dismissed();
-        if (open == null)
+        if (open == null && !Held)
             ShowNext();
     }
 
@@ -119,6 +143,7 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         layout = root.AddComponent<AlertLayout>();
         layout.Canvas = canvas;
         layout.Arrange = Arrange;
+        layout.Tick = Tick;
         layout.Refresh();
         return canvas;
     }

@@ -41,6 +41,34 @@ public sealed class WindowAlertPresenterTests
     }
 
     [Fact]
+    public void AlertNobodyAskedFor_WaitsWhileThePlayerReadsAPopup_ButAnAnswerToAPressShowsAtOnce()
+    {
+        bool reading = true;
+        var window = new WindowAlertPresenter { HoldWhile = () => reading };
+        using var f = new DeviceFixture(presenter: window);
+        f.Host.StepFrame();
+
+        f.Wrapper.ShowAlert("Google Status", "Sign in successful");
+        f.Host.StepFrame();
+        Assert.Empty(window.Alerts);
+        Assert.Equal(1, window.Waiting);
+        Assert.DoesNotContain("Sign in successful", DrawnTexts());
+
+        reading = false;
+        f.Host.StepFrame();
+        Assert.Single(window.Alerts);
+        f.Host.Input.Click(CenterOf(window.Alerts[0].Find("Panel/OK")!));
+        Assert.Empty(window.Alerts);
+
+        // a press in the popup, then the alert it asked for: shown over the popup
+        reading = true;
+        f.Host.Input.Click(new System.Numerics.Vector2(10, 10));
+        f.Wrapper.ShowAlert("Not Logged In", "FB is not logged in");
+        f.Host.StepFrame();
+        Assert.Single(window.Alerts);
+    }
+
+    [Fact]
     public void OpenAlert_KeepsClicksFromTheGameBelowIt()
     {
         var window = new WindowAlertPresenter();

@@ -38,7 +38,7 @@ public sealed class PlayerRecordTests : IDisposable
         LoadAs("1.1");
         Main.Save();
         Assert.Equal(
-            """{"updateUser":false,"lastVersion":"1.1","adsRemoved":false,"referralData":{"userId":"","referralIds":"","links":[]},"progress":{"feature":{"buildings":[],"subscribed":false,"eventDay":0,"eventUpgrades":0,"eventTaps":0,"eventClaimedDay":-1},"setting":{"muteAudio":false},"buff":{"offlineEarningDurationCap":0,"isAdMultiplierActive":false,"adMultiplierTimer":{"start":0,"duration":0,"remaining":0}},"lifetimeEarning":0,"currentMoney":0,"currentGems":0,"totalSpendGems":0,"gemsFromIAP":0,"gemsFromInitial":0,"moneyPerSec":0,"saveTime":0,"bufferTime":0},"testVal":0}""",
+            """{"updateUser":false,"lastVersion":"1.1","adsRemoved":false,"referralData":{"userId":"","referralIds":"","links":[]},"progress":{"feature":{"buildings":[],"subscribed":false,"eventDay":0,"eventUpgrades":0,"eventTaps":0,"eventGiftCoins":0,"eventClaimedDay":-1,"investors":0,"prestiges":0,"boostEnds":0,"tutorialStep":0,"buyMode":0},"setting":{"muteAudio":false},"buff":{"offlineEarningDurationCap":0,"isAdMultiplierActive":false,"adMultiplierTimer":{"start":0,"duration":0,"remaining":0}},"lifetimeEarning":0,"currentMoney":0,"currentGems":0,"totalSpendGems":0,"gemsFromIAP":0,"gemsFromInitial":0,"moneyPerSec":0,"saveTime":0,"bufferTime":0},"testVal":0}""",
             Main.SaveManager.GetString(Parameter.USERDATA_KEY));
     }
 

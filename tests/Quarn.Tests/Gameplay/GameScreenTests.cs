@@ -49,7 +49,7 @@ public sealed class GameScreenTests : IDisposable
     public void NewPlayer_BuysTheFirstBusiness_AndTheMoneyGrowsByItsRate()
     {
         var screen = Start();
-        Assert.Equal(6, screen.Rows.Count);
+        Assert.Equal(10, screen.Rows.Count);
         Assert.Equal("10", screen.moneyText!.Text);
         var stand = screen.Rows[0];
         Assert.True(stand.buyButton!.Interactable);
@@ -79,7 +79,7 @@ public sealed class GameScreenTests : IDisposable
 
         screens.Run(1f);
 
-        Assert.Equal(before + 24, Progress.currentMoney, 0);
+        Assert.Equal(before + 20, Progress.currentMoney, 0);
         Assert.StartsWith("x2  ", screen.multiplierText!.Text);
     }
 

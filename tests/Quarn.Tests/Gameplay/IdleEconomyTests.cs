@@ -6,8 +6,8 @@ public sealed class IdleEconomyTests
 {
     private static readonly BuildingData[] Table =
     [
-        new() { id = 1, name = "Stand", baseCost = 4, baseIncome = 1, unlockLevel = 1 },
-        new() { id = 2, name = "Cart", baseCost = 60, baseIncome = 12, unlockLevel = 3 },
+        new() { id = 1, name = "Stand", baseCost = 4, baseIncome = 1, unlockLevel = 0 },
+        new() { id = 2, name = "Cart", baseCost = 60, baseIncome = 12, unlockLevel = 2 },
     ];
 
     private static (UserProgress Progress, IdleEconomy Economy) New(double money = 0)

@@ -149,6 +149,8 @@ public sealed class ScreenHost : IDisposable
         TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupOpen.wav"), 0.3);
         TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_PopupClose.wav"), 0.25);
         TestWav.WriteSilence(Path.Combine(resources, "Audio", "SFX_OKButton.wav"), 0.1);
+        foreach (var effect in (string[])["SFX_Buy", "SFX_Upgrade", "SFX_Milestone", "SFX_Claim", "SFX_Refuse"])
+            TestWav.WriteSilence(Path.Combine(resources, "Audio", effect + ".wav"), 0.1);
         TestWav.WriteSilence(Path.Combine(resources, "Audio", "BGM.wav"), 2);
         Directory.CreateDirectory(Path.Combine(resources, "Copy"));
         File.WriteAllText(Path.Combine(resources, "Copy", "copy_ENG.json"), """

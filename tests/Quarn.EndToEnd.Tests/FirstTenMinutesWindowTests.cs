@@ -1,0 +1,194 @@
+using Game;
+using QuarnEngine;
+using QuarnEngine.Desktop;
+using QuarnEngine.UI;
+using QuarnPlatform.Desktop.Device;
+using QuarnFramework.Online;
+
+namespace QuarnEndToEnd.Tests;
+
+/// <summary>
+/// A new player's first ten minutes in the window, played by mouse with the game's clock stepped a second a frame
+/// between clicks: the guided start, buying, a milestone, a manager, the inbox gift, the daily event, and the
+/// prestige reset. Each step's picture is kept as "first-NAME.png" beside the tests, and into the folder named by
+/// QUARN_SCREENS_DIR when it is set (docs/images/regenerate.sh sets it to docs/images; docs/screens.md shows them).
+/// </summary>
+[Collection(typeof(InProcessGames))]
+public sealed class FirstTenMinutesWindowTests
+{
+    private static readonly string[] Folders =
+        [Path.Combine(AppContext.BaseDirectory, "window-shots"), .. Environment.GetEnvironmentVariable("QUARN_SCREENS_DIR") is { Length: > 0 } d ? new[] { d } : []];
+
+    private static void Keep(WindowSessionTests.Session game, string name)
+    {
+        var frame = game.Shot("first-" + name);
+        foreach (var folder in Folders)
+            WindowApp.Save(frame, folder, "first-" + name);
+    }
+
+    [Fact]
+    public async Task ANewPlayersFirstTenMinutes_ByMouse()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        await backend.AdsAsync(rewardedSeconds: 3);
+        await WindowSessionTests.OnOwnThread(() => Play(backend));
+    }
+
+    // game seconds, a frame each: the game's clock moves on with its frames
+    private static void Step(WindowSessionTests.Session game, int seconds)
+    {
+        for (int i = 0; i < seconds; i++)
+            Assert.True(game.Host.RunOneFrame(1f));
+    }
+
+    private static void Play(Backend backend)
+    {
+        // a release run: the screens as a player sees them, without the developer's overlays
+        using var game = new WindowSessionTests.Session(backend, settings: ["--release"]);
+        var screen = game.Screen;
+        var rows = screen.Rows;
+        long start = TimeManager.now;
+        game.Run(0.5f);
+        Keep(game, "start");
+        Assert.StartsWith("1/4", screen.goalText!.Text);
+
+        // the first purchase at once, with the starting money
+        game.Click(rows[0].buyButton!);
+        Assert.Equal(1, screen.Economy!.Level(1));
+        for (int i = 0; i < GameScreen.GUIDE_TAPS; i++)
+            game.Click(screen.coinButton!);
+        Assert.StartsWith("3/4", screen.goalText.Text);
+        Keep(game, "guide");
+
+        // the first milestone: the stand to level 10
+        while (screen.Economy.MilestonesReached(rows[0].Building!) == 0)
+        {
+            Step(game, 2);
+            if (rows[0].buyButton!.Interactable)
+                game.Click(rows[0].buyButton!);
+        }
+        Keep(game, "milestone");
+        Assert.Contains("income x2", screen.goalText.Text);
+
+        // the rest of the first ten minutes: buy the most the money gets, the costliest business first, hire managers
+        game.Click(screen.buyModeButton!);
+        game.Click(screen.buyModeButton!);
+        Assert.Equal(IdleEconomy.BuyMode.Max, screen.BuyMode);
+        bool giftClaimed = false, eventClaimed = false, managerShot = false;
+        while (TimeManager.now - start < 600)
+        {
+            Step(game, 10);
+            // the two costliest businesses the money buys; the managers see to the rest
+            foreach (var row in rows.Reverse().Where(r => r.buyButton!.Interactable).Take(2).ToList())
+                ClickInList(game, row.buyButton!);
+            foreach (var row in rows)
+            {
+                if (row.managerButton!.SceneObject.ActiveInHierarchy && row.managerButton.Interactable && screen.Economy.CanHireManager(row.Building!, withGems: false))
+                    ClickInList(game, row.managerButton);
+            }
+            if (!managerShot && screen.Economy.HasManager(rows[0].Building!))
+            {
+                managerShot = true;
+                Keep(game, "manager");
+            }
+            if (!giftClaimed && TimeManager.now - start > 240)
+            {
+                giftClaimed = true;
+                ClaimGift(game, backend);
+            }
+            if (giftClaimed && !eventClaimed && TimeManager.now - start > 360)
+                eventClaimed = ClaimEvent(game, backend);
+        }
+        Assert.True(screen.Economy.HasManager(rows[0].Building!), "no manager was hired in ten minutes");
+        Assert.True(eventClaimed, "the daily event was not completed in ten minutes");
+        ScrollTo(game, rows[0].buyButton!);
+        Keep(game, "ten-minutes");
+
+        // the reset: investors for the businesses, and the guide's last goal
+        Assert.True(screen.Economy.PendingInvestors > 0, $"no investor after ten minutes ({game.Progress.lifetimeEarning:E2} earned)");
+        game.Click(screen.prestigeButton!);
+        Keep(game, "prestige-confirm");
+        game.Click(screen.prestigeButton!);
+        Assert.True(game.Progress.feature.investors > 0);
+        Assert.Equal(0, screen.Economy.TotalLevels());
+        Assert.True(screen.Economy.HasManager(rows[0].Building!), "the managers stay through the reset");
+        game.Run(0.3f);
+        Keep(game, "prestige");
+        // the first business again, now with the investors' multiplier
+        game.Click(rows[0].buyButton!);
+        Assert.True(game.Progress.moneyPerSec > rows[0].Building!.baseIncome);
+    }
+
+    // the mouse wheel over the list until the control is inside its viewport, then a click
+    private static void ClickInList(WindowSessionTests.Session game, Component control)
+    {
+        ScrollTo(game, control);
+        game.Click(control);
+    }
+
+    private static void ScrollTo(WindowSessionTests.Session game, Component control)
+    {
+        var viewport = game.Screen.listContent!.Parent!.GetComponent<RectTransform>()!;
+        for (int tries = 0; tries < 100; tries++)
+        {
+            var view = viewport.ScreenRect;
+            var at = control.GetComponent<RectTransform>()!.ScreenRect;
+            if (at.Y >= view.Y && at.Y + at.Height <= view.Y + view.Height)
+                return;
+            Input.Feed.SetPointer(view.Center.X, view.Center.Y);
+            // screen y grows downwards: a control below the view needs the list moved up
+            // five notches at a time move the list less than its view less a row, so no row is stepped over
+            Input.Feed.AddWheel(0, at.Y > view.Y ? -5 : 5);
+            game.Run(1f / 30);
+        }
+        Assert.Fail($"{control.SceneObject.Name} does not scroll into the list's view");
+    }
+
+    // the studio sends a one-hour time warp; claimed from the inbox, it pays an hour of the income at once
+    private static void ClaimGift(WindowSessionTests.Session game, Backend backend)
+    {
+        backend.SendInboxGift(Device.UniqueId, "Studio time warp", "1,TIMEWARP");
+        game.Click(game.Bar.inboxButton!);
+        var inbox = game.Opened(() => game.Bar.Inbox);
+        game.RunUntil(() => inbox.rows.Any(r => r.Item?.title == "Studio time warp") && inbox.Status == "", "the gift listed",
+            state: () => $"status '{inbox.Status}', rows: {string.Join(", ", inbox.rows.Select(r => r.Item?.title))}");
+        double before = game.Progress.currentMoney, rate = game.Progress.moneyPerSec;
+        var row = inbox.rows.First(r => r.Item?.title == "Studio time warp");
+        game.Click(row.claimButton!);
+        Assert.True(game.Progress.currentMoney >= before + rate * 3600 * 0.99, "the time warp did not pay an hour");
+        game.Run(0.2f);
+        Keep(game, "gift");
+        game.Closed(inbox);
+    }
+
+    // today's event, whichever kind: done by this game's own actions, claimed, its reward waiting in the inbox
+    private static bool ClaimEvent(WindowSessionTests.Session game, Backend backend)
+    {
+        game.Click(game.Bar.eventButton!);
+        var popup = game.Opened(() => game.Bar.DailyEvent);
+        game.RunUntil(() => popup.Event != null || popup.Status != "", "today's event");
+        var item = popup.Event!;
+        // taps are the one count the buying above does not make
+        while (popup.Count < item.val && (DailyEventType)item.targetId == DailyEventType.CatchXFlyingItem)
+        {
+            game.Closed(popup);
+            for (int i = 0; i < 10; i++)
+                game.Click(game.Screen.coinButton!);
+            game.Click(game.Bar.eventButton!);
+            popup = game.Opened(() => game.Bar.DailyEvent);
+            game.RunUntil(() => popup.Event != null, "today's event");
+        }
+        bool done = popup.Count >= item.val;
+        if (done)
+        {
+            Assert.True(popup.claimButton!.Interactable);
+            game.Click(popup.claimButton);
+            game.RunUntil(() => DailyEventCounter.ClaimedToday(game.Progress.feature, DailyEventCounter.Day(TimeManager.now)), "the event's reward claimed");
+            game.Run(0.2f);
+            Keep(game, "event");
+        }
+        game.Closed(popup);
+        return done;
+    }
+}
