@@ -1,5 +1,4 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Faults;
 using QuarnDevServer.HouseAds;
 using QuarnDevServer.Inbox;
@@ -7,6 +6,10 @@ using QuarnDevServer.LiveOps;
 using QuarnDevServer.Push;
 using QuarnDevServer.Social;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.HouseAds;
+using QuarnWire.Push;
+using QuarnWire.Social;
 
 namespace QuarnDevServer.Tests;
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
+using QuarnWire;
 
 namespace QuarnDevServer.Content;
 
@@ -16,7 +17,7 @@ internal static class ContentEndpoints
 
     public static IEndpointRouteBuilder MapContent(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/android/live/{version}/{file}", Serve);
+        endpoints.MapBackendRoute(BackendRoutes.ContentFile, Serve);
         return endpoints;
     }
 

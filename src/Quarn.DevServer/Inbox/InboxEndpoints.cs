@@ -1,8 +1,9 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire;
 
 namespace QuarnDevServer.Inbox;
 
@@ -14,9 +15,9 @@ internal static class InboxEndpoints
         endpoints.MapService(VendrelServiceType.GetInbox, List);
         endpoints.MapService(VendrelServiceType.UpdateInbox, Save);
         endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave);
-        endpoints.MapAdminGroup("/inbox").MapPost("", Add);
+        endpoints.MapBackendRoute(BackendRoutes.AdminInbox, Add);
         // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
-        endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));
+        endpoints.MapBackendRoute(BackendRoutes.Survey, () => TypedResults.Text(SurveyPage, "text/html"));
         return endpoints;
     }
 

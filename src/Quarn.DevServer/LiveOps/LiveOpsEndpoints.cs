@@ -1,10 +1,11 @@
-using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
-using QuarnFramework.Online;
+using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire;
 
 namespace QuarnDevServer.LiveOps;
 
@@ -18,7 +19,7 @@ internal static class LiveOpsEndpoints
         endpoints.MapService(VendrelServiceType.GetDailyEvent, GetDailyEvent);
         endpoints.MapService(VendrelServiceType.UpdateDailyEvent, UpdateDailyEvent);
         endpoints.MapService(VendrelServiceType.GetIAPConfig, GetStoreConfiguration);
-        endpoints.MapAdminGroup("/store").MapPost("", SetStoreConfiguration);
+        endpoints.MapBackendRoute(BackendRoutes.AdminStore, SetStoreConfiguration);
         return endpoints;
     }
 

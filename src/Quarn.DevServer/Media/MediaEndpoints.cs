@@ -1,5 +1,6 @@
 using QuarnDevServer.Content;
 using QuarnDevServer.Wire;
+using QuarnWire;
 
 namespace QuarnDevServer.Media;
 
@@ -14,7 +15,7 @@ internal static class MediaEndpoints
 
     public static IEndpointRouteBuilder MapMedia(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/media/{file}", Serve);
+        endpoints.MapBackendRoute(BackendRoutes.Media, Serve);
         return endpoints;
     }
 

@@ -1,10 +1,11 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire;
 
 namespace QuarnDevServer.Promo;
 
@@ -17,7 +18,7 @@ internal static class PromoCodeEndpoints
     public static IEndpointRouteBuilder MapPromoCodes(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim);
-        endpoints.MapAdminGroup("/promocodes").MapPost("", Add);
+        endpoints.MapBackendRoute(BackendRoutes.AdminPromoCodes, Add);
         return endpoints;
     }
 

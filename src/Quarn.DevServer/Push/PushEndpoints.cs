@@ -2,6 +2,8 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire;
+using QuarnWire.Push;
 
 namespace QuarnDevServer.Push;
 
@@ -10,11 +12,10 @@ internal static class PushEndpoints
 {
     public static IEndpointRouteBuilder MapPush(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/push");
-        group.MapPost("/register", Register);
-        group.MapPost("/poll", Poll);
-        group.MapPost("/stream", Stream);
-        endpoints.MapAdminGroup("/push").MapPost("", Send);
+        endpoints.MapBackendRoute(BackendRoutes.PushRegister, Register);
+        endpoints.MapBackendRoute(BackendRoutes.PushPoll, Poll);
+        endpoints.MapBackendRoute(BackendRoutes.PushStream, Stream);
+        endpoints.MapBackendRoute(BackendRoutes.AdminPush, Send);
         return endpoints;
     }
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire;
 
 namespace QuarnDevServer.Referral;
 
@@ -19,7 +20,7 @@ internal static class ReferralEndpoints
         endpoints.MapService(VendrelServiceType.GetReferralCount, Count);
         endpoints.MapService(VendrelServiceType.ResetReferralCount, Reset);
         // The short link itself: public, as a link a friend opens is.
-        endpoints.MapGet("/r/{shortenId:int}/{urlType:int}", Click);
+        endpoints.MapBackendRoute(BackendRoutes.ReferralClick, Click);
         return endpoints;
     }
 

@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Support;
 
@@ -18,13 +20,12 @@ internal static class SupportEndpoints
 
     public static IEndpointRouteBuilder MapSupport(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/support");
-        group.MapGet("/faqs", () => Answer.Ok(new FaqList { faqs = Faqs }));
-        group.MapPost("/tickets", Open);
-        group.MapPost("/tickets/list", List);
-        group.MapPost("/tickets/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.SupportFaqs, () => Answer.Ok(new FaqList { faqs = Faqs }));
+        endpoints.MapBackendRoute(BackendRoutes.SupportOpenTicket, Open);
+        endpoints.MapBackendRoute(BackendRoutes.SupportListTickets, List);
+        endpoints.MapBackendRoute(BackendRoutes.SupportReply, (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
             Reply(body.Value, "player", database, settings));
-        endpoints.MapAdminGroup("/support").MapPost("/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.AdminSupportReply, (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
             Reply(body.Value, "support", database, settings));
         return endpoints;
     }

@@ -1,4 +1,5 @@
 using QuarnFramework.Online;
+using QuarnWire;
 
 namespace QuarnDevServer.Wire;
 
@@ -26,7 +27,26 @@ internal static class RouteGroups
         return endpoints.MapServiceGroup(route[..action]).MapPost(route[action..], handler);
     }
 
+    /// <summary>
+    /// Maps <paramref name="route"/> of the shared route table: a service or an admin call in its group (key
+    /// checked, and a body's size and shape), an open route as it is.
+    /// </summary>
+    public static RouteHandlerBuilder MapBackendRoute(this IEndpointRouteBuilder endpoints, WireRoute route, Delegate handler)
+    {
+        string[] method = [route.Method];
+        string pattern = route.Pattern;
+        int last = pattern.LastIndexOf('/');
+        return route.Kind switch
+        {
+            RouteKind.Service => endpoints.MapServiceGroup(pattern[..last]).MapMethods(pattern[last..], method, handler),
+            RouteKind.Admin => endpoints.MapAdminGroup(pattern[AdminPrefix.Length..last]).MapMethods(pattern[last..], method, handler),
+            _ => endpoints.MapMethods(pattern, method, handler),
+        };
+    }
+
+    private const string AdminPrefix = "/admin";
+
     /// <summary>A group of the admin endpoints under "/admin"; they need the key too.</summary>
     public static RouteGroupBuilder MapAdminGroup(this IEndpointRouteBuilder endpoints, string prefix) =>
-        endpoints.MapServiceGroup("/admin" + prefix);
+        endpoints.MapServiceGroup(AdminPrefix + prefix);
 }

@@ -1,8 +1,0 @@
-namespace QuarnDevServer.Collector;
-
-/// <summary>A batch of events from one device, sent when online or later from the local file.</summary>
-internal sealed class CollectRequest
-{
-    public string device_id = "";
-    public CollectedEvent[]? events;
-}

@@ -1,0 +1,8 @@
+namespace QuarnWire.Collector;
+
+/// <summary>A batch of events from one device, sent when online or later from the local file.</summary>
+public sealed class CollectRequest
+{
+    public string device_id = "";
+    public CollectedEvent[] events = [];
+}
