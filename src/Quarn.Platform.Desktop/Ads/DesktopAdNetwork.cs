@@ -199,14 +199,16 @@ public sealed class DesktopAdNetwork : IAdMediation
                 Fail(load, AdErrorCode.BadAnswer, "an answer that is not a creatives list");
                 return;
             }
-            if (list.creatives.Length == 0)
+            // an answer without the member is no fill too
+            var creatives = list.creatives ?? [];
+            if (creatives.Length == 0)
             {
                 Fail(load, AdErrorCode.NoFill, "no fill");
                 return;
             }
             int next = rotation.GetValueOrDefault(load.Format);
             rotation[load.Format] = next + 1;
-            load.Creative = list.creatives[next % list.creatives.Length];
+            load.Creative = creatives[next % creatives.Length];
             var picture = WebRequest.Get(load.Creative.image_url);
             picture.Timeout = options.RequestTimeoutSeconds;
             picture.Send();

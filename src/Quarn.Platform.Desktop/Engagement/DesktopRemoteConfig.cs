@@ -61,7 +61,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
             answer =>
             {
                 fetched = ToMap(answer.values);
-                WriteCache(new RemoteCacheFile { fetched_at = now, values = answer.values });
+                WriteCache(new RemoteCacheFile { fetched_at = now, values = answer.values ?? [] });
                 status = RemoteFetchStatus.Success;
                 done.SetResult();
             },

@@ -3,5 +3,5 @@ namespace QuarnWire.HouseAds;
 /// <summary>The creatives of one format.</summary>
 public sealed class CreativeList
 {
-    public Creative[] creatives = [];
+    public Creative[]? creatives;
 }

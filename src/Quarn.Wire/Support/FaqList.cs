@@ -3,5 +3,5 @@ namespace QuarnWire.Support;
 /// <summary>The support desk's FAQ.</summary>
 public sealed class FaqList
 {
-    public Faq[] faqs = [];
+    public Faq[]? faqs;
 }
