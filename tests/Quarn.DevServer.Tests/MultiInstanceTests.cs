@@ -7,7 +7,9 @@ using QuarnDevServer.Push;
 using QuarnDevServer.Social;
 using QuarnDevServer.Tests.Support;
 using QuarnFramework.Online;
+using QuarnWire.Faults;
 using QuarnWire.HouseAds;
+using QuarnWire.Promo;
 using QuarnWire.Push;
 using QuarnWire.Social;
 
@@ -49,8 +51,8 @@ public abstract class MultiInstanceTests(ServerFixture server)
     {
         var limited = Ids.New("limited").ToUpperInvariant();
         var open = Ids.New("open").ToUpperInvariant();
-        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = limited, reward = "1,GEM", max_claims = 5 });
-        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = open, reward = "1,GEM" });
+        await server.Call<PromoCodeSetting>("/admin/promocodes", new PromoCodeSetting { code = limited, reward = "1,GEM", max_claims = 5 });
+        await server.Call<PromoCodeSetting>("/admin/promocodes", new PromoCodeSetting { code = open, reward = "1,GEM" });
         var player = Ids.New("user");
 
         var byMany = await AtOnce((s, _) => s.Call<ClaimPromoCodeResponse>("/inbox/?promocode",

@@ -4,6 +4,7 @@ using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
 using QuarnWire;
+using QuarnWire.Consent;
 
 namespace QuarnDevServer.Consent;
 

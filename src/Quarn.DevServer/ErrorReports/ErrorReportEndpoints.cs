@@ -5,6 +5,7 @@ using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
 using QuarnWire;
+using QuarnWire.ErrorReports;
 
 namespace QuarnDevServer.ErrorReports;
 

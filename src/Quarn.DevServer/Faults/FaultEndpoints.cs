@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
 using QuarnWire;
+using QuarnWire.Faults;
 
 namespace QuarnDevServer.Faults;
 

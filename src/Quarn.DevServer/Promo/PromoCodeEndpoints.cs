@@ -6,6 +6,7 @@ using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
 using QuarnWire;
+using QuarnWire.Promo;
 
 namespace QuarnDevServer.Promo;
 

@@ -4,6 +4,7 @@ using QuarnDevServer.Push;
 using QuarnDevServer.RemoteConfig;
 using QuarnDevServer.Tests.Support;
 using QuarnFramework.Online;
+using QuarnWire.Faults;
 using QuarnWire.Push;
 using QuarnWire.RemoteConfig;
 using QuarnWire.Support;

@@ -1,7 +1,7 @@
-namespace QuarnDevServer.Faults;
+namespace QuarnWire.Faults;
 
 /// <summary>The faults in force on the instance that answers, and the address of that instance.</summary>
-internal sealed class FaultList
+public sealed class FaultList
 {
     public const string InstanceScope =
         "faults are kept in this instance's memory: they act only on requests this instance answers, and a restart clears them; " +

@@ -1,11 +1,11 @@
-namespace QuarnDevServer.Faults;
+namespace QuarnWire.Faults;
 
 /// <summary>
 /// A fault for one path, as "/cloudsave/?gettime" is sent (a trailing "*" matches every path that begins so).
 /// A delay holds the answer back; then the connection is dropped, a garbage body is sent, or the status is
 /// answered, in that order of precedence; with none of those the normal answer follows the delay.
 /// </summary>
-internal sealed class FaultSetting
+public sealed class FaultSetting
 {
     public string path = "";
     public int delay_ms;

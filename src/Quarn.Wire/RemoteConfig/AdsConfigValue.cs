@@ -1,7 +1,7 @@
-namespace QuarnDevServer.RemoteConfig;
+namespace QuarnWire.RemoteConfig;
 
 /// <summary>The sample "adsConfig" value, in the order and names the client reads.</summary>
-internal sealed class AdsConfigValue
+public class AdsConfigValue
 {
     public bool footerBannerAdsEnabled;
     public bool interstitialAdsEnabled;

@@ -1,7 +1,7 @@
-namespace QuarnDevServer.Consent;
+namespace QuarnWire.Consent;
 
 /// <summary>What the server holds of one id's consent, for people and tests.</summary>
-internal sealed class ConsentView
+public sealed class ConsentView
 {
     public string id = "";
     public bool analytics_known;

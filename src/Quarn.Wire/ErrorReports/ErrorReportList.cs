@@ -1,9 +1,9 @@
 using QuarnFramework.Online;
 
-namespace QuarnDevServer.ErrorReports;
+namespace QuarnWire.ErrorReports;
 
 /// <summary>The error reports of one user, newest first.</summary>
-internal sealed class ErrorReportList
+public sealed class ErrorReportList
 {
     public LogErrorRequest[]? reports;
 }

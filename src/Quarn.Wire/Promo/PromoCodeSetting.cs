@@ -1,7 +1,7 @@
-namespace QuarnDevServer.Promo;
+namespace QuarnWire.Promo;
 
 /// <summary>A promo code as the admin endpoint sets it; times are "yyyy-MM-dd HH:mm:ss" UTC or empty for open.</summary>
-internal sealed class PromoCodeSetting
+public sealed class PromoCodeSetting
 {
     public string code = "";
     // Rewards in the inbox form, "25,GEM"; several are separated by ";".
