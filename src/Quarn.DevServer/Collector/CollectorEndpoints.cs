@@ -5,7 +5,6 @@ using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Engagement;
-using QuarnWire;
 using QuarnWire.Collector;
 
 namespace QuarnDevServer.Collector;

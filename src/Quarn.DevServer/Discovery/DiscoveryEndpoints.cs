@@ -1,7 +1,6 @@
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
 using QuarnFramework.Core;
-using QuarnWire;
 
 namespace QuarnDevServer.Discovery;
 

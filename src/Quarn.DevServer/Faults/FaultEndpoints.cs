@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.Faults;
 
 namespace QuarnDevServer.Faults;

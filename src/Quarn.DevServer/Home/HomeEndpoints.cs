@@ -1,5 +1,4 @@
 using QuarnDevServer.Wire;
-using QuarnWire;
 
 namespace QuarnDevServer.Home;
 

@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.HouseAds;
 
 namespace QuarnDevServer.HouseAds;

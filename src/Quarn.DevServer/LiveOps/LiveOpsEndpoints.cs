@@ -5,7 +5,6 @@ using QuarnDevServer.Inbox;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
-using QuarnWire;
 
 namespace QuarnDevServer.LiveOps;
 

@@ -1,6 +1,5 @@
 using QuarnDevServer.Content;
 using QuarnDevServer.Wire;
-using QuarnWire;
 
 namespace QuarnDevServer.Media;
 

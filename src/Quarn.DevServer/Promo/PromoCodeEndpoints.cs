@@ -5,7 +5,6 @@ using QuarnDevServer.Inbox;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
-using QuarnWire;
 using QuarnWire.Promo;
 
 namespace QuarnDevServer.Promo;

@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.Push;
 
 namespace QuarnDevServer.Push;

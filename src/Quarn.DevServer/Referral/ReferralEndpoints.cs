@@ -4,7 +4,6 @@ using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
 using QuarnFramework.Online;
-using QuarnWire;
 
 namespace QuarnDevServer.Referral;
 

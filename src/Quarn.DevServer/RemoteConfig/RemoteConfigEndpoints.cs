@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.LiveOps;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.RemoteConfig;
 
 namespace QuarnDevServer.RemoteConfig;

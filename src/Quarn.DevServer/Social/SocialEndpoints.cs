@@ -5,7 +5,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.Social;
 
 namespace QuarnDevServer.Social;

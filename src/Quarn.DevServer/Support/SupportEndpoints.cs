@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
-using QuarnWire;
 using QuarnWire.Support;
 
 namespace QuarnDevServer.Support;

@@ -1,5 +1,4 @@
 using QuarnFramework.Online;
-using QuarnWire;
 
 namespace QuarnDevServer.Wire;
 
