@@ -47,6 +47,9 @@ public sealed class DevServerInstance : IAsyncDisposable, IDisposable
     /// <summary>The method and path of the requests it received, latest last.</summary>
     public RequestJournal Requests { get; }
 
+    /// <summary>The endpoints the server mapped, for the tests that check them against the shared route table.</summary>
+    internal IEnumerable<Endpoint> Endpoints => ((IEndpointRouteBuilder)app).DataSources.SelectMany(source => source.Endpoints);
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)

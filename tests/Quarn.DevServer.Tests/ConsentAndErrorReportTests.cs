@@ -1,8 +1,10 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Consent;
 using QuarnDevServer.ErrorReports;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Consent;
+using QuarnWire.ErrorReports;
 
 namespace QuarnDevServer.Tests;
 

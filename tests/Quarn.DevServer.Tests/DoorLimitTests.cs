@@ -97,7 +97,7 @@ public abstract class DoorLimitTests(ServerFixture server)
     [Fact]
     public async Task ALongIdInAQuery_Is400()
     {
-        var reports = await server.Get<ErrorReports.ErrorReportList>("/admin/logreports?user_id=" + new string('u', 256));
+        var reports = await server.Get<QuarnWire.ErrorReports.ErrorReportList>("/admin/logreports?user_id=" + new string('u', 256));
         using var request = new HttpRequestMessage(HttpMethod.Get, "/admin/logreports?user_id=" + longId);
         request.Headers.Add("x-api-key", server.AdminKey);
         using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
@@ -122,8 +122,8 @@ public abstract class DoorLimitTests(ServerFixture server)
     public async Task WholeTextBeyondTheBasicPlane_IsTaken()
     {
         var device = Ids.New("device");
-        var ticket = await server.Call<QuarnDevServer.Support.SupportTicket>("/support/tickets",
-            new QuarnDevServer.Support.SupportTicket { device_id = device, subject = "s", message = "a pair \ud83d\ude00 and \ufffd as typed" });
+        var ticket = await server.Call<QuarnWire.Support.SupportTicket>("/support/tickets",
+            new QuarnWire.Support.SupportTicket { device_id = device, subject = "s", message = "a pair \ud83d\ude00 and \ufffd as typed" });
 
         Assert.Equal("a pair \ud83d\ude00 and \ufffd as typed", ticket.message);
     }
@@ -160,7 +160,7 @@ public abstract class DoorLimitTests(ServerFixture server)
     {
         var code = Ids.New("bad").ToUpperInvariant()[..20];
 
-        using var response = await server.Send("/admin/promocodes", WireJson(new Promo.PromoCodeSetting { code = code, reward = reward }));
+        using var response = await server.Send("/admin/promocodes", WireJson(new QuarnWire.Promo.PromoCodeSetting { code = code, reward = reward }));
         var claim = await server.Call<ClaimPromoCodeResponse>("/inbox/?promocode", new ClaimPromoCodeRequest { user_id = await server.NewPlayerAsync(), promocode = code });
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
@@ -171,7 +171,7 @@ public abstract class DoorLimitTests(ServerFixture server)
     [Fact]
     public async Task APromoCodeWithItsDatesTheWrongWayRound_Is400()
     {
-        using var response = await server.Send("/admin/promocodes", WireJson(new Promo.PromoCodeSetting
+        using var response = await server.Send("/admin/promocodes", WireJson(new QuarnWire.Promo.PromoCodeSetting
         {
             code = Ids.New("late").ToUpperInvariant()[..20], reward = "1,GEM", valid_from = "2031-01-01 00:00:00", valid_to = "2030-01-01 00:00:00",
         }));

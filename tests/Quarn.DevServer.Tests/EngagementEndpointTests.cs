@@ -4,6 +4,9 @@ using QuarnDevServer.Collector;
 using QuarnDevServer.Push;
 using QuarnDevServer.Support;
 using QuarnDevServer.Tests.Support;
+using QuarnWire.Collector;
+using QuarnWire.Push;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Tests;
 

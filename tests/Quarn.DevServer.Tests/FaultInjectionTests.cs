@@ -1,7 +1,8 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Faults;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Faults;
 
 namespace QuarnDevServer.Tests;
 

@@ -1,4 +1,5 @@
 using QuarnDevServer.Tests.Support;
+using QuarnWire;
 
 namespace QuarnDevServer.Tests;
 
@@ -23,10 +24,11 @@ public abstract class HostileInputTests(ServerFixture server)
     public static TheoryData<string, bool> Cases()
     {
         var cases = new TheoryData<string, bool>();
-        foreach (var path in WireCheckTests.ServicePaths)
+        // every route that reads a body: the posts that need the key
+        foreach (var route in BackendRoutes.All.Where(r => r.Kind != RouteKind.Open && r.Method == "POST"))
         {
-            cases.Add(path.Data, false);
-            cases.Add(path.Data, true);
+            cases.Add(route.Path, false);
+            cases.Add(route.Path, true);
         }
         return cases;
     }

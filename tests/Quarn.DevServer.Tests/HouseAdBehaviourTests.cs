@@ -1,6 +1,7 @@
 using System.Net;
 using QuarnDevServer.HouseAds;
 using QuarnDevServer.Tests.Support;
+using QuarnWire.HouseAds;
 
 namespace QuarnDevServer.Tests;
 

@@ -1,7 +1,8 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Social;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Social;
 
 namespace QuarnDevServer.Tests;
 

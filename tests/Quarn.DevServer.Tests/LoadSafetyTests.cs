@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using QuarnDevServer.Collector;
 using QuarnDevServer.Tests.Support;
+using QuarnWire.Collector;
 
 namespace QuarnDevServer.Tests;
 

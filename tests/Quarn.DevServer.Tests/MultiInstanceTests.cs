@@ -1,5 +1,4 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Faults;
 using QuarnDevServer.HouseAds;
 using QuarnDevServer.Inbox;
@@ -8,6 +7,12 @@ using QuarnDevServer.Push;
 using QuarnDevServer.Social;
 using QuarnDevServer.Tests.Dashboard;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Faults;
+using QuarnWire.HouseAds;
+using QuarnWire.Promo;
+using QuarnWire.Push;
+using QuarnWire.Social;
 
 namespace QuarnDevServer.Tests;
 
@@ -47,8 +52,8 @@ public abstract class MultiInstanceTests(ServerFixture server)
     {
         var limited = Ids.New("limited").ToUpperInvariant();
         var open = Ids.New("open").ToUpperInvariant();
-        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = limited, reward = "1,GEM", max_claims = 5 });
-        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = open, reward = "1,GEM" });
+        await server.Call<PromoCodeSetting>("/admin/promocodes", new PromoCodeSetting { code = limited, reward = "1,GEM", max_claims = 5 });
+        await server.Call<PromoCodeSetting>("/admin/promocodes", new PromoCodeSetting { code = open, reward = "1,GEM" });
         var player = await server.NewPlayerAsync();
 
         var byMany = await AtOnce(async (s, _) => await s.Call<ClaimPromoCodeResponse>("/inbox/?promocode",

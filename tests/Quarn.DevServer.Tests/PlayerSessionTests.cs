@@ -2,6 +2,7 @@ using System.Net;
 using QuarnFramework.Online;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Social;
+using QuarnWire.Social;
 using QuarnDevServer.Tests.Support;
 using QuarnDevServer.Wire;
 

@@ -1,5 +1,6 @@
-using QuarnFramework.Online;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Promo;
 
 namespace QuarnDevServer.Tests;
 
@@ -43,7 +44,7 @@ public abstract class PromoCodeTests(ServerFixture server)
     public async Task ACodeWithAClaimLimit_ReachesIt()
     {
         var code = Ids.New("limited").ToUpperInvariant();
-        await server.Call<Promo.PromoCodeSetting>("/admin/promocodes", new Promo.PromoCodeSetting { code = code, reward = "1,GEM", max_claims = 2 });
+        await server.Call<PromoCodeSetting>("/admin/promocodes", new PromoCodeSetting { code = code, reward = "1,GEM", max_claims = 2 });
 
         var answers = new[] { await Claim(await server.NewPlayerAsync(), code), await Claim(await server.NewPlayerAsync(), code), await Claim(await server.NewPlayerAsync(), code) };
 

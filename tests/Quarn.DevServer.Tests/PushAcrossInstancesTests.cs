@@ -1,5 +1,6 @@
 using Npgsql;
 using QuarnDevServer.Push;
+using QuarnWire.Push;
 using QuarnDevServer.Tests.Support;
 
 namespace QuarnDevServer.Tests;

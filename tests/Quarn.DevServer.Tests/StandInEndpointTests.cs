@@ -7,7 +7,14 @@ using QuarnDevServer.RemoteConfig;
 using QuarnDevServer.Social;
 using QuarnDevServer.Support;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Engagement;
 using QuarnFramework.Online;
+using QuarnWire.Collector;
+using QuarnWire.HouseAds;
+using QuarnWire.Push;
+using QuarnWire.RemoteConfig;
+using QuarnWire.Social;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Tests;
 
@@ -76,9 +83,9 @@ public abstract class StandInEndpointTests(ServerFixture server)
         await server.Http.GetAsync(referrer.shorten_url_2, TestContext.Current.CancellationToken);
         var newcomer = Ids.New("device");
 
-        var first = await server.Call<ConversionData>("/attribution/conversion", new AttributionRequest { device_id = newcomer });
-        var again = await server.Call<ConversionData>("/attribution/conversion", new AttributionRequest { device_id = newcomer });
-        var someoneElse = await server.Call<ConversionData>("/attribution/conversion", new AttributionRequest { device_id = Ids.New("device") });
+        var first = await server.Call<AppsFlyerConversionData>("/attribution/conversion", new AttributionRequest { device_id = newcomer });
+        var again = await server.Call<AppsFlyerConversionData>("/attribution/conversion", new AttributionRequest { device_id = newcomer });
+        var someoneElse = await server.Call<AppsFlyerConversionData>("/attribution/conversion", new AttributionRequest { device_id = Ids.New("device") });
 
         Assert.Equal(("Non-organic", $"{referrer.shorten_id},2"), (first.af_status, first.campaign));
         Assert.Equal(first.campaign, again.campaign);

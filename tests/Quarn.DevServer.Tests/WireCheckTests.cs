@@ -1,27 +1,18 @@
 using System.Globalization;
 using System.Net;
+using System.Text.RegularExpressions;
 using QuarnFramework.Online;
 using QuarnDevServer.Tests.Support;
+using QuarnWire;
 
 namespace QuarnDevServer.Tests;
 
 /// <summary>The checks every service shares: the key, the body's shape and size, the "Date" header, safe SQL.</summary>
-public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerFixture>
+public sealed partial class WireCheckTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
-    public static readonly TheoryData<string> ServicePaths =
-    [
-        "/larabackend/api/getProject",
-        "/cloudsave/?gettime", "/cloudsave/?list", "/cloudsave/?save",
-        "/referral/?shorten", "/referral/?save", "/referral/?count", "/referral/?reset",
-        "/inbox/?list", "/inbox/?save", "/inbox/?multisave", "/inbox/?promocode",
-        "/leaderboard/?list", "/leaderboard/?save",
-        "/liveops/?list", "/liveops/?reward", "/liveops/?iap",
-        "/gdpr/?analytics", "/gdpr/?facebook",
-        "/logreport/?submit",
-        "/remoteconfig/fetch", "/ads/creatives", "/collect", "/attribution/conversion",
-        "/push/register", "/push/poll", "/social/login", "/social/friends", "/support/tickets",
-        "/admin/faults", "/admin/inbox", "/admin/promocodes", "/admin/store", "/admin/remoteconfig", "/admin/push",
-    ];
+    /// <summary>Every route of the shared table that needs the key, as its callers send it.</summary>
+    public static TheoryData<string, string> KeyedRoutes() =>
+        new(BackendRoutes.All.Where(r => r.Kind != RouteKind.Open).Select(r => (r.Method, Placeholder().Replace(r.Path, "1"))));
 
     public static readonly TheoryData<string> AdminPaths =
     [
@@ -71,20 +62,20 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Theory]
-    [MemberData(nameof(ServicePaths))]
-    public async Task MissingKey_Is401(string path)
+    [MemberData(nameof(KeyedRoutes))]
+    public async Task MissingKey_Is401(string method, string path)
     {
-        using var response = await server.Send(path, "{}", apiKey: null);
+        using var response = await Send(method, path, apiKey: null);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
     [Theory]
-    [MemberData(nameof(ServicePaths))]
-    public async Task WrongKey_Is401(string path)
+    [MemberData(nameof(KeyedRoutes))]
+    public async Task WrongKey_Is401(string method, string path)
     {
         // The right key with its last character changed, so only a full comparison tells them apart.
         var wrong = server.ApiKey[..^1] + (server.ApiKey[^1] == 'A' ? 'B' : 'A');
-        using var response = await server.Send(path, "{}", wrong);
+        using var response = await Send(method, path, wrong);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
@@ -166,4 +157,17 @@ public sealed class WireCheckTests(ServerFixture server) : IClassFixture<ServerF
         Assert.All(hostileInbox.inbox!, item => Assert.Equal(hostile, item.device_id));
         Assert.Equal(victimInbox.inbox!.Select(i => i.info_id), again.inbox!.Select(i => i.info_id));
     }
+
+    private async Task<HttpResponseMessage> Send(string method, string path, string? apiKey)
+    {
+        if (method == "POST")
+            return await server.Send(path, "{}", apiKey);
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (apiKey != null)
+            request.Headers.Add("x-api-key", apiKey);
+        return await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
+    }
+
+    [GeneratedRegex(@"\{[^}]*\}")]
+    private static partial Regex Placeholder();
 }

@@ -5,6 +5,8 @@ using QuarnDevServer.Health;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Engagement;
+using QuarnWire.Collector;
 
 namespace QuarnDevServer.Collector;
 
@@ -22,9 +24,9 @@ internal static class CollectorEndpoints
 
     public static IEndpointRouteBuilder MapCollector(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/collect").MapPost("", Collect);
-        endpoints.MapServiceGroup("/attribution").MapPost("/conversion", Conversion);
-        endpoints.MapAdminGroup("/collect").MapGet("", List);
+        endpoints.MapBackendRoute(BackendRoutes.Collect, Collect);
+        endpoints.MapBackendRoute(BackendRoutes.AttributionConversion, Conversion);
+        endpoints.MapBackendRoute(BackendRoutes.AdminCollected, List);
         return endpoints;
     }
 
@@ -114,7 +116,7 @@ internal static class CollectorEndpoints
     /// The first ask of a device decides its attribution for good: the latest referral click of the last day
     /// that no other install took makes it a referral install whose campaign is "shorten_id,url_type".
     /// </summary>
-    private static Results<WireOk<ConversionData>, WireError> Conversion(WireBody<AttributionRequest> body, Database database,
+    private static Results<WireOk<AppsFlyerConversionData>, WireError> Conversion(WireBody<AttributionRequest> body, Database database,
         ServerSettings settings)
     {
         var device = body.Value.device_id;
@@ -154,10 +156,10 @@ internal static class CollectorEndpoints
         return Answer.Ok(data);
     }
 
-    private static ConversionData ReadAttribution(DbConnection db, DbTransaction? transaction, string device) =>
+    private static AppsFlyerConversionData ReadAttribution(DbConnection db, DbTransaction? transaction, string device) =>
         db.Query("SELECT media_source, campaign, af_status, click_time, install_time FROM attributions WHERE device_id = $device",
             transaction,
-            r => new ConversionData
+            r => new AppsFlyerConversionData
             {
                 media_source = r.Text("media_source"),
                 campaign = r.Text("campaign"),

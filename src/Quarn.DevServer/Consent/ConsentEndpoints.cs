@@ -1,8 +1,9 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire.Consent;
 
 namespace QuarnDevServer.Consent;
 
@@ -13,7 +14,7 @@ internal static class ConsentEndpoints
     {
         endpoints.MapService(VendrelServiceType.UpdateGDPRAnalytics, Analytics);
         endpoints.MapService(VendrelServiceType.UpdateGDPRFacebook, Facebook);
-        endpoints.MapAdminGroup("/consent").MapGet("/{id}", View);
+        endpoints.MapBackendRoute(BackendRoutes.AdminConsent, View);
         return endpoints;
     }
 

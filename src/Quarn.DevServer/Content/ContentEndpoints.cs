@@ -16,7 +16,7 @@ internal static class ContentEndpoints
 
     public static IEndpointRouteBuilder MapContent(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/android/live/{version}/{file}", Serve);
+        endpoints.MapBackendRoute(BackendRoutes.ContentFile, Serve);
         return endpoints;
     }
 

@@ -1,6 +1,6 @@
-using QuarnFramework.Core;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
+using QuarnFramework.Core;
 
 namespace QuarnDevServer.Discovery;
 
@@ -9,7 +9,7 @@ internal static class DiscoveryEndpoints
 {
     public static IEndpointRouteBuilder MapDiscovery(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/larabackend/api").MapPost("/getProject", GetProject);
+        endpoints.MapBackendRoute(BackendRoutes.Discovery, GetProject);
         return endpoints;
     }
 

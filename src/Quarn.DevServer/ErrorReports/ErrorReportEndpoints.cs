@@ -1,9 +1,10 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire.ErrorReports;
 
 namespace QuarnDevServer.ErrorReports;
 
@@ -13,7 +14,7 @@ internal static class ErrorReportEndpoints
     public static IEndpointRouteBuilder MapErrorReports(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapService(VendrelServiceType.LogError, Submit);
-        endpoints.MapAdminGroup("/logreports").MapGet("", List);
+        endpoints.MapBackendRoute(BackendRoutes.AdminErrorReports, List);
         return endpoints;
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
+using QuarnWire.Faults;
 
 namespace QuarnDevServer.Faults;
 
@@ -9,10 +10,9 @@ internal static class FaultEndpoints
 {
     public static IEndpointRouteBuilder MapFaults(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapAdminGroup("/faults");
-        group.MapPost("", Set);
-        group.MapGet("", (FaultRegistry registry, ServerSettings settings) => Answer.Ok(List(registry, settings)));
-        group.MapPost("/reset", (FaultRegistry registry, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.AdminFaultsSet, Set);
+        endpoints.MapBackendRoute(BackendRoutes.AdminFaultsList, (FaultRegistry registry, ServerSettings settings) => Answer.Ok(List(registry, settings)));
+        endpoints.MapBackendRoute(BackendRoutes.AdminFaultsReset, (FaultRegistry registry, ServerSettings settings) =>
         {
             registry.Clear();
             return Answer.Ok(List(registry, settings));

@@ -1,3 +1,5 @@
+using QuarnWire.Faults;
+
 namespace QuarnDevServer.Faults;
 
 /// <summary>

@@ -15,11 +15,10 @@ internal static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapAdminGroup("/health");
-        group.MapGet("", (string? from, string? to, string? platform, Database database, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.AdminHealth, (string? from, string? to, string? platform, Database database, ServerSettings settings) =>
             ReportAsync(database, settings, from, to, platform));
-        group.MapGet("/events", (Database database) => Answer.Ok(HealthQueries.Events(database)));
-        group.MapGet("/explore", (string? from, string? to, string? platform, string? source, string? name, string? param, Database database,
+        endpoints.MapBackendRoute(BackendRoutes.AdminHealthEvents, (Database database) => Answer.Ok(HealthQueries.Events(database)));
+        endpoints.MapBackendRoute(BackendRoutes.AdminHealthExplore, (string? from, string? to, string? platform, string? source, string? name, string? param, Database database,
             ServerSettings settings) => Explore(database, settings, from, to, platform, source, name, param));
         return endpoints;
     }

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using QuarnDevServer.Collector;
+using QuarnWire.Collector;
 using QuarnDevServer.Storage;
 
 namespace QuarnDevServer.Health;

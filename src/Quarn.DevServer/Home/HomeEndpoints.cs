@@ -1,3 +1,5 @@
+using QuarnDevServer.Wire;
+
 namespace QuarnDevServer.Home;
 
 /// <summary>The home page: a public answer whose "Date" header the game clock reads.</summary>
@@ -5,7 +7,7 @@ internal static class HomeEndpoints
 {
     public static IEndpointRouteBuilder MapHome(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/", () => TypedResults.Text("Quarn development backend\n", "text/plain"));
+        endpoints.MapBackendRoute(BackendRoutes.Home, () => TypedResults.Text("Quarn development backend\n", "text/plain"));
         return endpoints;
     }
 }

@@ -1,9 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using System.Data.Common;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire.HouseAds;
 
 namespace QuarnDevServer.HouseAds;
 
@@ -12,17 +13,16 @@ internal static class HouseAdEndpoints
 {
     public static IEndpointRouteBuilder MapHouseAds(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/ads").MapPost("/creatives", Creatives);
-        var admin = endpoints.MapAdminGroup("/ads");
-        admin.MapGet("", (HouseAdSettings settings) => Answer.Ok(HouseAdBehaviour.From(settings.Current)));
-        admin.MapPost("", SetBehaviour);
-        admin.MapPost("/reset", (HouseAdSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.AdCreatives, Creatives);
+        endpoints.MapBackendRoute(BackendRoutes.AdminAdsGet, (HouseAdSettings settings) => Answer.Ok(HouseAdBehaviour.From(settings.Current)));
+        endpoints.MapBackendRoute(BackendRoutes.AdminAdsSet, SetBehaviour);
+        endpoints.MapBackendRoute(BackendRoutes.AdminAdsReset, (HouseAdSettings settings) =>
         {
             settings.Reset();
             return Answer.Ok(HouseAdBehaviour.From(settings.Current));
         });
         // Pictures are public, as ad pictures on a CDN are.
-        endpoints.MapGet("/ads/image/{creativeId:int}.png", Image);
+        endpoints.MapBackendRoute(BackendRoutes.AdImage, Image);
         return endpoints;
     }
 

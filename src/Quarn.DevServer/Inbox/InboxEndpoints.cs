@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
 
 namespace QuarnDevServer.Inbox;
 
@@ -15,9 +15,9 @@ internal static class InboxEndpoints
         endpoints.MapService(VendrelServiceType.GetInbox, List).ForPlayer<GetInboxRequest>(r => new(r.device_id, r.facebook_id));
         endpoints.MapService(VendrelServiceType.UpdateInbox, Save).ForPlayer<UpdateInboxRequest>(r => new(Device: r.device_id));
         endpoints.MapService(VendrelServiceType.UpdateMultiInbox, MultiSave).ForPlayer<UpdateMultiInboxRequest>(r => new(Device: r.device_id));
-        endpoints.MapAdminGroup("/inbox").MapPost("", Add);
+        endpoints.MapBackendRoute(BackendRoutes.AdminInbox, Add);
         // The survey page the sample survey item opens; its buttons are links of the app's own scheme.
-        endpoints.MapGet("/survey", () => TypedResults.Text(SurveyPage, "text/html"));
+        endpoints.MapBackendRoute(BackendRoutes.Survey, () => TypedResults.Text(SurveyPage, "text/html"));
         return endpoints;
     }
 

@@ -1,11 +1,11 @@
-using Microsoft.AspNetCore.Http.HttpResults;
 using System.Data.Common;
-using QuarnFramework.Online;
+using Microsoft.AspNetCore.Http.HttpResults;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
 
 namespace QuarnDevServer.LiveOps;
 
@@ -19,7 +19,7 @@ internal static class LiveOpsEndpoints
         endpoints.MapService(VendrelServiceType.GetDailyEvent, GetDailyEvent).ForPlayer<GetDailyEventRequest>(r => new(Device: r.device_id));
         endpoints.MapService(VendrelServiceType.UpdateDailyEvent, UpdateDailyEvent).ForPlayer<UpdateDailyEventRequest>(r => new(Device: r.device_id));
         endpoints.MapService(VendrelServiceType.GetIAPConfig, GetStoreConfiguration);
-        endpoints.MapAdminGroup("/store").MapPost("", SetStoreConfiguration);
+        endpoints.MapBackendRoute(BackendRoutes.AdminStore, SetStoreConfiguration);
         return endpoints;
     }
 

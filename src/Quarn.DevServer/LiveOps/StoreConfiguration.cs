@@ -1,4 +1,5 @@
 using QuarnDevServer.Wire;
+using QuarnWire.LiveOps;
 
 namespace QuarnDevServer.LiveOps;
 
@@ -10,18 +11,18 @@ internal static class StoreConfiguration
     private static readonly string[] ProductTypes = ["Consumable", "NonConsumable", "Subscription"];
     private static readonly string[] RequiredTypes = ["IAPType1", "IAPType2", "IAPType3"];
 
-    public static StoreProduct[] Sample() =>
+    public static StoreProductConfig[] Sample() =>
     [
         Product("IAPType1", "tolvikcon", "Consumable", 100, 15),
         Product("IAPType2", "tolviknoncon", "NonConsumable", 20, 0),
         Product("IAPType3", "tolviknonrenewsub", "Subscription", 30, 0),
     ];
 
-    public static string ToJson(IEnumerable<StoreProduct> products) =>
+    public static string ToJson(IEnumerable<StoreProductConfig> products) =>
         "[" + string.Join(",", products.Select(WireJson.Write)) + "]";
 
     /// <summary>Reads and checks a configuration; the client needs the three product types, each once.</summary>
-    public static bool TryRead(string json, out StoreProduct[] products, out string error)
+    public static bool TryRead(string json, out StoreProductConfig[] products, out string error)
     {
         products = [];
         var trimmed = json.Trim();
@@ -54,7 +55,7 @@ internal static class StoreConfiguration
         return true;
     }
 
-    private static StoreProduct Product(string type, string id, string productType, int amount, int extra) => new()
+    private static StoreProductConfig Product(string type, string id, string productType, int amount, int extra) => new()
     {
         iapType = type,
         defaultId = id,

@@ -14,7 +14,7 @@ internal static class MediaEndpoints
 
     public static IEndpointRouteBuilder MapMedia(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/media/{file}", Serve);
+        endpoints.MapBackendRoute(BackendRoutes.Media, Serve);
         return endpoints;
     }
 

@@ -1,11 +1,12 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Inbox;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
+using QuarnWire.Promo;
 
 namespace QuarnDevServer.Promo;
 
@@ -18,7 +19,7 @@ internal static class PromoCodeEndpoints
     public static IEndpointRouteBuilder MapPromoCodes(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapService(VendrelServiceType.ClaimPromoCode, Claim).ForPlayer<ClaimPromoCodeRequest>(r => new(ReferralUser: r.user_id));
-        endpoints.MapAdminGroup("/promocodes").MapPost("", Add);
+        endpoints.MapBackendRoute(BackendRoutes.AdminPromoCodes, Add);
         return endpoints;
     }
 

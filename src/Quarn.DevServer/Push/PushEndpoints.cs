@@ -3,6 +3,7 @@ using QuarnDevServer.Hosting;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire.Push;
 
 namespace QuarnDevServer.Push;
 
@@ -11,11 +12,10 @@ internal static class PushEndpoints
 {
     public static IEndpointRouteBuilder MapPush(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/push");
-        group.MapPost("/register", Register).ForPlayer<PushRegistration>(r => new(Device: r.device_id));
-        group.MapPost("/poll", Poll).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
-        group.MapPost("/stream", Stream).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
-        endpoints.MapAdminGroup("/push").MapPost("", Send);
+        endpoints.MapBackendRoute(BackendRoutes.PushRegister, Register).ForPlayer<PushRegistration>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.PushPoll, Poll).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.PushStream, Stream).ForPlayer<PushPollRequest>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.AdminPush, Send);
         return endpoints;
     }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using QuarnFramework.Online;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnFramework.Online;
 
 namespace QuarnDevServer.Referral;
 
@@ -20,7 +20,7 @@ internal static class ReferralEndpoints
         endpoints.MapService(VendrelServiceType.GetReferralCount, Count).ForPlayer<GetReferralCountRequest>(r => new(ReferralUser: r.user_id));
         endpoints.MapService(VendrelServiceType.ResetReferralCount, Reset).ForPlayer<ResetReferralCountRequest>(r => new(ReferralUser: r.user_id));
         // The short link itself: public, as a link a friend opens is.
-        endpoints.MapGet("/r/{shortenId:int}/{urlType:int}", Click);
+        endpoints.MapBackendRoute(BackendRoutes.ReferralClick, Click);
         return endpoints;
     }
 

@@ -1,9 +1,10 @@
+using System.Data.Common;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
-using System.Data.Common;
 using QuarnDevServer.LiveOps;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire.RemoteConfig;
 
 namespace QuarnDevServer.RemoteConfig;
 
@@ -14,8 +15,8 @@ internal static class RemoteConfigEndpoints
 
     public static IEndpointRouteBuilder MapRemoteConfig(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapServiceGroup("/remoteconfig").MapPost("/fetch", Fetch);
-        endpoints.MapAdminGroup("/remoteconfig").MapPost("", Set);
+        endpoints.MapBackendRoute(BackendRoutes.RemoteConfigFetch, Fetch);
+        endpoints.MapBackendRoute(BackendRoutes.AdminRemoteConfig, Set);
         return endpoints;
     }
 

@@ -9,9 +9,8 @@ internal static class SessionEndpoints
 {
     public static IEndpointRouteBuilder MapSessions(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/session");
-        group.MapPost("/device", Device);
-        group.MapPost("/social", Social);
+        endpoints.MapBackendRoute(BackendRoutes.SessionDevice, Device);
+        endpoints.MapBackendRoute(BackendRoutes.SessionSocial, Social);
         return endpoints;
     }
 

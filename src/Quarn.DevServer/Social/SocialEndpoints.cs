@@ -1,11 +1,12 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http.HttpResults;
-using System.Data.Common;
 using QuarnDevServer.Hosting;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire.Social;
 
 namespace QuarnDevServer.Social;
 
@@ -14,15 +15,14 @@ internal static class SocialEndpoints
 {
     public static IEndpointRouteBuilder MapSocial(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/social");
-        group.MapPost("/login", Login).ForPlayer<SocialLoginRequest>(r => new(Device: r.device_id));
-        group.MapPost("/profile", Profile);
-        group.MapPost("/friends", Friends);
-        group.MapPost("/apprequests", Invite);
-        group.MapPost("/share", Share);
-        group.MapPost("/permissions/revoke", Revoke);
+        endpoints.MapBackendRoute(BackendRoutes.SocialLogin, Login).ForPlayer<SocialLoginRequest>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.SocialProfile, Profile);
+        endpoints.MapBackendRoute(BackendRoutes.SocialFriends, Friends);
+        endpoints.MapBackendRoute(BackendRoutes.SocialAppRequests, Invite);
+        endpoints.MapBackendRoute(BackendRoutes.SocialShare, Share);
+        endpoints.MapBackendRoute(BackendRoutes.SocialRevokePermissions, Revoke);
         // Pictures are public, as profile pictures are.
-        endpoints.MapGet("/social/picture/{userId}", Picture);
+        endpoints.MapBackendRoute(BackendRoutes.SocialPicture, Picture);
         return endpoints;
     }
 

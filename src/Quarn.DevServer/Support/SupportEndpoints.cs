@@ -4,6 +4,7 @@ using QuarnDevServer.Hosting;
 using QuarnDevServer.Sessions;
 using QuarnDevServer.Storage;
 using QuarnDevServer.Wire;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Support;
 
@@ -19,13 +20,12 @@ internal static class SupportEndpoints
 
     public static IEndpointRouteBuilder MapSupport(this IEndpointRouteBuilder endpoints)
     {
-        var group = endpoints.MapServiceGroup("/support");
-        group.MapGet("/faqs", () => Answer.Ok(new FaqList { faqs = Faqs }));
-        group.MapPost("/tickets", Open).ForPlayer<SupportTicket>(r => new(Device: r.device_id));
-        group.MapPost("/tickets/list", List).ForPlayer<SupportListRequest>(r => new(Device: r.device_id));
-        group.MapPost("/tickets/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.SupportFaqs, () => Answer.Ok(new FaqList { faqs = Faqs }));
+        endpoints.MapBackendRoute(BackendRoutes.SupportOpenTicket, Open).ForPlayer<SupportTicket>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.SupportListTickets, List).ForPlayer<SupportListRequest>(r => new(Device: r.device_id));
+        endpoints.MapBackendRoute(BackendRoutes.SupportReply, (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
             Reply(body.Value, "player", database, settings)).ForPlayer<SupportReplyRequest>(r => new(Device: r.device_id));
-        endpoints.MapAdminGroup("/support").MapPost("/reply", (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
+        endpoints.MapBackendRoute(BackendRoutes.AdminSupportReply, (WireBody<SupportReplyRequest> body, Database database, ServerSettings settings) =>
             Reply(body.Value, "support", database, settings));
         return endpoints;
     }

@@ -29,7 +29,26 @@ internal static class RouteGroups
         return endpoints.MapServiceGroup(route[..action]).MapPost(route[action..], handler);
     }
 
+    /// <summary>
+    /// Maps <paramref name="route"/> of the shared route table: a service or an admin call in its group (key
+    /// checked, and a body's size and shape), an open route as it is.
+    /// </summary>
+    public static RouteHandlerBuilder MapBackendRoute(this IEndpointRouteBuilder endpoints, WireRoute route, Delegate handler)
+    {
+        string[] method = [route.Method];
+        string pattern = route.Pattern;
+        int last = pattern.LastIndexOf('/');
+        return route.Kind switch
+        {
+            RouteKind.Service => endpoints.MapServiceGroup(pattern[..last]).MapMethods(pattern[last..], method, handler),
+            RouteKind.Admin => endpoints.MapAdminGroup(pattern[AdminPrefix.Length..last]).MapMethods(pattern[last..], method, handler),
+            _ => endpoints.MapMethods(pattern, method, handler),
+        };
+    }
+
+    private const string AdminPrefix = "/admin";
+
     /// <summary>A group of the admin endpoints under "/admin": the admin key, never the app key, then body size and shape.</summary>
     public static RouteGroupBuilder MapAdminGroup(this IEndpointRouteBuilder endpoints, string prefix) =>
-        endpoints.MapKeyedGroup("/admin" + prefix, ApiKeyFilter.AdminRequired);
+        endpoints.MapKeyedGroup(AdminPrefix + prefix, ApiKeyFilter.AdminRequired);
 }

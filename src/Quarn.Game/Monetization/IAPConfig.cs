@@ -1,22 +1,14 @@
 using QuarnFramework.Monetization;
+using QuarnWire.LiveOps;
 
 namespace Game;
 
-/// <summary>One product's configuration; its fields are its JSON keys.</summary>
-public class IAPConfig
+/// <summary>
+/// One product's configuration; its fields, the store configuration's JSON keys, are the wire record the backend
+/// serves.
+/// </summary>
+public class IAPConfig : StoreProductConfig
 {
-    public string iapType = "";
-    public string defaultId = "";
-    public string discountId = "";
-    public string tolvikIapType = "";
-    public int amount;
-    public int amount2;
-    public int amount3;
-    public int extraPercentage;
-    public bool isDiscount;
-    public bool isLiveOps;
-    public string saleTag = "";
-
     /// <summary>An empty configuration, as the JSON reader makes it.</summary>
     public IAPConfig() { }
 

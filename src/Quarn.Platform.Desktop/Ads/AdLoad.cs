@@ -1,5 +1,6 @@
 using QuarnEngine;
 using QuarnEngine.Networking;
+using QuarnWire.HouseAds;
 
 namespace QuarnPlatform.Desktop.Ads;
 
@@ -9,13 +10,13 @@ internal sealed class AdLoad(string adUnitId, string format, WebRequest request)
     public string AdUnitId { get; } = adUnitId;
     public string Format { get; } = format;
     public WebRequest Request { get; set; } = request;
-    public HouseAdCreative? Creative { get; set; }
+    public Creative? Creative { get; set; }
 }
 
 /// <summary>An ad ready to show: its creative and decoded picture.</summary>
-internal sealed class LoadedAd(HouseAdCreative creative, Sprite? picture)
+internal sealed class LoadedAd(Creative creative, Sprite? picture)
 {
-    public HouseAdCreative Creative { get; } = creative;
+    public Creative Creative { get; } = creative;
     public Sprite? Picture { get; } = picture;
     // a creative breaks once: the show asked for again after the failure plays
     public bool FailShow { get; set; } = creative.fail_show;

@@ -4,6 +4,8 @@ using QuarnEngine.Networking;
 using QuarnEngine.Serialization;
 using QuarnEngine.UI;
 using QuarnFramework.Monetization;
+using QuarnWire;
+using QuarnWire.HouseAds;
 
 namespace QuarnPlatform.Desktop.Ads;
 
@@ -161,8 +163,8 @@ public sealed class DesktopAdNetwork : IAdMediation
             return;
         loaded.Remove(adUnitId);
         string? backend = options.BackendAddress();
-        var body = RecordJson.ToJson(new HouseAdRequest { device_id = QuarnEngine.Device.UniqueId, format = format }, false);
-        var request = WebRequest.Post((backend ?? "") + "/ads/creatives", body, "application/json");
+        var body = RecordJson.ToJson(new CreativeRequest { device_id = QuarnEngine.Device.UniqueId, format = format }, false);
+        var request = WebRequest.Post((backend ?? "") + BackendRoutes.AdCreatives.Path, body, "application/json");
         request.SetRequestHeader("x-api-key", options.ApiKey());
         request.Timeout = options.RequestTimeoutSeconds;
         request.Send();
@@ -192,19 +194,21 @@ public sealed class DesktopAdNetwork : IAdMediation
         }
         if (load.Creative == null)
         {
-            if (!RecordJson.TryFromJson<HouseAdList>(request.Text, out var list, out _) || list == null)
+            if (!RecordJson.TryFromJson<CreativeList>(request.Text, out var list, out _) || list == null)
             {
                 Fail(load, AdErrorCode.BadAnswer, "an answer that is not a creatives list");
                 return;
             }
-            if (list.creatives.Length == 0)
+            // an answer without the member is no fill too
+            var creatives = list.creatives ?? [];
+            if (creatives.Length == 0)
             {
                 Fail(load, AdErrorCode.NoFill, "no fill");
                 return;
             }
             int next = rotation.GetValueOrDefault(load.Format);
             rotation[load.Format] = next + 1;
-            load.Creative = list.creatives[next % list.creatives.Length];
+            load.Creative = creatives[next % creatives.Length];
             var picture = WebRequest.Get(load.Creative.image_url);
             picture.Timeout = options.RequestTimeoutSeconds;
             picture.Send();

@@ -3,6 +3,7 @@ using System.Numerics;
 using QuarnEngine;
 using QuarnEngine.UI;
 using QuarnEngine.Video;
+using QuarnWire.HouseAds;
 
 namespace QuarnPlatform.Desktop.Ads;
 

@@ -2,8 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using QuarnEngine;
 using QuarnEngine.Serialization;
-using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
+using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Collector;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -36,7 +38,7 @@ public sealed class DesktopAttribution(EventCollector collector) : IAttributionS
     {
         if (stopped)
             return;
-        BackendCalls.Post<ConversionAnswer>("/attribution/conversion", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId, app_id = appId },
+        BackendCalls.Post<AppsFlyerConversionData>(BackendRoutes.AttributionConversion.Path, new AttributionRequest { device_id = QuarnEngine.Device.UniqueId, app_id = appId },
             answer =>
             {
                 var target = SceneObject.Find(objectName);

@@ -1,8 +1,10 @@
 using QuarnEngine;
 using QuarnEngine.Serialization;
-using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Config;
 using QuarnFramework.Engagement;
+using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.RemoteConfig;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -54,12 +56,12 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
             done.SetResult();
             return done.Task;
         }
-        var ask = new RemoteFetchAsk { device_id = QuarnEngine.Device.UniqueId, app_version = QuarnEngine.Device.AppVersion };
-        BackendCalls.Post<RemoteValuesAnswer>("/remoteconfig/fetch", ask,
+        var ask = new RemoteConfigRequest { device_id = QuarnEngine.Device.UniqueId, app_version = QuarnEngine.Device.AppVersion };
+        BackendCalls.Post<RemoteConfigResponse>(BackendRoutes.RemoteConfigFetch.Path, ask,
             answer =>
             {
                 fetched = ToMap(answer.values);
-                WriteCache(new RemoteCacheFile { fetched_at = now, values = answer.values });
+                WriteCache(new RemoteCacheFile { fetched_at = now, values = answer.values ?? [] });
                 status = RemoteFetchStatus.Success;
                 done.SetResult();
             },
@@ -98,7 +100,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
 
     private void Deliver(IReadOnlyDictionary<string, string> data) => MessageReceived?.Invoke(data);
 
-    private static Dictionary<string, string> ToMap(RemoteValueRecord[]? values)
+    private static Dictionary<string, string> ToMap(RemoteConfigValue[]? values)
     {
         var map = new Dictionary<string, string>();
         foreach (var value in values ?? [])

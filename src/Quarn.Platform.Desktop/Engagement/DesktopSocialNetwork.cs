@@ -1,8 +1,10 @@
 using QuarnFramework;
 using QuarnEngine;
 using QuarnEngine.Serialization;
-using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
+using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Social;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -51,7 +53,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
             Ready(onInitComplete);
             return;
         }
-        BackendCalls.Post<SocialProfileRecord>("/social/profile", new SocialUserAsk { user_id = kept },
+        BackendCalls.Post<SocialProfile>(BackendRoutes.SocialProfile.Path, new SocialUserRequest { user_id = kept },
             profile =>
             {
                 userId = profile.user_id == kept ? kept : "";
@@ -78,7 +80,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                 callback(Cancelled());
                 return;
             }
-            BackendCalls.Post<SocialProfileRecord>("/social/login", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId },
+            BackendCalls.Post<SocialProfile>(BackendRoutes.SocialLogin.Path, new SocialLoginRequest { device_id = QuarnEngine.Device.UniqueId },
                 profile =>
                 {
                     if (profile.user_id.Length == 0)
@@ -114,7 +116,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
             callback(Failed("not logged in"));
             return;
         }
-        BackendCalls.Post<SocialFriendsAnswer>("/social/friends", new SocialUserAsk { user_id = userId },
+        BackendCalls.Post<SocialFriendList>(BackendRoutes.SocialFriends.Path, new SocialUserRequest { user_id = userId },
             friends =>
             {
                 var ids = (friends.friends ?? []).Where(f => f != null && f.user_id.Length > 0).Select(f => f.user_id).ToArray();
@@ -131,7 +133,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                         callback(Cancelled());
                         return;
                     }
-                    BackendCalls.Post<AppRequestAnswer>("/social/apprequests", new AppRequestAsk { user_id = userId, message = message, to = ids },
+                    BackendCalls.Post<AppRequestResult>(BackendRoutes.SocialAppRequests.Path, new AppRequest { user_id = userId, message = message, to = ids },
                         sent => callback(sent.to.Length == 0
                             ? Failed("the invitation answer names nobody")
                             : new SocialResult
@@ -160,7 +162,7 @@ public sealed class DesktopSocialNetwork : ISocialNetworkSdk
                 callback(Cancelled());
                 return;
             }
-            BackendCalls.Post<ShareAnswer>("/social/share", new ShareAsk { user_id = userId, link = link },
+            BackendCalls.Post<ShareResult>(BackendRoutes.SocialShare.Path, new ShareRequest { user_id = userId, link = link },
                 shared => callback(new SocialResult
                 {
                     RawResult = RecordJson.ToJson(shared), PostId = shared.post_id,

@@ -2,6 +2,8 @@ using System.Text;
 using QuarnEngine;
 using QuarnEngine.Serialization;
 using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Collector;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -29,7 +31,7 @@ public sealed class EventCollector : IDisposable
     private readonly string bufferPath;
     private readonly Func<string> deviceId;
     private readonly string idPrefix = Guid.NewGuid().ToString("N")[..12];
-    private readonly List<CollectedEventRecord> pending = [];
+    private readonly List<CollectedEvent> pending = [];
     private StreamWriter? writer;
     private long sequence;
     private int droppedSinceLog;
@@ -72,7 +74,7 @@ public sealed class EventCollector : IDisposable
     /// <summary>Queues one event; <paramref name="paramsJson"/> is its parameters as a JSON object.</summary>
     public void Enqueue(string source, string name, string paramsJson)
     {
-        var record = new CollectedEventRecord { source = source, name = name, @params = paramsJson, at = DeviceClock.UtcNow.ToUnixTimeSeconds() };
+        var record = new CollectedEvent { source = source, name = name, @params = paramsJson, at = DeviceClock.UtcNow.ToUnixTimeSeconds() };
         lock (gate)
         {
             record.id = idPrefix + "-" + (++sequence).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -104,7 +106,7 @@ public sealed class EventCollector : IDisposable
     public void Tick(double now)
     {
         int dropped;
-        CollectedEventRecord[]? batch = null;
+        CollectedEvent[]? batch = null;
         lock (gate)
         {
             dropped = droppedSinceLog;
@@ -149,10 +151,10 @@ public sealed class EventCollector : IDisposable
         }
     }
 
-    private void Send(CollectedEventRecord[] batch, double now)
+    private void Send(CollectedEvent[] batch, double now)
     {
-        var request = new CollectBatch { device_id = deviceId(), platform = Platform, events = batch };
-        BackendCalls.Post<CollectAnswer>("/collect", request,
+        var request = new CollectRequest { device_id = deviceId(), platform = Platform, events = batch };
+        BackendCalls.Post<CollectResponse>(BackendRoutes.Collect.Path, request,
             _ => Sent(now),
             reason => Failed(reason, now));
     }
@@ -230,7 +232,7 @@ public sealed class EventCollector : IDisposable
         {
             if (line.Length == 0)
                 continue;
-            if (RecordJson.TryFromJson<CollectedEventRecord>(line, out var record, out _) && record != null && record.name.Length > 0)
+            if (RecordJson.TryFromJson<CollectedEvent>(line, out var record, out _) && record != null && record.name.Length > 0)
                 pending.Add(record);
             else
                 unreadable++;

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using QuarnEngine;
 using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Push;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -52,7 +54,7 @@ public sealed class PushStream
             return;
         registered = true;
         string token = Token();
-        BackendCalls.Post<PushRegisterAsk>("/push/register", new PushRegisterAsk { device_id = QuarnEngine.Device.UniqueId, token = token },
+        BackendCalls.Post<PushRegistration>(BackendRoutes.PushRegister.Path, new PushRegistration { device_id = QuarnEngine.Device.UniqueId, token = token },
             _ => tokenReceived(token),
             reason =>
             {
@@ -73,12 +75,12 @@ public sealed class PushStream
     private void Open(double now)
     {
         open = true;
-        var ask = new PushStreamAsk { device_id = QuarnEngine.Device.UniqueId, wait_seconds = WaitSeconds };
-        BackendCalls.Post<PushMessagesAnswer>("/push/stream", ask, answer => Answered(answer, now), reason => Lost(reason, now),
+        var ask = new PushPollRequest { device_id = QuarnEngine.Device.UniqueId, wait_seconds = WaitSeconds };
+        BackendCalls.Post<PushMessageList>(BackendRoutes.PushStream.Path, ask, answer => Answered(answer, now), reason => Lost(reason, now),
             WaitSeconds + 10);
     }
 
-    private void Answered(PushMessagesAnswer answer, double now)
+    private void Answered(PushMessageList answer, double now)
     {
         open = false;
         Answers++;

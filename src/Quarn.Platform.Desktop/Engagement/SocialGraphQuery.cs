@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using QuarnEngine;
 using QuarnEngine.Serialization;
-using QuarnPlatform.Desktop.Engagement.Wire;
 using QuarnFramework.Engagement;
+using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Social;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -33,7 +35,7 @@ internal static partial class SocialGraphQuery
     }
 
     private static void Profile(string userId, Action<SocialGraphResult> callback) =>
-        BackendCalls.Post<SocialProfileRecord>("/social/profile", new SocialUserAsk { user_id = userId },
+        BackendCalls.Post<SocialProfile>(BackendRoutes.SocialProfile.Path, new SocialUserRequest { user_id = userId },
             profile => callback(profile.user_id.Length == 0
                 ? Failed("the profile answer has no user")
                 : new SocialGraphResult
@@ -47,7 +49,7 @@ internal static partial class SocialGraphQuery
             reason => callback(Failed(reason)));
 
     private static void Friends(string userId, Action<SocialGraphResult> callback) =>
-        BackendCalls.Post<SocialFriendsAnswer>("/social/friends", new SocialUserAsk { user_id = userId },
+        BackendCalls.Post<SocialFriendList>(BackendRoutes.SocialFriends.Path, new SocialUserRequest { user_id = userId },
             friends => callback(new SocialGraphResult
             {
                 RawResult = RecordJson.ToJson(friends),
@@ -62,7 +64,7 @@ internal static partial class SocialGraphQuery
             reason => callback(Failed(reason)));
 
     private static void Revoke(string userId, Action<SocialGraphResult> callback, Action loggedOut) =>
-        BackendCalls.Post<PermissionAnswer>("/social/permissions/revoke", new SocialUserAsk { user_id = userId },
+        BackendCalls.Post<PermissionResult>(BackendRoutes.SocialRevokePermissions.Path, new SocialUserRequest { user_id = userId },
             answer =>
             {
                 if (answer.success)

@@ -4,6 +4,8 @@ using QuarnEngine;
 using QuarnEngine.Rendering;
 using QuarnEngine.UI;
 using QuarnPlatform.Desktop.Engagement.Wire;
+using QuarnWire;
+using QuarnWire.Support;
 
 namespace QuarnPlatform.Desktop.Engagement;
 
@@ -27,7 +29,7 @@ public sealed class SupportScreen
     private InputField? input;
     private string metadataJson = "{}";
     private string userId = "";
-    private SupportTicketRecord? ticket;
+    private SupportTicket? ticket;
     private double nextRefresh = double.MaxValue;
     private bool sending;
 
@@ -45,7 +47,7 @@ public sealed class SupportScreen
     {
         Build("faqs", config, "Help");
         SetStatus("Loading questions…");
-        BackendCalls.Post<FaqAnswer>("/support/faqs", null, ShowFaqList,
+        BackendCalls.Post<FaqList>(BackendRoutes.SupportFaqs.Path, null, ShowFaqList,
             reason => SetStatus("Questions could not be loaded. Check the connection and open Help again."));
     }
 
@@ -84,16 +86,16 @@ public sealed class SupportScreen
         }
         if (ticket == null)
         {
-            var open = new SupportTicketRecord
+            var open = new SupportTicket
             {
                 device_id = QuarnEngine.Device.UniqueId, user_id = userId, subject = "Support request", message = text, metadata = metadataJson,
             };
-            BackendCalls.Post<SupportTicketRecord>("/support/tickets", open, _ => Done(), Fail);
+            BackendCalls.Post<SupportTicket>(BackendRoutes.SupportOpenTicket.Path, open, _ => Done(), Fail);
         }
         else
         {
-            var reply = new SupportReplyAsk { ticket_id = ticket.ticket_id, device_id = QuarnEngine.Device.UniqueId, message = text };
-            BackendCalls.Post<SupportReplyRecord>("/support/tickets/reply", reply, _ => Done(), Fail);
+            var reply = new SupportReplyRequest { ticket_id = ticket.ticket_id, device_id = QuarnEngine.Device.UniqueId, message = text };
+            BackendCalls.Post<SupportReply>(BackendRoutes.SupportReply.Path, reply, _ => Done(), Fail);
         }
     }
 
@@ -155,7 +157,7 @@ public sealed class SupportScreen
         Mode = mode;
     }
 
-    private void ShowFaqList(FaqAnswer answer)
+    private void ShowFaqList(FaqList answer)
     {
         if (Mode != "faqs" || list == null)
             return;
@@ -175,12 +177,12 @@ public sealed class SupportScreen
 
     private void RefreshConversation()
     {
-        BackendCalls.Post<SupportTicketsAnswer>("/support/tickets/list", new DeviceAsk { device_id = QuarnEngine.Device.UniqueId },
+        BackendCalls.Post<SupportTicketList>(BackendRoutes.SupportListTickets.Path, new SupportListRequest { device_id = QuarnEngine.Device.UniqueId },
             ShowConversationList,
             _ => SetStatus("Messages could not be loaded; trying again shortly."));
     }
 
-    private void ShowConversationList(SupportTicketsAnswer answer)
+    private void ShowConversationList(SupportTicketList answer)
     {
         if (Mode != "conversation" || list == null)
             return;

@@ -1,9 +1,13 @@
 using System.Net;
-using QuarnFramework.Online;
 using QuarnDevServer.Faults;
 using QuarnDevServer.Push;
 using QuarnDevServer.RemoteConfig;
 using QuarnDevServer.Tests.Support;
+using QuarnFramework.Online;
+using QuarnWire.Faults;
+using QuarnWire.Push;
+using QuarnWire.RemoteConfig;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Tests.Dashboard;
 
@@ -137,10 +141,10 @@ public sealed class DashboardActionTests(ServerFixture server) : IClassFixture<S
     {
         var device = Ids.New("device");
         using var opened = await server.Send("/support/tickets", $"{{\"device_id\": \"{device}\", \"subject\": \"Help\", \"message\": \"Lost my save\"}}");
-        var ticket = Wire.WireJson.TryRead<QuarnDevServer.Support.SupportTicket>(await opened.Content.ReadAsStringAsync(TestContext.Current.CancellationToken), out var t, out _) ? t : null;
+        var ticket = Wire.WireJson.TryRead<QuarnWire.Support.SupportTicket>(await opened.Content.ReadAsStringAsync(TestContext.Current.CancellationToken), out var t, out _) ? t : null;
 
         var (_, html, _) = await client.PostFormAsync("/dashboard/support", [new("Ticket", ticket!.ticket_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("Reply", "Restored it for you")]);
-        var list = await server.Call<QuarnDevServer.Support.SupportTicketList>("/support/tickets/list", new QuarnDevServer.Support.SupportListRequest { device_id = device });
+        var list = await server.Call<QuarnWire.Support.SupportTicketList>("/support/tickets/list", new QuarnWire.Support.SupportListRequest { device_id = device });
 
         Assert.Contains("Reply sent", DashboardClient.TextOf(html, "notice"));
         var last = Assert.Single(list.tickets!).replies![^1];

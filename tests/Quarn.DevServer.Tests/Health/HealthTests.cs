@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using QuarnDevServer.Collector;
+using QuarnWire.Collector;
 using QuarnDevServer.Health;
 using QuarnDevServer.Tests.Dashboard;
 using QuarnDevServer.Tests.Support;

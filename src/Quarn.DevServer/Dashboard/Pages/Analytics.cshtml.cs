@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Mvc;
 using QuarnDevServer.Collector;
+using QuarnWire.Collector;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Mvc;
 using QuarnDevServer.LiveOps;
 using QuarnDevServer.RemoteConfig;
 using QuarnDevServer.Wire;
+using QuarnWire.RemoteConfig;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

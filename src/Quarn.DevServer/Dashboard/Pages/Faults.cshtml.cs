@@ -1,7 +1,8 @@
 using Microsoft.AspNetCore.Mvc;
-using QuarnDevServer.Hosting;
 using QuarnDevServer.Faults;
+using QuarnDevServer.Hosting;
 using QuarnDevServer.Wire;
+using QuarnWire.Faults;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

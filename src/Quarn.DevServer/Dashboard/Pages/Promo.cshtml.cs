@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
 using QuarnDevServer.Promo;
 using QuarnDevServer.Wire;
+using QuarnWire.Promo;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

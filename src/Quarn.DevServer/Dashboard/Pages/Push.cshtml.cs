@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
 using QuarnDevServer.Push;
 using QuarnDevServer.Wire;
+using QuarnWire.Push;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Mvc;
 using QuarnDevServer.Support;
 using QuarnDevServer.Wire;
+using QuarnWire.Support;
 
 namespace QuarnDevServer.Dashboard.Pages;
 

@@ -1,7 +1,0 @@
-namespace QuarnDevServer.HouseAds;
-
-/// <summary>The creatives of one format.</summary>
-internal sealed class CreativeList
-{
-    public Creative[]? creatives;
-}

@@ -1,8 +1,0 @@
-namespace QuarnDevServer.Social;
-
-/// <summary>The invitation sent: its id and the invited ids, comma-separated as the SDK's result carries them.</summary>
-internal sealed class AppRequestResult
-{
-    public string request_id = "";
-    public string to = "";
-}

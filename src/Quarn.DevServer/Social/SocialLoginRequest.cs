@@ -1,7 +1,0 @@
-namespace QuarnDevServer.Social;
-
-/// <summary>A login from a device; the same device gets the same social user back.</summary>
-internal sealed class SocialLoginRequest
-{
-    public string device_id = "";
-}

@@ -1,7 +1,0 @@
-namespace QuarnDevServer.Support;
-
-/// <summary>A device asking for its tickets.</summary>
-internal sealed class SupportListRequest
-{
-    public string device_id = "";
-}

@@ -1,9 +1,0 @@
-namespace QuarnDevServer.Support;
-
-/// <summary>One message of a support conversation after its first: from the player or from support.</summary>
-internal sealed class SupportReply
-{
-    public string author = "";
-    public string message = "";
-    public string created = "";
-}

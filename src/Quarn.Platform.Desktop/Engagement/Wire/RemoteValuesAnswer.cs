@@ -1,7 +1,0 @@
-namespace QuarnPlatform.Desktop.Engagement.Wire;
-
-/// <summary>The remote values in force.</summary>
-internal sealed class RemoteValuesAnswer
-{
-    public RemoteValueRecord[] values = [];
-}
