@@ -10,7 +10,7 @@ namespace Quarn.Platform.Desktop.CloudSave;
 /// <summary>
 /// A versioned object store in a folder, with the behaviour the cloud save relies on from S3: buckets must exist,
 /// every put is a new version with its own id, written atomically; reading takes the latest or a named version;
-/// listing gives keys in byte order and each key's versions newest first, the first marked latest. Keys are never
+/// listing gives one key's versions newest first, the first marked latest. Keys are never
 /// paths: each is stored under the hex of its UTF-8 bytes. Work runs off the main thread; answers come back to it
 /// through the world's dispatcher.
 /// </summary>
@@ -90,36 +90,22 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
             }
         }, e => new ObjectStoreGetResult(null, e), done);
 
-    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
+    public void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done) =>
         Run(() =>
         {
-            string? error = BucketError(bucket);
-            if (error != null)
+            var folder = KeyFolder(bucket, key, out string? error);
+            if (folder == null)
                 return new ObjectStoreListResult([], error);
-            var listed = new List<ObjectStoreVersion>();
             lock (gate)
             {
-                // Hex names sort in the byte order of the keys they stand for, which is S3's listing order.
-                var keys = Directory.EnumerateDirectories(Path.Combine(root, bucket))
-                    .Select(Path.GetFileName)
-                    .Where(name => name != null && HexName().IsMatch(name))
-                    .Order(StringComparer.Ordinal);
-                foreach (var name in keys)
-                {
-                    string key = Encoding.UTF8.GetString(Convert.FromHexString(name!));
-                    if (!key.StartsWith(prefix ?? "", StringComparison.Ordinal))
-                        continue;
-                    bool latest = true;
-                    foreach (var version in Versions(Path.Combine(root, bucket, name!)))
-                    {
-                        if (listed.Count >= Math.Max(maxKeys, 0))
-                            return new ObjectStoreListResult(listed, null);
-                        listed.Add(new ObjectStoreVersion(key, version.Id, latest));
-                        latest = false;
-                    }
-                }
+                if (!Directory.Exists(folder))
+                    return new ObjectStoreListResult([], null);
+                var listed = Versions(folder)
+                    .Take(Math.Max(maxKeys, 0))
+                    .Select((version, i) => new ObjectStoreVersion(key, version.Id, i == 0))
+                    .ToList();
+                return new ObjectStoreListResult(listed, null);
             }
-            return new ObjectStoreListResult(listed, null);
         }, e => new ObjectStoreListResult([], e), done);
 
     private void Run<T>(Func<T> work, Func<string, T> failed, Action<T> done)
@@ -177,7 +163,4 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
 
     [GeneratedRegex("^[0-9]{12}-[0-9a-f]{16}$")]
     private static partial Regex VersionId();
-
-    [GeneratedRegex("^([0-9a-f]{2})+$")]
-    private static partial Regex HexName();
 }

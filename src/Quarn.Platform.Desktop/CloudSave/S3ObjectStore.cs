@@ -95,12 +95,14 @@ public sealed class S3ObjectStore : ICloudObjectStore, IDisposable
             return new ObjectStoreGetResult(copy, null);
         }, e => new ObjectStoreGetResult(null, e), done);
 
-    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
+    public void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done) =>
         Run(async () =>
         {
-            var response = await client.ListVersionsAsync(new ListVersionsRequest { BucketName = bucket, Prefix = prefix, MaxKeys = maxKeys });
+            // S3 lists by prefix only. A key sorts before every longer key it begins, so its own versions come first
+            // and the rest ("…/123" under "…/12") are dropped here.
+            var response = await client.ListVersionsAsync(new ListVersionsRequest { BucketName = bucket, Prefix = key, MaxKeys = maxKeys });
             var versions = (response.Versions ?? [])
-                .Where(v => v.IsDeleteMarker != true)
+                .Where(v => v.Key == key && v.IsDeleteMarker != true)
                 .Select(v => new ObjectStoreVersion(v.Key, v.VersionId, v.IsLatest == true))
                 .ToList();
             return new ObjectStoreListResult(versions, null);

@@ -100,6 +100,49 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("nobody-" + Guid.NewGuid().ToString("N"), 5, done)));
     }
 
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void PlayersWhoseIdsBeginAlike_EachListAndRestoreOnlyTheirOwnSave(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto, withBackend: true);
+        // "123" saves before "12" has any save, and again after it: its versions are the newest in the store
+        Assert.True(scope.Finish(done => scope.Online.UploadCloudSave("save of 123, first", "p123a", "123", done)).Success);
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("12", 5, done)));
+        Assert.False(scope.Finish(done => scope.Online.DownloadCloudSave("12", null, done)).Success);
+        Assert.True(scope.Finish(done => scope.Online.UploadCloudSave("save of 12", "p12", "12", done)).Success);
+        Assert.True(scope.Finish(done => scope.Online.UploadCloudSave("save of 123, second", "p123b", "123", done)).Success);
+
+        var latest = scope.Finish(done => scope.Online.ListVersions("12", 5, done));
+        var own = Assert.Single(Previews(scope, "12"));
+
+        Assert.Equal((true, own.version_id), latest);
+        Assert.Equal("p12", own.data);
+        Assert.Equal((true, "save of 12"), scope.Finish(done => scope.Online.DownloadCloudSave("12", null, done)));
+        Assert.Equal((true, "save of 12"), scope.Finish(done => scope.Online.DownloadCloudSave("12", latest.Data, done)));
+        Assert.Equal(["p123b", "p123a"], Previews(scope, "123").Select(p => p.data));
+        Assert.Equal((true, "save of 123, second"), scope.Finish(done => scope.Online.DownloadCloudSave("123", null, done)));
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("1", 5, done)));
+    }
+
+    [Fact]
+    public void AListingThatCarriesOtherKeys_GivesOnlyThePlayersOwnLatest()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        // a store that answers as a prefix listing does: the longer key's versions with the player's
+        var listing = new FixedListingStore([
+            new ObjectStoreVersion(StoreScope.KeyOf("123"), "v-123", true),
+            new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12-old", false),
+            new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12", true),
+        ]);
+        OnlineManager.ObjectStoreFactory = _ => listing;
+        scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, "http://127.0.0.1:9", 10, 30);
+
+        Assert.Equal((true, "v-12"), scope.Finish(done => scope.Online.ListVersions("12", 5, done)));
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("1", 5, done)));
+        Assert.Equal([StoreScope.KeyOf("12"), StoreScope.KeyOf("1")], listing.Listed);
+    }
+
     [Fact]
     public void SaveAboveTheLimit_IsRefusedBeforeUpload()
     {

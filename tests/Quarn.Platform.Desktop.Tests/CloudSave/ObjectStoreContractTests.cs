@@ -32,17 +32,28 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
     [Theory]
     [InlineData(StoreKind.Local)]
     [InlineData(StoreKind.S3)]
-    public void Listing_MatchesByPrefix_InKeyOrder_AndStopsAtMaxKeys(StoreKind kind)
+    public void Listing_GivesOnlyTheKeysOwnVersions_NotThoseOfKeysItBegins_AndStopsAtMaxKeys(StoreKind kind)
     {
         using var scope = new StoreScope(kind, moto);
-        foreach (var user in new[] { "123", "12", "2", "12" })
-            scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), Bytes(user), done));
+        var ids = new Dictionary<string, List<string>>();
+        foreach (var user in new[] { "123", "12", "2", "12", "123", "1234" })
+        {
+            var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), Bytes(user), done));
+            Assert.False(put.IsError, put.Error);
+            ids.TryAdd(user, []);
+            ids[user].Insert(0, put.VersionId!);
+        }
 
-        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 10, done));
-        var limited = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 2, done));
+        ObjectStoreListResult List(string user, int maxKeys) =>
+            scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf(user), maxKeys, done));
 
-        Assert.Equal([("12", true), ("12", false), ("123", true)], listed.Versions.Select(v => (v.Key[^(v.Key.Length - StoreScope.KeyOf("").Length)..], v.IsLatest)));
-        Assert.Equal(2, limited.Versions.Count);
+        var twelve = List("12", 10);
+        Assert.Null(twelve.Error);
+        Assert.Equal(ids["12"].Select((id, i) => (StoreScope.KeyOf("12"), id, i == 0)), twelve.Versions.Select(v => (v.Key, v.VersionId, v.IsLatest)));
+        Assert.Equal(ids["123"], List("123", 10).Versions.Select(v => v.VersionId));
+        // no object "1", though "12" and "123" begin with it
+        Assert.Empty(List("1", 10).Versions);
+        Assert.Equal([(ids["12"][0], true)], List("12", 1).Versions.Select(v => (v.VersionId, v.IsLatest)));
     }
 
     [Theory]
@@ -83,7 +94,7 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
         var inside = Directory.EnumerateFiles(scope.StoreRoot, "*", SearchOption.AllDirectories).ToList();
         Assert.Single(inside);
         Assert.False(Directory.Exists(Path.Combine(scope.StoreRoot, "..", "escaped")));
-        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../", 5, done));
-        Assert.Equal("../../escaped/../x", Assert.Single(listed.Versions).Key);
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../../escaped/../x", 5, done));
+        Assert.Equal((put.VersionId, true), (Assert.Single(listed.Versions).VersionId, listed.Versions[0].IsLatest));
     }
 }

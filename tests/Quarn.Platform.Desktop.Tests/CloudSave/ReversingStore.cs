@@ -22,6 +22,6 @@ internal sealed class ReversingStore(ICloudObjectStore inner) : ICloudObjectStor
     public void GetObject(string bucket, string key, string? versionId, Action<ObjectStoreGetResult> done) =>
         inner.GetObject(bucket, key, versionId, r => held.Add(() => done(r)));
 
-    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
-        inner.ListVersions(bucket, prefix, maxKeys, r => held.Add(() => done(r)));
+    public void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done) =>
+        inner.ListVersions(bucket, key, maxKeys, r => held.Add(() => done(r)));
 }
