@@ -1,4 +1,6 @@
 using System.Text;
+using Amazon.Runtime;
+using Amazon.S3;
 using QuarnFramework.Online;
 
 namespace Quarn.Platform.Desktop.Tests.CloudSave;
@@ -7,6 +9,9 @@ namespace Quarn.Platform.Desktop.Tests.CloudSave;
 public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<MotoServer>
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    // A call of the test's own to the server, off the thread whose world the store answers on.
+    private static void Outside(Func<Task> call) => Task.Run(call).GetAwaiter().GetResult();
 
     private static string Text(ObjectStoreGetResult result) => new StreamReader(result.Content!).ReadToEnd();
 
@@ -74,6 +79,28 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
         string wrongVersion = kind == StoreKind.Local ? "000000000099-0123456789abcdef" : "3HL4kqtJlcpXroDTDmJ+rmSpXd3dIbrHY+MTRCxf3vjVBH40Nrjfkd";
         Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, wrongVersion, done)).IsError);
         Assert.True(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, "../../x", done)).IsError);
+    }
+
+    [Fact]
+    public void OnS3_ABucketThatKeepsNoVersions_RefusesThePut_AndADeletedSaveListsNoMarker()
+    {
+        using var scope = new StoreScope(StoreKind.S3, moto);
+        using var raw = new AmazonS3Client(new BasicAWSCredentials("testing", "testing-secret"),
+            new AmazonS3Config { ServiceURL = moto.ServiceUrl, ForcePathStyle = true, AuthenticationRegion = OnlineManager.S3_REGION });
+        string plain = "plain-" + Guid.NewGuid().ToString("N")[..12];
+        Outside(() => raw.PutBucketAsync(plain));
+
+        // an overwritten save could never be had back: not a cloud save
+        var unversioned = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(plain, StoreScope.KeyOf("u"), Bytes("x"), done));
+        Assert.True(unversioned.IsError);
+        Assert.Contains("does not keep versions", unversioned.Error, StringComparison.Ordinal);
+
+        string key = StoreScope.KeyOf("deleted");
+        var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, key, Bytes("x"), done));
+        Outside(() => raw.DeleteObjectAsync(scope.Bucket, key));
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, key, 10, done));
+        // the delete marker is the latest entry S3 lists; it is no version to restore
+        Assert.Equal([(put.VersionId!, false)], listed.Versions.Select(v => (v.VersionId, v.IsLatest)));
     }
 
     [Fact]
