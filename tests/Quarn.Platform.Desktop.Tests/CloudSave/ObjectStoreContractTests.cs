@@ -124,4 +124,29 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
         var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../../escaped/../x", 5, done));
         Assert.Equal((put.VersionId, true), (Assert.Single(listed.Versions).VersionId, listed.Versions[0].IsLatest));
     }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("..")]
+    [InlineData("saves/../../outside")]
+    [InlineData("/tmp")]
+    [InlineData("Saves")]
+    [InlineData("ab")]
+    [InlineData("")]
+    public void LocalStore_RefusesABucketThatIsNoBucketName_AndWritesNothingOutsideItsFolder(string bucket)
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        var store = (Quarn.Platform.Desktop.CloudSave.LocalVersionedObjectStore)scope.Store;
+        var outside = Directory.GetParent(scope.StoreRoot)!;
+        var before = outside.EnumerateFileSystemInfos("*", SearchOption.AllDirectories).Select(i => i.FullName).ToHashSet();
+
+        Assert.Throws<ArgumentException>(() => store.CreateBucket(bucket));
+        var put = scope.Await<ObjectStorePutResult>(done => store.PutObject(bucket, StoreScope.KeyOf("u"), Bytes("x"), done));
+        var get = scope.Await<ObjectStoreGetResult>(done => store.GetObject(bucket, StoreScope.KeyOf("u"), null, done));
+        var list = scope.Await<ObjectStoreListResult>(done => store.ListVersions(bucket, StoreScope.KeyOf("u"), 5, done));
+
+        Assert.All(new[] { put.Error, get.Error, list.Error }, e => Assert.StartsWith("InvalidBucketName", e, StringComparison.Ordinal));
+        var after = outside.EnumerateFileSystemInfos("*", SearchOption.AllDirectories).Select(i => i.FullName).ToHashSet();
+        Assert.Equal(before, after);
+    }
 }
