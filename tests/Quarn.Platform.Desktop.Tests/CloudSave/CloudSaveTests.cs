@@ -144,7 +144,7 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     }
 
     [Fact]
-    public void SaveAboveTheLimit_IsRefusedBeforeUpload()
+    public void SaveAboveTheLimit_IsRefusedBeforeUpload_AndOneOfTheLimitGoesUp()
     {
         using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
         string huge = new('x', OnlineManager.MAX_CLOUD_SAVE_BYTES + 1);
@@ -154,6 +154,48 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
 
         Assert.Equal((false, ""), upload);
         Assert.Equal((true, ""), latest);
+        Assert.True(scope.Finish(done => scope.Online.UploadCloudSave(huge[1..], "p", "p6", done)).Success);
+        Assert.Equal(huge.Length - 1, scope.Finish(done => scope.Online.DownloadCloudSave("p6", null, done)).Data.Length);
+    }
+
+    [Fact]
+    public void TwoListingsAnsweredNewestFirst_EachGetTheirOwnPlayersLatest()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
+        string Upload(string user) => scope.Finish(done => scope.Online.UploadCloudSave("save of " + user, "p", user, done)).Success
+            ? Assert.Single(Previews(scope, user)).version_id
+            : throw new InvalidOperationException("the upload of " + user + " failed");
+        string twelve = Upload("12"), other = Upload("123");
+        var reversing = new ReversingStore(scope.Store);
+        OnlineManager.ObjectStoreFactory = _ => reversing;
+        scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
+        (bool, string)? first = null, second = null;
+
+        scope.Online.ListVersions("12", 5, (s, d) => first = (s, d));
+        scope.Online.ListVersions("123", 5, (s, d) => second = (s, d));
+        Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
+        reversing.ReleaseNewestFirst();
+        scope.Online.Update();
+
+        Assert.Equal((true, twelve), first);
+        Assert.Equal((true, other), second);
+    }
+
+    [Fact]
+    public void ACallbackThatThrows_KeepsNoOtherResultBack()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        using var log = new LogCapture("A cloud-save callback failed");
+        (bool, string)? after = null;
+        scope.Online.ListVersions("p9", 5, (_, _) => throw new InvalidOperationException("a caller's own fault"));
+        scope.Online.ListVersions("p9", 5, (s, d) => after = (s, d));
+        Assert.True(scope.Host.RunUntil(() => scope.Online.AnsweredCloudRequests == 2, timeoutSeconds: 30));
+
+        scope.Online.Update();
+
+        Assert.Equal((true, ""), after);
+        Assert.Equal(0, scope.Online.PendingCloudRequests);
+        Assert.Contains(log.Texts, t => t.Contains("a caller's own fault", StringComparison.Ordinal));
     }
 
     [Fact]
