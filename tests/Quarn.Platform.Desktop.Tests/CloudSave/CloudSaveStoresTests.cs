@@ -50,12 +50,15 @@ public sealed class CloudSaveStoresTests
     }
 
     [Fact]
-    public void AnS3StoreWithoutItsKeys_IsRefused()
+    public void AnS3StoreWithoutItsKeys_OrAStoreWithoutTime_IsRefused()
     {
         using var scope = new StoreScope(StoreKind.Local, null);
+        using var data = new TempFolder();
         var options = new ObjectStoreOptions { AccessKey = "", SecretKey = "s", Region = OnlineManager.S3_REGION, Parent = scope.Root };
 
         Assert.Throws<ArgumentException>(() => new S3ObjectStore(options, "http://127.0.0.1:9"));
         Assert.Throws<ArgumentOutOfRangeException>(() => new S3ObjectStore(Options(scope), "http://127.0.0.1:9", callTimeout: TimeSpan.Zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new LocalVersionedObjectStore(data.Path, scope.Root, TimeSpan.Zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new LocalVersionedObjectStore(data.Path, scope.Root, TimeSpan.FromDays(30)));
     }
 }
