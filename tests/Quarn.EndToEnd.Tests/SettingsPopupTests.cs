@@ -161,6 +161,70 @@ public sealed class SettingsPopupTests
     }
 
     [Fact]
+    public async Task AnObjectStoreThatHoldsOrDrops_FailsTheUploadAndTheRestoreInTheirTime_AndThePopupNeverStaysLocked()
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        // an S3 address that, as the test says, stores, holds every request unanswered, or drops the connection
+        string mode = "hold";
+        int versions = 0;
+        using var store = LoopbackServer.Start();
+        store.Fallback(context => Volatile.Read(ref mode) switch
+        {
+            "store" when context.Request.Method == "PUT" => Stored(context, "v-" + Interlocked.Increment(ref versions)),
+            "drop" => LoopbackServer.Drop(context, announced: 400, sent: 10),
+            _ => store.Hang(context, Guid.NewGuid().ToString("N")),
+        });
+        using var game = new InProcessGame(backend, "--AppConfig:cloudSaveServiceURL=" + store.Address,
+            "--AppConfig:awsAccessKey=test-key", "--AppConfig:awsSecretKey=test-secret", "--AppConfig:cloudSaveTimeout=1");
+        var popup = OpenSettings(game);
+        var social = game.Main.gameSupport!.fbHandler!;
+        Click(game, popup.loginButton!);
+        game.RunUntil(() => social.IsLoggedIn() && !popup.CloudBusy && popup.CloudStatusId == "STR_SETTINGS_CLOUD_EMPTY", "logged in and the empty list fetched");
+
+        foreach (var fault in new[] { "hold", "drop" })
+        {
+            Volatile.Write(ref mode, fault);
+            Click(game, popup.uploadButton!);
+            Assert.Equal("STR_SETTINGS_UPLOADING", popup.CloudStatusId);
+            Assert.False(popup.uploadButton!.Interactable);
+            game.RunUntil(() => !popup.CloudBusy, $"the upload to a store that does '{fault}' answered");
+            Assert.Equal("STR_SETTINGS_UPLOAD_FAILED", popup.CloudStatusId);
+            Assert.True(popup.uploadButton.Interactable);
+            Assert.Equal(0f, popup.uploadProgress!.Value);
+        }
+
+        Volatile.Write(ref mode, "store");
+        Click(game, popup.uploadButton!);
+        game.RunUntil(() => !popup.CloudBusy && popup.CloudRows.Count == 1, "the stored upload listed");
+        Assert.Equal("STR_SETTINGS_UPLOAD_DONE", popup.CloudStatusId);
+
+        var progress = game.Main.userData.progress;
+        progress.currentMoney = 4321;
+        Volatile.Write(ref mode, "hold");
+        var card = popup.bodyRect!.ScreenRect;
+        game.Host.Input.Scroll(card.X + card.Width / 2, card.Y + card.Height / 2, -20);
+        game.Host.Run(0.2);
+        Click(game, popup.CloudRows[0].restoreButton!);
+        Click(game, popup.confirmYesButton!);
+        Assert.True(popup.CloudBusy);
+        game.RunUntil(() => !popup.CloudBusy, "the restore from a store that holds answered");
+        Assert.Equal("STR_SETTINGS_RESTORE_FAILED", popup.CloudStatusId);
+        Assert.Equal(4321, progress.currentMoney);
+        // nothing is left locked: the next upload goes out again
+        Click(game, popup.uploadButton!);
+        Assert.Equal("STR_SETTINGS_UPLOADING", popup.CloudStatusId);
+        game.RunUntil(() => !popup.CloudBusy, "the last upload answered");
+    }
+
+    private static Task Stored(Microsoft.AspNetCore.Http.HttpContext context, string versionId)
+    {
+        context.Response.Headers["x-amz-version-id"] = versionId;
+        context.Response.ContentLength = 0;
+        return Task.CompletedTask;
+    }
+
+    [Fact]
     public async Task ConsentSettings_OpenTheConsentManagersOwnPage_AboveThePopup_AndItsConfirmSavesTheChoice()
     {
         await using var backend = new Backend { ConsentArea = true };

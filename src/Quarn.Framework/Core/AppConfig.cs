@@ -233,6 +233,9 @@ public class AppConfig
     /// <summary>Address of the S3-compatible object store of the cloud saves; empty for the local store.</summary>
     public string GetCloudSaveServiceURL() => appConfigData.cloudSaveServiceURL;
 
+    /// <summary>Longest time one cloud-save object-store call may take, as the setting's text (seconds); empty for the default.</summary>
+    public string GetCloudSaveTimeout() => appConfigData.cloudSaveTimeout;
+
     /// <summary>Replaces the backend address; endpoint discovery does this at start-up.</summary>
     public void SetVendrelEndpoint(string endpoint) => appConfigData.vendrelEndpoint = endpoint;
 }

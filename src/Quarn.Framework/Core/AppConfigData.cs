@@ -108,6 +108,9 @@ public class AppConfigData
     /// <summary>Address of an S3-compatible object store for cloud saves; empty: the local store in the data folder.</summary>
     public string cloudSaveServiceURL = "";
 
+    /// <summary>Longest time one cloud-save object-store call may take, in seconds; empty: 60.</summary>
+    public string cloudSaveTimeout = "";
+
     /// <summary>Works out the ad units in use, the store links and the tablet check for this device.</summary>
     public void Init() => Init(CurrentPlatform(), Device.Model, Screen.Height, Screen.Dpi);
 
@@ -155,6 +158,7 @@ public class AppConfigData
         Read(section, nameof(contentBaseURL), ref contentBaseURL);
         Read(section, nameof(cloudSaveBucket), ref cloudSaveBucket);
         Read(section, nameof(cloudSaveServiceURL), ref cloudSaveServiceURL);
+        Read(section, nameof(cloudSaveTimeout), ref cloudSaveTimeout);
         vendrelEndpoint = vendrelEndpoint.TrimEnd('/');
         if (contentBaseURL.Length > 0 && !contentBaseURL.EndsWith('/'))
             contentBaseURL += "/";

@@ -13,6 +13,9 @@ public interface ICloudObjectStore
     /// <summary>Reads <paramref name="key"/>: the latest version when <paramref name="versionId"/> is null or empty.</summary>
     void GetObject(string bucket, string key, string? versionId, Action<ObjectStoreGetResult> done);
 
-    /// <summary>Lists at most <paramref name="maxKeys"/> versions of the objects whose key begins with <paramref name="prefix"/>, in the store's order.</summary>
-    void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done);
+    /// <summary>
+    /// Lists at most <paramref name="maxKeys"/> versions of the object <paramref name="key"/> itself, newest first,
+    /// the newest marked latest. Objects whose key merely begins with it are not listed: "…/12" is not "…/123".
+    /// </summary>
+    void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done);
 }

@@ -49,8 +49,9 @@ public partial class OnlineManager
     public void ListVersions(string userId, int maxKeys, OnAWSRequestFinished? inOnAWSRequestFinished)
     {
         string token = (++nextListingToken).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = GetS3Target(s3Endpoint, userId);
         StartAWSRequest(token, AWSRequestType.ListCloudSaveVersions, inOnAWSRequestFinished);
-        s3Client.ListVersions(s3BucketName, GetS3Target(s3Endpoint, userId), maxKeys, result => ListVersionsResult(token, result));
+        s3Client.ListVersions(s3BucketName, key, maxKeys, result => ListVersionsResult(token, key, result));
     }
 
     /// <summary>Hands every finished object-store result to its caller, oldest first.</summary>
@@ -151,7 +152,7 @@ public partial class OnlineManager
         FinishAWSRequest(entry, true, text);
     }
 
-    private void ListVersionsResult(string token, ObjectStoreListResult result)
+    private void ListVersionsResult(string token, string key, ObjectStoreListResult result)
     {
         if (result.IsError)
         {
@@ -161,7 +162,8 @@ public partial class OnlineManager
         }
         foreach (var version in result.Versions)
         {
-            if (version.IsLatest)
+            // Only the player's own key: a listing by prefix gave "12" the latest save of "123".
+            if (version.IsLatest && version.Key == key)
             {
                 FinishAWSRequest(AWSRequestType.ListCloudSaveVersions, true, version.VersionId, token);
                 return;

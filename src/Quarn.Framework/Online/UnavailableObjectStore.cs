@@ -9,6 +9,6 @@ public sealed class UnavailableObjectStore(string reason) : ICloudObjectStore
     public void GetObject(string bucket, string key, string? versionId, Action<ObjectStoreGetResult> done) =>
         done(new ObjectStoreGetResult(null, reason));
 
-    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
+    public void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done) =>
         done(new ObjectStoreListResult([], reason));
 }

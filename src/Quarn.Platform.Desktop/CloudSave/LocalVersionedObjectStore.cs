@@ -10,9 +10,9 @@ namespace QuarnPlatform.Desktop.CloudSave;
 /// <summary>
 /// A versioned object store in a folder, with the behaviour the cloud save relies on from S3: buckets must exist,
 /// every put is a new version with its own id, written atomically; reading takes the latest or a named version;
-/// listing gives keys in byte order and each key's versions newest first, the first marked latest. Keys are never
-/// paths: each is stored under the hex of its UTF-8 bytes. Work runs off the main thread; answers come back to it
-/// through the world's dispatcher.
+/// listing gives one key's versions newest first, the first marked latest. Keys are never
+/// paths: each is stored under the hex of its UTF-8 bytes. Work runs off the main thread; every call answers exactly
+/// once, back on the main thread through the world's dispatcher, within its call time-out whatever the disk does.
 /// </summary>
 public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
 {
@@ -20,17 +20,23 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
     private readonly string root;
     private readonly Action<Action> post;
     private readonly object gate = new();
+    private readonly TimeSpan callTimeout;
 
-    /// <summary>A store in <paramref name="root"/> answering through <paramref name="post"/> (the main thread's queue).</summary>
-    public LocalVersionedObjectStore(string root, Action<Action> post)
+    /// <summary>
+    /// A store in <paramref name="root"/> answering through <paramref name="post"/> (the main thread's queue), each
+    /// call within <paramref name="callTimeout"/> (<see cref="CloudSaveStores.DefaultCallTimeout"/> when null).
+    /// </summary>
+    public LocalVersionedObjectStore(string root, Action<Action> post, TimeSpan? callTimeout = null)
     {
         this.root = Path.GetFullPath(root ?? throw new ArgumentNullException(nameof(root)));
         this.post = post ?? throw new ArgumentNullException(nameof(post));
+        this.callTimeout = CloudSaveStores.CheckCallTimeout(callTimeout ?? CloudSaveStores.DefaultCallTimeout);
         Directory.CreateDirectory(this.root);
     }
 
     /// <summary>A store in <paramref name="root"/> answering on the main thread of <paramref name="parent"/>'s world.</summary>
-    public LocalVersionedObjectStore(string root, SceneObject parent) : this(root, parent.World.Dispatcher.Post) { }
+    public LocalVersionedObjectStore(string root, SceneObject parent, TimeSpan? callTimeout = null)
+        : this(root, parent.World.Dispatcher.Post, callTimeout) { }
 
     /// <summary>Creates <paramref name="bucket"/> when it is not there yet.</summary>
     public void CreateBucket(string bucket)
@@ -47,7 +53,7 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
             var folder = KeyFolder(bucket, key, out string? error);
             if (folder == null)
                 return new ObjectStorePutResult(null, error);
-            lock (gate)
+            using (Hold())
             {
                 Directory.CreateDirectory(folder);
                 long next = Versions(folder).Select(v => v.Sequence).DefaultIfEmpty(0).Max() + 1;
@@ -71,7 +77,7 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
             var folder = KeyFolder(bucket, key, out string? error);
             if (folder == null)
                 return new ObjectStoreGetResult(null, error);
-            lock (gate)
+            using (Hold())
             {
                 var versions = Directory.Exists(folder) ? Versions(folder) : [];
                 if (versions.Count == 0)
@@ -90,54 +96,67 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
             }
         }, e => new ObjectStoreGetResult(null, e), done);
 
-    public void ListVersions(string bucket, string prefix, int maxKeys, Action<ObjectStoreListResult> done) =>
+    public void ListVersions(string bucket, string key, int maxKeys, Action<ObjectStoreListResult> done) =>
         Run(() =>
         {
-            string? error = BucketError(bucket);
-            if (error != null)
+            var folder = KeyFolder(bucket, key, out string? error);
+            if (folder == null)
                 return new ObjectStoreListResult([], error);
-            var listed = new List<ObjectStoreVersion>();
-            lock (gate)
+            using (Hold())
             {
-                // Hex names sort in the byte order of the keys they stand for, which is S3's listing order.
-                var keys = Directory.EnumerateDirectories(Path.Combine(root, bucket))
-                    .Select(Path.GetFileName)
-                    .Where(name => name != null && HexName().IsMatch(name))
-                    .Order(StringComparer.Ordinal);
-                foreach (var name in keys)
-                {
-                    string key = Encoding.UTF8.GetString(Convert.FromHexString(name!));
-                    if (!key.StartsWith(prefix ?? "", StringComparison.Ordinal))
-                        continue;
-                    bool latest = true;
-                    foreach (var version in Versions(Path.Combine(root, bucket, name!)))
-                    {
-                        if (listed.Count >= Math.Max(maxKeys, 0))
-                            return new ObjectStoreListResult(listed, null);
-                        listed.Add(new ObjectStoreVersion(key, version.Id, latest));
-                        latest = false;
-                    }
-                }
+                if (!Directory.Exists(folder))
+                    return new ObjectStoreListResult([], null);
+                var listed = Versions(folder)
+                    .Take(Math.Max(maxKeys, 0))
+                    .Select((version, i) => new ObjectStoreVersion(key, version.Id, i == 0))
+                    .ToList();
+                return new ObjectStoreListResult(listed, null);
             }
-            return new ObjectStoreListResult(listed, null);
         }, e => new ObjectStoreListResult([], e), done);
 
     private void Run<T>(Func<T> work, Func<string, T> failed, Action<T> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        Task.Run(() =>
+        var call = Task.Run(work);
+        _ = Task.Run(async () =>
         {
             T result;
             try
             {
-                result = work();
+                // A disk that never answers (a hung mount, a file that blocks on open) fails the call in time.
+                result = await call.WaitAsync(callTimeout);
+            }
+            catch (TimeoutException e)
+            {
+                result = failed($"the local object store did not answer in time (a call's limit is {callTimeout.TotalSeconds:0.###} s): {e.Message}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 result = failed("the local object store could not be used: " + e.Message);
             }
-            post(() => done(result));
+            catch (Exception e)
+            {
+                // Whatever else went wrong is this call's failure, never an unobserved fault.
+                result = failed($"the local object store failed: {e.GetType().Name}: {e.Message}");
+            }
+            if (!call.IsCompleted)
+                _ = call.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            CloudSaveStores.Answer(post, done, result);
         });
+    }
+
+    // One call at a time on the folder; a call that cannot have it within its own time fails instead of queueing
+    // behind one that hangs.
+    private Held Hold()
+    {
+        if (!Monitor.TryEnter(gate, callTimeout))
+            throw new TimeoutException("an earlier call still holds the store");
+        return new Held(gate);
+    }
+
+    private readonly struct Held(object gate) : IDisposable
+    {
+        public void Dispose() => Monitor.Exit(gate);
     }
 
     private string? KeyFolder(string bucket, string key, out string? error)
@@ -177,7 +196,4 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
 
     [GeneratedRegex("^[0-9]{12}-[0-9a-f]{16}$")]
     private static partial Regex VersionId();
-
-    [GeneratedRegex("^([0-9a-f]{2})+$")]
-    private static partial Regex HexName();
 }

@@ -100,8 +100,59 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("nobody-" + Guid.NewGuid().ToString("N"), 5, done)));
     }
 
+    // A save of another player, put into the store as that player's own client would: the backend's session lets
+    // this client upload under its own social id only.
+    private static string PutSave(StoreScope scope, string user, string save)
+    {
+        ObjectStorePutResult? put = null;
+        scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), System.Text.Encoding.UTF8.GetBytes(save), r => put = r);
+        Assert.True(scope.Host.RunUntil(() => put != null, timeoutSeconds: 30));
+        Assert.False(put!.IsError, $"the put of {user}'s save failed: {put.Error}");
+        return put.VersionId!;
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void PlayersWhoseIdsBeginAlike_EachListAndRestoreOnlyTheirOwnSave(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto);
+        // "123" saves before "12" has any save, and again after it: its versions are the newest in the store
+        PutSave(scope, "123", "save of 123, first");
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("12", 5, done)));
+        Assert.False(scope.Finish(done => scope.Online.DownloadCloudSave("12", null, done)).Success);
+        string own = PutSave(scope, "12", "save of 12");
+        PutSave(scope, "123", "save of 123, second");
+
+        var latest = scope.Finish(done => scope.Online.ListVersions("12", 5, done));
+
+        Assert.Equal((true, own), latest);
+        Assert.Equal((true, "save of 12"), scope.Finish(done => scope.Online.DownloadCloudSave("12", null, done)));
+        Assert.Equal((true, "save of 12"), scope.Finish(done => scope.Online.DownloadCloudSave("12", latest.Data, done)));
+        Assert.Equal((true, "save of 123, second"), scope.Finish(done => scope.Online.DownloadCloudSave("123", null, done)));
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("1", 5, done)));
+    }
+
     [Fact]
-    public void SaveAboveTheLimit_IsRefusedBeforeUpload()
+    public void AListingThatCarriesOtherKeys_GivesOnlyThePlayersOwnLatest()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        // a store that answers as a prefix listing does: the longer key's versions with the player's
+        var listing = new FixedListingStore([
+            new ObjectStoreVersion(StoreScope.KeyOf("123"), "v-123", true),
+            new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12-old", false),
+            new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12", true),
+        ]);
+        OnlineManager.ObjectStoreFactory = _ => listing;
+        scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, "http://127.0.0.1:9", 10, 30);
+
+        Assert.Equal((true, "v-12"), scope.Finish(done => scope.Online.ListVersions("12", 5, done)));
+        Assert.Equal((true, ""), scope.Finish(done => scope.Online.ListVersions("1", 5, done)));
+        Assert.Equal([StoreScope.KeyOf("12"), StoreScope.KeyOf("1")], listing.Listed);
+    }
+
+    [Fact]
+    public void SaveAboveTheLimit_IsRefusedBeforeUpload_AndOneOfTheLimitGoesUp()
     {
         using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
         string huge = new('x', OnlineManager.MAX_CLOUD_SAVE_BYTES + 1);
@@ -111,6 +162,45 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
 
         Assert.Equal((false, ""), upload);
         Assert.Equal((true, ""), latest);
+        Assert.True(scope.Finish(done => scope.Online.UploadCloudSave(huge[1..], "p", scope.Player, done)).Success);
+        Assert.Equal(huge.Length - 1, scope.Finish(done => scope.Online.DownloadCloudSave(scope.Player, null, done)).Data.Length);
+    }
+
+    [Fact]
+    public void TwoListingsAnsweredNewestFirst_EachGetTheirOwnPlayersLatest()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
+        string twelve = PutSave(scope, "12", "save of 12"), other = PutSave(scope, "123", "save of 123");
+        var reversing = new ReversingStore(scope.Store);
+        OnlineManager.ObjectStoreFactory = _ => reversing;
+        scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
+        (bool, string)? first = null, second = null;
+
+        scope.Online.ListVersions("12", 5, (s, d) => first = (s, d));
+        scope.Online.ListVersions("123", 5, (s, d) => second = (s, d));
+        Assert.True(scope.Host.RunUntil(() => reversing.Held == 2, timeoutSeconds: 30));
+        reversing.ReleaseNewestFirst();
+        scope.Online.Update();
+
+        Assert.Equal((true, twelve), first);
+        Assert.Equal((true, other), second);
+    }
+
+    [Fact]
+    public void ACallbackThatThrows_KeepsNoOtherResultBack()
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        using var log = new LogCapture("A cloud-save callback failed");
+        (bool, string)? after = null;
+        scope.Online.ListVersions("p9", 5, (_, _) => throw new InvalidOperationException("a caller's own fault"));
+        scope.Online.ListVersions("p9", 5, (s, d) => after = (s, d));
+        Assert.True(scope.Host.RunUntil(() => scope.Online.AnsweredCloudRequests == 2, timeoutSeconds: 30));
+
+        scope.Online.Update();
+
+        Assert.Equal((true, ""), after);
+        Assert.Equal(0, scope.Online.PendingCloudRequests);
+        Assert.Contains(log.Texts, t => t.Contains("a caller's own fault", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text;
+using Amazon.Runtime;
+using Amazon.S3;
 using QuarnFramework.Online;
 
 namespace QuarnPlatform.Desktop.Tests.CloudSave;
@@ -7,6 +9,9 @@ namespace QuarnPlatform.Desktop.Tests.CloudSave;
 public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<MotoServer>
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    // A call of the test's own to the server, off the thread whose world the store answers on.
+    private static void Outside(Func<Task> call) => Task.Run(call).GetAwaiter().GetResult();
 
     private static string Text(ObjectStoreGetResult result) => new StreamReader(result.Content!).ReadToEnd();
 
@@ -32,17 +37,28 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
     [Theory]
     [InlineData(StoreKind.Local)]
     [InlineData(StoreKind.S3)]
-    public void Listing_MatchesByPrefix_InKeyOrder_AndStopsAtMaxKeys(StoreKind kind)
+    public void Listing_GivesOnlyTheKeysOwnVersions_NotThoseOfKeysItBegins_AndStopsAtMaxKeys(StoreKind kind)
     {
         using var scope = new StoreScope(kind, moto);
-        foreach (var user in new[] { "123", "12", "2", "12" })
-            scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), Bytes(user), done));
+        var ids = new Dictionary<string, List<string>>();
+        foreach (var user in new[] { "123", "12", "2", "12", "123", "1234" })
+        {
+            var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, StoreScope.KeyOf(user), Bytes(user), done));
+            Assert.False(put.IsError, put.Error);
+            ids.TryAdd(user, []);
+            ids[user].Insert(0, put.VersionId!);
+        }
 
-        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 10, done));
-        var limited = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf("12"), 2, done));
+        ObjectStoreListResult List(string user, int maxKeys) =>
+            scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, StoreScope.KeyOf(user), maxKeys, done));
 
-        Assert.Equal([("12", true), ("12", false), ("123", true)], listed.Versions.Select(v => (v.Key[^(v.Key.Length - StoreScope.KeyOf("").Length)..], v.IsLatest)));
-        Assert.Equal(2, limited.Versions.Count);
+        var twelve = List("12", 10);
+        Assert.Null(twelve.Error);
+        Assert.Equal(ids["12"].Select((id, i) => (StoreScope.KeyOf("12"), id, i == 0)), twelve.Versions.Select(v => (v.Key, v.VersionId, v.IsLatest)));
+        Assert.Equal(ids["123"], List("123", 10).Versions.Select(v => v.VersionId));
+        // no object "1", though "12" and "123" begin with it
+        Assert.Empty(List("1", 10).Versions);
+        Assert.Equal([(ids["12"][0], true)], List("12", 1).Versions.Select(v => (v.VersionId, v.IsLatest)));
     }
 
     [Theory]
@@ -66,6 +82,28 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
     }
 
     [Fact]
+    public void OnS3_ABucketThatKeepsNoVersions_RefusesThePut_AndADeletedSaveListsNoMarker()
+    {
+        using var scope = new StoreScope(StoreKind.S3, moto);
+        using var raw = new AmazonS3Client(new BasicAWSCredentials("testing", "testing-secret"),
+            new AmazonS3Config { ServiceURL = moto.ServiceUrl, ForcePathStyle = true, AuthenticationRegion = OnlineManager.S3_REGION });
+        string plain = "plain-" + Guid.NewGuid().ToString("N")[..12];
+        Outside(() => raw.PutBucketAsync(plain));
+
+        // an overwritten save could never be had back: not a cloud save
+        var unversioned = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(plain, StoreScope.KeyOf("u"), Bytes("x"), done));
+        Assert.True(unversioned.IsError);
+        Assert.Contains("does not keep versions", unversioned.Error, StringComparison.Ordinal);
+
+        string key = StoreScope.KeyOf("deleted");
+        var put = scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, key, Bytes("x"), done));
+        Outside(() => raw.DeleteObjectAsync(scope.Bucket, key));
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, key, 10, done));
+        // the delete marker is the latest entry S3 lists; it is no version to restore
+        Assert.Equal([(put.VersionId!, false)], listed.Versions.Select(v => (v.VersionId, v.IsLatest)));
+    }
+
+    [Fact]
     public void UnreachableServer_IsAnError()
     {
         using var scope = new StoreScope(StoreKind.S3, moto, serviceUrl: $"http://127.0.0.1:{MotoServer.FreePort()}", createBucket: false);
@@ -83,7 +121,32 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
         var inside = Directory.EnumerateFiles(scope.StoreRoot, "*", SearchOption.AllDirectories).ToList();
         Assert.Single(inside);
         Assert.False(Directory.Exists(Path.Combine(scope.StoreRoot, "..", "escaped")));
-        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../", 5, done));
-        Assert.Equal("../../escaped/../x", Assert.Single(listed.Versions).Key);
+        var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, "../../escaped/../x", 5, done));
+        Assert.Equal((put.VersionId, true), (Assert.Single(listed.Versions).VersionId, listed.Versions[0].IsLatest));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("..")]
+    [InlineData("saves/../../outside")]
+    [InlineData("/tmp")]
+    [InlineData("Saves")]
+    [InlineData("ab")]
+    [InlineData("")]
+    public void LocalStore_RefusesABucketThatIsNoBucketName_AndWritesNothingOutsideItsFolder(string bucket)
+    {
+        using var scope = new StoreScope(StoreKind.Local, moto);
+        var store = (QuarnPlatform.Desktop.CloudSave.LocalVersionedObjectStore)scope.Store;
+        var outside = Directory.GetParent(scope.StoreRoot)!;
+        var before = outside.EnumerateFileSystemInfos("*", SearchOption.AllDirectories).Select(i => i.FullName).ToHashSet();
+
+        Assert.Throws<ArgumentException>(() => store.CreateBucket(bucket));
+        var put = scope.Await<ObjectStorePutResult>(done => store.PutObject(bucket, StoreScope.KeyOf("u"), Bytes("x"), done));
+        var get = scope.Await<ObjectStoreGetResult>(done => store.GetObject(bucket, StoreScope.KeyOf("u"), null, done));
+        var list = scope.Await<ObjectStoreListResult>(done => store.ListVersions(bucket, StoreScope.KeyOf("u"), 5, done));
+
+        Assert.All(new[] { put.Error, get.Error, list.Error }, e => Assert.StartsWith("InvalidBucketName", e, StringComparison.Ordinal));
+        var after = outside.EnumerateFileSystemInfos("*", SearchOption.AllDirectories).Select(i => i.FullName).ToHashSet();
+        Assert.Equal(before, after);
     }
 }

@@ -21,9 +21,10 @@ internal sealed class StoreScope : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("quarn-cloud-").FullName;
     private HttpClient? admin;
 
-    public StoreScope(StoreKind kind, MotoServer moto, bool withBackend = false, string? serviceUrl = null, bool createBucket = true)
+    public StoreScope(StoreKind kind, MotoServer? moto, bool withBackend = false, string? serviceUrl = null, bool createBucket = true,
+        TimeSpan? callTimeout = null)
     {
-        if (kind == StoreKind.S3 && moto.Missing != null)
+        if (kind == StoreKind.S3 && serviceUrl == null && moto?.Missing != null)
             Assert.Skip(moto.Missing);
         Bucket = "bucket-" + Guid.NewGuid().ToString("N")[..12];
         string backend = "http://127.0.0.1:9";
@@ -45,14 +46,14 @@ internal sealed class StoreScope : IDisposable
         var options = new ObjectStoreOptions { AccessKey = "testing", SecretKey = "testing-secret", Region = OnlineManager.S3_REGION, Parent = Root };
         if (kind == StoreKind.Local)
         {
-            var local = new LocalVersionedObjectStore(Path.Combine(root, "store"), Root);
+            var local = new LocalVersionedObjectStore(Path.Combine(root, "store"), Root, callTimeout);
             if (createBucket)
                 local.CreateBucket(Bucket);
             Store = local;
         }
         else
         {
-            var s3 = new S3ObjectStore(options, serviceUrl ?? moto.ServiceUrl);
+            var s3 = new S3ObjectStore(options, serviceUrl ?? moto!.ServiceUrl, callTimeout: callTimeout);
             if (createBucket)
                 Task.Run(() => s3.EnsureVersionedBucketAsync(Bucket)).GetAwaiter().GetResult();
             Store = s3;
