@@ -22,7 +22,12 @@ if (args is ["--routines-launch", var routineCase])
     Environment.ExitCode = Quarn.Benchmarks.RoutinePairs.RunLaunch(routineCase);
     return;
 }
-if (args is ["--idle"])
+if (args is ["--idle", .. var idleArgs])
+{
+    Environment.ExitCode = Quarn.Benchmarks.AppIdleCost.Run(idleArgs);
+    return;
+}
+if (args is ["--idle-host"])
 {
     Quarn.Benchmarks.IdleCost.Run();
     return;
