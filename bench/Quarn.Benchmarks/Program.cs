@@ -27,6 +27,11 @@ if (args is ["--idle", .. var idleArgs])
     Environment.ExitCode = Quarn.Benchmarks.AppIdleCost.Run(idleArgs);
     return;
 }
+if (args is ["--startup-pairs", .. var pairArgs])
+{
+    Environment.ExitCode = Quarn.Benchmarks.StartupPairs.Run(pairArgs);
+    return;
+}
 if (args is ["--idle-host"])
 {
     Quarn.Benchmarks.IdleCost.Run();
