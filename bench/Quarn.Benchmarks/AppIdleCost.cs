@@ -108,10 +108,13 @@ public static class AppIdleCost
             var wall = Stopwatch.StartNew();
             double cpu0 = CpuSeconds(process.Id), rss0 = RssMb(process.Id);
             var trace = new List<double> { rss0 };
-            while (wall.Elapsed < span)
+            for (var next = RssEvery; ; next += RssEvery)
             {
-                Sleep(Min(RssEvery, span - wall.Elapsed));
+                var due = Min(next, span);
+                Sleep(due - wall.Elapsed);
                 trace.Add(RssMb(process.Id));
+                if (due >= span)
+                    break;
             }
             double cpu1 = CpuSeconds(process.Id);
             double elapsed = wall.Elapsed.TotalSeconds;
