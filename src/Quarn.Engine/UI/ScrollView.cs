@@ -155,6 +155,7 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
         bool needed = content.Height > view.Height + 0.01f;
         if (scrollbar != null)
         {
+            bool resized = false;
             if (ScrollbarVisibility != ScrollbarVisibility.Permanent && scrollbar.SceneObject.ActiveSelf != needed)
             {
                 scrollbar.SceneObject.SetActive(needed);
@@ -162,11 +163,13 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
                 {
                     float room = needed ? scrollbar.RectTransform.Rect.Width + ScrollbarSpacing : 0;
                     viewport.OffsetMax = new Vector2(-room, viewport.OffsetMax.Y);
-                    if (!Bounds(out view, out content))
-                        return;
+                    resized = true;
                 }
             }
+            // the handle's size from the bounds before the viewport made room, the positions from after
             scrollbar.HandleSize = content.Height <= 0 ? 1 : Math.Clamp(view.Height / content.Height, 0, 1);
+            if (resized && !Bounds(out view, out content))
+                return;
             scrollbar.SetValueWithoutNotify(VerticalPosition(view, content));
         }
         var position = new Vector2(HorizontalPosition(view, content), VerticalPosition(view, content));
