@@ -29,6 +29,8 @@ stamp() { echo "- $(date -u +%H:%M:%S) UTC, load average $(cut -d' ' -f1-3 /proc
 stamp "building"
 dotnet build -c Release bench/Quarn.Benchmarks -p:QuarnReadyToRunOnBuild=false -v q -nologo >"$out/build.txt" 2>&1 || { echo "build failed: $out/build.txt"; exit 1; }
 dotnet build -c Release src/Quarn.App -v q -nologo >>"$out/build.txt" 2>&1 || { echo "build failed: $out/build.txt"; exit 1; }
+# the development run of the idle benchmark is the Debug build, as dotnet run starts it
+dotnet build src/Quarn.App -v q -nologo >>"$out/build.txt" 2>&1 || { echo "build failed: $out/build.txt"; exit 1; }
 dotnet build -c Release bench/BareWindow -v q -nologo >>"$out/build.txt" 2>&1 || { echo "build failed: $out/build.txt"; exit 1; }
 dotnet build -c Release bench/Quarn.LoadTest -v q -nologo >>"$out/build.txt" 2>&1 || { echo "build failed: $out/build.txt"; exit 1; }
 
@@ -45,6 +47,8 @@ rm -rf BenchmarkDotNet.Artifacts/results
 bench benchmarkdotnet --filter '*'
 cp -r BenchmarkDotNet.Artifacts/results "$out/benchmarkdotnet-results" 2>/dev/null
 bench idle --idle
+bench idle-host --idle-host
+bench startup-pairs --startup-pairs
 bench money --money
 bench routines --routines
 

@@ -3,15 +3,20 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace BareWindow;
 
-/// <summary>Clears the window once, says so on standard output (as the app does at its first frame), and exits.</summary>
+/// <summary>
+/// Clears the window once, says so on standard output (as the app does at its first frame), and exits; or, staying,
+/// goes on clearing it 60 times a second until it is closed (the floor for the running app's memory).
+/// </summary>
 public sealed class OneFrameGame : Game
 {
     public const string FirstFrameLine = "First frame drawn";
 
+    private readonly bool stay;
     private bool drawn;
 
-    public OneFrameGame()
+    public OneFrameGame(bool stay = false)
     {
+        this.stay = stay;
         // the app's window size, and no vertical sync, as the app runs
         _ = new GraphicsDeviceManager(this)
         {
@@ -19,7 +24,8 @@ public sealed class OneFrameGame : Game
             PreferredBackBufferHeight = 800,
             SynchronizeWithVerticalRetrace = false,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = stay;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -36,7 +42,7 @@ public sealed class OneFrameGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (drawn)
+        if (drawn && !stay)
             Exit();
     }
 }

@@ -8,7 +8,8 @@ namespace QuarnBenchmarks;
 /// as the whole process's CPU time (every thread: the main thread, Mesa's rasteriser, the backend, the runtime)
 /// over wall time, and the main thread's time per frame. Baseline and candidate alternate in the same process:
 /// every frame drawn and presented (the host before kept frames) against the host as it is.
-/// Run with <c>xvfb-run -a dotnet run -c Release --project bench/Quarn.Benchmarks -- --idle</c>.
+/// Run with <c>xvfb-run -a dotnet run -c Release --project bench/Quarn.Benchmarks -- --idle-host</c>; <see cref="AppIdleCost"/>
+/// measures the app itself.
 /// </summary>
 public static class IdleCost
 {

@@ -6,14 +6,16 @@ namespace QuarnBenchmarks;
 /// <summary>
 /// The game screen with its money ticking against the same screen with the money still: the ready game paced at
 /// 60 frames a second, rounds of each case alternating in one process. Ticking earns 600 a second, so the money
-/// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. Reports the frames run per second of
-/// wall time, the main thread's time per frame (in a release build) (mean and worst), the share of frames drawn, the main thread's
-/// bytes allocated per frame and the whole process's CPU.
+/// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. The ticking screen runs twice: with
+/// only the changed region drawn again (the host as it is) and with every changed frame drawn whole. Reports the
+/// frames run per second of wall time, the main thread's time per frame (in a release build) (mean and worst), the
+/// share of frames drawn, the main thread's bytes allocated per frame and the whole process's CPU (median of the
+/// rounds, with their range).
 /// Run with <c>xvfb-run -a dotnet run -c Release --project bench/Quarn.Benchmarks -- --money</c>.
 /// </summary>
 public static class MoneyTickCost
 {
-    private const int FramesPerRound = 600, Rounds = 3;
+    private const int FramesPerRound = 600, Rounds = 5;
     private const double TickingRate = 600;
     private static readonly double FrameSeconds = 1.0 / 60;
 
@@ -22,21 +24,30 @@ public static class MoneyTickCost
         // a release build: the development build's debug menu formats its inspectors every frame, which is its own cost
         using var game = new ReadyGame("--release");
         var progress = game.Main.serviceLocator!.userData.progress;
-        var results = new Dictionary<bool, List<Round>> { [false] = [], [true] = [] };
+        (bool Ticking, bool Partial)[] cases = [(false, true), (true, false), (true, true)];
+        var results = cases.ToDictionary(c => c, _ => new List<Round>());
         for (int round = 0; round < Rounds; round++)
         {
-            foreach (bool ticking in (bool[])[false, true])
-                results[ticking].Add(Measure(game, progress, ticking));
+            foreach (var c in cases)
+            {
+                game.Host.PartialRedraw = c.Partial;
+                results[c].Add(Measure(game, progress, c.Ticking));
+            }
         }
+        game.Host.PartialRedraw = true;
         Console.WriteLine($"# money ticking against still money on the game screen, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {IdleCostLoad.Read()}");
         Console.WriteLine("| case | frames per second | main thread per frame | worst frame | frames drawn | main-thread bytes per frame | process CPU (cores) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
-        foreach (bool ticking in (bool[])[false, true])
+        foreach (var c in cases)
         {
-            var r = results[ticking];
-            Console.WriteLine($"| {(ticking ? $"money ticking ({TickingRate:0} a second, new text every frame)" : "money still (baseline)")} | {r.Average(x => x.Fps):0.0} | " +
+            var r = results[c];
+            string name = !c.Ticking ? "money still (baseline)"
+                : c.Partial ? $"money ticking ({TickingRate:0} a second, new text every frame), its region drawn"
+                : "money ticking, every changed frame drawn whole";
+            var cores = r.Select(x => x.Cores).Order().ToArray();
+            Console.WriteLine($"| {name} | {r.Average(x => x.Fps):0.0} | " +
                 $"{r.Average(x => x.FrameMs):0.000} ms | {r.Max(x => x.WorstMs):0.0} ms | {r.Average(x => x.DrawnShare):P0} | {r.Average(x => x.BytesPerFrame):0} " +
-                $"(rounds {string.Join(", ", r.Select(x => x.BytesPerFrame.ToString("0", CultureInfo.InvariantCulture)))}) | {r.Average(x => x.Cores):0.000} |");
+                $"(rounds {string.Join(", ", r.Select(x => x.BytesPerFrame.ToString("0", CultureInfo.InvariantCulture)))}) | {cores[cores.Length / 2]:0.000} ({cores[0]:0.000}–{cores[^1]:0.000}) |");
         }
     }
 

@@ -22,7 +22,17 @@ if (args is ["--routines-launch", var routineCase])
     Environment.ExitCode = QuarnBenchmarks.RoutinePairs.RunLaunch(routineCase);
     return;
 }
-if (args is ["--idle"])
+if (args is ["--idle", .. var idleArgs])
+{
+    Environment.ExitCode = QuarnBenchmarks.AppIdleCost.Run(idleArgs);
+    return;
+}
+if (args is ["--startup-pairs", .. var pairArgs])
+{
+    Environment.ExitCode = QuarnBenchmarks.StartupPairs.Run(pairArgs);
+    return;
+}
+if (args is ["--idle-host"])
 {
     QuarnBenchmarks.IdleCost.Run();
     return;

@@ -215,6 +215,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Times the window was shown a picture (a drawn frame, or the last one again after an expose).</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>
+    /// True (the default) to draw again only the region a frame changed; false to draw every changed frame whole.
+    /// The pictures are the same either way: the switch is there to compare the two.
+    /// </summary>
+    public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>The pixels the last drawn frame drew: the whole screen, or the region it changed.</summary>
+    internal XnaRectangle LastDrawnRegion { get; private set; }
+
     internal GraphicsDevice GraphicsDevice => game.GraphicsDevice;
 
     internal DrawListRenderer Renderer => renderer;
@@ -367,15 +376,27 @@ public sealed class DesktopHost : IDisposable
             frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         var commands = Ui.DrawList.Commands;
-        if (frameDrawn && drawn.Matches(commands, w, h))
+        XnaRectangle region = default;
+        var change = frameDrawn ? drawn.Compare(commands, w, h, out region) : FrameChange.Whole;
+        if (change == FrameChange.None)
         {
             renderer.Keep(commands);
             return;
         }
         device.SetRenderTarget(frame);
         var clear = options.ClearColor;
-        device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
-        renderer.Draw(commands, w, h);
+        if (change == FrameChange.Region && PartialRedraw)
+        {
+            // the target keeps its contents: only the pixels the changed commands cover, before and after, are drawn
+            renderer.DrawRegion(commands, w, h, region, clear);
+            LastDrawnRegion = region;
+        }
+        else
+        {
+            device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
+            renderer.Draw(commands, w, h);
+            LastDrawnRegion = new XnaRectangle(0, 0, w, h);
+        }
         device.SetRenderTarget(null);
         drawn.Take(commands, w, h);
         frameDrawn = true;

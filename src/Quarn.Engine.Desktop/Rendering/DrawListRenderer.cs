@@ -47,11 +47,43 @@ internal sealed class DrawListRenderer : IDisposable
     public void Draw(ReadOnlySpan<DrawCommand> commands, int width, int height)
     {
         batch.Begin(width, height);
+        DrawCommands(commands, width, height, new XnaRectangle(0, 0, width, height));
+    }
+
+    /// <summary>
+    /// Draws again the part <paramref name="region"/> of a target that holds the last frame: the region is filled
+    /// with <paramref name="clear"/> and every command is drawn clipped to it, those outside it not at all. The
+    /// pixels come out as a whole frame's would: the same commands in the same order, each pixel blended alike.
+    /// </summary>
+    public void DrawRegion(ReadOnlySpan<DrawCommand> commands, int width, int height, XnaRectangle region, Color clear)
+    {
+        batch.Begin(width, height);
+        batch.SetClip(region, width, height);
+        // a quad in place of a clear: the device's clear ignores the scissor; an opaque colour blends to itself
+        var fill = Premultiply(new Color(clear.R, clear.G, clear.B, 1f));
+        batch.Add(batch.White,
+            new VertexPositionColorTexture(new XnaVector3(region.Left, region.Top, 0), fill, new XnaVector2(0, 0)),
+            new VertexPositionColorTexture(new XnaVector3(region.Right, region.Top, 0), fill, new XnaVector2(1, 0)),
+            new VertexPositionColorTexture(new XnaVector3(region.Left, region.Bottom, 0), fill, new XnaVector2(0, 1)),
+            new VertexPositionColorTexture(new XnaVector3(region.Right, region.Bottom, 0), fill, new XnaVector2(1, 1)));
+        DrawCommands(commands, width, height, region);
+    }
+
+    private void DrawCommands(ReadOnlySpan<DrawCommand> commands, int width, int height, XnaRectangle region)
+    {
         foreach (ref readonly var c in commands)
         {
             if (c.Color.A <= 0f)
                 continue;
-            batch.SetClip(ToScissor(c.Clip), width, height);
+            var scissor = XnaRectangle.Intersect(ToScissor(c.Clip), region);
+            if (scissor.Width <= 0 || scissor.Height <= 0)
+            {
+                // not drawn this time, still on screen: its texture stays on the GPU
+                if (c.Kind == DrawCommandKind.Quad && c.Texture != null)
+                    Textures.Touch(c.Texture);
+                continue;
+            }
+            batch.SetClip(scissor, width, height);
             if (c.Kind == DrawCommandKind.Quad)
                 DrawQuad(c);
             else

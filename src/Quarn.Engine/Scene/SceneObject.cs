@@ -182,7 +182,8 @@ public sealed partial class SceneObject
     /// <summary>The first component that is a <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        // the UI asks every object of every canvas for its components twice a frame: no enumerator
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components))
         {
             if (c is T t)
                 return t;

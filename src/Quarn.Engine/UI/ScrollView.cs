@@ -69,15 +69,7 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>0 when the content's bottom is at the viewport's bottom, 1 when its top is at the viewport's top.</summary>
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            if (!Bounds(out var view, out var content))
-                return 1;
-            float range = content.Height - view.Height;
-            if (range <= 0)
-                return 1;
-            return Math.Clamp(1 - (content.Y + content.Height - (view.Y + view.Height)) / range, 0, 1);
-        }
+        get => Bounds(out var view, out var content) ? VerticalPosition(view, content) : 1;
         set
         {
             if (Content == null || !Bounds(out var view, out var content))
@@ -92,13 +84,7 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>0 when the content's left edge is at the viewport's left edge, 1 when its right edge is at the viewport's right.</summary>
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            if (!Bounds(out var view, out var content))
-                return 0;
-            float range = content.Width - view.Width;
-            return range <= 0 ? 0 : Math.Clamp((view.X - content.X) / range, 0, 1);
-        }
+        get => Bounds(out var view, out var content) ? HorizontalPosition(view, content) : 0;
         set
         {
             if (Content == null || !Bounds(out var view, out var content))
@@ -161,12 +147,15 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
     {
         if (Content == null)
             return;
-        Clamp();
+        // one walk up the hierarchy for the bounds serves the clamp, the scrollbar and the position
         if (!Bounds(out var view, out var content))
+            return;
+        if (Clamp(view, content) && !Bounds(out view, out content))
             return;
         bool needed = content.Height > view.Height + 0.01f;
         if (scrollbar != null)
         {
+            bool resized = false;
             if (ScrollbarVisibility != ScrollbarVisibility.Permanent && scrollbar.SceneObject.ActiveSelf != needed)
             {
                 scrollbar.SceneObject.SetActive(needed);
@@ -174,12 +163,16 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
                 {
                     float room = needed ? scrollbar.RectTransform.Rect.Width + ScrollbarSpacing : 0;
                     viewport.OffsetMax = new Vector2(-room, viewport.OffsetMax.Y);
+                    resized = true;
                 }
             }
+            // the handle's size from the bounds before the viewport made room, the positions from after
             scrollbar.HandleSize = content.Height <= 0 ? 1 : Math.Clamp(view.Height / content.Height, 0, 1);
-            scrollbar.SetValueWithoutNotify(VerticalNormalizedPosition);
+            if (resized && !Bounds(out view, out content))
+                return;
+            scrollbar.SetValueWithoutNotify(VerticalPosition(view, content));
         }
-        var position = new Vector2(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        var position = new Vector2(HorizontalPosition(view, content), VerticalPosition(view, content));
         if (position != lastPosition)
         {
             bool first = float.IsNaN(lastPosition.X);
@@ -201,8 +194,15 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
 
     private void Clamp()
     {
-        if (MovementType != MovementType.Clamped || Content == null || !Bounds(out var view, out var content))
-            return;
+        if (Bounds(out var view, out var content))
+            Clamp(view, content);
+    }
+
+    /// <summary>Moves the content back into the viewport from the given bounds; true when it moved.</summary>
+    private bool Clamp(Rect view, Rect content)
+    {
+        if (MovementType != MovementType.Clamped || Content == null)
+            return false;
         var fix = Vector2.Zero;
         if (Vertical)
         {
@@ -218,8 +218,24 @@ public sealed class ScrollView : UiBehaviour, IBeginDragHandler, IDragHandler, I
             else if (content.X + content.Width < view.X + view.Width)
                 fix.X = view.X + view.Width - (content.X + content.Width);
         }
-        if (fix != Vector2.Zero)
-            Content.AnchoredPosition += fix;
+        if (fix == Vector2.Zero)
+            return false;
+        Content.AnchoredPosition += fix;
+        return true;
+    }
+
+    private static float VerticalPosition(Rect view, Rect content)
+    {
+        float range = content.Height - view.Height;
+        if (range <= 0)
+            return 1;
+        return Math.Clamp(1 - (content.Y + content.Height - (view.Y + view.Height)) / range, 0, 1);
+    }
+
+    private static float HorizontalPosition(Rect view, Rect content)
+    {
+        float range = content.Width - view.Width;
+        return range <= 0 ? 0 : Math.Clamp((view.X - content.X) / range, 0, 1);
     }
 
     /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's local space.</summary>

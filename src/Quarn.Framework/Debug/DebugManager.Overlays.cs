@@ -6,23 +6,49 @@ using QuarnEngine.UI;
 
 namespace QuarnFramework.Debug;
 
-// The three overlays of the GUI pass. Their numbers change every frame, so each line is formatted into a reused
-// buffer and drawn as its own label from a cache of texts already seen: a frame allocates nothing once warm.
+// The three overlays of the GUI pass. Their numbers change every frame, but are shown a few times a second: each
+// line is formatted into a reused buffer and drawn as its own label from a cache of texts already seen, so a
+// frame allocates nothing once warm, and the frames between two refreshes draw the same picture.
 public partial class DebugManager
 {
     private const float MEGABYTE = 1048576f;
 
     private readonly OverlayText overlay = new();
     private readonly GuiStyle lineStyle = new();
-    private readonly string[] overlayLines = new string[5];
+    private readonly string[] frameLines = ["", "", ""];
+    private readonly string[] eventLines = ["", "", "", "", ""];
+    private string? shownVersion;
+    private bool eventLinesMade;
 
-    /// <summary>Draws the overlays; nothing before <see cref="Init"/> or while <see cref="showDebug"/> is off.</summary>
+    /// <summary>
+    /// Draws the overlays; nothing before <see cref="Init"/> or while <see cref="showDebug"/> is off. Their texts
+    /// are made again a few times a second (<see cref="OverlayText.RefreshSeconds"/>), and drawn as they are between.
+    /// </summary>
     public void OnGUI()
     {
         if (!showDebug || !IsBuilt)
             return;
+        double now = Time.RealSinceStartup;
+        if (overlay.IsDue(now) || !ReferenceEquals(shownVersion, versionStr) || (showEventSystem && !eventLinesMade))
+        {
+            MakeOverlayLines();
+            overlay.Refreshed(now);
+        }
+        DrawLines(fpsRect, fpsStyle, frameLines);
+        if (showEventSystem && eventLinesMade)
+            DrawLines(eventSystemRect, eventSystemStyle, eventLines);
+        if (showDeviceInfo)
+            Gui.Label(deviceInfoRect, deviceInfoStr, deviceInfoStyle);
+    }
+
+    /// <summary>Makes the overlays' texts at the next GUI pass, due or not.</summary>
+    internal void RefreshOverlays() => overlay.Expire();
+
+    private void MakeOverlayLines()
+    {
         var buffer = overlay.Buffer;
-        var lines = overlayLines;
+        var lines = frameLines;
+        shownVersion = versionStr;
 
         var w = new OverlayWriter(buffer);
         w.Append("Ver:");
@@ -40,30 +66,24 @@ public partial class DebugManager
         w.Append((long)(GC.GetTotalMemory(false) / MEGABYTE));
         w.Append(" MB");
         lines[2] = overlay.Intern(w.Written);
-        DrawLines(fpsRect, fpsStyle, lines.AsSpan(0, 3));
 
-        if (showEventSystem)
-        {
-            var events = EventSystem.Current;
-            if (events != null)
-            {
-                var pointer = Input.MousePosition;
-                w = new OverlayWriter(buffer);
-                w.Append("pointer ");
-                w.AppendFixed(pointer.X, 0);
-                w.Append(",");
-                w.AppendFixed(pointer.Y, 0);
-                lines[0] = overlay.Intern(w.Written);
-                lines[1] = Named("over: ", events.Hovered);
-                lines[2] = Named("pressed: ", events.Pressed);
-                lines[3] = Named("dragging: ", events.Dragged);
-                lines[4] = Named("selected: ", events.Selected);
-                DrawLines(eventSystemRect, eventSystemStyle, lines);
-            }
-        }
-
-        if (showDeviceInfo)
-            Gui.Label(deviceInfoRect, deviceInfoStr, deviceInfoStyle);
+        eventLinesMade = false;
+        var events = showEventSystem ? EventSystem.Current : null;
+        if (events == null)
+            return;
+        lines = eventLines;
+        var pointer = Input.MousePosition;
+        w = new OverlayWriter(buffer);
+        w.Append("pointer ");
+        w.AppendFixed(pointer.X, 0);
+        w.Append(",");
+        w.AppendFixed(pointer.Y, 0);
+        lines[0] = overlay.Intern(w.Written);
+        lines[1] = Named("over: ", events.Hovered);
+        lines[2] = Named("pressed: ", events.Pressed);
+        lines[3] = Named("dragging: ", events.Dragged);
+        lines[4] = Named("selected: ", events.Selected);
+        eventLinesMade = true;
     }
 
     /// <summary>The three lines of the frame-rate overlay as drawn this frame.</summary>

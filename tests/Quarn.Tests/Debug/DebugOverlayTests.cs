@@ -11,6 +11,7 @@ public sealed class DebugOverlayTests
         using var scene = new MenuScene();
         scene.Menu.SetVersion("1.2.3");
         scene.Menu.deltaTime = 0.02f;
+        scene.Menu.RefreshOverlays();
         scene.Host.StepFrame(0.02f);
 
         var texts = scene.GuiTexts();
@@ -19,6 +20,48 @@ public sealed class DebugOverlayTests
         Assert.Matches(@"^MEM ALLOC: \d+ MB$", texts[2]);
         Assert.Equal(3, texts.Count);
         Assert.StartsWith("Ver:1.2.3 \n20.0 ms (50 fps)\nMEM ALLOC: ", scene.Menu.FrameOverlayText());
+    }
+
+    [Fact]
+    public void BetweenRefreshes_TheOverlaysShowTheirLastTexts_AndANewVersionShowsAtOnce()
+    {
+        using var scene = new MenuScene();
+        scene.Menu.ToggleEventSystem();
+        scene.Menu.deltaTime = 0.02f;
+        scene.Menu.RefreshOverlays();
+        scene.Host.StepFrame(0.02f);
+        double refreshed = Time.RealSinceStartup;
+        var shown = scene.GuiTexts();
+        Assert.Contains("20.0 ms (50 fps)", shown);
+        Assert.Contains(shown, t => t.StartsWith("pointer ", StringComparison.Ordinal));
+
+        scene.Menu.deltaTime = 0.05f;
+        scene.Host.StepFrame(0.05f);
+        // the refresh is a few times a second of real time: only a frame that came that much later shows the new time
+        if (Time.RealSinceStartup - refreshed < QuarnFramework.Debug.OverlayText.RefreshSeconds)
+            Assert.Equal(shown, scene.GuiTexts());
+
+        scene.Menu.SetVersion("2.0");
+        scene.Host.StepFrame(0.05f);
+        Assert.Equal("Ver:2.0 ", scene.GuiTexts()[0]);
+        Assert.Equal("50.0 ms (20 fps)", scene.GuiTexts()[1]);
+    }
+
+    [Theory]
+    [InlineData(double.NaN, 5.0, true)]
+    [InlineData(5.0, 5.0, false)]
+    [InlineData(5.0, 5.2, false)]
+    [InlineData(5.0, 5.25, true)]
+    [InlineData(5.0, 9.0, true)]
+    [InlineData(5.0, 4.0, true)]
+    public void OverlayTexts_AreDueAFewTimesASecond(double refreshedAt, double now, bool due)
+    {
+        var texts = new QuarnFramework.Debug.OverlayText();
+        if (!double.IsNaN(refreshedAt))
+            texts.Refreshed(refreshedAt);
+        Assert.Equal(due, texts.IsDue(now));
+        texts.Expire();
+        Assert.True(texts.IsDue(now));
     }
 
     [Fact]
@@ -81,6 +124,8 @@ public sealed class DebugOverlayTests
         long allocated = -1;
         scene.Hook.OnGuiPass = () =>
         {
+            // every pass makes its texts, as a refresh does
+            scene.Menu.RefreshOverlays();
             long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Menu.OnGUI();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
