@@ -5,8 +5,8 @@ namespace Game;
 
 /// <summary>
 /// The inbox: synchronises on opening and shows the newest messages; opening it marks them read (one batch),
-/// and a gift's claim button credits it into the balances through <see cref="GameRewards.ApplyGift"/> and saves
-/// the record at once, so a claim sent to the backend is never a gift lost on the device.
+/// and a gift's claim button credits it into the balances through <see cref="GameRewards.ApplyGift"/> in the same
+/// commit as the claim itself, so a claim sent to the backend is never a gift lost on the device.
 /// </summary>
 public class InboxPopup : ServicePopup
 {
@@ -55,11 +55,16 @@ public class InboxPopup : ServicePopup
         ArgumentNullException.ThrowIfNull(item);
         if (hub == null || Inbox is not { IsInitialized: true } inbox || !InboxRow.IsClaimable(item))
             return;
-        var gift = inbox.Claim(item.info_id);
-        GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
-        hub.main.Save();
-        if (!hub.main.SaveManager.Flush())
-            Engine.Log.Warning("inbox claim: the record could not be written now; the next save keeps the gift");
+        // the credit is staged into the claim's own commit: the gift, its claimed mark and its pending entry land together
+        bool credited = false;
+        var gift = inbox.Claim(item.info_id, claimed =>
+        {
+            credited = true;
+            GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, claimed);
+            hub.main.SaveManager.StageData(Parameter.USERDATA_KEY, hub.userData);
+        });
+        if (!credited)
+            return;
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
         SetStatus(StringUtil.Format(Copy("STR_INBOX_GOT"), STag.Value, InboxRow.GiftText(gift, hub.copy)));
         hub.GameScreen?.Refresh();
