@@ -19,12 +19,13 @@ public sealed class InProcessGame : IDisposable
 {
     private readonly LogCapture log = new();
 
-    public InProcessGame(Backend backend)
+    /// <param name="more">More of the app's command line, such as a launch link.</param>
+    public InProcessGame(Backend backend, params string[] more)
     {
         // class-wide state outlives a game; a run in this process must start as a fresh process would
         ClassStates.ResetAll();
         Host = new HeadlessHost(new HeadlessHostOptions { AppName = AppComposition.AppName, OwnScheme = AppComposition.OwnScheme, DataDirectory = backend.AppData, DeviceClock = TimeProvider.System });
-        var options = AppOptions.Parse(["--headless", "--data-dir", backend.AppData, "--backend", backend.Address]);
+        var options = AppOptions.Parse(["--headless", "--data-dir", backend.AppData, "--backend", backend.Address, .. more]);
         Main = new AppComposition(options).ComposeOnto(new HeadlessAlertPresenter { AutoDismiss = true })
             ?? throw new InvalidOperationException("the scene was not built:\n" + LogText);
     }
