@@ -77,7 +77,8 @@ public class InboxPopup : ServicePopup
         if (!waiting || Inbox is not { } inbox || inbox.IsProcessing)
             return;
         waiting = false;
-        SetStatus("");
+        // a list that could not be fetched is said, not shown as an empty inbox
+        SetStatus(inbox.LastSyncFailed ? Copy("STR_INBOX_FAILED") : "");
         Fill();
     }
 
