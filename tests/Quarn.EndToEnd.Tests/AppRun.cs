@@ -42,6 +42,9 @@ public sealed record AppRun(int ExitCode, string Log)
         info.ArgumentList.Add(program ?? AppDll);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
+        // a test run started in the background by a shell ignores SIGINT, and the app would inherit that
+        if (terminateOn != null && Signals.IgnoredHere(signal) && Signals.CanRestoreDefault)
+            Signals.RestoreDefault(info, signal);
         info.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
