@@ -140,6 +140,52 @@ public sealed class IAPHandlerTests : IDisposable
     }
 
     [Fact]
+    public void StoreConfigurationThatPutsThePackOnSale_BuysTheSaleIdAtItsPrice_AndGrantsItsAmount()
+    {
+        var config = IAPConfig.GetDefault("Android");
+        config[0].isDiscount = true;
+        config[0].amount = 25;
+        Main.gameConfig.iapConfigs = config;
+
+        handler.InitWithOnlineConfig(Main.gameConfig);
+        handler.PurchaseIAP(IAPType.IAPType1);
+        store.Approve("tolvikcon_sale");
+        Pass();
+
+        Assert.Equal(["tolvikcon_sale"], store.Started);
+        Assert.Equal("US$ 14.99", handler.iapItems[0]!.GetCurrentPrice());
+        Assert.Equal(25, Main.userData.testVal);
+    }
+
+    [Fact]
+    public void PurchaseOffline_StartsNothingAtTheStore()
+    {
+        Main.internetAvailable = false;
+
+        handler.PurchaseIAP(IAPType.IAPType1);
+
+        Assert.Empty(store.Started);
+        Assert.False(handler.IsProcessingIAP());
+    }
+
+    [Fact]
+    public void ConfigurationOfFewerThanThreeProducts_RegistersNone_AndBuysNothing()
+    {
+        Main.gameConfig.iapConfigs = [.. IAPConfig.GetDefault("Android").Take(2)];
+        var fresh = new IAPHandler { Store = new IAPManager { StoreService = store, SaveManager = Main.SaveManager } };
+        fresh.Init(Main);
+
+        fresh.InitWithOnlineConfig(Main.gameConfig);
+        fresh.InitIAP();
+        fresh.PurchaseIAP(IAPType.IAPType1);
+
+        Assert.False(fresh.initialized);
+        Assert.Empty(fresh.iapProducts);
+        Assert.Equal(1, store.Initializations);
+        Assert.Empty(store.Started);
+    }
+
+    [Fact]
     public void TwoReportsOfOneProduct_BeforeThePass_GrantOnce()
     {
         handler.PurchaseIAP(IAPType.IAPType1);
