@@ -195,8 +195,11 @@ public sealed class AppComposition(AppOptions options)
         if (options.Backend == null)
             throw new InvalidOperationException("composing onto a given host needs a backend address (--backend); only RunAsync starts the embedded one");
         Configure(options.Backend);
+        if (presenter is WindowAlertPresenter windowAlerts)
+            windowAlerts.HoldWhile ??= () => main?.serviceLocator?.UI.queue.Entries.Count > 0;
         var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, presenter);
-        return BuildScene(alerts) != null ? main : null;
+        // a caller that draws alerts in a window has a player to ask; one that answers them itself does not
+        return BuildScene(alerts, window: presenter is WindowAlertPresenter) != null ? main : null;
     }
 
     // The backend address goes in first, so an address given as configuration still wins.
@@ -222,7 +225,7 @@ public sealed class AppComposition(AppOptions options)
         if (!configureBackend())
             return ExitCodes.Failed;
         var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, new HeadlessAlertPresenter { AutoDismiss = true });
-        if (BuildScene(alerts) is not { } control)
+        if (BuildScene(alerts, window: false) is not { } control)
             return ExitCodes.Failed;
         host.RunRealTime(stop);
         return control.ExitCode;
@@ -267,8 +270,10 @@ public sealed class AppComposition(AppOptions options)
             if (!configureBackend())
                 return ExitCodes.Failed;
             LogConsole.DefaultClipboard = new DesktopClipboard();
-            var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, new WindowAlertPresenter());
-            if (BuildScene(alerts) is not { } control)
+            // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
+            var windowAlerts = new WindowAlertPresenter { HoldWhile = () => main?.serviceLocator?.UI.queue.Entries.Count > 0 };
+            var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, windowAlerts);
+            if (BuildScene(alerts, window: true) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);
             return control.ExitCode;
@@ -306,12 +311,10 @@ public sealed class AppComposition(AppOptions options)
 #pragma warning restore RS0030
 
     // Answers the control that ends the run, or null when the scene could not be built.
-    private RunControl? BuildScene(IAlertPresenter presenter)
+    // With a window the player is asked before the social network gets anything; with none the preset answers.
+    private RunControl? BuildScene(IAlertPresenter presenter, bool window)
     {
         StartupComponents.Register();
-        // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
-        if (presenter is WindowAlertPresenter window)
-            window.HoldWhile ??= () => main?.serviceLocator?.UI.queue.Entries.Count > 0;
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
             BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),
@@ -322,7 +325,7 @@ public sealed class AppComposition(AppOptions options)
         DesktopEngagement.Compose(new DesktopEngagementOptions
         {
             DataFolder = AppPaths.PersistentData,
-            ConsentDialog = presenter is WindowAlertPresenter ? new WindowConsentDialog() : new PresetConsentDialog(),
+            ConsentDialog = window ? new WindowConsentDialog() : new PresetConsentDialog(),
         });
         string cloudSaveDir = AppPaths.PersistentData;
         OnlineManager.ObjectStoreFactory = store => CloudSaveStores.Create(store, cloudSaveDir);

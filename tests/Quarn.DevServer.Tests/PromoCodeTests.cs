@@ -51,6 +51,24 @@ public abstract class PromoCodeTests(ServerFixture server)
         Assert.Equal([0, 0, (int)ClaimPromoCodeResponseCode.ReachedLimit], answers.Select(a => a.error));
     }
 
+    [Theory]
+    [InlineData("2000-01-01 00:00:00", "2999-01-01 00:00:00", ClaimPromoCodeResponseCode.Success)]
+    [InlineData("2000-01-01 00:00:00", "", ClaimPromoCodeResponseCode.Success)]
+    [InlineData("", "2999-01-01 00:00:00", ClaimPromoCodeResponseCode.Success)]
+    [InlineData("2999-01-01 00:00:00", "", ClaimPromoCodeResponseCode.ReachedLimit)]
+    [InlineData("2999-01-01 00:00:00", "2999-12-31 00:00:00", ClaimPromoCodeResponseCode.ReachedLimit)]
+    [InlineData("", "2000-01-01 00:00:00", ClaimPromoCodeResponseCode.ReachedLimit)]
+    public async Task ACode_IsClaimedOnlyWithinItsValidity(string from, string to, ClaimPromoCodeResponseCode expected)
+    {
+        var code = Ids.New("window").ToUpperInvariant();
+        await server.Call<QuarnWire.Promo.PromoCodeSetting>("/admin/promocodes", new QuarnWire.Promo.PromoCodeSetting { code = code, reward = "1,GEM", valid_from = from, valid_to = to });
+
+        var answer = await Claim(Ids.New("user"), code);
+
+        Assert.Equal((int)expected, answer.error);
+        Assert.Equal(expected == ClaimPromoCodeResponseCode.Success ? 1 : 0, answer.affected_row);
+    }
+
     [Fact]
     public async Task TheReward_ArrivesAsAGiftInThePlayersInbox()
     {

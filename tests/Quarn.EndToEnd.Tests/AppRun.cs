@@ -34,5 +34,5 @@ public static class AppRun
                 child.KillOn(killOn);
             if (terminateOn != null)
                 child.SignalOn(terminateOn, signal);
-        });
+        }, defaultSignal: terminateOn != null ? signal : null);
 }

@@ -19,7 +19,7 @@ public sealed class InProcessGame : IDisposable
 {
     private readonly LogCapture log = new();
 
-    /// <summary>The app on <paramref name="backend"/>, with <paramref name="settings"/> ("--AppConfig:x=y") after its own arguments.</summary>
+    /// <summary>The app on <paramref name="backend"/>, with <paramref name="settings"/> ("--AppConfig:x=y", a launch link) after its own arguments.</summary>
     public InProcessGame(Backend backend, params string[] settings)
     {
         // class-wide state outlives a game; a run in this process must start as a fresh process would

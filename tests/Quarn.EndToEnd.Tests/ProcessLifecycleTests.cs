@@ -19,6 +19,8 @@ public sealed class ProcessLifecycleTests
     [InlineData(ChildProgram.SIGINT, 130, "SIGINT")]
     public async Task SignalMidGame_RunsTheQuitPath_SavesThePlayer_AndStopsTheBackend(string signal, int exitCode, string name)
     {
+        if (ChildProgram.IgnoredHere(signal) && !ChildProgram.CanRestoreDefault)
+            Assert.Skip($"this test run ignores {name} (as a shell's background job does) and env --default-signal is not here to give the app the default");
         // No exit option: only the signal ends this run, with its embedded backend. A fresh folder holds no player
         // record until the quit path saves it (killed at the same moment instead, the store has none).
         string data = Directory.CreateTempSubdirectory("quarn-e2e-").FullName;

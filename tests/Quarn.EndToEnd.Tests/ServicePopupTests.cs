@@ -56,6 +56,24 @@ public sealed class ServicePopupTests
         Assert.Equal(gems + amount, game.Progress.currentGems);
     }
 
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(0, true)]
+    public async Task Inbox_ThatCannotBeFetched_SaysSo(int status, bool drop)
+    {
+        await using var backend = new Backend { ConsentArea = false };
+        await backend.InitializeAsync();
+        using var game = new ServiceGame(backend);
+        backend.Fault("/inbox/?list", status: status, drop: drop);
+
+        var inbox = game.Open(game.Bar.inboxButton!, b => b.Inbox);
+        game.Game.RunUntil(() => !Quarn.Inbox.IsProcessing && inbox.Status != "One moment...", "the failed sync");
+        game.Game.Host.Run(0.1f);
+
+        Assert.Equal("The inbox could not be loaded. Please try again later.", inbox.Status);
+        backend.ResetFaults();
+    }
+
     [Fact]
     public async Task Inbox_BadgeFollowsTheSync_AndAGiftIsClaimedOnceIntoTheBalances()
     {

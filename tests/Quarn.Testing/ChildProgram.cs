@@ -67,7 +67,7 @@ public sealed class ChildProgram : IDisposable
     /// goes to OpenAL Soft's null driver.
     /// </summary>
     public static ChildProgram Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        bool windowed = false)
+        bool windowed = false, string? defaultSignal = null)
     {
         ArgumentNullException.ThrowIfNull(program);
         ArgumentNullException.ThrowIfNull(args);
@@ -88,6 +88,9 @@ public sealed class ChildProgram : IDisposable
             info.ArgumentList.Add(program);
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
+        // a test run started in the background by a shell ignores SIGINT, and the child would inherit that
+        if (defaultSignal != null && IgnoredHere(defaultSignal) && CanRestoreDefault)
+            RestoreDefault(info, defaultSignal);
         info.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -175,11 +178,58 @@ public sealed class ChildProgram : IDisposable
 
     /// <summary>Starts <paramref name="program"/> and waits for its end; see <see cref="Start"/> and <see cref="EndAsync"/>.</summary>
     public static async Task<ChildRun> RunAsync(string program, IEnumerable<string> args, double limitSeconds = 60,
-        IReadOnlyDictionary<string, string?>? environment = null, bool windowed = false, Action<ChildProgram>? prepare = null)
+        IReadOnlyDictionary<string, string?>? environment = null, bool windowed = false, Action<ChildProgram>? prepare = null,
+        string? defaultSignal = null)
     {
-        using var child = Start(program, args, environment, windowed);
+        using var child = Start(program, args, environment, windowed, defaultSignal);
         prepare?.Invoke(child);
         return await child.EndAsync(limitSeconds);
+    }
+
+    private static readonly Lazy<bool> canRestore = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT,TERM", "true"]) { UseShellExecute = false, RedirectStandardError = true });
+            probe!.WaitForExit(TimeSpan.FromSeconds(10));
+            return probe.HasExited && probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>
+    /// Whether this process ignores <paramref name="signal"/>, as a shell leaves SIGINT for a job it runs in the
+    /// background: a child started from here would inherit that and never hear the signal.
+    /// </summary>
+    public static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { SIGINT => 2, SIGTERM => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal), signal, "INT or TERM") };
+        const string status = "/proc/self/status";
+        if (!File.Exists(status))
+            return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line == null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong mask))
+            return false;
+        return (mask & (1UL << (number - 1))) != 0;
+    }
+
+    /// <summary>Whether a child can be started with the default disposition of a signal ignored here (GNU env's --default-signal).</summary>
+    public static bool CanRestoreDefault => canRestore.Value;
+
+    // the child's program run through env, which gives it the signal's default disposition back
+    private static void RestoreDefault(ProcessStartInfo info, string signal)
+    {
+        var program = info.FileName;
+        var args = info.ArgumentList.ToList();
+        info.FileName = "env";
+        info.ArgumentList.Clear();
+        info.ArgumentList.Add("--default-signal=" + signal);
+        info.ArgumentList.Add(program);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
     }
 
     public void Dispose()

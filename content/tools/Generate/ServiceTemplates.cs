@@ -82,9 +82,9 @@ internal static class ServiceTemplates
         var (root, body) = Popup("ShopPopup", fields, 400, 460, "Shop", "STR_SHOP_TITLE");
         (string Row, string Text, string Id, string Desc, string DescId, string Button, string Price)[] rows =
         [
-            ("Pack", "Gems", "", "A bag of gems", "STR_SHOP_PACK_DESC", "packButton", "packPrice"),
-            ("NoAds", "No ads", "STR_SHOP_NOADS", "No more banners or videos between play", "STR_SHOP_NOADS_DESC", "noAdsButton", "noAdsPrice"),
-            ("Sub", "VIP pass", "STR_SHOP_SUB", "The studio's monthly pass", "STR_SHOP_SUB_DESC", "subButton", "subPrice"),
+            ("Pack", "Gems", "", "A bag of gems for your empire", "STR_SHOP_PACK_DESC", "packButton", "packPrice"),
+            ("NoAds", "Remove Ads", "STR_SHOP_NOADS", "No more banners, for good", "STR_SHOP_NOADS_DESC", "noAdsButton", "noAdsPrice"),
+            ("Sub", "Tycoon Pass", "STR_SHOP_SUB", "The studio's pass for 30 days", "STR_SHOP_SUB_DESC", "subButton", "subPrice"),
         ];
         for (int i = 0; i < rows.Length; i++)
         {

@@ -29,10 +29,10 @@ internal static class HouseAdEndpoints
     public static void Seed(DbConnection db)
     {
         Add(db, 1, "banner", "Quarn: build your empire", "quarn://openStore", "#3C8DBC");
-        Add(db, 2, "banner", "Double your income today", "quarn://purchase:tolvikcon", "#F39C12");
+        Add(db, 2, "banner", "A bag of gems for your empire", "quarn://purchase:tolvikcon", "#F39C12");
         Add(db, 3, "interstitial", "New buildings are here", "quarn://openStore", "#00A65A");
-        Add(db, 4, "interstitial", "Remove ads for good", "quarn://purchase:tolviknoncon", "#DD4B39");
-        Add(db, 5, "rewarded", "Watch and earn gems", "quarn://openStore", "#605CA8");
+        Add(db, 4, "interstitial", "No more banners, for good", "quarn://purchase:tolviknoncon", "#DD4B39");
+        Add(db, 5, "rewarded", "Watch to double your income", "quarn://openStore", "#605CA8");
         Add(db, 6, "rewarded", "A video from the studio", "quarn://openStore", "#D81B60");
     }
 

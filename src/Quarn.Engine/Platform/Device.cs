@@ -61,22 +61,35 @@ public static class Device
     public static float ScreenDpi => Screen.Dpi;
 
 
+    // The id is kept twice ("device-id" and "device-id.copy"): a damaged or emptied file is restored from the
+    // other, so the player keeps the identity their inbox, referrals and promo claims hang on.
     private static string LoadOrCreateId(string folder)
     {
         var path = Path.Combine(folder, IdFileName);
+        var copy = path + CopySuffix;
         try
         {
-            if (File.Exists(path))
+            string? kept = ReadId(path, out bool damaged);
+            string? second = ReadId(copy, out bool copyDamaged);
+            if (kept != null)
             {
-                var text = File.ReadAllText(path).Trim();
-                if (text.Length == 32 && text.All(Uri.IsHexDigit))
-                    return text;
-                Log.Warning("device id file was unreadable; a new id is made");
+                if (copyDamaged)
+                    Log.Warning("device id copy was unreadable; written again from the id");
+                if (second != kept)
+                    Write(copy, kept);
+                return kept;
             }
+            if (second != null)
+            {
+                Log.Warning(damaged ? "device id file was unreadable; restored from its copy" : "device id file was missing; restored from its copy");
+                Write(path, second);
+                return second;
+            }
+            if (damaged || copyDamaged)
+                Log.Warning("device id file and its copy were unreadable; a new id is made");
             var id = Guid.NewGuid().ToString("N");
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
+            Write(path, id);
+            Write(copy, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,6 +97,29 @@ public static class Device
             Log.Warning($"device id could not be kept in {folder}: {e.Message}");
             return Guid.NewGuid().ToString("N");
         }
+    }
+
+    /// <summary>The suffix of the second file that keeps the device id.</summary>
+    public const string CopySuffix = ".copy";
+
+    // The id in the file, or null; damaged when the file is there but holds no id.
+    private static string? ReadId(string path, out bool damaged)
+    {
+        damaged = false;
+        if (!File.Exists(path))
+            return null;
+        var text = File.ReadAllText(path).Trim();
+        if (text.Length == 32 && text.All(Uri.IsHexDigit))
+            return text;
+        damaged = true;
+        return null;
+    }
+
+    private static void Write(string path, string id)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, id);
+        File.Move(temp, path, overwrite: true);
     }
 
     private static string ReadModel()

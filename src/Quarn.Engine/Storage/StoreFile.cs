@@ -22,6 +22,11 @@ internal static class StoreFile
     /// </summary>
     public static bool Open(string path, out SqliteConnection? connection)
     {
+        if (File.Exists(path) && new FileInfo(path).Length == 0 && !File.Exists(path + "-wal"))
+        {
+            // An opened store always has its header on disk: an empty file is a store whose contents were lost.
+            Log.Warning($"KeyValueStore: {path} is empty (0 bytes): nothing saved could be read; opened a fresh store");
+        }
         if (ForeignReason(path) is { } foreign)
         {
             // Found before anything opens it for writing: a read-write close would fold a foreign log into the file.

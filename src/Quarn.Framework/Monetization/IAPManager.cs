@@ -29,6 +29,14 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
 
     private IStoreService storeService = new NoStoreService();
     private SaveDataManager? saveManager;
+    private string? packageName;
+
+    /// <summary>The app's package id that every purchase must be signed for: the configured <c>appID</c> unless one is given.</summary>
+    public string PackageName
+    {
+        get => packageName ?? Config.AppConfig.Instance.GetAppsFlyerAppId();
+        set => packageName = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The store SDK; the host sets it before the first <see cref="Initialize"/>. Without one the store never starts.</summary>
     public IStoreService StoreService
@@ -98,6 +106,14 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
             return;
         }
         processingIAP = true;
+        if (product.HasReceipt)
+        {
+            // The store still holds a purchase of it that was never settled (refused when delivered, or not granted
+            // yet): buying again checks that one again instead of asking for a second payment the store refuses.
+            Quarn.Log(QuarnLogType.MgrIAP, "Purchase of {0} is waiting at the store; checking it again", productID);
+            ProcessPurchase(product);
+            return;
+        }
         storeController.InitiatePurchase(product);
     }
 
@@ -187,7 +203,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public PurchaseProcessingResult ProcessPurchase(StoreProduct product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        if (!PurchaseVerifier.Verify(product, builder?.PublicKey ?? "", out var receipt, out var reason))
+        if (!PurchaseVerifier.Verify(product, builder?.PublicKey ?? "", PackageName, out var receipt, out var reason))
         {
             // Never granted, never consumed: the store keeps it, and a forged one fails again at every delivery.
             Quarn.Log(QuarnLogType.MgrIAP, "Purchase of {0} refused: {1}", product.DefinitionId, reason);

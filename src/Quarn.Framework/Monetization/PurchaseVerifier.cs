@@ -6,12 +6,14 @@ namespace QuarnFramework.Monetization;
 
 /// <summary>
 /// Checks a delivered purchase against the billing public key: the receipt's purchase data must carry a valid
-/// RSA signature (PKCS#1 v1.5, SHA-256) and name the same product and transaction as the delivery.
+/// RSA signature (PKCS#1 v1.5, SHA-256), be for this app's package, be paid for, and name the same product and
+/// transaction as the delivery (a genuine purchase replayed under another order id is refused).
 /// </summary>
 public static class PurchaseVerifier
 {
     /// <summary>Whether <paramref name="product"/>'s current receipt is genuine; <paramref name="reason"/> says why not.</summary>
-    public static bool Verify(StoreProduct product, string publicKey, out ReceiptData receipt, out string reason)
+    /// <remarks><paramref name="packageName"/> is this app's package id; a purchase signed for another app is refused.</remarks>
+    public static bool Verify(StoreProduct product, string publicKey, string packageName, out ReceiptData receipt, out string reason)
     {
         ArgumentNullException.ThrowIfNull(product);
         receipt = new ReceiptData();
@@ -31,6 +33,16 @@ public static class PurchaseVerifier
         if (!RecordJson.TryFromJson<PurchaseData>(payload.json, out var data, out _) || data == null)
         {
             reason = "the signed purchase data is not readable";
+            return false;
+        }
+        if (data.packageName.Length == 0 || data.packageName != packageName)
+        {
+            reason = $"the signed purchase is for the package \"{data.packageName}\"";
+            return false;
+        }
+        if (data.purchaseState != PurchaseData.Purchased)
+        {
+            reason = $"the signed purchase is not paid for (state {data.purchaseState})";
             return false;
         }
         if (data.productId != product.DefinitionId)

@@ -68,12 +68,17 @@ public class InboxPopup : ServicePopup
         ArgumentNullException.ThrowIfNull(item);
         if (hub == null || Inbox is not { IsInitialized: true } inbox || !InboxRow.IsClaimable(item))
             return;
-        var gift = inbox.Claim(item.info_id);
-        double coins = GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, gift);
-        DailyEventCounter.CountGiftCoins(hub.userData.progress.feature, DailyEventCounter.Day(TimeManager.now), coins);
-        hub.main.Save();
-        if (!hub.main.SaveManager.Flush())
-            QuarnEngine.Log.Warning("inbox claim: the record could not be written now; the next save keeps the gift");
+        // the credit is staged into the claim's own commit: the gift, its claimed mark and its pending entry land together
+        bool credited = false;
+        var gift = inbox.Claim(item.info_id, claimed =>
+        {
+            credited = true;
+            double coins = GameRewards.ApplyGift(hub.userData.progress, hub.GameScreen?.Economy, claimed);
+            DailyEventCounter.CountGiftCoins(hub.userData.progress.feature, DailyEventCounter.Day(TimeManager.now), coins);
+            hub.main.SaveManager.StageData(Parameter.USERDATA_KEY, hub.userData);
+        });
+        if (!credited)
+            return;
         SoundManager.PlaySFX(SoundManager.SFX.Claim);
         SetStatus(StringUtil.Format(Copy("STR_INBOX_GOT"), STag.Value, InboxRow.GiftText(gift, hub.copy)));
         hub.GameScreen?.Refresh();
@@ -112,7 +117,8 @@ public class InboxPopup : ServicePopup
         if (!waiting || Inbox is not { } inbox || inbox.IsProcessing)
             return;
         waiting = false;
-        SetStatus("");
+        // a list that could not be fetched is said, not shown as an empty inbox
+        SetStatus(inbox.LastSyncFailed ? Copy("STR_INBOX_FAILED") : "");
         Fill();
     }
 

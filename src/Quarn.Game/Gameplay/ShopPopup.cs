@@ -1,5 +1,6 @@
 using System.Globalization;
 using QuarnEngine.UI;
+using QuarnFramework.Monetization;
 
 namespace Game;
 
@@ -23,6 +24,7 @@ public class ShopPopup : ServicePopup
     private bool shownAdsRemoved;
     private bool shownSubscribed;
     private bool buying;
+    private int failuresSeen;
 
     /// <inheritdoc />
     protected override void OnOpened()
@@ -59,6 +61,7 @@ public class ShopPopup : ServicePopup
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
         Remember();
         buying = true;
+        failuresSeen = iap.Failures;
         SetStatusCopy("STR_SHOP_BUYING");
         iap.PurchaseIAP(type);
     }
@@ -79,6 +82,34 @@ public class ShopPopup : ServicePopup
         Show(packButton, packPrice, pack, false, "");
         Show(noAdsButton, noAdsPrice, Item(IAPType.IAPType2), record.adsRemoved, Copy("STR_SHOP_OWNED"));
         Show(subButton, subPrice, Item(IAPType.IAPType3), feature.subscribed, Copy("STR_SHOP_ACTIVE"));
+        // names and descriptions are the store's, as its purchase sheet shows them; the pack's name is the amount it grants
+        Describe(packButton, IAPType.IAPType1, withName: false);
+        Describe(noAdsButton, IAPType.IAPType2, withName: true);
+        Describe(subButton, IAPType.IAPType3, withName: true);
+    }
+
+    /// <summary>The store's product behind <paramref name="type"/> now (its sale id while on sale); none before the store answered.</summary>
+    public StoreProduct? StoreProductOf(IAPType type)
+    {
+        var item = Item(type);
+        var products = Support?.iapHandler?.storeProducts;
+        if (item?.config == null || products == null)
+            return null;
+        string id = item.GetCurrentId();
+        return Array.Find(products, p => p.DefinitionId == id);
+    }
+
+    // Until the store has answered, the row keeps the copy's own words.
+    private void Describe(Button? button, IAPType type, bool withName)
+    {
+        var row = button?.SceneObject.Parent;
+        var product = StoreProductOf(type);
+        if (row == null || product == null)
+            return;
+        if (withName && row.Find("Name")?.GetComponent<Label>() is { } name)
+            name.Text = product.Metadata.LocalizedTitle;
+        if (row.Find("Desc")?.GetComponent<Label>() is { } desc)
+            desc.Text = product.Metadata.LocalizedDescription;
     }
 
     /// <inheritdoc />
@@ -88,6 +119,13 @@ public class ShopPopup : ServicePopup
             return;
         var record = hub.userData;
         var progress = record.progress;
+        if (buying && Support?.iapHandler is { } iap && iap.Failures != failuresSeen)
+        {
+            // the store or its check said no: the player hears why, and the price button stays there to try again
+            buying = false;
+            SetStatus(iap.LastFailure == PurchaseFailureReason.UserCancelled ? "" : Copy(FailureCopy(iap.LastFailure)));
+            return;
+        }
         if (progress.currentGems == shownGems && record.adsRemoved == shownAdsRemoved && progress.feature.subscribed == shownSubscribed)
         {
             // the sheet was closed without buying: the store is free again and nothing changed
@@ -104,6 +142,13 @@ public class ShopPopup : ServicePopup
         Remember();
         Refresh();
     }
+
+    private static string FailureCopy(PurchaseFailureReason reason) => reason switch
+    {
+        PurchaseFailureReason.SignatureInvalid => "STR_SHOP_UNVERIFIED",
+        PurchaseFailureReason.ExistingPurchasePending => "STR_SHOP_BUSY",
+        _ => "STR_SHOP_FAILED",
+    };
 
     private void Remember()
     {

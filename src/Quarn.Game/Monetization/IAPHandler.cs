@@ -27,6 +27,14 @@ public class IAPHandler
     public List<IAPTransaction> pendingTransactions = [];
 
     private IAPManager? store;
+    private int failures;
+    private PurchaseFailureReason lastFailure;
+
+    /// <summary>How many purchases have failed (refused, cancelled, unverifiable) since the start: the shop watches it to say so.</summary>
+    public int Failures => failures;
+
+    /// <summary>Why the last failed purchase failed.</summary>
+    public PurchaseFailureReason LastFailure => lastFailure;
     private IMonetizationTracking tracking = new LoggedMonetizationTracking();
 
     /// <summary>The store service this flow drives: the framework's unless a test gives another.</summary>
@@ -375,6 +383,8 @@ public class IAPHandler
     private void OnIAPPurchaseFailure(string productID, PurchaseFailureReason reason)
     {
         Quarn.Log(QuarnLogType.GameIAP, "Purchase of \"{0}\" failed: {1}", productID, reason);
+        lastFailure = reason;
+        failures++;
         if (reason == PurchaseFailureReason.UserCancelled)
         {
             var item = GetIAP(productID);

@@ -89,12 +89,33 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
             return;
         }
         var own = Application.OwnScheme;
-        if (own == null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, own, StringComparison.OrdinalIgnoreCase))
+        if (own == null || !IsOwnLink(url, own))
         {
             Log.Warning(own == null ? "opening link ignored: the app has no link scheme of its own" : $"opening link ignored: not a '{own}' link");
             return;
         }
         messenger.Send(DeviceMessage.OnReceiveURLScheme, url);
+    }
+
+    /// <summary>The longest opening link passed on.</summary>
+    public const int MaxLinkLength = 2048;
+
+    /// <summary>
+    /// Whether <paramref name="url"/> is a link of the app's own scheme: "scheme://" and then printable text with no
+    /// space, as the game's own grammar reads it ("quarn://purchase:tolvikcon"). Not read as a web address: the
+    /// web form would take "purchase:tolvikcon" for a host and a port and refuse every id that is not a number.
+    /// </summary>
+    public static bool IsOwnLink(string? url, string scheme)
+    {
+        ArgumentNullException.ThrowIfNull(scheme);
+        if (url == null || url.Length > MaxLinkLength || !url.StartsWith(scheme + "://", StringComparison.OrdinalIgnoreCase))
+            return false;
+        foreach (char c in url)
+        {
+            if (c <= ' ' || c == '\u007f' || char.IsWhiteSpace(c) || char.IsControl(c))
+                return false;
+        }
+        return url.Length > scheme.Length + 3;
     }
 
     /// <summary>A data-only push arrived (from the push service's stand-in).</summary>

@@ -3,8 +3,9 @@ using QuarnFramework.Engagement;
 namespace QuarnPlatform.Desktop.Engagement;
 
 /// <summary>
-/// Non-fatal reports to the collector, each with the context lines logged before it. Safe from any thread; it
-/// never writes to the engine log at error level, which would report itself.
+/// Crash reports to the collector, each with the context lines logged before it: non-fatal ones as they come, and
+/// the exception that ends the process (<see cref="FatalCrashes"/>) written through before it ends. Safe from any
+/// thread; it never writes to the engine log at error level, which would report itself.
 /// </summary>
 public sealed class DesktopCrashReporter(EventCollector collector) : ICrashReportSdk
 {
@@ -32,11 +33,23 @@ public sealed class DesktopCrashReporter(EventCollector collector) : ICrashRepor
         }
     }
 
-    public void LogException(Exception exception)
+    public void LogException(Exception exception) => Report(exception, fatal: false);
+
+    /// <summary>
+    /// Reports an exception that ends the process: on disk in the collector's buffer before this returns, so the
+    /// next start sends it.
+    /// </summary>
+    public void ReportFatal(Exception exception)
+    {
+        if (Report(exception, fatal: true))
+            collector.Flush();
+    }
+
+    private bool Report(Exception exception, bool fatal)
     {
         ArgumentNullException.ThrowIfNull(exception);
         if (!collecting)
-            return;
+            return false;
         string lines, user;
         lock (gate)
         {
@@ -44,7 +57,8 @@ public sealed class DesktopCrashReporter(EventCollector collector) : ICrashRepor
             context.Clear();
             user = userId;
         }
-        collector.Enqueue("crash", exception.GetType().Name, ParamsJson.Of([],
-            ("message", exception.Message), ("stack", exception.StackTrace ?? ""), ("log", lines), ("user_id", user)));
+        (string, string)[] fields = [("message", exception.Message), ("stack", exception.StackTrace ?? ""), ("log", lines), ("user_id", user)];
+        collector.Enqueue("crash", exception.GetType().Name, ParamsJson.Of([], fatal ? [.. fields, ("fatal", "true")] : fields));
+        return true;
     }
 }

@@ -28,10 +28,12 @@ public sealed class DesktopEngagement : Behaviour
         engagement.RemoteConfig = new DesktopRemoteConfig(options.DataFolder);
         engagement.Social = new DesktopSocialNetwork(options.DataFolder, options.ConsentDialog, collector);
         engagement.SupportDesk = new DesktopSupportDesk(new SupportScreen(), collector);
+        var crashes = new DesktopCrashReporter(collector);
+        FatalCrashes.ReportTo(crashes);
         engagement.Sdks = new EngagementSdks
         {
             Analytics = new DesktopAnalytics(collector),
-            CrashReport = new DesktopCrashReporter(collector),
+            CrashReport = crashes,
             Attribution = new DesktopAttribution(collector),
             Social = engagement.Social,
             SupportDesk = engagement.SupportDesk,

@@ -117,9 +117,14 @@ public sealed class DesktopRemoteConfig : IRemoteConfigSdk
         {
             if (!File.Exists(cachePath))
                 return null;
-            return RecordJson.TryFromJson<RemoteCacheFile>(File.ReadAllText(cachePath), out var cache, out _) ? cache : null;
+            if (RecordJson.TryFromJson<RemoteCacheFile>(File.ReadAllText(cachePath), out var cache, out string error) && cache != null)
+                return cache;
+            // only a cache: dropped, so the next fetch writes it again and the line is not repeated at every start
+            Log.Warning($"Remote configuration cache {cachePath} was unreadable ({error}); dropped, the next fetch writes it again");
+            File.Delete(cachePath);
+            return null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }

@@ -111,6 +111,9 @@ public sealed class PushStream
         retryDelay = Math.Min(retryDelay * 2, LongestRetry);
     }
 
+    // what Token makes: 32 lower-case hex digits
+    private static bool IsToken(string text) => text.Length == 32 && text.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
     private string Token()
     {
         try
@@ -118,12 +121,16 @@ public sealed class PushStream
             if (File.Exists(tokenPath))
             {
                 string kept = File.ReadAllText(tokenPath).Trim();
-                if (kept.Length > 0)
+                if (IsToken(kept))
                     return kept;
+                // sent as it is, the backend would refuse it at every start and push would be gone for good
+                Log.Warning("Push token file was unreadable; a new token is made");
             }
             string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             Directory.CreateDirectory(Path.GetDirectoryName(tokenPath)!);
-            File.WriteAllText(tokenPath, token);
+            string temp = tokenPath + ".tmp";
+            File.WriteAllText(temp, token);
+            File.Move(temp, tokenPath, overwrite: true);
             return token;
         }
         catch (IOException)

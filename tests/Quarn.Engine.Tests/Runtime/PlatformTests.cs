@@ -64,6 +64,53 @@ public sealed class PlatformTests
         }
     }
 
+    public static TheoryData<string, string?, string?, bool, int> DamagedIds => new()
+    {
+        // case, what the id file holds, what its copy holds (null: absent), whether the id survives, log lines
+        { "id emptied", "", "=", true, 1 },
+        { "id overwritten", "\u0000\u0001{garbage", "=", true, 1 },
+        { "id cut short", "0123456789abcdef", "=", true, 1 },
+        { "id deleted", null, "=", true, 1 },
+        { "copy damaged", "=", "x", true, 1 },
+        { "copy deleted (a folder from before the copy)", "=", null, true, 0 },
+        { "both damaged", "", "garbage", false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedIds))]
+    public void DeviceId_SurvivesADamagedFile_FromItsCopy(string @case, string? id, string? copy, bool kept, int lines)
+    {
+        using var folder = new TempFolder();
+        string first;
+        using (new HeadlessHost(new HeadlessHostOptions { DataDirectory = folder.Path }))
+            first = Device.UniqueId;
+        string file = Path.Combine(folder.Path, "device-id"), second = file + Device.CopySuffix;
+        Plant(file, id, first);
+        Plant(second, copy, first);
+
+        // a new process: nothing of the id is remembered but the files
+        Device.Reset();
+        string again;
+        using var log = new LogCapture("device id");
+        using (new HeadlessHost(new HeadlessHostOptions { DataDirectory = folder.Path }))
+            again = Device.UniqueId;
+
+        Assert.True(kept == (again == first), $"{@case}: {first} then {again}");
+        Assert.Equal(lines, log.Count(LogLevel.Warning));
+        // healed: both files hold the id again
+        Assert.Equal(again, File.ReadAllText(file));
+        Assert.Equal(again, File.ReadAllText(second));
+    }
+
+    // "=" keeps the id as it was written, null deletes the file, any other text replaces it
+    private static void Plant(string path, string? content, string id)
+    {
+        if (content == null)
+            File.Delete(path);
+        else
+            File.WriteAllText(path, content == "=" ? id : content);
+    }
+
     [Fact]
     public void HostSetsScreenAndDeviceClock()
     {

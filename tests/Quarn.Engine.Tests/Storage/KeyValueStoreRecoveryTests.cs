@@ -74,7 +74,7 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void EmptyFile_IsAnEmptyStore_NotABadOne()
+    public void EmptyFile_IsAnEmptyStore_WithOneLineSayingItsContentsAreGone()
     {
         File.WriteAllBytes(path, []);
 
@@ -82,6 +82,18 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
 
         Assert.True(store.IsPersistent);
         Assert.False(File.Exists(path + ".corrupt"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(path + " is empty (0 bytes)", line.Text);
+    }
+
+    [Fact]
+    public void StoreOpenedAndClosed_IsNeverAnEmptyFile()
+    {
+        KeyValueStore.Open(path).Dispose();
+
+        Assert.True(new FileInfo(path).Length > 0);
+        using var again = KeyValueStore.Open(path);
         Assert.Empty(log.Lines);
     }
 

@@ -1,4 +1,5 @@
 using QuarnEngine;
+using QuarnPlatform.Desktop.Device;
 using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
@@ -53,6 +54,47 @@ public sealed class DeviceMessageTests
 
         Assert.Empty(f.Main.Received);
         Assert.Contains(f.Logs, l => l.Text.Contains("OnBackButtonPressed") && l.Text.Contains("Main"));
+    }
+
+    public static TheoryData<string> ProductsOnSale
+    {
+        get
+        {
+            var options = QuarnPlatform.Desktop.Store.DesktopStoreOptions.FromConfiguration(null, Path.GetTempPath(), new QuarnPlatform.Desktop.Store.HeadlessPurchaseSheet());
+            var ids = new TheoryData<string>();
+            foreach (var product in options.Products)
+                ids.Add(product.Id);
+            return ids;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ProductsOnSale))]
+    public void PurchaseLink_OfEveryProductOnSale_IsPassedOnAsItStands(string id)
+    {
+        using var f = new DeviceFixture();
+
+        f.Plugin.ReceiveUrl("quarn://purchase:" + id);
+
+        Assert.Equal(["quarn://purchase:" + id], f.WaitFor("OnReceiveURLScheme"));
+    }
+
+    [Theory]
+    [InlineData("quarn://purchase:tolvikcon", true)]
+    [InlineData("QUARN://openStore", true)]
+    [InlineData("quarn://purchase:123", true)]
+    [InlineData("quarn://", false)]
+    [InlineData("quarn:purchase:tolvikcon", false)]
+    [InlineData("quarnx://purchase:tolvikcon", false)]
+    [InlineData("https://purchase:tolvikcon", false)]
+    [InlineData("quarn://purchase:tolvik con", false)]
+    [InlineData("quarn://purchase:tolvikcon\n", false)]
+    [InlineData("quarn://purchase:\u0000", false)]
+    [InlineData("", false)]
+    public void OwnLinkGrammar_TakesTheSchemeAndPrintableText(string url, bool own)
+    {
+        Assert.Equal(own, DesktopDevicePlugin.IsOwnLink(url, "quarn"));
+        Assert.False(DesktopDevicePlugin.IsOwnLink("quarn://" + new string('a', DesktopDevicePlugin.MaxLinkLength), "quarn"));
     }
 
     [Fact]

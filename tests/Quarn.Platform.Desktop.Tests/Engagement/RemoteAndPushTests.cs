@@ -80,4 +80,45 @@ public sealed class RemoteAndPushTests
 
         Assert.Equal(File.ReadAllText(Path.Combine(backend.DataFolder, "push-token.txt")), tokens[0]);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n")]
+    [InlineData("\u0000\u0000\u0001garbage{")]
+    [InlineData("0123456789abcdef0123456789abcde")]
+    public void DamagedPushToken_IsReplaced_Registered_AndSaidOnce(string damage)
+    {
+        using var backend = new EngagementBackend(compose: false);
+        Directory.CreateDirectory(backend.DataFolder);
+        string file = Path.Combine(backend.DataFolder, "push-token.txt");
+        File.WriteAllText(file, damage);
+        backend.Compose();
+        var tokens = new List<string>();
+        backend.Engagement.RemoteConfig.TokenReceived += tokens.Add;
+
+        backend.Engagement.RemoteConfig.RequestNotificationPermission();
+        backend.Until(() => tokens.Count == 1, what: "the token registered");
+
+        Assert.Matches("^[0-9a-f]{32}$", tokens[0]);
+        Assert.Equal(tokens[0], File.ReadAllText(file));
+        Assert.Single(backend.Logs, l => l.Text.Contains("Push token file was unreadable", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"fetched_at\": 12, \"values\": [ {")]
+    [InlineData("not json at all")]
+    public void DamagedRemoteConfigCache_IsDroppedWithOneLine_AndTheNextFetchWritesItAgain(string damage)
+    {
+        using var backend = new EngagementBackend(compose: false);
+        Directory.CreateDirectory(backend.DataFolder);
+        string file = Path.Combine(backend.DataFolder, "remote-config.json");
+        File.WriteAllText(file, damage);
+        backend.Compose();
+
+        Fetch(backend);
+
+        Assert.Single(backend.Logs, l => l.Text.StartsWith("Remote configuration cache", StringComparison.Ordinal) && l.Text.Contains("unreadable", StringComparison.Ordinal));
+        Assert.Contains("fetched_at", File.ReadAllText(file), StringComparison.Ordinal);
+    }
 }

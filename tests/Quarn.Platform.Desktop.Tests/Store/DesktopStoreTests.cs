@@ -16,7 +16,7 @@ public sealed class DesktopStoreTests
         Assert.True(app.Handler.iapInitialized);
         Assert.Equal(6, app.Store.Products.Count);
         var pack = app.Handler.iapItems[0]!;
-        Assert.Equal(("$0.99", "$0.49", "Pile of Coins (sale)"), (pack.normalPrice, pack.discountPrice, pack.descriptionName));
+        Assert.Equal(("$0.99", "$0.49", "Gems (sale)"), (pack.normalPrice, pack.discountPrice, pack.descriptionName));
         Assert.Equal(("USD", 0.99m), (app.Handler.GetCurrencyCode("tolvikcon"), app.Handler.GetPrice("tolvikcon")));
     }
 

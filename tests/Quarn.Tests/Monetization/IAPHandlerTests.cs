@@ -16,7 +16,7 @@ public sealed class IAPHandlerTests : IDisposable
 
     public IAPHandlerTests()
     {
-        Settings.Use(("googleBillingKey", store.PublicKey));
+        Settings.Use(("googleBillingKey", store.PublicKey), ("appID", "com.example.tests"));
         game.Main.gameSupport = new GameSupport { MonetizationTracking = tracking };
         game.Main.internetAvailable = true;
         game.Main.gameReady = true;
@@ -87,6 +87,102 @@ public sealed class IAPHandlerTests : IDisposable
         Assert.Equal(["ORDER-1"], iap.receivedTransactions.data);
         Assert.Equal(1, Main.TrackingRecord.iapOrder);
         Assert.Equal(["initiate tolvikcon", "iap tolvikcon", "service tolvikcon 1 coin 10", "properties"], tracking.Calls);
+    }
+
+    [Fact]
+    public void GenuinePurchaseReplayedUnderANewOrderId_IsNotGrantedAgain()
+    {
+        handler.PurchaseIAP(IAPType.IAPType1);
+        store.Approve("tolvikcon");
+        Pass();
+        Assert.Equal(10, Main.userData.testVal);
+
+        handler.PurchaseIAP(IAPType.IAPType1);
+        store.Replay("tolvikcon", "ORDER-1", "ORDER-9");
+        Pass();
+        Pass();
+
+        Assert.Equal(10, Main.userData.testVal);
+        Assert.Equal(10, Saved().testVal);
+        Assert.Equal(["ORDER-1"], iap.receivedTransactions.data);
+        Assert.Equal((1, PurchaseFailureReason.SignatureInvalid), (handler.Failures, handler.LastFailure));
+        Assert.Equal(["tolvikcon"], store.Confirmed);
+    }
+
+    [Fact]
+    public void RefusedPurchase_IsReported_AndBuyingAgainChecksTheWaitingOne_GrantedOnceWhenItVerifies()
+    {
+        // the store delivers a purchase whose payment has not arrived: refused, said, left at the store
+        store.State = 2;
+        handler.PurchaseIAP(IAPType.IAPType1);
+        store.Approve("tolvikcon");
+        Pass();
+        Assert.Equal((1, PurchaseFailureReason.SignatureInvalid), (handler.Failures, handler.LastFailure));
+        Assert.Equal(0, Main.userData.testVal);
+        Assert.Empty(store.Confirmed);
+
+        // still unpaid: buying again checks the same purchase again, and says so again
+        handler.PurchaseIAP(IAPType.IAPType1);
+        Assert.Equal(2, handler.Failures);
+
+        store.State = 0;
+        store.SignAgain("tolvikcon");
+        handler.PurchaseIAP(IAPType.IAPType1);
+        Pass();
+        handler.PurchaseIAP(IAPType.IAPType1);
+        Pass();
+
+        Assert.Equal(10, Main.userData.testVal);
+        Assert.Equal(["tolvikcon"], store.Confirmed);
+        // one payment asked for the first purchase, one for the purchase after the grant: none for the retries
+        Assert.Equal(["tolvikcon", "tolvikcon"], store.Started);
+        Assert.Equal(2, handler.Failures);
+    }
+
+    [Fact]
+    public void StoreConfigurationThatPutsThePackOnSale_BuysTheSaleIdAtItsPrice_AndGrantsItsAmount()
+    {
+        var config = IAPConfig.GetDefault("Android");
+        config[0].isDiscount = true;
+        config[0].amount = 25;
+        Main.gameConfig.iapConfigs = config;
+
+        handler.InitWithOnlineConfig(Main.gameConfig);
+        handler.PurchaseIAP(IAPType.IAPType1);
+        store.Approve("tolvikcon_sale");
+        Pass();
+
+        Assert.Equal(["tolvikcon_sale"], store.Started);
+        Assert.Equal("US$ 14.99", handler.iapItems[0]!.GetCurrentPrice());
+        Assert.Equal(25, Main.userData.testVal);
+    }
+
+    [Fact]
+    public void PurchaseOffline_StartsNothingAtTheStore()
+    {
+        Main.internetAvailable = false;
+
+        handler.PurchaseIAP(IAPType.IAPType1);
+
+        Assert.Empty(store.Started);
+        Assert.False(handler.IsProcessingIAP());
+    }
+
+    [Fact]
+    public void ConfigurationOfFewerThanThreeProducts_RegistersNone_AndBuysNothing()
+    {
+        Main.gameConfig.iapConfigs = [.. IAPConfig.GetDefault("Android").Take(2)];
+        var fresh = new IAPHandler { Store = new IAPManager { StoreService = store, SaveManager = Main.SaveManager } };
+        fresh.Init(Main);
+
+        fresh.InitWithOnlineConfig(Main.gameConfig);
+        fresh.InitIAP();
+        fresh.PurchaseIAP(IAPType.IAPType1);
+
+        Assert.False(fresh.initialized);
+        Assert.Empty(fresh.iapProducts);
+        Assert.Equal(1, store.Initializations);
+        Assert.Empty(store.Started);
     }
 
     [Fact]

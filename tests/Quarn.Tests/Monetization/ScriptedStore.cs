@@ -22,6 +22,15 @@ public sealed class ScriptedStore : IStoreService, IStoreController, IDisposable
     public string PublicKey => Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
 
     public HashSet<string> Sold { get; }
+
+    /// <summary>The package the purchases are signed for: the app's configured one at the time of signing unless set.</summary>
+    public string? Package { get; set; }
+
+    /// <summary>The purchase state signed into the next deliveries (0 paid).</summary>
+    public int State { get; set; }
+
+    /// <summary>The payload (signed data and signature) of each order delivered, by order id.</summary>
+    public Dictionary<string, string> Payloads { get; } = [];
     public IStoreListener? Listener { get; private set; }
     public StoreConfiguration? Configuration { get; private set; }
     public int Initializations { get; private set; }
@@ -75,6 +84,19 @@ public sealed class ScriptedStore : IStoreService, IStoreController, IDisposable
         return Listener!.ProcessPurchase(product);
     }
 
+    /// <summary>Delivers an earlier order's genuine signed data again, under a new order id of the store.</summary>
+    public PurchaseProcessingResult Replay(string productId, string earlierOrder, string newOrder)
+    {
+        var product = products.Single(p => p.DefinitionId == productId);
+        product.Receipt = RecordJson.ToJson(new ReceiptData { Store = "Test", TransactionID = newOrder, Payload = Payloads[earlierOrder] }, false);
+        product.TransactionId = newOrder;
+        Pending[productId] = newOrder;
+        return Listener!.ProcessPurchase(product);
+    }
+
+    /// <summary>The pending purchase of <paramref name="productId"/> is signed again as it stands now (a payment that arrived later), not delivered.</summary>
+    public void SignAgain(string productId) => SetReceipt(products.Single(p => p.DefinitionId == productId), Pending[productId], sign: json => json);
+
     public void Fail(string productId, PurchaseFailureReason reason) => Listener!.OnPurchaseFailed(products.Single(p => p.DefinitionId == productId), reason);
 
     private PurchaseProcessingResult Deliver(string productId, string order)
@@ -87,11 +109,12 @@ public sealed class ScriptedStore : IStoreService, IStoreController, IDisposable
     // sign: what is actually signed, so a test can make the signature cover other data than the receipt carries
     private void SetReceipt(StoreProduct product, string order, Func<string, string> sign)
     {
-        var data = new PurchaseData { orderId = order, packageName = "test", productId = product.DefinitionId, purchaseTime = 1, purchaseToken = "t-" + order };
+        var data = new PurchaseData { orderId = order, packageName = Package ?? QuarnFramework.Config.AppConfig.Instance.GetAppsFlyerAppId(), productId = product.DefinitionId, purchaseTime = 1, purchaseToken = "t-" + order, purchaseState = State };
         string json = RecordJson.ToJson(data, false);
         var signature = key.SignData(Encoding.UTF8.GetBytes(sign(json)), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         var payload = new PurchasePayload { json = json, signature = Convert.ToBase64String(signature) };
-        product.Receipt = RecordJson.ToJson(new ReceiptData { Store = "Test", TransactionID = order, Payload = RecordJson.ToJson(payload, false) }, false);
+        Payloads[order] = RecordJson.ToJson(payload, false);
+        product.Receipt = RecordJson.ToJson(new ReceiptData { Store = "Test", TransactionID = order, Payload = Payloads[order] }, false);
         product.TransactionId = order;
     }
 

@@ -7,13 +7,17 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>
-/// A claim made just before the process is killed (SIGKILL, after the action and before its acknowledgement) is
-/// sent by the next start and applied by the backend once.
+/// A child process claims a gift and is killed (SIGKILL) at a step of the claim: before its commit, after the commit
+/// and before sending, or after sending and before the acknowledgement. At the next start the gift is either not
+/// granted and still claimable, or granted, marked claimed and sent again: never lost, never granted twice.
 /// </summary>
 public sealed class InboxKilledProcessTests
 {
-    [Fact]
-    public void ClaimInterruptedByAKill_IsResentAtTheNextStart_AndAppliedOnce()
+    [Theory]
+    [InlineData("staged", false)]
+    [InlineData("committed", true)]
+    [InlineData("none", true)]
+    public void ClaimInterruptedByAKill_IsGrantedOnce(string killedAt, bool committed)
     {
         using var scope = new OnlineScope();
         int id = scope.AddInboxItem("Gift", "30,GEM");
@@ -21,7 +25,7 @@ public sealed class InboxKilledProcessTests
         scope.Fault("/inbox/?save", delayMs: 120_000);
         scope.ReleaseStore();
 
-        using (var child = StartChild(scope, id))
+        using (var child = StartChild(scope, id, killedAt))
         {
             // The host's world owns this thread's context, so the child is read synchronously; a timer ends a
             // child that never answers, which ends the read.
@@ -32,25 +36,29 @@ public sealed class InboxKilledProcessTests
             child.WaitForExit(10_000);
             string error = line == null ? child.StandardError.ReadToEnd() : "";
             Assert.True(line != null, "the child did not claim: " + error);
-            Assert.Equal($"claimed {id} gems 30", line);
+            Assert.Equal(killedAt == "none" ? $"claimed {id} gems 30" : $"at {killedAt}", line);
         }
 
         scope.ResetFaults();
         scope.RestartDevice();
-        var inbox = new InboxManager(() => new SaveDataManager(AppStore.Shared), () => "EN");
+        var save = new SaveDataManager(AppStore.Shared);
+        var inbox = new InboxManager(() => save, () => "EN");
         inbox.Init();
-        Assert.Contains(inbox.Pending, p => p.id == id && p.action == PendingInboxAction.Claim);
+        Assert.Equal(committed ? 30 : 0, save.GetInteger("childGems"));
+        Assert.Equal(committed, inbox.Pending.Any(p => p.id == id && p.action == PendingInboxAction.Claim));
+        Assert.Equal(committed, inbox.ClaimedMarks.Contains(id));
 
+        inbox.SyncInbox();
+        Assert.True(scope.RunUntil(() => !inbox.IsProcessing));
+        Assert.Equal(committed, Assert.Single(inbox.Items!, i => i.info_id == id).is_claimed);
+
+        // Claimed again on this start, the gift counts only when the first claim never became durable.
+        inbox.Claim(id, gift => save.StageInteger("childGems", save.GetInteger("childGems") + gift.gem));
+        Assert.Equal(30, save.GetInteger("childGems"));
         inbox.SyncInbox();
         Assert.True(scope.RunUntil(() => !inbox.IsProcessing));
         Assert.True(Assert.Single(inbox.Items!, i => i.info_id == id).is_claimed);
-
-        // Sent again by the next synchronisation, the claim changes nothing more.
-        inbox.SyncInbox();
-        Assert.True(scope.RunUntil(() => !inbox.IsProcessing));
-        var item = Assert.Single(inbox.Items!, i => i.info_id == id);
-        Assert.True(item.is_claimed);
-        // The backend had applied it already: one more claim of the item changes no row.
+        // The backend has it claimed once: one more claim of the item changes no row.
         Assert.Equal(0, scope.ClaimDirectly(id));
     }
 
@@ -65,12 +73,13 @@ public sealed class InboxKilledProcessTests
         }
     }
 
-    private static Process StartChild(OnlineScope scope, int id)
+    private static Process StartChild(OnlineScope scope, int id, string stopAt)
     {
         var start = new ProcessStartInfo(ChildProgram.DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ChildAssembly());
@@ -78,6 +87,7 @@ public sealed class InboxKilledProcessTests
         start.ArgumentList.Add(scope.Backend);
         start.ArgumentList.Add(OnlineScope.ApiKey);
         start.ArgumentList.Add(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(stopAt);
         return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
     }
 

@@ -175,6 +175,74 @@ public sealed class InboxTests
     }
 
     [Fact]
+    public async Task ListThatDoesNotShowThePendingActionsYet_ShowsThemAnyway()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        // the backend's list never shows what this device did, and every single update fails, so all stay pending
+        backend.Script("/inbox/?list", """{"inbox":[{"info_id":1},{"info_id":2},{"info_id":3}]}""");
+        backend.Script("/inbox/?save", "oops", status: 500);
+        backend.Script("/inbox/?multisave", "oops", status: 500);
+        using var scope = new OnlineScope(backend.Address);
+        var inbox = NewInbox();
+        Sync(scope, inbox);
+        Assert.Equal([1, 2, 3], inbox.Items!.Select(i => i.info_id));
+
+        inbox.Read(1);
+        inbox.Delete(2);
+        inbox.Check(3);
+        Assert.True(scope.RunUntil(() => backend.Bodies("/inbox/?save").Count == 3));
+        backend.Script("/inbox/?multisave", """{"info_id":[],"action":[]}""");
+        Sync(scope, inbox);
+
+        Assert.Equal([1, 3], inbox.Items!.Select(i => i.info_id));
+        Assert.Equal((true, false), (Item(inbox, 1).is_read, Item(inbox, 1).is_checked));
+        Assert.Equal((false, true), (Item(inbox, 3).is_read, Item(inbox, 3).is_checked));
+    }
+
+    [Fact]
+    public async Task ClaimAcknowledgedOnlyByASynchronisation_EndsItsMark_OnceAListShowsItClaimed()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        backend.Script("/inbox/?list", """{"inbox":[{"info_id":1,"reward_1":"10,GEM"}]}""");
+        backend.Script("/inbox/?save", "oops", status: 500);
+        using var scope = new OnlineScope(backend.Address);
+        var inbox = NewInbox();
+        Sync(scope, inbox);
+        inbox.Claim(1);
+        Assert.True(scope.RunUntil(() => backend.Bodies("/inbox/?save").Count == 1));
+        scope.Host.Run(1, 10);
+
+        // the synchronisation's batch acknowledges the claim, but its list was computed before
+        backend.Script("/inbox/?multisave", """{"info_id":[1],"action":[0]}""");
+        Sync(scope, inbox);
+        Assert.True(Item(inbox, 1).is_claimed);
+        Assert.Equal([1], inbox.ClaimedMarks);
+
+        backend.Script("/inbox/?list", """{"inbox":[{"info_id":1,"reward_1":"10,GEM","is_claimed":true}]}""");
+        Sync(scope, inbox);
+        Assert.Empty(inbox.ClaimedMarks);
+        Assert.True(Item(inbox, 1).is_claimed);
+    }
+
+    [Fact]
+    public async Task BatchAnswerWithArraysOfDifferentLengths_AcknowledgesOnlyItsPairs()
+    {
+        await using var backend = await ScriptedBackend.StartAsync();
+        backend.Script("/inbox/?list", """{"inbox":[{"info_id":1,"reward_1":"10,GEM"},{"info_id":2,"reward_1":"3,GEM"}]}""");
+        backend.Script("/inbox/?multisave", """{"info_id":[1,2],"action":[0]}""");
+        using var scope = new OnlineScope(backend.Address);
+        var inbox = NewInbox();
+        Sync(scope, inbox);
+
+        inbox.ClaimAll();
+        Assert.True(scope.RunUntil(() => inbox.Pending.Count == 1));
+        scope.Host.Run(1, 10);
+
+        var left = Assert.Single(inbox.Pending);
+        Assert.Equal((2, PendingInboxAction.Claim), (left.id, left.action));
+    }
+
+    [Fact]
     public async Task SyncWhileOneIsUnderWay_DoesNothing()
     {
         await using var backend = await ScriptedBackend.StartAsync();

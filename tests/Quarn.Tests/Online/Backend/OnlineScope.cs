@@ -19,13 +19,16 @@ internal sealed class OnlineScope : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("quarn-online-").FullName;
     private HttpClient? admin;
 
-    public OnlineScope(string? backend = null, float timeout = 10, int osVersion = 30, string? dataDir = null)
+    /// <param name="through">Given the development backend's address, the address the device is to use instead (a proxy in front of it).</param>
+    public OnlineScope(string? backend = null, float timeout = 10, int osVersion = 30, string? dataDir = null, Func<string, string>? through = null)
     {
         if (backend == null)
         {
             var options = new DevServerOptions { Port = 0, ApiKey = ApiKey, DataDir = Path.Combine(root, "server"), SeedData = true };
             Server = Task.Run(() => DevServerHost.StartAsync(options)).GetAwaiter().GetResult();
             backend = Server.BaseAddress.GetLeftPart(UriPartial.Authority);
+            if (through != null)
+                backend = through(backend);
             admin = new HttpClient { BaseAddress = Server.BaseAddress };
         }
         Backend = backend;

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Reflection;
+using QuarnPlatform.Desktop.Engagement;
+
+namespace QuarnPlatform.Desktop.Tests.Engagement;
+
+/// <summary>
+/// A child process (tests/Quarn.Platform.Desktop.CrashChild) composes the engagement stand-ins and dies of an
+/// exception nothing caught: the report is in its buffer file when it has ended, and the next start sends it.
+/// </summary>
+public sealed class FatalCrashTests
+{
+    [Fact]
+    public void UncaughtException_IsWrittenBeforeTheProcessEnds_AndSentAtTheNextStart()
+    {
+        using var backend = new EngagementBackend(compose: false);
+        string message = "fatal " + Guid.NewGuid().ToString("N");
+        Directory.CreateDirectory(backend.DataFolder);
+
+        using (var child = StartChild(backend.DataFolder, message))
+        {
+            string error = child.StandardError.ReadToEnd();
+            Assert.True(child.WaitForExit(60_000), "the child did not end");
+            Assert.NotEqual(0, child.ExitCode);
+            Assert.Contains(message, error, StringComparison.Ordinal);
+        }
+
+        var buffered = File.ReadAllText(Path.Combine(backend.DataFolder, DesktopEngagement.BufferFileName));
+        Assert.Contains(message, buffered, StringComparison.Ordinal);
+        Assert.Contains("fatal", buffered, StringComparison.Ordinal);
+        Assert.Contains("the child is about to fail", buffered, StringComparison.Ordinal);
+
+        backend.Compose();
+        backend.Until(() => backend.Collected().Any(e => e.Source == "crash" && e.Name == nameof(InvalidDataException)), what: "the crash report collected");
+        backend.Until(() => backend.Engagement.Collector.Pending == 0, what: "the buffer emptied");
+    }
+
+    private static Process StartChild(string dataFolder, string message)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ChildAssembly());
+        start.ArgumentList.Add(dataFolder);
+        start.ArgumentList.Add(message);
+        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+    }
+
+    // The test project's build writes the path of the child's dll into this assembly (see its .csproj).
+    private static string ChildAssembly()
+    {
+        var dll = typeof(FatalCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .SingleOrDefault(a => a.Key == "CrashChildAssembly")?.Value;
+        Assert.True(File.Exists(dll), $"the crash child was not built where the build said: '{dll}'");
+        return dll!;
+    }
+
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (File.Exists(fromCli))
+            return fromCli;
+        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
+        return File.Exists(host) ? host : "dotnet";
+    }
+}
