@@ -63,7 +63,7 @@ public abstract class PromoCodeTests(ServerFixture server)
         var code = Ids.New("window").ToUpperInvariant();
         await server.Call<QuarnWire.Promo.PromoCodeSetting>("/admin/promocodes", new QuarnWire.Promo.PromoCodeSetting { code = code, reward = "1,GEM", valid_from = from, valid_to = to });
 
-        var answer = await Claim(Ids.New("user"), code);
+        var answer = await Claim(await server.NewPlayerAsync(), code);
 
         Assert.Equal((int)expected, answer.error);
         Assert.Equal(expected == ClaimPromoCodeResponseCode.Success ? 1 : 0, answer.affected_row);

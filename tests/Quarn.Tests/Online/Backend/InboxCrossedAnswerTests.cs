@@ -142,8 +142,11 @@ public sealed class InboxCrossedAnswerTests
                 Content = new ByteArrayContent(body.ToArray()),
             };
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(context.Request.ContentType ?? "application/json");
-            if (context.Request.Headers.TryGetValue("x-api-key", out var key))
-                request.Headers.Add("x-api-key", key.ToString());
+            foreach (var header in new[] { "x-api-key", QuarnFramework.Online.PlayerSession.HeaderName })
+            {
+                if (context.Request.Headers.TryGetValue(header, out var value))
+                    request.Headers.Add(header, value.ToString());
+            }
             using var answer = await client.SendAsync(request);
             byte[] text = await answer.Content.ReadAsByteArrayAsync();
             Task? gate;
