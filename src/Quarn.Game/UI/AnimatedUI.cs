@@ -130,7 +130,7 @@ public abstract class AnimatedUI : GameUI
     protected abstract void AnimateOut(RectTransform body, Action done);
 
     /// <summary>Fades the cover out.</summary>
-    protected virtual void FadeOutCover(Cover shown) => shown?.FadeOut();
+    protected virtual void FadeOutCover(Cover shown) => shown.FadeOut();
 
     /// <summary>The manager; set by <see cref="Init"/>.</summary>
     protected UIManager Manager => uiManager ?? throw new InvalidOperationException($"{Kind} '{Name}' has no UI manager; the manager's Init sets it");

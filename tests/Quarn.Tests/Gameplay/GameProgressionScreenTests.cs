@@ -1,7 +1,5 @@
-using System.Text;
 using Game;
 using QuarnEngine;
-using QuarnEngine.Content;
 using QuarnEngine.UI;
 using QuarnTests.UI;
 
@@ -14,19 +12,7 @@ public sealed class GameProgressionScreenTests : IDisposable
     private readonly List<(int Order, string Name)> tutorial = [];
 
     public GameProgressionScreenTests()
-    {
-        var hud = Path.Combine(ShippedTemplatesTests.Bundles, "prefab_hud");
-        screens.WriteBundle("prefab_hud",
-            (GameScreen.TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.TEMPLATE + ".template.json"))),
-            (GameScreen.ROW_TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.ROW_TEMPLATE + ".template.json"))));
-        var db = new ContentBundleWriter("db");
-        foreach (var table in (string[])["Building", "Balance"])
-            db.Add(ContentKind.Text, table, Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(ShippedTemplatesTests.Bundles, "db", table + ".json"))));
-        File.WriteAllBytes(Path.Combine(screens.BundleFolder, "db"), db.ToArray());
-        File.Copy(Path.Combine(ShippedTemplatesTests.Bundles, "..", "resources", "Copy", "copy_ENG.json"), Path.Combine(Resources.Root, "Copy", "copy_ENG.json"), overwrite: true);
-        Resources.Clear();
-        screens.Main.copyManager!.Init();
-    }
+        => screens.WriteShippedGameScreen("Building", "Balance");
 
     public void Dispose() => screens.Dispose();
 

@@ -1,7 +1,5 @@
-using System.Text;
 using Game;
 using QuarnEngine;
-using QuarnEngine.Content;
 using QuarnEngine.UI;
 using QuarnTests.UI;
 
@@ -13,20 +11,7 @@ public sealed class GameScreenTests : IDisposable
     private readonly ScreenHost screens = new(initHub: false);
 
     public GameScreenTests()
-    {
-        var hud = Path.Combine(ShippedTemplatesTests.Bundles, "prefab_hud");
-        screens.WriteBundle("prefab_hud",
-            (GameScreen.TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.TEMPLATE + ".template.json"))),
-            (GameScreen.ROW_TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.ROW_TEMPLATE + ".template.json"))));
-        var db = new ContentBundleWriter("db");
-        db.Add(ContentKind.Text, "Building", Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(ShippedTemplatesTests.Bundles, "db", "Building.json"))));
-        File.WriteAllBytes(Path.Combine(screens.BundleFolder, "db"), db.ToArray());
-        // the shipped copy, for the screen's texts
-        var shippedCopy = Path.Combine(ShippedTemplatesTests.Bundles, "..", "resources", "Copy", "copy_ENG.json");
-        File.Copy(shippedCopy, Path.Combine(Resources.Root, "Copy", "copy_ENG.json"), overwrite: true);
-        Resources.Clear();
-        screens.Main.copyManager!.Init();
-    }
+        => screens.WriteShippedGameScreen("Building");
 
     public void Dispose() => screens.Dispose();
 

@@ -137,6 +137,25 @@ public sealed class ScreenHost : IDisposable
         File.WriteAllBytes(Path.Combine(BundleFolder, name), writer.ToArray());
     }
 
+    /// <summary>
+    /// The shipped game screen as the game loads it: its templates, the named tables of the "db" bundle and the
+    /// shipped English copy for its texts.
+    /// </summary>
+    public void WriteShippedGameScreen(params string[] tables)
+    {
+        var hud = Path.Combine(ShippedTemplatesTests.Bundles, "prefab_hud");
+        WriteBundle("prefab_hud",
+            (GameScreen.TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.TEMPLATE + ".template.json"))),
+            (GameScreen.ROW_TEMPLATE, File.ReadAllText(Path.Combine(hud, GameScreen.ROW_TEMPLATE + ".template.json"))));
+        var db = new ContentBundleWriter("db");
+        foreach (var table in tables)
+            db.Add(ContentKind.Text, table, Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(ShippedTemplatesTests.Bundles, "db", table + ".json"))));
+        File.WriteAllBytes(Path.Combine(BundleFolder, "db"), db.ToArray());
+        File.Copy(Path.Combine(ShippedTemplatesTests.Bundles, "..", "resources", "Copy", "copy_ENG.json"), Path.Combine(Resources.Root, "Copy", "copy_ENG.json"), overwrite: true);
+        Resources.Clear();
+        Main.copyManager!.Init();
+    }
+
     public void Dispose()
     {
         Game.Dispose();
