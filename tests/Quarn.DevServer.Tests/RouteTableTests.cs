@@ -54,6 +54,22 @@ public sealed class RouteTableTests(ServerFixture server) : IClassFixture<Server
             Assert.Contains(("POST", service.path, RouteKind.Service), routes));
     }
 
+    [Theory]
+    [InlineData("userId", "1234", "/social/picture/1234")]
+    [InlineData("userId", "a/b?c=d#e", "/social/picture/a%2Fb%3Fc%3Dd%23e")]
+    public void AValueFillsItsOneSegment_Escaped(string name, string value, string expected) =>
+        Assert.Equal(expected, BackendRoutes.SocialPicture.With(name, value));
+
+    [Fact]
+    public void AValueFillsAConstrainedName_AndAnUnknownNameOrADotSegmentIsRefused()
+    {
+        Assert.Equal("/ads/image/7.png", BackendRoutes.AdImage.With("creativeId", "7"));
+        Assert.Throws<ArgumentException>(() => BackendRoutes.AdImage.With("creative", "7"));
+        Assert.Throws<ArgumentException>(() => BackendRoutes.SocialProfile.With("userId", "7"));
+        Assert.All(new[] { "", ".", ".." }, value =>
+            Assert.Throws<ArgumentException>(() => BackendRoutes.SocialPicture.With("userId", value)));
+    }
+
     private static string Name(WireRoute route) => $"{route.Method} {route.Pattern}";
 
     // every endpoint but the dashboard's, which is a browser's pages and is tested on its own

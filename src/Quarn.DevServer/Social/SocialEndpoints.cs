@@ -152,7 +152,7 @@ internal static class SocialEndpoints
         first_name = r.Text("first_name"),
         last_name = r.Text("last_name"),
         email = r.Text("email"),
-        picture_url = $"{self}/social/picture/{Uri.EscapeDataString(r.Text("user_id"))}?width=125&height=125",
+        picture_url = $"{self}{BackendRoutes.SocialPicture.With("userId", r.Text("user_id"))}?width=125&height=125",
     };
 
     private static WireError NotSignedIn(string userId) =>

@@ -240,14 +240,14 @@ public class InboxManager
     }
 
     /// <summary>The backend's code for a pending action: claim 0, delete 1, read 2, check 3.</summary>
-    public static int GetActionAsInt(PendingInboxAction action) => action switch
+    public static int GetActionAsInt(PendingInboxAction action) => (int)(action switch
     {
-        PendingInboxAction.Delete => 1,
-        PendingInboxAction.Claim => 0,
-        PendingInboxAction.Read => 2,
-        PendingInboxAction.Check => 3,
-        _ => 0,
-    };
+        PendingInboxAction.Delete => InboxAction.Delete,
+        PendingInboxAction.Claim => InboxAction.Claim,
+        PendingInboxAction.Read => InboxAction.Read,
+        PendingInboxAction.Check => InboxAction.Check,
+        _ => InboxAction.Claim,
+    });
 
     private InboxItem? GetInboxItem(int inboxId) => inboxItems?.Find(i => i.info_id == inboxId);
 

@@ -82,7 +82,7 @@ internal static partial class SocialGraphQuery
         string id = query.Groups["id"].Value;
         string width = query.Groups["w"].Success ? query.Groups["w"].Value : "125";
         string height = query.Groups["h"].Success ? query.Groups["h"].Value : "125";
-        BackendCalls.Get($"/social/picture/{id}?width={width}&height={height}",
+        BackendCalls.Get(BackendRoutes.SocialPicture.With("userId", id) + $"?width={width}&height={height}",
             bytes =>
             {
                 var texture = Texture.Decode(id + "_picture", bytes);
