@@ -11,12 +11,14 @@ namespace QuarnPlatform.Desktop.CloudSave;
 /// A versioned object store in a folder, with the behaviour the cloud save relies on from S3: buckets must exist,
 /// every put is a new version with its own id, written atomically; reading takes the latest or a named version;
 /// listing gives one key's versions newest first, the first marked latest. Keys are never
-/// paths: each is stored under the hex of its UTF-8 bytes. Work runs off the main thread; every call answers exactly
+/// paths: each is stored under the hex of its UTF-8 bytes, or, for a key whose hex would pass a file name's 255
+/// bytes, under the SHA-256 of those bytes. Work runs off the main thread; every call answers exactly
 /// once, back on the main thread through the world's dispatcher, within its call time-out whatever the disk does.
 /// </summary>
 public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
 {
     private const string VersionSuffix = ".version";
+    private const int MaxHexKeyBytes = 127;
     private readonly string root;
     private readonly Action<Action> post;
     private readonly object gate = new();
@@ -166,7 +168,14 @@ public sealed partial class LocalVersionedObjectStore : ICloudObjectStore
             error = "InvalidKey: the object key is empty";
         if (error == null && Encoding.UTF8.GetByteCount(key) > 1024)
             error = "KeyTooLong: object keys are at most 1024 bytes";
-        return error == null ? Path.Combine(root, bucket, Convert.ToHexStringLower(Encoding.UTF8.GetBytes(key))) : null;
+        return error == null ? Path.Combine(root, bucket, KeyFolderName(key)) : null;
+    }
+
+    // Hex names (even length, no dash) and hashed ones never meet; folders of keys that fit keep their old names.
+    private static string KeyFolderName(string key)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(key);
+        return bytes.Length <= MaxHexKeyBytes ? Convert.ToHexStringLower(bytes) : "sha256-" + Convert.ToHexStringLower(SHA256.HashData(bytes));
     }
 
     private string? BucketError(string bucket)

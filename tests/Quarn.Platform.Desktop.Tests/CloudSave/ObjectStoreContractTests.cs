@@ -111,6 +111,27 @@ public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<Mo
         Assert.True(put.IsError);
     }
 
+    [Theory]
+    [InlineData(StoreKind.Local)]
+    [InlineData(StoreKind.S3)]
+    public void KeysUpToTheLimit_EachKeepTheirOwnVersions_ThoughTheyDifferInTheLastByteAlone(StoreKind kind)
+    {
+        using var scope = new StoreScope(kind, moto);
+        // around the length whose hex no longer fits a file name, and the longest key S3 takes
+        var keys = new[] { 127, 128, 300, 1023 }
+            .SelectMany(length => new[] { new string('k', length) + "a", new string('k', length) + "b" }).ToList();
+
+        var puts = keys.ToDictionary(k => k, k => scope.Await<ObjectStorePutResult>(done => scope.Store.PutObject(scope.Bucket, k, Bytes(k[^6..]), done)));
+
+        Assert.All(puts.Values, put => Assert.False(put.IsError, put.Error));
+        Assert.All(keys, key =>
+        {
+            Assert.Equal(key[^6..], Text(scope.Await<ObjectStoreGetResult>(done => scope.Store.GetObject(scope.Bucket, key, null, done))));
+            var listed = scope.Await<ObjectStoreListResult>(done => scope.Store.ListVersions(scope.Bucket, key, 10, done));
+            Assert.Equal(puts[key].VersionId, Assert.Single(listed.Versions).VersionId);
+        });
+    }
+
     [Fact]
     public void LocalStore_NeverTurnsAKeyIntoAPath()
     {
