@@ -26,7 +26,8 @@ internal static class AlertCard
     private static readonly Color inkSoft = Color.FromBytes(90, 107, 125);
     private static readonly Color onAccent = TemplateLook.OnAccent;
 
-    public static SceneObject BuildAlert(SceneObject parent, string title, string message)
+    /// <summary>An alert with its card, its message and an OK button that calls <paramref name="ok"/>; <see cref="Fit"/> sizes it.</summary>
+    public static SceneObject BuildAlert(SceneObject parent, string title, string message, Action ok)
     {
         var view = UiKit.Area(parent, "Alert", Vector2.Zero, Vector2.One).SceneObject;
         // the dimmed layer is a raycast target, so nothing below it can be touched while the alert is up
@@ -42,10 +43,8 @@ internal static class AlertCard
         // the message is the content itself: Fit gives it the height of its text
         AddText(UiKit.ScrollContent(scroll, "Message"), message, MessageSize, TextStyle.None, inkSoft);
 
-        var ok = UiKit.Child(panel.SceneObject, "OK");
-        Rounded(ok, "Pill", accent);
-        ok.SceneObject.AddComponent<Button>();
-        AddText(UiKit.Area(ok.SceneObject, "Label", Vector2.Zero, Vector2.One), "OK", ButtonTextSize, TextStyle.Bold, onAccent);
+        UiKit.Button(UiKit.Child(panel.SceneObject, "OK"), "OK", ok, accent, onAccent, ButtonTextSize, WindowAlertPresenter.UiSprite("Pill"),
+            captionInset: 0);
         return view;
     }
 
