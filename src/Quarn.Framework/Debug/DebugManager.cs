@@ -91,30 +91,18 @@ public partial class DebugManager : Singleton<DebugManager>
         deviceInfoRect = new Rect(0, Screen.Height - 150, Screen.Width, 100);
         deviceInfoStyle = new GuiStyle { Alignment = Alignment.MiddleLeft, FontSize = 16, TextColor = Color.White };
 
-        var canvasObject = new SceneObject("DebugCanvas") { KeepAcrossLoads = true };
-        canvasObject.AddComponent<RectTransform>();
-        canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 100;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(600, 600);
-        scaler.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.MatchWidthOrHeight = 0.5f;
+        canvas = UiKit.Canvas("DebugCanvas", 100, LogConsole.ToolDesignSize);
 
-        debugPanelRt = CreateUIObject("DebugManager", canvas.RectTransform);
-        debugPanelRt.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        // the panel is a right-hand column of the screen's height; hidden, it lies its own width past the edge
+        debugPanelRt = UiKit.Area(canvas.SceneObject, "DebugManager", new Vector2(1, 0), new Vector2(1, 1));
         debugPanelRt.Pivot = new Vector2(1, 0.5f);
         debugPanelRt.AnchoredPosition = new Vector2(250, 0);
         debugPanelRt.SizeDelta = new Vector2(250, 0);
 
-        rootRt = CreateUIObject("Root", debugPanelRt);
-        rootRt.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
-        rootRt.AnchoredPosition = Vector2.Zero;
+        rootRt = UiKit.Area(debugPanelRt.SceneObject, "Root", new Vector2(1, 0), new Vector2(1, 1));
         rootRt.Pivot = new Vector2(1, 0.5f);
         rootRt.SizeDelta = new Vector2(250, 0);
-        var body = rootRt.SceneObject.AddComponent<Image>();
-        body.Type = ImageType.Sliced;
-        body.Color = new Color(0, 0, 0, 0.2f);
+        UiKit.Paint(rootRt, new Color(0, 0, 0, 0.2f));
 
         showButtonRt = CornerButton(debugPanelRt, "Show", new Vector2(0.5f, 0.5f), new Vector2(-170, 0), OnShowButtonClick);
         var drag = showButtonRt.SceneObject.AddComponent<EventTrigger>();
@@ -125,13 +113,8 @@ public partial class DebugManager : Singleton<DebugManager>
         CornerButton(rootRt, "<", new Vector2(0, 0), Vector2.Zero, () => SwitchTab(false));
         CornerButton(rootRt, ">", new Vector2(1, 0), Vector2.Zero, () => SwitchTab(true));
 
-        var tabName = CreateUIElementRoot(rootRt, "TabName", itemSize);
-        tabName.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        tabName.Pivot = new Vector2(0.5f, 0);
-        tabName.AnchoredPosition = Vector2.Zero;
-        var tabLabelRt = CreateUIObject("Text", tabName);
-        Stretch(tabLabelRt);
-        tabText = AddLabel(tabLabelRt, homeTabName, Alignment.MiddleCenter, Color.White);
+        var tabName = UiKit.Place(UiKit.Child(rootRt.SceneObject, "TabName"), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, itemSize);
+        tabText = AddLabel(UiKit.Fill(tabName.SceneObject, "Text"), homeTabName, Alignment.MiddleCenter, Color.White);
 
         container = CreateScrollView(rootRt, "ScrollView");
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuarnEngine;
+using QuarnEngine.Rendering;
 using QuarnEngine.UI;
 
 namespace QuarnFramework.Debug;
@@ -9,6 +10,9 @@ namespace QuarnFramework.Debug;
 public partial class LogConsole
 {
     private const float RowHeight = 34;
+
+    // the developer's tools are laid out on a square, so they read the same in portrait and landscape windows
+    internal static readonly Vector2 ToolDesignSize = new(600, 600);
 
     // below the frame-rate overlay, which the GUI pass draws above every canvas
     private const float Top0 = 72;
@@ -33,71 +37,34 @@ public partial class LogConsole
 
     private void Build()
     {
-        var root = new SceneObject("LogConsole") { KeepAcrossLoads = true };
-        root.AddComponent<RectTransform>();
-        canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 110;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(600, 600);
-        scaler.MatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        scaler.MatchWidthOrHeight = 0.5f;
+        canvas = UiKit.Canvas("LogConsole", 110, ToolDesignSize);
 
-        var panel = Stretched("Panel", canvas.RectTransform);
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.08f, 0.92f);
+        var panel = UiKit.Area(canvas.SceneObject, "Panel", Vector2.Zero, Vector2.One);
+        UiKit.Paint(panel, new Color(0.05f, 0.06f, 0.08f, 0.92f));
 
         float x = 6;
         foreach (var level in levels)
         {
             var captured = level;
-            var (image, label) = HeaderButton(panel, level.ToString(), x, Top0, 84, () => SetLevelShown(captured, !IsLevelShown(captured)));
-            filterButtons[level] = (image, label);
+            filterButtons[level] = HeaderButton(panel, level.ToString(), x, Top0, () => SetLevelShown(captured, !IsLevelShown(captured)));
             x += 88;
         }
-        HeaderButton(panel, "Clear", 6, Top0 + 40, 84, Clear);
-        HeaderButton(panel, "Copy", 94, Top0 + 40, 84, () => Copy());
-        HeaderButton(panel, "Close", 182, Top0 + 40, 84, () => Show(false));
-        var statusRt = Top(panel, "Status", 272, Top0 + 40, 0, 34);
-        statusRt.OffsetMax = new Vector2(-6, statusRt.OffsetMax.Y);
-        statusLabel = statusRt.SceneObject.AddComponent<Label>();
-        statusLabel.FontSize = 12;
-        statusLabel.Color = new Color(0.7f, 0.75f, 0.8f);
-        statusLabel.Alignment = Alignment.MiddleLeft;
-        statusLabel.RaycastTarget = false;
+        HeaderButton(panel, "Clear", 6, Top0 + 40, Clear);
+        HeaderButton(panel, "Copy", 94, Top0 + 40, () => Copy());
+        HeaderButton(panel, "Close", 182, Top0 + 40, () => Show(false));
+        statusLabel = UiKit.Text(UiKit.Row(panel.SceneObject, "Status", Top0 + 40, 34, 272, 6), "", 12, new Color(0.7f, 0.75f, 0.8f),
+            Alignment.MiddleLeft);
 
-        var view = Stretched("List", panel);
+        var view = UiKit.Fill(panel.SceneObject, "List", 6);
         view.OffsetMax = new Vector2(-6, -(Top0 + 80));
-        view.OffsetMin = new Vector2(6, 6);
-        view.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.ScrollSensitivity = 40;
-        var viewport = Stretched("Viewport", view);
-        viewport.OffsetMax = new Vector2(-12, 0);
-        viewport.SceneObject.AddComponent<Mask>().ShowGraphic = false;
-        viewport.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        scroll.Viewport = viewport;
-        content = new SceneObject("Content", viewport.SceneObject).AddComponent<RectTransform>();
-        content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var layout = content.SceneObject.AddComponent<VerticalLayout>();
-        layout.Padding = new Padding(6, 6, 4, 4);
-        layout.Spacing = 2;
-        layout.ControlChildWidth = true;
-        layout.ControlChildHeight = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
-        scroll.Content = content;
+        UiKit.Paint(view, new Color(0, 0, 0, 0.35f));
+        scroll = UiKit.Scroll(view);
+        // room at the right for the scrollbar, which lies over the list
+        scroll.Viewport!.OffsetMax = new Vector2(-12, 0);
+        content = UiKit.ScrollContent(scroll);
+        UiKit.Stack(content, new Padding(6, 6, 4, 4), 2);
         scroll.OnValueChanged.AddListener(p => followNewest = p.Y <= 0.001f);
-
-        var barRt = Stretched("Scrollbar", view);
-        barRt.AnchorMin = new Vector2(1, 0);
-        barRt.OffsetMin = new Vector2(-10, 0);
-        barRt.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.1f);
-        var bar = barRt.SceneObject.AddComponent<Scrollbar>();
-        var handle = Stretched("Handle", barRt);
-        handle.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.5f);
-        bar.HandleRect = handle;
-        scroll.VerticalScrollbar = bar;
+        UiKit.VerticalScrollbar(scroll, "Scrollbar", 10, new Color(1, 1, 1, 0.1f), new Color(1, 1, 1, 0.5f));
         scroll.ScrollbarVisibility = ScrollbarVisibility.AutoHide;
     }
 
@@ -111,14 +78,9 @@ public partial class LogConsole
                 shown++;
         while (rows.Count < shown)
         {
-            var rt = new SceneObject("Line", content.SceneObject).AddComponent<RectTransform>();
+            var rt = UiKit.Child(content.SceneObject, "Line");
             rt.SizeDelta = new Vector2(0, RowHeight);
-            var label = rt.SceneObject.AddComponent<Label>();
-            label.FontSize = 12;
-            label.Wrap = true;
-            label.Alignment = Alignment.UpperLeft;
-            label.RaycastTarget = false;
-            rows.Add(label);
+            rows.Add(UiKit.Text(rt, "", 12, Color.White, Alignment.UpperLeft));
         }
         int row = shown - 1;
         for (int i = entries.Count - 1; i >= 0 && row >= 0; i--)
@@ -154,41 +116,10 @@ public partial class LogConsole
         _ => new Color(1f, 0.45f, 0.4f),
     };
 
-    private static (Image, Label) HeaderButton(RectTransform parent, string text, float x, float y, float width, Action onClick)
+    private static (Image, Label) HeaderButton(RectTransform parent, string text, float x, float y, Action onClick)
     {
-        var rt = Top(parent, "Button_" + text, x, y, width, 34);
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Color = new Color(0.85f, 0.87f, 0.9f);
-        var button = rt.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        var labelRt = Stretched("Text", rt);
-        var label = labelRt.SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 12;
-        label.Color = Color.Black;
-        label.Alignment = Alignment.MiddleCenter;
-        label.RaycastTarget = false;
-        return (image, label);
-    }
-
-    // A rectangle hanging from the top-left of its parent, x and y downwards in canvas units; width 0 stretches.
-    private static RectTransform Top(RectTransform parent, string name, float x, float y, float width, float height)
-    {
-        var rt = new SceneObject(name, parent.SceneObject).AddComponent<RectTransform>();
-        rt.SetAnchors(new Vector2(0, 1), new Vector2(width == 0 ? 1 : 0, 1));
-        rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = new Vector2(x, -y);
-        rt.SizeDelta = new Vector2(width, height);
-        return rt;
-    }
-
-    private static RectTransform Stretched(string name, RectTransform parent)
-    {
-        var rt = new SceneObject(name, parent.SceneObject).AddComponent<RectTransform>();
-        rt.SetAnchors(Vector2.Zero, Vector2.One);
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = Vector2.Zero;
-        return rt;
+        var button = UiKit.Button(UiKit.At(parent.SceneObject, "Button_" + text, x, y, 84, 34), text, onClick, new Color(0.85f, 0.87f, 0.9f),
+            Color.Black, 12, style: TextStyle.None, captionInset: 0);
+        return ((Image)button.TargetGraphic!, UiKit.Caption(button));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuarnEngine;
+using QuarnEngine.Rendering;
 using QuarnEngine.Networking;
 using QuarnEngine.Serialization;
 using QuarnEngine.UI;
@@ -259,12 +260,12 @@ public sealed class DesktopAdNetwork : IAdMediation
     {
         bool bottom = bannerPosition == BannerPosition.BottomCenter;
         float share = BannerShare();
-        var view = AdCanvas.Area(root!, "Banner", new Vector2(0, bottom ? 0 : 1 - share), new Vector2(1, bottom ? share : 1)).SceneObject;
+        var view = UiKit.Area(root!, "Banner", new Vector2(0, bottom ? 0 : 1 - share), new Vector2(1, bottom ? share : 1)).SceneObject;
         view.AddComponent<Image>().Color = AdCanvas.Ground;
-        var picture = AdCanvas.Picture(view, "Creative", ad.Picture, AdCanvas.Badge, new Vector2(0, 0), new Vector2(1, 1));
+        var picture = UiKit.Picture(UiKit.Area(view, "Creative", Vector2.Zero, Vector2.One), ad.Picture, AdCanvas.Badge);
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(() => BannerClicked?.Invoke(bannerUnit));
-        AdCanvas.Text(view, "Title", ad.Creative.title, 17, AdCanvas.Ink, new Vector2(0.12f, 0), new Vector2(0.98f, 1));
-        AdCanvas.Text(view, "Badge", "Ad", 13, AdCanvas.Badge, new Vector2(0.02f, 0), new Vector2(0.12f, 1));
+        UiKit.Text(UiKit.Area(view, "Title", new Vector2(0.12f, 0), new Vector2(0.98f, 1)), ad.Creative.title, 17, AdCanvas.Ink, style: TextStyle.Bold);
+        UiKit.Text(UiKit.Area(view, "Badge", new Vector2(0.02f, 0), new Vector2(0.12f, 1)), "Ad", 13, AdCanvas.Badge, style: TextStyle.Bold);
         return view;
     }
 

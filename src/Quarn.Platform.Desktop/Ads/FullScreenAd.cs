@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuarnEngine;
+using QuarnEngine.Rendering;
 using QuarnEngine.UI;
 using QuarnEngine.Video;
 using QuarnWire.HouseAds;
@@ -47,24 +48,23 @@ internal sealed class FullScreenAd
         failShow = ad.FailShow;
         creativeId = creative.creative_id;
 
-        view = new SceneObject(isRewarded ? "RewardedAd" : "InterstitialAd", root);
-        var rect = view.AddComponent<RectTransform>();
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = Vector2.Zero;
+        view = UiKit.Area(root, isRewarded ? "RewardedAd" : "InterstitialAd", Vector2.Zero, Vector2.One).SceneObject;
         // the ground takes every pointer event: nothing of the game can be touched under an ad
         view.AddComponent<Image>().Color = AdCanvas.Ground;
-        picture = AdCanvas.Picture(view, "Creative", ad.Picture, AdCanvas.Badge, new Vector2(0.08f, 0.16f), new Vector2(0.92f, 0.84f));
+        picture = UiKit.Picture(UiKit.Area(view, "Creative", new Vector2(0.08f, 0.16f), new Vector2(0.92f, 0.84f)), ad.Picture, AdCanvas.Badge);
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(() => Clicked?.Invoke());
-        AdCanvas.Text(view, "Title", creative.title, 24, AdCanvas.Ink, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.15f));
-        AdCanvas.Text(view, "Badge", "Ad", 14, AdCanvas.Badge, new Vector2(0.04f, 0.92f), new Vector2(0.16f, 0.98f), Alignment.MiddleLeft);
+        Text("Title", creative.title, 24, AdCanvas.Ink, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.15f));
+        Text("Badge", "Ad", 14, AdCanvas.Badge, new Vector2(0.04f, 0.92f), new Vector2(0.16f, 0.98f), Alignment.MiddleLeft);
         if (isRewarded)
         {
             // the creative plays: a bar fills along its foot while the countdown runs
-            AdCanvas.Picture(view, "Track", null, Color.FromBytes(255, 255, 255, 60), new Vector2(0.08f, 0.155f), new Vector2(0.92f, 0.165f));
-            progress = AdCanvas.Picture(view, "Progress", null, AdCanvas.Badge, new Vector2(0.08f, 0.155f), new Vector2(0.08f, 0.165f)).RectTransform;
+            UiKit.Paint(UiKit.Area(view, "Track", new Vector2(0.08f, 0.155f), new Vector2(0.92f, 0.165f)), Color.FromBytes(255, 255, 255, 60));
+            progress = UiKit.Area(view, "Progress", new Vector2(0.08f, 0.155f), new Vector2(0.08f, 0.165f));
+            UiKit.Paint(progress, AdCanvas.Badge);
         }
-        status = AdCanvas.Text(view, "Status", "", 17, AdCanvas.Ink, new Vector2(0.18f, 0.88f), new Vector2(0.68f, 0.98f));
-        close = AdCanvas.Button(view, "Close", "Close", new Vector2(0.7f, 0.89f), new Vector2(0.96f, 0.975f), Close, out _);
+        status = Text("Status", "", 17, AdCanvas.Ink, new Vector2(0.18f, 0.88f), new Vector2(0.68f, 0.98f));
+        close = UiKit.Button(UiKit.Area(view, "Close", new Vector2(0.7f, 0.89f), new Vector2(0.96f, 0.975f)), "Close", Close, AdCanvas.ButtonFill,
+            AdCanvas.ButtonInk, 17, captionInset: 0);
         close.SceneObject.SetActive(closeDelay <= 0);
         if (isRewarded && !string.IsNullOrEmpty(creative.video_url))
             StartVideo(creative.video_url);
@@ -188,6 +188,10 @@ internal sealed class FullScreenAd
         else
             status.Text = elapsed >= closeDelay ? "" : "Close in " + Seconds(closeDelay - elapsed);
     }
+
+    // the ad's texts are bold, and let clicks through to the creative under them
+    private Label Text(string name, string value, float size, Color colour, Vector2 min, Vector2 max, Alignment alignment = Alignment.MiddleCenter) =>
+        UiKit.Text(UiKit.Area(view, name, min, max), value, size, colour, alignment, TextStyle.Bold);
 
     private static string Seconds(float left) => ((int)MathF.Ceiling(Math.Max(0, left))).ToString(CultureInfo.InvariantCulture) + " s";
 

@@ -102,8 +102,8 @@ public sealed class WindowAlertPresenter : IAlertPresenter
         if (waiting.Count == 0)
             return;
         var (title, message, dismissed) = waiting.Dequeue();
-        var view = AlertCard.BuildAlert(Root().SceneObject, title, message);
-        view.Find("Panel/OK")!.GetComponent<Button>()!.OnClick.AddListener(() => Close(view));
+        SceneObject? view = null;
+        view = AlertCard.BuildAlert(Root().SceneObject, title, message, () => Close(view!));
         view.SetAsLastSibling();
         open = (view, dismissed);
         layout!.Refresh();

@@ -2,7 +2,6 @@ using System.Numerics;
 using QuarnEngine;
 using QuarnEngine.Rendering;
 using QuarnEngine.UI;
-
 using QuarnPlatform.Desktop.Overlay;
 
 namespace QuarnPlatform.Desktop.Engagement;
@@ -10,18 +9,18 @@ namespace QuarnPlatform.Desktop.Engagement;
 /// <summary>The few pieces the stand-ins' screens are built from, in the template's look.</summary>
 internal static class ScreenKit
 {
-    public static readonly Color Dim = Color.FromBytes(11, 18, 32, 160);
-    public static readonly Color Card = Color.FromBytes(255, 255, 255);
-    public static readonly Color Shade = Color.FromBytes(236, 241, 246);
-    public static readonly Color Accent = Color.FromBytes(20, 168, 154);
-    public static readonly Color Ink = Color.FromBytes(30, 43, 58);
-    public static readonly Color Muted = Color.FromBytes(96, 110, 128);
-    public static readonly Color OnAccent = Color.FromBytes(255, 255, 255);
+    public static readonly Color Dim = TemplateLook.Dim(160);
+    public static readonly Color Card = TemplateLook.Card;
+    public static readonly Color Shade = TemplateLook.Shade;
+    public static readonly Color Accent = TemplateLook.Accent;
+    public static readonly Color Ink = TemplateLook.Ink;
+    public static readonly Color Muted = TemplateLook.Muted;
+    public static readonly Color OnAccent = TemplateLook.OnAccent;
 
     /// <summary>A canvas of its own above the game, scaled like the game's.</summary>
-    public static Canvas Canvas(string name, int order) => OverlayCanvas.Create(name, order);
+    public static Canvas Canvas(string name, int order) => UiKit.Canvas(name, order);
 
-    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => OverlayCanvas.Area(parent, name, min, max);
+    public static RectTransform Area(SceneObject parent, string name, Vector2 min, Vector2 max) => UiKit.Area(parent, name, min, max);
 
     public static Image Paint(RectTransform rect, Color color) => UiKit.Paint(rect, color);
 

@@ -209,4 +209,29 @@ public sealed class DebugManagerTests
         scene.Host.StepFrame();
         Assert.True(scene.Menu.isShow);
     }
+
+    [Fact]
+    public void ALongTab_ScrollsWithABarBesideItsRows_ItsHandleInsideTheTrack()
+    {
+        using var scene = new MenuScene();
+        var menu = scene.Menu;
+        // twenty tabs give HOME twenty buttons, 1,100 units: more than the list shows
+        for (int i = 0; i < 20; i++)
+            menu.AddButton("Row", () => { }, "TAB" + i);
+        menu.FinishInitialize();
+        scene.Click("Button_Show");
+        scene.Host.StepFrame();
+
+        var bar = scene.Find("ScrollbarVertical");
+        var track = bar.ScreenRect;
+        var handle = bar.SceneObject.FindDeep("Handle")!.GetComponent<RectTransform>()!.ScreenRect;
+        var row = menu.containerInfos["HOME"].items[0].ScreenRect;
+        Assert.True(bar.SceneObject.ActiveInHierarchy, "a list longer than its view shows its scrollbar");
+        Assert.InRange(handle.X, track.X - 0.01f, track.X + 0.01f);
+        Assert.InRange(handle.Width, track.Width - 0.01f, track.Width + 0.01f);
+        Assert.InRange(handle.Y, track.Y - 0.01f, track.Y + track.Height);
+        Assert.InRange(handle.Y + handle.Height, track.Y, track.Y + track.Height + 0.01f);
+        Assert.True(handle.Height < track.Height, $"a handle of {handle.Height} in a track of {track.Height} shows how much is out of view");
+        Assert.True(row.X + row.Width <= handle.X, $"the rows end at {row.X + row.Width}, the handle starts at {handle.X}");
+    }
 }
