@@ -58,36 +58,26 @@ public static class GalleryScene
     {
         var view = Fill(canvas.RectTransform, "Scroll");
         view.OffsetMax = new Vector2(0, -HeaderHeight);
-        var hit = Paint(view, Color.Clear, rounded: false);
-        hit.RaycastTarget = true;
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.ScrollSensitivity = 40;
-        var viewport = Fill(view, "Viewport");
-        viewport.OffsetMax = new Vector2(-14, 0);
-        viewport.SceneObject.AddComponent<Mask>().ShowGraphic = false;
-        Paint(viewport, Color.Clear, rounded: false);
-        scroll.Viewport = viewport;
-        var content = Row(viewport, "Content", 0, 100);
-        var layout = content.SceneObject.AddComponent<VerticalLayout>();
-        layout.Padding = new Padding(12, 6, 12, 24);
-        layout.Spacing = 12;
-        layout.ControlChildWidth = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
-        scroll.Content = content;
-
-        var barRect = new SceneObject("Scrollbar", view.SceneObject).AddComponent<RectTransform>();
-        barRect.AnchorMin = new Vector2(1, 0);
-        barRect.AnchorMax = Vector2.One;
-        barRect.Pivot = new Vector2(1, 0.5f);
-        barRect.OffsetMin = new Vector2(-12, 6);
-        barRect.OffsetMax = new Vector2(-4, -6);
-        Paint(barRect, Theme.Panel);
-        var bar = barRect.SceneObject.AddComponent<Scrollbar>();
-        var handle = Fill(barRect, "Handle");
-        Paint(handle, Theme.TextDim);
-        bar.HandleRect = handle;
-        scroll.VerticalScrollbar = bar;
+        Paint(view, Color.Clear, rounded: false).RaycastTarget = true;
+        var scroll = UiKit.Scroll(view);
+        scroll.Viewport!.OffsetMax = new Vector2(-14, 0);
+        var content = UiKit.ScrollContent(scroll);
+        UiKit.Stack(content, new Padding(12, 6, 12, 24), 12).ControlChildHeight = false;
+        Bar(scroll, Theme.Panel, Theme.TextDim);
         return content;
+    }
+
+    // The kit's bar, set in from the view's edge so its rounded track stands clear of the border.
+    private static void Bar(ScrollView scroll, Color track, Color handle)
+    {
+        var bar = UiKit.VerticalScrollbar(scroll, "Scrollbar", 8, track, handle);
+        foreach (var image in new[] { bar.RectTransform.SceneObject.GetComponent<Image>()!, (Image)bar.TargetGraphic! })
+        {
+            image.Sprite = GallerySprites.RoundedPanel;
+            image.Type = ImageType.Sliced;
+        }
+        bar.RectTransform.OffsetMin = new Vector2(-12, 6);
+        bar.RectTransform.OffsetMax = new Vector2(-4, -6);
     }
 
     private static void Images(RectTransform content)
@@ -198,30 +188,20 @@ public static class GalleryScene
         var s = Section(content, "Scroll view with a mask and a scrollbar", 250);
         var view = Row(s, "List", 46, 190, 14, 14);
         Paint(view, Theme.PanelLight);
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        var viewport = Fill(view, "Viewport", 4);
+        var scroll = UiKit.Scroll(view, sensitivity: 20);
+        var viewport = scroll.Viewport!;
+        viewport.OffsetMin = new Vector2(4, 4);
         viewport.OffsetMax = new Vector2(-16, -4);
         Paint(viewport, Color.White, rounded: false);
-        viewport.SceneObject.AddComponent<Mask>().ShowGraphic = false;
-        scroll.Viewport = viewport;
-        var list = Row(viewport, "Rows", 0, 30 * 32);
+        var list = UiKit.ScrollContent(scroll, "Rows");
+        list.SizeDelta = new Vector2(0, 30 * 32);
         for (int i = 0; i < 30; i++)
         {
             var row = Row(list, $"Row{i + 1}", i * 32, 30);
             Paint(row, i % 2 == 0 ? Theme.Panel : Theme.Background, rounded: false);
             Text(Fill(row, "Text", 10), $"Row {i + 1} of 30", 14, Theme.Text);
         }
-        scroll.Content = list;
-        var barRect = Fill(view, "Bar");
-        barRect.AnchorMin = new Vector2(1, 0);
-        barRect.OffsetMin = new Vector2(-12, 6);
-        barRect.OffsetMax = new Vector2(-4, -6);
-        Paint(barRect, Theme.Background);
-        var bar = barRect.SceneObject.AddComponent<Scrollbar>();
-        var handle = Fill(barRect, "Handle");
-        Paint(handle, Theme.Accent);
-        bar.HandleRect = handle;
-        scroll.VerticalScrollbar = bar;
+        Bar(scroll, Theme.Background, Theme.Accent);
     }
 
     private static void Group(RectTransform content)

@@ -45,18 +45,24 @@ public sealed class SampleRunTests : IDisposable
     [Fact]
     public async Task ScreensDemoEndedBySigterm_RemovesItsTemporaryFolder()
     {
-        var before = TemporaryDemoFolders();
+        // a temporary folder of the child's own, so other runs of the demo on this machine do not count
+        var temp = Directory.CreateTempSubdirectory("quarn-demo-tmp-");
+        try
+        {
+            // offscreen, so that the signal reaches the demo itself rather than an xvfb-run around it
+            var run = await AppRun.StartAsync([], terminateOn: "audio on", program: AppRun.ProgramDll("Quarn.Samples.ScreensDemo"),
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = temp.FullName });
 
-        // offscreen, so that the signal reaches the demo itself rather than an xvfb-run around it
-        var run = await AppRun.StartAsync([], terminateOn: "audio on", program: AppRun.ProgramDll("Quarn.Samples.ScreensDemo"),
-            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-
-        if (run.Log.Contains("no offscreen GL context", StringComparison.Ordinal))
-            Assert.Skip("no EGL software GL on this machine");
-        Assert.Equal(143, run.ExitCode);
-        Assert.Contains("SIGTERM received", run.Log);
-        Assert.Empty(TemporaryDemoFolders().Except(before));
+            if (run.Log.Contains("no offscreen GL context", StringComparison.Ordinal))
+                Assert.Skip("no EGL software GL on this machine");
+            Assert.Equal(143, run.ExitCode);
+            Assert.Contains("SIGTERM received", run.Log);
+            Assert.Empty(Directory.GetDirectories(temp.FullName, "quarn-screens-demo-*"));
+        }
+        finally
+        {
+            temp.Delete(recursive: true);
+        }
     }
 
-    private static string[] TemporaryDemoFolders() => Directory.GetDirectories(Path.GetTempPath(), "quarn-screens-demo-*");
 }
