@@ -201,7 +201,7 @@ public partial class GameScreen : GameUI
             return;
         var progress = hub.userData.progress;
         // the managers buy on the game's clock inside the step, so a long frame plays as the short ones would
-        bool managersBought = economy.Advance(Time.DeltaTime, Multiplier).Count > 0;
+        bool managersBought = economy.Advance(Time.DeltaTime, Multiplier) > 0;
         UpdateProgression(Time.DeltaTime, managersBought);
         // every save carries the moment it was made: the next start pays the time away from it
         progress.saveTime = TimeManager.now;

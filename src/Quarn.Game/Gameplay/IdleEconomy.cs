@@ -3,8 +3,9 @@ namespace Game;
 /// <summary>
 /// The sample game's rules over the player record: businesses bought and upgraded with money (one level, ten, or as
 /// many as the money pays for), milestones that multiply a business's income at set levels, managers that buy a
-/// business's levels by themselves at a steady pace, the prestige reset that trades the businesses for investors who raise every
-/// income for good, the VIP pass's lasting multiplier, and money earned over time and while away, up to a cap.
+/// business's levels by themselves at a steady pace, the prestige reset that trades the businesses for investors who
+/// raise every income for good, the VIP pass's lasting multiplier, and money earned over time and while away, up to a
+/// cap.
 /// <see cref="UserProgress.moneyPerSec"/> is the rate with every lasting multiplier; passing boosts (the ad
 /// multiplier, the gem speed-up) are applied by the caller of <see cref="Earn"/> and <see cref="Advance"/>.
 /// </summary>
@@ -199,16 +200,18 @@ public sealed class IdleEconomy
     public List<BuildingData> RunManagers()
     {
         var bought = new List<BuildingData>();
-        double share = Math.Clamp(BalanceData.managerShare, 0, 1);
         foreach (var building in buildings)
         {
-            if (!HasManager(building) || !IsUnlocked(building))
-                continue;
-            if (CostOf(building) <= progress.currentMoney * share && Buy(building, 1) == 1)
+            if (ManagerBuys(building))
                 bought.Add(building);
         }
         return bought;
     }
+
+    // a manager's level of its business in this round, when the round allows one
+    private bool ManagerBuys(BuildingData building) =>
+        HasManager(building) && IsUnlocked(building) &&
+        CostOf(building) <= progress.currentMoney * Math.Clamp(BalanceData.managerShare, 0, 1) && Buy(building, 1) == 1;
 
     /// <summary>Seconds between two rounds of the managers: the balance's, or one second when it sets none.</summary>
     public double ManagerSeconds => BalanceData.managerSeconds > 0 ? BalanceData.managerSeconds : 1;
@@ -216,14 +219,14 @@ public sealed class IdleEconomy
     /// <summary>
     /// Plays <paramref name="seconds"/> of the game: the income times <paramref name="multiplier"/> is earned, and a
     /// round of the managers runs at every <see cref="ManagerSeconds"/> of it, in order, so that one long step plays as
-    /// the same seconds in short steps would. Answers the businesses the managers gave levels (a business once per
-    /// level). At most <see cref="MAX_MANAGER_ROUNDS"/> rounds a call; the rest of a longer step is only earned.
+    /// the same seconds in short steps would. Answers the levels the managers bought (it runs every frame: no list).
+    /// At most <see cref="MAX_MANAGER_ROUNDS"/> rounds a call; the rest of a longer step is only earned.
     /// </summary>
-    public List<BuildingData> Advance(double seconds, double multiplier)
+    public int Advance(double seconds, double multiplier)
     {
-        var bought = new List<BuildingData>();
         if (!(seconds > 0) || !double.IsFinite(seconds))
-            return bought;
+            return 0;
+        int bought = 0;
         double interval = ManagerSeconds;
         // frames of a float length add up a hair short of a whole round: that hair still ends the round
         double slack = interval * 1e-9;
@@ -233,7 +236,11 @@ public sealed class IdleEconomy
             Earn(step, multiplier);
             seconds -= step;
             managerClock = 0;
-            bought.AddRange(RunManagers());
+            foreach (var building in buildings)
+            {
+                if (ManagerBuys(building))
+                    bought++;
+            }
         }
         Earn(seconds, multiplier);
         managerClock = Math.Min(interval, managerClock + seconds);

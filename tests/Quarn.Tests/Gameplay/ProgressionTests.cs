@@ -131,7 +131,7 @@ public sealed class ProgressionTests
 
         int boughtLevels = 0;
         for (double t = 0; t < 120 - 1e-6; t += step)
-            boughtLevels += economy.Advance(Math.Min(step, 120 - t), 2).Count;
+            boughtLevels += economy.Advance(Math.Min(step, 120 - t), 2);
 
         Assert.Equal(bySeconds.Level(1), economy.Level(1));
         Assert.Equal(bySeconds.Level(1) - 5, boughtLevels);
@@ -152,7 +152,7 @@ public sealed class ProgressionTests
         economy.HireManager(Table[0], withGems: false);
         double money = p.currentMoney;
 
-        Assert.Empty(economy.Advance(seconds, 1));
+        Assert.Equal(0, economy.Advance(seconds, 1));
         Assert.Equal((money, 5), (p.currentMoney, economy.Level(1)));
     }
 
