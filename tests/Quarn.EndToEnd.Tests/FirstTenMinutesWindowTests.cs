@@ -8,10 +8,12 @@ using QuarnFramework.Online;
 namespace QuarnEndToEnd.Tests;
 
 /// <summary>
-/// A new player's first ten minutes in the window, played by mouse with the game's clock stepped a second a frame
-/// between clicks: the guided start, buying, a milestone, a manager, the inbox gift, the daily event, and the
-/// prestige reset. Each step's picture is kept as "first-NAME.png" beside the tests, and into the folder named by
-/// QUARN_SCREENS_DIR when it is set (docs/images/regenerate.sh sets it to docs/images; docs/screens.md shows them).
+/// A new player's first ten minutes in the window, played by mouse with the game's clock stepped between clicks: the
+/// guided start, buying, a milestone, a manager, the inbox gift, the daily event, and the prestige reset. The game's
+/// clock is the frames' time (a device clock that follows the world's game time), so ten minutes of frames are ten
+/// minutes of the game for the economy and for every timer alike, and the play takes seconds of real time. Each
+/// step's picture is kept as "first-NAME.png" beside the tests, and into the folder named by QUARN_SCREENS_DIR when it
+/// is set (docs/images/regenerate.sh sets it to docs/images; docs/screens.md shows them).
 /// </summary>
 [Collection(typeof(InProcessGames))]
 public sealed class FirstTenMinutesWindowTests
@@ -26,32 +28,40 @@ public sealed class FirstTenMinutesWindowTests
             WindowApp.Save(frame, folder, "first-" + name);
     }
 
-    /// <summary>The play-through draws some thousands of frames in software: minutes of real time, run on request.</summary>
-    public const string Switch = "QUARN_PLAYTHROUGH";
-
     [Fact]
     public async Task ANewPlayersFirstTenMinutes_ByMouse()
     {
-        Assert.SkipUnless(Environment.GetEnvironmentVariable(Switch) == "1",
-            $"the ten-minute play-through takes about eight minutes of real time in a software-drawn window; run it with {Switch}=1");
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         await backend.AdsAsync(rewardedSeconds: 3);
         await WindowSessionTests.OnOwnThread(() => Play(backend));
     }
 
-    // game seconds in frames of at most five: the game's clock moves on with its frames, and a drawn frame is what
-    // costs real time here
+    /// <summary>
+    /// The device clock as the world's game time from the moment it is put in: the game's clock (synchronised once at
+    /// the start, then following the device) moves with the frames, not with the wall clock. The wall clock let ten
+    /// "minutes" of the loop below take ten real minutes while every frame was cut to a third of a second of play.
+    /// </summary>
+    private sealed class FrameTimeClock(World world) : TimeProvider
+    {
+        private readonly DateTimeOffset start = TimeProvider.System.GetUtcNow() - TimeSpan.FromSeconds(world.Clock.Now);
+
+        public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(world.Clock.Now);
+    }
+
+    // game seconds in the longest frames the game takes (a third of a second); only the changed region of each is drawn
     private static void Step(WindowSessionTests.Session game, int seconds)
     {
-        for (int left = seconds; left > 0; left -= 5)
-            Assert.True(game.Host.RunOneFrame(Math.Min(left, 5)));
+        int frames = (int)Math.Ceiling(seconds / Time.MaximumDeltaTime - 1e-3);
+        for (int i = 0; i < frames; i++)
+            Assert.True(game.Host.RunOneFrame(Time.MaximumDeltaTime));
     }
 
     private static void Play(Backend backend)
     {
         // a release run: the screens as a player sees them, without the developer's overlays
         using var game = new WindowSessionTests.Session(backend, settings: ["--release"]);
+        game.Host.World.DeviceClock = new FrameTimeClock(game.Host.World);
         var screen = game.Screen;
         var rows = screen.Rows;
         long start = TimeManager.now;
@@ -82,6 +92,7 @@ public sealed class FirstTenMinutesWindowTests
         game.Click(screen.buyModeButton!);
         Assert.Equal(IdleEconomy.BuyMode.Max, screen.BuyMode);
         bool giftClaimed = false, eventClaimed = false, managerShot = false;
+        int giftAt = 0;
         while (TimeManager.now - start < 600)
         {
             Step(game, 60);
@@ -101,6 +112,7 @@ public sealed class FirstTenMinutesWindowTests
             if (!giftClaimed && TimeManager.now - start > 240)
             {
                 giftClaimed = true;
+                giftAt = (int)(TimeManager.now - start);
                 ClaimGift(game, backend);
             }
             if (giftClaimed && !eventClaimed && TimeManager.now - start > 360)
@@ -110,6 +122,16 @@ public sealed class FirstTenMinutesWindowTests
         Assert.True(eventClaimed, "the daily event was not completed in ten minutes");
         ScrollTo(game, rows[0].buyButton!);
         Keep(game, "ten-minutes");
+        // the same minutes played by the balance model's player who checks in once a minute, the gift claimed at the
+        // same second: the window plays the game the model plays (this loop once ran on the wall clock, hours of
+        // play at a third of a second a frame, and ended at player level 2,553 where the model said a few hundred)
+        int played = (int)(TimeManager.now - start);
+        var model = new BalanceModel(screen.Economy.Buildings, screen.Economy.BalanceData, IdleEconomy.STARTING_MONEY, BalanceModel.Player.CheckingIn).Run(giftAt);
+        model.Economy.TimeWarp(3600);
+        model.Run(played - giftAt);
+        double levels = screen.Economy.PlayerLevel / (double)model.Level, earned = game.Progress.lifetimeEarning / model.Economy.Progress.lifetimeEarning;
+        Assert.True(levels is > 0.75 and < 1.33 && earned is > 0.1 and < 10,
+            $"after {played} s the window has level {screen.Economy.PlayerLevel} and {game.Progress.lifetimeEarning:E2} earned, the model level {model.Level} and {model.Economy.Progress.lifetimeEarning:E2}");
 
         // the reset: investors for the businesses, and the guide's last goal
         Assert.True(screen.Economy.PendingInvestors > 0, $"no investor after ten minutes ({game.Progress.lifetimeEarning:E2} earned)");

@@ -40,8 +40,11 @@ public class BalanceData
     /// <summary>Seconds of absence paid with the VIP pass (instead of the record's cap).</summary>
     public int vipOfflineCap = 8 * 3600;
 
-    /// <summary>Share of the money held a manager may spend on its business's levels at a time.</summary>
+    /// <summary>Most of the money held that one manager's level may cost (0.5 is half); a dearer level waits.</summary>
     public double managerShare = 0.5;
+
+    /// <summary>Seconds between two levels a manager buys; 0 in an old balance means one second.</summary>
+    public double managerSeconds = 1;
 
     /// <summary>The balance used when the content has none: milestones only.</summary>
     public static BalanceData Default => new()

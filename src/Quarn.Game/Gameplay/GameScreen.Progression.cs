@@ -19,9 +19,6 @@ public partial class GameScreen
     /// <summary>Taps the guide's coin step asks for.</summary>
     public const int GUIDE_TAPS = 3;
 
-    /// <summary>Seconds between two rounds of the managers.</summary>
-    public const float MANAGER_INTERVAL = 1;
-
     /// <summary>Seconds a notice stays on the goal line, and a tap on the reset stays armed.</summary>
     public const float NOTICE_SECONDS = 3, PRESTIGE_ARM_SECONDS = 4;
 
@@ -46,7 +43,6 @@ public partial class GameScreen
 
     private readonly List<(Label Label, RectTransform Rect, float Age)> floats = [];
     private double shownMoney = double.NaN;
-    private float managerClock;
     private int tapsThisRun;
     private float noticeLeft;
     private string notice = "";
@@ -355,19 +351,13 @@ public partial class GameScreen
         return text == id ? b.name : text;
     }
 
-    private void UpdateProgression(float dt)
+    private void UpdateProgression(float dt, bool managersBought)
     {
         if (economy == null || hub == null)
             return;
-        managerClock += dt;
-        if (managerClock >= MANAGER_INTERVAL)
-        {
-            managerClock = 0;
-            var bought = economy.RunManagers();
-            // the service bar counts the levels towards the daily event
-            if (bought.Count > 0)
-                AdvanceGuide();
-        }
+        // a manager's level can reach the guide's milestone; the service bar counts the levels towards the daily event
+        if (managersBought)
+            AdvanceGuide();
         if (noticeLeft > 0)
         {
             noticeLeft -= dt;

@@ -200,8 +200,9 @@ public partial class GameScreen : GameUI
         if (economy == null || hub == null || paused)
             return;
         var progress = hub.userData.progress;
-        economy.Earn(Time.DeltaTime, Multiplier);
-        UpdateProgression(Time.DeltaTime);
+        // the managers buy on the game's clock inside the step, so a long frame plays as the short ones would
+        bool managersBought = economy.Advance(Time.DeltaTime, Multiplier) > 0;
+        UpdateProgression(Time.DeltaTime, managersBought);
         // every save carries the moment it was made: the next start pays the time away from it
         progress.saveTime = TimeManager.now;
         Refresh();

@@ -3,10 +3,11 @@ namespace Game;
 /// <summary>
 /// The sample game's rules over the player record: businesses bought and upgraded with money (one level, ten, or as
 /// many as the money pays for), milestones that multiply a business's income at set levels, managers that buy a
-/// business's levels by themselves, the prestige reset that trades the businesses for investors who raise every
-/// income for good, the VIP pass's lasting multiplier, and money earned over time and while away, up to a cap.
+/// business's levels by themselves at a steady pace, the prestige reset that trades the businesses for investors who
+/// raise every income for good, the VIP pass's lasting multiplier, and money earned over time and while away, up to a
+/// cap.
 /// <see cref="UserProgress.moneyPerSec"/> is the rate with every lasting multiplier; passing boosts (the ad
-/// multiplier, the gem speed-up) are applied by <see cref="Earn"/>'s caller.
+/// multiplier, the gem speed-up) are applied by the caller of <see cref="Earn"/> and <see cref="Advance"/>.
 /// </summary>
 public sealed class IdleEconomy
 {
@@ -38,8 +39,12 @@ public sealed class IdleEconomy
         Max = 2,
     }
 
+    /// <summary>Most rounds of the managers one call of <see cref="Advance"/> runs (an hour of them at one a second).</summary>
+    public const int MAX_MANAGER_ROUNDS = 3600;
+
     private readonly UserProgress progress;
     private readonly IReadOnlyList<BuildingData> buildings;
+    private double managerClock;
 
     /// <summary>Rules for <paramref name="progress"/> over the business table <paramref name="buildings"/> and <paramref name="balance"/> (the default balance when none).</summary>
     public IdleEconomy(UserProgress progress, IReadOnlyList<BuildingData> buildings, BalanceData? balance = null)
@@ -187,21 +192,60 @@ public sealed class IdleEconomy
     }
 
     /// <summary>
-    /// Every manager buys what its business's levels the manager's share of the money held pays for; answers the
-    /// businesses that gained levels (empty when none). The share leaves the rest for the player's own choices.
+    /// One round of the managers: each buys one level of its business when that level costs no more than
+    /// <see cref="BalanceData.managerShare"/> of the money held; answers the businesses that gained a level (empty
+    /// when none). One level a round keeps the pace a player can follow, and the share leaves money for the player's
+    /// own choices: a manager never spends the wallet on a level the player is saving past.
     /// </summary>
     public List<BuildingData> RunManagers()
     {
         var bought = new List<BuildingData>();
         foreach (var building in buildings)
         {
-            if (!HasManager(building) || !IsUnlocked(building))
-                continue;
-            double budget = progress.currentMoney * Math.Clamp(BalanceData.managerShare, 0, 1);
-            int n = Balance.MaxAffordable(building, Level(building.id), budget);
-            if (n > 0 && Buy(building, n) > 0)
+            if (ManagerBuys(building))
                 bought.Add(building);
         }
+        return bought;
+    }
+
+    // a manager's level of its business in this round, when the round allows one
+    private bool ManagerBuys(BuildingData building) =>
+        HasManager(building) && IsUnlocked(building) &&
+        CostOf(building) <= progress.currentMoney * Math.Clamp(BalanceData.managerShare, 0, 1) && Buy(building, 1) == 1;
+
+    /// <summary>Seconds between two rounds of the managers: the balance's, or one second when it sets none.</summary>
+    public double ManagerSeconds => BalanceData.managerSeconds > 0 ? BalanceData.managerSeconds : 1;
+
+    /// <summary>
+    /// Plays <paramref name="seconds"/> of the game: the income times <paramref name="multiplier"/> is earned, and a
+    /// round of the managers runs at every <see cref="ManagerSeconds"/> of it, in order, so that one long step plays as
+    /// the same seconds in short steps would. Answers the levels the managers bought (it runs every frame: no list).
+    /// At most <see cref="MAX_MANAGER_ROUNDS"/> rounds a call; the rest of a longer step is only earned.
+    /// </summary>
+    public int Advance(double seconds, double multiplier)
+    {
+        if (!(seconds > 0) || !double.IsFinite(seconds))
+            return 0;
+        int bought = 0;
+        double interval = ManagerSeconds;
+        // frames of a float length add up a hair short of a whole round: that hair still ends the round
+        double slack = interval * 1e-9;
+        for (int round = 0; round < MAX_MANAGER_ROUNDS && managerClock + seconds >= interval - slack; round++)
+        {
+            double step = Math.Min(seconds, Math.Max(0, interval - managerClock));
+            Earn(step, multiplier);
+            seconds -= step;
+            managerClock = 0;
+            foreach (var building in buildings)
+            {
+                if (ManagerBuys(building))
+                    bought++;
+            }
+        }
+        Earn(seconds, multiplier);
+        managerClock = Math.Min(interval, managerClock + seconds);
+        if (managerClock >= interval)
+            managerClock = 0;
         return bought;
     }
 

@@ -95,10 +95,15 @@ public sealed class BalanceTests
         }
     }
 
-    [Fact]
-    public void ShippedBalance_PlayedForThreeHours_ShowsSomethingNewEveryTwoMinutes_AndKeepsGrowing()
+    // the pace of the shipped balance played through the game's own rules (the managers buying every second as on the
+    // game screen) by each kind of player: the reset each should have taken by then
+    [Theory]
+    [InlineData(BalanceModel.Player.Steady, 30 * 60)]
+    [InlineData(BalanceModel.Player.CheckingIn, 45 * 60)]
+    public void ShippedBalance_PlayedForThreeHours_ShowsSomethingNewEveryTwoMinutes_AndKeepsGrowingWithoutRunningAway(BalanceModel.Player player, int firstResetBy)
     {
-        var model = new BalanceModel(ShippedBuildings(), ShippedBalance(), Game.IdleEconomy.STARTING_MONEY).Run(3 * 3600, 10);
+        var buildings = ShippedBuildings();
+        var model = new BalanceModel(buildings, ShippedBalance(), Game.IdleEconomy.STARTING_MONEY, player).Run(3 * 3600, 10);
 
         // the first purchase at once, then an unlock, milestone or reset at least every two minutes for half an hour
         Assert.Equal(0, model.Moments[0].Seconds);
@@ -108,15 +113,33 @@ public sealed class BalanceTests
             Assert.True(moment.Seconds - last <= 120, $"nothing new between {last} s and {moment.Seconds} s");
             last = moment.Seconds;
         }
-        Assert.Equal(ShippedBuildings().Length, model.Moments.Where(m => m.Kind == BalanceModel.EventKind.Unlock && m.Seconds <= 1800).Select(m => m.BuildingId).Distinct().Count());
-        Assert.Contains(model.Moments, m => m.Kind == BalanceModel.EventKind.Prestige && m.Seconds <= 1800);
-        // the best income of each half hour at least doubles the one before, to the third hour
+        Assert.Equal(buildings.Length, model.Moments.Where(m => m.Kind == BalanceModel.EventKind.Unlock && m.Seconds <= 1800).Select(m => m.BuildingId).Distinct().Count());
+        Assert.Contains(model.Moments, m => m.Kind == BalanceModel.EventKind.Prestige && m.Seconds <= firstResetBy);
+        Assert.Contains(buildings, b => model.Economy.HasManager(b));
+        // the best income of each half hour at least doubles the one before, to the third hour, and never leaps by
+        // more than ten thousand times (money that compounds faster uses the progression up in minutes)
         double previous = 0;
         for (int window = 0; window < 6; window++)
         {
             double peak = model.Samples.Where(s => s.Seconds >= window * 1800 && s.Seconds < (window + 1) * 1800).Max(s => s.Income);
             Assert.True(peak >= 2 * previous, $"the income flattens in half hour {window + 1}: {peak:E2} after {previous:E2}");
+            Assert.True(window == 0 || peak <= 1e4 * previous, $"the income runs away in half hour {window + 1}: {peak:E2} after {previous:E2}");
             previous = peak;
         }
+    }
+
+    [Fact]
+    public void ShippedBalance_FirstTenMinutesCheckingIn_WithAnHoursGiftOnTheWay_EarnAFirstInvestor()
+    {
+        // the window's play-through: a player who looks once a minute and lets the managers buy, given the inbox's
+        // one-hour time warp at four minutes, can take a first reset at ten
+        var model = new BalanceModel(ShippedBuildings(), ShippedBalance(), Game.IdleEconomy.STARTING_MONEY, BalanceModel.Player.CheckingIn).Run(240);
+        double warp = model.Economy.TimeWarp(3600);
+        model.Run(360);
+
+        Assert.True(warp > 0);
+        Assert.Equal(600, model.Seconds);
+        Assert.True(model.Economy.PendingInvestors > 0, $"no investor after ten minutes ({model.Economy.Progress.lifetimeEarning:E2} earned)");
+        Assert.DoesNotContain(model.Moments, m => m.Kind == BalanceModel.EventKind.Prestige);
     }
 }

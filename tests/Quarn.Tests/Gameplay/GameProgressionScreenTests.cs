@@ -153,10 +153,15 @@ public sealed class GameProgressionScreenTests : IDisposable
         Click(row.managerButton);
         Assert.Equal("Manager buys levels for you", row.managerText.Text);
         int level = screen.Economy!.Level(1);
-        screens.Run(GameScreen.MANAGER_INTERVAL + 0.1f);
+        float round = (float)screen.Economy.ManagerSeconds;
+        screens.Run(round + 0.1f);
+        Assert.Equal(level + 1, screen.Economy.Level(1));           // one level a round, not all the money buys
 
-        Assert.True(screen.Economy.Level(1) > level);
-        Assert.True(Progress.currentMoney >= 250);                 // half of what was held, at most, was spent
+        Progress.currentMoney = 1e6;
+        screens.Run(10 * round);
+
+        Assert.InRange(screen.Economy.Level(1), level + 10, level + 11);
+        Assert.True(Progress.currentMoney > 1e6 - 500);             // a handful of cheap levels, not the wallet
     }
 
     [Fact]

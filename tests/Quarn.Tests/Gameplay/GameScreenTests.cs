@@ -64,7 +64,8 @@ public sealed class GameScreenTests : IDisposable
 
         screens.Run(1f);
 
-        Assert.Equal(before + 20, Progress.currentMoney, 0);
+        // a second of the cart's one level, doubled
+        Assert.Equal(before + 2 * screen.Economy!.Buildings[1].baseIncome, Progress.currentMoney, 0);
         Assert.StartsWith("x2  ", screen.multiplierText!.Text);
     }
 

@@ -25,6 +25,7 @@ public sealed class ProgressionTests
         vipMultiplier = 2,
         vipOfflineCap = 8 * 3600,
         managerShare = 0.5,
+        managerSeconds = 1,
     };
 
     private static (UserProgress Progress, IdleEconomy Economy) New(double money = 0, int gems = 0)
@@ -80,7 +81,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void Managers_AreHiredForMoneyOrGems_AfterTheFirstLevel_AndBuyWithHalfTheMoney()
+    public void Managers_AreHiredForMoneyOrGems_AfterTheFirstLevel_AndBuyOneLevelARoundWithinTheirShare()
     {
         var (p, economy) = New(money: 1000, gems: 20);
         Assert.False(economy.HireManager(Table[0], withGems: false));   // not owned yet
@@ -93,12 +94,66 @@ public sealed class ProgressionTests
         Assert.Equal(5, p.currentGems);
         Assert.False(economy.HireManager(Table[1], withGems: true));    // already hired
 
-        p.currentMoney = 10_000;
-        var bought = economy.RunManagers();
+        // rich: one level each a round, however much the money would buy
+        p.currentMoney = 1e9;
+        Assert.Equal(["Stand", "Cart"], economy.RunManagers().Select(b => b.name));
+        Assert.Equal((6, 2), (economy.Level(1), economy.Level(2)));
 
-        Assert.Equal(["Stand", "Cart"], bought.Select(b => b.name));
-        Assert.InRange(p.currentMoney, 10_000 * 0.25 - 1, 10_000);
-        Assert.True(economy.Level(1) > 5 && economy.Level(2) > 1);
+        // the cart's next level (60 x 1.15^2 = 79.35) is more than half of 150: only the stand buys
+        p.currentMoney = 150;
+        Assert.Equal(["Stand"], economy.RunManagers().Select(b => b.name));
+        Assert.Equal((7, 2), (economy.Level(1), economy.Level(2)));
+        p.currentMoney = 10;
+        Assert.Empty(economy.RunManagers());
+        Assert.Equal(10, p.currentMoney);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1f / 30)]      // the window's frames
+    [InlineData(5)]
+    [InlineData(60)]           // the clock stepped a minute at a time
+    public void Advance_PlaysALongStepAsTheSameSecondsInShortSteps(double step)
+    {
+        static (UserProgress, IdleEconomy) Hired()
+        {
+            var (p, economy) = New(money: 1000);
+            economy.Buy(Table[0], 5);
+            economy.Buy(Table[1], 1);
+            economy.HireManager(Table[0], withGems: false);
+            p.currentMoney = 200;
+            return (p, economy);
+        }
+        var (oneByOne, bySeconds) = Hired();
+        for (int s = 0; s < 120; s++)
+            bySeconds.Advance(1, 2);
+        var (p, economy) = Hired();
+
+        int boughtLevels = 0;
+        for (double t = 0; t < 120 - 1e-6; t += step)
+            boughtLevels += economy.Advance(Math.Min(step, 120 - t), 2);
+
+        Assert.Equal(bySeconds.Level(1), economy.Level(1));
+        Assert.Equal(bySeconds.Level(1) - 5, boughtLevels);
+        Assert.InRange(bySeconds.Level(1), 6, 5 + 120);                 // the manager bought, a level a second at most
+        Assert.Equal(1, economy.Level(2));                              // no manager, no levels
+        Assert.Equal(oneByOne.currentMoney, p.currentMoney, oneByOne.currentMoney * 1e-6);
+        Assert.Equal(oneByOne.lifetimeEarning, p.lifetimeEarning, oneByOne.lifetimeEarning * 1e-6);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(-3)]
+    [InlineData(double.PositiveInfinity)]
+    public void Advance_OverNoTime_EarnsAndBuysNothing(double seconds)
+    {
+        var (p, economy) = New(money: 1000);
+        economy.Buy(Table[0], 5);
+        economy.HireManager(Table[0], withGems: false);
+        double money = p.currentMoney;
+
+        Assert.Equal(0, economy.Advance(seconds, 1));
+        Assert.Equal((money, 5), (p.currentMoney, economy.Level(1)));
     }
 
     [Fact]
