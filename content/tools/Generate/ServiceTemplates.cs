@@ -129,7 +129,7 @@ internal static class ServiceTemplates
                     [nameof(Game.InboxRow.claimLabel)] = Ref(path + "/ClaimButton/Label"),
                 }),
                 Obj("Title", Rect(0, 1, 1, 1, 0, 1, 14, -8, -132, 26), Label("", 17, Palette.Ink, "MiddleLeft", bold: true)),
-                Obj("Message", Rect(0, 0, 1, 1, 0, 0.5f, 14, -14, -132, -40), Label("", 13, Palette.InkSoft, "UpperLeft")),
+                Obj("Message", Rect(0, 0, 1, 1, 0, 0.5f, 14, -14, -132, -40), Label("", 14, Palette.InkSoft, "UpperLeft")),
                 Obj("ClaimButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -10, 0, 104, 48), Image("Pill", A, Palette.Amber, sliced: true),
                     C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path + "/ClaimButton") }),
                     Obj("Label", Fill(4), Label("Claim", 17, Palette.Card, bold: true)))).Hidden());

@@ -170,7 +170,7 @@ internal static class SettingsTemplates
     private static Node IdRow(float top) =>
         Obj("IdRow", TopBlock(top, RowHeight), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
             Obj("Caption", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, 11, -150, 22), Label("Player ID", 14, Palette.InkSoft, "MiddleLeft"), Copy("STR_SETTINGS_PLAYER_ID")),
-            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 12, Palette.Ink, "MiddleLeft")),
+            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 14, Palette.Ink, "MiddleLeft")),
             SmallButton(content + "IdRow/CopyButton", 110, Palette.TealDark, "STR_SETTINGS_COPY", "Copy"));
 
     // asks before a restore replaces the progress: over the card, so nothing else can be pressed meanwhile
