@@ -10,7 +10,8 @@ namespace QuarnEndToEnd.Tests;
 /// <summary>
 /// The ready game screen in a real window at the phone shapes players have, down to 240 x 320, in English and
 /// Indonesian: no text drawn under the readable size, the money bar and the service bar inside the window, the
-/// action bar inside it or scrolled to after the businesses, and at 240 x 320 the inbox opened by its button. Each frame is saved as "shape-...png" beside the tests, and into the
+/// action bar inside it or scrolled to after the businesses, and at 240 x 320 the inbox and the leaderboard opened
+/// by their buttons, the leaderboard's card taller than the window scrolled to its foot by the wheel. Each frame is saved as "shape-...png" beside the tests, and into the
 /// folder named by QUARN_SCREENS_DIR when it is set (docs/images/regenerate.sh).
 /// </summary>
 [Collection(typeof(InProcessGames))]
@@ -102,5 +103,25 @@ public sealed class ShapeScreenshotTests
         AssertReadable(app, dpi, "the inbox");
         var card = inbox.Inbox!.bodyRect!.ScreenRect;
         Assert.True(card.Min.X >= -0.5f && card.Max.X <= width + 0.5f, $"the inbox card {card} inside the window's width");
+        app.Click(inbox.Inbox.closeButton!.RectTransform);
+        app.RunUntil(() => !inbox.Inbox.SceneObject.ActiveSelf, "the inbox closed");
+
+        // the leaderboard's card is taller than the window: it opens at its top and the wheel brings its foot up
+        app.Click(inbox.boardButton!.RectTransform);
+        app.RunUntil(() => inbox.Board is { } p && p.SceneObject.ActiveSelf && !p.IsAnimating, "the leaderboard open");
+        app.Run(0.3f);
+        Keep(app.FrameWithoutAlerts(), $"shape-board-{width}x{height}-idn");
+        AssertReadable(app, dpi, "the leaderboard");
+        var board = inbox.Board!.bodyRect!;
+        Assert.True(WindowApp.Inside(inbox.Board.closeButton!.RectTransform.ScreenRect, width, height), "the leaderboard's close button in the window");
+        var wheel = app.Host.World.Input.Feed;
+        for (int i = 0; i < 30 && board.ScreenRect.Max.Y > height + 0.5f; i++)
+        {
+            wheel.SetPointer(width / 2f, Math.Max(4, board.ScreenRect.Min.Y + 10));
+            wheel.AddWheel(0, -1);
+            app.Run(2 * WindowApp.Frame);
+        }
+        Keep(app.FrameWithoutAlerts(), $"shape-board-{width}x{height}-idn-foot");
+        Assert.True(board.ScreenRect.Max.Y <= height + 0.5f, $"the leaderboard's foot {board.ScreenRect} scrolled into the window");
     }
 }
