@@ -37,6 +37,13 @@ public sealed class TextFit
         fitted.Add(null);
     }
 
+    /// <summary>Fits every caption again at the next <see cref="Update"/> (their rectangles changed).</summary>
+    public void Invalidate()
+    {
+        for (int i = 0; i < fitted.Count; i++)
+            fitted[i] = null;
+    }
+
     /// <summary>Fits the captions whose text changed since the last call.</summary>
     public void Update()
     {

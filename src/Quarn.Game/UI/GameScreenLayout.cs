@@ -170,6 +170,7 @@ public sealed class GameScreenLayout : Behaviour
         laidOutVip = vipShown;
         Reflow(room.X < Design.X - 0.5f, room.X, vipShown);
         Restack(room.Y < Design.Y - 0.5f);
+        names.Invalidate();
     }
 
     private void Reflow(bool narrow, float width, bool vipShown)

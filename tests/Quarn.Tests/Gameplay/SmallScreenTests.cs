@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Game;
 using QuarnEngine;
@@ -163,6 +164,41 @@ public sealed class SmallScreenTests : IDisposable
         return opened();
     }
 
+    [Fact]
+    public void AWindowResizedDownAndBack_GetsTheDesignLayoutBack()
+    {
+        var screen = Start(450, 800, 160);
+        var layout = screen.GetComponent<GameScreenLayout>()!;
+        var bar = screen.serviceBar!;
+        RectTransform[] parts =
+        [
+            screen.levelText!.RectTransform, screen.buyModeButton!.RectTransform, screen.prestigeButton!.RectTransform, ListView(screen),
+            screen.warpButton!.RectTransform, bar.boardButton!.RectTransform, bar.moreButton!.RectTransform,
+            screen.Rows[0].buyButton!.RectTransform, screen.Rows[0].infoText!.RectTransform, screen.Rows[^1].RectTransform,
+        ];
+        var design = parts.Select(p => p.ScreenRect).ToArray();
+        float nameSize = screen.Rows[0].nameText!.FontSize;
+
+        screens.Host.SetScreen(240, 320, 160);
+        screens.Run(0.05f);
+        Assert.True(layout.Stacked && layout.Narrow, "the small window's layout");
+        screens.Host.Input.Scroll(ListView(screen).ScreenRect.Center.X, ListView(screen).ScreenRect.Center.Y, -5);
+        screens.Run(0.05f);
+
+        screens.Host.SetScreen(450, 800, 160);
+        screens.Run(0.05f);
+        Assert.False(layout.Stacked || layout.Narrow, "the design layout");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var now = parts[i].ScreenRect;
+            Assert.True(Vector2.Distance(now.Min, design[i].Min) < 0.5f && Vector2.Distance(now.Max, design[i].Max) < 0.5f,
+                $"{parts[i].Name}: {now} after the resize, {design[i]} before");
+        }
+        Assert.Equal(nameSize, screen.Rows[0].nameText!.FontSize);
+        // the goal strip is the screen's own child again, before the list
+        Assert.Same(screen.SceneObject, screen.SceneObject.Find("Goal")?.Parent);
+    }
+
     public static TheoryData<string> PopupNames => ["shop", "inbox", "board", "event", "more", "settings", "multiplier"];
 
     [Theory]
@@ -192,7 +228,7 @@ public sealed class SmallScreenTests : IDisposable
         // not a list of its own), and over the window's top once that part is scrolled away
         for (int i = 0; i < 40 && body.ScreenRect.Max.Y > Screen.Height + 0.5f; i++)
         {
-            var at = new System.Numerics.Vector2(Screen.Width / 2f, Math.Clamp(body.ScreenRect.Min.Y + 10, 4, Screen.Height - 4));
+            var at = new Vector2(Screen.Width / 2f, Math.Clamp(body.ScreenRect.Min.Y + 10, 4, Screen.Height - 4));
             screens.Host.Input.Scroll(at.X, at.Y, -1);
             screens.Run(0.02f);
         }
@@ -221,7 +257,7 @@ public sealed class SmallScreenTests : IDisposable
             if (how == "wheel")
                 screens.Host.Input.Scroll(middle.X, middle.Y, -1);
             else
-                screens.Host.Input.Drag(middle + new System.Numerics.Vector2(0, 40), middle - new System.Numerics.Vector2(0, 40));
+                screens.Host.Input.Drag(middle + new Vector2(0, 40), middle - new Vector2(0, 40));
             screens.Run(0.02f);
         }
         Assert.True(Shown(), $"the last business's buy button {button.RectTransform.ScreenRect} never came into the list {view.ScreenRect}");
