@@ -1,6 +1,6 @@
 #!/bin/sh
 # Regenerates the screenshots shown in docs/screens.md: each screen at 450x800, 360x640 and 1200x900.
-# The app's start screens and the first ten minutes come from the window tests that click through them (ScreenshotTests, FirstTenMinutesWindowTests); the popups, the
+# The app's start screens and the first ten minutes come from the window tests that click through them (ScreenshotTests, ShapeScreenshotTests at the phone shapes down to 240x320 in both languages, FirstTenMinutesWindowTests); the popups, the
 # panel and the board come from the screens demo's own scripted tour. Needs an X server or xvfb-run.
 set -eu
 repo=$(cd "$(dirname "$0")/../.." && pwd)

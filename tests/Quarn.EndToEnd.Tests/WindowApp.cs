@@ -24,11 +24,12 @@ public sealed class WindowApp : IDisposable
 
     /// <param name="backendAddress">Where the app looks for its backend; the test's backend when not given.</param>
     /// <param name="settings">More of the app's command line, such as settings.</param>
-    public WindowApp(Backend backend, int width, int height, string? backendAddress = null, string[]? settings = null)
+    /// <param name="dpi">The screen's density, as "--dpi" gives it.</param>
+    public WindowApp(Backend backend, int width, int height, string? backendAddress = null, string[]? settings = null, float dpi = Screen.DefaultDpi)
     {
         // class-wide state outlives a game; a run in this process must start as a fresh process would
         ClassStates.ResetAll();
-        Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, WindowInput = false });
+        Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, Dpi = dpi, WindowInput = false });
         Width = width;
         Height = height;
         TimeManager.now = 0;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine = QuarnEngine.UI;
 using static QuarnContentGenerator.Ui;
 
 namespace QuarnContentGenerator;
@@ -15,24 +16,24 @@ internal static class ServiceTemplates
     /// <summary>Height of the service bar on the game screen, and its distance from the screen's foot.</summary>
     public const float BarHeight = 64, BarBottom = 104;
 
-    private static readonly (string Name, string Text, string Id)[] barButtons =
+    private static readonly (string Name, string Field, string Text, string Id)[] barButtons =
     [
-        ("ShopButton", "Shop", "STR_SVC_SHOP"),
-        ("InboxButton", "Inbox", "STR_SVC_INBOX"),
-        ("BoardButton", "Ranks", "STR_SVC_BOARD"),
-        ("EventButton", "Event", "STR_SVC_EVENT"),
-        ("MoreButton", "More", "STR_SVC_MORE"),
+        ("ShopButton", nameof(Game.ServiceBar.shopButton), "Shop", "STR_SVC_SHOP"),
+        ("InboxButton", nameof(Game.ServiceBar.inboxButton), "Inbox", "STR_SVC_INBOX"),
+        ("BoardButton", nameof(Game.ServiceBar.boardButton), "Ranks", "STR_SVC_BOARD"),
+        ("EventButton", nameof(Game.ServiceBar.eventButton), "Event", "STR_SVC_EVENT"),
+        ("MoreButton", nameof(Game.ServiceBar.moreButton), "More", "STR_SVC_MORE"),
     ];
 
     /// <summary>An object <paramref name="name"/> with a label whose text is the copy of <paramref name="id"/>.</summary>
     private static Node CopyText(string name, JsonObject rect, string text, string id, float size, string color, string alignment = "MiddleCenter", bool bold = false) =>
-        Obj(name, rect, Label(text, size, color, alignment, bold), C("CopyText", new JsonObject { ["copyId"] = id }));
+        Obj(name, rect, Label(text, size, color, alignment, bold), C(nameof(Game.CopyText), new JsonObject { [nameof(Game.CopyText.copyId)] = id }));
 
     /// <summary>A pill button at <paramref name="path"/> whose caption is a copy id.</summary>
     private static Node CopyButton(string path, JsonObject rect, string color, string text, string id, float size = 20)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        return Obj(name, rect, Image("Pill", A, color, sliced: true), C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+        return Obj(name, rect, Image("Pill", A, color, sliced: true), C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) }),
             CopyText("Label", Fill(4), text, id, size, Palette.Card, bold: true));
     }
 
@@ -43,30 +44,30 @@ internal static class ServiceTemplates
         var fields = new JsonObject();
         for (int i = 0; i < barButtons.Length; i++)
         {
-            var (name, text, id) = barButtons[i];
+            var (name, field, text, id) = barButtons[i];
             var buttonPath = path + "/" + name;
             float from = i / (float)barButtons.Length, to = (i + 1) / (float)barButtons.Length;
             var button = Obj(name, Rect(from, 0, to, 1, 0.5f, 0.5f, 0, 0, -8, -14), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
-                C("Button", new JsonObject { ["TargetGraphic"] = Ref(buttonPath) }),
+                C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(buttonPath) }),
                 CopyText("Label", Fill(2), text, id, 16, Palette.Card, bold: true));
             if (name == "InboxButton")
                 button.With(Obj("Badge", Rect(1, 1, 1, 1, 0.5f, 0.5f, -6, -4, 28, 28), Image("Circle", A, Palette.Coral, raycast: false),
                     Obj("Text", Fill(), Label("0", 14, Palette.Card, bold: true))).Hidden());
             bar.With(button);
-            fields[char.ToLowerInvariant(name[0]) + name[1..]] = Ref(buttonPath);
+            fields[field] = Ref(buttonPath);
         }
-        fields["inboxBadge"] = Ref(path + "/InboxButton/Badge");
-        fields["inboxBadgeText"] = Ref(path + "/InboxButton/Badge/Text");
-        return bar.With(C("ServiceBar", fields));
+        fields[nameof(Game.ServiceBar.inboxBadge)] = Ref(path + "/InboxButton/Badge");
+        fields[nameof(Game.ServiceBar.inboxBadgeText)] = Ref(path + "/InboxButton/Badge/Text");
+        return bar.With(C(nameof(Game.ServiceBar), fields));
     }
 
     // the parts every service popup has: the dim cover, the card, its title, the close button and the status line
     private static (Node Root, Node Body) Popup(string type, JsonObject fields, float width, float height, string title, string titleId)
     {
-        fields["cover"] = Ref("Cover");
-        fields["bodyRect"] = Ref("Body");
-        fields["closeButton"] = Ref("Body/CloseButton");
-        fields["statusText"] = Ref("Body/Status");
+        fields[nameof(Game.ServicePopup.cover)] = Ref("Cover");
+        fields[nameof(Game.ServicePopup.bodyRect)] = Ref("Body");
+        fields[nameof(Game.ServicePopup.closeButton)] = Ref("Body/CloseButton");
+        fields[nameof(Game.ServicePopup.statusText)] = Ref("Body/Status");
         var body = Obj("Body", Center(width, height), Image("RoundRect", A, Palette.Card, sliced: true),
             CopyText("Title", Top(width - 100, 44, 24), title, titleId, 26, Palette.Ink, bold: true),
             IconButton("Body/CloseButton", Rect(1, 1, 1, 1, 0.5f, 0.5f, -8, -8, 48, 48), A, Palette.Coral, "IconClose"),
@@ -82,9 +83,9 @@ internal static class ServiceTemplates
         var (root, body) = Popup("ShopPopup", fields, 400, 460, "Shop", "STR_SHOP_TITLE");
         (string Row, string Text, string Id, string Desc, string DescId, string Button, string Price)[] rows =
         [
-            ("Pack", "Gems", "", "A bag of gems for your empire", "STR_SHOP_PACK_DESC", "packButton", "packPrice"),
-            ("NoAds", "Remove Ads", "STR_SHOP_NOADS", "No more banners, for good", "STR_SHOP_NOADS_DESC", "noAdsButton", "noAdsPrice"),
-            ("Sub", "Tycoon Pass", "STR_SHOP_SUB", "The studio's pass for 30 days", "STR_SHOP_SUB_DESC", "subButton", "subPrice"),
+            ("Pack", "Gems", "", "A bag of gems for your empire", "STR_SHOP_PACK_DESC", nameof(Game.ShopPopup.packButton), nameof(Game.ShopPopup.packPrice)),
+            ("NoAds", "Remove Ads", "STR_SHOP_NOADS", "No more banners, for good", "STR_SHOP_NOADS_DESC", nameof(Game.ShopPopup.noAdsButton), nameof(Game.ShopPopup.noAdsPrice)),
+            ("Sub", "Tycoon Pass", "STR_SHOP_SUB", "The studio's pass for 30 days", "STR_SHOP_SUB_DESC", nameof(Game.ShopPopup.subButton), nameof(Game.ShopPopup.subPrice)),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -96,12 +97,12 @@ internal static class ServiceTemplates
                 name,
                 CopyText("Desc", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 16, -16, -160, 36), r.Desc, r.DescId, 14, Palette.InkSoft, "MiddleLeft"),
                 Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 124, 56), Image("Pill", A, i == 0 ? Palette.Amber : Palette.Teal, sliced: true),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(path + "/BuyButton") }),
+                    C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path + "/BuyButton") }),
                     Obj("Price", Fill(4), Label("-", 18, Palette.Card, bold: true)))));
             fields[r.Button] = Ref(path + "/BuyButton");
             fields[r.Price] = Ref(path + "/BuyButton/Price");
         }
-        fields["packName"] = Ref("Body/Pack/Name");
+        fields[nameof(Game.ShopPopup.packName)] = Ref("Body/Pack/Name");
         return root;
     }
 
@@ -120,27 +121,27 @@ internal static class ServiceTemplates
         {
             var path = content + "/Row" + i;
             list.With(Obj("Row" + i, Rect(0, 1, 1, 1, 0.5f, 1, 0, -i * 104, 0, 96), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
-                C("InboxRow", new JsonObject
+                C(nameof(Game.InboxRow), new JsonObject
                 {
-                    ["titleText"] = Ref(path + "/Title"),
-                    ["messageText"] = Ref(path + "/Message"),
-                    ["claimButton"] = Ref(path + "/ClaimButton"),
-                    ["claimLabel"] = Ref(path + "/ClaimButton/Label"),
+                    [nameof(Game.InboxRow.titleText)] = Ref(path + "/Title"),
+                    [nameof(Game.InboxRow.messageText)] = Ref(path + "/Message"),
+                    [nameof(Game.InboxRow.claimButton)] = Ref(path + "/ClaimButton"),
+                    [nameof(Game.InboxRow.claimLabel)] = Ref(path + "/ClaimButton/Label"),
                 }),
                 Obj("Title", Rect(0, 1, 1, 1, 0, 1, 14, -8, -132, 26), Label("", 17, Palette.Ink, "MiddleLeft", bold: true)),
-                Obj("Message", Rect(0, 0, 1, 1, 0, 0.5f, 14, -14, -132, -40), Label("", 13, Palette.InkSoft, "UpperLeft")),
+                Obj("Message", Rect(0, 0, 1, 1, 0, 0.5f, 14, -14, -132, -40), Label("", 14, Palette.InkSoft, "UpperLeft")),
                 Obj("ClaimButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -10, 0, 104, 48), Image("Pill", A, Palette.Amber, sliced: true),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(path + "/ClaimButton") }),
+                    C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path + "/ClaimButton") }),
                     Obj("Label", Fill(4), Label("Claim", 17, Palette.Card, bold: true)))).Hidden());
             rows.Add(Ref(path));
         }
-        fields["rows"] = rows;
-        fields["listContent"] = Ref(content, "RectTransform");
-        fields["emptyText"] = Ref("Body/Empty");
+        fields[nameof(Game.InboxPopup.rows)] = rows;
+        fields[nameof(Game.InboxPopup.listContent)] = Ref(content, nameof(Engine.RectTransform));
+        fields[nameof(Game.InboxPopup.emptyText)] = Ref("Body/Empty");
         // between the title and the status line; the rows scroll when there are more than fit
         var scroll = Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -8, -24, -176), Image("Square", A, Palette.Clear, sliced: true),
-            C("ScrollView", new JsonObject { ["Content"] = Ref(content), ["Viewport"] = Ref("Body/List/Viewport"), ["ScrollSensitivity"] = 40 }),
-            Obj("Viewport", Fill(), Image("Square", A, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }), list));
+            C(nameof(Engine.ScrollView), new JsonObject { [nameof(Engine.ScrollView.Content)] = Ref(content), [nameof(Engine.ScrollView.Viewport)] = Ref("Body/List/Viewport"), [nameof(Engine.ScrollView.ScrollSensitivity)] = 40 }),
+            Obj("Viewport", Fill(), Image("Square", A, Palette.Clear, sliced: true), C(nameof(Engine.Mask), new JsonObject { [nameof(Engine.Mask.ShowGraphic)] = false }), list));
         body.With(scroll, CopyText("Empty", Center(340, 60), "Nothing here yet.", "STR_INBOX_EMPTY", 18, Palette.InkSoft).Hidden());
         return root;
     }
@@ -158,12 +159,12 @@ internal static class ServiceTemplates
         {
             var path = "Body/List/Row" + i;
             list.With(Obj("Row" + i, Rect(0, 1, 1, 1, 0.5f, 1, 0, -2 - i * 34, -8, 32), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
-                C("LeaderboardRow", new JsonObject
+                C(nameof(Game.LeaderboardRow), new JsonObject
                 {
-                    ["background"] = Ref(path, "Image"),
-                    ["rankText"] = Ref(path + "/Rank"),
-                    ["nameText"] = Ref(path + "/Name"),
-                    ["scoreText"] = Ref(path + "/Score"),
+                    [nameof(Game.LeaderboardRow.background)] = Ref(path, nameof(Engine.Image)),
+                    [nameof(Game.LeaderboardRow.rankText)] = Ref(path + "/Rank"),
+                    [nameof(Game.LeaderboardRow.nameText)] = Ref(path + "/Name"),
+                    [nameof(Game.LeaderboardRow.scoreText)] = Ref(path + "/Score"),
                 }),
                 Obj("Rank", Rect(0, 0, 0, 1, 0, 0.5f, 8, 0, 40, 0), Label("", 16, Palette.TealDark, "MiddleLeft", bold: true)),
                 Obj("Name", Rect(0, 0, 1, 1, 0, 0.5f, 52, 0, -160, 0), Label("", 16, Palette.Ink, "MiddleLeft")),
@@ -172,10 +173,10 @@ internal static class ServiceTemplates
         }
         var fields = new JsonObject
         {
-            ["scoreText"] = Ref("Body/Score"),
-            ["listText"] = Ref("Body/List/Text"),
-            ["rows"] = rows,
-            ["shareButton"] = Ref("Body/ShareButton"),
+            [nameof(Game.LeaderboardPopup.scoreText)] = Ref("Body/Score"),
+            [nameof(Game.LeaderboardPopup.listText)] = Ref("Body/List/Text"),
+            [nameof(Game.LeaderboardPopup.rows)] = rows,
+            [nameof(Game.LeaderboardPopup.shareButton)] = Ref("Body/ShareButton"),
         };
         var (root, body) = Popup("LeaderboardPopup", fields, 400, 620, "Leaderboard", "STR_BOARD_TITLE");
         body.With(
@@ -190,11 +191,11 @@ internal static class ServiceTemplates
     {
         var fields = new JsonObject
         {
-            ["nameText"] = Ref("Body/Name"),
-            ["progressText"] = Ref("Body/Progress"),
-            ["claimButton"] = Ref("Body/ClaimButton"),
-            ["claimLabel"] = Ref("Body/ClaimButton/Label"),
-            ["hintText"] = Ref("Body/Hint"),
+            [nameof(Game.DailyEventPopup.nameText)] = Ref("Body/Name"),
+            [nameof(Game.DailyEventPopup.progressText)] = Ref("Body/Progress"),
+            [nameof(Game.DailyEventPopup.claimButton)] = Ref("Body/ClaimButton"),
+            [nameof(Game.DailyEventPopup.claimLabel)] = Ref("Body/ClaimButton/Label"),
+            [nameof(Game.DailyEventPopup.hintText)] = Ref("Body/Hint"),
         };
         var (root, body) = Popup("DailyEventPopup", fields, 400, 460, "Daily event", "STR_EVENT_TITLE");
         body.With(
@@ -211,25 +212,25 @@ internal static class ServiceTemplates
     {
         var fields = new JsonObject
         {
-            ["promoInput"] = Ref("Body/Promo/Input"),
-            ["redeemButton"] = Ref("Body/Promo/RedeemButton"),
-            ["shareButton"] = Ref("Body/ShareButton"),
-            ["faqButton"] = Ref("Body/FaqButton"),
-            ["contactButton"] = Ref("Body/ContactButton"),
+            [nameof(Game.MorePopup.promoInput)] = Ref("Body/Promo/Input"),
+            [nameof(Game.MorePopup.redeemButton)] = Ref("Body/Promo/RedeemButton"),
+            [nameof(Game.MorePopup.shareButton)] = Ref("Body/ShareButton"),
+            [nameof(Game.MorePopup.faqButton)] = Ref("Body/FaqButton"),
+            [nameof(Game.MorePopup.contactButton)] = Ref("Body/ContactButton"),
         };
         var (root, body) = Popup("MorePopup", fields, 400, 560, "More", "STR_MORE_TITLE");
         var text = Label("", 18, Palette.Ink, "MiddleLeft", bold: true);
-        ((JsonObject)text["fields"]!)["Wrap"] = false;
+        ((JsonObject)text["fields"]!)[nameof(Engine.Label.Wrap)] = false;
         body.With(
             Obj("Promo", Top(360, 120, 80), Image("RoundRect", A, Palette.CardSoft, sliced: true, raycast: false),
                 CopyText("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -8, -28, 30), "Promo code", "STR_PROMO_CAPTION", 17, Palette.Ink, "MiddleLeft", bold: true),
                 Obj("Input", Rect(0, 0, 0, 0, 0, 0, 14, 14, 210, 52), Image("RoundRect", A, Palette.Card, sliced: true),
-                    C("InputField", new JsonObject
+                    C(nameof(Engine.InputField), new JsonObject
                     {
-                        ["TextComponent"] = Ref("Body/Promo/Input/Text"),
-                        ["Placeholder"] = Ref("Body/Promo/Input/Placeholder"),
-                        ["ContentType"] = "Alphanumeric",
-                        ["CharacterLimit"] = 24,
+                        [nameof(Engine.InputField.TextComponent)] = Ref("Body/Promo/Input/Text"),
+                        [nameof(Engine.InputField.Placeholder)] = Ref("Body/Promo/Input/Placeholder"),
+                        [nameof(Engine.InputField.ContentType)] = "Alphanumeric",
+                        [nameof(Engine.InputField.CharacterLimit)] = 24,
                     }),
                     Obj("Text", Fill(10), text),
                     CopyText("Placeholder", Fill(10), "Enter a code", "STR_PROMO_HINT", 17, Palette.Mist, "MiddleLeft")),

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine = QuarnEngine.UI;
 using static QuarnContentGenerator.Ui;
 
 namespace QuarnContentGenerator;
@@ -53,32 +54,32 @@ internal static class SettingsTemplates
         float contentHeight = y + 8;
 
         return Obj("SettingsPopup", Fill(),
-            C("SettingsPopup", new JsonObject
+            C(nameof(Game.SettingsPopup), new JsonObject
             {
-                ["cover"] = Ref("Cover"),
-                ["bodyRect"] = Ref("Body"),
-                ["closeButton"] = Ref(body + "Header/CloseButton", "Button"),
-                ["scrollContent"] = Ref(content.TrimEnd('/')),
-                ["musicToggle"] = Ref(content + "MusicRow/Switch", "Toggle"),
-                ["soundToggle"] = Ref(content + "SoundRow/Switch", "Toggle"),
-                ["englishButton"] = Ref(content + "LanguageRow/EnglishButton", "Button"),
-                ["indonesianButton"] = Ref(content + "LanguageRow/IndonesianButton", "Button"),
-                ["consentButton"] = Ref(content + "PrivacyRow/ConsentButton", "Button"),
-                ["accountText"] = Ref(content + "AccountRow/Name", "Label"),
-                ["loginButton"] = Ref(content + "AccountRow/LoginButton", "Button"),
-                ["logoutButton"] = Ref(content + "AccountRow/LogoutButton", "Button"),
-                ["uploadButton"] = Ref(content + "CloudRow/UploadButton", "Button"),
-                ["uploadProgress"] = Ref(content + "CloudProgress/Bar", "Slider"),
-                ["cloudStatusText"] = Ref(content + "CloudProgress/Text", "Label"),
-                ["cloudList"] = Ref(content + "CloudList"),
-                ["versionText"] = Ref(content + "VersionRow/Text", "Label"),
-                ["playerIdText"] = Ref(content + "IdRow/Id", "Label"),
-                ["copyIdButton"] = Ref(content + "IdRow/CopyButton", "Button"),
-                ["statusText"] = Ref(body + "Status/Text", "Label"),
-                ["confirmRoot"] = Ref(body + "Confirm"),
-                ["confirmText"] = Ref(body + "Confirm/Card/Text", "Label"),
-                ["confirmYesButton"] = Ref(body + "Confirm/Card/RestoreButton", "Button"),
-                ["confirmNoButton"] = Ref(body + "Confirm/Card/CancelButton", "Button"),
+                [nameof(Game.SettingsPopup.cover)] = Ref("Cover"),
+                [nameof(Game.SettingsPopup.bodyRect)] = Ref("Body"),
+                [nameof(Game.SettingsPopup.closeButton)] = Ref(body + "Header/CloseButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.scrollContent)] = Ref(content.TrimEnd('/')),
+                [nameof(Game.SettingsPopup.musicToggle)] = Ref(content + "MusicRow/Switch", nameof(Engine.Toggle)),
+                [nameof(Game.SettingsPopup.soundToggle)] = Ref(content + "SoundRow/Switch", nameof(Engine.Toggle)),
+                [nameof(Game.SettingsPopup.englishButton)] = Ref(content + "LanguageRow/EnglishButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.indonesianButton)] = Ref(content + "LanguageRow/IndonesianButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.consentButton)] = Ref(content + "PrivacyRow/ConsentButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.accountText)] = Ref(content + "AccountRow/Name", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.loginButton)] = Ref(content + "AccountRow/LoginButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.logoutButton)] = Ref(content + "AccountRow/LogoutButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.uploadButton)] = Ref(content + "CloudRow/UploadButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.uploadProgress)] = Ref(content + "CloudProgress/Bar", nameof(Engine.Slider)),
+                [nameof(Game.SettingsPopup.cloudStatusText)] = Ref(content + "CloudProgress/Text", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.cloudList)] = Ref(content + "CloudList"),
+                [nameof(Game.SettingsPopup.versionText)] = Ref(content + "VersionRow/Text", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.playerIdText)] = Ref(content + "IdRow/Id", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.copyIdButton)] = Ref(content + "IdRow/CopyButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.statusText)] = Ref(body + "Status/Text", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.confirmRoot)] = Ref(body + "Confirm"),
+                [nameof(Game.SettingsPopup.confirmText)] = Ref(body + "Confirm/Card/Text", nameof(Engine.Label)),
+                [nameof(Game.SettingsPopup.confirmYesButton)] = Ref(body + "Confirm/Card/RestoreButton", nameof(Engine.Button)),
+                [nameof(Game.SettingsPopup.confirmNoButton)] = Ref(body + "Confirm/Card/CancelButton", nameof(Engine.Button)),
             }),
             Cover(a),
             Obj("Body", Center(BodyWidth, BodyHeight), Image("RoundRect", a, Palette.CardSoft, sliced: true),
@@ -86,8 +87,8 @@ internal static class SettingsTemplates
                     Obj("Title", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -120, 0), Label("Settings", 26, Palette.Card, bold: true), Copy("STR_SETTINGS_TITLE")),
                     IconButton(body + "Header/CloseButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -10, 0, 48, 48), a, Palette.TealDark, "IconClose")),
                 Obj("Scroll", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, (StatusHeight - HeaderHeight) / 2, -24, -(HeaderHeight + StatusHeight + 8)),
-                    C("ScrollView", new JsonObject { ["Content"] = Ref(content.TrimEnd('/')), ["Viewport"] = Ref(body + "Scroll/Viewport"), ["ScrollSensitivity"] = 40 }),
-                    Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }),
+                    C(nameof(Engine.ScrollView), new JsonObject { [nameof(Engine.ScrollView.Content)] = Ref(content.TrimEnd('/')), [nameof(Engine.ScrollView.Viewport)] = Ref(body + "Scroll/Viewport"), [nameof(Engine.ScrollView.ScrollSensitivity)] = 40 }),
+                    Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C(nameof(Engine.Mask), new JsonObject { [nameof(Engine.Mask.ShowGraphic)] = false }),
                         Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, contentHeight)).With(rows))),
                 Obj("Status", Rect(0, 0, 1, 0, 0.5f, 0, 0, 6, -24, StatusHeight - 10),
                     Obj("Text", Fill(), Label("", 16, Palette.TealDark, bold: true))),
@@ -97,16 +98,16 @@ internal static class SettingsTemplates
     /// <summary>One saved version in the settings popup's list: its date, money and level, and the restore button.</summary>
     public static Node CloudSaveRow() =>
         Obj("CloudSaveRow", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, CloudRowHeight), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
-            C("CloudSaveRow", new JsonObject
+            C(nameof(Game.CloudSaveRow), new JsonObject
             {
-                ["dateText"] = Ref("Date", "Label"),
-                ["infoText"] = Ref("Info", "Label"),
-                ["restoreButton"] = Ref("RestoreButton", "Button"),
+                [nameof(Game.CloudSaveRow.dateText)] = Ref("Date", nameof(Engine.Label)),
+                [nameof(Game.CloudSaveRow.infoText)] = Ref("Info", nameof(Engine.Label)),
+                [nameof(Game.CloudSaveRow.restoreButton)] = Ref("RestoreButton", nameof(Engine.Button)),
             }),
             Obj("Date", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, 11, -150, 24), Label("", 16, Palette.Ink, "MiddleLeft", bold: true)),
             Obj("Info", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -12, -150, 22), Label("", 14, Palette.InkSoft, "MiddleLeft")),
             Obj("RestoreButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -10, 0, 116, 40), Image("Pill", a, Palette.Amber, sliced: true),
-                C("Button", new JsonObject { ["TargetGraphic"] = Ref("RestoreButton") }),
+                C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref("RestoreButton") }),
                 Obj("Label", Fill(), Label("Restore", 17, Palette.Card, bold: true), Copy("STR_SETTINGS_RESTORE"))));
 
     // a card row: the caption on the left, the controls on the right (the caption leaves them captionRoom units)
@@ -123,7 +124,7 @@ internal static class SettingsTemplates
         string path = content + name + "/Switch";
         return Row(name, top, copyId, caption, 90,
             Obj("Switch", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 76, 40), Image("Pill", a, Palette.Clear, sliced: true),
-                C("Toggle", new JsonObject { ["IsOn"] = true, ["TargetGraphic"] = Ref(path) }),
+                C(nameof(Engine.Toggle), new JsonObject { [nameof(Engine.Toggle.IsOn)] = true, [nameof(Engine.Toggle.TargetGraphic)] = Ref(path) }),
                 Obj("On", Fill(), Image("Pill", a, Palette.Teal, sliced: true, raycast: false),
                     Obj("Knob", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -2, 0, 36, 36), Image("Knob", a, Palette.Card, raycast: false))),
                 Obj("Off", Fill(), Image("Pill", a, Palette.Mist, sliced: true, raycast: false),
@@ -135,7 +136,7 @@ internal static class SettingsTemplates
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         return Obj(name, rect, Image("Pill", a, Palette.CardSoft, sliced: true),
-            C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+            C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) }),
             Obj("Check", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 6, 0, 26, 26), Image("IconCheck", a, Palette.Teal, raycast: false)).Hidden(),
             Obj("Label", Rect(0, 0, 1, 1, 0.5f, 0.5f, 10, 0, -24, 0), Label(caption, 16, Palette.Ink, bold: true)));
     }
@@ -144,7 +145,7 @@ internal static class SettingsTemplates
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         return Obj(name, Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, x, 0, width, 44), Image("Pill", a, color, sliced: true),
-            C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+            C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) }),
             Obj("Label", Fill(), Label(caption, 17, Palette.Card, bold: true), Copy(copyId)));
     }
 
@@ -160,7 +161,7 @@ internal static class SettingsTemplates
         string bar = content + "CloudProgress/Bar";
         return Obj("CloudProgress", TopBlock(top, 48),
             Obj("Bar", Rect(0, 1, 1, 1, 0.5f, 1, 0, -2, -8, 14), Image("Bar", a, Palette.Mist, sliced: true, raycast: false),
-                C("Slider", new JsonObject { ["FillRect"] = Ref(bar + "/FillArea/Fill"), ["MinValue"] = 0, ["MaxValue"] = 1, ["Value"] = 0, ["Interactable"] = false }),
+                C(nameof(Engine.Slider), new JsonObject { [nameof(Engine.Slider.FillRect)] = Ref(bar + "/FillArea/Fill"), [nameof(Engine.Slider.MinValue)] = 0, [nameof(Engine.Slider.MaxValue)] = 1, [nameof(Engine.Slider.Value)] = 0, [nameof(Engine.Slider.Interactable)] = false }),
                 Obj("FillArea", Fill(2),
                     Obj("Fill", Fill(), Image("Bar", a, Palette.Teal, sliced: true, raycast: false)))).Hidden(),
             Obj("Text", Rect(0, 0, 1, 0, 0.5f, 0, 0, 0, -8, 28), Label("", 15, Palette.InkSoft, "MiddleLeft")));
@@ -169,7 +170,7 @@ internal static class SettingsTemplates
     private static Node IdRow(float top) =>
         Obj("IdRow", TopBlock(top, RowHeight), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
             Obj("Caption", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, 11, -150, 22), Label("Player ID", 14, Palette.InkSoft, "MiddleLeft"), Copy("STR_SETTINGS_PLAYER_ID")),
-            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 12, Palette.Ink, "MiddleLeft")),
+            Obj("Id", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 14, -11, -150, 24), Label("", 14, Palette.Ink, "MiddleLeft")),
             SmallButton(content + "IdRow/CopyButton", 110, Palette.TealDark, "STR_SETTINGS_COPY", "Copy"));
 
     // asks before a restore replaces the progress: over the card, so nothing else can be pressed meanwhile
@@ -185,5 +186,5 @@ internal static class SettingsTemplates
     }
 
     // the copy id of a caption: on the label's own object, or on a button whose "Label" child shows it
-    private static JsonObject Copy(string copyId) => C("CopyText", new JsonObject { ["copyId"] = copyId });
+    private static JsonObject Copy(string copyId) => C(nameof(Game.CopyText), new JsonObject { [nameof(Game.CopyText.copyId)] = copyId });
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine = QuarnEngine.UI;
 using static QuarnContentGenerator.Ui;
 
 namespace QuarnContentGenerator;
@@ -21,15 +22,15 @@ internal static class Templates
     {
         string p(string path) => prefix + path;
         return Obj(name, Fill(),
-            C("GeneralPopup", new JsonObject
+            C(nameof(Game.GeneralPopup), new JsonObject
             {
-                ["cover"] = Ref(p("Cover")),
-                ["bodyRect"] = Ref(p("Body")),
-                ["okButton"] = Ref(p("Body/OkButton")),
-                ["popupImage"] = Ref(p("Body/Picture")),
-                ["titleLabel"] = Ref(p("Body/Title")),
-                ["descLabel"] = Ref(p("Body/Description")),
-                ["okButtonLabel"] = Ref(p("Body/OkButton/Label")),
+                [nameof(Game.GeneralPopup.cover)] = Ref(p("Cover")),
+                [nameof(Game.GeneralPopup.bodyRect)] = Ref(p("Body")),
+                [nameof(Game.GeneralPopup.okButton)] = Ref(p("Body/OkButton")),
+                [nameof(Game.GeneralPopup.popupImage)] = Ref(p("Body/Picture")),
+                [nameof(Game.GeneralPopup.titleLabel)] = Ref(p("Body/Title")),
+                [nameof(Game.GeneralPopup.descLabel)] = Ref(p("Body/Description")),
+                [nameof(Game.GeneralPopup.okButtonLabel)] = Ref(p("Body/OkButton/Label")),
             }),
             Cover(atlas),
             Obj("Body", Center(380, 430), Image("RoundRect", atlas, Palette.Card, sliced: true),
@@ -43,13 +44,13 @@ internal static class Templates
     {
         const string a = BundleAtlas;
         return Obj("AdMultiplierPopup", Fill(),
-            C("AdMultiplierPopup", new JsonObject
+            C(nameof(Game.AdMultiplierPopup), new JsonObject
             {
-                ["cover"] = Ref("Cover"),
-                ["bodyRect"] = Ref("Body"),
-                ["timerText"] = Ref("Body/Timer/Text"),
-                ["watchButton"] = Ref("Body/WatchButton"),
-                ["closeButton"] = Ref("Body/CloseButton"),
+                [nameof(Game.AdMultiplierPopup.cover)] = Ref("Cover"),
+                [nameof(Game.AdMultiplierPopup.bodyRect)] = Ref("Body"),
+                [nameof(Game.AdMultiplierPopup.timerText)] = Ref("Body/Timer/Text"),
+                [nameof(Game.AdMultiplierPopup.watchButton)] = Ref("Body/WatchButton"),
+                [nameof(Game.AdMultiplierPopup.closeButton)] = Ref("Body/CloseButton"),
             }),
             Cover(a),
             Obj("Body", Center(380, 480), Image("RoundRect", a, Palette.Card, sliced: true),
@@ -60,7 +61,7 @@ internal static class Templates
                 Obj("Timer", Center(200, 48, 0, -74), Image("Pill", a, Palette.CardSoft, sliced: true, raycast: false),
                     Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 30, 30), Image("IconClock", a, Palette.TealDark, raycast: false)),
                     Obj("Text", Rect(0, 0, 1, 1, 0.5f, 0.5f, 18, 0, -44, 0), Rich("00:00", 22, Palette.TealDark, bold: true))),
-                Obj("WatchButton", Bottom(260, 64, 30), Image("Pill", a, Palette.Amber, sliced: true), C("Button", new JsonObject { ["TargetGraphic"] = Ref("Body/WatchButton") }),
+                Obj("WatchButton", Bottom(260, 64, 30), Image("Pill", a, Palette.Amber, sliced: true), C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref("Body/WatchButton") }),
                     Obj("Icon", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 22, 0, 34, 34), Image("IconPlay", a, Palette.Card, raycast: false)),
                     Obj("Label", Rect(0, 0, 1, 1, 0.5f, 0.5f, 18, 0, -40, 0), Label("Watch video", 22, Palette.Card, bold: true))),
                 IconButton("Body/CloseButton", Rect(1, 1, 1, 1, 0.5f, 0.5f, -8, -8, 48, 48), a, Palette.Coral, "IconClose")));
@@ -68,20 +69,20 @@ internal static class Templates
 
     /// <summary>The block and panel cover: one image the cover fades.</summary>
     public static Node CoverTemplate() =>
-        Obj("Cover", Fill(), Image("Square", BundleAtlas, "#0B122000", sliced: true), C("Cover"));
+        Obj("Cover", Fill(), Image("Square", BundleAtlas, "#0B122000", sliced: true), C(nameof(Game.Cover)));
 
     /// <summary>A full-screen information panel, the panel body sliding from below; its close button hides it.</summary>
     public static Node InfoPanel()
     {
         const string a = BundleAtlas;
         return Obj("InfoPanel", Fill(),
-            C("UIPanel", new JsonObject { ["cover"] = Ref("Cover"), ["bodyRect"] = Ref("Body") }),
+            C(nameof(Game.UIPanel), new JsonObject { [nameof(Game.UIPanel.cover)] = Ref("Cover"), [nameof(Game.UIPanel.bodyRect)] = Ref("Body") }),
             Cover(a),
             Obj("Body", Center(450, 800), Image("Square", a, Palette.CardSoft, sliced: true),
                 Obj("Header", TopStretch(96), Image("Square", a, Palette.Teal, sliced: true),
                     Obj("Title", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -120, 0), Rich("Information", 26, Palette.Card, bold: true)),
                     IconButton("Body/Header/CloseButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -20, 0, 52, 52), a, Palette.TealDark, "IconClose",
-                        Call("", "UIPanel", "OnCloseClick"))),
+                        Call("", nameof(Game.UIPanel), nameof(Game.UIPanel.OnCloseClick)))),
                 Obj("Content", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, -48, -48, -144), Rich("", 18, Palette.Ink, "UpperLeft"))));
     }
 
@@ -113,34 +114,34 @@ internal static class Templates
         const string actions = "Actions/";
         // one column of the design width, centred: on a wide window the rows do not stretch across it
         return Obj("GameScreen", Rect(0.5f, 0, 0.5f, 1, 0.5f, 0.5f, 0, 0, 450, 0),
-            C("GameScreen", new JsonObject
+            C(nameof(Game.GameScreen), new JsonObject
             {
-                ["moneyText"] = Ref(header + "Money"),
-                ["rateText"] = Ref(header + "Rate"),
-                ["gemsText"] = Ref(header + "Gems/Text"),
-                ["coinButton"] = Ref(header + "Coin", "Button"),
-                ["listContent"] = Ref("List/Viewport/Content"),
-                ["multiplierButton"] = Ref(actions + "MultiplierButton", "Button"),
-                ["multiplierText"] = Ref(actions + "MultiplierButton/Label"),
-                ["settingsButton"] = Ref(header + "SettingsButton", "Button"),
-                ["serviceBar"] = Ref("Services"),
-                ["levelText"] = Ref(goal + "Level/Text"),
-                ["goalText"] = Ref(goal + "Text"),
-                ["goalFill"] = Ref(goal + "Bar/Fill", "RectTransform"),
-                ["buyModeButton"] = Ref(tools + "BuyMode", "Button"),
-                ["buyModeText"] = Ref(tools + "BuyMode/Label"),
-                ["vipBadge"] = Ref(tools + "Vip", "Image"),
-                ["vipText"] = Ref(tools + "Vip/Label"),
-                ["prestigeButton"] = Ref(tools + "Prestige", "Button"),
-                ["prestigeText"] = Ref(tools + "Prestige/Label"),
-                ["boostButton"] = Ref(actions + "BoostButton", "Button"),
-                ["boostText"] = Ref(actions + "BoostButton/Label"),
-                ["warpButton"] = Ref(actions + "WarpButton", "Button"),
-                ["warpText"] = Ref(actions + "WarpButton/Label"),
+                [nameof(Game.GameScreen.moneyText)] = Ref(header + "Money"),
+                [nameof(Game.GameScreen.rateText)] = Ref(header + "Rate"),
+                [nameof(Game.GameScreen.gemsText)] = Ref(header + "Gems/Text"),
+                [nameof(Game.GameScreen.coinButton)] = Ref(header + "Coin", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.listContent)] = Ref("List/Viewport/Content"),
+                [nameof(Game.GameScreen.multiplierButton)] = Ref(actions + "MultiplierButton", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.multiplierText)] = Ref(actions + "MultiplierButton/Label"),
+                [nameof(Game.GameScreen.settingsButton)] = Ref(header + "SettingsButton", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.serviceBar)] = Ref("Services"),
+                [nameof(Game.GameScreen.levelText)] = Ref(goal + "Level/Text"),
+                [nameof(Game.GameScreen.goalText)] = Ref(goal + "Text"),
+                [nameof(Game.GameScreen.goalFill)] = Ref(goal + "Bar/Fill", nameof(Engine.RectTransform)),
+                [nameof(Game.GameScreen.buyModeButton)] = Ref(tools + "BuyMode", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.buyModeText)] = Ref(tools + "BuyMode/Label"),
+                [nameof(Game.GameScreen.vipBadge)] = Ref(tools + "Vip", nameof(Engine.Image)),
+                [nameof(Game.GameScreen.vipText)] = Ref(tools + "Vip/Label"),
+                [nameof(Game.GameScreen.prestigeButton)] = Ref(tools + "Prestige", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.prestigeText)] = Ref(tools + "Prestige/Label"),
+                [nameof(Game.GameScreen.boostButton)] = Ref(actions + "BoostButton", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.boostText)] = Ref(actions + "BoostButton/Label"),
+                [nameof(Game.GameScreen.warpButton)] = Ref(actions + "WarpButton", nameof(Engine.Button)),
+                [nameof(Game.GameScreen.warpText)] = Ref(actions + "WarpButton/Label"),
             }),
             Obj("Header", TopStretch(100, 12, 12), Image("RoundRect", a, Palette.NightLight, sliced: true),
                 Obj("Coin", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 14, 0, 68, 68), Image("IconCoin", a, Palette.Card),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(header + "Coin") })),
+                    C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(header + "Coin") })),
                 Obj("Money", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, 13, -226, 40), Rich("0", 30, Palette.Card, "MiddleLeft", bold: true)),
                 Obj("Rate", Rect(0, 0.5f, 1, 0.5f, 0, 0.5f, 94, -20, -226, 24), Label("0 / sec", 16, Palette.Mist, "MiddleLeft")),
                 Obj("Gems", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 112, 46), Image("Pill", a, Palette.TealDark, sliced: true, raycast: false),
@@ -156,17 +157,17 @@ internal static class Templates
                     Obj("Fill", Rect(0, 0, 0, 1, 0, 0.5f, 0, 0, 0, 0), Image("Bar", a, Palette.Amber, sliced: true, raycast: false)))),
             Obj("Tools", TopStretch(44, 180, 12),
                 Obj("BuyMode", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 0, 0, 112, 44), Image("Pill", a, Palette.Teal, sliced: true),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(tools + "BuyMode") }),
+                    C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(tools + "BuyMode") }),
                     Obj("Label", Fill(4), Label("Buy x1", 17, Palette.Card, bold: true))),
                 Obj("Vip", Rect(0, 0.5f, 0, 0.5f, 0, 0.5f, 120, 0, 112, 44), Image("Pill", a, Palette.Amber, sliced: true, raycast: false),
                     Obj("Label", Fill(4), Label("VIP x2", 16, Palette.Ink, bold: true))).Hidden(),
                 Obj("Prestige", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, 0, 0, 186, 44), Image("Pill", a, Palette.Violet, sliced: true),
-                    C("Button", new JsonObject { ["TargetGraphic"] = Ref(tools + "Prestige") }),
+                    C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(tools + "Prestige") }),
                     Obj("Label", Fill(6), Label("Reset", 15, Palette.Card, bold: true)))),
             // between the tool row and the service bar
             Obj("List", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, (ListBottom - ListTop) / 2, -24, -(ListTop + ListBottom)), Image("Square", a, Palette.Clear, sliced: true),
-                C("ScrollView", new JsonObject { ["Content"] = Ref("List/Viewport/Content"), ["Viewport"] = Ref("List/Viewport"), ["ScrollSensitivity"] = 40 }),
-                Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C("Mask", new JsonObject { ["ShowGraphic"] = false }),
+                C(nameof(Engine.ScrollView), new JsonObject { [nameof(Engine.ScrollView.Content)] = Ref("List/Viewport/Content"), [nameof(Engine.ScrollView.Viewport)] = Ref("List/Viewport"), [nameof(Engine.ScrollView.ScrollSensitivity)] = 40 }),
+                Obj("Viewport", Fill(), Image("Square", a, Palette.Clear, sliced: true), C(nameof(Engine.Mask), new JsonObject { [nameof(Engine.Mask.ShowGraphic)] = false }),
                     Obj("Content", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 0)))),
             Obj("Actions", Rect(0, 0, 1, 0, 0.5f, 0, 0, 12, -24, 84), Image("RoundRect", a, Palette.NightLight, sliced: true),
                 ActionButton(actions + "MultiplierButton", -139, Palette.Amber, "x2 income"),
@@ -179,7 +180,7 @@ internal static class Templates
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         return Obj(name, Center(131, 62, x), Image("Pill", BundleAtlas, color, sliced: true),
-            C("Button", new JsonObject { ["TargetGraphic"] = Ref(path) }),
+            C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) }),
             Obj("Label", Fill(6), Label(caption, 16, Palette.Card, bold: true)));
     }
 
@@ -191,25 +192,25 @@ internal static class Templates
     {
         const string a = BundleAtlas;
         return Obj("BusinessRow", Rect(0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 104), Image("RoundRect", a, Palette.Card, sliced: true, raycast: false),
-            C("BusinessRow", new JsonObject
+            C(nameof(Game.BusinessRow), new JsonObject
             {
-                ["nameText"] = Ref("Name"),
-                ["infoText"] = Ref("Info"),
-                ["buyButton"] = Ref("BuyButton", "Button"),
-                ["buyCaption"] = Ref("BuyButton/Caption"),
-                ["costText"] = Ref("BuyButton/Cost"),
-                ["milestoneText"] = Ref("Milestone"),
-                ["managerButton"] = Ref("ManagerButton", "Button"),
-                ["managerText"] = Ref("ManagerButton/Label"),
+                [nameof(Game.BusinessRow.nameText)] = Ref("Name"),
+                [nameof(Game.BusinessRow.infoText)] = Ref("Info"),
+                [nameof(Game.BusinessRow.buyButton)] = Ref("BuyButton", nameof(Engine.Button)),
+                [nameof(Game.BusinessRow.buyCaption)] = Ref("BuyButton/Caption"),
+                [nameof(Game.BusinessRow.costText)] = Ref("BuyButton/Cost"),
+                [nameof(Game.BusinessRow.milestoneText)] = Ref("Milestone"),
+                [nameof(Game.BusinessRow.managerButton)] = Ref("ManagerButton", nameof(Engine.Button)),
+                [nameof(Game.BusinessRow.managerText)] = Ref("ManagerButton/Label"),
             }),
             Obj("Name", Rect(0, 1, 1, 1, 0, 1, 16, -8, -196, 26), Label("", 19, Palette.Ink, "MiddleLeft", bold: true)),
             Obj("Info", Rect(0, 1, 1, 1, 0, 1, 16, -34, -196, 20), Label("", 14, Palette.InkSoft, "MiddleLeft")),
-            Obj("Milestone", Rect(0, 1, 1, 1, 0, 1, 16, -54, -196, 18), Label("", 13, Palette.TealDark, "MiddleLeft", bold: true)),
+            Obj("Milestone", Rect(0, 1, 1, 1, 0, 1, 16, -54, -196, 18), Label("", 14, Palette.TealDark, "MiddleLeft", bold: true)),
             Obj("ManagerButton", Rect(0, 0, 1, 0, 0, 0, 12, 6, -192, 24), Image("Pill", a, Palette.Violet, sliced: true),
-                C("Button", new JsonObject { ["TargetGraphic"] = Ref("ManagerButton") }),
-                Obj("Label", Fill(2), Label("", 13, Palette.Card, bold: true))).Hidden(),
+                C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref("ManagerButton") }),
+                Obj("Label", Fill(2), Label("", 14, Palette.Card, bold: true))).Hidden(),
             Obj("BuyButton", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -12, 0, 156, 72), Image("Pill", a, Palette.Teal, sliced: true),
-                C("Button", new JsonObject { ["TargetGraphic"] = Ref("BuyButton") }),
+                C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref("BuyButton") }),
                 Obj("Caption", Rect(0, 1, 1, 1, 0.5f, 1, 0, -10, -20, 20), Label("", 14, Palette.Card)),
                 Obj("Cost", Rect(0, 0, 1, 0, 0.5f, 0, 0, 10, -20, 28), Label("", 19, Palette.Card, bold: true))));
     }
@@ -229,46 +230,46 @@ internal static class Templates
         const string startup = "MainCanvas/StartupContainer/";
         const string loading = startup + "LoadingPanel/";
         return Obj("Main",
-            C("Main", new JsonObject
+            C(nameof(Game.Main), new JsonObject
             {
-                ["mainCanvas"] = Ref("MainCanvas"),
-                ["contentContainer"] = Ref("MainCanvas/ContentContainer"),
-                ["startupContainer"] = Ref("MainCanvas/StartupContainer"),
-                ["splashScreen"] = Ref(startup + "SplashScreen"),
-                ["loadingPanel"] = Ref(startup + "LoadingPanel"),
-                ["noInternetPopup"] = Ref(startup + "NoInternetPopup"),
+                [nameof(Game.Main.mainCanvas)] = Ref("MainCanvas"),
+                [nameof(Game.Main.contentContainer)] = Ref("MainCanvas/ContentContainer"),
+                [nameof(Game.Main.startupContainer)] = Ref("MainCanvas/StartupContainer"),
+                [nameof(Game.Main.splashScreen)] = Ref(startup + "SplashScreen"),
+                [nameof(Game.Main.loadingPanel)] = Ref(startup + "LoadingPanel"),
+                [nameof(Game.Main.noInternetPopup)] = Ref(startup + "NoInternetPopup"),
             }),
-            Obj("MainCanvas", C("RectTransform"), C("Canvas"),
-                C("CanvasScaler", new JsonObject { ["Mode"] = "ScaleWithScreenSize", ["ReferenceResolution"] = V(450, 800), ["MatchMode"] = "MatchWidthOrHeight", ["MatchWidthOrHeight"] = 1 }),
-                Obj("Backdrop", Fill(), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/Backdrop" }, ["RaycastTarget"] = false })),
+            Obj("MainCanvas", C(nameof(Engine.RectTransform)), C(nameof(Engine.Canvas)),
+                C(nameof(Engine.CanvasScaler), new JsonObject { [nameof(Engine.CanvasScaler.Mode)] = "ScaleWithScreenSize", [nameof(Engine.CanvasScaler.ReferenceResolution)] = V(450, 800), [nameof(Engine.CanvasScaler.MatchMode)] = "MatchWidthOrHeight", [nameof(Engine.CanvasScaler.MatchWidthOrHeight)] = 1 }),
+                Obj("Backdrop", Fill(), C(nameof(Engine.Image), new JsonObject { [nameof(Engine.Image.Sprite)] = new JsonObject { ["sprite"] = "Sprites/Backdrop" }, [nameof(Engine.Image.RaycastTarget)] = false })),
                 Obj("ContentContainer", Fill()),
                 Obj("StartupContainer", Fill(),
-                    Obj("LoadingPanel", Fill(), C("CanvasGroup"),
-                        C("LoadingPanel", new JsonObject
+                    Obj("LoadingPanel", Fill(), C(nameof(Engine.CanvasGroup)),
+                        C(nameof(Game.LoadingPanel), new JsonObject
                         {
-                            ["canvasGroup"] = Ref(startup + "LoadingPanel"),
-                            ["downloadTextContainer"] = Ref(loading + "TextContainer"),
-                            ["progressText"] = Ref(loading + "TextContainer/ProgressText"),
-                            ["progressBar"] = Ref(loading + "ProgressBar"),
+                            [nameof(Game.LoadingPanel.canvasGroup)] = Ref(startup + "LoadingPanel"),
+                            [nameof(Game.LoadingPanel.downloadTextContainer)] = Ref(loading + "TextContainer"),
+                            [nameof(Game.LoadingPanel.progressText)] = Ref(loading + "TextContainer/ProgressText"),
+                            [nameof(Game.LoadingPanel.progressBar)] = Ref(loading + "ProgressBar"),
                         }),
-                        Obj("Backdrop", Fill(), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/Backdrop" } })),
+                        Obj("Backdrop", Fill(), C(nameof(Engine.Image), new JsonObject { [nameof(Engine.Image.Sprite)] = new JsonObject { ["sprite"] = "Sprites/Backdrop" } })),
                         // the mark and title where the splash's game page has them, so the hand-over does not jump
-                        Obj("Mark", Center(GameMarkSize, GameMarkSize, 0, 60), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = "Sprites/GameMark" }, ["RaycastTarget"] = false })),
+                        Obj("Mark", Center(GameMarkSize, GameMarkSize, 0, 60), C(nameof(Engine.Image), new JsonObject { [nameof(Engine.Image.Sprite)] = new JsonObject { ["sprite"] = "Sprites/GameMark" }, [nameof(Engine.Image.RaycastTarget)] = false })),
                         Obj("Title", Center(400, 48, 0, -GameMarkSize / 2 - 10), Label("Idle Tycoon", 30, Palette.Card, bold: true)),
                         Obj("ProgressBar", Bottom(320, 22, 150), Image("Bar", a, Palette.NightLight, sliced: true, raycast: false),
-                            C("Slider", new JsonObject { ["FillRect"] = Ref(loading + "ProgressBar/FillArea/Fill"), ["MinValue"] = 0, ["MaxValue"] = 1, ["Value"] = 0, ["Interactable"] = false }),
+                            C(nameof(Engine.Slider), new JsonObject { [nameof(Engine.Slider.FillRect)] = Ref(loading + "ProgressBar/FillArea/Fill"), [nameof(Engine.Slider.MinValue)] = 0, [nameof(Engine.Slider.MaxValue)] = 1, [nameof(Engine.Slider.Value)] = 0, [nameof(Engine.Slider.Interactable)] = false }),
                             Obj("FillArea", Fill(3),
                                 Obj("Fill", Fill(), Image("Bar", a, Palette.Amber, sliced: true, raycast: false)))),
                         Obj("TextContainer", Bottom(320, 32, 104),
                             Obj("ProgressText", Fill(), Rich("", 18, Palette.Mist)))),
                     GeneralPopup("NoInternetPopup", a, startup + "NoInternetPopup/").Hidden(),
                     Obj("SplashScreen", Fill(),
-                        C("SplashScreen", new JsonObject
+                        C(nameof(Game.SplashScreen), new JsonObject
                         {
-                            ["SplashScreenObject"] = new JsonArray(Ref(startup + "SplashScreen/StudioPage"), Ref(startup + "SplashScreen/GamePage")),
-                            ["SplashScreenDuration"] = 1.25,
-                            ["FadeDuration"] = 0.35,
-                            ["Cover"] = Ref(startup + "SplashScreen/Cover"),
+                            [Game.SplashScreen.TemplateFields.Pages] = new JsonArray(Ref(startup + "SplashScreen/StudioPage"), Ref(startup + "SplashScreen/GamePage")),
+                            [Game.SplashScreen.TemplateFields.PageDuration] = 1.25,
+                            [Game.SplashScreen.TemplateFields.Fade] = 0.35,
+                            [Game.SplashScreen.TemplateFields.LaunchCover] = Ref(startup + "SplashScreen/Cover"),
                         }),
                         // the launch frame's colour, under the first page as it fades in, so the loading panel
                         // below does not show before the studio's page; gone once the last page is fully shown
@@ -278,8 +279,8 @@ internal static class Templates
     }
 
     private static Node SplashPage(string name, string color, string mark, float size, string caption) =>
-        Obj(name, Fill(), C("CanvasGroup", new JsonObject { ["Alpha"] = 0 }), Image("Square", ResourceAtlas, color, sliced: true),
-            Obj("Mark", Center(size, size, 0, 60), C("Image", new JsonObject { ["Sprite"] = new JsonObject { ["sprite"] = mark }, ["RaycastTarget"] = false })),
+        Obj(name, Fill(), C(nameof(Engine.CanvasGroup), new JsonObject { [nameof(Engine.CanvasGroup.Alpha)] = 0 }), Image("Square", ResourceAtlas, color, sliced: true),
+            Obj("Mark", Center(size, size, 0, 60), C(nameof(Engine.Image), new JsonObject { [nameof(Engine.Image.Sprite)] = new JsonObject { ["sprite"] = mark }, [nameof(Engine.Image.RaycastTarget)] = false })),
             Obj("Caption", Center(400, 48, 0, -size / 2 - 10), Label(caption, 30, Palette.Card, bold: true)));
 
     /// <summary>
@@ -293,50 +294,50 @@ internal static class Templates
     {
         const string a = ResourceAtlas;
         const string root = "PanelsRoot/Pages/";
-        const string c = "GDPRPrefab";
+        const string c = nameof(QuarnFramework.Engagement.GDPRPrefab);
         var setting = root + "PanelDataSetting/";
         return Obj("PanelGDPR", Fill(),
             C(c, new JsonObject
             {
-                ["PanelsRoot"] = Ref("PanelsRoot"),
-                ["PanelIntroduction"] = Ref(root + "PanelIntroduction"),
-                ["PanelDetail"] = Ref(root + "PanelDetail"),
-                ["PanelDataSetting"] = Ref(root + "PanelDataSetting"),
-                ["PanelDataLimited"] = Ref(root + "PanelDataLimited"),
-                ["PanelWarningButton"] = Ref(root + "PanelWarningButton"),
-                ["SocialOn"] = Ref(setting + "SocialRow/Switch/On"),
-                ["SocialOff"] = Ref(setting + "SocialRow/Switch/Off"),
-                ["OthersOn"] = Ref(setting + "OthersRow/Switch/On"),
-                ["OthersOff"] = Ref(setting + "OthersRow/Switch/Off"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelsRoot)] = Ref("PanelsRoot"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelIntroduction)] = Ref(root + "PanelIntroduction"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelDetail)] = Ref(root + "PanelDetail"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelDataSetting)] = Ref(root + "PanelDataSetting"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelDataLimited)] = Ref(root + "PanelDataLimited"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.PanelWarningButton)] = Ref(root + "PanelWarningButton"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.SocialOn)] = Ref(setting + "SocialRow/Switch/On"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.SocialOff)] = Ref(setting + "SocialRow/Switch/Off"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.OthersOn)] = Ref(setting + "OthersRow/Switch/On"),
+                [nameof(QuarnFramework.Engagement.GDPRPrefab.OthersOff)] = Ref(setting + "OthersRow/Switch/Off"),
             }),
             Obj("PanelsRoot", Fill(), Image("Square", a, Palette.Dim, sliced: true),
-                C("ScrollView", new JsonObject { ["Content"] = Ref("PanelsRoot/Pages"), ["ScrollSensitivity"] = 40 }),
+                C(nameof(Engine.ScrollView), new JsonObject { [nameof(Engine.ScrollView.Content)] = Ref("PanelsRoot/Pages"), [nameof(Engine.ScrollView.ScrollSensitivity)] = 40 }),
                 Obj("Pages", Fill(),
                     Page("PanelIntroduction", "STR_GDPR_INTRO_TITLE", "Your privacy", "IconShield", "STR_GDPR_INTRO_TEXT",
                         "We and our partners use data to run the game, to understand how it is played and to show ads that fit you. You decide what we may use.",
-                        PageButton(root + "PanelIntroduction/AcceptButton", 104, Palette.Teal, "STR_GDPR_ACCEPT", "Accept", Call("", c, "OnAcceptPressed")),
-                        PageButton(root + "PanelIntroduction/ManageButton", 32, Palette.InkSoft, "STR_GDPR_MANAGE", "Manage settings", Call("", c, "ANIM_PlayAnimPanelIntroToPanelDetail")),
+                        PageButton(root + "PanelIntroduction/AcceptButton", 104, Palette.Teal, "STR_GDPR_ACCEPT", "Accept", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.OnAcceptPressed))),
+                        PageButton(root + "PanelIntroduction/ManageButton", 32, Palette.InkSoft, "STR_GDPR_MANAGE", "Manage settings", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.ANIM_PlayAnimPanelIntroToPanelDetail))),
                         Link(root + "PanelIntroduction/PolicyLink", Rect(0, 1, 1, 1, 0.5f, 1, 0, -96, -100, 32), "STR_GDPR_POLICY", "Privacy policy", "https://quarn.example/privacy")),
                     Page("PanelDetail", "STR_GDPR_DETAIL_TITLE", "How we use data", null, "STR_GDPR_DETAIL_TEXT",
                         "Analytics: how the game is played, so we can make it better.\nSupport: what our support team needs to help you.\nAdvertising: ads chosen for you by our partners.\nSocial network: signing in and playing with friends.",
-                        PageButton(root + "PanelDetail/NextButton", 32, Palette.Teal, "STR_GDPR_NEXT", "Next", Call("", c, "ANIM_PlayAnimPanelDetailToPanelDataSetting"))).Hidden(),
+                        PageButton(root + "PanelDetail/NextButton", 32, Palette.Teal, "STR_GDPR_NEXT", "Next", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.ANIM_PlayAnimPanelDetailToPanelDataSetting)))).Hidden(),
                     Page("PanelDataSetting", "STR_GDPR_SETTING_TITLE", "Data settings", null, "STR_GDPR_SETTING_TEXT", "Choose what we may use. You can change this later in the game's settings.", 70,
-                        SwitchRow(setting + "SocialRow", 70, "STR_GDPR_SWITCH_SOCIAL", "Social network", Call("", c, "UI_SocialSwitchPressed")),
-                        SwitchRow(setting + "OthersRow", -10, "STR_GDPR_SWITCH_OTHERS", "Analytics, support and advertising", Call("", c, "UI_AnalyticsAdvertisingSupportSwitchPressed")),
-                        PageButton(setting + "ConfirmButton", 32, Palette.Teal, "STR_GDPR_CONFIRM", "Confirm", Call("", c, "UI_DataSettingConfirmPressed"))).Hidden(),
+                        SwitchRow(setting + "SocialRow", 70, "STR_GDPR_SWITCH_SOCIAL", "Social network", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.UI_SocialSwitchPressed))),
+                        SwitchRow(setting + "OthersRow", -10, "STR_GDPR_SWITCH_OTHERS", "Analytics, support and advertising", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.UI_AnalyticsAdvertisingSupportSwitchPressed))),
+                        PageButton(setting + "ConfirmButton", 32, Palette.Teal, "STR_GDPR_CONFIRM", "Confirm", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.UI_DataSettingConfirmPressed)))).Hidden(),
                     // the body is written for the switches the player turned off when the page opens
                     Page("PanelDataLimited", "STR_GDPR_LIMITED_TITLE", "Some features are limited", null, null,
                         "Without this data some parts of the game work less well: friends, help from support and ads that fit you. You can turn it back on at any time.",
-                        PageButton(root + "PanelDataLimited/BackButton", 104, Palette.InkSoft, "STR_GDPR_BACK", "Back to settings", Call("", c, "ANIM_PlayAnimPanelDataLimitedToPanelDataSetting")),
-                        PageButton(root + "PanelDataLimited/ContinueButton", 32, Palette.Teal, "STR_GDPR_CONTINUE", "Continue", Call("", c, "OnClosePressed"))).Hidden(),
+                        PageButton(root + "PanelDataLimited/BackButton", 104, Palette.InkSoft, "STR_GDPR_BACK", "Back to settings", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.ANIM_PlayAnimPanelDataLimitedToPanelDataSetting))),
+                        PageButton(root + "PanelDataLimited/ContinueButton", 32, Palette.Teal, "STR_GDPR_CONTINUE", "Continue", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.OnClosePressed)))).Hidden(),
                     Page("PanelWarningButton", "STR_GDPR_WARNING_TITLE", "Before you change this", "IconShield", "STR_GDPR_WARNING_TEXT",
                         "Your current choices are saved. Changing them may limit some features of the game.",
-                        PageButton(root + "PanelWarningButton/ChangeButton", 104, Palette.Teal, "STR_GDPR_CHANGE", "Change settings", Call("", c, "ANIM_PlayAnimPanelWarningToPanelPanelDataSetting")),
-                        PageButton(root + "PanelWarningButton/CloseButton", 32, Palette.InkSoft, "STR_GDPR_CLOSE", "Close", Call("", c, "OnClosePressed"))).Hidden())).Hidden());
+                        PageButton(root + "PanelWarningButton/ChangeButton", 104, Palette.Teal, "STR_GDPR_CHANGE", "Change settings", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.ANIM_PlayAnimPanelWarningToPanelPanelDataSetting))),
+                        PageButton(root + "PanelWarningButton/CloseButton", 32, Palette.InkSoft, "STR_GDPR_CLOSE", "Close", Call("", c, nameof(QuarnFramework.Engagement.GDPRPrefab.OnClosePressed)))).Hidden())).Hidden());
     }
 
     /// <summary>A fixed text of the consent panels looked up by copy id (the framework's caption, not the game's).</summary>
-    private static JsonObject ConsentCopy(string copyId) => C("CopyCaption", new JsonObject { ["copyId"] = copyId });
+    private static JsonObject ConsentCopy(string copyId) => C(nameof(QuarnFramework.Content.CopyCaption), new JsonObject { [nameof(QuarnFramework.Content.CopyCaption.copyId)] = copyId });
 
     // Page parts stretch across the card with fixed insets, so that a card narrowed to a small window keeps them
     // inside it; on the full 400-unit card they have the widths they always had.
@@ -367,9 +368,9 @@ internal static class Templates
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         var label = Label(caption, 17, Palette.TealDark, bold: true);
-        ((JsonObject)label["fields"]!)["RaycastTarget"] = true;
+        ((JsonObject)label["fields"]!)[nameof(Engine.Label.RaycastTarget)] = true;
         return Obj(name, rect, label, ConsentCopy(copyId),
-            C("Button", new JsonObject { ["OnClick"] = new JsonArray(Call("", "GDPRPrefab", "UI_HyperlinkPressed", url)) }));
+            C(nameof(Engine.Button), new JsonObject { [nameof(Engine.Button.OnClick)] = new JsonArray(Call("", nameof(QuarnFramework.Engagement.GDPRPrefab), nameof(QuarnFramework.Engagement.GDPRPrefab.UI_HyperlinkPressed), url)) }));
     }
 
     /// <summary>A labelled switch: a toggle whose "On" and "Off" children are the two visuals the panel set shows.</summary>
@@ -380,7 +381,7 @@ internal static class Templates
         return Obj(name, Rect(0, 0.5f, 1, 0.5f, 0.5f, 0.5f, 0, y, -48, 64), Image("RoundRect", a, Palette.CardSoft, sliced: true, raycast: false),
             Obj("Caption", Rect(0, 0, 1, 1, 0, 0.5f, 16, 0, -120, 0), Label(caption, 17, Palette.Ink, "MiddleLeft", bold: true), ConsentCopy(copyId)),
             Obj("Switch", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -14, 0, 76, 40), Image("Pill", a, Palette.Clear, sliced: true),
-                C("Toggle", new JsonObject { ["IsOn"] = true, ["TargetGraphic"] = Ref(path + "/Switch"), ["OnValueChanged"] = new JsonArray(changed) }),
+                C(nameof(Engine.Toggle), new JsonObject { [nameof(Engine.Toggle.IsOn)] = true, [nameof(Engine.Toggle.TargetGraphic)] = Ref(path + "/Switch"), [nameof(Engine.Toggle.OnValueChanged)] = new JsonArray(changed) }),
                 Obj("On", Fill(), Image("Pill", a, Palette.Teal, sliced: true, raycast: false),
                     Obj("Knob", Rect(1, 0.5f, 1, 0.5f, 1, 0.5f, -2, 0, 36, 36), Image("Knob", a, Palette.Card, raycast: false))),
                 Obj("Off", Fill(), Image("Pill", a, Palette.Mist, sliced: true, raycast: false),
@@ -392,11 +393,11 @@ internal static class Templates
     {
         const string a = ResourceAtlas;
         return Obj("WebView", Fill(), Image("Square", a, Palette.Card, sliced: true),
-            C("WebView", new JsonObject
+            C(nameof(QuarnFramework.Online.WebView), new JsonObject
             {
-                ["closeButton"] = Ref("Bar/CloseButton"),
-                ["titleLabel"] = Ref("Bar/Title"),
-                ["pageRect"] = Ref("Page"),
+                [nameof(QuarnFramework.Online.WebView.closeButton)] = Ref("Bar/CloseButton"),
+                [nameof(QuarnFramework.Online.WebView.titleLabel)] = Ref("Bar/Title"),
+                [nameof(QuarnFramework.Online.WebView.pageRect)] = Ref("Page"),
             }),
             Obj("Bar", TopStretch(64), Image("Square", a, Palette.Teal, sliced: true),
                 Obj("Title", Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -120, 0), Label("", 20, Palette.Card, bold: true)),

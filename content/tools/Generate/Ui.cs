@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine = QuarnEngine.UI;
 
 namespace QuarnContentGenerator;
 
@@ -81,13 +82,13 @@ internal static class Ui
 
     // rectangles: units of the 450x800 reference canvas, y up
     public static JsonObject Rect(float aMinX, float aMinY, float aMaxX, float aMaxY, float pivotX, float pivotY, float x, float y, float w, float h) =>
-        C("RectTransform", new JsonObject
+        C(nameof(Engine.RectTransform), new JsonObject
         {
-            ["AnchorMin"] = V(aMinX, aMinY),
-            ["AnchorMax"] = V(aMaxX, aMaxY),
-            ["Pivot"] = V(pivotX, pivotY),
-            ["AnchoredPosition"] = V(x, y),
-            ["SizeDelta"] = V(w, h),
+            [nameof(Engine.RectTransform.AnchorMin)] = V(aMinX, aMinY),
+            [nameof(Engine.RectTransform.AnchorMax)] = V(aMaxX, aMaxY),
+            [nameof(Engine.RectTransform.Pivot)] = V(pivotX, pivotY),
+            [nameof(Engine.RectTransform.AnchoredPosition)] = V(x, y),
+            [nameof(Engine.RectTransform.SizeDelta)] = V(w, h),
         });
 
     public static JsonObject Fill(float inset = 0) => Rect(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -2 * inset, -2 * inset);
@@ -102,37 +103,37 @@ internal static class Ui
 
     public static JsonObject Image(string sprite, string atlas, string color, bool sliced = false, bool raycast = true)
     {
-        var f = new JsonObject { ["Sprite"] = Sprite(sprite, atlas), ["Color"] = color };
+        var f = new JsonObject { [nameof(Engine.Image.Sprite)] = Sprite(sprite, atlas), [nameof(Engine.Image.Color)] = color };
         if (sliced)
-            f["Type"] = "Sliced";
+            f[nameof(Engine.Image.Type)] = nameof(Engine.ImageType.Sliced);
         if (!raycast)
-            f["RaycastTarget"] = false;
-        return C("Image", f);
+            f[nameof(Engine.Image.RaycastTarget)] = false;
+        return C(nameof(Engine.Image), f);
     }
 
     public static JsonObject Text(string type, string text, float size, string color, string alignment = "MiddleCenter", bool bold = false) =>
         C(type, new JsonObject
         {
-            ["Text"] = text,
-            ["FontSize"] = size,
-            ["Color"] = color,
-            ["Alignment"] = alignment,
-            ["Style"] = bold ? "Bold" : "None",
-            ["RaycastTarget"] = false,
+            [nameof(Engine.TextGraphic.Text)] = text,
+            [nameof(Engine.TextGraphic.FontSize)] = size,
+            [nameof(Engine.TextGraphic.Color)] = color,
+            [nameof(Engine.TextGraphic.Alignment)] = alignment,
+            [nameof(Engine.TextGraphic.Style)] = bold ? "Bold" : "None",
+            [nameof(Engine.TextGraphic.RaycastTarget)] = false,
         });
 
-    public static JsonObject Label(string text, float size, string color, string alignment = "MiddleCenter", bool bold = false) => Text("Label", text, size, color, alignment, bold);
+    public static JsonObject Label(string text, float size, string color, string alignment = "MiddleCenter", bool bold = false) => Text(nameof(Engine.Label), text, size, color, alignment, bold);
 
-    public static JsonObject Rich(string text, float size, string color, string alignment = "MiddleCenter", bool bold = false) => Text("RichLabel", text, size, color, alignment, bold);
+    public static JsonObject Rich(string text, float size, string color, string alignment = "MiddleCenter", bool bold = false) => Text(nameof(Engine.RichLabel), text, size, color, alignment, bold);
 
     /// <summary>A pill button at <paramref name="path"/> (its own path from the root) with a caption; <paramref name="clicks"/> bind its click.</summary>
     public static Node Button(string path, JsonObject rect, string atlas, string color, string caption, bool richCaption = false, params JsonObject[] clicks)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        var fields = new JsonObject { ["TargetGraphic"] = Ref(path) };
+        var fields = new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) };
         if (clicks.Length > 0)
-            fields["OnClick"] = new JsonArray([.. clicks.Select(static c => (JsonNode)c)]);
-        return Obj(name, rect, Image("Pill", atlas, color, sliced: true), C("Button", fields),
+            fields[nameof(Engine.Button.OnClick)] = new JsonArray([.. clicks.Select(static c => (JsonNode)c)]);
+        return Obj(name, rect, Image("Pill", atlas, color, sliced: true), C(nameof(Engine.Button), fields),
             Obj("Label", Fill(), richCaption ? Rich(caption, 22, Palette.Card, bold: true) : Label(caption, 22, Palette.Card, bold: true)));
     }
 
@@ -140,14 +141,14 @@ internal static class Ui
     public static Node IconButton(string path, JsonObject rect, string atlas, string color, string icon, params JsonObject[] clicks)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        var fields = new JsonObject { ["TargetGraphic"] = Ref(path) };
+        var fields = new JsonObject { [nameof(Engine.Button.TargetGraphic)] = Ref(path) };
         if (clicks.Length > 0)
-            fields["OnClick"] = new JsonArray([.. clicks.Select(static c => (JsonNode)c)]);
-        return Obj(name, rect, Image("Circle", atlas, color), C("Button", fields),
+            fields[nameof(Engine.Button.OnClick)] = new JsonArray([.. clicks.Select(static c => (JsonNode)c)]);
+        return Obj(name, rect, Image("Circle", atlas, color), C(nameof(Engine.Button), fields),
             Obj("Icon", Fill(8), Image(icon, atlas, Palette.Card, raycast: false)));
     }
 
     /// <summary>The dimming cover every panel and popup carries: a full-screen dark image, hidden and clear until faded in.</summary>
     public static Node Cover(string atlas) =>
-        Obj("Cover", Fill(), Image("Square", atlas, "#0B122000", sliced: true), C("Cover")).Hidden();
+        Obj("Cover", Fill(), Image("Square", atlas, "#0B122000", sliced: true), C(nameof(Game.Cover))).Hidden();
 }

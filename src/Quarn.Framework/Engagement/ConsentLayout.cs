@@ -6,9 +6,10 @@ namespace QuarnFramework.Engagement;
 
 /// <summary>
 /// Keeps the consent pages readable on a small window: where the canvas would draw the pages' body text under
-/// <see cref="MIN_TEXT_PIXELS"/> pixels, the pages' area is zoomed back up to that size, each card is narrowed to the
-/// window with a margin and made as tall as its text needs, and the area scrolls vertically instead. On any window
-/// whose canvas already draws the text at the readable size, the pages keep the size the template gives them.
+/// <see cref="MIN_TEXT_PIXELS"/> pixels, the pages' area is zoomed back up to that size; there, and wherever a card
+/// does not fit the window at the canvas's own scale (a canvas held at its readable minimum), each card is narrowed
+/// to the window with a margin and made as tall as its text needs, and the area scrolls vertically instead. On any
+/// window whose canvas draws the text at the readable size and holds the cards, they keep the template's size.
 /// </summary>
 public sealed class ConsentLayout
 {
@@ -24,6 +25,7 @@ public sealed class ConsentLayout
     private readonly RectTransform pages;
     private readonly List<(RectTransform Page, Vector2 Size, RectTransform? Text, Vector2 TextSize)> design = [];
     private readonly (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size) pagesDesign;
+    private bool arranged;
 
     /// <summary>Records the design sizes of <paramref name="cards"/> and of the area <paramref name="pages"/> that scrolls them.</summary>
     public ConsentLayout(RectTransform pages, IEnumerable<RectTransform?> cards)
@@ -48,13 +50,14 @@ public sealed class ConsentLayout
     public void Apply(Vector2 screen, float canvasScale)
     {
         float zoom = ZoomFor(canvasScale);
-        if (zoom <= 1)
+        // the area's room in its own (zoomed) units
+        var room = screen / (canvasScale * zoom);
+        if (zoom <= 1 && design.TrueForAll(d => d.Size.X + 2 * MARGIN <= room.X && d.Size.Y + 2 * MARGIN <= room.Y))
         {
             Restore();
             return;
         }
-        // the area's room in its own (zoomed) units
-        var room = screen / (canvasScale * zoom);
+        arranged = true;
         float tallest = 0;
         foreach (var (page, size, text, textSize) in design)
         {
@@ -81,12 +84,13 @@ public sealed class ConsentLayout
     /// <summary>Scrolls back to the top of the cards (a page that comes up is read from its title).</summary>
     public void ScrollToTop()
     {
-        if (pages.LocalScale.X > 1)
+        if (arranged)
             pages.AnchoredPosition = new Vector2(pages.AnchoredPosition.X, 0);
     }
 
     private void Restore()
     {
+        arranged = false;
         foreach (var (page, size, text, textSize) in design)
         {
             page.SizeDelta = size;

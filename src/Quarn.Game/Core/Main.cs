@@ -7,6 +7,7 @@ using QuarnFramework;
 using QuarnFramework.Content;
 using QuarnFramework.Core;
 using QuarnFramework.Native;
+using QuarnFramework.UI;
 
 namespace Game;
 
@@ -38,6 +39,7 @@ public partial class Main : Behaviour
     private int appliedWidth, appliedHeight;
     private bool tallLayoutSet;
     private float templateMatch;
+    private ScaleMode? templateMode;
     private Vector2 templateOffsetMin, templateOffsetMax;
     public ServiceLocator? serviceLocator;
     public CopyManager? copyManager;
@@ -271,9 +273,20 @@ public partial class Main : Behaviour
     /// <summary>
     /// On a tall screen (see <see cref="IsTallScreen"/>) the main canvas follows the width and the content container
     /// keeps clear of the notch and the home bar; called from <see cref="Awake"/>, and by a scene that assigns the
-    /// canvas after the scene root woke.
+    /// canvas after the scene root woke. The canvas is never scaled under the readable minimum
+    /// (<see cref="ReadableScale"/>); the screens then lay themselves out in the room they have.
     /// </summary>
     public void ApplyTallScreenInsets()
+    {
+        ApplyTallLayout();
+        if (mainCanvas?.GetComponent<CanvasScaler>() is { } scaler)
+        {
+            templateMode ??= scaler.Mode;
+            ReadableScale.Apply(scaler, templateMode.Value, Screen.Width, Screen.Height, Screen.Dpi);
+        }
+    }
+
+    private void ApplyTallLayout()
     {
         appliedWidth = Screen.Width;
         appliedHeight = Screen.Height;

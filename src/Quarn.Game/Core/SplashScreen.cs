@@ -27,6 +27,15 @@ public class SplashScreen : Behaviour
     private RectTransform? Cover;
     private Action? OnFinish;
 
+    /// <summary>The names of the template fields above, for whatever writes the template: they stay private.</summary>
+    public static class TemplateFields
+    {
+        public const string Pages = nameof(SplashScreenObject);
+        public const string PageDuration = nameof(SplashScreenDuration);
+        public const string Fade = nameof(FadeDuration);
+        public const string LaunchCover = nameof(Cover);
+    }
+
     /// <summary>The pages, in the order shown.</summary>
     public IReadOnlyList<CanvasGroup> Pages => SplashScreenObject;
 

@@ -104,6 +104,9 @@ public partial class GameScreen : GameUI
         economy = new IdleEconomy(progress, buildings, balance);
         bool firstRun = economy.GiveStartingGrant();
         BuildRows(buildings);
+        var layout = SceneObject.GetOrAddComponent<GameScreenLayout>();
+        foreach (var row in rows)
+            layout.AddRow(row);
         coinButton?.OnClick.AddListener(OnCoinClick);
         multiplierButton?.OnClick.AddListener(OnMultiplierClick);
         settingsButton?.OnClick.AddListener(OnSettingsClick);

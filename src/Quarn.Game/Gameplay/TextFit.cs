@@ -9,7 +9,7 @@ namespace Game;
 public sealed class TextFit
 {
     /// <summary>Smallest size a fitted caption is set at, in canvas units.</summary>
-    public const float MIN_SIZE = 12;
+    public const float MIN_SIZE = QuarnFramework.UI.ReadableScale.SMALLEST_TEXT_UNITS;
 
     private readonly List<(Label Label, float Size)> labels = [];
     private readonly List<string?> fitted = [];
@@ -26,6 +26,22 @@ public sealed class TextFit
             labels.Add((label, label.FontSize));
             fitted.Add(null);
         }
+    }
+
+    /// <summary>Fits <paramref name="label"/> from the size it has now.</summary>
+    public void Add(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Wrap = false;
+        labels.Add((label, label.FontSize));
+        fitted.Add(null);
+    }
+
+    /// <summary>Fits every caption again at the next <see cref="Update"/> (their rectangles changed).</summary>
+    public void Invalidate()
+    {
+        for (int i = 0; i < fitted.Count; i++)
+            fitted[i] = null;
     }
 
     /// <summary>Fits the captions whose text changed since the last call.</summary>

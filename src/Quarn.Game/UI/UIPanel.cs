@@ -44,8 +44,9 @@ public class UIPanel : AnimatedUI
     {
         SceneObject.SetActive(true);
         Body.AnchoredPosition = Vector2.Zero;
-        // a page laid out for a wider screen shrinks to fit instead of being cut at the edges
-        float fit = ScreenFit.Scale(RectTransform, Body, 0);
+        // a page laid out for a wider screen shrinks to fit instead of being cut at the edges, and scrolls where it
+        // would otherwise have to shrink under a readable size
+        float fit = ScreenFit.Fit(RectTransform, Body, 0);
         Body.LocalScale = new Vector3(fit, fit, 1);
         Report(true);
     }

@@ -23,6 +23,8 @@ public class UIPopup : AnimatedUI
     /// <summary>The overshoot scale.</summary>
     public Vector3 bounce_size = new(1.05f);
 
+    private float shownScale = 1;
+
     /// <inheritdoc />
     protected override string Kind => "popup";
 
@@ -38,8 +40,9 @@ public class UIPopup : AnimatedUI
     /// <inheritdoc />
     protected override void AnimateIn(RectTransform body, Action done)
     {
-        // a card wider than a narrow screen opens smaller, with its margin, instead of running off the edges
-        float fit = ScreenFit.Scale(RectTransform, body, ScreenFit.POPUP_MARGIN);
+        // a card larger than a small screen opens smaller, with its margin, instead of running off the edges, and
+        // scrolls where it would otherwise have to shrink under a readable size
+        float fit = shownScale = ScreenFit.Fit(RectTransform, body, ScreenFit.POPUP_MARGIN);
         body.LocalScale = start_size * fit;
         TweenUtil.AnimateScaleBounce(body, start_size * fit, bounce_size * fit, Vector3.One * fit, POPUP_SHOW_DURATION, true, done, null);
     }
@@ -47,7 +50,8 @@ public class UIPopup : AnimatedUI
     /// <inheritdoc />
     protected override void AnimateOut(RectTransform body, Action done)
     {
-        float fit = ScreenFit.Scale(RectTransform, body, ScreenFit.POPUP_MARGIN);
+        // the card closes from the size and place it opened at (and was perhaps scrolled to)
+        float fit = shownScale;
         TweenUtil.AnimateScaleBounce(body, Vector3.One * fit, bounce_size * fit, start_size * fit, POPUP_HIDE_DURATION, false, done, null);
     }
 
