@@ -59,7 +59,8 @@ public static class Resources
     /// <summary>
     /// Loads the template at <paramref name="path"/> and every built-in resource it names (pictures decoded to
     /// pixels, sounds to samples), so that instantiating it later reads and decodes no file. Safe on a worker
-    /// thread: a start-up reads its first scene this way while the window opens. Null as <see cref="Load{T}"/> is.
+    /// thread: a start-up reads its first scene this way while the window opens (a thread with no world reads the
+    /// process's folder). Null as <see cref="Load{T}"/> is.
     /// </summary>
     public static Template? Preload(string path)
     {
