@@ -12,7 +12,8 @@ run() {
 
 cd "$repo"
 dotnet build Quarn.slnx
-QUARN_SCREENS_DIR="$out" run dotnet test tests/Quarn.EndToEnd.Tests --no-build --filter "FullyQualifiedName~ScreenshotTests|FullyQualifiedName~FirstTenMinutesWindowTests"
+QUARN_SCREENS_DIR="$out" run dotnet test tests/Quarn.EndToEnd.Play.Tests --no-build --filter "FullyQualifiedName~ScreenshotTests"
+QUARN_SCREENS_DIR="$out" run dotnet test tests/Quarn.EndToEnd.Tests --no-build --filter "FullyQualifiedName~FirstTenMinutesWindowTests"
 
 demo="$repo/samples/Quarn.Samples.ScreensDemo/bin/Debug/net10.0/Quarn.Samples.ScreensDemo.dll"
 for shape in 450x800 360x640 1200x900; do

@@ -79,12 +79,13 @@ public sealed class DesktopHost : IDisposable
         // the sound device and the font files need neither the window nor the GL device: they load on worker
         // threads while SDL and Mesa bring those up, which is most of the start
         var audioOpening = options.AudioBackend == null && options.OpenAudio is { } open ? Task.Run(() => OpenAudioOrSilent(open)) : null;
+        // a font folder of the host's own becomes its world's default, not that of every world of the process
         var fontsLoading = Task.Run(() =>
         {
             if (options.FontDirectory != null)
-                Fonts.LoadFamily(options.FontDirectory);
-            else
-                Fonts.EnsureDefault();
+                return Fonts.ReadFamily(options.FontDirectory);
+            Fonts.EnsureDefault();
+            return null;
         });
 
         try
@@ -154,13 +155,16 @@ public sealed class DesktopHost : IDisposable
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Dpi = options.Dpi,
+            ResourcesFolder = options.ResourcesFolder,
+            DeviceModel = options.DeviceModel,
+            AppVersion = options.AppVersion,
         });
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
         Ui = UiSystem.Install(World);
         try
         {
             // a font folder that is not there fails the start as it always did, with the window closed again
-            Join(fontsLoading);
+            World.DefaultFont = Joined(fontsLoading);
         }
         catch
         {
@@ -556,6 +560,8 @@ public sealed class DesktopHost : IDisposable
     // The start joins its worker threads; they never wait on this thread, so the wait ends.
 #pragma warning disable RS0030
     private static IAudioBackend? Joined(Task<IAudioBackend>? opening) => opening?.GetAwaiter().GetResult();
+
+    private static FontAsset? Joined(Task<FontAsset?> loading) => loading.GetAwaiter().GetResult();
 
     private static void Join(Task task) => task.GetAwaiter().GetResult();
 #pragma warning restore RS0030

@@ -80,6 +80,15 @@ public sealed class DesktopHostOptions
     /// <summary>Folder of the default font family (DejaVuSans*.ttf); null finds the shipped fonts.</summary>
     public string? FontDirectory { get; init; }
 
+    /// <summary>Folder of the built-in resources of this host's world; null is the process's.</summary>
+    public string? ResourcesFolder { get; init; }
+
+    /// <summary>The device's model name this host's world reports; null is the process's.</summary>
+    public string? DeviceModel { get; init; }
+
+    /// <summary>The app's version this host's world reports; null is the process's.</summary>
+    public string? AppVersion { get; init; }
+
     /// <summary>The device clock; null uses the system clock.</summary>
     public TimeProvider? DeviceClock { get; init; }
 }

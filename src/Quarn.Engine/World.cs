@@ -53,6 +53,9 @@ public sealed class World : IDisposable
             options.AudioBackend?.Dispose();
             throw;
         }
+        ResourcesFolder = string.IsNullOrWhiteSpace(options.ResourcesFolder) ? null : Path.GetFullPath(options.ResourcesFolder);
+        DeviceModel = options.DeviceModel;
+        AppVersion = options.AppVersion;
         Audio = new AudioState(options.AudioBackend);
         Store = new WorldStore(Paths);
         // input is taken in before any other input system reads it
@@ -91,6 +94,21 @@ public sealed class World : IDisposable
 
     /// <summary>Frame rate, own link scheme and link opener (<see cref="QuarnEngine.Application"/> reads them).</summary>
     public ApplicationState Application { get; }
+
+    /// <summary>Folder of the built-in resources of this world, or null for the process's (<see cref="Resources.Root"/> reads it).</summary>
+    public string? ResourcesFolder { get; }
+
+    /// <summary>The device's model name of this world, or null for the process's (<see cref="Device.Model"/> reads it).</summary>
+    public string? DeviceModel { get; }
+
+    /// <summary>The app's version of this world, or null for the process's (<see cref="Device.AppVersion"/> reads it).</summary>
+    public string? AppVersion { get; }
+
+    /// <summary>
+    /// The font of this world's labels that name none, or null for the process's (<see cref="Rendering.Fonts.Default"/>
+    /// reads it). A host given a font folder of its own sets it.
+    /// </summary>
+    public FontAsset? DefaultFont { get; set; }
 
     internal WorldStore Store { get; }
 

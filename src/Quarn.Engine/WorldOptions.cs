@@ -40,4 +40,13 @@ public sealed class WorldOptions
 
     /// <summary>Screen density.</summary>
     public float Dpi { get; init; } = Screen.DefaultDpi;
+
+    /// <summary>Folder of the built-in resources this world loads; null is the process's <see cref="Content.Resources.Root"/>.</summary>
+    public string? ResourcesFolder { get; init; }
+
+    /// <summary>The device's model name as this world reports it; null is the process's <see cref="Device.Model"/>.</summary>
+    public string? DeviceModel { get; init; }
+
+    /// <summary>The app's version as this world reports it; null is the process's <see cref="Device.AppVersion"/>.</summary>
+    public string? AppVersion { get; init; }
 }

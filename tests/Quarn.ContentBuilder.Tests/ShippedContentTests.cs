@@ -8,6 +8,7 @@ using QuarnEngine.UI;
 namespace QuarnContentBuilder.Tests;
 
 /// <summary>The template's own content, built, loaded and instantiated as the app does it.</summary>
+[Collection(typeof(ProcessWideState))]
 public sealed class ShippedContentTests : IDisposable
 {
     private static readonly string[] copyIds =

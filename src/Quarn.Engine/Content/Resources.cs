@@ -5,11 +5,13 @@ namespace QuarnEngine.Content;
 /// <summary>
 /// The built-in resources shipped with the app: files under <see cref="Root"/> ("Resources" beside the executable),
 /// loaded by a path without extension such as "Prefab/__Plugin/GDPR/PanelGDPR", "Copy/copy_ENG" or
-/// "Audio/SFX_OKButton". Which files a kind reads is in docs/content.md. Loaded assets are kept and shared.
+/// "Audio/SFX_OKButton". Which files a kind reads is in docs/content.md. Loaded assets are kept and shared. A world
+/// created with a folder of its own (<see cref="WorldOptions.ResourcesFolder"/>) loads from that folder on its thread.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<(Type Type, string Path), object> cache = [];
+    // keyed by the folder too: worlds with folders of their own share the cache without seeing each other's files
+    private static readonly Dictionary<(string Root, Type Type, string Path), object> cache = [];
     private static readonly Lock cacheLock = new();
     private static string? root;
 
@@ -29,10 +31,13 @@ public static class Resources
 
     internal static IAssetSource Source { get; } = new ResourceSource();
 
-    /// <summary>The folder of the resources; settable (tests, tools). Setting it forgets what was loaded.</summary>
+    /// <summary>
+    /// The folder of the resources: the current world's own when it was given one, else the process's, "Resources"
+    /// beside the executable unless set (tests, tools). Setting sets the process's and forgets what was loaded.
+    /// </summary>
     public static string Root
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+        get => World.Current?.ResourcesFolder ?? ProcessRoot;
         set
         {
             root = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
@@ -54,7 +59,8 @@ public static class Resources
     /// <summary>
     /// Loads the template at <paramref name="path"/> and every built-in resource it names (pictures decoded to
     /// pixels, sounds to samples), so that instantiating it later reads and decodes no file. Safe on a worker
-    /// thread: a start-up reads its first scene this way while the window opens. Null as <see cref="Load{T}"/> is.
+    /// thread: a start-up reads its first scene this way while the window opens (a thread with no world reads the
+    /// process's folder). Null as <see cref="Load{T}"/> is.
     /// </summary>
     public static Template? Preload(string path)
     {
@@ -63,7 +69,9 @@ public static class Resources
         return template;
     }
 
-    internal static bool Exists(Type type, string path) => FindFile(type, path, quiet: true) != null;
+    private static string ProcessRoot => root ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    internal static bool Exists(Type type, string path) => FindFile(Root, type, path, quiet: true) != null;
 
     /// <summary>Forgets every loaded resource; the next load reads the files again.</summary>
     public static void Clear()
@@ -82,12 +90,13 @@ public static class Resources
     internal static object? Load(Type type, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var rootPath = Root;
         lock (cacheLock)
         {
-            if (cache.TryGetValue((type, path), out var hit))
+            if (cache.TryGetValue((rootPath, type, path), out var hit))
                 return hit;
         }
-        var file = FindFile(type, path, quiet: false);
+        var file = FindFile(rootPath, type, path, quiet: false);
         if (file == null)
             return null;
         object? made;
@@ -105,8 +114,8 @@ public static class Resources
             // two threads that read the same file at once share the first copy kept
             lock (cacheLock)
             {
-                if (!cache.TryAdd((type, path), made))
-                    made = cache[(type, path)];
+                if (!cache.TryAdd((rootPath, type, path), made))
+                    made = cache[(rootPath, type, path)];
             }
         }
         return made;
@@ -146,7 +155,7 @@ public static class Resources
         return null;
     }
 
-    private static string? FindFile(Type type, string path, bool quiet)
+    private static string? FindFile(string rootPath, Type type, string path, bool quiet)
     {
         if (!extensions.TryGetValue(type, out var endings))
         {
@@ -160,7 +169,6 @@ public static class Resources
                 Log.Warning($"resource path '{path}' refused: it must be a relative '/'-separated path without '..'");
             return null;
         }
-        var rootPath = Root;
         var basePath = Path.GetFullPath(Path.Combine(rootPath, path.Replace('/', Path.DirectorySeparatorChar)));
         if (!basePath.StartsWith(rootPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return null;

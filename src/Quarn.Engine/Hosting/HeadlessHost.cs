@@ -35,8 +35,9 @@ public sealed class HeadlessHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(World.Dispatcher);
         UI.UiSystem.Install(World);
         Input = new HeadlessInput(this);
+        // a font folder of the host's own is its world's default, not that of every world of the process
         if (options.FontDirectory != null)
-            Fonts.LoadFamily(options.FontDirectory);
+            World.DefaultFont = Fonts.ReadFamily(options.FontDirectory);
         else
             Fonts.EnsureDefault();
     }

@@ -41,6 +41,15 @@ public sealed class HeadlessHostOptions
     /// </summary>
     public string? FontDirectory { get; init; }
 
+    /// <summary>Folder of the built-in resources of this host's world; null is the process's.</summary>
+    public string? ResourcesFolder { get; init; }
+
+    /// <summary>The device's model name this host's world reports; null is the process's.</summary>
+    public string? DeviceModel { get; init; }
+
+    /// <summary>The app's version this host's world reports; null is the process's.</summary>
+    public string? AppVersion { get; init; }
+
     /// <summary>
     /// Real time that <see cref="HeadlessHost.RunUntil"/> gives outside work (loopback HTTP, files, other threads)
     /// before it gives up, when the call does not say: its game-time budget does not end it sooner. 3 seconds.
@@ -59,5 +68,8 @@ public sealed class HeadlessHostOptions
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
         Dpi = Dpi,
+        ResourcesFolder = ResourcesFolder,
+        DeviceModel = DeviceModel,
+        AppVersion = AppVersion,
     };
 }

@@ -3,13 +3,17 @@ using System.Runtime.InteropServices;
 
 namespace QuarnEngine;
 
-/// <summary>Facts about the device the game runs on.</summary>
+/// <summary>
+/// Facts about the device the game runs on. What a host tells its world (<see cref="WorldOptions.DeviceModel"/>,
+/// <see cref="WorldOptions.AppVersion"/>) is what that world reads; the setters here set the process's, which every
+/// world told nothing reads.
+/// </summary>
 public static class Device
 {
     private const string IdFileName = "device-id";
     private static readonly Lock idLock = new();
-    private static string? uniqueId;
-    private static string? idFolder;
+    // one id per data folder: worlds of one process on different folders are different installations
+    private static readonly Dictionary<string, string> ids = [];
     private static string? model;
     private static string? appVersion;
 
@@ -25,11 +29,11 @@ public static class Device
             lock (idLock)
             {
                 var folder = AppPaths.PersistentData;
-                if (uniqueId != null && idFolder == folder)
-                    return uniqueId;
-                uniqueId = LoadOrCreateId(folder);
-                idFolder = folder;
-                return uniqueId;
+                if (ids.TryGetValue(folder, out var known))
+                    return known;
+                var id = LoadOrCreateId(folder);
+                ids[folder] = id;
+                return id;
             }
         }
     }
@@ -37,7 +41,7 @@ public static class Device
     /// <summary>The device's model name.</summary>
     public static string Model
     {
-        get => model ??= ReadModel();
+        get => World.Current?.DeviceModel ?? (model ??= ReadModel());
         set => model = value;
     }
 
@@ -47,7 +51,7 @@ public static class Device
     /// <summary>The app's version: the entry assembly's, unless a host sets it.</summary>
     public static string AppVersion
     {
-        get => appVersion ??= ReadAppVersion();
+        get => World.Current?.AppVersion ?? (appVersion ??= ReadAppVersion());
         set => appVersion = value;
     }
 
@@ -157,10 +161,7 @@ public static class Device
     internal static void Reset()
     {
         lock (idLock)
-        {
-            uniqueId = null;
-            idFolder = null;
-        }
+            ids.Clear();
         model = null;
         appVersion = null;
     }

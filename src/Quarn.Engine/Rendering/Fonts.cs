@@ -2,7 +2,8 @@ namespace QuarnEngine.Rendering;
 
 /// <summary>
 /// The UI's fonts: the default family (DejaVu Sans, shipped in content/fonts) and the bold and italic faces of
-/// every registered family. Hosts load the default family at start-up with <see cref="LoadFamily"/>.
+/// every registered family. Hosts load the default family at start-up: the shipped one for the process
+/// (<see cref="EnsureDefault"/>), or a folder of their own for their world (<see cref="ReadFamily"/>).
 /// </summary>
 public static class Fonts
 {
@@ -14,10 +15,13 @@ public static class Fonts
     private static readonly Dictionary<FontAsset, FontAsset?[]> families = new(ReferenceEqualityComparer.Instance);
     private static volatile FontAsset? defaultFont;
 
-    /// <summary>The font of labels that name none; null until a host loaded one. One for the whole process.</summary>
+    /// <summary>
+    /// The font of labels that name none: the current world's own (<see cref="World.DefaultFont"/>, set by a host given
+    /// a font folder) when it has one, else the process's; null until a host loaded one. Setting sets the process's.
+    /// </summary>
     public static FontAsset? Default
     {
-        get => defaultFont;
+        get => World.Current?.DefaultFont ?? defaultFont;
         set => defaultFont = value;
     }
 
@@ -72,11 +76,22 @@ public static class Fonts
     }
 
     /// <summary>
-    /// Loads the family <paramref name="baseName"/> from <paramref name="directory"/> (files "Name.ttf",
-    /// "Name-Bold.ttf", "Name-Oblique.ttf" or "-Italic", "Name-BoldOblique.ttf" or "-BoldItalic"), registers it
-    /// and makes it the <see cref="Default"/>. Returns the regular face.
+    /// Loads the family <paramref name="baseName"/> from <paramref name="directory"/> (see <see cref="ReadFamily"/>)
+    /// and makes it the process's <see cref="Default"/>. Returns the regular face.
     /// </summary>
     public static FontAsset LoadFamily(string directory, string baseName = DefaultFamilyName)
+    {
+        var regular = ReadFamily(directory, baseName);
+        defaultFont = regular;
+        return regular;
+    }
+
+    /// <summary>
+    /// Loads the family <paramref name="baseName"/> from <paramref name="directory"/> (files "Name.ttf",
+    /// "Name-Bold.ttf", "Name-Oblique.ttf" or "-Italic", "Name-BoldOblique.ttf" or "-BoldItalic") and registers it,
+    /// leaving every default as it was. Returns the regular face, for a world's own default.
+    /// </summary>
+    public static FontAsset ReadFamily(string directory, string baseName = DefaultFamilyName)
     {
         ArgumentNullException.ThrowIfNull(directory);
         var regularPath = Path.Combine(directory, baseName + ".ttf");
@@ -84,7 +99,6 @@ public static class Fonts
             throw new FileNotFoundException($"font '{baseName}.ttf' not found in '{directory}'", regularPath);
         var regular = new FontAsset(baseName, File.ReadAllBytes(regularPath));
         RegisterFamily(regular, Load(directory, baseName, "-Bold"), Load(directory, baseName, "-Oblique", "-Italic"), Load(directory, baseName, "-BoldOblique", "-BoldItalic"));
-        Default = regular;
         return regular;
     }
 
@@ -106,17 +120,17 @@ public static class Fonts
     }
 
     /// <summary>
-    /// Makes sure a default font is loaded, from <see cref="FindContentFonts"/>; false with a log line when no
-    /// font folder was found (labels then draw and measure nothing).
+    /// Makes sure the process's default font is loaded, from <see cref="FindContentFonts"/>; false with a log line
+    /// when no font folder was found (labels then draw and measure nothing).
     /// </summary>
     public static bool EnsureDefault()
     {
-        if (Default != null)
+        if (defaultFont != null)
             return true;
         lock (gate)
         {
             // another thread's host may have loaded it meanwhile
-            if (Default != null)
+            if (defaultFont != null)
                 return true;
             var dir = FindContentFonts();
             if (dir == null)
@@ -135,7 +149,7 @@ public static class Fonts
         lock (gate)
         {
             families.Clear();
-            Default = null;
+            defaultFont = null;
         }
     }
 

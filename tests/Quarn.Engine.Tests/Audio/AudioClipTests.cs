@@ -3,6 +3,7 @@ using QuarnEngine.Tests.Content;
 
 namespace QuarnEngine.Tests.Audio;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class AudioClipTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,6 +5,7 @@ using QuarnEngine.Tests.Content;
 namespace QuarnEngine.Tests.Audio;
 
 /// <summary>Sources on the silent backend: no device, but playing, pausing and ending follow the game clock.</summary>
+[Collection(typeof(ProcessWideState))]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new();

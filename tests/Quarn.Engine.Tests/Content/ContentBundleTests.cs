@@ -5,6 +5,7 @@ using QuarnEngine.Hosting;
 
 namespace QuarnEngine.Tests.Content;
 
+[Collection(typeof(ProcessWideState))]
 public sealed class ContentBundleTests : IDisposable
 {
     private const string CardJson = """

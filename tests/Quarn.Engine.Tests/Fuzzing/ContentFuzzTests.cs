@@ -11,6 +11,7 @@ namespace QuarnEngine.Tests.Fuzzing;
 /// small input never costs much memory. The inputs are the ones the build makes (the writer's bundles, the shipped
 /// templates and atlas of content/). See docs/fuzzing.md for longer runs.
 /// </summary>
+[Collection(typeof(ProcessWideState))]
 public sealed class ContentFuzzTests : IDisposable
 {
     private readonly HeadlessHost host = new();

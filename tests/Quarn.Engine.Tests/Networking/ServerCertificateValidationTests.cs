@@ -64,4 +64,5 @@ public sealed class ServerCertificateValidationTests(ScriptedServer server) : IC
 
 /// <summary>The hook is process-wide: tests that set it never run beside other tests.</summary>
 [CollectionDefinition(DisableParallelization = true)]
+[ResetClassState]
 public sealed class ServerCertificateHookCollection;

@@ -7,6 +7,7 @@ using QuarnEngine.Video;
 namespace QuarnEngine.Tests.Testing;
 
 /// <summary>What the test hook counts as class-wide state left changed, and the registry of resets it runs.</summary>
+[Collection(typeof(ProcessWideState))]
 public sealed class ClassStateGuardTests
 {
     private static class Unowned
