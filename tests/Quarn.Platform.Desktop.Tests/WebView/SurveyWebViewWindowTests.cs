@@ -43,7 +43,7 @@ public sealed class SurveyWebViewWindowTests : IDisposable
         ComponentRegistryFor.WebView();
         AppManager.Instance.prefabManager = new PrefabManager();
         AppManager.Instance.prefabManager.Init();
-        WebViewComponent.BrowserFactory = () => new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? "quarn");
+        new PlatformServices { WebViewBrowser = () => new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? "quarn") }.HandTo(host.World);
 
         var main = new SceneObject("Main").AddComponent<Main>();
         main.internetAvailable = true;
@@ -135,7 +135,6 @@ public sealed class SurveyWebViewWindowTests : IDisposable
 
     public void Dispose()
     {
-        WebViewComponent.BrowserFactory = null;
         Resources.Root = builtInResources;
         host?.Dispose();
         AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());

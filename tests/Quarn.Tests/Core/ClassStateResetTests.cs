@@ -19,7 +19,7 @@ public sealed class ClassStateResetTests
     public sealed class PerScene : SingletonBehaviour<PerScene>;
 
     [Fact]
-    public void ClockFacadeDownloaderAndSceneRoot_AreBackAtTheirStart()
+    public void ClockFacadeAndDownloader_AreBackAtTheirStart()
     {
         TimeManager.now = 1_700_000_000;
         TimeManager.IS_TIME_ON_SYNC = true;
@@ -31,7 +31,6 @@ public sealed class ClassStateResetTests
         NetUtility.allCompleted = () => { };
         NetUtility.oneStarted = _ => { };
         NetUtility.downloadQueue.Enqueue(new DownloadSpec());
-        Main.DefaultDeviceBridge = new NoDeviceClasses();
 
         ClassStates.ResetAll();
 
@@ -43,7 +42,6 @@ public sealed class ClassStateResetTests
         Assert.Null(NetUtility.oneStarted);
         Assert.Empty(NetUtility.downloadQueue);
         Assert.False(NetUtility.initialized);
-        Assert.Null(Main.DefaultDeviceBridge);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class WebViewTests : IDisposable
         AppManager.Instance.prefabManager = new PrefabManager();
         AppManager.Instance.prefabManager.Init();
         browser = withBrowser ? new ScriptedBrowser() : null;
-        WebViewComponent.BrowserFactory = () => browser;
+        new PlatformServices { WebViewBrowser = () => browser }.HandTo(scope.Host.World);
         return scope;
     }
 
@@ -129,7 +129,6 @@ public sealed class WebViewTests : IDisposable
 
     public void Dispose()
     {
-        WebViewComponent.BrowserFactory = null;
         Resources.Root = builtInResources;
     }
 
