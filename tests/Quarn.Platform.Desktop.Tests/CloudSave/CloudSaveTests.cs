@@ -6,6 +6,7 @@ using QuarnFramework.Online;
 namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>The cloud save of the backend client on each store, with the development backend's previews.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
 {
     private static List<CloudSaveItem> Previews(StoreScope scope, string userId)

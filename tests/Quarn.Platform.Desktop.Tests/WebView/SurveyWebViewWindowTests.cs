@@ -20,6 +20,7 @@ namespace QuarnPlatform.Desktop.Tests.WebView;
 /// found by its colour in the drawn frame and clicked through the window's input; the view closes and the message
 /// arrives. Skipped with one line without Chromium or a window.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class SurveyWebViewWindowTests : IDisposable
 {
     private const int Width = 450, Height = 800;

@@ -10,6 +10,7 @@ using QuarnFramework.Core;
 namespace QuarnTests.Core;
 
 /// <summary>The class-wide state of the framework and the game goes back to a new process's with one reset.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ClassStateResetTests
 {
     public sealed class Plain : Singleton<Plain>;

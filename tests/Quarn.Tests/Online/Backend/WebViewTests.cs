@@ -9,6 +9,7 @@ using WebViewComponent = QuarnFramework.Online.WebView;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>The web view's show and close rules, with the shipped template and a browser the test drives.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class WebViewTests : IDisposable
 {
     private readonly string builtInResources = Resources.Root;
