@@ -16,7 +16,6 @@ using QuarnFramework.Config;
 using QuarnFramework.Debug;
 using QuarnPlatform.Desktop.Debug;
 using QuarnPlatform.Desktop.WebView;
-using QuarnFramework.Online;
 
 namespace QuarnApp;
 

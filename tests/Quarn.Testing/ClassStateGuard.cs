@@ -64,6 +64,13 @@ internal static class ClassStateGuard
             throw new ClassStateLeftChangedException(changed, parallel: true);
     }
 
+    /// <summary>Takes the picture again, as things are now (tests of the guard).</summary>
+    internal static void Retake()
+    {
+        lock (gate)
+            baseline = Capture();
+    }
+
     /// <summary>Names what the test left changed, resets everything registered, and fails when something was left.</summary>
     public static void EndOfTest()
     {
