@@ -72,7 +72,7 @@ public class CloudSaveBenchmarks
         var options = new ObjectStoreOptions { AccessKey = "bench", SecretKey = "bench-secret", Region = OnlineManager.S3_REGION, Parent = root };
         var store = new S3ObjectStore(options, url);
         Task.Run(() => store.EnsureVersionedBucketAsync(Bucket)).GetAwaiter().GetResult();
-        OnlineManager.ObjectStoreFactory = _ => store;
+        new PlatformServices { ObjectStores = _ => store }.HandTo(host.World);
         // Every frame is a queue pass here (0.1 s of game time); a time-out far above the run keeps racing game time
         // from failing requests that real time has not answered yet.
         Quarn.Online.Init(root, Bucket, "quarnframework/cloudsave", backend, 1_000_000, 30);

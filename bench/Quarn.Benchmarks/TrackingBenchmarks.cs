@@ -1,3 +1,4 @@
+using QuarnFramework;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -40,6 +41,7 @@ public class TrackingBenchmarks
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([new("AppConfig:vendrelEndpoint", "http://127.0.0.1:9")]).Build());
         host = new HeadlessHost(new HeadlessHostOptions { DataDirectory = Path.Combine(folder, "app") });
         engagement = DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = Path.Combine(folder, "app") });
+        new PlatformServices { Engagement = engagement.Sdks }.HandTo(host.World);
         main = new SceneObject("Main").AddComponent<Main>();
         main.gameSupport = new GameSupport();
         main.Load();
@@ -52,7 +54,6 @@ public class TrackingBenchmarks
     public void Cleanup()
     {
         engagement.Collector.Dispose();
-        EngagementPlatform.Current = null;
         AppStore.Close();
         host.Dispose();
         Directory.Delete(folder, recursive: true);
@@ -64,6 +65,7 @@ public class TrackingBenchmarks
         // the bound would otherwise turn every append into a drop after the first iteration
         engagement.Collector.Dispose();
         engagement = DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = Path.Combine(folder, "app" + Guid.NewGuid().ToString("N")) });
+        new PlatformServices { Engagement = engagement.Sdks }.HandTo(host.World);
         AppConfig.Instance.isTrackingEnabled = true;
     }
 

@@ -5,7 +5,9 @@ using QuarnDevServer;
 using QuarnEngine;
 using QuarnEngine.Desktop;
 using QuarnEngine.Desktop.Audio;
+using QuarnFramework;
 using QuarnFramework.Config;
+using QuarnPlatform.Desktop.Debug;
 using QuarnPlatform.Desktop.Engagement;
 
 namespace TapGarden;
@@ -110,13 +112,24 @@ public static class TapGardenApp
         {
             // the framework's consent panels and web view are made from the shipped templates
             TapGardenComponents.Register();
-            // the analytics, remote configuration and social stand-ins, sending to the backend's collector
-            DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = AppPaths.PersistentData });
+            ComposeServices(host.World, AppPaths.PersistentData);
             var control = RunControl.Create(run);
             new SceneObject("Main").AddComponent<GardenRoot>();
             host.Run(signals.Token);
             return signals.ExitCode ?? control.ExitCode;
         }
+    }
+
+    /// <summary>
+    /// The game's platform services, composed once and handed to <paramref name="world"/> before the scene is
+    /// built: the analytics, remote configuration and social stand-ins keeping their files in
+    /// <paramref name="dataFolder"/> and sending to the backend's collector, and the system clipboard.
+    /// </summary>
+    public static PlatformServices ComposeServices(World world, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var engagement = DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = dataFolder });
+        return new PlatformServices { Engagement = engagement.Sdks, Clipboard = new DesktopClipboard() }.HandTo(world);
     }
 
     private static DevServerInstance? StartBackend(IConfiguration settings, string data)

@@ -11,11 +11,11 @@ using QuarnEngine.Networking;
 using QuarnPlatform.Desktop.CloudSave;
 using QuarnPlatform.Desktop.Device;
 using QuarnPlatform.Desktop.Engagement;
+using QuarnFramework;
 using QuarnFramework.Config;
 using QuarnFramework.Debug;
 using QuarnPlatform.Desktop.Debug;
 using QuarnPlatform.Desktop.WebView;
-using QuarnFramework.Online;
 
 namespace QuarnApp;
 
@@ -197,9 +197,9 @@ public sealed class AppComposition(AppOptions options)
         Configure(options.Backend);
         if (presenter is WindowAlertPresenter windowAlerts)
             windowAlerts.HoldWhile ??= () => main?.serviceLocator?.UI.queue.Entries.Count > 0;
-        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, presenter);
+        var monetization = MonetizationComposition.Build(window: false, options.Configuration, () => main, presenter);
         // a caller that draws alerts in a window has a player to ask; one that answers them itself does not
-        return BuildScene(alerts, window: presenter is WindowAlertPresenter) != null ? main : null;
+        return BuildScene(monetization, clipboard: null, window: presenter is WindowAlertPresenter) != null ? main : null;
     }
 
     // The backend address goes in first, so an address given as configuration still wins.
@@ -224,8 +224,8 @@ public sealed class AppComposition(AppOptions options)
         });
         if (!configureBackend())
             return ExitCodes.Failed;
-        var alerts = MonetizationComposition.Wire(window: false, options.Configuration, () => main, new HeadlessAlertPresenter { AutoDismiss = true });
-        if (BuildScene(alerts, window: false) is not { } control)
+        var monetization = MonetizationComposition.Build(window: false, options.Configuration, () => main, new HeadlessAlertPresenter { AutoDismiss = true });
+        if (BuildScene(monetization, clipboard: null, window: false) is not { } control)
             return ExitCodes.Failed;
         host.RunRealTime(stop);
         return control.ExitCode;
@@ -269,11 +269,10 @@ public sealed class AppComposition(AppOptions options)
         {
             if (!configureBackend())
                 return ExitCodes.Failed;
-            LogConsole.DefaultClipboard = new DesktopClipboard();
             // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
             var windowAlerts = new WindowAlertPresenter { HoldWhile = () => main?.serviceLocator?.UI.queue.Entries.Count > 0 };
-            var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, windowAlerts);
-            if (BuildScene(alerts, window: true) is not { } control)
+            var monetization = MonetizationComposition.Build(window: true, options.Configuration, () => main, windowAlerts);
+            if (BuildScene(monetization, new DesktopClipboard(), window: true) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);
             return control.ExitCode;
@@ -312,27 +311,36 @@ public sealed class AppComposition(AppOptions options)
 
     // Answers the control that ends the run, or null when the scene could not be built.
     // With a window the player is asked before the social network gets anything; with none the preset answers.
-    private RunControl? BuildScene(IAlertPresenter presenter, bool window)
+    private RunControl? BuildScene(MonetizationServices monetization, ITextClipboard? clipboard, bool window)
     {
         StartupComponents.Register();
+        var world = World.Current ?? throw new InvalidOperationException("the scene is built on the thread of its host's world");
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
             BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),
-            Presenter = presenter,
+            Presenter = monetization.Alerts,
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });
-        Main.DefaultDeviceBridge = new DesktopDeviceBridge(plugin);
-        DesktopEngagement.Compose(new DesktopEngagementOptions
+        var engagement = DesktopEngagement.Compose(new DesktopEngagementOptions
         {
             DataFolder = AppPaths.PersistentData,
             ConsentDialog = window ? new WindowConsentDialog() : new PresetConsentDialog(),
         });
         string cloudSaveDir = AppPaths.PersistentData;
-        OnlineManager.ObjectStoreFactory = store => CloudSaveStores.Create(store, cloudSaveDir);
         string? chromium = PlaywrightWebViewBrowser.FindChromium();
         if (chromium == null)
             Log.Warning("No Chromium found: web pages open in the system browser");
-        QuarnFramework.Online.WebView.BrowserFactory = () => chromium == null ? null : new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? OwnScheme);
+        // every platform service of the run, handed to its world once, before the scene's managers start
+        new PlatformServices
+        {
+            DeviceBridge = new DesktopDeviceBridge(plugin),
+            Store = monetization.Store,
+            AdNetwork = monetization.Network,
+            WebViewBrowser = () => chromium == null ? null : new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? OwnScheme),
+            Clipboard = clipboard,
+            ObjectStores = store => CloudSaveStores.Create(store, cloudSaveDir),
+            Engagement = engagement.Sdks,
+        }.HandTo(world);
 
         var run = RunControl.Create(options.Run);
         WatchBackend(run);

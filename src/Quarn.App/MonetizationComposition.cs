@@ -11,17 +11,17 @@ using QuarnFramework.Monetization;
 namespace QuarnApp;
 
 /// <summary>
-/// Puts the desktop ad network and the desktop store behind the framework's ad and store services, and keeps the
+/// Builds the desktop ad network and the desktop store for the framework's ad and store services, and keeps the
 /// game's content above a shown banner.
 /// </summary>
 internal static class MonetizationComposition
 {
     /// <summary>
-    /// Wires both services; <paramref name="main"/> gives the scene root once it is built. Answers the alert
-    /// presenter to give the device plugin: <paramref name="alerts"/> with the back button reaching the purchase
-    /// sheet and a showing ad before the game.
+    /// Builds both services; <paramref name="main"/> gives the scene root once it is built. The alert presenter to
+    /// give the device plugin is <paramref name="alerts"/> with the back button reaching the purchase sheet and a
+    /// showing ad before the game.
     /// </summary>
-    public static IAlertPresenter Wire(bool window, IEnumerable<string> commandLine, Func<Main?> main, IAlertPresenter alerts)
+    public static MonetizationServices Build(bool window, IEnumerable<string> commandLine, Func<Main?> main, IAlertPresenter alerts)
     {
         var network = new DesktopAdNetwork(new DesktopAdNetworkOptions
         {
@@ -38,13 +38,15 @@ internal static class MonetizationComposition
             // the game's content ends where the banner begins, so no button of it sits under the banner
             content.AnchorMin = new Vector2(contentAnchor.Value.X, share > 0 ? share : contentAnchor.Value.Y);
         };
-        AdsManager.Instance.Mediation = network;
 
         // with no window there is no player to confirm a purchase: the sheet cancels it
         var windowSheet = window ? new WindowPurchaseSheet() : null;
         IPurchaseSheet sheet = windowSheet ?? (IPurchaseSheet)new HeadlessPurchaseSheet { AutoAnswer = false };
         var configuration = new ConfigurationBuilder().AddCommandLine([.. commandLine]).Build();
-        IAPManager.Instance.StoreService = new DesktopStore(DesktopStoreOptions.FromConfiguration(configuration, AppPaths.PersistentData, sheet));
-        return new MonetizationBackButton(alerts, windowSheet, network);
+        var store = new DesktopStore(DesktopStoreOptions.FromConfiguration(configuration, AppPaths.PersistentData, sheet));
+        return new MonetizationServices(network, store, new MonetizationBackButton(alerts, windowSheet, network));
     }
 }
+
+/// <summary>The ad network and the store of the app, and the alert presenter that puts their screens first.</summary>
+internal sealed record MonetizationServices(IAdMediation Network, IStoreService Store, IAlertPresenter Alerts);

@@ -79,7 +79,7 @@ public sealed class MinimalGameTests(MinimalGameTests.GardenBackend backend) : I
             .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend.Server.Address)])
             .Build());
         TapGardenComponents.Register();
-        DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = backend.Server.AppData });
+        TapGardenApp.ComposeServices(host.World, backend.Server.AppData);
         var root = new SceneObject("Main").AddComponent<GardenRoot>();
         InProcessWindow.RunUntil(host, () => root.Ready, "the garden's screen");
         return root;

@@ -400,7 +400,7 @@ public sealed class DebugCommandTableTests
     // The support screen opens in the asked mode and loads it from the backend, then is closed for the next row.
     private static Action<DebugCommand> Support(DebugMenuGame run, string mode, string request) => c =>
     {
-        var screen = ((DesktopSupportDesk)QuarnFramework.Engagement.EngagementPlatform.Current!.SupportDesk!).Screen;
+        var screen = ((DesktopSupportDesk)QuarnFramework.PlatformServices.Current.Engagement!.SupportDesk!).Screen;
         screen.Close();
         Requests(run, request)(c);
         Check(screen.Mode == mode, $"the support screen shows \"{screen.Mode}\"");

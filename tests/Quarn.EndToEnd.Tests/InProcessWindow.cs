@@ -57,7 +57,6 @@ internal static class InProcessWindow
         NetUtility.CleanUpWebClients();
         AppStore.Close();
         host.Dispose();
-        Main.DefaultDeviceBridge = null;
         AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
         TimeManager.now = 0;
         TimeManager.IS_TIME_ON_SYNC = false;

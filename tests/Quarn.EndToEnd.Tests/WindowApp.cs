@@ -135,7 +135,6 @@ public sealed class WindowApp : IDisposable
         AppStore.Close();
         Host.Dispose();
         log.Dispose();
-        Main.DefaultDeviceBridge = null;
         AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
         TimeManager.now = 0;
         TimeManager.IS_TIME_ON_SYNC = false;

@@ -89,7 +89,6 @@ public sealed class WindowDebugMenuTests
             NetUtility.CleanUpWebClients();
             AppStore.Close();
             Host.Dispose();
-            Main.DefaultDeviceBridge = null;
             AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());
             TimeManager.now = 0;
             TimeManager.IS_TIME_ON_SYNC = false;

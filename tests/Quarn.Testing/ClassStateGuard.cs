@@ -27,6 +27,50 @@ internal static class ClassStateGuard
             baseline ??= Capture();
     }
 
+    // Memo caches the engine fills on the first read, the same for every world and every test: a test running in
+    // parallel may fill them, and only the tests that run alone replace them.
+    private static readonly HashSet<string> sharedMemos =
+    [
+        "QuarnEngine.Rendering.Fonts.families", "QuarnEngine.Rendering.Fonts.defaultFont",
+        "QuarnEngine.Device.model", "QuarnEngine.Device.appVersion", "QuarnEngine.Content.Resources.cache",
+    ];
+
+    /// <summary>
+    /// The end of a test that ran beside others: fails when class-wide state (owned by a reset or not, a singleton
+    /// made) differs from the picture taken before the parallel tests, naming it; the picture then takes the change
+    /// in, so one change fails one test.
+    /// </summary>
+    public static void EndOfParallelTest()
+    {
+        List<string> changed = [];
+        lock (gate)
+        {
+            baseline ??= Capture();
+            foreach (var field in Fields().Concat(SingletonFields()))
+            {
+                if (sharedMemos.Contains(field.Name))
+                    continue;
+                var now = field.Read();
+                if (baseline.TryGetValue(field, out var then) && !Same(then, now))
+                {
+                    changed.Add($"{field.Name} ({Show(then)} -> {Show(now)})");
+                    baseline[field] = now;
+                }
+                else if (!baseline.ContainsKey(field))
+                    baseline[field] = now;
+            }
+        }
+        if (changed.Count > 0)
+            throw new ClassStateLeftChangedException(changed, parallel: true);
+    }
+
+    /// <summary>Takes the picture again, as things are now (tests of the guard).</summary>
+    internal static void Retake()
+    {
+        lock (gate)
+            baseline = Capture();
+    }
+
     /// <summary>Names what the test left changed, resets everything registered, and fails when something was left.</summary>
     public static void EndOfTest()
     {
@@ -65,7 +109,35 @@ internal static class ClassStateGuard
         return changed;
     }
 
-    private static Dictionary<WatchedField, object?> Capture() => Capture(Fields());
+    private static Dictionary<WatchedField, object?> Capture() => Capture(Fields().Concat(SingletonFields()));
+
+    private static List<WatchedField>? singletonFields;
+
+    // The instance fields of the closed singleton bases (Singleton<AppManager>, ...) of the system's types: a
+    // generic type's statics belong to each closed base, which the system's own types name.
+    private static List<WatchedField> SingletonFields()
+    {
+        if (singletonFields != null)
+            return singletonFields;
+        var found = new List<WatchedField>();
+        var seen = new HashSet<Type>();
+        foreach (var type in SystemTypes())
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            for (var b = type.BaseType; b != null; b = b.BaseType)
+            {
+                if (!b.IsGenericType || b.ContainsGenericParameters || !seen.Add(b))
+                    continue;
+                foreach (var field in b.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (WatchedField.For(field) is { } watched)
+                        found.Add(watched);
+                }
+            }
+        }
+        return singletonFields = found;
+    }
 
     internal static Dictionary<WatchedField, object?> Capture(IEnumerable<WatchedField> watched)
     {
@@ -80,6 +152,22 @@ internal static class ClassStateGuard
         if (fields != null)
             return fields;
         var found = new List<WatchedField>();
+        foreach (var type in SystemTypes())
+        {
+            if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var watched = WatchedField.For(field);
+                if (watched != null)
+                    found.Add(watched);
+            }
+        }
+        return fields = found;
+    }
+
+    private static IEnumerable<Type> SystemTypes()
+    {
         foreach (var name in systemAssemblies)
         {
             Assembly assembly;
@@ -92,18 +180,8 @@ internal static class ClassStateGuard
                 continue; // this test project does not use it
             }
             foreach (var type in TypesOf(assembly))
-            {
-                if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false))
-                    continue;
-                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var watched = WatchedField.For(field);
-                    if (watched != null)
-                        found.Add(watched);
-                }
-            }
+                yield return type;
         }
-        return fields = found;
     }
 
     private static IEnumerable<Type> TypesOf(Assembly assembly)

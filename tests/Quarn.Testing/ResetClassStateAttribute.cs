@@ -9,7 +9,8 @@ namespace QuarnTesting;
 /// owns, then runs every reset registered with <see cref="QuarnEngine.ClassState"/>, so that the next test starts
 /// from the state of a new process. xunit runs this hook after the test class is made and before it is disposed,
 /// which is why the reset runs at the end of one test rather than at the start of the next: a fixture's
-/// constructor may hand the test its settings. The tests of a project that applies it run one at a time.
+/// constructor may hand the test its settings. The tests of a project that applies it run one at a time, unless
+/// it sets <see cref="ParallelClasses"/>.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method, AllowMultiple = false)]
 public sealed class ResetClassStateAttribute : BeforeAfterTestAttribute
@@ -20,6 +21,21 @@ public sealed class ResetClassStateAttribute : BeforeAfterTestAttribute
     /// <inheritdoc/>
     public override void Before(MethodInfo methodUnderTest, IXunitTest test) => ClassStateGuard.EnsureBaseline();
 
+    /// <summary>
+    /// The project runs its test classes in parallel: only the tests of a collection that disables parallelization
+    /// (which run alone, after the others) are checked and reset as above. Every other test touches no class-wide
+    /// state, which the hook checks instead: it fails when any class-wide state, owned by a reset or not, differs
+    /// from the picture taken before the parallel tests began.
+    /// </summary>
+    public bool ParallelClasses { get; set; }
+
     /// <inheritdoc/>
-    public override void After(MethodInfo methodUnderTest, IXunitTest test) => ClassStateGuard.EndOfTest();
+    public override void After(MethodInfo methodUnderTest, IXunitTest test)
+    {
+        ArgumentNullException.ThrowIfNull(test);
+        if (ParallelClasses && !test.TestCase.TestCollection.DisableParallelization)
+            ClassStateGuard.EndOfParallelTest();
+        else
+            ClassStateGuard.EndOfTest();
+    }
 }

@@ -23,7 +23,6 @@ public partial class LogConsole : IDisposable
     public const int ShownLines = 200;
 
     private static readonly LogLevel[] levels = Enum.GetValues<LogLevel>();
-    private static ITextClipboard? defaultClipboard;
 
     private readonly ConcurrentQueue<LogConsoleEntry> incoming = new();
     private readonly List<LogConsoleEntry> entries = [];
@@ -47,15 +46,8 @@ public partial class LogConsole : IDisposable
         };
     }
 
-    /// <summary>The clipboard every new console copies to, set by the platform layer; none copies to a file.</summary>
-    public static ITextClipboard? DefaultClipboard
-    {
-        get => defaultClipboard;
-        set => defaultClipboard = value;
-    }
-
-    /// <summary>Where this console copies to; <see cref="DefaultClipboard"/> unless set.</summary>
-    public ITextClipboard? Clipboard { get; set; } = defaultClipboard;
+    /// <summary>Where this console copies to: the platform's clipboard unless set; none copies to a file.</summary>
+    public ITextClipboard? Clipboard { get; set; } = PlatformServices.Current.Clipboard;
 
     /// <summary>True while the console is on screen.</summary>
     public bool IsShown => canvas is { IsAttached: true } c && c.SceneObject.ActiveSelf;
@@ -190,9 +182,4 @@ public partial class LogConsole : IDisposable
         canvas = null;
         GC.SuppressFinalize(this);
     }
-
-    static LogConsole() => ClassState.Register(typeof(LogConsole), Reset);
-
-    /// <summary>Puts the class-wide default clipboard back to none.</summary>
-    internal static void Reset() => defaultClipboard = null;
 }

@@ -32,7 +32,7 @@ public class FacebookManager : Singleton<FacebookManager>
         invitedFriends = Store.GetData<InvitedFriends>(invitedFriendsKey) ?? new InvitedFriends();
         currentFBAction = FBActionType.Idle;
         processingFB = true;
-        sdk = EngagementPlatform.Current?.Social;
+        sdk = PlatformServices.Current.Engagement?.Social;
         loginPermissions = [.. permissions];
         initialized = true;
         if (sdk == null)

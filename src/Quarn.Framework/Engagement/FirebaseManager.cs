@@ -38,7 +38,7 @@ public class FirebaseManager : Singleton<FirebaseManager>
             sdk.MessageReceived -= OnMessageReceived;
             sdk.TokenReceived -= OnTokenReceived;
         }
-        sdks = EngagementPlatform.Current ?? new EngagementSdks();
+        sdks = PlatformServices.Current.Engagement ?? new EngagementSdks();
         sdk = sdks.RemoteConfig;
         if (sdk == null)
         {

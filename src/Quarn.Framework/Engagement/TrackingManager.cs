@@ -38,8 +38,9 @@ public class TrackingManager : Singleton<TrackingManager>
     /// <summary>Starts the SDKs once; <paramref name="parentTransform"/> is not used.</summary>
     public void Init(Transform? parentTransform, Action<string>? inOnReceivedConversionData)
     {
-        sdks = EngagementPlatform.Current ?? new EngagementSdks();
-        if (EngagementPlatform.Current == null)
+        var platform = PlatformServices.Current.Engagement;
+        sdks = platform ?? new EngagementSdks();
+        if (platform == null)
             Quarn.Log(QuarnLogType.MgrTracking, "No tracking SDKs on this platform; events are dropped");
         onReceivedConversionData = inOnReceivedConversionData;
         lock (mapGate)

@@ -28,16 +28,17 @@ public partial class AdsManager : Singleton<AdsManager>
     public bool initialized;
     public string targetBannerPosition = "";
 
-    private IAdMediation mediation = new NoAdMediation();
+    private readonly IAdMediation none = new NoAdMediation();
+    private IAdMediation? mediation;
     private IAdMediation? subscribed;
 
     /// <summary>
-    /// The ad-mediation SDK; the host sets it before <see cref="Init"/>. Without one every load fails
-    /// (<see cref="NoAdMediation"/>).
+    /// The ad-mediation SDK: the ad network of the world's platform services unless one is given. Without one
+    /// every load fails (<see cref="NoAdMediation"/>).
     /// </summary>
     public IAdMediation Mediation
     {
-        get => mediation;
+        get => mediation ?? PlatformServices.Current.AdNetwork ?? none;
         set => mediation = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -53,10 +54,10 @@ public partial class AdsManager : Singleton<AdsManager>
         interstitial = new AdsObject(config.GetMaxInterstitialID());
         rewardedVideo = new AdsObject(config.GetMaxRewardedVideoID());
 
-        Subscribe(mediation);
-        mediation.SetHasUserConsent(Consent());
-        mediation.SetSdkKey(config.GetAppLovinKey());
-        mediation.InitializeSdk();
+        Subscribe(Mediation);
+        Mediation.SetHasUserConsent(Consent());
+        Mediation.SetSdkKey(config.GetAppLovinKey());
+        Mediation.InitializeSdk();
         initialized = true;
     }
 
@@ -96,7 +97,7 @@ public partial class AdsManager : Singleton<AdsManager>
             return;
         if (rewardedVideo != null)
             rewardedVideo.requesting = true;
-        mediation.LoadRewardedAd(adUnitId);
+        Mediation.LoadRewardedAd(adUnitId);
         onRewardedVideoRequested?.Invoke(adUnitId);
     }
 
@@ -106,9 +107,9 @@ public partial class AdsManager : Singleton<AdsManager>
         if (banner is not { available: true })
             return;
         if (val)
-            mediation.ShowBanner(banner.id);
+            Mediation.ShowBanner(banner.id);
         else
-            mediation.HideBanner(banner.id);
+            Mediation.HideBanner(banner.id);
     }
 
     /// <summary>Shows the interstitial; availability is the caller's check.</summary>
@@ -117,7 +118,7 @@ public partial class AdsManager : Singleton<AdsManager>
         onInterstitialShown = inOnInterstitialShown;
         onInterstitialDismissed = inOnInterstitialDismissed;
         showingAds = true;
-        mediation.ShowInterstitial(interstitial?.id ?? "");
+        Mediation.ShowInterstitial(interstitial?.id ?? "");
     }
 
     /// <summary>Shows the rewarded video; availability is the caller's check.</summary>
@@ -129,13 +130,13 @@ public partial class AdsManager : Singleton<AdsManager>
         onRewardedVideoClosed = inOnRewardedVideoClosed;
         onRewardedVideoFailedToPlay = inOnRewardedVideoFailedToPlay;
         showingAds = true;
-        mediation.ShowRewardedAd(rewardedVideo?.id ?? "");
+        Mediation.ShowRewardedAd(rewardedVideo?.id ?? "");
     }
 
     private void RequestBanner(string adUnitId) =>
-        mediation.CreateBanner(adUnitId, targetBannerPosition == "Footer" ? BannerPosition.BottomCenter : BannerPosition.TopCenter);
+        Mediation.CreateBanner(adUnitId, targetBannerPosition == "Footer" ? BannerPosition.BottomCenter : BannerPosition.TopCenter);
 
-    private void RequestInterstitial(string adUnitId) => mediation.LoadInterstitial(adUnitId);
+    private void RequestInterstitial(string adUnitId) => Mediation.LoadInterstitial(adUnitId);
 
     // Consent before the consent manager exists (no boot) is the first-start record's: given.
     private static bool Consent() => AppManager.Instance.gdprManager?.data.advertisingEnabled ?? true;

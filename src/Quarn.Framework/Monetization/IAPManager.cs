@@ -27,7 +27,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public IAPTransaction? lastTransaction;
     public StoreConfiguration? builder;
 
-    private IStoreService storeService = new NoStoreService();
+    private readonly IStoreService none = new NoStoreService();
+    private IStoreService? storeService;
     private SaveDataManager? saveManager;
     private string? packageName;
 
@@ -38,10 +39,13 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         set => packageName = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The store SDK; the host sets it before the first <see cref="Initialize"/>. Without one the store never starts.</summary>
+    /// <summary>
+    /// The store SDK: the store of the world's platform services unless one is given. Without one the store never
+    /// starts.
+    /// </summary>
     public IStoreService StoreService
     {
-        get => storeService;
+        get => storeService ?? PlatformServices.Current.Store ?? none;
         set => storeService = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -72,7 +76,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
                 builder.AddProduct(product.name, product.type);
         }
         builder.PublicKey = googleBillingKey ?? "";
-        storeService.Initialize(builder, this);
+        StoreService.Initialize(builder, this);
     }
 
     /// <summary>Starts buying <paramref name="productID"/>; refusals come back at once through <paramref name="inOnIAPPurchaseFailed"/>.</summary>
@@ -85,7 +89,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         if (!initialized)
         {
             if (builder != null)
-                storeService.Initialize(builder, this);
+                StoreService.Initialize(builder, this);
             onIAPPurchaseFailed?.Invoke("", PurchaseFailureReason.PurchasingUnavailable);
             return;
         }

@@ -45,12 +45,6 @@ public partial class OnlineManager : Singleton<OnlineManager>
     private VendrelServiceItem[] vendrelServiceItems = [];
     private bool initialized;
 
-    /// <summary>
-    /// Creates the object store of the cloud saves from its options; the app's composition sets it before the
-    /// game starts. Without one every cloud-save request fails with a clear reason.
-    /// </summary>
-    public static Func<ObjectStoreOptions, ICloudObjectStore>? ObjectStoreFactory { get; set; }
-
     /// <summary>The player's session, sent beside every backend request.</summary>
     public PlayerSession Session { get; } = new();
 
@@ -65,11 +59,6 @@ public partial class OnlineManager : Singleton<OnlineManager>
 
     /// <summary>The service table, in the order of <see cref="VendrelServiceType"/>.</summary>
     public IReadOnlyList<VendrelServiceItem> ServiceItems => vendrelServiceItems;
-
-    static OnlineManager() => ClassState.Register(typeof(OnlineManager), ResetFactory);
-
-    /// <summary>Restores the class-wide start state: no object-store factory.</summary>
-    internal static void ResetFactory() => ObjectStoreFactory = null;
 
     /// <summary>
     /// Sets the client up: credentials from the app configuration, the object store on <paramref name="parent"/>,
@@ -119,7 +108,8 @@ public partial class OnlineManager : Singleton<OnlineManager>
 
     private ICloudObjectStore CreateObjectStore(SceneObject parent)
     {
-        var factory = ObjectStoreFactory;
+        // the platform's object store; without one every cloud-save request fails with a clear reason
+        var factory = PlatformServices.Current.ObjectStores;
         if (factory == null)
             return new UnavailableObjectStore("no object store is configured for cloud saves");
         try

@@ -6,8 +6,8 @@ namespace QuarnFramework.Online;
 
 /// <summary>
 /// The in-app web view: a full-screen canvas with a bar (title, close button) above the page. The page is drawn
-/// by the browser that <see cref="BrowserFactory"/> makes; the player's clicks, wheel and typed keys go to it, and
-/// links of the app's own scheme become messages. Without a browser the view says so and the page opens in the
+/// by the browser that the world's <see cref="PlatformServices.WebViewBrowser"/> makes; the player's clicks, wheel
+/// and typed keys go to it, and links of the app's own scheme become messages. Without a browser the view says so and the page opens in the
 /// system browser.
 /// </summary>
 public class WebView : Behaviour
@@ -33,12 +33,6 @@ public class WebView : Behaviour
     private bool shown;
     private string url = "";
 
-    /// <summary>
-    /// Makes the browser of each new web view; null (or a factory answering null) means none is available. Set by
-    /// the app's composition.
-    /// </summary>
-    public static Func<IWebViewBrowser?>? BrowserFactory { get; set; }
-
     /// <summary>A page finished loading (its address).</summary>
     public event Action<string>? OnPageFinished;
 
@@ -60,11 +54,6 @@ public class WebView : Behaviour
     /// <summary>The picture of the page drawn now, or none.</summary>
     public Texture? PageTexture => pageTexture;
 
-    static WebView() => ClassState.Register(typeof(WebView), Reset);
-
-    /// <summary>Restores the class-wide start state: no browser factory.</summary>
-    internal static void Reset() => BrowserFactory = null;
-
     protected override void Awake()
     {
         var canvas = SceneObject.GetOrAddComponent<Canvas>();
@@ -79,7 +68,7 @@ public class WebView : Behaviour
         }
         try
         {
-            browser = BrowserFactory?.Invoke();
+            browser = PlatformServices.Current.WebViewBrowser?.Invoke();
         }
         catch (Exception e)
         {

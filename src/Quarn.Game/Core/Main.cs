@@ -64,23 +64,12 @@ public partial class Main : Behaviour
     }
 
     /// <summary>
-    /// The engine's bridge to the device's classes for scene roots that are not given their own; the host sets
-    /// it before it builds the scene.
-    /// </summary>
-    public static IDeviceClassBridge? DefaultDeviceBridge { get; set; }
-
-    static Main() => ClassState.Register(typeof(Main), Reset);
-
-    /// <summary>Back to no bridge handed over by a host.</summary>
-    internal static void Reset() => DefaultDeviceBridge = null;
-
-    /// <summary>
-    /// The engine's bridge to the device's classes, which the device bridge is built on. Without one every
-    /// device call answers its default, with a log line.
+    /// The engine's bridge to the device's classes, which the device bridge is built on: the one of the world's
+    /// platform services unless given. Without one every device call answers its default, with a log line.
     /// </summary>
     public IDeviceClassBridge DeviceBridge
     {
-        get => deviceBridge ??= DefaultDeviceBridge ?? new NoDeviceClasses();
+        get => deviceBridge ??= PlatformServices.Current.DeviceBridge ?? new NoDeviceClasses();
         set => deviceBridge = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -166,7 +166,7 @@ public partial class SettingsPopup : UIPopup
     public void OnCopyIdClick()
     {
         SoundManager.PlaySFX(SoundManager.SFX.OKButton);
-        bool copied = LogConsole.DefaultClipboard?.SetText(PlayerId) ?? false;
+        bool copied = PlatformServices.Current.Clipboard?.SetText(PlayerId) ?? false;
         SetStatus(new Message(copied ? "STR_SETTINGS_COPIED" : "STR_SETTINGS_COPY_FAILED"));
     }
 

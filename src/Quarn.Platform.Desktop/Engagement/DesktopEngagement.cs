@@ -18,7 +18,10 @@ public sealed class DesktopEngagement : Behaviour
     public DesktopSupportDesk SupportDesk { get; private set; } = null!;
     public EngagementSdks Sdks { get; private set; } = null!;
 
-    /// <summary>Builds the SDKs, makes them the platform's, and keeps them running for the life of the app.</summary>
+    /// <summary>
+    /// Builds the SDKs and keeps them running for the life of the app; the caller hands <see cref="Sdks"/> to the
+    /// world with its other platform services.
+    /// </summary>
     public static DesktopEngagement Compose(DesktopEngagementOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -39,7 +42,6 @@ public sealed class DesktopEngagement : Behaviour
             SupportDesk = engagement.SupportDesk,
             RemoteConfig = engagement.RemoteConfig,
         };
-        EngagementPlatform.Current = engagement.Sdks;
         return engagement;
     }
 

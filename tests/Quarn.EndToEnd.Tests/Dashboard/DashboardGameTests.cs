@@ -96,7 +96,7 @@ public sealed class DashboardGameTests
         await using var browser = await DashboardBrowser.OpenAsync(backend);
         using var game = new InProcessGame(backend);
         game.RunUntil(() => game.FullyReady, "the ready game");
-        var screen = ((DesktopSupportDesk)EngagementPlatform.Current!.SupportDesk!).Screen;
+        var screen = ((DesktopSupportDesk)PlatformServices.Current.Engagement!.SupportDesk!).Screen;
 
         // The player opens the conversation from the game and writes.
         game.Main.gameSupport!.trackingHandler!.ShowConversations();

@@ -2,6 +2,7 @@ using QuarnFramework.Monetization;
 
 namespace QuarnPlatform.Desktop.Tests.Ads;
 
+[Collection(typeof(ClassWideState))]
 public sealed class DesktopAdNetworkTests
 {
     [Fact]

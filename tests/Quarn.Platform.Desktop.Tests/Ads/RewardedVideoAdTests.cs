@@ -4,6 +4,7 @@ using QuarnFramework.Monetization;
 namespace QuarnPlatform.Desktop.Tests.Ads;
 
 /// <summary>Rewarded house ads that carry the backend's test video, played through the engine's video player.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class RewardedVideoAdTests
 {
     private static List<string> Show(AdFixture ads)

@@ -12,6 +12,7 @@ using QuarnFramework.Monetization;
 namespace QuarnPlatform.Desktop.Tests.Ads;
 
 /// <summary>A rewarded house ad in a real window: its video's pictures move on screen, and the reward comes at its end.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class RewardedVideoWindowTests : IDisposable
 {
     private const int Width = 450, Height = 800;

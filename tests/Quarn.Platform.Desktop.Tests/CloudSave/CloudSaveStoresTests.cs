@@ -6,6 +6,7 @@ using QuarnFramework.Online;
 namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>The store the app's settings choose: S3 at a configured address with its time-out, else the local store.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class CloudSaveStoresTests
 {
     private static void Use(params (string Key, string Value)[] settings) =>

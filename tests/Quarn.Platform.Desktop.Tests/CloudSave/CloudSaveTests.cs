@@ -1,3 +1,4 @@
+using QuarnFramework;
 using System.Net.Http.Json;
 using System.Text;
 using QuarnFramework.Online;
@@ -5,6 +6,7 @@ using QuarnFramework.Online;
 namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>The cloud save of the backend client on each store, with the development backend's previews.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
 {
     private static List<CloudSaveItem> Previews(StoreScope scope, string userId)
@@ -143,7 +145,7 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
             new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12-old", false),
             new ObjectStoreVersion(StoreScope.KeyOf("12"), "v-12", true),
         ]);
-        OnlineManager.ObjectStoreFactory = _ => listing;
+        new PlatformServices { ObjectStores = _ => listing }.HandTo(scope.Host.World);
         scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, "http://127.0.0.1:9", 10, 30);
 
         Assert.Equal((true, "v-12"), scope.Finish(done => scope.Online.ListVersions("12", 5, done)));
@@ -172,7 +174,7 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
         using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
         string twelve = PutSave(scope, "12", "save of 12"), other = PutSave(scope, "123", "save of 123");
         var reversing = new ReversingStore(scope.Store);
-        OnlineManager.ObjectStoreFactory = _ => reversing;
+        new PlatformServices { ObjectStores = _ => reversing }.HandTo(scope.Host.World);
         scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
         (bool, string)? first = null, second = null;
 
@@ -208,7 +210,7 @@ public sealed class CloudSaveTests(MotoServer moto) : IClassFixture<MotoServer>
     {
         using var scope = new StoreScope(StoreKind.Local, moto, withBackend: true);
         var reversing = new ReversingStore(scope.Store);
-        OnlineManager.ObjectStoreFactory = _ => reversing;
+        new PlatformServices { ObjectStores = _ => reversing }.HandTo(scope.Host.World);
         scope.Online.Init(scope.Root, scope.Bucket, StoreScope.Prefix, scope.Server!.BaseAddress.GetLeftPart(UriPartial.Authority), 10, 30);
         (bool, string)? first = null, second = null;
 

@@ -6,6 +6,7 @@ using QuarnFramework.Online;
 namespace QuarnPlatform.Desktop.Tests.CloudSave;
 
 /// <summary>What the cloud save relies on from its object store, run against S3 (moto) and the local store alike.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ObjectStoreContractTests(MotoServer moto) : IClassFixture<MotoServer>
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);

@@ -9,6 +9,7 @@ namespace QuarnPlatform.Desktop.Tests.CloudSave;
 /// against an S3 address that holds requests, answers slowly or drops the connection, and a local store whose disk
 /// never answers.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ObjectStoreDeadlineTests(ObjectStoreDeadlineTests.FaultyS3 server) : IClassFixture<ObjectStoreDeadlineTests.FaultyS3>
 {
     /// <summary>An S3 address whose answers each test scripts for its own bucket (path-style: "/bucket/key").</summary>

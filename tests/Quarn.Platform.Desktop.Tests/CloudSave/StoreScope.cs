@@ -58,7 +58,7 @@ internal sealed class StoreScope : IDisposable
                 Task.Run(() => s3.EnsureVersionedBucketAsync(Bucket)).GetAwaiter().GetResult();
             Store = s3;
         }
-        OnlineManager.ObjectStoreFactory = _ => Store;
+        new PlatformServices { ObjectStores = _ => Store }.HandTo(Host.World);
         Online.Init(Root, Bucket, Prefix, backend, 10, 30);
         if (Server != null)
             Player = LogInSocially();
@@ -139,7 +139,6 @@ internal sealed class StoreScope : IDisposable
 
     public void Dispose()
     {
-        OnlineManager.ObjectStoreFactory = null;
         (Store as IDisposable)?.Dispose();
         AppStore.Close();
         Host.Dispose();

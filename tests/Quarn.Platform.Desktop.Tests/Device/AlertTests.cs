@@ -5,6 +5,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AlertTests
 {
     [Fact]

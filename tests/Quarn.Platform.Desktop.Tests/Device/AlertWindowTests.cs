@@ -13,6 +13,7 @@ namespace QuarnPlatform.Desktop.Tests.Device;
 /// and rounded corners, stays inside the window, text stays readable on a tiny window, a long message scrolls, and
 /// a second alert waits for the first. Pixels are read at places computed from the card's layout.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class AlertWindowTests : IDisposable
 {
     private static readonly string Repo = FindRepo();

@@ -1,5 +1,6 @@
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ConnectivityTests
 {
     private const string Changed = "OnInternetAvailabilityChanged";

@@ -4,6 +4,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class DeviceMessageTests
 {
     public static TheoryData<string, Action<DeviceFixture>, string, string> Triggers => new()

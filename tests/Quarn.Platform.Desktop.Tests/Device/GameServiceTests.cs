@@ -3,6 +3,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class GameServiceTests
 {
     private static readonly JsonSerializerOptions withFields = new() { IncludeFields = true };

@@ -2,6 +2,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class LocalNotificationTests
 {
     private static LocalNotificationWrapper Batch(params (int Id, int Type, string Title, double Delay)[] entries) => new()

@@ -4,6 +4,7 @@ using QuarnFramework.Native;
 namespace QuarnPlatform.Desktop.Tests.Device;
 
 /// <summary>The desktop plugin takes every call of the device bridge with exactly the bridge's arguments and result types.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class PluginContractTests
 {
     public static TheoryData<string, Action<NativeWrapper>> Operations => new()

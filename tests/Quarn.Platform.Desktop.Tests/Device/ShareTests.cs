@@ -2,6 +2,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ShareTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using QuarnFramework.Native;
 
 namespace QuarnPlatform.Desktop.Tests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class WindowAlertPresenterTests
 {
     private static List<string> DrawnTexts()

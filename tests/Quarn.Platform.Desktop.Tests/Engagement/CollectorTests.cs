@@ -2,6 +2,7 @@ using QuarnPlatform.Desktop.Engagement;
 
 namespace QuarnPlatform.Desktop.Tests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class CollectorTests
 {
     private static void Enqueue(EventCollector collector, int from, int count)

@@ -1,3 +1,4 @@
+using QuarnFramework;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
@@ -43,7 +44,11 @@ public sealed class EngagementBackend : IDisposable
     public PresetConsentDialog Dialog { get; } = new();
     public IReadOnlyList<LogMessage> Logs { get { lock (logs) return logs.ToList(); } }
 
-    public void Compose() => Engagement = DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = DataFolder, ConsentDialog = Dialog });
+    public void Compose()
+    {
+        Engagement = DesktopEngagement.Compose(new DesktopEngagementOptions { DataFolder = DataFolder, ConsentDialog = Dialog });
+        new PlatformServices { Engagement = Engagement.Sdks }.HandTo(Host.World);
+    }
 
     /// <summary>Frames until <paramref name="condition"/> holds, failing the test after <paramref name="seconds"/> of game time.</summary>
     public void Until(Func<bool> condition, double seconds = 30, string what = "the condition")
@@ -109,7 +114,6 @@ public sealed class EngagementBackend : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        EngagementPlatform.Current = null;
         Host.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         http.Dispose();

@@ -6,6 +6,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnPlatform.Desktop.Tests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class EngagementScreenTests
 {
     private static List<string> DrawnTexts()

@@ -8,6 +8,7 @@ namespace QuarnPlatform.Desktop.Tests.Engagement;
 /// A child process (tests/Quarn.Platform.Desktop.CrashChild) composes the engagement stand-ins and dies of an
 /// exception nothing caught: the report is in its buffer file when it has ended, and the next start sends it.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class FatalCrashTests
 {
     [Fact]

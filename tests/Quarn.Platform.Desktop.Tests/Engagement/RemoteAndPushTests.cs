@@ -3,6 +3,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnPlatform.Desktop.Tests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class RemoteAndPushTests
 {
     private static void Fetch(EngagementBackend backend, TimeSpan? expiration = null)

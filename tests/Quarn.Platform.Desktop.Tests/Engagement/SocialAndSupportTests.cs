@@ -4,6 +4,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnPlatform.Desktop.Tests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class SocialAndSupportTests
 {
     private static T Wait<T>(EngagementBackend backend, Action<Action<T>> start) where T : class

@@ -7,6 +7,7 @@ namespace QuarnPlatform.Desktop.Tests.Screens;
 /// What the window shows at chosen moments of the animations: the popup's red body measured across its middle,
 /// the panel's blue body measured down its middle, against the widths and heights the bounce curves give.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class PopupAndPanelWindowTests : IDisposable
 {
     private const float CentreX = ScreensWindow.Width / 2f, CentreY = ScreensWindow.Height / 2f;

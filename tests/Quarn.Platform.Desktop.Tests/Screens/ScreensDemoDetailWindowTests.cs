@@ -9,6 +9,7 @@ namespace QuarnPlatform.Desktop.Tests.Screens;
 /// the ad-multiplier popup's timer pill with no buff running, the information panel's line breaks about a percent
 /// sign, the general popup's dim on closing, and the board with nothing of the game screen under it. Pixels and drawn lines are read where the layout puts them.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ScreensDemoDetailWindowTests
 {
     private static bool IsTeal((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.B > p.R + 40;

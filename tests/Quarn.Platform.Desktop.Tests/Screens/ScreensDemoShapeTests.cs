@@ -10,6 +10,7 @@ namespace QuarnPlatform.Desktop.Tests.Screens;
 /// The screens demo on the window shapes where it ran off the screen: on a tall window it takes the scene root's
 /// tall-screen rule, on a wide one its board is centred, and every popup and panel it opens stays inside the window.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ScreensDemoShapeTests : IDisposable
 {
     private const float Frame = 1f / 60;

@@ -9,6 +9,7 @@ namespace QuarnPlatform.Desktop.Tests.Screens;
 /// The screens demo's own scene over the shipped content, in the window host, driven through the engine's input
 /// as a person would: what the sample program shows is what these tests click.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ScreensDemoWindowTests : IDisposable
 {
     private const float Frame = 1f / 60;

@@ -6,6 +6,7 @@ using QuarnFramework.Monetization;
 
 namespace QuarnPlatform.Desktop.Tests.Store;
 
+[Collection(typeof(ClassWideState))]
 public sealed class DesktopStoreTests
 {
     [Fact]

@@ -20,6 +20,7 @@ namespace QuarnPlatform.Desktop.Tests.WebView;
 /// found by its colour in the drawn frame and clicked through the window's input; the view closes and the message
 /// arrives. Skipped with one line without Chromium or a window.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class SurveyWebViewWindowTests : IDisposable
 {
     private const int Width = 450, Height = 800;
@@ -43,7 +44,7 @@ public sealed class SurveyWebViewWindowTests : IDisposable
         ComponentRegistryFor.WebView();
         AppManager.Instance.prefabManager = new PrefabManager();
         AppManager.Instance.prefabManager.Init();
-        WebViewComponent.BrowserFactory = () => new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? "quarn");
+        new PlatformServices { WebViewBrowser = () => new PlaywrightWebViewBrowser(chromium, Application.OwnScheme ?? "quarn") }.HandTo(host.World);
 
         var main = new SceneObject("Main").AddComponent<Main>();
         main.internetAvailable = true;
@@ -135,7 +136,6 @@ public sealed class SurveyWebViewWindowTests : IDisposable
 
     public void Dispose()
     {
-        WebViewComponent.BrowserFactory = null;
         Resources.Root = builtInResources;
         host?.Dispose();
         AppConfig.Configure(AppConfig.CreateSettingsBuilder().Build());

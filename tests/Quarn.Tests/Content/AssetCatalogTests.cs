@@ -10,6 +10,7 @@ using static QuarnTests.Support.TemplateJson;
 
 namespace QuarnTests.Content;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AssetCatalogTests : IDisposable
 {
     private readonly HeadlessHost host = new();

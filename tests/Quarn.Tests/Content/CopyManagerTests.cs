@@ -5,6 +5,7 @@ using QuarnFramework.Content;
 
 namespace QuarnTests.Content;
 
+[Collection(typeof(ClassWideState))]
 public sealed class CopyManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

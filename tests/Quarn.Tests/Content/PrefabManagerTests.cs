@@ -7,6 +7,7 @@ using static QuarnTests.Support.TemplateJson;
 
 namespace QuarnTests.Content;
 
+[Collection(typeof(ClassWideState))]
 public sealed class PrefabManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

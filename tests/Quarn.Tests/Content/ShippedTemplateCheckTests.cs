@@ -11,6 +11,7 @@ namespace QuarnTests.Content;
 /// field the component does not have (a rename on one side only), a value that does not fit, a reference that
 /// points nowhere or an asset that is not shipped is logged by the reader and fails here, naming the template.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ShippedTemplateCheckTests : IDisposable
 {
     private readonly HeadlessHost host = new();

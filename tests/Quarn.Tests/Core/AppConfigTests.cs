@@ -4,6 +4,7 @@ using QuarnFramework.Config;
 
 namespace QuarnTests.Core;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quarn-settings-").FullName;

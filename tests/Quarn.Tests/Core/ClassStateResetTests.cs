@@ -10,6 +10,7 @@ using QuarnFramework.Core;
 namespace QuarnTests.Core;
 
 /// <summary>The class-wide state of the framework and the game goes back to a new process's with one reset.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ClassStateResetTests
 {
     public sealed class Plain : Singleton<Plain>;
@@ -19,7 +20,7 @@ public sealed class ClassStateResetTests
     public sealed class PerScene : SingletonBehaviour<PerScene>;
 
     [Fact]
-    public void ClockFacadeDownloaderAndSceneRoot_AreBackAtTheirStart()
+    public void ClockFacadeAndDownloader_AreBackAtTheirStart()
     {
         TimeManager.now = 1_700_000_000;
         TimeManager.IS_TIME_ON_SYNC = true;
@@ -31,7 +32,6 @@ public sealed class ClassStateResetTests
         NetUtility.allCompleted = () => { };
         NetUtility.oneStarted = _ => { };
         NetUtility.downloadQueue.Enqueue(new DownloadSpec());
-        Main.DefaultDeviceBridge = new NoDeviceClasses();
 
         ClassStates.ResetAll();
 
@@ -43,7 +43,6 @@ public sealed class ClassStateResetTests
         Assert.Null(NetUtility.oneStarted);
         Assert.Empty(NetUtility.downloadQueue);
         Assert.False(NetUtility.initialized);
-        Assert.Null(Main.DefaultDeviceBridge);
     }
 
     [Fact]

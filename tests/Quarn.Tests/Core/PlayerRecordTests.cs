@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Core;
 
+[Collection(typeof(ClassWideState))]
 public sealed class PlayerRecordTests : IDisposable
 {
     private readonly GameHost game = new();

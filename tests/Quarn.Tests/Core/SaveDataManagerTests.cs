@@ -6,6 +6,7 @@ using QuarnFramework.Core;
 
 namespace QuarnTests.Core;
 
+[Collection(typeof(ClassWideState))]
 public sealed class SaveDataManagerTests : IDisposable
 {
     private readonly GameHost game = new();

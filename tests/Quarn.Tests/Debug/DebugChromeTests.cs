@@ -6,6 +6,7 @@ using QuarnFramework.Debug;
 namespace QuarnTests.Debug;
 
 /// <summary>The debug chrome kept out of the game's way: the small corner tab, overlays only with the panel open, choices kept.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DebugChromeTests : IDisposable
 {
     private readonly TempFolder folder = new();

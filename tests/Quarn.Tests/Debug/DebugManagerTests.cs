@@ -7,6 +7,7 @@ using QuarnFramework.Debug;
 namespace QuarnTests.Debug;
 
 /// <summary>The menu's panel, tabs and rows as they are laid out and switched.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DebugManagerTests
 {
     [Fact]

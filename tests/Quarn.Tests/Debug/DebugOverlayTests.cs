@@ -3,6 +3,7 @@ using QuarnEngine;
 namespace QuarnTests.Debug;
 
 /// <summary>The three overlays of the GUI pass: what they say, when they are drawn, and what they cost.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DebugOverlayTests
 {
     [Fact]

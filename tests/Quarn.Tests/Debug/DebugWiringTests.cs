@@ -8,6 +8,7 @@ using QuarnFramework.Debug;
 namespace QuarnTests.Debug;
 
 /// <summary>Whether the menu exists, and when it is built: the setting "Debug:Menu" and the ready game.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DebugWiringTests : IDisposable
 {
     private static void Configure(string? menu)

@@ -6,6 +6,7 @@ using QuarnFramework.Debug;
 namespace QuarnTests.Debug;
 
 /// <summary>The in-app console of the engine log: what it keeps, shows, filters, clears and copies.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class LogConsoleTests : IDisposable
 {
     private sealed class TakenText : ITextClipboard

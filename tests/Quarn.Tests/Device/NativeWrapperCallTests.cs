@@ -4,6 +4,7 @@ using QuarnFramework.Native;
 
 namespace QuarnTests.Device;
 
+[Collection(typeof(ClassWideState))]
 public sealed class NativeWrapperCallTests
 {
     private static LocalNotificationWrapper Batch() => new()

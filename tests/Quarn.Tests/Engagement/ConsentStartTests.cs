@@ -2,6 +2,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ConsentStartTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using QuarnTests.Engagement.Support;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class GameTrackingEventTests
 {
     private static string[] Names(EngagementGame game, string channel) => game.Sdks.On(channel).Select(e => e.Name).ToArray();

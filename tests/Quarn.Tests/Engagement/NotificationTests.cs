@@ -6,6 +6,7 @@ using QuarnFramework.Native;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class NotificationTests
 {
     private static Dictionary<string, string> Push(string title = "Hi", string giftID = "", string url = "", string gift = "", string origin = "") =>

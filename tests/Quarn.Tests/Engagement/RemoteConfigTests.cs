@@ -6,6 +6,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class RemoteConfigTests
 {
     private sealed class Applied

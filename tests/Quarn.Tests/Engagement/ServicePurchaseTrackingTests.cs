@@ -5,6 +5,7 @@ using QuarnFramework.Monetization;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ServicePurchaseTrackingTests
 {
     private static IAPTransaction Transaction(int quantity = 2) =>

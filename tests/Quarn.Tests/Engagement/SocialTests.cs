@@ -7,6 +7,7 @@ using QuarnFramework.Native;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class SocialTests
 {
     private static FacebookManager Service => Quarn.Facebook;

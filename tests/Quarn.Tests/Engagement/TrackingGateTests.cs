@@ -5,6 +5,7 @@ using QuarnFramework.Engagement;
 
 namespace QuarnTests.Engagement;
 
+[Collection(typeof(ClassWideState))]
 public sealed class TrackingGateTests
 {
     [Theory]

@@ -13,6 +13,7 @@ namespace QuarnTests.Fuzzing;
 /// Mutated player records, backend answers, content headers, copy files and date headers: each reader gives a
 /// value or a clear failure, never an exception. See docs/fuzzing.md for longer runs.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class InputFuzzTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("quarn-fuzz-").FullName;

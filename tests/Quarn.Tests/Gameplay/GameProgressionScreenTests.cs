@@ -6,6 +6,7 @@ using QuarnTests.UI;
 namespace QuarnTests.Gameplay;
 
 /// <summary>The game screen's progression from the shipped templates, table, balance and copy, played through its buttons.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class GameProgressionScreenTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);
@@ -181,6 +182,7 @@ public sealed class GameProgressionScreenTests : IDisposable
 }
 
 /// <summary>Money grouped by the player's language, and captions kept whole instead of broken inside a word.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class LanguageNumbersTests : IDisposable
 {
     public void Dispose() => StringUtil.UseNumbersOf(QuarnFramework.Content.LangSupport.ENG);

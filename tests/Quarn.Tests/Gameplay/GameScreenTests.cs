@@ -6,6 +6,7 @@ using QuarnTests.UI;
 namespace QuarnTests.Gameplay;
 
 /// <summary>The sample game's screen from the shipped templates and business table, played through its buttons.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class GameScreenTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);

@@ -9,6 +9,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Gameplay;
 
 /// <summary>The game screen's service bar from the shipped templates: its captions in the player's language, and the day's counts from the screen's buttons.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ServiceBarTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);

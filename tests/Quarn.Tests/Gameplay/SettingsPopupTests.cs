@@ -13,6 +13,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Gameplay;
 
 /// <summary>The settings popup from the shipped templates and copy, over the game screen, on the stepped host.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class SettingsPopupTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);

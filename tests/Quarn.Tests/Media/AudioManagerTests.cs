@@ -2,6 +2,7 @@ using QuarnFramework.Audio;
 
 namespace QuarnTests.Media;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly AudioFixture fixture = new();

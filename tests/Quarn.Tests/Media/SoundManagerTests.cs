@@ -3,6 +3,7 @@ using QuarnEngine.Audio;
 
 namespace QuarnTests.Media;
 
+[Collection(typeof(ClassWideState))]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly AudioFixture fixture = new();

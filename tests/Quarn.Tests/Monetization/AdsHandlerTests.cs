@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Monetization;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AdsHandlerTests : IDisposable
 {
     private const string BannerId = "b";

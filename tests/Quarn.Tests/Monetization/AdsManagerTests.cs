@@ -3,6 +3,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Monetization;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AdsManagerTests : IDisposable
 {
     private const string BannerId = "unit-banner";

@@ -6,6 +6,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Monetization;
 
+[Collection(typeof(ClassWideState))]
 public sealed class IAPHandlerTests : IDisposable
 {
     private readonly GameHost game = new();

@@ -5,6 +5,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Monetization;
 
+[Collection(typeof(ClassWideState))]
 public sealed class IAPManagerTests : IDisposable
 {
     private readonly GameHost game = new();

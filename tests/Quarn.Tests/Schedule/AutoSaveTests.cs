@@ -3,6 +3,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class AutoSaveTests : IDisposable
 {
     private readonly GameHost game = new();

@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class BuffManagerTests : IDisposable
 {
     private const long Start = 10_000;

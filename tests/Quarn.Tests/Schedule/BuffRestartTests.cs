@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class BuffRestartTests : IDisposable
 {
     private const long SavedAt = 50_000;

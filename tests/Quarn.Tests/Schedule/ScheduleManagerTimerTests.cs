@@ -4,6 +4,7 @@ using Timer = Game.Timer;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ScheduleManagerTimerTests : IDisposable
 {
     private readonly GameHost game = new();

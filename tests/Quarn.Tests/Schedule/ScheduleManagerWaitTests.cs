@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ScheduleManagerWaitTests : IDisposable
 {
     private readonly GameHost game = new();

@@ -4,6 +4,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class TimeManagerTests : IDisposable
 {
     private static readonly DateTimeOffset deviceStart = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);

@@ -3,6 +3,7 @@ using Timer = Game.Timer;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class TimerTests
 {
     public TimerTests() => TimeManager.now = 1000;

@@ -2,6 +2,7 @@ using Game;
 
 namespace QuarnTests.Schedule;
 
+[Collection(typeof(ClassWideState))]
 public sealed class TriggerQueueTests
 {
     private readonly TriggerQueue queue = new();

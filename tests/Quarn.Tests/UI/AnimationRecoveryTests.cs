@@ -3,6 +3,7 @@ using Game;
 namespace QuarnTests.UI;
 
 /// <summary>A panel or popup that is destroyed mid-animation, or whose finish callback throws, leaves the UI usable.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class AnimationRecoveryTests : IDisposable
 {
     private readonly ScreenHost screens = new();

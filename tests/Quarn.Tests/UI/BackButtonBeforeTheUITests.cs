@@ -2,6 +2,7 @@ using Game;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class BackButtonBeforeTheUITests : IDisposable
 {
     private readonly Support.GameHost game = new();

@@ -4,6 +4,7 @@ using QuarnEngine;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class NoInternetPopupTests : IDisposable
 {
     private readonly ScreenHost screens = new();

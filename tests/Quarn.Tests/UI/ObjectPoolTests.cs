@@ -6,6 +6,7 @@ using QuarnFramework.Utilities;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ObjectPoolTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,6 +4,7 @@ using QuarnEngine.Tweening;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class PopupAnimationTests : IDisposable
 {
     private readonly ScreenHost screens = new();

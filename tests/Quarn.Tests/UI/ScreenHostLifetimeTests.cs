@@ -3,6 +3,7 @@ using QuarnEngine.Content;
 namespace QuarnTests.UI;
 
 /// <summary>The bundles the screens load belong to their host's world and end with it.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ScreenHostLifetimeTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Game;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ServiceLocatorTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);

@@ -6,6 +6,7 @@ using QuarnEngine.UI;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class ShippedPanelTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using QuarnEngine.UI;
 namespace QuarnTests.UI;
 
 /// <summary>The templates the content ships name our component types and the parts our code reads.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ShippedTemplatesTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -6,6 +6,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class UIManagerStartOrderTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);

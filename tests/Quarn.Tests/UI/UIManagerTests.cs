@@ -6,6 +6,7 @@ using QuarnTests.Support;
 
 namespace QuarnTests.UI;
 
+[Collection(typeof(ClassWideState))]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly ScreenHost screens = new();

@@ -2,6 +2,7 @@ using Game;
 
 namespace QuarnTests.Utilities;
 
+[Collection(typeof(ClassWideState))]
 public sealed class StringUtilTests
 {
     [Theory]

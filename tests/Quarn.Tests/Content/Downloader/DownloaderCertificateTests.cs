@@ -5,6 +5,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Content.Downloader;
 
 /// <summary>The downloads' extra certificate check: revocation looked up online; it can only reject more.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DownloaderCertificateTests(DownloadServer server) : IClassFixture<DownloadServer>, IDisposable
 {
     private readonly TestCertificates certificates = new();

@@ -3,6 +3,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Content.Downloader;
 
 /// <summary>At most a pool's worth of transfers run; the rest wait and start in order on the clients that finish.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DownloaderPoolTests(DownloadServer server) : IClassFixture<DownloadServer>
 {
     [Theory]

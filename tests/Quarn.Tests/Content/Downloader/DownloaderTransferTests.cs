@@ -7,6 +7,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Content.Downloader;
 
 /// <summary>What one transfer reports, in which order and on which thread; how failures end; what is refused.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DownloaderTransferTests(DownloadServer server) : IClassFixture<DownloadServer>
 {
     [Fact]

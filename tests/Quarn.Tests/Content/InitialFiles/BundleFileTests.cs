@@ -5,6 +5,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Content.InitialFiles;
 
 /// <summary>The checksum list's look-up, the file operations, and the records in the content builder's JSON form.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class BundleFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quarn-files-").FullName;

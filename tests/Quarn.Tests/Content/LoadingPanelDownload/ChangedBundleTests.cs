@@ -1,6 +1,7 @@
 namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>Which bundles a start downloads, and what it records for them.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ChangedBundleTests : IDisposable
 {
     private readonly ContentScope scope = new();

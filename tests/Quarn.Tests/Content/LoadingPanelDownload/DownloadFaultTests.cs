@@ -1,6 +1,7 @@
 namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>The faults a player meets at start: no content server, a broken header, a bundle that fails, the app killed.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class DownloadFaultTests : IDisposable
 {
     private readonly ContentScope scope = new();

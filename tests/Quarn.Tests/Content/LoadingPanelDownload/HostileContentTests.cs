@@ -8,6 +8,7 @@ namespace QuarnTests.Content.LoadingPanelDownload;
 /// A server that sends something other than what its header promises, and a data folder that is not as the game
 /// left it: the wrong bytes are never recorded as current, and the loading screen always ends one way or the other.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class HostileContentTests : IDisposable
 {
     private readonly ContentScope scope = new();
@@ -164,6 +165,7 @@ public sealed class HostileContentTests : IDisposable
 }
 
 /// <summary>A header fetched over https cannot send the downloads to plain http.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class HeaderSchemeTests
 {
     [Theory]

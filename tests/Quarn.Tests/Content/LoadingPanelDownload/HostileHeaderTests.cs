@@ -3,6 +3,7 @@ using QuarnFramework.Content;
 namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>A header whose names are not plain file names: refused, logged, nothing written outside the bundle folder.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class HostileHeaderTests : IDisposable
 {
     private readonly ContentScope scope = new();

@@ -4,6 +4,7 @@ using QuarnEngine.Tweening;
 namespace QuarnTests.Content.LoadingPanelDownload;
 
 /// <summary>The progress bar, the percentage on the label, the end of the loading and the fade.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ProgressTests : IDisposable
 {
     private readonly ContentScope scope = new();

@@ -7,6 +7,7 @@ using QuarnFramework;
 namespace QuarnTests.Core.Facade;
 
 /// <summary>The exact texts of the framework's log lines and timing marks.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed partial class FacadeLogTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Core.Facade;
 
 /// <summary>The three singleton bases and the facade's web accessor.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class SingletonTests
 {
     public sealed class Kept : PersistentSingletonBehaviour<Kept>;

@@ -21,8 +21,8 @@ public sealed class EngagementGame : IDisposable
     {
         AppsFlyerTrackerCallbacks.Reset();
         Sdks = new RecordingSdks();
-        EngagementPlatform.Current = Sdks.Platform;
         Game = new GameHost();
+        new PlatformServices { Engagement = Sdks.Platform }.HandTo(Game.Host.World);
         trackingBefore = AppConfig.Instance.isTrackingEnabled;
         AppConfig.Instance.isTrackingEnabled = tracking;
         AppManager.Instance.gdprManager = new GDPRManager { data = consent ?? new GDPRData() };
@@ -73,7 +73,6 @@ public sealed class EngagementGame : IDisposable
     {
         Log.MessageReceived -= OnLog;
         AppConfig.Instance.isTrackingEnabled = trackingBefore;
-        EngagementPlatform.Reset();
         AppsFlyerTrackerCallbacks.Reset();
         TrackingManager.ResetLogHandler();
         Game.Dispose();

@@ -10,6 +10,7 @@ namespace QuarnTests.Online.Backend;
 /// A list answer the backend computed before a claim reached it arrives after the claim: the gift stays claimed,
 /// whether the claim is still in flight or already acknowledged, and is never granted a second time.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class InboxCrossedAnswerTests
 {
     [Fact]

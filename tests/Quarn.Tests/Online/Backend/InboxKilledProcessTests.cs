@@ -11,6 +11,7 @@ namespace QuarnTests.Online.Backend;
 /// and before sending, or after sending and before the acknowledgement. At the next start the gift is either not
 /// granted and still claimable, or granted, marked claimed and sent again: never lost, never granted twice.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class InboxKilledProcessTests
 {
     [Theory]

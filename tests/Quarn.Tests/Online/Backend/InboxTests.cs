@@ -5,6 +5,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>The inbox against the development backend: sync, actions, acknowledgements, and nothing lost.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class InboxTests
 {
     private static InboxManager NewInbox()

@@ -3,6 +3,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>What the callers hear: the values of an answer, and the defaults on every kind of failure.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class OnlineAnswerTests
 {
     [Fact]

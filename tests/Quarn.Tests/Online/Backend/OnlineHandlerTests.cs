@@ -3,6 +3,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>The game's online glue: the connection gate, the results it keeps, the store configuration step, the tick.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class OnlineHandlerTests
 {
     private const string Boards = """{"global":[{"facebook_id":"a","score":9}],"region":[{"facebook_id":"b"}],"friend":[]}""";

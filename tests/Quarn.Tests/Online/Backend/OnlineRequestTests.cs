@@ -5,6 +5,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>What each server operation sends, to which address, with which headers.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class OnlineRequestTests
 {
     public static TheoryData<string, string, string> Operations => new()

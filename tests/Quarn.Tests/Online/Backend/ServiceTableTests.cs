@@ -5,6 +5,7 @@ using QuarnFramework.Online;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>The one table of service paths: the client's table is it, and the backend routes every entry.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class ServiceTableTests
 {
     [Fact]

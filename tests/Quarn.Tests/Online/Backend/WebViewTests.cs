@@ -9,6 +9,7 @@ using WebViewComponent = QuarnFramework.Online.WebView;
 namespace QuarnTests.Online.Backend;
 
 /// <summary>The web view's show and close rules, with the shipped template and a browser the test drives.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class WebViewTests : IDisposable
 {
     private readonly string builtInResources = Resources.Root;
@@ -29,7 +30,7 @@ public sealed class WebViewTests : IDisposable
         AppManager.Instance.prefabManager = new PrefabManager();
         AppManager.Instance.prefabManager.Init();
         browser = withBrowser ? new ScriptedBrowser() : null;
-        WebViewComponent.BrowserFactory = () => browser;
+        new PlatformServices { WebViewBrowser = () => browser }.HandTo(scope.Host.World);
         return scope;
     }
 
@@ -129,7 +130,6 @@ public sealed class WebViewTests : IDisposable
 
     public void Dispose()
     {
-        WebViewComponent.BrowserFactory = null;
         Resources.Root = builtInResources;
     }
 

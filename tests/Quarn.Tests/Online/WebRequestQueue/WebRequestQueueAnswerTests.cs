@@ -8,6 +8,7 @@ using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>Which answers a caller hears as success, and what it is handed.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class WebRequestQueueAnswerTests(QueueServer server) : IClassFixture<QueueServer>
 {
     private static WebRequestManager Web => Quarn.Web;

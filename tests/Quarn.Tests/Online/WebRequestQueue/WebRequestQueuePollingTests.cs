@@ -7,6 +7,7 @@ using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>One routine polls the running requests: at once, then every 0.1 s of game time, while any runs.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class WebRequestQueuePollingTests(QueueServer server) : IClassFixture<QueueServer>
 {
     private static WebRequestManager Web => Quarn.Web;

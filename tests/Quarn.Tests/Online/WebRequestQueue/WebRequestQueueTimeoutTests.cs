@@ -7,6 +7,7 @@ using static QuarnTests.Online.WebRequestQueue.QueueCalls;
 namespace QuarnTests.Online.WebRequestQueue;
 
 /// <summary>A request that hangs fails by its own time-out in game time, or by the engine's in whole seconds.</summary>
+[Collection(typeof(ClassWideState))]
 public sealed class WebRequestQueueTimeoutTests(QueueServer server) : IClassFixture<QueueServer>
 {
     private static WebRequestManager Web => Quarn.Web;
