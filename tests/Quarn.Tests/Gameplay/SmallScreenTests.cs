@@ -15,6 +15,7 @@ namespace QuarnTests.Gameplay;
 /// The shipped game screen and its popups on every phone shape, down to 240 x 320: no text drawn under the
 /// readable minimum, the bars inside the window, and what does not fit reached by scrolling with the mouse.
 /// </summary>
+[Collection(typeof(ClassWideState))]
 public sealed class SmallScreenTests : IDisposable
 {
     private readonly ScreenHost screens = new(initHub: false);
