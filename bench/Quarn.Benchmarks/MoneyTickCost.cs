@@ -6,8 +6,9 @@ namespace QuarnBenchmarks;
 /// <summary>
 /// The game screen with its money ticking against the same screen with the money still: the ready game paced at
 /// 60 frames a second, rounds of each case alternating in one process. Ticking earns 600 a second, so the money
-/// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. The ticking screen runs twice: with
-/// only the changed region drawn again (the host as it is) and with every changed frame drawn whole. Reports the
+/// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. The ticking screen runs three ways:
+/// its region drawn and only that region copied to the window (the host as it is, where the display offers the
+/// copy), its region drawn and the whole frame shown on the window, and every changed frame drawn whole. Reports the
 /// frames run per second of wall time, the main thread's time per frame (in a release build) (mean and worst), the
 /// share of frames drawn, the main thread's bytes allocated per frame and the whole process's CPU (median of the
 /// rounds, with their range).
@@ -24,25 +25,31 @@ public static class MoneyTickCost
         // a release build: the development build's debug menu formats its inspectors every frame, which is its own cost
         using var game = new ReadyGame("--release");
         var progress = game.Main.serviceLocator!.userData.progress;
-        (bool Ticking, bool Partial)[] cases = [(false, true), (true, false), (true, true)];
+        (bool Ticking, bool Partial, bool RegionShown)[] cases = [(false, true, true), (true, false, false), (true, true, false), (true, true, true)];
         var results = cases.ToDictionary(c => c, _ => new List<Round>());
         for (int round = 0; round < Rounds; round++)
         {
             foreach (var c in cases)
             {
                 game.Host.PartialRedraw = c.Partial;
+                game.Host.PartialPresent = c.RegionShown;
                 results[c].Add(Measure(game, progress, c.Ticking));
             }
         }
         game.Host.PartialRedraw = true;
+        game.Host.PartialPresent = true;
         Console.WriteLine($"# money ticking against still money on the game screen, {Rounds} rounds of {FramesPerRound} frames at 60 fps, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {IdleCostLoad.Read()}");
+        Console.WriteLine(game.Host.PresentsRegions
+            ? "# this display copies a changed region alone to the window"
+            : "# this display offers no region copy: the region-shown row shows every frame whole too");
         Console.WriteLine("| case | frames per second | main thread per frame | worst frame | frames drawn | main-thread bytes per frame | process CPU (cores) |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var c in cases)
         {
             var r = results[c];
             string name = !c.Ticking ? "money still (baseline)"
-                : c.Partial ? $"money ticking ({TickingRate:0} a second, new text every frame), its region drawn"
+                : c.Partial && c.RegionShown ? $"money ticking ({TickingRate:0} a second, new text every frame), its region drawn and shown"
+                : c.Partial ? "money ticking, its region drawn, the whole frame shown"
                 : "money ticking, every changed frame drawn whole";
             var cores = r.Select(x => x.Cores).Order().ToArray();
             Console.WriteLine($"| {name} | {r.Average(x => x.Fps):0.0} | " +

@@ -19,6 +19,9 @@ namespace QuarnEngine.Desktop;
 /// <see cref="QuarnEngine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
 /// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
 /// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
+/// A frame that changed only a region is shown by copying that region to the window where the display can
+/// (GLX_MESA_copy_sub_buffer); otherwise, and after anything that may have spoilt the window's picture (an
+/// expose, a restore, a new size), the whole frame is shown.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
 /// the host is its main thread; one host runs at a time.
 /// </summary>
@@ -45,6 +48,12 @@ public sealed class DesktopHost : IDisposable
     private bool frameDue;
     private bool presentDue;
     private bool presentedLastFrame;
+    private bool regionShownLastFrame;
+    private SubBufferCopier? copier;
+    // what the window needs of the frame since it was last shown: the whole of it, or the region the draws changed
+    private bool showWhole = true;
+    private XnaRectangle showRegion;
+    private (int Width, int Height) shownSize;
     private bool? vsync;
     private bool disposed;
 
@@ -173,12 +182,18 @@ public sealed class DesktopHost : IDisposable
         if (!game.HasEventPump)
             Log.Warning("MonoGame's event pump was not found; the window's mouse, keys and size are not read");
         renderer = new DrawListRenderer(game.GraphicsDevice);
+        shownSize = (game.GraphicsDevice.PresentationParameters.BackBufferWidth, game.GraphicsDevice.PresentationParameters.BackBufferHeight);
         presenter = new SpriteBatch(game.GraphicsDevice);
         game.OnUpdate = UpdateFrame;
         game.OnDraw = Present;
         game.ShouldDraw = TakePresent;
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
+
+        copier = IsOffscreen ? null : Glx.CurrentCopier();
+        Log.Info(copier != null
+            ? $"window present: a frame that changed a region copies only that region to the window ({Glx.CopySubBufferExtension})"
+            : $"window present: every shown frame is drawn whole to the window ({(IsOffscreen ? "offscreen" : $"no {Glx.CopySubBufferExtension} on this display")})");
 
         World.FrameReader = ReadFrame;
         // pure functions of a texture: the same for every world of the process
@@ -220,6 +235,19 @@ public sealed class DesktopHost : IDisposable
     /// The pictures are the same either way: the switch is there to compare the two.
     /// </summary>
     public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>
+    /// True (the default) to show a frame that changed a region by copying only that region to the window, where
+    /// the display offers it (<see cref="PresentsRegions"/>); false to show every frame whole. The window's
+    /// pictures are the same either way.
+    /// </summary>
+    public bool PartialPresent { get; set; } = true;
+
+    /// <summary>True when this window can be shown a region of a frame alone (see <see cref="PartialPresent"/>).</summary>
+    public bool PresentsRegions => copier != null;
+
+    /// <summary>The pixels of the window the last present changed: the whole window, or the region copied.</summary>
+    internal XnaRectangle LastPresentedRegion { get; private set; }
 
     /// <summary>The pixels the last drawn frame drew: the whole screen, or the region it changed.</summary>
     internal XnaRectangle LastDrawnRegion { get; private set; }
@@ -286,8 +314,9 @@ public sealed class DesktopHost : IDisposable
                 bool synced = World.Application.TargetFrameRate <= 0;
                 ApplyVsync(synced);
                 bool ran = RunOneFrame(dt);
-                // a kept frame has no present to wait on the display: pace it at the display's usual rate instead
-                if (ran && synced && !presentedLastFrame)
+                // a kept frame, or a region copied to the window, has no swap to wait on the display: pace it at
+                // the display's usual rate instead
+                if (ran && synced && (!presentedLastFrame || regionShownLastFrame))
                     WaitShortOf(UnsyncedRefresh);
                 return ran;
             },
@@ -390,12 +419,14 @@ public sealed class DesktopHost : IDisposable
             // the target keeps its contents: only the pixels the changed commands cover, before and after, are drawn
             renderer.DrawRegion(commands, w, h, region, clear);
             LastDrawnRegion = region;
+            showRegion = showRegion.IsEmpty ? region : XnaRectangle.Union(showRegion, region);
         }
         else
         {
             device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
             renderer.Draw(commands, w, h);
             LastDrawnRegion = new XnaRectangle(0, 0, w, h);
+            showWhole = true;
         }
         device.SetRenderTarget(null);
         drawn.Take(commands, w, h);
@@ -406,6 +437,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool TakePresent()
     {
+        regionShownLastFrame = false;
         presentedLastFrame = presentDue;
         presentDue = false;
         if (presentedLastFrame)
@@ -417,13 +449,58 @@ public sealed class DesktopHost : IDisposable
     {
         var device = game.GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Clear(XnaColor.Black);
-        if (frame == null || !frameDrawn)
-            return;
         var pp = device.PresentationParameters;
-        presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(frame, new XnaRectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), XnaColor.White);
-        presenter.End();
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        var window = new XnaRectangle(0, 0, width, height);
+        if (frame != null && frameDrawn && RegionToShow(width, height) is { } region)
+        {
+            // the window already shows the frame before this one: the changed pixels go to the back buffer and
+            // from there to the window; the rest of the back buffer is stale and is never shown
+            presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            presenter.Draw(frame, region, region, XnaColor.White);
+            presenter.End();
+            copier!.Copy(region.X, region.Y, region.Width, region.Height, height);
+            game.ShownByHost = true;
+            regionShownLastFrame = true;
+            LastPresentedRegion = region;
+        }
+        else
+        {
+            device.Clear(XnaColor.Black);
+            if (frame != null && frameDrawn)
+            {
+                presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                presenter.Draw(frame, window, XnaColor.White);
+                presenter.End();
+            }
+            LastPresentedRegion = window;
+            if (shownSize != (width, height) && width > 0 && height > 0 && frame != null && frameDrawn)
+            {
+                // Mesa takes a window's new size at the swap, so the first frame shown at a new size is drawn to
+                // a buffer of the old one: show the frame once more, whole, in the next frame
+                presentDue = true;
+            }
+            if (width > 0 && height > 0)
+                shownSize = (width, height);
+        }
+        // before the first frame the window is shown black, which the first frame then replaces whole
+        showWhole = frame == null || !frameDrawn || presentDue;
+        showRegion = default;
+    }
+
+    /// <summary>The region of the frame that alone must reach the window, or null when the whole frame must.</summary>
+    private XnaRectangle? RegionToShow(int width, int height)
+    {
+        if (copier == null || !PartialPresent || showWhole || showRegion.IsEmpty)
+            return null;
+        // the frame maps pixel for pixel onto a window whose size has not changed since it was last shown whole
+        if (frame!.Width != width || frame.Height != height || shownSize != (width, height))
+            return null;
+        Sdl.GetDrawableSize(game.Window.Handle, out int drawableWidth, out int drawableHeight);
+        if (drawableWidth != width || drawableHeight != height)
+            return null;
+        var region = XnaRectangle.Intersect(showRegion, new XnaRectangle(0, 0, width, height));
+        return region.IsEmpty ? null : region;
     }
 
     private void HandleWindowEvents()
@@ -437,6 +514,7 @@ public sealed class DesktopHost : IDisposable
                     return;
                 case WindowEventKind.Exposed:
                     presentDue = true;
+                    showWhole = true;
                     break;
                 case WindowEventKind.Minimized when !IsMinimized:
                     IsMinimized = true;
@@ -446,6 +524,7 @@ public sealed class DesktopHost : IDisposable
                     IsMinimized = false;
                     World.DispatchPause(false);
                     presentDue = true;
+                    showWhole = true;
                     break;
                 case WindowEventKind.FocusGained:
                     drawn.Invalidate();
@@ -550,6 +629,7 @@ public sealed class DesktopHost : IDisposable
         device.Clear(new XnaColor(color.R, color.G, color.B, 1f));
         device.Present();
         FramesPresented++;
+        showWhole = true;
         Log.Info(LaunchFrameLine);
     }
 
