@@ -19,8 +19,9 @@ namespace QuarnEngine.Desktop;
 /// <see cref="QuarnEngine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
 /// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
 /// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
-/// A frame that changed only a region is shown by copying that region to the window where the display can
-/// (GLX_MESA_copy_sub_buffer); otherwise, and after anything that may have spoilt the window's picture (an
+/// A frame that changed only a region is shown by putting that region alone on the window where the display can
+/// (an X window: the region's pixels read back and put on it, or copied through the back buffer with
+/// GLX_MESA_copy_sub_buffer); otherwise, and after anything that may have spoilt the window's picture (an
 /// expose, a restore, a new size), the whole frame is shown.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
 /// the host is its main thread; one host runs at a time.
@@ -50,6 +51,8 @@ public sealed class DesktopHost : IDisposable
     private bool presentedLastFrame;
     private bool regionShownLastFrame;
     private SubBufferCopier? copier;
+    private XWindowImage? windowImage;
+    private RegionPresent regionWay;
     // what the window needs of the frame since it was last shown: the whole of it, or the region the draws changed
     private bool showWhole = true;
     private XnaRectangle showRegion;
@@ -190,10 +193,18 @@ public sealed class DesktopHost : IDisposable
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
 
-        copier = IsOffscreen ? null : Glx.CurrentCopier();
-        Log.Info(copier != null
-            ? $"window present: a frame that changed a region copies only that region to the window ({Glx.CopySubBufferExtension})"
-            : $"window present: every shown frame is drawn whole to the window ({(IsOffscreen ? "offscreen" : $"no {Glx.CopySubBufferExtension} on this display")})");
+        if (!IsOffscreen && Glx.CurrentWindow() is { } x11)
+        {
+            windowImage = XWindowImage.For(x11.Display, x11.Drawable);
+            copier = Glx.CopierFor(x11.Display, x11.Drawable);
+        }
+        regionWay = windowImage != null ? RegionPresent.WindowImage : copier != null ? RegionPresent.BackBufferCopy : RegionPresent.Whole;
+        Log.Info(regionWay switch
+        {
+            RegionPresent.WindowImage => "window present: a frame that changed a region puts only that region on the X window",
+            RegionPresent.BackBufferCopy => $"window present: a frame that changed a region copies only that region to the window ({Glx.CopySubBufferExtension})",
+            _ => $"window present: every shown frame is drawn whole to the window ({(IsOffscreen ? "offscreen" : $"not an X window of 24-bit colour, and no {Glx.CopySubBufferExtension}")})",
+        });
 
         World.FrameReader = ReadFrame;
         // pure functions of a texture: the same for every world of the process
@@ -244,7 +255,19 @@ public sealed class DesktopHost : IDisposable
     public bool PartialPresent { get; set; } = true;
 
     /// <summary>True when this window can be shown a region of a frame alone (see <see cref="PartialPresent"/>).</summary>
-    public bool PresentsRegions => copier != null;
+    public bool PresentsRegions => regionWay != RegionPresent.Whole;
+
+    /// <summary>How a changed region reaches the window; a test may pick another way this window offers.</summary>
+    internal RegionPresent RegionWay
+    {
+        get => regionWay;
+        set
+        {
+            if ((value == RegionPresent.WindowImage && windowImage == null) || (value == RegionPresent.BackBufferCopy && copier == null))
+                throw new InvalidOperationException($"this window cannot present regions by {value}");
+            regionWay = value;
+        }
+    }
 
     /// <summary>The pixels of the window the last present changed: the whole window, or the region copied.</summary>
     internal XnaRectangle LastPresentedRegion { get; private set; }
@@ -378,6 +401,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
         windowEvents.Dispose();
+        // its graphics context lives on SDL's display connection, which closes with the game
+        windowImage?.Dispose();
         renderer.Dispose();
         presenter.Dispose();
         frame?.Dispose();
@@ -452,14 +477,8 @@ public sealed class DesktopHost : IDisposable
         var pp = device.PresentationParameters;
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         var window = new XnaRectangle(0, 0, width, height);
-        if (frame != null && frameDrawn && RegionToShow(width, height) is { } region)
+        if (frame != null && frameDrawn && RegionToShow(width, height) is { } region && ShowRegion(region, height))
         {
-            // the window already shows the frame before this one: the changed pixels go to the back buffer and
-            // from there to the window; the rest of the back buffer is stale and is never shown
-            presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            presenter.Draw(frame, region, region, XnaColor.White);
-            presenter.End();
-            copier!.Copy(region.X, region.Y, region.Width, region.Height, height);
             game.ShownByHost = true;
             regionShownLastFrame = true;
             LastPresentedRegion = region;
@@ -488,10 +507,30 @@ public sealed class DesktopHost : IDisposable
         showRegion = default;
     }
 
+    // The window already shows the frame before this one: only the changed pixels are put on it.
+    private bool ShowRegion(XnaRectangle region, int height)
+    {
+        var device = game.GraphicsDevice;
+        if (regionWay == RegionPresent.WindowImage)
+        {
+            // read from the frame itself, whose rows lie top row first
+            device.SetRenderTarget(frame);
+            bool put = windowImage!.Put(region.X, region.Y, region.Width, region.Height);
+            device.SetRenderTarget(null);
+            return put;
+        }
+        // to the back buffer and from there to the window; the rest of the back buffer is stale and is never shown
+        presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        presenter.Draw(frame, region, region, XnaColor.White);
+        presenter.End();
+        copier!.Copy(region.X, region.Y, region.Width, region.Height, height);
+        return true;
+    }
+
     /// <summary>The region of the frame that alone must reach the window, or null when the whole frame must.</summary>
     private XnaRectangle? RegionToShow(int width, int height)
     {
-        if (copier == null || !PartialPresent || showWhole || showRegion.IsEmpty)
+        if (regionWay == RegionPresent.Whole || !PartialPresent || showWhole || showRegion.IsEmpty)
             return null;
         // the frame maps pixel for pixel onto a window whose size has not changed since it was last shown whole
         if (frame!.Width != width || frame.Height != height || shownSize != (width, height))

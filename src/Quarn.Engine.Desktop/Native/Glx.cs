@@ -13,11 +13,8 @@ internal static unsafe partial class Glx
     private const string X11Library = "libX11.so.6";
     public const string CopySubBufferExtension = "GLX_MESA_copy_sub_buffer";
 
-    /// <summary>
-    /// The current context's display and drawable with the copy entry point, or null where the context is not
-    /// GLX (EGL, the offscreen driver, another system) or its display does not offer the extension.
-    /// </summary>
-    public static SubBufferCopier? CurrentCopier()
+    /// <summary>The X display and window of the current GLX context, or null where the context is not GLX (EGL, the offscreen driver, another system).</summary>
+    public static (IntPtr Display, IntPtr Drawable)? CurrentWindow()
     {
         if (!OperatingSystem.IsLinux())
             return null;
@@ -25,8 +22,19 @@ internal static unsafe partial class Glx
         {
             IntPtr display = GetCurrentDisplay();
             IntPtr drawable = GetCurrentDrawable();
-            if (display == IntPtr.Zero || drawable == IntPtr.Zero)
-                return null;
+            return display == IntPtr.Zero || drawable == IntPtr.Zero ? null : (display, drawable);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The copy for the current GLX window, or null where its display does not offer the extension.</summary>
+    public static SubBufferCopier? CopierFor(IntPtr display, IntPtr drawable)
+    {
+        try
+        {
             var extensions = Marshal.PtrToStringUTF8(QueryExtensionsString(display, DefaultScreen(display))) ?? "";
             if (!HasExtension(extensions, CopySubBufferExtension))
                 return null;

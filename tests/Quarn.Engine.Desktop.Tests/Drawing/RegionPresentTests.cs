@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using QuarnEngine.Desktop.Native;
+using QuarnEngine.Desktop.Rendering;
 using QuarnEngine.Desktop.Tests.Hosting;
 using QuarnEngine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -46,15 +47,18 @@ public sealed class RegionPresentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Change.CounterTicked)]
-    [InlineData(Change.WidgetMoved)]
-    [InlineData(Change.CounterAndWidgetTogether)]
-    [InlineData(Change.ManyFramesInARow)]
-    public void AChangedRegion_IsAllThatReachesTheWindow_AndTheWindowShowsTheWholeFrame(Change change)
+    [InlineData(Change.CounterTicked, RegionPresent.WindowImage)]
+    [InlineData(Change.WidgetMoved, RegionPresent.WindowImage)]
+    [InlineData(Change.CounterAndWidgetTogether, RegionPresent.WindowImage)]
+    [InlineData(Change.ManyFramesInARow, RegionPresent.WindowImage)]
+    [InlineData(Change.CounterTicked, RegionPresent.BackBufferCopy)]
+    [InlineData(Change.WidgetMoved, RegionPresent.BackBufferCopy)]
+    [InlineData(Change.CounterAndWidgetTogether, RegionPresent.BackBufferCopy)]
+    [InlineData(Change.ManyFramesInARow, RegionPresent.BackBufferCopy)]
+    internal void AChangedRegion_IsAllThatReachesTheWindow_AndTheWindowShowsTheWholeFrame(Change change, RegionPresent way)
     {
         var shown = ShownWindow.Of(Host);
-        if (!Host.PresentsRegions)
-            Assert.Skip($"this display offers no {Glx.CopySubBufferExtension}: every frame is shown whole");
+        Use(way);
         window.Frame();
         window.Frame();
         var before = shown.Read();
@@ -84,12 +88,16 @@ public sealed class RegionPresentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Spoiler.Exposed)]
-    [InlineData(Spoiler.MinimisedAndRestored)]
-    [InlineData(Spoiler.Resized)]
-    public void AfterTheWindowsPictureWasSpoilt_TheWholeFrameIsShown(Spoiler spoiler)
+    [InlineData(Spoiler.Exposed, RegionPresent.WindowImage)]
+    [InlineData(Spoiler.MinimisedAndRestored, RegionPresent.WindowImage)]
+    [InlineData(Spoiler.Resized, RegionPresent.WindowImage)]
+    [InlineData(Spoiler.Exposed, RegionPresent.BackBufferCopy)]
+    [InlineData(Spoiler.MinimisedAndRestored, RegionPresent.BackBufferCopy)]
+    [InlineData(Spoiler.Resized, RegionPresent.BackBufferCopy)]
+    internal void AfterTheWindowsPictureWasSpoilt_TheWholeFrameIsShown(Spoiler spoiler, RegionPresent way)
     {
         var shown = ShownWindow.Of(Host);
+        Use(way);
         window.Frame();
         window.Frame();
         SpoilBackBuffer();
@@ -123,8 +131,7 @@ public sealed class RegionPresentTests : IDisposable
         SpoilBackBuffer();
         counter = "2,030";
         frame = window.Frame();
-        if (Host.PresentsRegions)
-            Assert.True(Host.LastPresentedRegion.Width * Host.LastPresentedRegion.Height < Screen.Width * Screen.Height / 4, $"after {spoiler}: {Host.LastPresentedRegion}");
+        Assert.True(Host.LastPresentedRegion.Width * Host.LastPresentedRegion.Height < Screen.Width * Screen.Height / 4, $"after {spoiler}: {Host.LastPresentedRegion}");
         AssertSamePixels(frame, shown.Read(), $"the frame after {spoiler}");
     }
 
@@ -150,7 +157,28 @@ public sealed class RegionPresentTests : IDisposable
         window.Frame();
 
         var line = Assert.Single(presentLines.Texts);
-        Assert.Contains(Host.PresentsRegions ? "copies only that region" : "drawn whole", line, StringComparison.Ordinal);
+        string expected = Host.RegionWay switch
+        {
+            RegionPresent.WindowImage => "puts only that region on the X window",
+            RegionPresent.BackBufferCopy => "copies only that region to the window",
+            _ => "drawn whole",
+        };
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        // on an X window of 24-bit colour the region is put on the window itself, with no drawing for it
+        if (Host.VideoDriver == "x11" && ShownWindow.Of(Host).Depth is 24 or 32)
+            Assert.Equal(RegionPresent.WindowImage, Host.RegionWay);
+    }
+
+    private void Use(RegionPresent way)
+    {
+        try
+        {
+            Host.RegionWay = way;
+        }
+        catch (InvalidOperationException e)
+        {
+            Assert.Skip(e.Message);
+        }
     }
 
     private void SpoilBackBuffer()

@@ -29,6 +29,17 @@ internal sealed unsafe partial class ShownWindow
         return new ShownWindow(display, drawable);
     }
 
+    /// <summary>The window's depth in bits.</summary>
+    public int Depth
+    {
+        get
+        {
+            var attributes = new WindowAttributes();
+            Assert.NotEqual(0, XGetWindowAttributes(display, window, &attributes));
+            return attributes.Depth;
+        }
+    }
+
     /// <summary>The window's pixels as RGBA (alpha 255), rows from the top.</summary>
     public Texture Read()
     {
