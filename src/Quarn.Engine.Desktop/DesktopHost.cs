@@ -77,6 +77,7 @@ public sealed class DesktopHost : IDisposable
                 throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
 
             SoundDevices.UseNullDriverWhenSilent();
+            SoftwareRasteriser.LimitThreads();
             GlLibraries.Pin();
             IsOffscreen = options.Offscreen ?? !HasDisplay();
             SelectVideoDriver(IsOffscreen);
@@ -195,13 +196,14 @@ public sealed class DesktopHost : IDisposable
 
         if (!IsOffscreen && Glx.CurrentWindow() is { } x11)
         {
-            windowImage = XWindowImage.For(x11.Display, x11.Drawable);
+            if (IsSoftwareRasteriser(game.GraphicsDevice.Adapter.Description))
+                windowImage = XWindowImage.For(x11.Display, x11.Drawable);
             copier = Glx.CopierFor(x11.Display, x11.Drawable);
         }
         regionWay = windowImage != null ? RegionPresent.WindowImage : copier != null ? RegionPresent.BackBufferCopy : RegionPresent.Whole;
         Log.Info(regionWay switch
         {
-            RegionPresent.WindowImage => "window present: a frame that changed a region puts only that region on the X window",
+            RegionPresent.WindowImage => "window present: a frame that changed a region puts only that region on the X window (software rasteriser)",
             RegionPresent.BackBufferCopy => $"window present: a frame that changed a region copies only that region to the window ({Glx.CopySubBufferExtension})",
             _ => $"window present: every shown frame is drawn whole to the window ({(IsOffscreen ? "offscreen" : $"not an X window of 24-bit colour, and no {Glx.CopySubBufferExtension}")})",
         });
@@ -211,7 +213,8 @@ public sealed class DesktopHost : IDisposable
         ScreenCapture.PngEncoder = ImageEncoder.Png;
         ScreenCapture.JpegEncoder = ImageEncoder.Jpeg;
         active = this;
-        Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}, {options.Width}x{options.Height}");
+        string threads = IsSoftwareRasteriser(game.GraphicsDevice.Adapter.Description) ? $" on {NativeEnvironment.Get(SoftwareRasteriser.ThreadsVariable)} threads" : "";
+        Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}{threads}, {options.Width}x{options.Height}");
     }
 
     /// <summary>The world this host runs.</summary>
@@ -678,6 +681,12 @@ public sealed class DesktopHost : IDisposable
 
     private static void Join(Task task) => task.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+
+    // Mesa's software rasteriser swaps by putting the image on the window over this same X connection, so a region
+    // put there after a swap stays in order; a hardware driver's swap may still be queued for the next refresh
+    private static bool IsSoftwareRasteriser(string renderer) =>
+        renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal)
+        || renderer.Contains("swrast", StringComparison.Ordinal);
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -164,8 +164,8 @@ public sealed class RegionPresentTests : IDisposable
             _ => "drawn whole",
         };
         Assert.Contains(expected, line, StringComparison.Ordinal);
-        // on an X window of 24-bit colour the region is put on the window itself, with no drawing for it
-        if (Host.VideoDriver == "x11" && ShownWindow.Of(Host).Depth is 24 or 32)
+        // on an X window of 24-bit colour drawn by Mesa's software rasteriser the region is put on the window itself
+        if (Host.VideoDriver == "x11" && Host.GraphicsDevice.Adapter.Description.StartsWith("llvmpipe", StringComparison.Ordinal) && ShownWindow.Of(Host).Depth is 24 or 32)
             Assert.Equal(RegionPresent.WindowImage, Host.RegionWay);
     }
 
