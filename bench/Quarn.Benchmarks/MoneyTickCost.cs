@@ -8,9 +8,9 @@ namespace QuarnBenchmarks;
 /// The game screen with its money ticking against the same screen with the money still: the ready game paced at
 /// 60 frames a second, rounds of each case alternating in one process. Ticking earns 600 a second, so the money
 /// text ("1,010", "1,020", ...) changes in every frame; still, the rate is 0. The ticking screen runs four ways:
-/// its region drawn and only that region put on the window (the host as it is, on an X window), the same region
-/// copied to the window through the back buffer (GLX_MESA_copy_sub_buffer), its region drawn and the whole frame
-/// shown on the window, and every changed frame drawn whole. Reports the
+/// its region drawn and only that region copied to the window through the back buffer (GLX_MESA_copy_sub_buffer:
+/// the host as it is, on an X window), the same region read back and put on the window, its region drawn and the
+/// whole frame shown on the window, and every changed frame drawn whole. Reports the
 /// frames run per second of wall time, the main thread's time per frame (in a release build) (mean and worst), the
 /// share of frames drawn, the main thread's bytes allocated per frame and the whole process's CPU (median of the
 /// rounds, with their range).
@@ -31,7 +31,7 @@ public static class MoneyTickCost
         (bool Ticking, bool Partial, RegionPresent Shown)[] cases =
         [
             (false, true, way), (true, false, RegionPresent.Whole), (true, true, RegionPresent.Whole),
-            (true, true, RegionPresent.BackBufferCopy), (true, true, RegionPresent.WindowImage),
+            (true, true, RegionPresent.WindowImage), (true, true, RegionPresent.BackBufferCopy),
         ];
         // a way this display does not offer is left out
         cases = [.. cases.Where(c => c.Shown == RegionPresent.Whole || Offers(game.Host, c.Shown))];
@@ -58,8 +58,8 @@ public static class MoneyTickCost
         {
             var r = results[c];
             string name = !c.Ticking ? "money still (baseline)"
-                : c.Shown == RegionPresent.WindowImage ? $"money ticking ({TickingRate:0} a second, new text every frame), its region drawn and put on the window"
-                : c.Shown == RegionPresent.BackBufferCopy ? "money ticking, its region drawn and copied to the window through the back buffer"
+                : c.Shown == RegionPresent.BackBufferCopy ? $"money ticking ({TickingRate:0} a second, new text every frame), its region drawn and copied to the window through the back buffer"
+                : c.Shown == RegionPresent.WindowImage ? "money ticking, its region drawn, read back and put on the window"
                 : c.Partial ? "money ticking, its region drawn, the whole frame shown"
                 : "money ticking, every changed frame drawn whole";
             var cores = r.Select(x => x.Cores).Order().ToArray();

@@ -20,9 +20,9 @@ namespace QuarnEngine.Desktop;
 /// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
 /// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
 /// A frame that changed only a region is shown by putting that region alone on the window where the display can
-/// (an X window: the region's pixels read back and put on it, or copied through the back buffer with
-/// GLX_MESA_copy_sub_buffer); otherwise, and after anything that may have spoilt the window's picture (an
-/// expose, a restore, a new size), the whole frame is shown.
+/// (an X window: copied through the back buffer with GLX_MESA_copy_sub_buffer, or its pixels read back and put on
+/// it); otherwise, and after anything that may have spoilt the window's picture (an expose, a restore, a new
+/// size), the whole frame is shown.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
 /// the host is its main thread; one host runs at a time.
 /// </summary>
@@ -200,7 +200,9 @@ public sealed class DesktopHost : IDisposable
                 windowImage = XWindowImage.For(x11.Display, x11.Drawable);
             copier = Glx.CopierFor(x11.Display, x11.Drawable);
         }
-        regionWay = windowImage != null ? RegionPresent.WindowImage : copier != null ? RegionPresent.BackBufferCopy : RegionPresent.Whole;
+        // the copy through the back buffer is GL's own and cost a little less in all (Mesa puts it through shared
+        // memory); putting the region on the window is there for a software-drawn window without the extension
+        regionWay = copier != null ? RegionPresent.BackBufferCopy : windowImage != null ? RegionPresent.WindowImage : RegionPresent.Whole;
         Log.Info(regionWay switch
         {
             RegionPresent.WindowImage => "window present: a frame that changed a region puts only that region on the X window (software rasteriser)",

@@ -164,9 +164,9 @@ public sealed class RegionPresentTests : IDisposable
             _ => "drawn whole",
         };
         Assert.Contains(expected, line, StringComparison.Ordinal);
-        // on an X window of 24-bit colour drawn by Mesa's software rasteriser the region is put on the window itself
-        if (Host.VideoDriver == "x11" && Host.GraphicsDevice.Adapter.Description.StartsWith("llvmpipe", StringComparison.Ordinal) && ShownWindow.Of(Host).Depth is 24 or 32)
-            Assert.Equal(RegionPresent.WindowImage, Host.RegionWay);
+        // Mesa's GLX, also under Xvfb, copies a region through the back buffer
+        if (Host.VideoDriver == "x11" && Host.GraphicsDevice.Adapter.Description.StartsWith("llvmpipe", StringComparison.Ordinal))
+            Assert.Equal(RegionPresent.BackBufferCopy, Host.RegionWay);
     }
 
     private void Use(RegionPresent way)
