@@ -19,6 +19,10 @@ namespace QuarnEngine.Desktop;
 /// <see cref="QuarnEngine.Input"/>, minimise and restore as pause, window focus as focus, closing as quit.
 /// A frame whose draw list, textures and screen size are what the last drawn frame had is not drawn or presented
 /// again: the render target and the window keep their picture, so an idle screen costs next to nothing.
+/// A frame that changed only a region is shown by putting that region alone on the window where the display can
+/// (an X window: copied through the back buffer with GLX_MESA_copy_sub_buffer, or its pixels read back and put on
+/// it); otherwise, and after anything that may have spoilt the window's picture (an expose, a restore, a new
+/// size), the whole frame is shown.
 /// With no display it draws offscreen through SDL's offscreen driver and Mesa's EGL. The thread that creates
 /// the host is its main thread; one host runs at a time.
 /// </summary>
@@ -45,6 +49,14 @@ public sealed class DesktopHost : IDisposable
     private bool frameDue;
     private bool presentDue;
     private bool presentedLastFrame;
+    private bool regionShownLastFrame;
+    private SubBufferCopier? copier;
+    private XWindowImage? windowImage;
+    private RegionPresent regionWay;
+    // what the window needs of the frame since it was last shown: the whole of it, or the region the draws changed
+    private bool showWhole = true;
+    private XnaRectangle showRegion;
+    private (int Width, int Height) shownSize;
     private bool? vsync;
     private bool disposed;
 
@@ -65,6 +77,7 @@ public sealed class DesktopHost : IDisposable
                 throw new InvalidOperationException("a desktop host is already running in this process; dispose it first");
 
             SoundDevices.UseNullDriverWhenSilent();
+            SoftwareRasteriser.LimitThreads();
             GlLibraries.Pin();
             IsOffscreen = options.Offscreen ?? !HasDisplay();
             SelectVideoDriver(IsOffscreen);
@@ -177,6 +190,7 @@ public sealed class DesktopHost : IDisposable
         if (!game.HasEventPump)
             Log.Warning("MonoGame's event pump was not found; the window's mouse, keys and size are not read");
         renderer = new DrawListRenderer(game.GraphicsDevice);
+        shownSize = (game.GraphicsDevice.PresentationParameters.BackBufferWidth, game.GraphicsDevice.PresentationParameters.BackBufferHeight);
         presenter = new SpriteBatch(game.GraphicsDevice);
         game.OnUpdate = UpdateFrame;
         game.OnDraw = Present;
@@ -184,12 +198,29 @@ public sealed class DesktopHost : IDisposable
         drawSystem = DrawFrame;
         World.AddSystem(FrameStage.GuiEnd, drawSystem);
 
+        if (!IsOffscreen && Glx.CurrentWindow() is { } x11)
+        {
+            if (IsSoftwareRasteriser(game.GraphicsDevice.Adapter.Description))
+                windowImage = XWindowImage.For(x11.Display, x11.Drawable);
+            copier = Glx.CopierFor(x11.Display, x11.Drawable);
+        }
+        // the copy through the back buffer is GL's own and cost a little less in all (Mesa puts it through shared
+        // memory); putting the region on the window is there for a software-drawn window without the extension
+        regionWay = copier != null ? RegionPresent.BackBufferCopy : windowImage != null ? RegionPresent.WindowImage : RegionPresent.Whole;
+        Log.Info(regionWay switch
+        {
+            RegionPresent.WindowImage => "window present: a frame that changed a region puts only that region on the X window (software rasteriser)",
+            RegionPresent.BackBufferCopy => $"window present: a frame that changed a region copies only that region to the window ({Glx.CopySubBufferExtension})",
+            _ => $"window present: every shown frame is drawn whole to the window ({(IsOffscreen ? "offscreen" : $"not an X window of 24-bit colour, and no {Glx.CopySubBufferExtension}")})",
+        });
+
         World.FrameReader = ReadFrame;
         // pure functions of a texture: the same for every world of the process
         ScreenCapture.PngEncoder = ImageEncoder.Png;
         ScreenCapture.JpegEncoder = ImageEncoder.Jpeg;
         active = this;
-        Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}, {options.Width}x{options.Height}");
+        string threads = IsSoftwareRasteriser(game.GraphicsDevice.Adapter.Description) ? $" on {NativeEnvironment.Get(SoftwareRasteriser.ThreadsVariable)} threads" : "";
+        Log.Info($"window host on the {VideoDriver} video driver, {game.GraphicsDevice.Adapter.Description}{threads}, {options.Width}x{options.Height}");
     }
 
     /// <summary>The world this host runs.</summary>
@@ -224,6 +255,31 @@ public sealed class DesktopHost : IDisposable
     /// The pictures are the same either way: the switch is there to compare the two.
     /// </summary>
     public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>
+    /// True (the default) to show a frame that changed a region by copying only that region to the window, where
+    /// the display offers it (<see cref="PresentsRegions"/>); false to show every frame whole. The window's
+    /// pictures are the same either way.
+    /// </summary>
+    public bool PartialPresent { get; set; } = true;
+
+    /// <summary>True when this window can be shown a region of a frame alone (see <see cref="PartialPresent"/>).</summary>
+    public bool PresentsRegions => regionWay != RegionPresent.Whole;
+
+    /// <summary>How a changed region reaches the window; a test may pick another way this window offers.</summary>
+    internal RegionPresent RegionWay
+    {
+        get => regionWay;
+        set
+        {
+            if ((value == RegionPresent.WindowImage && windowImage == null) || (value == RegionPresent.BackBufferCopy && copier == null))
+                throw new InvalidOperationException($"this window cannot present regions by {value}");
+            regionWay = value;
+        }
+    }
+
+    /// <summary>The pixels of the window the last present changed: the whole window, or the region copied.</summary>
+    internal XnaRectangle LastPresentedRegion { get; private set; }
 
     /// <summary>The pixels the last drawn frame drew: the whole screen, or the region it changed.</summary>
     internal XnaRectangle LastDrawnRegion { get; private set; }
@@ -290,8 +346,9 @@ public sealed class DesktopHost : IDisposable
                 bool synced = World.Application.TargetFrameRate <= 0;
                 ApplyVsync(synced);
                 bool ran = RunOneFrame(dt);
-                // a kept frame has no present to wait on the display: pace it at the display's usual rate instead
-                if (ran && synced && !presentedLastFrame)
+                // a kept frame, or a region copied to the window, has no swap to wait on the display: pace it at
+                // the display's usual rate instead
+                if (ran && synced && (!presentedLastFrame || regionShownLastFrame))
                     WaitShortOf(UnsyncedRefresh);
                 return ran;
             },
@@ -353,6 +410,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         World.RemoveSystem(FrameStage.GuiEnd, drawSystem);
         windowEvents.Dispose();
+        // its graphics context lives on SDL's display connection, which closes with the game
+        windowImage?.Dispose();
         renderer.Dispose();
         presenter.Dispose();
         frame?.Dispose();
@@ -394,12 +453,14 @@ public sealed class DesktopHost : IDisposable
             // the target keeps its contents: only the pixels the changed commands cover, before and after, are drawn
             renderer.DrawRegion(commands, w, h, region, clear);
             LastDrawnRegion = region;
+            showRegion = showRegion.IsEmpty ? region : XnaRectangle.Union(showRegion, region);
         }
         else
         {
             device.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
             renderer.Draw(commands, w, h);
             LastDrawnRegion = new XnaRectangle(0, 0, w, h);
+            showWhole = true;
         }
         device.SetRenderTarget(null);
         drawn.Take(commands, w, h);
@@ -410,6 +471,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool TakePresent()
     {
+        regionShownLastFrame = false;
         presentedLastFrame = presentDue;
         presentDue = false;
         if (presentedLastFrame)
@@ -421,13 +483,72 @@ public sealed class DesktopHost : IDisposable
     {
         var device = game.GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Clear(XnaColor.Black);
-        if (frame == null || !frameDrawn)
-            return;
         var pp = device.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        var window = new XnaRectangle(0, 0, width, height);
+        if (frame != null && frameDrawn && RegionToShow(width, height) is { } region && ShowRegion(region, height))
+        {
+            game.ShownByHost = true;
+            regionShownLastFrame = true;
+            LastPresentedRegion = region;
+        }
+        else
+        {
+            device.Clear(XnaColor.Black);
+            if (frame != null && frameDrawn)
+            {
+                presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                presenter.Draw(frame, window, XnaColor.White);
+                presenter.End();
+            }
+            LastPresentedRegion = window;
+            if (shownSize != (width, height) && width > 0 && height > 0 && frame != null && frameDrawn)
+            {
+                // Mesa takes a window's new size at the swap, so the first frame shown at a new size is drawn to
+                // a buffer of the old one: show the frame once more, whole, in the next frame
+                presentDue = true;
+            }
+            if (width > 0 && height > 0)
+                shownSize = (width, height);
+        }
+        // before the first frame the window is shown black, which the first frame then replaces whole
+        showWhole = frame == null || !frameDrawn || presentDue;
+        showRegion = default;
+    }
+
+    // The window already shows the frame before this one: only the changed pixels are put on it.
+    private bool ShowRegion(XnaRectangle region, int height)
+    {
+        var device = game.GraphicsDevice;
+        if (regionWay == RegionPresent.WindowImage)
+        {
+            // read from the frame itself, whose rows lie top row first
+            device.SetRenderTarget(frame);
+            bool put = windowImage!.Put(region.X, region.Y, region.Width, region.Height);
+            device.SetRenderTarget(null);
+            return put;
+        }
+        // to the back buffer and from there to the window; the rest of the back buffer is stale and is never shown
         presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(frame, new XnaRectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), XnaColor.White);
+        presenter.Draw(frame, region, region, XnaColor.White);
         presenter.End();
+        copier!.Copy(region.X, region.Y, region.Width, region.Height, height);
+        return true;
+    }
+
+    /// <summary>The region of the frame that alone must reach the window, or null when the whole frame must.</summary>
+    private XnaRectangle? RegionToShow(int width, int height)
+    {
+        if (regionWay == RegionPresent.Whole || !PartialPresent || showWhole || showRegion.IsEmpty)
+            return null;
+        // the frame maps pixel for pixel onto a window whose size has not changed since it was last shown whole
+        if (frame!.Width != width || frame.Height != height || shownSize != (width, height))
+            return null;
+        Sdl.GetDrawableSize(game.Window.Handle, out int drawableWidth, out int drawableHeight);
+        if (drawableWidth != width || drawableHeight != height)
+            return null;
+        var region = XnaRectangle.Intersect(showRegion, new XnaRectangle(0, 0, width, height));
+        return region.IsEmpty ? null : region;
     }
 
     private void HandleWindowEvents()
@@ -441,6 +562,7 @@ public sealed class DesktopHost : IDisposable
                     return;
                 case WindowEventKind.Exposed:
                     presentDue = true;
+                    showWhole = true;
                     break;
                 case WindowEventKind.Minimized when !IsMinimized:
                     IsMinimized = true;
@@ -450,6 +572,7 @@ public sealed class DesktopHost : IDisposable
                     IsMinimized = false;
                     World.DispatchPause(false);
                     presentDue = true;
+                    showWhole = true;
                     break;
                 case WindowEventKind.FocusGained:
                     drawn.Invalidate();
@@ -554,6 +677,7 @@ public sealed class DesktopHost : IDisposable
         device.Clear(new XnaColor(color.R, color.G, color.B, 1f));
         device.Present();
         FramesPresented++;
+        showWhole = true;
         Log.Info(LaunchFrameLine);
     }
 
@@ -565,6 +689,12 @@ public sealed class DesktopHost : IDisposable
 
     private static void Join(Task task) => task.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+
+    // Mesa's software rasteriser swaps by putting the image on the window over this same X connection, so a region
+    // put there after a swap stays in order; a hardware driver's swap may still be queued for the next refresh
+    private static bool IsSoftwareRasteriser(string renderer) =>
+        renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal)
+        || renderer.Contains("swrast", StringComparison.Ordinal);
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

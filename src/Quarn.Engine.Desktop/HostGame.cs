@@ -82,9 +82,23 @@ internal sealed class HostGame : Game
     /// <summary>Asked before MonoGame's draw; false skips the draw and the present (the window keeps its picture).</summary>
     public Func<bool>? ShouldDraw { get; set; }
 
+    /// <summary>
+    /// Set during the draw when the host showed the frame itself (a region copied to the window): MonoGame's swap
+    /// is then skipped, since swapping would show a back buffer whose other pixels are not the frame's.
+    /// </summary>
+    public bool ShownByHost { get; set; }
+
     protected override void Update(GameTime gameTime) => OnUpdate?.Invoke();
 
     protected override bool BeginDraw() => (ShouldDraw?.Invoke() ?? true) && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime) => OnDraw?.Invoke();
+
+    protected override void EndDraw()
+    {
+        if (ShownByHost)
+            ShownByHost = false;
+        else
+            base.EndDraw();
+    }
 }

@@ -104,7 +104,8 @@ public sealed class KeptFrameTests : IDisposable
         window.Frame();
 
         Assert.Equal(drawn + 1, Host.FramesDrawn);
-        Assert.Equal(presented + 1, Host.FramesPresented);
+        // a window of a new size is shown its frame twice: the first present may reach a buffer of the old size
+        Assert.Equal(presented + (change == Change.Resized ? 2 : 1), Host.FramesPresented);
         Pixels.AssertColor(frame, x, y, expected);
     }
 

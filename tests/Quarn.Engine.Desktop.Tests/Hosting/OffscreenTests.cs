@@ -14,6 +14,8 @@ public sealed class OffscreenTests : IDisposable
 
         Assert.True(window.Host.IsOffscreen);
         Assert.Equal("offscreen", window.Host.VideoDriver);
+        // nothing is on a screen to copy a region to
+        Assert.False(window.Host.PresentsRegions);
         Assert.Equal((64, 48), (frame.Width, frame.Height));
         Pixels.AssertColor(frame, 63, 47, Color.Blue);
     }
