@@ -149,6 +149,8 @@ public sealed class AppComposition(AppOptions options)
         serverOptions.Port = 0;
         // on loopback inside the game's own process there is no one to protect the connection from
         serverOptions.Certificate = serverOptions.CertificateKey = null;
+        // a backend on the game's own file shares its database with no other instance: its push streams need not look
+        serverOptions.SoleInstance = serverOptions.Database == null && serverOptions.DataDir == null;
         serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
         listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
         serverOptions.ListenSocket = listenSocket;
