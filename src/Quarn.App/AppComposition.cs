@@ -246,6 +246,8 @@ public sealed class AppComposition(AppOptions options)
             WebRequest.Prepare();
             return template;
         });
+        // the store's settings file too: its first open took a main-thread stretch before the scene's first frame
+        var store = MonetizationComposition.ReadStore(window: true, options.Configuration, dataDir);
         DesktopHost host;
         try
         {
@@ -274,7 +276,7 @@ public sealed class AppComposition(AppOptions options)
             LogConsole.DefaultClipboard = new DesktopClipboard();
             // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
             var windowAlerts = new WindowAlertPresenter { HoldWhile = () => main?.serviceLocator?.UI.queue.Entries.Count > 0 };
-            var alerts = MonetizationComposition.Wire(window: true, options.Configuration, () => main, windowAlerts);
+            var alerts = MonetizationComposition.Wire(store, () => main, windowAlerts);
             if (BuildScene(alerts, window: true) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);
@@ -320,6 +322,8 @@ public sealed class AppComposition(AppOptions options)
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
             BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),
+            // a reachable backend is probed again after 30 s, one gone every 5 s (docs/device.md)
+            ReachableProbePeriodSeconds = 30,
             Presenter = presenter,
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });
