@@ -31,6 +31,28 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the pages the arenas hold free back to the system (glibc's malloc_trim): the arenas keep what their
+    /// threads freed, and a process whose threads allocate and free in turns holds more and more of it. True when
+    /// memory was given back; false elsewhere than glibc.
+    /// </summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            return malloc_trim(0) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int parameter, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

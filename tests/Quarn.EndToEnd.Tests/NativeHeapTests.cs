@@ -24,4 +24,22 @@ public sealed class NativeHeapTests
             Environment.SetEnvironmentVariable("MALLOC_ARENA_MAX", before);
         }
     }
+
+    [Fact]
+    public void PagesFreedInTheArenas_AreGivenBack()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/lib/x86_64-linux-gnu/libc.so.6") && !File.Exists("/lib/aarch64-linux-gnu/libc.so.6"))
+            Assert.Skip("the arenas are glibc's");
+        // 16 MB in blocks the allocator takes from its arenas (under its 128 KB threshold for mappings of their own)
+        var blocks = new IntPtr[1024];
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            blocks[i] = System.Runtime.InteropServices.Marshal.AllocHGlobal(16 * 1024);
+            System.Runtime.InteropServices.Marshal.WriteByte(blocks[i], 0, 1);
+        }
+        for (int i = blocks.Length - 1; i >= 0; i--)
+            System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[i]);
+
+        Assert.True(NativeHeap.Trim());
+    }
 }
