@@ -149,6 +149,8 @@ public sealed class AppComposition(AppOptions options)
         serverOptions.Port = 0;
         // on loopback inside the game's own process there is no one to protect the connection from
         serverOptions.Certificate = serverOptions.CertificateKey = null;
+        // a backend on the game's own file shares its database with no other instance: its push streams need not look
+        serverOptions.SoleInstance = serverOptions.Database == null && serverOptions.DataDir == null;
         serverOptions.DataDir ??= Path.Combine(dataDir, "DevServer");
         listenSocket = EmbeddedBackend.TryBind(serverOptions.Host);
         serverOptions.ListenSocket = listenSocket;
@@ -244,6 +246,8 @@ public sealed class AppComposition(AppOptions options)
             WebRequest.Prepare();
             return template;
         });
+        // the store's settings file too: its first open took a main-thread stretch before the scene's first frame
+        var store = MonetizationComposition.ReadStore(window: true, options.Configuration, dataDir);
         DesktopHost host;
         try
         {
@@ -271,7 +275,7 @@ public sealed class AppComposition(AppOptions options)
                 return ExitCodes.Failed;
             // a device alert waits while the game shows a popup or panel (the welcome back, a service popup)
             var windowAlerts = new WindowAlertPresenter { HoldWhile = () => main?.serviceLocator?.UI.queue.Entries.Count > 0 };
-            var monetization = MonetizationComposition.Build(window: true, options.Configuration, () => main, windowAlerts);
+            var monetization = MonetizationComposition.Build(store, () => main, windowAlerts);
             if (BuildScene(monetization, new DesktopClipboard(), window: true) is not { } control)
                 return ExitCodes.Failed;
             host.Run(stop);
@@ -318,6 +322,8 @@ public sealed class AppComposition(AppOptions options)
         var plugin = new DesktopDevicePlugin(new DesktopDevicePluginOptions
         {
             BackendAddress = () => AppConfig.Instance.GetVendrelEndpoint(),
+            // a reachable backend is probed again after 30 s, one gone every 5 s (docs/device.md)
+            ReachableProbePeriodSeconds = 30,
             Presenter = monetization.Alerts,
             RestartHook = () => ProcessRestart.RestartAndQuit(),
         });

@@ -21,6 +21,11 @@ public sealed class AppControl : Behaviour
     private bool backendReported;
     private bool firstFrameSeen;
     private bool surveyShown;
+    private double nextTrimAt;
+    private Task? trimming;
+
+    // Real seconds between two trims of the C allocator's free pages once the game is ready.
+    internal const double TrimEverySeconds = 10;
 
     /// <summary>Sets the options, the scene root to watch and the control that ends the run.</summary>
     public void Configure(AppOptions appOptions, Func<Main?> sceneRoot, RunControl runControl)
@@ -52,6 +57,14 @@ public sealed class AppControl : Behaviour
         {
             announcedReady = true;
             Log.Info($"Game ready, clock synchronised, after {now:0.00}s");
+            nextTrimAt = now;
+        }
+        if (announcedReady && now >= nextTrimAt && trimming?.IsCompleted != false)
+        {
+            // the start's buffers, and then what the threads freed since, go back to the system; on a worker, as the
+            // trim walks every arena
+            nextTrimAt = now + TrimEverySeconds;
+            trimming = Task.Run(NativeHeap.Trim);
         }
         if (ready && options.Survey && !surveyShown)
         {

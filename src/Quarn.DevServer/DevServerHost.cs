@@ -109,7 +109,7 @@ public static class DevServerHost
         builder.Services.AddSingleton<RequestJournal>();
         builder.Services.AddSingleton<Social.PictureCache>();
         builder.Services.AddSingleton<Inbox.InboxSeeder>();
-        builder.Services.AddSingleton<Push.PushSignal>();
+        builder.Services.AddSingleton(new Push.PushSignal(settings.SoleInstance));
         builder.Services.AddHostedService<Push.PushListener>();
         builder.Services.AddSingleton(new HouseAds.HouseAdSettings(settings.Ads, database));
         builder.Services.AddDashboard();

@@ -38,6 +38,12 @@ public sealed class DevServerOptions
     /// <summary>What endpoint discovery answers in <c>data</c>: the player is in an area that needs consent.</summary>
     public bool ConsentArea { get; set; } = true;
 
+    /// <summary>
+    /// True when no other instance shares the database (a backend embedded in the game, on its own file): every
+    /// message is then queued through this instance, so open push streams wait to be woken and never look on their own.
+    /// </summary>
+    public bool SoleInstance { get; set; }
+
     /// <summary>Folder of the SQLite file; null takes a folder under the user's data home.</summary>
     public string? DataDir { get; set; }
 

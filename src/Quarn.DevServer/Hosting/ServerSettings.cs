@@ -24,6 +24,8 @@ internal sealed class ServerSettings
     public string? PublicAddress { get; init; }
     public required string? ContentRoot { get; init; }
     public required bool SeedData { get; init; }
+    /// <summary>No other instance shares the database (<see cref="DevServerOptions.SoleInstance"/>).</summary>
+    public bool SoleInstance { get; init; }
     public required long MaxRequestBytes { get; init; }
     public required TimeProvider Clock { get; init; }
     public HouseAds.HouseAdOptions Ads { get; init; } = new();
@@ -81,6 +83,7 @@ internal sealed class ServerSettings
             PublicAddress = publicAddress,
             ContentRoot = options.ContentRoot != null ? Path.GetFullPath(options.ContentRoot) : FindContentRoot(AppContext.BaseDirectory),
             SeedData = options.SeedData,
+            SoleInstance = options.SoleInstance,
             MaxRequestBytes = options.MaxRequestBytes,
             Clock = options.Clock,
             Ads = options.Ads.Copy(),

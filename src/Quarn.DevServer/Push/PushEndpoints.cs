@@ -57,15 +57,11 @@ internal static class PushEndpoints
                     return Answer.Ok(new PushMessageList { messages = taken });
                 // woken by a message queued through any instance; looking on its own only where that cannot reach it
                 var pause = signal.HearsOtherInstances ? left : TimeSpan.FromTicks(Math.Min(left.Ticks, PushSignal.LookEvery.Ticks));
-                await woken.Task.WaitAsync(pause, context.RequestAborted);
-            }
-            catch (TimeoutException)
-            {
-                // time to look again
-            }
-            catch (OperationCanceledException)
-            {
-                return Answer.Ok(new PushMessageList { messages = [] });
+                // the pause's end is no fault: awaited without a throw, since a looking stream reaches it every turn
+                await woken.Task.WaitAsync(pause, context.RequestAborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                // a closed request takes nothing more: its messages wait for the device's next stream
+                if (context.RequestAborted.IsCancellationRequested)
+                    return Answer.Ok(new PushMessageList { messages = [] });
             }
             finally
             {

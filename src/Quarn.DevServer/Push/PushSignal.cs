@@ -4,9 +4,9 @@ namespace QuarnDevServer.Push;
 /// Wakes the open push streams of a device when a message for it is queued: at once on this instance, and on
 /// PostgreSQL through the database's notifications (<see cref="PushListener"/>) on every instance. While no
 /// notification can reach this instance from the others (SQLite, or the listener is down), streams also look
-/// on their own every <see cref="LookEvery"/>.
+/// on their own every <see cref="LookEvery"/>. A sole instance on its database hears every message itself.
 /// </summary>
-internal sealed class PushSignal
+internal sealed class PushSignal(bool soleInstance = false)
 {
     /// <summary>How often a stream looks while it would not hear of messages queued through other instances.</summary>
     public static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(150);
@@ -16,7 +16,7 @@ internal sealed class PushSignal
     private volatile bool hearsOtherInstances;
 
     /// <summary>True while messages queued through any instance wake this one's streams.</summary>
-    public bool HearsOtherInstances => hearsOtherInstances;
+    public bool HearsOtherInstances => soleInstance || hearsOtherInstances;
 
     /// <summary>
     /// A task that completes at the next wake of <paramref name="device"/>. Arm before looking at the database, so

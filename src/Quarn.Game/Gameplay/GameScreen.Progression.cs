@@ -290,40 +290,69 @@ public partial class GameScreen
         };
     }
 
+    // what the goal line says, short of its text: the text is made again only when this changes (it was made in
+    // every frame, a few hundred bytes of new strings each, the most an idle game allocated)
+    private readonly record struct GoalKey(GoalKind Kind, int Step, BuildingData? Building, long Number);
+
+    private enum GoalKind
+    {
+        None,
+        Guide,
+        Unlock,
+        Buy,
+        PrestigeWorthIt,
+        Milestone,
+        Prestige,
+    }
+
+    private GoalKey madeGoalKey;
+    private string madeGoal = "";
+
     // the goal line: a notice, the guide's step, or the next thing worth reaching, with how far along it is
     private (string Text, float Fill) Goal()
+    {
+        var (key, fill) = GoalNow();
+        // an emptied line (the language changed, a notice ended) is made again as well
+        if (key != madeGoalKey || shownGoal.Length == 0 || madeGoal.Length == 0)
+        {
+            madeGoal = GoalText(key);
+            madeGoalKey = key;
+        }
+        return (madeGoal, fill);
+    }
+
+    private (GoalKey Key, float Fill) GoalNow()
     {
         var e = economy!;
         var feature = e.Progress.feature;
         var b = e.Buildings;
         if (feature.tutorialStep < GUIDE_STEPS && b.Count > 0)
         {
-            string step = StringUtil.Format(Copy("STR_GUIDE_STEP"), STag.Value, (feature.tutorialStep + 1).ToString(CultureInfo.InvariantCulture) + "/" + GUIDE_STEPS.ToString(CultureInfo.InvariantCulture));
-            var first = NameOf(b[0]);
-            return feature.tutorialStep switch
+            int step = feature.tutorialStep;
+            return step switch
             {
-                0 => (step + StringUtil.Format(Copy("STR_GUIDE_1"), STag.Name, first), Fraction(e.Progress.currentMoney, e.CostOf(b[0]))),
-                1 => (step + Copy("STR_GUIDE_2"), tapsThisRun / (float)GUIDE_TAPS),
-                2 => (step + StringUtil.Format(StringUtil.Format(Copy("STR_GUIDE_3"), STag.Name, first), STag.Value, Num(e.NextMilestone(b[0])?.level ?? 0)),
-                    Fraction(e.Level(b[0].id), e.NextMilestone(b[0])?.level ?? 1)),
-                _ => (step + StringUtil.Format(Copy("STR_GUIDE_4"), STag.Name, b.Count > 1 ? NameOf(b[1]) : first),
+                0 => (new(GoalKind.Guide, step, b[0], 0), Fraction(e.Progress.currentMoney, e.CostOf(b[0]))),
+                1 => (new(GoalKind.Guide, step, null, 0), tapsThisRun / (float)GUIDE_TAPS),
+                2 => (new(GoalKind.Guide, step, b[0], e.NextMilestone(b[0])?.level ?? 0), Fraction(e.Level(b[0].id), e.NextMilestone(b[0])?.level ?? 1)),
+                _ => (new(GoalKind.Guide, step, b.Count > 1 ? b[1] : b[0], 0),
                     b.Count > 1 && e.IsUnlocked(b[1]) ? Fraction(e.Progress.currentMoney, e.CostOf(b[1])) : Fraction(e.PlayerLevel, b.Count > 1 ? b[1].unlockLevel : 1)),
             };
         }
-        // the next business to unlock
-        foreach (var building in b)
+        // the next business to unlock (the lists are walked by index: an enumerator of the list's interface is an object)
+        for (int i = 0; i < b.Count; i++)
         {
+            var building = b[i];
             if (!e.IsUnlocked(building))
-                return (StringUtil.Format(StringUtil.Format(Copy("STR_GOAL_UNLOCK"), STag.Name, NameOf(building)), STag.Value, Num(building.unlockLevel)),
-                    Fraction(e.PlayerLevel, building.unlockLevel));
+                return (new(GoalKind.Unlock, 0, building, building.unlockLevel), Fraction(e.PlayerLevel, building.unlockLevel));
             if (e.Level(building.id) == 0)
-                return (StringUtil.Format(Copy("STR_GOAL_BUY"), STag.Name, NameOf(building)), Fraction(e.Progress.currentMoney, e.CostOf(building)));
+                return (new(GoalKind.Buy, 0, building, 0), Fraction(e.Progress.currentMoney, e.CostOf(building)));
         }
         // the owned business nearest its next milestone
         BuildingData? nearest = null;
         double nearestCost = double.PositiveInfinity;
-        foreach (var building in b)
+        for (int i = 0; i < b.Count; i++)
         {
+            var building = b[i];
             var next = e.NextMilestone(building);
             if (next == null)
                 continue;
@@ -332,14 +361,37 @@ public partial class GameScreen
                 (nearest, nearestCost) = (building, cost);
         }
         if (e.PendingInvestors > 0 && (nearest == null || nearestCost > e.Progress.currentMoney + e.Progress.moneyPerSec * 600))
-            return (StringUtil.Format(Copy("STR_GOAL_PRESTIGE"), STag.Value, Num(e.PendingInvestors)), 1);
+            return (new(GoalKind.PrestigeWorthIt, 0, null, e.PendingInvestors), 1);
         if (nearest != null)
         {
             var next = e.NextMilestone(nearest)!;
-            return (StringUtil.Format(StringUtil.Format(Copy("STR_GOAL_MILESTONE"), STag.Name, NameOf(nearest)), STag.Value, Num(next.level)),
-                Fraction(e.Level(nearest.id), next.level));
+            return (new(GoalKind.Milestone, 0, nearest, next.level), Fraction(e.Level(nearest.id), next.level));
         }
-        return (StringUtil.Format(Copy("STR_GOAL_PRESTIGE"), STag.Value, Num(e.PendingInvestors)), Fraction(e.Progress.lifetimeEarning, e.NextInvestorAt));
+        return (new(GoalKind.Prestige, 0, null, e.PendingInvestors), Fraction(e.Progress.lifetimeEarning, e.NextInvestorAt));
+    }
+
+    private string GoalText(GoalKey key)
+    {
+        switch (key.Kind)
+        {
+            case GoalKind.Guide:
+                string step = StringUtil.Format(Copy("STR_GUIDE_STEP"), STag.Value, (key.Step + 1).ToString(CultureInfo.InvariantCulture) + "/" + GUIDE_STEPS.ToString(CultureInfo.InvariantCulture));
+                return key.Step switch
+                {
+                    0 => step + StringUtil.Format(Copy("STR_GUIDE_1"), STag.Name, NameOf(key.Building!)),
+                    1 => step + Copy("STR_GUIDE_2"),
+                    2 => step + StringUtil.Format(StringUtil.Format(Copy("STR_GUIDE_3"), STag.Name, NameOf(key.Building!)), STag.Value, Num(key.Number)),
+                    _ => step + StringUtil.Format(Copy("STR_GUIDE_4"), STag.Name, NameOf(key.Building!)),
+                };
+            case GoalKind.Unlock:
+                return StringUtil.Format(StringUtil.Format(Copy("STR_GOAL_UNLOCK"), STag.Name, NameOf(key.Building!)), STag.Value, Num(key.Number));
+            case GoalKind.Buy:
+                return StringUtil.Format(Copy("STR_GOAL_BUY"), STag.Name, NameOf(key.Building!));
+            case GoalKind.Milestone:
+                return StringUtil.Format(StringUtil.Format(Copy("STR_GOAL_MILESTONE"), STag.Name, NameOf(key.Building!)), STag.Value, Num(key.Number));
+            default:
+                return StringUtil.Format(Copy("STR_GOAL_PRESTIGE"), STag.Value, Num(key.Number));
+        }
     }
 
     private static float Fraction(double have, double need) => need <= 0 ? 1 : (float)Math.Clamp(have / need, 0, 1);

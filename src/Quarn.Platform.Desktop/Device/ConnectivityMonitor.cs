@@ -5,10 +5,12 @@ namespace QuarnPlatform.Desktop.Device;
 
 /// <summary>
 /// Knows whether the backend can be reached: every period of game time it sends a HEAD request to the backend's
-/// base address; any HTTP answer counts as reachable, a refused connection or a time-out as not. One probe at a
-/// time; none while the app is in the background, one at once when it comes back.
+/// base address; any HTTP answer counts as reachable, a refused connection or a time-out as not. After a probe
+/// that reached it the next waits <c>reachablePeriodSeconds</c>. One probe at a time; none while the app is in the
+/// background, one at once when it comes back.
 /// </summary>
-internal sealed class ConnectivityMonitor(World world, Func<string?>? address, double periodSeconds, TimeSpan timeout, Action<bool> changed)
+internal sealed class ConnectivityMonitor(World world, Func<string?>? address, double periodSeconds, double reachablePeriodSeconds,
+    TimeSpan timeout, Action<bool> changed)
 {
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromSeconds(30) })
     {
@@ -54,7 +56,7 @@ internal sealed class ConnectivityMonitor(World world, Func<string?>? address, d
     {
         probing = false;
         ProbesCompleted++;
-        nextProbeAt = Time.Now + periodSeconds;
+        nextProbeAt = Time.Now + (up ? reachablePeriodSeconds : periodSeconds);
         if (up != Available)
         {
             Available = up;

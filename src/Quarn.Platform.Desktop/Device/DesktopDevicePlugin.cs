@@ -168,7 +168,8 @@ public sealed partial class DesktopDevicePlugin : IDevicePlugin
         messenger = new DeviceMessenger(running);
         dataFolder = AppPaths.PersistentData;
         deviceFolder = Path.Combine(dataFolder, FolderName);
-        connectivity = new ConnectivityMonitor(running, options.BackendAddress, options.ProbePeriodSeconds, options.ProbeTimeout,
+        connectivity = new ConnectivityMonitor(running, options.BackendAddress, options.ProbePeriodSeconds,
+            options.ReachableProbePeriodSeconds ?? options.ProbePeriodSeconds, options.ProbeTimeout,
             up => messenger.Send(DeviceMessage.OnInternetAvailabilityChanged, up ? "1" : "0"));
         notifications = new LocalNotificationStore(Path.Combine(deviceFolder, "notifications.json"));
         // one that fired while the app was closed is what the player "opened the app from"

@@ -12,6 +12,13 @@ public sealed class DesktopDevicePluginOptions
     /// <summary>Game seconds between connectivity probes.</summary>
     public double ProbePeriodSeconds { get; init; } = 5;
 
+    /// <summary>
+    /// Game seconds after a probe that reached the backend before the next one; null: <see cref="ProbePeriodSeconds"/>.
+    /// Longer than that, an idle app reached its backend every few seconds only to hear it is still there, while
+    /// a backend gone is still probed for again at the shorter period.
+    /// </summary>
+    public double? ReachableProbePeriodSeconds { get; init; }
+
     /// <summary>How long a probe waits for the backend's answer.</summary>
     public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(3);
 

@@ -62,6 +62,23 @@ public sealed class ConnectivityTests
         Assert.Equal(["0"], f.WaitFor(Changed));
     }
 
+    [Theory]
+    // whether the backend answers, and the probes finished within 3 s of game time at 0.25 s (unreachable) and 3600 s (reachable)
+    [InlineData(true, 1, 1)]
+    [InlineData(false, 4, 4)]
+    public void AfterAProbeThatReachedTheBackend_TheNextWaitsTheLongerPeriod(bool reachable, int fewest, int most)
+    {
+        using var server = AnswersEverything();
+        server.Start();
+        using var f = new DeviceFixture(backendAddress: () => reachable ? server.Address : "http://127.0.0.1:1", probePeriodSeconds: 0.25,
+            reachableProbePeriodSeconds: 3600);
+        RunProbes(f, 1);
+
+        f.Host.RunUntil(() => f.Plugin.ProbesCompleted >= 4, 3, realTimeAllowance: TimeSpan.FromSeconds(2));
+
+        Assert.InRange(f.Plugin.ProbesCompleted, fewest, most);
+    }
+
     private static void RunProbes(DeviceFixture f, int count)
     {
         int target = f.Plugin.ProbesCompleted + count;

@@ -18,7 +18,7 @@ public sealed class DeviceFixture : IDisposable
 
     public DeviceFixture(string? dataFolder = null, DateTimeOffset? clockStart = null, Func<string?>? backendAddress = null,
         double probePeriodSeconds = 3600, IClipboard? clipboard = null, Action? restartHook = null, IReadOnlyList<string>? applicationFolders = null,
-        IAlertPresenter? presenter = null)
+        IAlertPresenter? presenter = null, double? reachableProbePeriodSeconds = null)
     {
         if (dataFolder == null)
         {
@@ -32,6 +32,7 @@ public sealed class DeviceFixture : IDisposable
         {
             BackendAddress = backendAddress ?? (() => null),
             ProbePeriodSeconds = probePeriodSeconds,
+            ReachableProbePeriodSeconds = reachableProbePeriodSeconds,
             ProbeTimeout = TimeSpan.FromSeconds(2),
             Presenter = presenter ?? Presenter,
             Clipboard = Clipboard,

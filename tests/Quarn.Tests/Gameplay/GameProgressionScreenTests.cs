@@ -61,6 +61,26 @@ public sealed class GameProgressionScreenTests : IDisposable
         Assert.StartsWith("Next: ", screen.goalText.Text);
     }
 
+    [Theory]
+    // the guide's first step, and past the guide (the next goal worth reaching)
+    [InlineData(0)]
+    [InlineData(GameScreen.GUIDE_STEPS)]
+    public void AStillScreen_MakesNoNewText_WhileItsGoalStaysTheSame(int tutorialStep)
+    {
+        Progress.feature.tutorialStep = tutorialStep;
+        var screen = Start();
+        screens.Run(0.05f);
+        screen.Refresh();
+        string goal = screen.goalText!.Text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            screen.Refresh();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(goal, screen.goalText.Text);
+    }
+
     [Fact]
     public void BuyAmount_CyclesOneTenMax_AndIsRememberedInTheRecord()
     {
