@@ -31,14 +31,14 @@ public sealed class GameScreenLayout : Behaviour
     public const float TWO_ROW_BAR_HEIGHT = 108;
 
     private RectTransform? root, goal, tools, list, viewport, content, prestige, vip, services;
-    private readonly List<(RectTransform Button, Saved Design)> actions = [], serviceButtons = [];
+    private readonly List<(RectTransform Button, DesignPlacement Design)> actions = [], serviceButtons = [];
     private RectTransform? actionBar;
-    private Saved servicesDesign, actionBarDesign;
+    private DesignPlacement servicesDesign, actionBarDesign;
     private float footExtra;
     private readonly TextFit names = new();
     private ScrollView? scroll;
     private RectTransform? page;
-    private Saved rootDesign, goalDesign, toolsDesign, listDesign, prestigeDesign;
+    private DesignPlacement rootDesign, goalDesign, toolsDesign, listDesign, prestigeDesign;
     private Vector2 laidOutFor = new(-1, -1);
     private float laidOutContent = -1;
     private bool laidOutVip;
@@ -48,19 +48,6 @@ public sealed class GameScreenLayout : Behaviour
 
     /// <summary>Whether the column is narrower than its design now.</summary>
     public bool Narrow { get; private set; }
-
-    private readonly record struct Saved(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
-    {
-        public static Saved Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta);
-
-        public void To(RectTransform r)
-        {
-            r.SetAnchors(AnchorMin, AnchorMax);
-            r.Pivot = Pivot;
-            r.AnchoredPosition = Position;
-            r.SizeDelta = Size;
-        }
-    }
 
     private static RectTransform? Part(SceneObject? from, string name) => from?.Find(name)?.GetComponent<RectTransform>();
 
@@ -82,27 +69,27 @@ public sealed class GameScreenLayout : Behaviour
             Enabled = false;
             return;
         }
-        (rootDesign, goalDesign, toolsDesign, listDesign) = (Saved.Of(root), Saved.Of(goal), Saved.Of(tools), Saved.Of(list));
+        (rootDesign, goalDesign, toolsDesign, listDesign) = (DesignPlacement.Of(root), DesignPlacement.Of(goal), DesignPlacement.Of(tools), DesignPlacement.Of(list));
         if (prestige != null)
-            prestigeDesign = Saved.Of(prestige);
+            prestigeDesign = DesignPlacement.Of(prestige);
         actionBar = Part(SceneObject, "Actions");
         if (actionBar != null)
-            actionBarDesign = Saved.Of(actionBar);
+            actionBarDesign = DesignPlacement.Of(actionBar);
         Buttons(actionBar?.SceneObject, actions);
         services = Part(SceneObject, "Services");
         if (services != null)
         {
-            servicesDesign = Saved.Of(services);
+            servicesDesign = DesignPlacement.Of(services);
             Buttons(services.SceneObject, serviceButtons);
         }
     }
 
-    private static void Buttons(SceneObject? bar, List<(RectTransform Button, Saved Design)> into)
+    private static void Buttons(SceneObject? bar, List<(RectTransform Button, DesignPlacement Design)> into)
     {
         foreach (var child in bar?.Children ?? [])
         {
             if (child.GetComponent<Button>() != null && child.GetComponent<RectTransform>() is { } r)
-                into.Add((r, Saved.Of(r)));
+                into.Add((r, DesignPlacement.Of(r)));
         }
     }
 
@@ -122,11 +109,11 @@ public sealed class GameScreenLayout : Behaviour
         ArgumentNullException.ThrowIfNull(row);
         if (row.nameText != null)
             names.Add(row.nameText);
-        var parts = new List<(RectTransform Part, Saved Design)>();
+        var parts = new List<(RectTransform Part, DesignPlacement Design)>();
         foreach (var name in RowParts)
         {
             if (Part(row.SceneObject, name) is { } r)
-                parts.Add((r, Saved.Of(r)));
+                parts.Add((r, DesignPlacement.Of(r)));
         }
         rowParts.Add(parts);
         laidOutFor = new Vector2(-1, -1);
@@ -136,7 +123,7 @@ public sealed class GameScreenLayout : Behaviour
     public const float NARROW_BUY_WIDTH = 112;
 
     private static readonly string[] RowParts = ["BuyButton", "Name", "Info", "Milestone", "ManagerButton"];
-    private readonly List<List<(RectTransform Part, Saved Design)>> rowParts = [];
+    private readonly List<List<(RectTransform Part, DesignPlacement Design)>> rowParts = [];
 
     private void NarrowRows(bool narrow)
     {
@@ -305,7 +292,7 @@ public sealed class GameScreenLayout : Behaviour
     // difference and its height less the screen's is their sum, so the foot is the offset less half of that
     private float ListFoot() => listDesign.Position.Y - listDesign.Size.Y / 2;
 
-    private static void Strip(RectTransform strip, Saved design, float fromTop)
+    private static void Strip(RectTransform strip, DesignPlacement design, float fromTop)
     {
         strip.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         strip.Pivot = new Vector2(0.5f, 1);

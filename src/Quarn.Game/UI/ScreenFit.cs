@@ -76,23 +76,10 @@ public sealed class BodyFit : Behaviour
     public const float PART_INSET = 12;
 
     private RectTransform? body;
-    private Saved design;
-    private readonly List<(RectTransform Part, Saved Design)> parts = [];
+    private DesignPlacement design;
+    private readonly List<(RectTransform Part, DesignPlacement Design)> parts = [];
     private ScrollView? scroll;
     private RectTransform? page;
-
-    private readonly record struct Saved(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
-    {
-        public static Saved Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta);
-
-        public void To(RectTransform r)
-        {
-            r.SetAnchors(AnchorMin, AnchorMax);
-            r.Pivot = Pivot;
-            r.AnchoredPosition = Position;
-            r.SizeDelta = Size;
-        }
-    }
 
     /// <summary>Whether the body scrolls as a whole now (it is taller than the area even when fitted).</summary>
     public bool Scrolling => scroll != null && scroll.Enabled;
@@ -107,12 +94,12 @@ public sealed class BodyFit : Behaviour
         if (body != target)
         {
             body = target;
-            design = Saved.Of(target);
+            design = DesignPlacement.Of(target);
             parts.Clear();
             foreach (var child in target.SceneObject.Children)
             {
                 if (child.GetComponent<RectTransform>() is { } r)
-                    parts.Add((r, Saved.Of(r)));
+                    parts.Add((r, DesignPlacement.Of(r)));
             }
             return;
         }
