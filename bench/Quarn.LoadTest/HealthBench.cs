@@ -52,13 +52,17 @@ internal static class HealthBench
         var clock = new SteppedClock(DateTimeOffset.FromUnixTimeSeconds(firstDay * Day));
         var data = Directory.CreateTempSubdirectory("quarn-health-").FullName;
         var apiKey = "health-bench-" + Guid.NewGuid().ToString("N");
+        // the admin paths take a key of their own, which must differ from the app key
+        var adminKey = "health-bench-admin-" + Guid.NewGuid().ToString("N");
         await using var server = await DevServerHost.StartAsync(new DevServerOptions
         {
-            Port = 0, DataDir = data, Database = database, ApiKey = apiKey, SeedData = false, Clock = clock, MaxRequestBytes = 4 * 1024 * 1024,
+            Port = 0, DataDir = data, Database = database, ApiKey = apiKey, AdminKey = adminKey, SeedData = false, Clock = clock, MaxRequestBytes = 4 * 1024 * 1024,
         });
         var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) };
         http.DefaultRequestHeaders.Add("x-api-key", apiKey);
+        using var admin = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) };
+        admin.DefaultRequestHeaders.Add("x-api-key", adminKey);
         Console.WriteLine($"health charts: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(sqlite ? "SQLite" : "PostgreSQL (fsync on)")}, {TotalEvents.ToString("N0", culture)} events over {Days} days");
 
         // the load: each day's batches while the server's clock is on that day
@@ -124,7 +128,7 @@ internal static class HealthBench
             {
                 await HealthQueries.ReportAsync(store, range, today, (query, took) => Time(query, name, took.TotalMilliseconds));
                 var started = Stopwatch.GetTimestamp();
-                using (var answer = await http.GetAsync($"/admin/health?from={HealthRange.DateOf(range.FromDay)}&to={HealthRange.DateOf(range.ToDay)}&platform={range.Platform}"))
+                using (var answer = await admin.GetAsync($"/admin/health?from={HealthRange.DateOf(range.FromDay)}&to={HealthRange.DateOf(range.ToDay)}&platform={range.Platform}"))
                 {
                     answer.EnsureSuccessStatusCode();
                     await answer.Content.ReadAsByteArrayAsync();
