@@ -3,6 +3,12 @@ namespace QuarnTesting;
 /// <summary>What one run of a child program printed and how it ended (-1: killed, or over its time limit).</summary>
 public sealed record ChildRun(int ExitCode, string Log)
 {
+    /// <summary>The lines printed on standard output alone, in order, as they were printed.</summary>
+    public IReadOnlyList<string> OutputLines { get; init; } = [];
+
+    /// <summary>The lines printed on standard error alone, in order.</summary>
+    public IReadOnlyList<string> ErrorLines { get; init; } = [];
+
     /// <summary>The lines printed, without empty ones.</summary>
     public string[] Lines => Log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 

@@ -43,8 +43,11 @@ public sealed class GameDriver : IDisposable
     /// <summary>A game in a real window (or drawn offscreen); skips the test where no window or GL can be had.</summary>
     public static GameDriver Window(DesktopHostOptions options) => new(null, OpenWindow(options));
 
-    /// <summary>A window host, or the test skipped with the reason where this machine has no window or GL.</summary>
-    public static DesktopHost OpenWindow(DesktopHostOptions options)
+    /// <summary>
+    /// A window host, or the test skipped with the reason where this machine has no window or GL;
+    /// <paramref name="beforeSkip"/> gives back what the caller made for the window (its data folder) first.
+    /// </summary>
+    public static DesktopHost OpenWindow(DesktopHostOptions options, Action? beforeSkip = null)
     {
         try
         {
@@ -52,6 +55,7 @@ public sealed class GameDriver : IDisposable
         }
         catch (DesktopUnavailableException e)
         {
+            beforeSkip?.Invoke();
             Assert.Skip(SkipReason(e));
             throw;
         }

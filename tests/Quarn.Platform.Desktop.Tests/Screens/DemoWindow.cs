@@ -20,16 +20,7 @@ internal sealed class DemoWindow : IDisposable
 
     public DemoWindow(int width, int height)
     {
-        try
-        {
-            Host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Directory.Delete(data, recursive: true);
-            Assert.Skip(GameDriver.SkipReason(e));
-            throw;
-        }
+        Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false }, beforeSkip: () => Directory.Delete(data, recursive: true));
         Width = width;
         Height = height;
         Assert.True(DemoContent.Prepare(data, out var error), error);

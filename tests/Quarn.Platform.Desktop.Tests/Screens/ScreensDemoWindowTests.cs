@@ -19,16 +19,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
 
     public ScreensDemoWindowTests()
     {
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = data, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Directory.Delete(data, recursive: true);
-            Assert.Skip(GameDriver.SkipReason(e));
-            throw;
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = data, WindowInput = false }, beforeSkip: () => Directory.Delete(data, recursive: true));
         Assert.True(DemoContent.Prepare(data, out var error), error);
         scene = DemoScene.Build();
         Run(0.5f);

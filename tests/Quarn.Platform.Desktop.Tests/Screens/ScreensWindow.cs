@@ -24,16 +24,7 @@ internal sealed class ScreensWindow : IDisposable
 
     public ScreensWindow()
     {
-        try
-        {
-            Host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false, ClearColor = Background });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Directory.Delete(data, recursive: true);
-            Assert.Skip(GameDriver.SkipReason(e));
-            throw;
-        }
+        Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false, ClearColor = Background }, beforeSkip: () => Directory.Delete(data, recursive: true));
         Resources.Root = Path.Combine(data, "Resources");
         TimeManager.ENABLE_TIME_SYNC = false;
         GameComponents.Register();
