@@ -15,7 +15,7 @@ public sealed class SampleRunTests : IDisposable
     [InlineData("Quarn.Samples.ScreensDemo")]
     public async Task ExitAfterWithScreenshot_EndsTheSample_AndSavesThatSizeOfPicture(string sample)
     {
-        Assert.SkipUnless(AppRun.CanOpenWindow, "no display and no xvfb-run on this machine");
+        ChildProgram.SkipUnlessWindow();
         string shot = Path.Combine(folder, sample + ".png");
 
         var run = await AppRun.StartAsync(["--exit-after", "1.5", "--screenshot", shot, "--screen", "300x500"], windowed: true, program: AppRun.ProgramDll(sample));
@@ -53,8 +53,7 @@ public sealed class SampleRunTests : IDisposable
             var run = await AppRun.StartAsync([], terminateOn: "audio on", program: AppRun.ProgramDll("Quarn.Samples.ScreensDemo"),
                 environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = temp.FullName });
 
-            if (run.Log.Contains("no offscreen GL context", StringComparison.Ordinal))
-                Assert.Skip("no EGL software GL on this machine");
+            run.SkipWhenNoOffscreenGL();
             Assert.Equal(143, run.ExitCode);
             Assert.Contains("SIGTERM received", run.Log);
             Assert.Empty(Directory.GetDirectories(temp.FullName, "quarn-screens-demo-*"));

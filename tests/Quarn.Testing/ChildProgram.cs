@@ -48,6 +48,13 @@ public sealed class ChildProgram : IDisposable
     /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
     public static bool CanOpenWindow => HasDisplay || File.Exists(XvfbRun);
 
+    /// <summary>Skips the test, with the one reason, where no window can be opened for a child.</summary>
+    public static void SkipUnlessWindow()
+    {
+        if (!CanOpenWindow)
+            Xunit.Assert.Skip(GameDriver.SkipReason("no display and no xvfb-run"));
+    }
+
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
@@ -316,7 +323,11 @@ public sealed class ChildProgram : IDisposable
     public void Dispose()
     {
         if (!process.HasExited)
+        {
             Kill();
+            // gone when disposed, so that its caller can remove the files it held
+            process.WaitForExit(TimeSpan.FromSeconds(10));
+        }
         if (process.StartInfo.RedirectStandardInput)
         {
             try

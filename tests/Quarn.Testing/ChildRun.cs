@@ -17,6 +17,17 @@ public sealed record ChildRun(int ExitCode, string Log)
         || Log.Split('\n').Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) && l.Contains(" in ", StringComparison.Ordinal))
         || Log.Split('\n').Any(l => l.StartsWith("   at ", StringComparison.Ordinal));
 
+    /// <summary>
+    /// Skips the test, with the one reason, when the child could not draw offscreen for want of GL (the window
+    /// host's own line says so).
+    /// </summary>
+    public void SkipWhenNoOffscreenGL()
+    {
+        const string noGL = "no offscreen GL context";
+        if (Log.Contains(noGL, StringComparison.Ordinal))
+            Xunit.Assert.Skip(GameDriver.SkipReason(Lines.First(l => l.Contains(noGL, StringComparison.Ordinal))));
+    }
+
     /// <summary>How often <paramref name="text"/> was printed.</summary>
     public int Count(string text)
     {
