@@ -21,16 +21,28 @@ public sealed class GameDriver : IDisposable
     private readonly DesktopHost? window;
     private readonly bool owned;
 
-    private GameDriver(HeadlessHost? headless, DesktopHost? window, bool owned = true, float frame = Frame)
+    private GameDriver(HeadlessHost? headless, DesktopHost? window, bool owned = true, float frame = Frame, bool paced = true)
     {
         this.headless = headless;
         this.window = window;
         this.owned = owned;
         FrameLength = frame;
+        Paced = paced;
     }
 
-    /// <summary>A driver of a window host its caller made and ends, stepping frames of <paramref name="frame"/> seconds.</summary>
-    public static GameDriver Over(DesktopHost host, float frame = Frame) => new(null, host ?? throw new ArgumentNullException(nameof(host)), owned: false, frame);
+    /// <summary>
+    /// A driver of a window host its caller made and ends, stepping frames of <paramref name="frame"/> seconds;
+    /// <paramref name="paced"/>: see <see cref="Paced"/>.
+    /// </summary>
+    public static GameDriver Over(DesktopHost host, float frame = Frame, bool paced = true) =>
+        new(null, host ?? throw new ArgumentNullException(nameof(host)), owned: false, frame, paced);
+
+    /// <summary>
+    /// Whether <see cref="RunUntil"/> lets a frame with nothing to do wait up to its length for work from other
+    /// threads (a backend's answer), so that game time keeps about the pace of real time; without, frames run as
+    /// fast as they draw, for games whose waits are their own game time (a timer, earnings while away).
+    /// </summary>
+    public bool Paced { get; }
 
     /// <summary>A driver of a headless host its caller made and ends, stepping frames of <paramref name="frame"/> seconds.</summary>
     public static GameDriver Over(HeadlessHost host, float frame = Frame) => new(host ?? throw new ArgumentNullException(nameof(host)), null, owned: false, frame);
@@ -123,8 +135,9 @@ public sealed class GameDriver : IDisposable
 
     /// <summary>
     /// Frames until <paramref name="condition"/> holds, failing with <paramref name="what"/> (and the state, when
-    /// given) after <paramref name="realSeconds"/> real seconds. A frame with nothing to do waits up to its length
-    /// for work from other threads, so a loaded machine's answers arrive before the game's own time-outs run out.
+    /// given) after <paramref name="realSeconds"/> real seconds. On a <see cref="Paced"/> driver a frame with nothing
+    /// to do waits up to its length for work from other threads, so a loaded machine's answers arrive before the
+    /// game's own time-outs run out.
     /// </summary>
     public void RunUntil(Func<bool> condition, string what, double realSeconds = 60, Func<string>? state = null)
     {
@@ -133,20 +146,25 @@ public sealed class GameDriver : IDisposable
         while (!condition())
         {
             Assert.True(DateTimeOffset.UtcNow < limit, $"not reached within {realSeconds} s: {what}{(state == null ? "" : "; " + state())}");
-            if (World.Dispatcher.Pending == 0)
+            if (Paced && World.Dispatcher.Pending == 0)
                 World.Dispatcher.WaitForWork(TimeSpan.FromSeconds(FrameLength));
             Step();
         }
     }
 
-    /// <summary>A press in one frame and the release in the next, at the middle of the rectangle as laid out.</summary>
-    public void Click(RectTransform target)
+    /// <summary>
+    /// The pointer at the middle of the target's rectangle as laid out for two frames, a press in one frame and the
+    /// release in the next; fails when that is off the screen.
+    /// </summary>
+    public void Click(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var middle = target.ScreenRect.Center;
+        var rect = target as RectTransform ?? target.GetComponent<RectTransform>();
+        Assert.True(rect != null, $"{target.SceneObject.Name} is not laid out");
+        var middle = rect.ScreenRect.Center;
         var screen = World.Screen;
         Assert.True(middle.X >= 0 && middle.X < screen.Width && middle.Y >= 0 && middle.Y < screen.Height,
-            $"{target.Name} at {middle} is off the {screen.Width}x{screen.Height} screen");
+            $"{rect.Name} at {middle} is off the {screen.Width}x{screen.Height} screen");
         var feed = World.Input.Feed;
         feed.SetPointer(middle.X, middle.Y);
         Step();
@@ -157,7 +175,7 @@ public sealed class GameDriver : IDisposable
         Step();
     }
 
-    /// <summary>As <see cref="Click(RectTransform)"/>, at a point of the screen.</summary>
+    /// <summary>As <see cref="Click(Component)"/>, at a point of the screen.</summary>
     public void Click(System.Numerics.Vector2 at)
     {
         var screen = World.Screen;
