@@ -40,15 +40,15 @@ public sealed class MinimalGameTests(MinimalGameTests.GardenBackend backend) : I
             Assert.Equal("0 flowers", screen.CountText);
             // the drawn frame is the game's own screen, not the template game's
             var frame = InProcessWindow.Read(host!, "minimal-game-ready");
-            var (r, g, b) = InProcessWindow.Pixel(frame, 20, frame.Height / 2);
+            var (r, g, b) = GameDriver.Rgb(frame, 20, frame.Height / 2);
             Assert.Equal((TapScreen.Background.R, TapScreen.Background.G, TapScreen.Background.B), (r / 255f, g / 255f, b / 255f), new NearColor());
 
-            InProcessWindow.Click(host!, screen.GrowButton.RectTransform);
-            InProcessWindow.Click(host!, screen.GrowButton.RectTransform);
+            driver.Click(screen.GrowButton.RectTransform);
+            driver.Click(screen.GrowButton.RectTransform);
 
             Assert.Equal(2, root.Flowers);
             Assert.Equal("2 flowers", screen.CountText);
-            InProcessWindow.RunUntil(host!, () => backend.Server.Requests.Since(0).Contains("POST /collect"),
+            driver.RunUntil(() => backend.Server.Requests.Since(0).Contains("POST /collect"),
                 "the tap event sent to the collector");
         }
         finally
@@ -70,18 +70,20 @@ public sealed class MinimalGameTests(MinimalGameTests.GardenBackend backend) : I
     }
 
     private DesktopHost? host;
+    private GameDriver driver = null!;
 
     private GardenRoot Start()
     {
         ClassStates.ResetAll();
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.Server.AppData, WindowInput = false });
+        driver = GameDriver.Over(host);
         AppConfig.Configure(AppConfig.CreateSettingsBuilder()
             .AddInMemoryCollection([new(AppConfig.SettingsSection + ":vendrelEndpoint", backend.Server.Address)])
             .Build());
         TapGardenComponents.Register();
         TapGardenApp.ComposeServices(host.World, backend.Server.AppData);
         var root = new SceneObject("Main").AddComponent<GardenRoot>();
-        InProcessWindow.RunUntil(host, () => root.Ready, "the garden's screen");
+        driver.RunUntil(() => root.Ready, "the garden's screen");
         return root;
     }
 

@@ -47,23 +47,23 @@ public sealed class OfflineStartWindowTests
         // the sign-in waits for the connectivity probe; the player closes what they bring
         for (float t = 0; t < 5; t += WindowApp.Frame)
         {
-            app.Run(WindowApp.Frame);
+            app.Driver.Run(WindowApp.Frame);
             Watch();
             if (app.Alerts.Alerts.Count > 0)
             {
-                WindowApp.Save(app.Frame1(), Shots, $"offline-alert-{width}x{height}");
+                WindowApp.Save(app.Driver.DrawFrame(), Shots, $"offline-alert-{width}x{height}");
                 app.CloseAlerts();
             }
         }
         Assert.DoesNotContain(seen, s => s.Contains("Sign in successful", StringComparison.Ordinal));
         Assert.All(seen, s => Assert.Contains("Unavailable", s, StringComparison.Ordinal));
 
-        var frame = app.Frame1();
+        var frame = app.Driver.DrawFrame();
         WindowApp.Save(frame, Shots, $"offline-popup-{width}x{height}");
         var ok = popup.okButton!.RectTransform.ScreenRect;
         var left = new System.Numerics.Vector2(ok.X + ok.Width * 0.15f, ok.Center.Y);
-        Assert.True(IsTeal(WindowApp.Pixel(frame, left.X, left.Y)), $"the popup's button is covered: {WindowApp.Pixel(frame, left.X, left.Y)}");
-        app.Click(popup.okButton.RectTransform);
+        Assert.True(IsTeal(GameDriver.Rgb(frame, left.X, left.Y)), $"the popup's button is covered: {GameDriver.Rgb(frame, left.X, left.Y)}");
+        app.Driver.Click(popup.okButton.RectTransform);
         Assert.True(popup.IsAnimating || !popup.SceneObject.ActiveInHierarchy, "the popup's button did not take the click");
     }
 
@@ -88,7 +88,7 @@ public sealed class OfflineStartWindowTests
         // gameplay has asked the game service to sign in; its answer waits for the probe
         for (float t = 0; t < 5; t += WindowApp.Frame)
         {
-            app.Run(WindowApp.Frame);
+            app.Driver.Run(WindowApp.Frame);
             Answer();
         }
         Assert.DoesNotContain(seen, s => s.Contains("Sign in successful", StringComparison.Ordinal));

@@ -22,7 +22,7 @@ namespace QuarnEndToEnd.Tests;
 [Collection(typeof(InProcessGames))]
 public sealed class SettingsWindowTests
 {
-    private const float Frame = InProcessWindow.Frame;
+    private const float Frame = GameDriver.Frame;
 
     [Fact]
     public async Task TheGearOpensTheSettings_TheMusicSwitchFlips_AndIndonesianRewritesTheTexts()
@@ -35,33 +35,34 @@ public sealed class SettingsWindowTests
         TimeManager.ENABLE_TIME_SYNC = true;
         DesktopHost host;
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
+        var driver = GameDriver.Over(host);
         try
         {
             var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
             var alerts = new WindowAlertPresenter();
             var main = new AppComposition(options).ComposeOnto(alerts)!;
             Assert.NotNull(main);
-            RunUntil(host, () => main.gameReady && main.serviceLocator?.GameScreen != null && !main.loadingPanel!.SceneObject.ActiveSelf
+            driver.RunUntil(() => main.gameReady && main.serviceLocator?.GameScreen != null && !main.loadingPanel!.SceneObject.ActiveSelf
                 && !main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game screen");
             // the platform sign-in's greeting is closed as a player closes it
-            RunUntil(host, () => alerts.Alerts.Count > 0, "the sign-in alert");
+            driver.RunUntil(() => alerts.Alerts.Count > 0, "the sign-in alert");
             while (alerts.Alerts.Count > 0)
-                Click(host, FindOk(alerts.Alerts[^1]).RectTransform);
+                driver.Click(FindOk(alerts.Alerts[^1]).RectTransform);
             var screen = main.serviceLocator!.GameScreen!;
-            Run(host, 0.2f);
+            driver.Run(0.2f);
             Assert.True(HasTeal(Read(host, "settings-screen"), screen.settingsButton!.RectTransform), "the gear drawn on the game screen");
 
-            Click(host, screen.settingsButton!.RectTransform);
+            driver.Click(screen.settingsButton!.RectTransform);
             var popup = main.serviceLocator.UI.popups.OfType<SettingsPopup>().Single();
-            RunUntil(host, () => popup.SceneObject.ActiveSelf && !popup.IsAnimating, "the settings popup open");
-            Run(host, 0.3f);
+            driver.RunUntil(() => popup.SceneObject.ActiveSelf && !popup.IsAnimating, "the settings popup open");
+            driver.Run(0.3f);
             var music = popup.musicToggle!.RectTransform;
             var shot = Read(host, "settings-open");
             Assert.True(IsTeal(At(shot, music, 0.2f)), $"the music switch on: {At(shot, music, 0.2f)}");
             Assert.True(IsGrey(At(shot, popup.bodyRect!, 0.5f, 0.985f)), $"the card: {At(shot, popup.bodyRect!, 0.5f, 0.985f)}");
 
-            Click(host, music);
-            Run(host, 0.2f);
+            driver.Click(music);
+            driver.Run(0.2f);
             shot = Read(host, "settings-music-off");
             Assert.False(Quarn.Audio.IsAudioEnabled(AudioType.BGM));
             Assert.False(IsTeal(At(shot, music, 0.2f)), $"the music switch off: {At(shot, music, 0.2f)}");
@@ -69,8 +70,8 @@ public sealed class SettingsWindowTests
             // the sound switch beside it is untouched
             Assert.True(IsTeal(At(shot, popup.soundToggle!.RectTransform, 0.2f)));
 
-            Click(host, popup.indonesianButton!.RectTransform);
-            Run(host, 0.3f);
+            driver.Click(popup.indonesianButton!.RectTransform);
+            driver.Run(0.3f);
             shot = Read(host, "settings-indonesian");
             Assert.Equal(LangSupport.IDN, main.serviceLocator.copy.CurrentLanguage);
             Assert.Equal("Pengaturan", popup.SceneObject.Find("Body/Header/Title")!.GetComponent<Label>()!.Text);
@@ -90,7 +91,7 @@ public sealed class SettingsWindowTests
     private static (byte R, byte G, byte B) At(Texture t, RectTransform rect, float across, float down = 0.5f)
     {
         var r = rect.ScreenRect;
-        return Pixel(t, (int)(r.X + r.Width * across), (int)(r.Y + r.Height * down));
+        return GameDriver.Rgb(t, (int)(r.X + r.Width * across), (int)(r.Y + r.Height * down));
     }
 
     private static bool HasTeal(Texture t, RectTransform rect)
@@ -98,7 +99,7 @@ public sealed class SettingsWindowTests
         var r = rect.ScreenRect;
         for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
             for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
-                if (IsTeal(Pixel(t, x, y)))
+                if (IsTeal(GameDriver.Rgb(t, x, y)))
                     return true;
         return false;
     }

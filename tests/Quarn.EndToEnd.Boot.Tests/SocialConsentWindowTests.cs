@@ -45,13 +45,13 @@ public sealed class SocialConsentWindowTests
     private static void Answer(WindowApp app, string title, string button)
     {
         app.RunUntil(() => SceneObject.Find("SocialConsent/Consent") != null, $"the question \"{title}\"");
-        app.Run(0.1f);
+        app.Driver.Run(0.1f);
         var dialog = SceneObject.Find("SocialConsent/Consent")!;
         var card = dialog.Find("Card")!.GetComponent<RectTransform>()!;
-        app.Frame1();
-        var lines = app.LinesIn(card.ScreenRect);
+        app.Driver.DrawFrame();
+        var lines = app.Driver.LinesIn(card.ScreenRect);
         Assert.Contains(lines, l => l.StartsWith(title, StringComparison.Ordinal));
-        app.Click(dialog.Find("Card/" + button)!.GetComponent<RectTransform>()!);
+        app.Driver.Click(dialog.Find("Card/" + button)!.GetComponent<RectTransform>()!);
         app.RunUntil(() => SceneObject.Find("SocialConsent/Consent") == null, "the dialog closed");
     }
 }

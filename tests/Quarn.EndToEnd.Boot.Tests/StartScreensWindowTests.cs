@@ -75,31 +75,31 @@ public sealed class StartScreensWindowTests
 
         app.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
             && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
-        app.Run(0.3f);
-        var consent = app.Frame1();
+        app.Driver.Run(0.3f);
+        var consent = app.Driver.DrawFrame();
         WindowApp.Save(consent, Shots, $"consent-{width}x{height}");
         var card = Quarn.GDPR.gdprPrefab!.PanelIntroduction!.ScreenRect;
         Assert.True(WindowApp.Inside(card, width, height), $"consent card {card} inside the {width}x{height} window");
         foreach (var x in new[] { card.X + 5, card.Max.X - 6 })
-            Assert.True(WindowApp.Pixel(consent, x, card.Center.Y) is { R: > 235, G: > 235, B: > 235 }, $"the white card is not drawn inside its edge at ({x}, {card.Center.Y})");
+            Assert.True(GameDriver.Rgb(consent, x, card.Center.Y) is { R: > 235, G: > 235, B: > 235 }, $"the white card is not drawn inside its edge at ({x}, {card.Center.Y})");
         // across the rows of the loading bar and of its mark, beside the card, the dim shows the same colour as at
         // the window's edge: nothing of the loading panel shows through
         var mark = Part(panel.SceneObject, "Mark").ScreenRect;
         foreach (var (part, what) in new[] { (fillArea.ScreenRect, "bar"), (mark, "mark") })
         {
             float row = part.Center.Y;
-            var atEdge = WindowApp.Pixel(consent, 1, row);
+            var atEdge = GameDriver.Rgb(consent, 1, row);
             for (float x = part.X + 3; x < part.Max.X - 3; x += 3)
             {
                 if (!card.Contains(new(x, row)))
-                    Assert.True(WindowApp.Near(atEdge, WindowApp.Pixel(consent, x, row), 6), $"the loading {what} shows under the consent panels at ({x}, {row}): {WindowApp.Pixel(consent, x, row)} against {atEdge}");
+                    Assert.True(GameDriver.Near(atEdge, GameDriver.Rgb(consent, x, row), 6), $"the loading {what} shows under the consent panels at ({x}, {row}): {GameDriver.Rgb(consent, x, row)} against {atEdge}");
             }
         }
 
-        app.Click(Part(Quarn.GDPR.gdprPrefab.PanelIntroduction.SceneObject, "AcceptButton"));
+        app.Driver.Click(Part(Quarn.GDPR.gdprPrefab.PanelIntroduction.SceneObject, "AcceptButton"));
         var (least, most) = ShareWithoutHeldBundle(content);
         app.RunUntil(() => bar.Value >= least - 1e-4, $"the bar at the share of the files downloaded but {HeldBundle} ({least:0.000})");
-        app.Run(0.2f);
+        app.Driver.Run(0.2f);
         var loading = app.FrameWithoutAlerts();
         WindowApp.Save(loading, Shots, $"loading-{width}x{height}");
 
@@ -107,13 +107,13 @@ public sealed class StartScreensWindowTests
         Assert.True(panel.SceneObject.ActiveInHierarchy && bar.SceneObject.ActiveInHierarchy, "the loading bar is not up");
         var area = fillArea.ScreenRect;
         float edge = area.X + bar.Value * area.Width, y = area.Center.Y;
-        Assert.True(IsAmber(WindowApp.Pixel(loading, edge - 5, y)), $"fill just left of its edge at {edge:0.0}: {WindowApp.Pixel(loading, edge - 5, y)}");
-        Assert.True(IsAmber(WindowApp.Pixel(loading, area.X + 5, y)), $"fill at the bar's left end: {WindowApp.Pixel(loading, area.X + 5, y)}");
-        Assert.False(IsAmber(WindowApp.Pixel(loading, edge + 5, y)), $"fill right of its edge at {edge:0.0}: {WindowApp.Pixel(loading, edge + 5, y)}");
-        Assert.False(IsAmber(WindowApp.Pixel(loading, area.Max.X - 5, y)), $"fill at the bar's right end: {WindowApp.Pixel(loading, area.Max.X - 5, y)}");
+        Assert.True(IsAmber(GameDriver.Rgb(loading, edge - 5, y)), $"fill just left of its edge at {edge:0.0}: {GameDriver.Rgb(loading, edge - 5, y)}");
+        Assert.True(IsAmber(GameDriver.Rgb(loading, area.X + 5, y)), $"fill at the bar's left end: {GameDriver.Rgb(loading, area.X + 5, y)}");
+        Assert.False(IsAmber(GameDriver.Rgb(loading, edge + 5, y)), $"fill right of its edge at {edge:0.0}: {GameDriver.Rgb(loading, edge + 5, y)}");
+        Assert.False(IsAmber(GameDriver.Rgb(loading, area.Max.X - 5, y)), $"fill at the bar's right end: {GameDriver.Rgb(loading, area.Max.X - 5, y)}");
 
         // the percentage of the same progress is drawn in the text's place
-        var text = Assert.Single(app.LinesIn(panel.downloadTextContainer!.GetComponent<RectTransform>()!.ScreenRect));
+        var text = Assert.Single(app.Driver.LinesIn(panel.downloadTextContainer!.GetComponent<RectTransform>()!.ScreenRect));
         var number = System.Text.RegularExpressions.Regex.Match(text, @"\d+(\.\d+)?");
         Assert.True(number.Success && text.Contains('%'), $"no percentage drawn: '{text}'");
         Assert.InRange(double.Parse(number.Value, CultureInfo.InvariantCulture), bar.Value * 100 - 0.01, bar.Value * 100 + 0.01);
@@ -130,9 +130,9 @@ public sealed class StartScreensWindowTests
 
     private static void WaitForSlide(WindowApp app, GDPRPrefab consent)
     {
-        app.Run(WindowApp.Frame);
+        app.Driver.Run(WindowApp.Frame);
         app.RunUntil(() => !consent.isAnimating, "the consent pages' slide");
-        app.Run(0.1f);
+        app.Driver.Run(0.1f);
     }
 
     [Theory]
@@ -149,9 +149,9 @@ public sealed class StartScreensWindowTests
         var consent = Quarn.GDPR.gdprPrefab!;
         Quarn.Copy.ChangeLanguage(language);
 
-        app.Click(Part(consent.PanelIntroduction!.SceneObject, "ManageButton"));
+        app.Driver.Click(Part(consent.PanelIntroduction!.SceneObject, "ManageButton"));
         WaitForSlide(app, consent);
-        app.Click(Part(consent.PanelDetail!.SceneObject, "NextButton"));
+        app.Driver.Click(Part(consent.PanelDetail!.SceneObject, "NextButton"));
         WaitForSlide(app, consent);
 
         (bool SocialOn, bool OthersOn, string Id)[] cases = [(false, true, GDPRPrefab.LIMITED_SOCIAL), (true, false, GDPRPrefab.LIMITED_OTHERS), (false, false, GDPRPrefab.LIMITED_BOTH)];
@@ -159,30 +159,30 @@ public sealed class StartScreensWindowTests
         {
             var setting = consent.PanelDataSetting!.SceneObject;
             if (consent.facebook != socialOn)
-                app.Click(Part(setting, "SocialRow/Switch"));
+                app.Driver.Click(Part(setting, "SocialRow/Switch"));
             if (consent.analytics != othersOn)
-                app.Click(Part(setting, "OthersRow/Switch"));
+                app.Driver.Click(Part(setting, "OthersRow/Switch"));
             Assert.Equal((socialOn, othersOn), (consent.facebook, consent.analytics && consent.support && consent.advertising));
-            app.Click(Part(setting, "ConfirmButton"));
+            app.Driver.Click(Part(setting, "ConfirmButton"));
             WaitForSlide(app, consent);
-            var frame = app.Frame1();
+            var frame = app.Driver.DrawFrame();
             WindowApp.Save(frame, Shots, $"data-limited-{language}-{id}");
 
             var page = consent.PanelDataLimited!;
             Assert.True(page.SceneObject.ActiveInHierarchy, $"the data-limited page is not up for {id}");
             Assert.True(WindowApp.Inside(page.ScreenRect, width, height), $"the page {page.ScreenRect} inside the window");
             var textRect = Part(page.SceneObject, "Text").ScreenRect;
-            var lines = app.LinesIn(textRect);
+            var lines = app.Driver.LinesIn(textRect);
             Assert.Equal(Copy(language, id), string.Join(' ', lines));
             // the text is drawn: dark glyph pixels on the white card within the text's rectangle
             int inked = 0;
             for (float y = textRect.Y; y < textRect.Max.Y; y += 1)
                 for (float x = textRect.X; x < textRect.Max.X; x += 2)
-                    if (WindowApp.Pixel(frame, x, y) is { R: < 180, G: < 180, B: < 190 })
+                    if (GameDriver.Rgb(frame, x, y) is { R: < 180, G: < 180, B: < 190 })
                         inked++;
             Assert.True(inked > 25 * lines.Count, $"{inked} dark pixels for {lines.Count} lines of '{id}'");
 
-            app.Click(Part(page.SceneObject, "BackButton"));
+            app.Driver.Click(Part(page.SceneObject, "BackButton"));
             WaitForSlide(app, consent);
         }
     }
@@ -214,13 +214,13 @@ public sealed class StartScreensWindowTests
 
         // the platform sign-in's greeting comes up over the splash; a player closes it
         app.RunUntil(() => gamePage.Alpha >= 1, "the splash's game page fully shown");
-        app.Run(0.3f);
+        app.Driver.Run(0.3f);
         var onSplash = app.FrameWithoutAlerts();
         Assert.True(gamePage.Alpha >= 1, "the game page began to fade before its frame was read");
         var splashMark = Part(gamePage.SceneObject, "Mark").ScreenRect;
         var splashTitle = Drawn(app, gamePage.SceneObject.Find("Caption")!.GetComponent<QuarnEngine.UI.Label>()!.Text);
         app.RunUntil(() => !splash.SceneObject.ActiveInHierarchy, "the splash gone");
-        app.Run(0.2f);
+        app.Driver.Run(0.2f);
         var onLoading = app.FrameWithoutAlerts();
         WindowApp.Save(onSplash, Shots, $"handover-splash-{width}x{height}");
         WindowApp.Save(onLoading, Shots, $"handover-loading-{width}x{height}");
@@ -238,8 +238,8 @@ public sealed class StartScreensWindowTests
         for (float d = -loadingMark.Width / 4; d <= loadingMark.Width / 4; d += loadingMark.Width / 16)
         {
             foreach (var (x, y) in new[] { (centre.X + d, centre.Y), (centre.X, centre.Y + d) })
-                Assert.True(WindowApp.Near(WindowApp.Pixel(onSplash, x, y), WindowApp.Pixel(onLoading, x, y), 12),
-                    $"the mark differs at ({x}, {y}): {WindowApp.Pixel(onSplash, x, y)} on the splash, {WindowApp.Pixel(onLoading, x, y)} on the loading panel");
+                Assert.True(GameDriver.Near(GameDriver.Rgb(onSplash, x, y), GameDriver.Rgb(onLoading, x, y), 12),
+                    $"the mark differs at ({x}, {y}): {GameDriver.Rgb(onSplash, x, y)} on the splash, {GameDriver.Rgb(onLoading, x, y)} on the loading panel");
         }
     }
 }

@@ -25,15 +25,15 @@ public sealed class ConsentWindowTests
     {
         app.RunUntil(() => Quarn.GDPR.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true
             && !app.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the consent introduction over the start");
-        app.Run(0.3f);
+        app.Driver.Run(0.3f);
         return Quarn.GDPR.gdprPrefab!;
     }
 
     private static void WaitForSlide(WindowApp app, GDPRPrefab consent)
     {
-        app.Run(WindowApp.Frame);
+        app.Driver.Run(WindowApp.Frame);
         app.RunUntil(() => !consent.isAnimating, "the consent pages' slide");
-        app.Run(0.1f);
+        app.Driver.Run(0.1f);
     }
 
     /// <summary>Font sizes in pixels of the texts the last frame drew inside <paramref name="area"/>.</summary>
@@ -58,7 +58,7 @@ public sealed class ConsentWindowTests
         {
             bool inked = false;
             for (int x = (int)area.X; x < (int)area.Max.X && !inked; x++)
-                inked = WindowApp.Pixel(frame, x, y) is { R: < 170, G: < 170, B: < 180 };
+                inked = GameDriver.Rgb(frame, x, y) is { R: < 170, G: < 170, B: < 180 };
             if (inked)
                 run++;
             else if (run > 0)
@@ -109,7 +109,7 @@ public sealed class ConsentWindowTests
         for (int i = 0; i < 6; i++)
         {
             Input.Feed.AddWheel(0, -3);
-            app.Run(WindowApp.Frame * 2);
+            app.Driver.Run(WindowApp.Frame * 2);
         }
         var scrolled = app.FrameWithoutAlerts();
         WindowApp.Save(scrolled, Shots, $"consent-{width}x{height}-scrolled");
@@ -120,9 +120,9 @@ public sealed class ConsentWindowTests
 
         // the buttons are drawn where the layout has them now, and a click there is the button's
         var at = accept.ScreenRect;
-        Assert.True(IsTeal(WindowApp.Pixel(scrolled, at.X + 12, at.Center.Y)), $"accept not drawn at {at}: {WindowApp.Pixel(scrolled, at.X + 12, at.Center.Y)}");
-        Assert.True(IsTeal(WindowApp.Pixel(scrolled, at.Max.X - 12, at.Center.Y)), $"accept not drawn at {at}");
-        app.Click(accept);
+        Assert.True(IsTeal(GameDriver.Rgb(scrolled, at.X + 12, at.Center.Y)), $"accept not drawn at {at}: {GameDriver.Rgb(scrolled, at.X + 12, at.Center.Y)}");
+        Assert.True(IsTeal(GameDriver.Rgb(scrolled, at.Max.X - 12, at.Center.Y)), $"accept not drawn at {at}");
+        app.Driver.Click(accept);
         app.RunUntil(() => !consent.PanelsRoot!.SceneObject.ActiveInHierarchy, "the consent panels closed by accept");
         Assert.True(Quarn.GDPR.data.analyticsEnabled && Quarn.GDPR.data.facebookEnabled && !Quarn.GDPR.data.firstTimePlaying,
             "accept did not save the consent");
@@ -143,7 +143,7 @@ public sealed class ConsentWindowTests
         {
             Input.Feed.SetPointer(app.Width / 2f, app.Height / 2f);
             Input.Feed.AddWheel(0, -1);
-            app.Run(WindowApp.Frame * 2);
+            app.Driver.Run(WindowApp.Frame * 2);
         }
         Assert.True(WindowApp.Inside(part.ScreenRect, app.Width, app.Height), $"{part.Name} at {part.ScreenRect} not brought into the {app.Width}x{app.Height} window");
     }
@@ -158,14 +158,14 @@ public sealed class ConsentWindowTests
             var rect = Part(page.SceneObject, part);
             Reveal(app, rect);
             app.FrameWithoutAlerts();
-            Assert.Equal(Copy(language, id), string.Join(' ', app.LinesIn(rect.ScreenRect)));
+            Assert.Equal(Copy(language, id), string.Join(' ', app.Driver.LinesIn(rect.ScreenRect)));
         }
     }
 
     private static void ClickWhereDrawn(WindowApp app, RectTransform target)
     {
         Reveal(app, target);
-        app.Click(target);
+        app.Driver.Click(target);
     }
 
     [Theory]
@@ -180,7 +180,7 @@ public sealed class ConsentWindowTests
         var consent = ShowIntroduction(app);
         // the language changes while the introduction is up: the page follows at once
         Quarn.Copy.ChangeLanguage(language);
-        app.Run(WindowApp.Frame * 2);
+        app.Driver.Run(WindowApp.Frame * 2);
 
         var intro = consent.PanelIntroduction!;
         AssertDrawnIn(app, intro, language, ("Title", "STR_GDPR_INTRO_TITLE"), ("PolicyLink", "STR_GDPR_POLICY"), ("Text", "STR_GDPR_INTRO_TEXT"),
@@ -202,7 +202,7 @@ public sealed class ConsentWindowTests
 
         // the warning page opens from the game's settings
         consent.Show(GDPRPopupShowSource.ButtonWarning);
-        app.Run(WindowApp.Frame * 2);
+        app.Driver.Run(WindowApp.Frame * 2);
         Assert.True(Part(consent.PanelWarningButton!.SceneObject, "Title").ScreenRect.Y >= 0, "the warning page does not come up at its top");
         AssertDrawnIn(app, consent.PanelWarningButton!, language, ("Title", "STR_GDPR_WARNING_TITLE"), ("Text", "STR_GDPR_WARNING_TEXT"),
             ("ChangeButton", "STR_GDPR_CHANGE"), ("CloseButton", "STR_GDPR_CLOSE"));

@@ -30,10 +30,10 @@ public sealed class ScreenshotTests
     private static void AssertCard(Texture frame, Rect card, int width, int height, string what)
     {
         Assert.True(WindowApp.Inside(card, width, height), $"{what} {card} inside the {width}x{height} window");
-        var inside = WindowApp.Pixel(frame, card.X + 6, card.Center.Y);
+        var inside = GameDriver.Rgb(frame, card.X + 6, card.Center.Y);
         Assert.True(IsWhite(inside), $"{what}: white just inside its left edge {inside}");
         if (card.X >= 6)
-            Assert.False(IsWhite(WindowApp.Pixel(frame, card.X - 4, card.Center.Y)), $"{what}: white outside its left edge");
+            Assert.False(IsWhite(GameDriver.Rgb(frame, card.X - 4, card.Center.Y)), $"{what}: white outside its left edge");
     }
 
     [Theory]
@@ -60,35 +60,35 @@ public sealed class ScreenshotTests
         var mark = RectOf(gamePage.SceneObject, "Mark");
         Assert.True(WindowApp.Inside(mark, width, height), $"the splash mark {mark} inside the window");
         // the coin's rim, left of its middle
-        var rim = WindowApp.Pixel(splash, mark.X + mark.Width * 0.1f, mark.Center.Y);
+        var rim = GameDriver.Rgb(splash, mark.X + mark.Width * 0.1f, mark.Center.Y);
         Assert.True(rim.R > rim.B + 80 && rim.G > rim.B + 40, $"the splash mark is not drawn where its rectangle is: {rim}");
 
         var consent = Quarn.GDPR;
         app.RunUntil(() => consent.gdprPrefab?.PanelIntroduction?.SceneObject.ActiveInHierarchy == true && !app.Main.splashScreen.SceneObject.ActiveInHierarchy, "the consent introduction");
-        app.Run(0.3f);
+        app.Driver.Run(0.3f);
         var consentFrame = app.FrameWithoutAlerts();
         Keep(consentFrame, "consent", width, height);
         var introduction = consent.gdprPrefab!.PanelIntroduction!;
         AssertCard(consentFrame, introduction.ScreenRect, width, height, "the consent card");
 
-        app.Click(introduction.SceneObject.Find("AcceptButton")!.GetComponent<RectTransform>()!);
+        app.Driver.Click(introduction.SceneObject.Find("AcceptButton")!.GetComponent<RectTransform>()!);
         var bar = app.Main.loadingPanel!.progressBar!;
         app.RunUntil(() => bar.SceneObject.ActiveInHierarchy && bar.Value > 0.1f, "the loading bar under way");
-        app.Run(0.2f);
+        app.Driver.Run(0.2f);
         var loading = app.FrameWithoutAlerts();
         Keep(loading, "loading", width, height);
         Assert.True(WindowApp.Inside(bar.RectTransform.ScreenRect, width, height), $"the loading bar {bar.RectTransform.ScreenRect} inside the window");
 
         app.RunUntil(() => { app.CloseAlerts(); return app.FullyReady; }, "the ready game", 90);
-        app.Run(1f);
+        app.Driver.Run(1f);
         var game = app.FrameWithoutAlerts();
         Keep(game, "game", width, height);
         Assert.False(app.Main.loadingPanel.SceneObject.ActiveInHierarchy);
 
         // a device alert of the game's own, over the game screen
         app.Main.gameSupport!.nativeWrapper!.ShowAlert("Google Status", "Sign in successful");
-        app.Run(0.1f);
-        var alertFrame = app.Frame1();
+        app.Driver.Run(0.1f);
+        var alertFrame = app.Driver.DrawFrame();
         Keep(alertFrame, "alert", width, height);
         var alert = Assert.Single(app.Alerts.Alerts);
         AssertCard(alertFrame, RectOf(alert, "Panel"), width, height, "the alert card");

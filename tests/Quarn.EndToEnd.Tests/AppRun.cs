@@ -1,16 +1,13 @@
 namespace QuarnEndToEnd.Tests;
 
-/// <summary>Runs the app (or another program of the solution) as a child process through the kit's launcher.</summary>
+/// <summary>
+/// The app as a child process on the kit's <see cref="ChildProgram"/>: its own dll, its ready line, and a run that is
+/// killed or signalled at a line it prints (with the signal's default disposition given back to it).
+/// </summary>
 public static class AppRun
 {
     /// <summary>The app's own output folder, where the tests' build puts it with its resources.</summary>
     public static string AppDll => ChildProgram.BesideTests("Quarn.App");
-
-    /// <summary>A program of the solution built beside the tests, such as "Quarn.Samples.Gallery".</summary>
-    public static string ProgramDll(string name) => ChildProgram.BesideTests(name);
-
-    /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
-    public static bool CanOpenWindow => ChildProgram.CanOpenWindow;
 
     extension(ChildRun run)
     {

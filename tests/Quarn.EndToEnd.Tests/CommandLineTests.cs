@@ -49,8 +49,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir|{dir}/app|--DevServer:Port=abc", "DevServer:Port must be a whole number")]
     public async Task WindowStartMistake_IsOneLine_AndExitCode2(string args, string line)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Skip("the window start needs a display");
+        GameDriver.SkipUnlessDisplay("the window start needs one");
         var run = await AppRun.StartAsync(Args(args), limitSeconds: 30);
 
         Assert.Equal(2, run.ExitCode);

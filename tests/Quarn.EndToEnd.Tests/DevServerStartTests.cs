@@ -14,7 +14,7 @@ public sealed class DevServerStartTests : IDisposable
     }
 
     private Task<ChildRun> Start(params string[] args) =>
-        AppRun.StartAsync([.. args, "--DevServer:DataDir=" + Path.Combine(folder, "data")], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+        AppRun.StartAsync([.. args, "--DevServer:DataDir=" + Path.Combine(folder, "data")], limitSeconds: 30, program: ChildProgram.BesideTests("Quarn.DevServer"));
 
     [Theory]
     [InlineData("--help")]
@@ -36,7 +36,7 @@ public sealed class DevServerStartTests : IDisposable
     [InlineData("--DevServer:Port", "setting --DevServer:Port needs a value")]
     public async Task AnythingButASettingOrHelp_IsRefusedWithOneLine_AndExitCode2(string arg, string line)
     {
-        var run = await AppRun.StartAsync([arg], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+        var run = await AppRun.StartAsync([arg], limitSeconds: 30, program: ChildProgram.BesideTests("Quarn.DevServer"));
 
         Assert.Equal(2, run.ExitCode);
         var only = Assert.Single(run.Lines);
@@ -107,7 +107,7 @@ public sealed class DevServerStartTests : IDisposable
         string file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "not a folder");
 
-        var run = await AppRun.StartAsync(["--DevServer:Port=0", "--DevServer:DataDir=" + file], limitSeconds: 30, program: AppRun.ProgramDll("Quarn.DevServer"));
+        var run = await AppRun.StartAsync(["--DevServer:Port=0", "--DevServer:DataDir=" + file], limitSeconds: 30, program: ChildProgram.BesideTests("Quarn.DevServer"));
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("(DevServer:DataDir)", Assert.Single(run.Lines));

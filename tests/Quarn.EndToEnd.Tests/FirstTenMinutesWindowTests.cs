@@ -53,8 +53,7 @@ public sealed class FirstTenMinutesWindowTests
     private static void Step(WindowSessionTests.Session game, int seconds)
     {
         int frames = (int)Math.Ceiling(seconds / Time.MaximumDeltaTime - 1e-3);
-        for (int i = 0; i < frames; i++)
-            Assert.True(game.Host.RunOneFrame(Time.MaximumDeltaTime));
+        GameDriver.Over(game.Host, Time.MaximumDeltaTime, paced: false).Frames(frames);
     }
 
     private static void Play(Backend backend)
@@ -65,15 +64,15 @@ public sealed class FirstTenMinutesWindowTests
         var screen = game.Screen;
         var rows = screen.Rows;
         long start = TimeManager.now;
-        game.Run(0.5f);
+        game.Driver.Run(0.5f);
         Keep(game, "start");
         Assert.StartsWith("1/4", screen.goalText!.Text);
 
         // the first purchase at once, with the starting money
-        game.Click(rows[0].buyButton!);
+        game.Driver.Click(rows[0].buyButton!);
         Assert.Equal(1, screen.Economy!.Level(1));
         for (int i = 0; i < GameScreen.GUIDE_TAPS; i++)
-            game.Click(screen.coinButton!);
+            game.Driver.Click(screen.coinButton!);
         Assert.StartsWith("3/4", screen.goalText.Text);
         Keep(game, "guide");
 
@@ -82,14 +81,14 @@ public sealed class FirstTenMinutesWindowTests
         {
             Step(game, 2);
             if (rows[0].buyButton!.Interactable)
-                game.Click(rows[0].buyButton!);
+                game.Driver.Click(rows[0].buyButton!);
         }
         Keep(game, "milestone");
         Assert.Contains("income x2", screen.goalText.Text);
 
         // the rest of the first ten minutes: buy the most the money gets, the costliest business first, hire managers
-        game.Click(screen.buyModeButton!);
-        game.Click(screen.buyModeButton!);
+        game.Driver.Click(screen.buyModeButton!);
+        game.Driver.Click(screen.buyModeButton!);
         Assert.Equal(IdleEconomy.BuyMode.Max, screen.BuyMode);
         bool giftClaimed = false, eventClaimed = false, managerShot = false;
         int giftAt = 0;
@@ -136,17 +135,17 @@ public sealed class FirstTenMinutesWindowTests
         // the reset: investors for the businesses, and the guide's last goal
         Assert.True(screen.Economy.PendingInvestors > 0, $"no investor after ten minutes ({game.Progress.lifetimeEarning:E2} earned)");
         int levelsBefore = screen.Economy.TotalLevels();
-        game.Click(screen.prestigeButton!);
+        game.Driver.Click(screen.prestigeButton!);
         Keep(game, "prestige-confirm");
-        game.Click(screen.prestigeButton!);
+        game.Driver.Click(screen.prestigeButton!);
         Assert.True(game.Progress.feature.investors > 0);
         // the businesses start again (the managers, kept, may buy a first level in the click's own frames)
         Assert.True(screen.Economy.TotalLevels() < levelsBefore / 10, $"{screen.Economy.TotalLevels()} levels kept of {levelsBefore}");
         Assert.True(screen.Economy.HasManager(rows[0].Building!), "the managers stay through the reset");
-        game.Run(0.3f);
+        game.Driver.Run(0.3f);
         Keep(game, "prestige");
         // the first business again, now with the investors' multiplier
-        game.Click(rows[0].buyButton!);
+        game.Driver.Click(rows[0].buyButton!);
         Assert.True(game.Progress.moneyPerSec > rows[0].Building!.baseIncome);
     }
 
@@ -154,7 +153,7 @@ public sealed class FirstTenMinutesWindowTests
     private static void ClickInList(WindowSessionTests.Session game, Component control)
     {
         ScrollTo(game, control);
-        game.Click(control);
+        game.Driver.Click(control);
     }
 
     private static void ScrollTo(WindowSessionTests.Session game, Component control)
@@ -170,7 +169,7 @@ public sealed class FirstTenMinutesWindowTests
             // screen y grows downwards: a control below the view needs the list moved up
             // five notches at a time move the list less than its view less a row, so no row is stepped over
             Input.Feed.AddWheel(0, at.Y > view.Y ? -5 : 5);
-            game.Run(1f / 30);
+            game.Driver.Run(1f / 30);
         }
         Assert.Fail($"{control.SceneObject.Name} does not scroll into the list's view");
     }
@@ -179,15 +178,15 @@ public sealed class FirstTenMinutesWindowTests
     private static void ClaimGift(WindowSessionTests.Session game, Backend backend)
     {
         backend.SendInboxGift(Device.UniqueId, "Studio time warp", "1,TIMEWARP");
-        game.Click(game.Bar.inboxButton!);
+        game.Driver.Click(game.Bar.inboxButton!);
         var inbox = game.Opened(() => game.Bar.Inbox);
-        game.RunUntil(() => inbox.rows.Any(r => r.Item?.title == "Studio time warp") && inbox.Status == "", "the gift listed",
+        game.Driver.RunUntil(() => inbox.rows.Any(r => r.Item?.title == "Studio time warp") && inbox.Status == "", "the gift listed",
             state: () => $"status '{inbox.Status}', rows: {string.Join(", ", inbox.rows.Select(r => r.Item?.title))}");
         double before = game.Progress.currentMoney, rate = game.Progress.moneyPerSec;
         var row = inbox.rows.First(r => r.Item?.title == "Studio time warp");
-        game.Click(row.claimButton!);
+        game.Driver.Click(row.claimButton!);
         Assert.True(game.Progress.currentMoney >= before + rate * 3600 * 0.99, "the time warp did not pay an hour");
-        game.Run(0.2f);
+        game.Driver.Run(0.2f);
         Keep(game, "gift");
         game.Closed(inbox);
     }
@@ -195,27 +194,27 @@ public sealed class FirstTenMinutesWindowTests
     // today's event, whichever kind: done by this game's own actions, claimed, its reward waiting in the inbox
     private static bool ClaimEvent(WindowSessionTests.Session game, Backend backend)
     {
-        game.Click(game.Bar.eventButton!);
+        game.Driver.Click(game.Bar.eventButton!);
         var popup = game.Opened(() => game.Bar.DailyEvent);
-        game.RunUntil(() => popup.Event != null || popup.Status != "", "today's event");
+        game.Driver.RunUntil(() => popup.Event != null || popup.Status != "", "today's event");
         var item = popup.Event!;
         // taps are the one count the buying above does not make
         while (popup.Count < item.val && (DailyEventType)item.targetId == DailyEventType.CatchXFlyingItem)
         {
             game.Closed(popup);
             for (int i = 0; i < 10; i++)
-                game.Click(game.Screen.coinButton!);
-            game.Click(game.Bar.eventButton!);
+                game.Driver.Click(game.Screen.coinButton!);
+            game.Driver.Click(game.Bar.eventButton!);
             popup = game.Opened(() => game.Bar.DailyEvent);
-            game.RunUntil(() => popup.Event != null, "today's event");
+            game.Driver.RunUntil(() => popup.Event != null, "today's event");
         }
         bool done = popup.Count >= item.val;
         if (done)
         {
             Assert.True(popup.claimButton!.Interactable);
-            game.Click(popup.claimButton);
-            game.RunUntil(() => DailyEventCounter.ClaimedToday(game.Progress.feature, DailyEventCounter.Day(TimeManager.now)), "the event's reward claimed");
-            game.Run(0.2f);
+            game.Driver.Click(popup.claimButton);
+            game.Driver.RunUntil(() => DailyEventCounter.ClaimedToday(game.Progress.feature, DailyEventCounter.Day(TimeManager.now)), "the event's reward claimed");
+            game.Driver.Run(0.2f);
             Keep(game, "event");
         }
         game.Closed(popup);

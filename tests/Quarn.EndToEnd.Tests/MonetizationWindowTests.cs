@@ -23,7 +23,7 @@ namespace QuarnEndToEnd.Tests;
 [Collection(typeof(InProcessGames))]
 public sealed class MonetizationWindowTests
 {
-    private const float Frame = InProcessWindow.Frame;
+    private const float Frame = GameDriver.Frame;
 
     [Fact]
     public async Task WatchTheRewardedAd_ThenBuyTheCurrencyPack()
@@ -36,6 +36,7 @@ public sealed class MonetizationWindowTests
         TimeManager.ENABLE_TIME_SYNC = true;
         DesktopHost host;
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = backend.AppData, WindowInput = false });
+        var driver = GameDriver.Over(host);
         try
         {
             var options = AppOptions.Parse(["--data-dir", backend.AppData, "--backend", backend.Address]);
@@ -47,42 +48,42 @@ public sealed class MonetizationWindowTests
             // what the remote configuration switches on for this run
             main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
 
-            RunUntil(host, () => main.gameReady && TimeManager.IS_TIME_ON_SYNC && main.serviceLocator?.IsFinished == true && !main.loadingPanel!.SceneObject.ActiveSelf && !main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game");
+            driver.RunUntil(() => main.gameReady && TimeManager.IS_TIME_ON_SYNC && main.serviceLocator?.IsFinished == true && !main.loadingPanel!.SceneObject.ActiveSelf && !main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game");
             var ads = main.gameSupport!.adsHandler!;
-            RunUntil(host, () => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
+            driver.RunUntil(() => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
 
             // the platform sign-in's greeting is closed as a player closes it
-            RunUntil(host, () => alerts.Alerts.Count > 0, "the sign-in alert");
+            driver.RunUntil(() => alerts.Alerts.Count > 0, "the sign-in alert");
             while (alerts.Alerts.Count > 0)
-                Click(host, FindOk(alerts.Alerts[^1]).RectTransform);
+                driver.Click(FindOk(alerts.Alerts[^1]).RectTransform);
 
             var popup = main.serviceLocator!.UI.ShowAdMultiplierPopup()!;
-            RunUntil(host, () => !popup.IsAnimating, "the popup open");
+            driver.RunUntil(() => !popup.IsAnimating, "the popup open");
             // no buff yet: the timer shows what a watch gives
             Assert.Equal("+00:02:00", popup.timerText!.Text);
-            Click(host, popup.watchButton!.RectTransform);
-            RunUntil(host, () => ads.IsShowingAds(), "the rewarded ad on screen");
+            driver.Click(popup.watchButton!.RectTransform);
+            driver.RunUntil(() => ads.IsShowingAds(), "the rewarded ad on screen");
             // the creative plays the backend's test video where ffmpeg is here; else its picture counts the 3 s
             var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<QuarnEngine.Video.VideoPlayer>();
             if (video != null)
-                RunUntil(host, () => video.IsPlaying && video.Length > 0 && video.Time >= video.Length / 3, "a third of the video played");
+                driver.RunUntil(() => video.IsPlaying && video.Length > 0 && video.Time >= video.Length / 3, "a third of the video played");
             else
-                Run(host, 1);
+                driver.Run(1);
             var shot = Read(host, "monetization-rewarded");
-            Assert.True(IsDark(Pixel(shot, 10, 400)), $"the ad covers the screen: {Pixel(shot, 10, 400)}");
+            Assert.True(IsDark(GameDriver.Rgb(shot, 10, 400)), $"the ad covers the screen: {GameDriver.Rgb(shot, 10, 400)}");
             Assert.False(main.userData.progress.buff.isAdMultiplierActive);
             // a third of the way through, the bar along the creative's foot has filled a third of its track
             var bar = Bar("RewardedAd").ScreenRect;
             int barY = (int)(bar.Y + bar.Height / 2);
-            Assert.True(IsYellow(Pixel(shot, (int)bar.X + 10, barY)), $"the progress bar {Pixel(shot, (int)bar.X + 10, barY)}");
-            Assert.False(IsYellow(Pixel(shot, 400, barY)), $"the rest of its track {Pixel(shot, 400, barY)}");
+            Assert.True(IsYellow(GameDriver.Rgb(shot, (int)bar.X + 10, barY)), $"the progress bar {GameDriver.Rgb(shot, (int)bar.X + 10, barY)}");
+            Assert.False(IsYellow(GameDriver.Rgb(shot, 400, barY)), $"the rest of its track {GameDriver.Rgb(shot, 400, barY)}");
 
             if (video != null)
-                RunUntil(host, () => !video.IsPlaying, "the video's end");
-            Run(host, video != null ? 0.5f : 3.5f);
+                driver.RunUntil(() => !video.IsPlaying, "the video's end");
+            driver.Run(video != null ? 0.5f : 3.5f);
             var close = FindButton("RewardedAd", "Close");
-            Click(host, close.RectTransform);
-            Run(host, 0.5f);
+            driver.Click(close.RectTransform);
+            driver.Run(0.5f);
 
             Assert.False(ads.IsShowingAds());
             Assert.True(main.userData.progress.buff.isAdMultiplierActive);
@@ -90,21 +91,21 @@ public sealed class MonetizationWindowTests
             Read(host, "monetization-buff");
             Assert.Matches("^00:0(2:00|1:5[0-9])$", popup.timerText.Text);
             popup.OnCloseClick();
-            Run(host, 1);
+            driver.Run(1);
 
             var iap = main.gameSupport.iapHandler!;
-            RunUntil(host, () => iap.iapInitialized, "the store started");
+            driver.RunUntil(() => iap.iapInitialized, "the store started");
             int before = main.userData.testVal;
             iap.PurchaseIAP(IAPType.IAPType1);
-            Run(host, 0.2f);
+            driver.Run(0.2f);
             Assert.True(sheet.IsOpen);
             shot = Read(host, "monetization-sheet");
             var buy = sheet.BuyButton!;
             var buyMiddle = Middle(buy.RectTransform);
-            Assert.True(IsGreen(Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)), $"the buy button {Pixel(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)}");
-            Click(host, buy.RectTransform);
-            RunUntil(host, () => main.userData.testVal != before, "the coins granted");
-            Run(host, 3);
+            Assert.True(IsGreen(GameDriver.Rgb(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)), $"the buy button {GameDriver.Rgb(shot, (int)buyMiddle.X - 60, (int)buyMiddle.Y)}");
+            driver.Click(buy.RectTransform);
+            driver.RunUntil(() => main.userData.testVal != before, "the coins granted");
+            driver.Run(3);
 
             // the currency pack of the store configuration in force, with its extra share: granted once
             var pack = main.gameConfig.iapConfigs.First(c => c.iapType == nameof(IAPType.IAPType1));

@@ -111,8 +111,7 @@ public sealed class ProcessLifecycleTests
 
             Assert.Single(run.Lines, l => l.Contains("no display (DISPLAY and WAYLAND_DISPLAY are unset)", StringComparison.Ordinal)
                 && l.Contains("xvfb-run", StringComparison.Ordinal) && l.Contains("--headless", StringComparison.Ordinal));
-            if (run.Log.Contains("no offscreen GL context", StringComparison.Ordinal))
-                Assert.Skip("no EGL software GL on this machine: " + run.Lines.First(l => l.Contains("no offscreen GL context", StringComparison.Ordinal)));
+            run.SkipWhenNoOffscreenGL();
             Assert.Equal(0, run.ExitCode);
             Assert.Contains("Ending after 3 s (--exit-after)", run.Log);
         }

@@ -15,10 +15,10 @@ public sealed class SampleRunTests : IDisposable
     [InlineData("Quarn.Samples.ScreensDemo")]
     public async Task ExitAfterWithScreenshot_EndsTheSample_AndSavesThatSizeOfPicture(string sample)
     {
-        Assert.SkipUnless(AppRun.CanOpenWindow, "no display and no xvfb-run on this machine");
+        ChildProgram.SkipUnlessWindow();
         string shot = Path.Combine(folder, sample + ".png");
 
-        var run = await AppRun.StartAsync(["--exit-after", "1.5", "--screenshot", shot, "--screen", "300x500"], windowed: true, program: AppRun.ProgramDll(sample));
+        var run = await AppRun.StartAsync(["--exit-after", "1.5", "--screenshot", shot, "--screen", "300x500"], windowed: true, program: ChildProgram.BesideTests(sample));
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Ending after 1.5 s (--exit-after)", run.Log);
@@ -36,7 +36,7 @@ public sealed class SampleRunTests : IDisposable
     [InlineData("Quarn.Samples.ScreensDemo", "--shots", "--shots needs a value")]
     public async Task Mistake_IsOneLine_AndExitCode2(string sample, string args, string line)
     {
-        var run = await AppRun.StartAsync(args.Split('|'), limitSeconds: 30, program: AppRun.ProgramDll(sample));
+        var run = await AppRun.StartAsync(args.Split('|'), limitSeconds: 30, program: ChildProgram.BesideTests(sample));
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(line, Assert.Single(run.Lines));
@@ -50,11 +50,10 @@ public sealed class SampleRunTests : IDisposable
         try
         {
             // offscreen, so that the signal reaches the demo itself rather than an xvfb-run around it
-            var run = await AppRun.StartAsync([], terminateOn: "audio on", program: AppRun.ProgramDll("Quarn.Samples.ScreensDemo"),
+            var run = await AppRun.StartAsync([], terminateOn: "audio on", program: ChildProgram.BesideTests("Quarn.Samples.ScreensDemo"),
                 environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = temp.FullName });
 
-            if (run.Log.Contains("no offscreen GL context", StringComparison.Ordinal))
-                Assert.Skip("no EGL software GL on this machine");
+            run.SkipWhenNoOffscreenGL();
             Assert.Equal(143, run.ExitCode);
             Assert.Contains("SIGTERM received", run.Log);
             Assert.Empty(Directory.GetDirectories(temp.FullName, "quarn-screens-demo-*"));

@@ -60,7 +60,7 @@ public sealed class ShapeScreenshotTests
         foreach (var language in LanguageChoice.Choices)
         {
             LanguageChoice.Choose(hub.copy, app.Main.SaveManager, language);
-            app.Run(0.5f);
+            app.Driver.Run(0.5f);
             var frame = app.FrameWithoutAlerts();
             string shape = $"{width}x{height}-{language.ToString().ToLowerInvariant()}";
             Keep(frame, $"shape-game-{shape}");
@@ -77,7 +77,7 @@ public sealed class ShapeScreenshotTests
                 {
                     feed.SetPointer(view.Center.X, view.Center.Y);
                     feed.AddWheel(0, -1);
-                    app.Run(2 * WindowApp.Frame);
+                    app.Driver.Run(2 * WindowApp.Frame);
                 }
                 Keep(app.FrameWithoutAlerts(), $"shape-game-{shape}-end");
                 AssertReadable(app, dpi, shape + " at the list's end");
@@ -87,29 +87,29 @@ public sealed class ShapeScreenshotTests
                 {
                     feed.SetPointer(view.Center.X, view.Center.Y);
                     feed.AddWheel(0, 1);
-                    app.Run(WindowApp.Frame);
+                    app.Driver.Run(WindowApp.Frame);
                 }
             }
         }
         if (width > 240)
             return;
         // a popup taller than the window: opened by its button, drawn readable, its card inside the window's width
-        app.Click(screen.serviceBar!.inboxButton!.RectTransform);
+        app.Driver.Click(screen.serviceBar!.inboxButton!.RectTransform);
         var inbox = app.Main.serviceLocator!.GameScreen!.serviceBar!;
         app.RunUntil(() => inbox.Inbox is { } p && p.SceneObject.ActiveSelf && !p.IsAnimating, "the inbox open");
-        app.Run(0.3f);
+        app.Driver.Run(0.3f);
         var shot = app.FrameWithoutAlerts();
         Keep(shot, $"shape-inbox-{width}x{height}-idn");
         AssertReadable(app, dpi, "the inbox");
         var card = inbox.Inbox!.bodyRect!.ScreenRect;
         Assert.True(card.Min.X >= -0.5f && card.Max.X <= width + 0.5f, $"the inbox card {card} inside the window's width");
-        app.Click(inbox.Inbox.closeButton!.RectTransform);
+        app.Driver.Click(inbox.Inbox.closeButton!.RectTransform);
         app.RunUntil(() => !inbox.Inbox.SceneObject.ActiveSelf, "the inbox closed");
 
         // the leaderboard's card is taller than the window: it opens at its top and the wheel brings its foot up
-        app.Click(inbox.boardButton!.RectTransform);
+        app.Driver.Click(inbox.boardButton!.RectTransform);
         app.RunUntil(() => inbox.Board is { } p && p.SceneObject.ActiveSelf && !p.IsAnimating, "the leaderboard open");
-        app.Run(0.3f);
+        app.Driver.Run(0.3f);
         Keep(app.FrameWithoutAlerts(), $"shape-board-{width}x{height}-idn");
         AssertReadable(app, dpi, "the leaderboard");
         var board = inbox.Board!.bodyRect!;
@@ -119,7 +119,7 @@ public sealed class ShapeScreenshotTests
         {
             wheel.SetPointer(width / 2f, Math.Max(4, board.ScreenRect.Min.Y + 10));
             wheel.AddWheel(0, -1);
-            app.Run(2 * WindowApp.Frame);
+            app.Driver.Run(2 * WindowApp.Frame);
         }
         Keep(app.FrameWithoutAlerts(), $"shape-board-{width}x{height}-idn-foot");
         Assert.True(board.ScreenRect.Max.Y <= height + 0.5f, $"the leaderboard's foot {board.ScreenRect} scrolled into the window");

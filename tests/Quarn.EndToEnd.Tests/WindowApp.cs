@@ -2,7 +2,6 @@ using Game;
 using QuarnApp;
 using QuarnEngine;
 using QuarnEngine.Desktop;
-using QuarnEngine.Rendering;
 using QuarnEngine.Storage;
 using QuarnEngine.UI;
 using QuarnPlatform.Desktop.Device;
@@ -30,6 +29,7 @@ public sealed class WindowApp : IDisposable
         // class-wide state outlives a game; a run in this process must start as a fresh process would
         ClassStates.ResetAll();
         Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = width, Height = height, Dpi = dpi, WindowInput = false });
+        Driver = GameDriver.Over(Host, Frame);
         Width = width;
         Height = height;
         TimeManager.now = 0;
@@ -40,6 +40,9 @@ public sealed class WindowApp : IDisposable
     }
 
     public DesktopHost Host { get; }
+
+    /// <summary>The kit's driver of the window, in frames of <see cref="Frame"/>: steps, clicks, frames drawn and read, text drawn.</summary>
+    public GameDriver Driver { get; }
 
     public Main Main { get; }
 
@@ -53,13 +56,6 @@ public sealed class WindowApp : IDisposable
     public bool FullyReady => Main.gameReady && TimeManager.IS_TIME_ON_SYNC && Main.serviceLocator?.IsFinished == true
         && !Main.loadingPanel!.SceneObject.ActiveSelf && !Main.splashScreen!.SceneObject.ActiveInHierarchy;
 
-    /// <summary>Runs one frame and reads back what it drew.</summary>
-    public Texture Frame1()
-    {
-        Assert.True(Host.RunOneFrame(Frame), "the frame did not run");
-        return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
-    }
-
     /// <summary>
     /// Runs one frame with no device alert drawn in it: alerts up before it, or raised during it, are closed with
     /// their OK buttons first, as a player closes them, and the frame is drawn again.
@@ -69,53 +65,26 @@ public sealed class WindowApp : IDisposable
         for (int tries = 0; ; tries++)
         {
             CloseAlerts();
-            var frame = Frame1();
+            var frame = Driver.DrawFrame();
             if (Alerts.Alerts.Count == 0)
                 return frame;
             Assert.True(tries < 10, "device alerts keep coming");
         }
     }
 
-    public void Run(float seconds) => GameDriver.Over(Host, Frame).Run(seconds);
-
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> real seconds. While
-    /// the game waits for the backend, a frame waits up to its own length for an answer to arrive, so that the
-    /// game's request timeouts are not run through faster than the backend can answer on a loaded machine.
+    /// The kit's <see cref="GameDriver.RunUntil"/> (paced: a frame waits up to its length for the backend's answer),
+    /// failing with the window's shape and the app's last 60 log lines.
     /// </summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 60) =>
-        GameDriver.Over(Host, Frame).RunUntil(condition, $"{what} at {Width}x{Height}", seconds, () => "\n" + string.Join('\n', log.Texts.TakeLast(60)));
-
-    /// <summary>A press in one frame and the release in the next, at the middle of the rectangle as laid out.</summary>
-    public void Click(RectTransform target) => GameDriver.Over(Host, Frame).Click(target);
+        Driver.RunUntil(condition, $"{what} at {Width}x{Height}", seconds, () => "\n" + string.Join('\n', log.Texts.TakeLast(60)));
 
     /// <summary>Closes every device alert with its OK button, as a player does.</summary>
     public void CloseAlerts()
     {
         while (Alerts.Alerts.Count > 0)
-            Click(Alerts.Alerts[0].Find("Panel/OK")!.GetComponent<RectTransform>()!);
+            Driver.Click(Alerts.Alerts[0].Find("Panel/OK")!.GetComponent<RectTransform>()!);
     }
-
-    /// <summary>The lines of text the last frame drew inside <paramref name="area"/>, top to bottom, each read left to right.</summary>
-    public List<string> LinesIn(Rect area)
-    {
-        var pieces = new List<(float Y, float X, string Text)>();
-        foreach (ref readonly var c in Host.Ui.DrawList.Commands)
-        {
-            if (c.Kind == DrawCommandKind.Text && c.Text != null && area.Contains(c.Position))
-                pieces.Add((MathF.Round(c.Position.Y), c.Position.X, c.Text));
-        }
-        return pieces.GroupBy(p => p.Y).OrderBy(g => g.Key)
-            .Select(g => string.Concat(g.OrderBy(p => p.X).Select(p => p.Text)).Trim()).ToList();
-    }
-
-    public static (byte R, byte G, byte B) Pixel(Texture t, float x, float y)
-    {
-        return GameDriver.Rgb(t, x, y);
-    }
-
-    public static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 10) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     public static bool Inside(Rect r, int width, int height) =>
         r.Min.X >= -0.5f && r.Max.X <= width + 0.5f && r.Min.Y >= -0.5f && r.Max.Y <= height + 0.5f;

@@ -46,8 +46,7 @@ public sealed class WindowBootTests
     [Fact]
     public async Task FourMomentsOfTheStart_EachShowItsScreen()
     {
-        if (!AppRun.CanOpenWindow)
-            Assert.Skip("no display and no xvfb-run");
+        ChildProgram.SkipUnlessWindow();
         var moments = await Task.WhenAll(
             CaptureAsync("splash", 1.5, consentArea: false, slowRemoteConfig: true),
             CaptureAsync("consent", 6, consentArea: true),

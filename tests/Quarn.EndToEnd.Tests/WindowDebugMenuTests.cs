@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Game;
 using QuarnApp;
@@ -27,6 +26,7 @@ public sealed class WindowDebugMenuTests
         public WindowGame(Backend backend)
         {
             Host = GameDriver.OpenWindow(new DesktopHostOptions { DataDirectory = backend.AppData, Width = 450, Height = 800, WindowInput = false });
+            Driver = GameDriver.Over(Host, 1f / 60);
             TimeManager.now = 0;
             TimeManager.IS_TIME_ON_SYNC = false;
             TimeManager.ENABLE_TIME_SYNC = true;
@@ -41,47 +41,8 @@ public sealed class WindowDebugMenuTests
 
         public DebugManager Menu => DebugManager.Instance;
 
-        public Texture Frame()
-        {
-            Assert.True(Host.RunOneFrame(), "the frame did not run");
-            return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
-        }
-
-        public void RunUntil(Func<bool> condition, string what, double realSeconds = 60)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"not reached: {what}");
-                if (Host.World.Dispatcher.Pending == 0)
-                    Host.World.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(4));
-                Assert.True(Host.RunOneFrame(), "the frame did not run");
-            }
-        }
-
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-                Assert.True(Host.RunOneFrame());
-        }
-
-        public void Key(Key key)
-        {
-            Input.Feed.SetKey(key, true);
-            Frames(1);
-            Input.Feed.SetKey(key, false);
-            Frames(1);
-        }
-
-        public void Click(Vector2 at)
-        {
-            Input.Feed.SetPointer(at);
-            Frames(1);
-            Input.Feed.SetButton(MouseButton.Left, true);
-            Frames(1);
-            Input.Feed.SetButton(MouseButton.Left, false);
-            Frames(2);
-        }
+        /// <summary>The kit's driver of the window, in frames of 1/60 s.</summary>
+        public GameDriver Driver { get; }
 
         public void Dispose()
         {
@@ -143,7 +104,7 @@ public sealed class WindowDebugMenuTests
         await using var backend = new Backend { ConsentArea = false };
         await backend.InitializeAsync();
         using var game = new WindowGame(backend);
-        game.RunUntil(() => game.Main.gameReady && game.Main.debugHandler?.IsMenuBuilt == true
+        game.Driver.RunUntil(() => game.Main.gameReady && game.Main.debugHandler?.IsMenuBuilt == true
             && game.Main.loadingPanel is { } p && !p.SceneObject.ActiveSelf && !game.Main.splashScreen!.SceneObject.ActiveInHierarchy, "the ready game with its menu");
         var menu = game.Menu;
         var debug = game.Main.debugHandler!;
@@ -151,14 +112,14 @@ public sealed class WindowDebugMenuTests
         game.Main.serviceLocator!.GameScreen?.SceneObject.SetActive(false);
 
         // closed: the "Show" button at the right edge, nothing of the panel
-        var closed = game.Frame();
+        var closed = game.Driver.DrawFrame();
         var showAt = Corner(menu.showButtonRt!);
         Assert.True(IsWhite(Pixel(closed, showAt)), $"Show button {Pixel(closed, showAt)}");
 
         // F1 opens it on HOME with its tab buttons, where there was nothing before
-        game.Key(Key.F1);
+        game.Driver.Press(Key.F1);
         Assert.True(menu.isShow);
-        var frame = game.Frame();
+        var frame = game.Driver.DrawFrame();
         var menuButton = Row(menu, "HOME", "Button_MENU");
         var menuAt = Corner(menuButton);
         Assert.False(IsWhite(Pixel(closed, menuAt)), $"no panel while closed {Pixel(closed, menuAt)}");
@@ -168,12 +129,12 @@ public sealed class WindowDebugMenuTests
         Assert.True(IsWhite(Pixel(frame, platformAt)), $"the PLATFORM tab button {Pixel(frame, platformAt)}");
 
         // the TIME tab button shows TIME: where HOME had a white button, TIME has its faint input box
-        game.Click(Middle(Row(menu, "HOME", "Button_TIME")));
+        game.Driver.Click(Middle(Row(menu, "HOME", "Button_TIME")));
         Assert.Equal("TIME", menu.tabText!.Text);
         var input = Row(menu, "TIME", "InputField_Add Time");
         var field = input.SceneObject.GetComponentInChildren<InputField>()!;
         var fieldRt = field.RectTransform;
-        frame = game.Frame();
+        frame = game.Driver.DrawFrame();
         var fieldAt = Corner(fieldRt);
         Assert.True(Math.Abs(fieldAt.Y - platformAt.Y) < 2, "the input sits where HOME's third button was");
         Assert.False(IsWhite(Pixel(frame, fieldAt)), $"TIME's input box, not HOME's button {Pixel(frame, fieldAt)}");
@@ -182,61 +143,61 @@ public sealed class WindowDebugMenuTests
         // type 5 into "Add Time", end with Enter, press its button
         int placeholderInk = DarkPixels(frame, field.TextComponent!.RectTransform.ScreenRect);
         long buffer = game.Main.serviceLocator!.time.BufferTime;
-        game.Click(fieldAt);
+        game.Driver.Click(fieldAt);
         Assert.True(field.IsFocused);
         Input.Feed.AddText("5");
-        game.Frames(2);
-        game.Key(Key.Enter);
+        game.Driver.Frames(2);
+        game.Driver.Press(Key.Enter);
         Assert.Equal("5", field.Text);
         Assert.Equal(5, debug.TimeValue);
-        frame = game.Frame();
+        frame = game.Driver.DrawFrame();
         int typedInk = DarkPixels(frame, field.TextComponent.RectTransform.ScreenRect);
         Assert.True(typedInk > 0 && typedInk < placeholderInk / 2, $"one digit drawn in place of the placeholder ({typedInk} against {placeholderInk})");
         Keep(frame, "debug-menu-time");
-        game.Click(Middle(Row(menu, "TIME", "Button_Add Time")));
+        game.Driver.Click(Middle(Row(menu, "TIME", "Button_Add Time")));
         Assert.Equal(buffer + 5, game.Main.serviceLocator.time.BufferTime);
 
         // back to MENU and drag the volume down to a quarter: the fill stops short of the track's middle
-        game.Click(Middle(menu.rootRt!.SceneObject.FindDeep("Button_Home")!.GetComponent<RectTransform>()!));
+        game.Driver.Click(Middle(menu.rootRt!.SceneObject.FindDeep("Button_Home")!.GetComponent<RectTransform>()!));
         Assert.Equal("HOME", menu.tabText.Text);
-        game.Click(menuAt);
+        game.Driver.Click(menuAt);
         Assert.Equal("MENU", menu.tabText.Text);
         var slider = Row(menu, "MENU", "Master Volume").SceneObject.GetComponentInChildren<Slider>()!;
         var track = slider.RectTransform.ScreenRect;
         var trackMiddle = new Vector2(track.X + track.Width * 0.6f, track.Y + track.Height / 2);
-        frame = game.Frame();
+        frame = game.Driver.DrawFrame();
         var filled = Pixel(frame, trackMiddle);
         var from = new Vector2(track.X + track.Width - 12, trackMiddle.Y);
         var to = new Vector2(track.X + 10 + (track.Width - 20) * 0.25f, trackMiddle.Y);
         Input.Feed.SetPointer(from);
-        game.Frames(1);
+        game.Driver.Frames(1);
         Input.Feed.SetButton(MouseButton.Left, true);
-        game.Frames(1);
+        game.Driver.Frames(1);
         for (int i = 1; i <= 6; i++)
         {
             Input.Feed.SetPointer(Vector2.Lerp(from, to, i / 6f));
-            game.Frames(1);
+            game.Driver.Frames(1);
         }
         Input.Feed.SetButton(MouseButton.Left, false);
-        game.Frames(2);
+        game.Driver.Frames(2);
         Assert.InRange(AudioListener.Volume, 0.2f, 0.3f);
         Assert.Equal($"Master Volume\n{AudioListener.Volume:0.00}", Row(menu, "MENU", "Master Volume").SceneObject.GetComponentInChildren<Label>()!.Text);
-        frame = game.Frame();
+        frame = game.Driver.DrawFrame();
         Keep(frame, "debug-menu-slider");
         Assert.NotEqual(filled, Pixel(frame, trackMiddle));
 
         // the console covers the game with its list; its newest line is the last one logged
         var gameAt = new Vector2(100, 400);
         var before = Pixel(frame, gameAt);
-        game.Click(Middle(Row(menu, "MENU", "Button_Toggle Console")));
+        game.Driver.Click(Middle(Row(menu, "MENU", "Button_Toggle Console")));
         Assert.True(debug.Console!.IsShown);
-        frame = game.Frame();
+        frame = game.Driver.DrawFrame();
         Keep(frame, "debug-console");
         Assert.NotEqual(before, Pixel(frame, gameAt));
         Assert.Contains(debug.Console.Rows, r => r.SceneObject.ActiveSelf && r.Text.Contains("[Info]", StringComparison.Ordinal));
-        game.Click(Middle((RectTransform)debug.Console.Canvas!.SceneObject.FindDeep("Button_Close")!.GetComponent<RectTransform>()!));
+        game.Driver.Click(Middle((RectTransform)debug.Console.Canvas!.SceneObject.FindDeep("Button_Close")!.GetComponent<RectTransform>()!));
         Assert.False(debug.Console.IsShown);
-        game.Frames(1);
+        game.Driver.Frames(1);
         Assert.False(debug.DEBUGShowConsole);
     }
 }

@@ -35,6 +35,7 @@ public sealed class WindowSessionTests
         {
             ClassStates.ResetAll();
             Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = backend.AppData, WindowInput = false });
+            Driver = GameDriver.Over(Host, Frame, paced: false);
             try
             {
                 TimeManager.now = 0;
@@ -47,7 +48,7 @@ public sealed class WindowSessionTests
                 // what the remote configuration switches on for this run
                 Main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
                 // a loaded machine draws slowly; the game's own steps are counted in frames, not in real time
-                RunUntil(() => Main.gameReady && TimeManager.IS_TIME_ON_SYNC && Main.serviceLocator?.GameScreen != null
+                Driver.RunUntil(() => Main.gameReady && TimeManager.IS_TIME_ON_SYNC && Main.serviceLocator?.GameScreen != null
                     && !Main.loadingPanel!.SceneObject.ActiveSelf && !Main.splashScreen!.SceneObject.ActiveInHierarchy,
                     "the ready game screen", realSeconds: 180,
                     state: () => $"ready {Main.gameReady}, clock {TimeManager.IS_TIME_ON_SYNC}, screen {Main.serviceLocator?.GameScreen != null}, "
@@ -77,52 +78,28 @@ public sealed class WindowSessionTests
 
         public UserProgress Progress => Main.userData.progress;
 
-        public void Run(float seconds)
-        {
-            for (float t = 0; t < seconds; t += Frame)
-                Assert.True(Host.RunOneFrame(Frame));
-        }
-
-        public void RunUntil(Func<bool> condition, string what, double realSeconds = 60, Func<string>? state = null)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (clock.Elapsed.TotalSeconds >= realSeconds)
-                    Assert.Fail($"not reached within {realSeconds} s: {what}{(state == null ? "" : " (" + state() + ")")}");
-                Assert.True(Host.RunOneFrame(Frame));
-            }
-        }
-
-        // Points at the middle of the control as drawn, presses in one frame and lets go in the next.
-        public void Click(Component target)
-        {
-            var r = target.GetComponent<RectTransform>()!.ScreenRect;
-            Input.Feed.SetPointer(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Run(Frame * 2);
-            Input.Feed.SetButton(MouseButton.Left, true);
-            Assert.True(Host.RunOneFrame(Frame));
-            Input.Feed.SetButton(MouseButton.Left, false);
-            Assert.True(Host.RunOneFrame(Frame));
-        }
+        /// <summary>
+        /// The kit's driver of the window, in frames of <see cref="Frame"/>; unpaced, as the game's own steps
+        /// (earnings, timers) are counted in frames, not in real time.
+        /// </summary>
+        public GameDriver Driver { get; }
 
         /// <summary>Waits for <paramref name="popup"/> to be open and still.</summary>
         public T Opened<T>(Func<T?> popup) where T : UIPopup
         {
-            RunUntil(() => popup() is { IsAnimating: false } p && p.SceneObject.ActiveSelf, typeof(T).Name + " open");
+            Driver.RunUntil(() => popup() is { IsAnimating: false } p && p.SceneObject.ActiveSelf, typeof(T).Name + " open");
             return popup()!;
         }
 
         public void Closed(UIPopup popup)
         {
-            Click(((ServicePopup?)(popup as ServicePopup))?.closeButton ?? (popup as AdMultiplierPopup)!.closeButton!);
-            RunUntil(() => !popup.SceneObject.ActiveSelf, popup.Name + " closed");
+            Driver.Click(((ServicePopup?)(popup as ServicePopup))?.closeButton ?? (popup as AdMultiplierPopup)!.closeButton!);
+            Driver.RunUntil(() => !popup.SceneObject.ActiveSelf, popup.Name + " closed");
         }
 
         public Texture Shot(string name)
         {
-            Assert.True(Host.RunOneFrame(Frame));
-            var frame = Host.ReadFrame() ?? throw new InvalidOperationException("nothing drawn");
+            var frame = Driver.DrawFrame();
             if (ScreenCapture.EncodeToPng(frame) is { } png)
             {
                 Directory.CreateDirectory(Shots);
@@ -188,64 +165,64 @@ public sealed class WindowSessionTests
         {
             game.Shot("ready");
             var stand = game.Screen.Rows[0];
-            game.Click(stand.buyButton!);
+            game.Driver.Click(stand.buyButton!);
             Assert.Equal(1, game.Progress.moneyPerSec);
             double before = game.Progress.currentMoney;
-            game.Run(3);
+            game.Driver.Run(3);
             // within one frame's earning: the frame loop may step once more than the seconds asked
             Assert.Equal(before + 3, game.Progress.currentMoney, tolerance: 1.01 * Frame);
             Assert.Equal(StringUtil.FormatMoney(game.Progress.currentMoney, true), game.Screen.moneyText!.Text);
 
             // the multiplier: a rewarded ad watched to the end doubles the income
             var ads = game.Main.gameSupport!.adsHandler!;
-            game.RunUntil(() => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
-            game.Click(game.Screen.multiplierButton!);
+            game.Driver.RunUntil(() => ads.IsAdsAvailable(AdsType.RewardedVideo), "a loaded rewarded ad");
+            game.Driver.Click(game.Screen.multiplierButton!);
             var multiplier = game.Opened(() => game.Main.serviceLocator!.UI.adMultiplierPopup);
-            game.Click(multiplier.watchButton!);
-            game.RunUntil(() => ads.IsShowingAds(), "the rewarded ad on screen");
+            game.Driver.Click(multiplier.watchButton!);
+            game.Driver.RunUntil(() => ads.IsShowingAds(), "the rewarded ad on screen");
             // watched to the end: the backend's test video where ffmpeg is here, else the picture counting its 3 s
             var video = SceneObject.Find("AdNetwork")?.FindDeep("Video")?.GetComponent<QuarnEngine.Video.VideoPlayer>();
             if (video != null)
             {
-                game.RunUntil(() => video.IsPlaying, "the ad's video playing");
-                game.RunUntil(() => !video.IsPlaying, "the ad's video at its end");
+                game.Driver.RunUntil(() => video.IsPlaying, "the ad's video playing");
+                game.Driver.RunUntil(() => !video.IsPlaying, "the ad's video at its end");
             }
-            game.Run(video != null ? 0.5f : 3.5f);
+            game.Driver.Run(video != null ? 0.5f : 3.5f);
             var adClose = SceneObject.Find("AdNetwork")!.Children.First(c => c.Name == "RewardedAd").Children.First(c => c.Name == "Close");
-            game.Click(adClose.GetComponent<Button>()!);
-            game.RunUntil(() => !ads.IsShowingAds(), "the ad closed");
+            game.Driver.Click(adClose.GetComponent<Button>()!);
+            game.Driver.RunUntil(() => !ads.IsShowingAds(), "the ad closed");
             Assert.True(game.Progress.buff.isAdMultiplierActive);
             game.Closed(multiplier);
             before = game.Progress.currentMoney;
-            game.Run(2);
+            game.Driver.Run(2);
             Assert.Equal(before + 2 * 2, game.Progress.currentMoney, tolerance: 2 * 1.01 * Frame);
             Assert.StartsWith("x2  ", game.Screen.multiplierText!.Text);
             game.Shot("multiplier");
 
             // the store: the currency pack through the purchase sheet
-            game.Click(game.Bar.shopButton!);
+            game.Driver.Click(game.Bar.shopButton!);
             var shop = game.Opened(() => game.Bar.Shop);
             game.Shot("shop");
             gems = game.Progress.currentGems;
-            game.Click(shop.packButton!);
-            game.RunUntil(() => game.Sheet.IsOpen && game.Sheet.BuyButton != null, "the purchase sheet");
-            game.Run(0.5f);
-            game.Click(game.Sheet.BuyButton!);
-            game.RunUntil(() => game.Progress.currentGems > gems, "the gems granted");
+            game.Driver.Click(shop.packButton!);
+            game.Driver.RunUntil(() => game.Sheet.IsOpen && game.Sheet.BuyButton != null, "the purchase sheet");
+            game.Driver.Run(0.5f);
+            game.Driver.Click(game.Sheet.BuyButton!);
+            game.Driver.RunUntil(() => game.Progress.currentGems > gems, "the gems granted");
             var pack = game.Main.gameConfig.iapConfigs.First(c => c.iapType == nameof(IAPType.IAPType1));
             gems += pack.amount + (pack.extraPercentage > 0 ? (int)MathF.Floor(pack.extraPercentage * 0.01f * pack.amount) : 0);
             Assert.Equal(gems, game.Progress.currentGems);
-            game.RunUntil(() => !game.Sheet.IsOpen, "the sheet closed");
+            game.Driver.RunUntil(() => !game.Sheet.IsOpen, "the sheet closed");
             game.Closed(shop);
 
             // the inbox: a gift the studio sends shows on the badge once the inbox has synchronised, and is claimed
             backend.SendInboxGift(Device.UniqueId, "Studio gift", "40,GEM");
-            game.Click(game.Bar.inboxButton!);
+            game.Driver.Click(game.Bar.inboxButton!);
             var inbox = game.Opened(() => game.Bar.Inbox);
-            game.RunUntil(() => inbox.rows.Any(r => r.Item?.title == "Studio gift") && inbox.Status == "", "the studio's gift listed");
-            game.Run(0.3f);
+            game.Driver.RunUntil(() => inbox.rows.Any(r => r.Item?.title == "Studio gift") && inbox.Status == "", "the studio's gift listed");
+            game.Driver.Run(0.3f);
             game.Shot("inbox");
-            game.Click(inbox.rows.First(r => r.Item?.title == "Studio gift").claimButton!);
+            game.Driver.Click(inbox.rows.First(r => r.Item?.title == "Studio gift").claimButton!);
             gems += 40;
             Assert.Equal(gems, game.Progress.currentGems);
             Assert.Equal(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Screen.gemsText!.Text);
@@ -278,8 +255,8 @@ public sealed class WindowSessionTests
             var welcome = game.Opened(() => game.Main.serviceLocator!.UI.generalPopup);
             Assert.Contains(StringUtil.FormatMoney(Math.Floor(game.Screen.LastWelcomeBack), true), welcome.descLabel!.Text);
             game.Shot("welcome-back");
-            game.Click(welcome.okButton!);
-            game.RunUntil(() => !welcome.SceneObject.ActiveSelf, "the welcome back closed");
+            game.Driver.Click(welcome.okButton!);
+            game.Driver.RunUntil(() => !welcome.SceneObject.ActiveSelf, "the welcome back closed");
         }
     }
 
@@ -313,21 +290,19 @@ public sealed class WindowSessionTests
         foreach (var (width, height) in shapes)
         {
             game.Host.Resize(width, height);
-            game.Run(0.2f);
+            game.Driver.Run(0.2f);
             foreach (var (button, find, name) in popups)
             {
                 var b = button.RectTransform.ScreenRect;
                 Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= width && b.Y + b.Height <= height, $"the {name} button {b} lies outside the {width}x{height} window");
-                game.Click(button);
+                game.Driver.Click(button);
                 var popup = game.Opened(find);
-                game.Run(0.5f);
+                game.Driver.Run(0.5f);
                 var card = popup.bodyRect!.ScreenRect;
                 Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= width && card.Y + card.Height <= height, $"the {name} card {card} lies outside the {width}x{height} window");
                 game.Shot($"{name}-{width}x{height}");
-                Input.Feed.SetKey(Key.Escape, true);
-                Assert.True(game.Host.RunOneFrame(Frame));
-                Input.Feed.SetKey(Key.Escape, false);
-                game.RunUntil(() => !popup.SceneObject.ActiveSelf, $"the {name} popup closed by the back key");
+                game.Driver.Back();
+                game.Driver.RunUntil(() => !popup.SceneObject.ActiveSelf, $"the {name} popup closed by the back key");
             }
         }
     }

@@ -22,16 +22,16 @@ internal sealed class TestWindow : IDisposable
             StartedBeside = startedBeside,
             LaunchColor = launchColor,
         });
+        Driver = GameDriver.Over(Host, 1f / 60f);
     }
 
     public DesktopHost Host { get; }
 
+    /// <summary>The kit's driver of the window, in frames of 1/60 s.</summary>
+    public GameDriver Driver { get; }
+
     /// <summary>Runs a frame and reads back what it drew.</summary>
-    public Texture Frame(float dt = 1f / 60f)
-    {
-        Assert.True(Host.RunOneFrame(dt), "the frame did not run");
-        return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
-    }
+    public Texture Frame(float dt = 1f / 60f) => Driver.DrawFrame(dt);
 
     public void Dispose()
     {

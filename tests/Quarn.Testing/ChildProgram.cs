@@ -7,8 +7,8 @@ namespace QuarnTesting;
 /// <summary>
 /// Starts a program of the solution as a child process, as a user would run it: a .dll through the same dotnet
 /// host as this test (or an apphost as it is), with its output lines collected from both streams; it can be sent
-/// SIGINT or SIGTERM, killed at once, or killed or signalled when it prints a given line; a run that outlives its
-/// limit is killed and ends with exit code -1.
+/// SIGINT or SIGTERM, killed at once, or killed or signalled when it prints a given line; its standard input can be
+/// held open and written to; a run that outlives its limit is killed and ends with exit code -1.
 /// </summary>
 public sealed class ChildProgram : IDisposable
 {
@@ -19,6 +19,9 @@ public sealed class ChildProgram : IDisposable
 
     private readonly Process process;
     private readonly List<string> lines = [];
+    private readonly List<string> outputLines = [];
+    private readonly List<string> errorLines = [];
+    private readonly ManualResetEventSlim arrived = new();
     private readonly Lock gate = new();
     private readonly List<(string Text, Action Act)> triggers = [];
     private bool killed;
@@ -45,7 +48,45 @@ public sealed class ChildProgram : IDisposable
     /// <summary>Whether a window can be opened: a display, or a virtual one through xvfb-run.</summary>
     public static bool CanOpenWindow => HasDisplay || File.Exists(XvfbRun);
 
+    /// <summary>Skips the test, with the one reason, where no window can be opened for a child.</summary>
+    public static void SkipUnlessWindow()
+    {
+        if (!CanOpenWindow)
+            Xunit.Assert.Skip(GameDriver.SkipReason("no display and no xvfb-run"));
+    }
+
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// The child's standard input, held open until the child is disposed, when it was started with
+    /// <c>input: true</c>; otherwise the child reads this process's own.
+    /// </summary>
+    public TextWriter Input => process.StartInfo.RedirectStandardInput
+        ? process.StandardInput
+        : throw new InvalidOperationException("the child was started without input: true");
+
+    /// <summary>The lines printed so far on standard output alone, in order.</summary>
+    public IReadOnlyList<string> OutputLines
+    {
+        get
+        {
+            lock (gate)
+                return [.. outputLines];
+        }
+    }
+
+    /// <summary>The lines printed so far on standard error alone, in order.</summary>
+    public IReadOnlyList<string> ErrorLines
+    {
+        get
+        {
+            lock (gate)
+                return [.. errorLines];
+        }
+    }
+
+    /// <summary>Whether the child has ended.</summary>
+    public bool HasExited => process.HasExited;
 
     /// <summary>The process id.</summary>
     public int Id => process.Id;
@@ -64,10 +105,12 @@ public sealed class ChildProgram : IDisposable
     /// Starts <paramref name="program"/> (a .dll through the dotnet host, anything else as it is) with
     /// <paramref name="args"/>; <paramref name="environment"/> sets (or, with null, removes) variables of the child's
     /// environment. <paramref name="windowed"/> runs it under xvfb-run when there is no display. The child's sound
-    /// goes to OpenAL Soft's null driver.
+    /// goes to OpenAL Soft's null driver (unless <paramref name="environment"/> names another). With
+    /// <paramref name="input"/>, its standard input is a pipe of its own (<see cref="Input"/>), open until the child
+    /// is disposed, so a child that waits on a line of input waits until it is killed or told.
     /// </summary>
     public static ChildProgram Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        bool windowed = false, string? defaultSignal = null)
+        bool windowed = false, string? defaultSignal = null, bool input = false)
     {
         ArgumentNullException.ThrowIfNull(program);
         ArgumentNullException.ThrowIfNull(args);
@@ -77,6 +120,7 @@ public sealed class ChildProgram : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = input,
             UseShellExecute = false,
         };
         if (virtualDisplay)
@@ -100,8 +144,8 @@ public sealed class ChildProgram : IDisposable
                 info.Environment[name] = value;
         }
         var child = new ChildProgram(new Process { StartInfo = info });
-        child.process.OutputDataReceived += (_, e) => child.Received(e.Data);
-        child.process.ErrorDataReceived += (_, e) => child.Received(e.Data);
+        child.process.OutputDataReceived += (_, e) => child.Received(e.Data, output: true);
+        child.process.ErrorDataReceived += (_, e) => child.Received(e.Data, output: false);
         if (!child.process.Start())
             throw new InvalidOperationException($"could not start {info.FileName}");
         child.process.BeginOutputReadLine();
@@ -146,13 +190,44 @@ public sealed class ChildProgram : IDisposable
         var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
         while (DateTimeOffset.UtcNow < limit)
         {
-            if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            if (Printed(text))
                 return true;
             if (process.HasExited)
-                return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
-            await Task.Delay(20);
+                return Ended(text);
+            // no context captured: a test on a world's thread may be blocking on this
+            await Task.Delay(20).ConfigureAwait(false);
         }
         return false;
+    }
+
+    /// <summary>
+    /// <see cref="WaitForLineAsync"/> for a test that must not leave its thread (a world's thread, whose context the
+    /// game owns): blocks until a line holding <paramref name="text"/> was printed; false when the child ended
+    /// first or the time ran out.
+    /// </summary>
+    public bool WaitForLine(string text, double seconds = 60)
+    {
+        var limit = DateTimeOffset.UtcNow.AddSeconds(seconds);
+        while (DateTimeOffset.UtcNow < limit)
+        {
+            arrived.Reset();
+            if (Printed(text))
+                return true;
+            if (process.HasExited)
+                return Ended(text);
+            // woken by the next line; the slice bounds a line that came between the look and the reset
+            arrived.Wait(TimeSpan.FromMilliseconds(50));
+        }
+        return false;
+    }
+
+    private bool Printed(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    // the child has ended: its last lines may still be on their way through the pipes
+    private bool Ended(string text)
+    {
+        process.WaitForExit();
+        return Printed(text);
     }
 
     /// <summary>Waits for the end, at most <paramref name="limitSeconds"/> (then it is killed); the exit code, -1 when killed.</summary>
@@ -168,12 +243,25 @@ public sealed class ChildProgram : IDisposable
             Kill();
             await process.WaitForExitAsync(CancellationToken.None);
         }
+        return Finished();
+    }
+
+    /// <summary><see cref="EndAsync"/> for a test that must not leave its thread.</summary>
+    public ChildRun End(double limitSeconds = 60)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(limitSeconds)))
+            Kill();
+        return Finished();
+    }
+
+    private ChildRun Finished()
+    {
         // the parameterless wait also drains the redirected streams
         process.WaitForExit();
         var output = new StringBuilder();
         foreach (var line in Lines)
             output.AppendLine(line);
-        return new ChildRun(killed ? -1 : process.ExitCode, output.ToString());
+        return new ChildRun(killed ? -1 : process.ExitCode, output.ToString()) { OutputLines = OutputLines, ErrorLines = ErrorLines };
     }
 
     /// <summary>Starts <paramref name="program"/> and waits for its end; see <see cref="Start"/> and <see cref="EndAsync"/>.</summary>
@@ -235,8 +323,24 @@ public sealed class ChildProgram : IDisposable
     public void Dispose()
     {
         if (!process.HasExited)
+        {
             Kill();
+            // gone when disposed, so that its caller can remove the files it held
+            process.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+        if (process.StartInfo.RedirectStandardInput)
+        {
+            try
+            {
+                process.StandardInput.Dispose();
+            }
+            catch (IOException)
+            {
+                // the pipe's reader is gone with the child
+            }
+        }
         process.Dispose();
+        arrived.Dispose();
     }
 
     private void On(string text, Action act)
@@ -252,7 +356,7 @@ public sealed class ChildProgram : IDisposable
         }
     }
 
-    private void Received(string? line)
+    private void Received(string? line, bool output)
     {
         if (line == null)
             return;
@@ -260,6 +364,7 @@ public sealed class ChildProgram : IDisposable
         lock (gate)
         {
             lines.Add(line);
+            (output ? outputLines : errorLines).Add(line);
             for (int i = triggers.Count - 1; i >= 0; i--)
             {
                 if (!line.Contains(triggers[i].Text, StringComparison.Ordinal))
@@ -270,5 +375,6 @@ public sealed class ChildProgram : IDisposable
         }
         foreach (var act in due ?? [])
             act();
+        arrived.Set();
     }
 }

@@ -25,10 +25,10 @@ public sealed class HealthWindowTests
             app.CloseAlerts();
             return app.FullyReady;
         }, "the ready game", seconds: 180);
-        app.Run(3);
+        app.Driver.Run(3);
         // to the background and back: the session ends
         app.Host.World.DispatchPause(true);
-        app.Run(WindowApp.Frame);
+        app.Driver.Run(WindowApp.Frame);
         app.Host.World.DispatchPause(false);
 
         JsonElement report = default;

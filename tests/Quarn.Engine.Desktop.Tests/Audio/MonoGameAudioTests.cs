@@ -97,20 +97,13 @@ public sealed class MonoGameAudioTests
         var self = Path.Combine(AppContext.BaseDirectory, "Quarn.Engine.Desktop.Tests");
         if (!File.Exists(self))
             Assert.Skip("the test program is not beside its assembly; cannot start it without a device");
-        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add("-method");
-        info.ArgumentList.Add($"{typeof(MonoGameAudioTests).FullName}.{nameof(CreateOrSilent_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone)}");
-        // a driver list naming nothing that exists: OpenAL Soft opens no device
-        info.Environment["ALSOFT_DRIVERS"] = "no-such-driver";
-        info.Environment[ExpectNoDevice] = "1";
+        var run = await ChildProgram.RunAsync(self,
+            ["-method", $"{typeof(MonoGameAudioTests).FullName}.{nameof(CreateOrSilent_FollowsTheDevice_SilentWithOneLogLineWhenThereIsNone)}"],
+            // a driver list naming nothing that exists: OpenAL Soft opens no device
+            limitSeconds: 180, environment: new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "no-such-driver", [ExpectNoDevice] = "1" });
 
-        var cancel = TestContext.Current.CancellationToken;
-        using var child = Process.Start(info)!;
-        var errors = child.StandardError.ReadToEndAsync(cancel);
-        var output = await child.StandardOutput.ReadToEndAsync(cancel);
-        await child.WaitForExitAsync(cancel);
-
-        Assert.True(child.ExitCode == 0, $"child failed ({child.ExitCode}):\n{output}\n{await errors}");
+        Assert.True(run.ExitCode == 0, $"child failed ({run.ExitCode}):\n{run.Log}");
+        var output = string.Join('\n', run.OutputLines);
         Assert.Contains("no audio device", output);
     }
 

@@ -27,24 +27,8 @@ public sealed class TextDrawingTests : IDisposable
     }
 
     /// <summary>Bounds of the pixels that are more than half lit in rows <paramref name="fromRow"/> to <paramref name="toRow"/>: inclusive.</summary>
-    private static (int Left, int Top, int Right, int Bottom, int Count) Ink(Texture frame, int fromRow = 0, int toRow = int.MaxValue)
-    {
-        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1, count = 0;
-        for (int y = fromRow, last = Math.Min(frame.Height - 1, toRow); y <= last; y++)
-        {
-            for (int x = 0; x < frame.Width; x++)
-            {
-                if (frame.Pixels[(y * frame.Width + x) * 4] < 128)
-                    continue;
-                count++;
-                left = Math.Min(left, x);
-                right = Math.Max(right, x);
-                top = Math.Min(top, y);
-                bottom = Math.Max(bottom, y);
-            }
-        }
-        return (left, top, right, bottom, count);
-    }
+    private static (int Left, int Top, int Right, int Bottom, int Count) Ink(Texture frame, int fromRow = 0, int toRow = int.MaxValue) =>
+        GameDriver.Bounds(frame, p => p.R >= 128, fromRow, toRow);
 
     [Theory]
     [InlineData("HIH", 24f)]

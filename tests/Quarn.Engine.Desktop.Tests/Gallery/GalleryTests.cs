@@ -22,22 +22,9 @@ public sealed class GalleryTests : IDisposable
 
     private IEnumerable<LogMessage> Problems => log.Lines.Where(m => m.Level >= LogLevel.Error);
 
-    private void Frames(int count)
-    {
-        for (int i = 0; i < count; i++)
-            window.Host.RunOneFrame();
-    }
+    private void Frames(int count) => window.Driver.Frames(count);
 
-    private void Click(SceneObject target)
-    {
-        var at = target.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Input.Feed.SetPointer(at);
-        Frames(1);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Frames(1);
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Frames(1);
-    }
+    private void Click(SceneObject target) => window.Driver.Click(target.GetComponent<RectTransform>()!);
 
     private static SceneObject Find(string name) => SceneObject.Find("Gallery")!.FindDeep(name) ?? throw new InvalidOperationException($"no '{name}' in the gallery");
 

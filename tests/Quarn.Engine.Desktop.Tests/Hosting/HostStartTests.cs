@@ -60,8 +60,7 @@ public sealed class HostStartTests
     [Fact]
     public void LaunchColor_IsPresentedBeforeAnyFrame_OnAWindowOnly()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Skip("a launch frame is shown on a window; this machine has no display");
+        GameDriver.SkipUnlessDisplay("a launch frame is shown on a window");
         using var log = new LogCapture();
         using (var window = new TestWindow(launchColor: new Color(0.1f, 0.2f, 0.3f)))
         {
@@ -71,7 +70,7 @@ public sealed class HostStartTests
             Assert.True(log.Has(DesktopHost.LaunchFrameLine));
             // the first frame draws the scene over it as ever
             var frame = window.Frame();
-            Assert.Equal([0, 0, 0, 255], frame.Pixels[..4]);
+            Assert.Equal((0, 0, 0, 255), GameDriver.Pixel(frame, 0, 0));
         }
         using var offscreen = new TestWindow(offscreen: true, launchColor: new Color(0.1f, 0.2f, 0.3f));
         Assert.Equal(0, offscreen.Host.FramesPresented);

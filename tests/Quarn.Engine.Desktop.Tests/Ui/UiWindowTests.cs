@@ -94,19 +94,7 @@ public sealed class UiWindowTests : IDisposable
 
         var frame = window.Frame();
 
-        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
-        for (int y = 0; y < frame.Height; y++)
-        {
-            for (int x = 0; x < frame.Width; x++)
-            {
-                if (frame.Pixels[(y * frame.Width + x) * 4] < 128)
-                    continue;
-                left = Math.Min(left, x);
-                right = Math.Max(right, x);
-                top = Math.Min(top, y);
-                bottom = Math.Max(bottom, y);
-            }
-        }
+        var (left, top, right, bottom, _) = GameDriver.Bounds(frame, p => p.R >= 128);
         Assert.True(right > left, "the label drew nothing");
         Assert.InRange((left + right + 1) / 2f, 148.5f, 151.5f);
         Assert.InRange(left, 51, 149);

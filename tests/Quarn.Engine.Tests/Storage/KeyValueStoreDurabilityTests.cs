@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using QuarnEngine.Storage;
@@ -24,29 +23,15 @@ public sealed class KeyValueStoreDurabilityTests : IDisposable
     [InlineData(300)]
     public async Task KilledWriter_LosesNoReportedSave(int savesBeforeKill)
     {
-        var cancel = TestContext.Current.CancellationToken;
         var path = folder.File("store.db");
-        using var child = StartWriter(path);
-        var errors = child.StandardError.ReadToEndAsync(cancel);
-        var lastSaved = -1;
-        try
-        {
-            while (lastSaved < savesBeforeKill - 1)
-            {
-                var line = await child.StandardOutput.ReadLineAsync(cancel).AsTask().WaitAsync(patience, cancel);
-                if (line is null)
-                    Assert.Fail($"the writer stopped before it was killed: {await errors}");
-                lastSaved = Math.Max(lastSaved, SavedIndex(line) ?? -1);
-            }
-        }
-        finally
-        {
-            child.Kill();
-        }
-        await child.WaitForExitAsync(cancel).WaitAsync(patience, cancel);
-        // Saves reported before the kill that were not read yet count too; a line cut by the kill is ignored.
-        while (await child.StandardOutput.ReadLineAsync(cancel) is { } line)
-            lastSaved = Math.Max(lastSaved, SavedIndex(line) ?? -1);
+        using var child = ChildProgram.Start(WriterAssembly(), [path]);
+        // SIGKILL at the report of the chosen save
+        child.KillOn($"saved {savesBeforeKill - 1}");
+        // a whole run's limit, not one line's: three hundred synced saves take a while on a loaded disk
+        var run = await child.EndAsync(5 * patience.TotalSeconds);
+        // Saves reported before the kill count too; a line cut by the kill is ignored.
+        var lastSaved = run.OutputLines.Select(l => SavedIndex(l) ?? -1).DefaultIfEmpty(-1).Max();
+        Assert.True(lastSaved >= savesBeforeKill - 1, $"the writer stopped before it was killed: {run.Log}");
 
         using var store = KeyValueStore.Open(path);
 
@@ -62,16 +47,11 @@ public sealed class KeyValueStoreDurabilityTests : IDisposable
     [Fact]
     public async Task WriterThatEnds_LeavesEveryValue()
     {
-        var cancel = TestContext.Current.CancellationToken;
         var path = folder.File("store.db");
-        using var child = StartWriter(path, count: 20);
-        var errors = child.StandardError.ReadToEndAsync(cancel);
+        var run = await ChildProgram.RunAsync(WriterAssembly(), [path, "20"], patience.TotalSeconds);
+        Assert.True(run.ExitCode == 0, run.Log);
 
-        var output = await child.StandardOutput.ReadToEndAsync(cancel).WaitAsync(patience, cancel);
-        await child.WaitForExitAsync(cancel).WaitAsync(patience, cancel);
-        Assert.True(child.ExitCode == 0, await errors);
-
-        Assert.Equal(20, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(20, run.OutputLines.Count(l => l.Length > 0));
         using var store = KeyValueStore.Open(path);
         Assert.Equal(19, store.GetInt("last"));
     }
@@ -81,21 +61,6 @@ public sealed class KeyValueStoreDurabilityTests : IDisposable
         && int.TryParse(line.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : null;
-
-    private static Process StartWriter(string path, int? count = null)
-    {
-        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(WriterAssembly());
-        start.ArgumentList.Add(path);
-        if (count is not null)
-            start.ArgumentList.Add(count.Value.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
-    }
 
     // The test project's build writes the path of the writer's dll into this assembly (see its .csproj).
     private static string WriterAssembly()

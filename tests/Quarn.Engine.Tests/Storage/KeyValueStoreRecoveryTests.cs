@@ -198,10 +198,8 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
     {
         try
         {
-            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
-            { RedirectStandardError = true, UseShellExecute = false })!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
+            using var chattr = ChildProgram.Start("chattr", [change, file]);
+            return chattr.End().ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {

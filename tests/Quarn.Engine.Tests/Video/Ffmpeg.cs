@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace QuarnEngine.Tests.Video;
 
 /// <summary>ffmpeg for making test media; tests that need it skip when it is missing.</summary>
@@ -18,13 +16,9 @@ internal static class Ffmpeg
 
     public static void Run(string ffmpeg, params string[] arguments)
     {
-        var info = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in (string[])["-nostdin", "-v", "error", "-y", .. arguments])
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"ffmpeg failed: {errors}");
+        using var child = ChildProgram.Start(ffmpeg, ["-nostdin", "-v", "error", "-y", .. arguments]);
+        // a limit far above any test clip's encoding, so that a stuck encoder fails instead of holding the run
+        var run = child.End(300);
+        Assert.True(run.ExitCode == 0, $"ffmpeg failed ({run.ExitCode}): {string.Join('\n', run.ErrorLines)}");
     }
 }

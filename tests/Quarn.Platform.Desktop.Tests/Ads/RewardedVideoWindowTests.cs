@@ -19,6 +19,8 @@ public sealed class RewardedVideoWindowTests : IDisposable
     private const float Frame = 1f / 30f;
     private readonly string folder = Directory.CreateTempSubdirectory("quarn-ad-window-").FullName;
     private DesktopHost? host;
+    // a frame with nothing posted waits up to its length for the backend's and the decoder's work: a real run's pace
+    private GameDriver driver = null!;
 
     [Fact]
     public async Task TheRewardedVideo_MovesOnScreen_AndRewardsOnlyAtItsEnd()
@@ -35,30 +37,31 @@ public sealed class RewardedVideoWindowTests : IDisposable
         // from here on one thread: the window's GL context belongs to the thread that made it
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = Path.Combine(folder, "app"), WindowInput = false });
         using var window = host;
+        driver = GameDriver.Over(host, Frame);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
             new(AppConfig.SettingsSection + ":productionMaxRewardedId", "reward-unit")]).Build());
         var main = new SceneObject("Main").AddComponent<Main>();
-        host.RunOneFrame(Frame);
+        driver.Step();
         string address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         var network = new DesktopAdNetwork(new DesktopAdNetworkOptions { BackendAddress = () => address, ApiKey = () => server.ApiKey });
         var handler = new AdsHandler { Ads = new AdsManager { Mediation = network } };
         handler.Init(main);
         main.gameConfig.adsConfig = new AdsConfig { watchVideoEnabled = true };
         handler.InitAds();
-        Assert.True(RunUntil(() => handler.IsAdsAvailable(AdsType.RewardedVideo)), "no rewarded ad loaded");
+        driver.RunUntil(() => handler.IsAdsAvailable(AdsType.RewardedVideo), "a rewarded ad loaded");
 
         var calls = new List<string>();
         handler.ShowRewardedVideo("AdMultiplier", () => calls.Add("success"), () => calls.Add("close"));
-        Assert.True(RunUntil(() => network.Showing?.Video is { IsPlaying: true, FramesShown: > 1 }), "the video did not start");
+        driver.RunUntil(() => network.Showing?.Video is { IsPlaying: true, FramesShown: > 1 }, "the video started");
         var video = network.Showing!.Video!;
         var first = Picture();
-        Assert.True(RunUntil(() => video.FramesShown > 8), "the video did not play on");
+        driver.RunUntil(() => video.FramesShown > 8, "the video played on");
         var later = Picture();
 
         // the generator's video sweeps a bar across its field: the middle of the screen changes as it plays
         Assert.True(Difference(first, later) > 0.01, "the picture on screen did not change while the video played");
         Assert.Empty(calls);
-        Assert.True(RunUntil(() => calls.Count > 0), "no reward at the video's end");
+        driver.RunUntil(() => calls.Count > 0, "the reward at the video's end");
         Assert.Equal(["success"], calls);
         Assert.False(video.IsPlaying);
         network.Showing!.CloseButton.OnClick.Invoke();
@@ -66,26 +69,9 @@ public sealed class RewardedVideoWindowTests : IDisposable
         AppStore.Close();
     }
 
-    // Game time runs with the frames; the backend and the decoder answer in real time meanwhile, so a frame with
-    // nothing posted to it waits up to its own length for their work: frames keep about the pace of a real run.
-    private bool RunUntil(Func<bool> condition, int frames = 1500)
-    {
-        var dispatcher = World.Current!.Dispatcher;
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition())
-                return true;
-            if (dispatcher.Pending == 0)
-                dispatcher.WaitForWork(TimeSpan.FromSeconds(Frame));
-            host!.RunOneFrame(Frame);
-        }
-        return condition();
-    }
-
     private byte[] Picture()
     {
-        host!.RunOneFrame(Frame);
-        var frame = host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
+        var frame = driver.DrawFrame();
         // the rows across the middle of the creative's area
         int top = frame.Height * 35 / 100, bottom = frame.Height * 65 / 100;
         return frame.Pixels.AsSpan(top * frame.Width * 4, (bottom - top) * frame.Width * 4).ToArray();

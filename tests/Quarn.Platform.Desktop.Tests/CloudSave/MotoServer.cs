@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -10,7 +9,7 @@ namespace QuarnPlatform.Desktop.Tests.CloudSave;
 /// </summary>
 public sealed class MotoServer : IAsyncLifetime
 {
-    private Process? process;
+    private ChildProgram? process;
 
     public string ServiceUrl { get; private set; } = "";
 
@@ -21,22 +20,13 @@ public sealed class MotoServer : IAsyncLifetime
         int port = FreePort();
         try
         {
-            process = Process.Start(new ProcessStartInfo("moto_server", ["-H", "127.0.0.1", "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
+            process = ChildProgram.Start("moto_server", ["-H", "127.0.0.1", "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             Missing = $"moto_server is not installed ({e.Message})";
             return;
         }
-        process!.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
         ServiceUrl = $"http://127.0.0.1:{port}";
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -57,16 +47,14 @@ public sealed class MotoServer : IAsyncLifetime
             {
             }
         }
-        Missing = "moto_server did not start listening within 30 s";
+        Missing = process.HasExited
+            ? $"moto_server ended before it listened: {string.Join(" | ", process.Lines.TakeLast(5))}"
+            : "moto_server did not start listening within 30 s";
     }
 
     public ValueTask DisposeAsync()
     {
-        if (process is { HasExited: false })
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit(5000);
-        }
+        // kills it (and what it started) when it still runs
         process?.Dispose();
         return ValueTask.CompletedTask;
     }

@@ -201,9 +201,9 @@ public sealed class ObjectStoreDeadlineTests(ObjectStoreDeadlineTests.FaultyS3 s
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
             Assert.Skip("named pipes in the file system need a Unix system");
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        using var mkfifo = ChildProgram.Start("mkfifo", [path]);
+        var run = mkfifo.End();
+        Assert.True(run.ExitCode == 0, run.Log);
     }
 
     [Theory]

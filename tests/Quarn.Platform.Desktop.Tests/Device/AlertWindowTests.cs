@@ -20,6 +20,7 @@ public sealed class AlertWindowTests : IDisposable
     private readonly string data = Directory.CreateTempSubdirectory("quarn-alert-window-").FullName;
     private readonly string builtIn = Resources.Root;
     private DesktopHost? host;
+    private GameDriver driver = null!;
 
     public void Dispose()
     {
@@ -31,6 +32,7 @@ public sealed class AlertWindowTests : IDisposable
     private DesktopHost Open(int width, int height)
     {
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false, ClearColor = new Color(0.5f, 0.5f, 0.5f) });
+        driver = GameDriver.Over(host, 1f / 60);
         // the template's UI sheet, for the rounded card
         Resources.Root = Path.Combine(Repo, "content", "resources");
         return host!;
@@ -48,20 +50,11 @@ public sealed class AlertWindowTests : IDisposable
 
     private Texture Frames(int count)
     {
-        for (int i = 0; i < count; i++)
-            Assert.True(host!.RunOneFrame(), "the frame did not run");
-        return host!.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
+        driver.Frames(count);
+        return driver.ReadFrame();
     }
 
-    private void Click(Vector2 at)
-    {
-        Input.Feed.SetPointer(at);
-        Frames(1);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        Frames(1);
-        Input.Feed.SetButton(MouseButton.Left, false);
-        Frames(1);
-    }
+    private void Click(Vector2 at) => driver.Click(at);
 
     private static bool IsCardWhite(Texture frame, float x, float y) => GameDriver.Rgb(frame, x, y) is { R: > 245, G: > 245, B: > 245 };
 

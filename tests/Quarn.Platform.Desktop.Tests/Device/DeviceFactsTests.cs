@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using QuarnEngine;
 using QuarnFramework.Native;
@@ -19,19 +18,19 @@ public sealed class DeviceFactsTests
     public void StorageSize_IsTheFreeSpaceOfTheDataFoldersDisk()
     {
         using var f = new DeviceFixture();
-        var df = new ProcessStartInfo("df", ["--output=avail", "-B1", f.DataFolder]) { RedirectStandardOutput = true, UseShellExecute = false };
-        string output;
+        ChildRun df;
         try
         {
-            using var process = Process.Start(df)!;
-            output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
+            using var child = ChildProgram.Start("df", ["--output=avail", "-B1", f.DataFolder]);
+            df = child.End();
         }
         catch (System.ComponentModel.Win32Exception)
         {
             Assert.Skip("df is not installed");
             return;
         }
+        Assert.True(df.ExitCode == 0, df.Log);
+        string output = string.Join('\n', df.OutputLines);
         long expected = long.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[1].Trim(), CultureInfo.InvariantCulture);
 
         long size = f.Wrapper.GetStorageSize();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using QuarnPlatform.Desktop.Engagement;
 
@@ -18,12 +17,12 @@ public sealed class FatalCrashTests
         string message = "fatal " + Guid.NewGuid().ToString("N");
         Directory.CreateDirectory(backend.DataFolder);
 
-        using (var child = StartChild(backend.DataFolder, message))
+        using (var child = ChildProgram.Start(ChildAssembly(), [backend.DataFolder, message]))
         {
-            string error = child.StandardError.ReadToEnd();
-            Assert.True(child.WaitForExit(60_000), "the child did not end");
-            Assert.NotEqual(0, child.ExitCode);
-            Assert.Contains(message, error, StringComparison.Ordinal);
+            var run = child.End(60);
+            Assert.True(run.ExitCode != -1, "the child did not end: " + run.Log);
+            Assert.NotEqual(0, run.ExitCode);
+            Assert.Contains(run.ErrorLines, l => l.Contains(message, StringComparison.Ordinal));
         }
 
         var buffered = File.ReadAllText(Path.Combine(backend.DataFolder, DesktopEngagement.BufferFileName));
@@ -36,20 +35,6 @@ public sealed class FatalCrashTests
         backend.Until(() => backend.Engagement.Collector.Pending == 0, what: "the buffer emptied");
     }
 
-    private static Process StartChild(string dataFolder, string message)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ChildAssembly());
-        start.ArgumentList.Add(dataFolder);
-        start.ArgumentList.Add(message);
-        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
-    }
-
     // The test project's build writes the path of the child's dll into this assembly (see its .csproj).
     private static string ChildAssembly()
     {
@@ -57,15 +42,5 @@ public sealed class FatalCrashTests
             .SingleOrDefault(a => a.Key == "CrashChildAssembly")?.Value;
         Assert.True(File.Exists(dll), $"the crash child was not built where the build said: '{dll}'");
         return dll!;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromCli))
-            return fromCli;
-        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-        var host = Path.GetFullPath(Path.Combine(runtimeFolder, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
-        return File.Exists(host) ? host : "dotnet";
     }
 }

@@ -17,6 +17,7 @@ public sealed class ScreensDemoShapeTests : IDisposable
 
     private readonly string data = Directory.CreateTempSubdirectory("quarn-screens-shape-").FullName;
     private DesktopHost? host;
+    private GameDriver driver = null!;
 
     public void Dispose()
     {
@@ -32,32 +33,9 @@ public sealed class ScreensDemoShapeTests : IDisposable
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = width, Height = height, DataDirectory = data, WindowInput = false });
         Assert.True(DemoContent.Prepare(data, out var error), error);
         var scene = DemoScene.Build();
-        Run(0.5f);
+        driver = GameDriver.Over(host, Frame);
+        driver.Run(0.5f);
         return scene;
-    }
-
-    private void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            host!.RunOneFrame(Frame);
-    }
-
-    private void Click(System.Numerics.Vector2 at)
-    {
-        Input.Feed.SetPointer(at.X, at.Y);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        host!.RunOneFrame(Frame);
-        Input.Feed.SetButton(MouseButton.Left, false);
-        host.RunOneFrame(Frame);
-    }
-
-    private void Back()
-    {
-        Input.Feed.SetKey(Key.Escape, true);
-        host!.RunOneFrame(Frame);
-        Input.Feed.SetKey(Key.Escape, false);
-        host.RunOneFrame(Frame);
-        Run(0.5f);
     }
 
     private static void AssertInside(Rect r, int width, int height, string what) =>
@@ -82,8 +60,8 @@ public sealed class ScreensDemoShapeTests : IDisposable
             Assert.InRange(button.X, 0, width);
             // centred board: its buttons share the window's middle
             Assert.InRange(button.X, width / 2f - 2, width / 2f + 2);
-            Click(button);
-            Run(0.6f);
+            driver.Tap(button);
+            driver.Run(0.6f);
             var opened = scene.Hub.UI.popups.Cast<GameUI>().Concat(scene.Hub.UI.panels)
                 .Single(ui => ui.IsAttached && ui.SceneObject.ActiveSelf && ui.Name != "NoInternetPopup");
             var body = opened is UIPopup p ? p.bodyRect! : ((UIPanel)opened).bodyRect!;
@@ -94,12 +72,13 @@ public sealed class ScreensDemoShapeTests : IDisposable
             foreach (var part in parts)
                 AssertInside(part.ScreenRect, width, height, $"{caption}'s {part.Name}");
             // the light card is drawn where its rectangle says, up to both its edges
-            var frame = host!.ReadFrame()!;
+            var frame = driver.ReadFrame();
             var card = body.ScreenRect;
             float row = card.Y + card.Height * 0.6f;
             foreach (var x in new[] { card.X + 5, card.Max.X - 6 })
                 Assert.True(IsLight(frame, x, row), $"{caption}: no card drawn at ({x}, {row}) inside its edge at {width}x{height}");
-            Back();
+            driver.Back();
+            driver.Run(0.5f);
         }
     }
 }

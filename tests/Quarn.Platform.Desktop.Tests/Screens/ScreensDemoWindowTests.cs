@@ -16,23 +16,16 @@ public sealed class ScreensDemoWindowTests : IDisposable
 
     private readonly string data = Directory.CreateTempSubdirectory("quarn-screens-demo-test-").FullName;
     private readonly DesktopHost host;
+    private readonly GameDriver driver;
     private readonly DemoScene scene;
 
     public ScreensDemoWindowTests()
     {
-        try
-        {
-            host = new DesktopHost(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = data, WindowInput = false });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Directory.Delete(data, recursive: true);
-            Assert.Skip(GameDriver.SkipReason(e));
-            throw;
-        }
+        host = GameDriver.OpenWindow(new DesktopHostOptions { Width = 450, Height = 800, DataDirectory = data, WindowInput = false }, beforeSkip: () => Directory.Delete(data, recursive: true));
         Assert.True(DemoContent.Prepare(data, out var error), error);
         scene = DemoScene.Build();
-        Run(0.5f);
+        driver = GameDriver.Over(host, Frame);
+        driver.Run(0.5f);
     }
 
     public void Dispose()
@@ -45,35 +38,7 @@ public sealed class ScreensDemoWindowTests : IDisposable
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
-    private void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-            host.RunOneFrame(Frame);
-    }
-
-    private void Click(System.Numerics.Vector2 at)
-    {
-        Input.Feed.SetPointer(at.X, at.Y);
-        Input.Feed.SetButton(MouseButton.Left, true);
-        host.RunOneFrame(Frame);
-        Input.Feed.SetButton(MouseButton.Left, false);
-        host.RunOneFrame(Frame);
-    }
-
-    private void Back()
-    {
-        Input.Feed.SetKey(Key.Escape, true);
-        host.RunOneFrame(Frame);
-        Input.Feed.SetKey(Key.Escape, false);
-        host.RunOneFrame(Frame);
-    }
-
-    private (byte R, byte G, byte B) PixelAt(float x, float y)
-    {
-        host.RunOneFrame(0);
-        var frame = host.ReadFrame()!;
-        return GameDriver.Rgb(frame, x, y);
-    }
+    private (byte R, byte G, byte B) PixelAt(float x, float y) => GameDriver.Rgb(driver.DrawFrame(0), x, y);
 
     // the button under the pointer may shade a little differently (hover)
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
@@ -85,8 +50,8 @@ public sealed class ScreensDemoWindowTests : IDisposable
         var button = scene.Board.ButtonCentre("General popup");
         var boardAtButton = PixelAt(button.X, button.Y);
 
-        Click(button);
-        Run(0.5f);
+        driver.Tap(button);
+        driver.Run(0.5f);
 
         var popup = scene.Hub.UI.generalPopup;
         Assert.NotNull(popup);
@@ -94,8 +59,8 @@ public sealed class ScreensDemoWindowTests : IDisposable
         Assert.True(scene.Hub.UI.CoverShown, "an open popup holds the trigger queue");
         Assert.False(Near(boardAtButton, PixelAt(button.X, button.Y)), "the board still shows where the popup opened");
 
-        Back();
-        Run(0.5f);
+        driver.Back();
+        driver.Run(0.5f);
 
         Assert.False(popup.SceneObject.ActiveInHierarchy, "the back button did not close the popup");
         Assert.False(scene.Hub.UI.CoverShown);

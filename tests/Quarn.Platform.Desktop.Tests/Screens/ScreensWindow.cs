@@ -24,16 +24,7 @@ internal sealed class ScreensWindow : IDisposable
 
     public ScreensWindow()
     {
-        try
-        {
-            Host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false, ClearColor = Background });
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Directory.Delete(data, recursive: true);
-            Assert.Skip(GameDriver.SkipReason(e));
-            throw;
-        }
+        Host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false, ClearColor = Background }, beforeSkip: () => Directory.Delete(data, recursive: true));
         Resources.Root = Path.Combine(data, "Resources");
         TimeManager.ENABLE_TIME_SYNC = false;
         GameComponents.Register();
@@ -58,10 +49,14 @@ internal sealed class ScreensWindow : IDisposable
         UI = hub.UI;
         Popup = UI.CreateUIComponent<UIPopup>("RedPopup", "Red Popup", UIManager.UIType.Popup)!;
         Panel = UI.CreateUIComponent<UIPanel>("BluePanel", "Blue Panel", UIManager.UIType.Panel)!;
-        Host.RunOneFrame();
+        Driver = GameDriver.Over(Host, 1f / 60);
+        Driver.Step();
     }
 
     public DesktopHost Host { get; }
+
+    /// <summary>The kit's driver of the window, in frames of 1/60 s.</summary>
+    public GameDriver Driver { get; }
 
     public UIManager UI { get; }
 
@@ -70,11 +65,7 @@ internal sealed class ScreensWindow : IDisposable
     public UIPanel Panel { get; }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds and reads back what it drew.</summary>
-    public Texture Frame(float dt)
-    {
-        Assert.True(Host.RunOneFrame(dt), "the frame did not run");
-        return Host.ReadFrame() ?? throw new InvalidOperationException("nothing was drawn");
-    }
+    public Texture Frame(float dt) => Driver.DrawFrame(dt);
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 
@@ -22,65 +21,43 @@ public sealed class ExactlyOnceTests : IDisposable
     [InlineData("saved")]    // saved with its transaction, not yet consumed at the store
     public async Task KilledAtAStepOfTheGrant_TheRestartHoldsThePurchaseExactlyOnce(string step)
     {
-        var cancel = TestContext.Current.CancellationToken;
         using (var child = StartRunner("buy", step))
         {
-            var errors = child.StandardError.ReadToEndAsync(cancel);
-            string? line;
-            do
-                line = await child.StandardOutput.ReadLineAsync(cancel).AsTask().WaitAsync(patience, cancel);
-            while (line != null && line != $"at {step}");
-            if (line == null)
-                Assert.Fail($"the runner ended before step {step}: {await errors}");
+            bool reached = await child.WaitForLineAsync($"at {step}", patience.TotalSeconds);
             child.Kill(); // SIGKILL
-            await child.WaitForExitAsync(cancel).WaitAsync(patience, cancel);
+            var run = await child.EndAsync(patience.TotalSeconds);
+            Assert.True(reached && run.OutputLines.Contains($"at {step}"), $"the runner ended before step {step}: {run.Log}");
         }
 
-        var (coins, settled, ledger) = await Run("resume", cancel);
+        var (coins, settled, ledger) = await Run("resume");
 
         Assert.Equal(10, coins);
         Assert.Equal(1, settled);
         Assert.Equal("consumed", ledger);
 
         // and a further start changes nothing
-        Assert.Equal((10, 1, "consumed"), await Run("resume", cancel));
+        Assert.Equal((10, 1, "consumed"), await Run("resume"));
     }
 
     [Fact]
     public async Task UninterruptedPurchase_GrantsOnce()
     {
-        var cancel = TestContext.Current.CancellationToken;
-
-        Assert.Equal((10, 1, "consumed"), await Run("buy", cancel));
-        Assert.Equal((10, 1, "consumed"), await Run("resume", cancel));
+        Assert.Equal((10, 1, "consumed"), await Run("buy"));
+        Assert.Equal((10, 1, "consumed"), await Run("resume"));
     }
 
-    private async Task<(int Coins, int Settled, string Ledger)> Run(string mode, CancellationToken cancel)
+    private async Task<(int Coins, int Settled, string Ledger)> Run(string mode)
     {
         using var child = StartRunner(mode, "none");
-        var errors = child.StandardError.ReadToEndAsync(cancel);
-        var output = await child.StandardOutput.ReadToEndAsync(cancel).WaitAsync(patience, cancel);
-        await child.WaitForExitAsync(cancel).WaitAsync(patience, cancel);
-        Assert.True(child.ExitCode == 0, await errors);
-        var state = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("state ", StringComparison.Ordinal)).Split(' ');
+        var run = await child.EndAsync(patience.TotalSeconds);
+        Assert.True(run.ExitCode == 0, run.Log);
+        var state = run.OutputLines.Single(l => l.StartsWith("state ", StringComparison.Ordinal)).Split(' ');
         return (int.Parse(state[1], CultureInfo.InvariantCulture), int.Parse(state[2], CultureInfo.InvariantCulture), state.Length > 3 ? state[3] : "");
     }
 
-    private Process StartRunner(string mode, string stopAt)
-    {
-        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(RunnerAssembly());
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(stopAt);
-        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
-    }
+    // Its standard input is held open: at the step the runner waits on a line that never comes, until it is killed.
+    private ChildProgram StartRunner(string mode, string stopAt) =>
+        ChildProgram.Start(RunnerAssembly(), [folder, mode, stopAt], input: true);
 
     // The test project's build writes the path of the runner's dll into this assembly (see its .csproj).
     private static string RunnerAssembly()

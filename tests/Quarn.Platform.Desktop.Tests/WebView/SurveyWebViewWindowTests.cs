@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Game;
 using Microsoft.Extensions.Configuration;
 using QuarnDevServer;
@@ -34,6 +33,7 @@ public sealed class SurveyWebViewWindowTests : IDisposable
     {
         string chromium = PlaywrightWebViewBrowser.FindChromium() ?? SkipWith<string>("no Chromium on this machine (Debian package chromium)");
         host = GameDriver.OpenWindow(new DesktopHostOptions { Width = Width, Height = Height, DataDirectory = data, WindowInput = false });
+        var driver = GameDriver.Over(host, 1f / 60);
         server = StartServer(Path.Combine(data, "server"));
         string backend = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         AppConfig.Configure(new ConfigurationBuilder().AddInMemoryCollection([
@@ -62,23 +62,18 @@ public sealed class SurveyWebViewWindowTests : IDisposable
         view.OnPageFinished += _ => pagesFinished++;
 
         (float X, float Y)? button = null;
-        RunUntil(() =>
+        driver.RunUntil(() =>
         {
             if (pagesFinished == 0 || view.PageTexture == null)
                 return false;
-            button = FindColour(host!.ReadFrame()!, 0x1f, 0x9e, 0x89);
+            button = FindColour(driver.ReadFrame(), 0x1f, 0x9e, 0x89);
             return button != null;
-        }, "the survey page was not drawn in the window");
+        }, "the survey page drawn in the window", realSeconds: 90);
 
-        Input.Feed.SetPointer(button!.Value.X, button.Value.Y);
-        host!.RunOneFrame();
-        Input.Feed.SetButton(MouseButton.Left, true);
-        host.RunOneFrame();
-        Input.Feed.SetButton(MouseButton.Left, false);
-        host.RunOneFrame();
+        driver.Click(new System.Numerics.Vector2(button!.Value.X, button.Value.Y));
 
-        RunUntil(() => Quarn.Online.CurrentWebView == null && messages.Count > 0, "the web view did not close");
-        host.RunOneFrame();
+        driver.RunUntil(() => Quarn.Online.CurrentWebView == null && messages.Count > 0, "the web view closed", realSeconds: 90);
+        driver.Step();
         Assert.Null(SceneObject.Find("WebView"));
         Assert.Equal(["done-survey"], messages);
         Assert.Null(Quarn.Online.CurrentWebView);
@@ -88,32 +83,15 @@ public sealed class SurveyWebViewWindowTests : IDisposable
     private static DevServerInstance StartServer(string folder) =>
         Task.Run(() => DevServerHost.StartAsync(new DevServerOptions { Port = 0, ApiKey = "webview-key", DataDir = folder })).GetAwaiter().GetResult();
 
-    private void RunUntil(Func<bool> condition, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), failure);
-            host!.RunOneFrame();
-        }
-    }
-
     // The centre of the pixels of one colour in the frame, or none.
     private static (float X, float Y)? FindColour(Texture frame, byte r, byte g, byte b)
     {
         long sumX = 0, sumY = 0, count = 0;
-        for (int y = 0; y < frame.Height; y += 2)
+        foreach (var (x, y) in GameDriver.PixelsWhere(frame, p => Math.Abs(p.R - r) < 12 && Math.Abs(p.G - g) < 12 && Math.Abs(p.B - b) < 12, step: 2))
         {
-            for (int x = 0; x < frame.Width; x += 2)
-            {
-                int i = (y * frame.Width + x) * 4;
-                if (Math.Abs(frame.Pixels[i] - r) < 12 && Math.Abs(frame.Pixels[i + 1] - g) < 12 && Math.Abs(frame.Pixels[i + 2] - b) < 12)
-                {
-                    sumX += x;
-                    sumY += y;
-                    count++;
-                }
-            }
+            sumX += x;
+            sumY += y;
+            count++;
         }
         return count < 200 ? null : (sumX / (float)count, sumY / (float)count);
     }

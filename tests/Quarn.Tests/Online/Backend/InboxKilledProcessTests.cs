@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using QuarnEngine.Storage;
 using QuarnFramework.Core;
@@ -26,18 +25,16 @@ public sealed class InboxKilledProcessTests
         scope.Fault("/inbox/?save", delayMs: 120_000);
         scope.ReleaseStore();
 
+        string expected = killedAt == "none" ? $"claimed {id} gems 30" : $"at {killedAt}";
         using (var child = StartChild(scope, id, killedAt))
         {
-            // The host's world owns this thread's context, so the child is read synchronously; a timer ends a
-            // child that never answers, which ends the read.
-            using var deadline = new Timer(_ => KillQuietly(child), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan);
-            string? line = child.StandardOutput.ReadLine();
-            // Process.Kill is SIGKILL on Linux: no handler of the child runs.
-            KillQuietly(child);
-            child.WaitForExit(10_000);
-            string error = line == null ? child.StandardError.ReadToEnd() : "";
-            Assert.True(line != null, "the child did not claim: " + error);
-            Assert.Equal(killedAt == "none" ? $"claimed {id} gems 30" : $"at {killedAt}", line);
+            // The host's world owns this thread's context, so the child is waited for on this thread.
+            bool printed = child.WaitForLine(expected, seconds: 90);
+            // SIGKILL: no handler of the child runs.
+            child.Kill();
+            var run = child.End();
+            Assert.True(printed, "the child did not claim: " + run.Log);
+            Assert.Equal(expected, run.OutputLines.Count > 0 ? run.OutputLines[0] : null);
         }
 
         scope.ResetFaults();
@@ -63,34 +60,11 @@ public sealed class InboxKilledProcessTests
         Assert.Equal(0, scope.ClaimDirectly(id));
     }
 
-    private static void KillQuietly(Process child)
-    {
-        try
-        {
-            child.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
-
-    private static Process StartChild(OnlineScope scope, int id, string stopAt)
-    {
-        var start = new ProcessStartInfo(ChildProgram.DotnetHost)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ChildAssembly());
-        start.ArgumentList.Add(scope.DataDir);
-        start.ArgumentList.Add(scope.Backend);
-        start.ArgumentList.Add(OnlineScope.ApiKey);
-        start.ArgumentList.Add(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(stopAt);
-        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
-    }
+    // Its standard input is held open: at the step the child waits on a line that never comes, until it is killed.
+    private static ChildProgram StartChild(OnlineScope scope, int id, string stopAt) =>
+        ChildProgram.Start(ChildAssembly(),
+            [scope.DataDir, scope.Backend, OnlineScope.ApiKey, id.ToString(System.Globalization.CultureInfo.InvariantCulture), stopAt],
+            input: true);
 
     private static string ChildAssembly()
     {
